@@ -1,0 +1,7 @@
+namespace PigSiege.Game;
+
+/// <summary>Identity of the game build.</summary>
+public static class GameInfo
+{
+    public const string Title = "PigSiege";
+}
