@@ -7,8 +7,8 @@ namespace PigSiege.Engine;
 /// Tamper-evident int writes on top of a <see cref="PreferenceStore"/>: each write stores the plain int,
 /// then, under <c>key + "_h"</c>, the lowercase hex HMAC-SHA256 of the value's invariant decimal text.
 /// Nothing reads the digest back; reads are plain reads. The game writes "score" through this every
-/// physics step, so a write reuses one HMAC context and stack buffers, and allocates only when the
-/// digest text actually changes.
+/// physics step, so a write reuses one HMAC context and stack buffers, and computes and allocates a
+/// digest only when the value differs from the last one written under that key.
 /// </summary>
 public sealed class CheckedPreferences : IDisposable
 {
@@ -17,7 +17,7 @@ public sealed class CheckedPreferences : IDisposable
     private const int DigestHexLength = 64;
 
     private readonly IncrementalHash _hmac;
-    private readonly Dictionary<string, string> _digestKeys = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, DigestSlot> _slots = new(StringComparer.Ordinal);
 
     /// <summary>Uses the key in <c>hmac.key</c> under <paramref name="settingsFolder"/>, creating it on first use.</summary>
     public CheckedPreferences(PreferenceStore store, string settingsFolder, DebugLog log)
@@ -51,14 +51,17 @@ public sealed class CheckedPreferences : IDisposable
     {
         Store.SetInt(key, value);
 
-        Span<char> hex = stackalloc char[DigestHexLength];
-        WriteDigest(value, hex);
-        var digestKey = DigestKeyOf(key);
-        // Unchanged digest (the score between kills): nothing to store, nothing to allocate.
-        if (Store.TryGetType(digestKey, out var t) && t == PreferenceType.String
-            && Store.GetString(digestKey).AsSpan().SequenceEqual(hex))
-            return;
-        Store.SetString(digestKey, new string(hex));
+        var slot = SlotOf(key);
+        // The score is rewritten unchanged on most physics steps: reuse the last digest of this key.
+        if (slot.Digest is null || slot.Value != value)
+        {
+            Span<char> hex = stackalloc char[DigestHexLength];
+            WriteDigest(value, hex);
+            slot.Digest = new string(hex);
+            slot.Value = value;
+        }
+        // Equal text is no change to the store, so an unchanged value neither dirties nor allocates.
+        Store.SetString(slot.DigestKey, slot.Digest);
     }
 
     /// <summary>The digest text a write of <paramref name="value"/> stores.</summary>
@@ -81,14 +84,21 @@ public sealed class CheckedPreferences : IDisposable
         Convert.TryToHexStringLower(mac, hex, out _);
     }
 
-    private string DigestKeyOf(string key)
+    private DigestSlot SlotOf(string key)
     {
-        if (!_digestKeys.TryGetValue(key, out var digestKey))
+        if (!_slots.TryGetValue(key, out var slot))
         {
-            digestKey = DigestKeyFor(key);
-            _digestKeys.Add(key, digestKey);
+            slot = new DigestSlot(DigestKeyFor(key));
+            _slots.Add(key, slot);
         }
-        return digestKey;
+        return slot;
+    }
+
+    private sealed class DigestSlot(string digestKey)
+    {
+        public readonly string DigestKey = digestKey;
+        public int Value;
+        public string? Digest;
     }
 }
 
