@@ -44,6 +44,18 @@ public sealed partial class Game : IDisposable
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Gui = new ImmediateGui();
+        Prefs = Options.DataFolder is null ? new PreferenceStore(Log) : new PreferenceStore(Options.DataFolder, Log);
+        CheckedPrefs = Options.DataFolder is null
+            ? new CheckedPreferences(Prefs, InMemoryDigestKey(Options.Seed), Log)
+            : new CheckedPreferences(Prefs, Path.Combine(Options.DataFolder, "settings"), Log);
+    }
+
+    // Games without a data folder (tests) still produce digests, with a key that lives as long as they do.
+    private static byte[] InMemoryDigestKey(int seed)
+    {
+        var key = new byte[32];
+        new Random(seed).NextBytes(key);
+        return key;
     }
 
     public GameOptions Options { get; }
@@ -53,6 +65,10 @@ public sealed partial class Game : IDisposable
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }
     public ImmediateGui Gui { get; }
+    /// <summary>The plain preference store; it reaches disk on Save, on autosave and when the game is disposed.</summary>
+    public PreferenceStore Prefs { get; }
+    /// <summary>The tamper-evident layer on <see cref="Prefs"/>: integer writes also store a keyed digest.</summary>
+    public CheckedPreferences CheckedPrefs { get; }
     public bool QuitRequested { get; private set; }
 
     public void Quit() => QuitRequested = true;
@@ -524,5 +540,7 @@ public sealed partial class Game : IDisposable
         foreach (var s in _services.Values)
             if (s is IDisposable d) { try { d.Dispose(); } catch (Exception ex) { Log.Error($"dispose failed: {ex.Message}"); } }
         _services.Clear();
+        CheckedPrefs.Dispose();
+        Prefs.Dispose();
     }
 }

@@ -58,6 +58,7 @@ public sealed partial class Game
         ProcessDestroys();
         Scenes.ApplyPending();
         CompactLists();
+        Prefs.Tick(realDelta);
         FrameEnded?.Invoke();
     }
 
