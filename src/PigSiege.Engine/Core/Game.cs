@@ -8,6 +8,8 @@ public sealed class GameOptions
     /// <summary>Where preferences and settings live; null keeps them in memory only (tests).</summary>
     public string? DataFolder { get; init; }
     public bool Headless { get; init; } = true;
+    /// <summary>Identifier of the high-score board the run score is submitted to.</summary>
+    public string LeaderboardId { get; init; } = "pigsiege-highscore";
 }
 
 /// <summary>
@@ -48,6 +50,7 @@ public sealed partial class Game : IDisposable
         CheckedPrefs = Options.DataFolder is null
             ? new CheckedPreferences(Prefs, InMemoryDigestKey(Options.Seed), Log)
             : new CheckedPreferences(Prefs, Path.Combine(Options.DataFolder, "settings"), Log);
+        AddService<ILeaderboard>(new LocalLeaderboard(this, Options.LeaderboardId, Options.DataFolder));
     }
 
     // Games without a data folder (tests) still produce digests, with a key that lives as long as they do.
