@@ -81,8 +81,12 @@ public sealed class GridGraph
     public bool IsWalkable(int x, int z) => InBounds(x, z) && _walkable[z * Width + x] != 0;
 
     /// <summary>The cell holding <paramref name="p"/> even when it lies outside the graph.</summary>
-    public (int X, int Z) WorldToCellUnclamped(Vector3 p) =>
-        ((int)MathF.Floor((p.X - Origin.X) / CellSize), (int)MathF.Floor((p.Z - Origin.Z) / CellSize));
+    /// <remarks>Non-finite coordinates are pulled to a far but finite point first.</remarks>
+    public (int X, int Z) WorldToCellUnclamped(Vector3 p)
+    {
+        p = ClampFinite(p);
+        return ((int)MathF.Floor((p.X - Origin.X) / CellSize), (int)MathF.Floor((p.Z - Origin.Z) / CellSize));
+    }
 
     /// <summary>The cell holding <paramref name="p"/>; false when the point lies outside the graph (edges are half-open).</summary>
     public bool TryWorldToCell(Vector3 p, out int x, out int z)
@@ -106,7 +110,7 @@ public sealed class GridGraph
     /// <summary>The nearest in-bounds cell to <paramref name="p"/>.</summary>
     public (int X, int Z) ClampToGrid(Vector3 p)
     {
-        var (x, z) = WorldToCellUnclamped(ClampFinite(p));
+        var (x, z) = WorldToCellUnclamped(p);
         return (Math.Clamp(x, 0, Width - 1), Math.Clamp(z, 0, Depth - 1));
     }
 

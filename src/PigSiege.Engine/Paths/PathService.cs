@@ -32,6 +32,8 @@ public sealed class PathService
     public int ScanCellsPerStep { get; set; } = 2048;
     /// <summary>Within this x-z distance of the destination an agent has arrived and gets no direction.</summary>
     public float ArriveDistance { get; set; } = 0.5f;
+    /// <summary>Cells down the field an agent looks for a waypoint it can walk to in a straight line; 1 takes the next cell.</summary>
+    public int LookAhead { get; set; } = 8;
     /// <summary>How far out, in cells, a point on a blocked cell or off the graph looks for a walkable cell.</summary>
     public int SnapRadius { get; set; } = 16;
 
@@ -114,13 +116,15 @@ public sealed class PathService
 
     /// <summary>
     /// The point to head for next (compare in x-z only): the destination itself when a straight walkable
-    /// line leads there, else the middle of the neighbouring cell one step closer along the shared
-    /// field. From a blocked cell or off the graph it is the nearest walkable cell. False when arrived or
+    /// line leads there, else the middle of the farthest cell, up to <see cref="LookAhead"/> steps down
+    /// the shared field, that a straight walkable line leads to. From a blocked cell or off the graph it is the nearest walkable cell. False when arrived or
     /// unreachable.
     /// </summary>
     public bool TryGetWaypoint(Vector3 from, Vector3 destination, out Vector3 waypoint)
     {
         waypoint = from;
+        if (!(float.IsFinite(from.X) && float.IsFinite(from.Z) && float.IsFinite(destination.X) && float.IsFinite(destination.Z)))
+            return false;
         var dx = destination.X - from.X;
         var dz = destination.Z - from.Z;
         if (!(dx * dx + dz * dz > ArriveDistance * ArriveDistance)) return false;
@@ -142,7 +146,16 @@ public sealed class PathService
             return true;
         }
         if (!field.TryGetNextCell(cell, out var next)) return false;
-        waypoint = Graph.CellCenter(next);
+        // Look a few cells down the field and head for the farthest one in plain sight, so agents cross
+        // open ground in straight lines instead of in grid steps.
+        var target = next;
+        for (var i = 1; i < LookAhead && field.TryGetNextCell(next, out var further); i++)
+        {
+            if (!Graph.HasLineOfSight(from, Graph.CellCenter(further))) break;
+            target = further;
+            next = further;
+        }
+        waypoint = Graph.CellCenter(target);
         return true;
     }
 
