@@ -11,6 +11,7 @@ public sealed class RigidBody : Component
     public Vector3 velocity;
     public bool useGravity = true;
     public bool isKinematic;
+    public RigidbodyConstraints constraints;
 
     [NotCopied] internal Vector3 PendingForce;
     [NotCopied] internal Vector3 ImpulseTotal;
