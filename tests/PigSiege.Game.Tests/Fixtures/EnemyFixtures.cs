@@ -43,7 +43,8 @@ internal sealed class EnemyWorld : IDisposable
     public SoundSource Growl = null!;
     public SoundSource PigHurt = null!;
 
-    public EnemyWorld(int level = 1, bool spawnerRuns = false, bool withDevils = true, int seed = 1, float firstWave = 10)
+    public EnemyWorld(int level = 1, bool spawnerRuns = false, bool withDevils = true, int seed = 1, float firstWave = 10,
+        string scenePath = SceneNames.LevelPath)
     {
         Host = new HeadlessHost(new GameOptions { Seed = seed });
         Blood = Game.CreateTemplate("blood");
@@ -63,8 +64,8 @@ internal sealed class EnemyWorld : IDisposable
             FatDevil = DevilTemplate("fatdevil", 11f);
         }
 
-        Game.Scenes.Register(SceneNames.LevelPath, _ => BuildLevel(level, spawnerRuns, firstWave));
-        Game.Scenes.Load(SceneNames.LevelPath);
+        Game.Scenes.Register(scenePath, _ => BuildLevel(level, spawnerRuns, firstWave));
+        Game.Scenes.Load(scenePath);
         Host.Frame(); // builds the scene at the end of the frame
         Host.Frame(); // starts it
         Player.healthBar!.SetMaxHealth(Player.currentHealth);
