@@ -115,8 +115,8 @@ public sealed class PathService
     /// <summary>
     /// The point to head for next (compare in x-z only): the destination itself when a straight walkable
     /// line leads there, else the middle of the farthest cell, up to <see cref="LookAhead"/> steps down
-    /// the shared field, that a straight walkable line leads to. From a blocked cell or off the graph it is the nearest walkable cell. False when arrived or
-    /// unreachable.
+    /// the shared field, that a straight walkable line leads to. From a blocked cell or off the graph it
+    /// is the middle of the nearest walkable cell. False when arrived or unreachable.
     /// </summary>
     public bool TryGetWaypoint(Vector3 from, Vector3 destination, out Vector3 waypoint)
     {
