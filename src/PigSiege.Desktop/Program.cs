@@ -4,7 +4,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine(PigSiege.Game.GameInfo.Title);
+        Console.WriteLine(PigSiege.GameInfo.Title);
         return 0;
     }
 }

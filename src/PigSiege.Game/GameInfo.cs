@@ -1,4 +1,4 @@
-namespace PigSiege.Game;
+namespace PigSiege;
 
 /// <summary>Identity of the game build.</summary>
 public static class GameInfo

@@ -1,0 +1,29 @@
+using System.Collections.Concurrent;
+using System.Reflection;
+
+namespace PigSiege.Engine;
+
+/// <summary>Which per-frame callbacks a component type overrides, so empty ones are never dispatched.</summary>
+internal static class CallbackInfo
+{
+    // A pure memo of type metadata: it holds no game state and gives every game the same answer.
+    private static readonly ConcurrentDictionary<Type, CallbackMask> Masks = new();
+
+    public static CallbackMask MaskOf(Type type) => Masks.GetOrAdd(type, Compute);
+
+    private static CallbackMask Compute(Type type)
+    {
+        var mask = CallbackMask.None;
+        if (Overrides(type, nameof(Component.OnFrame))) mask |= CallbackMask.Frame;
+        if (Overrides(type, nameof(Component.OnAfterFrame))) mask |= CallbackMask.AfterFrame;
+        if (Overrides(type, nameof(Component.OnStep))) mask |= CallbackMask.Step;
+        if (Overrides(type, nameof(Component.OnInterface))) mask |= CallbackMask.Interface;
+        return mask;
+    }
+
+    private static bool Overrides(Type type, string method)
+    {
+        var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
+        return m is not null && m.DeclaringType != typeof(Component);
+    }
+}

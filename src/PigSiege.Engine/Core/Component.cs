@@ -1,0 +1,104 @@
+using System.Collections;
+using System.Numerics;
+
+namespace PigSiege.Engine;
+
+/// <summary>
+/// A behaviour attached to a scene object. The engine calls the On* methods a subclass overrides; only
+/// overridden ones are dispatched. Public fields are tuning values and references the content sets, and
+/// instancing copies every instance field (mark run-time caches <see cref="NotCopiedAttribute"/>).
+/// </summary>
+public abstract class Component
+{
+    private bool _enabled = true;
+
+    public SceneObject Object { get; internal set; } = null!;
+    public Transform Transform => Object.Transform;
+    public Game Game => Object.Game;
+    public GameTime Time => Object.Game.Time;
+    public string Name => Object.Name;
+    public string Tag => Object.Tag;
+
+    internal bool IsCreated;
+    internal bool IsStarted;
+    internal bool IsDestroyed;
+    internal bool StartQueued;
+    internal bool WasLive;
+    internal CallbackMask Mask;
+
+    /// <summary>A disabled component gets no frame or step calls; it starts when first enabled.</summary>
+    public bool Enabled
+    {
+        get => _enabled;
+        set
+        {
+            if (_enabled == value) return;
+            _enabled = value;
+            Game.OnEnabledChanged(this);
+        }
+    }
+
+    /// <summary>Enabled, not destroyed, and its object live.</summary>
+    public bool IsActiveAndEnabled => _enabled && !IsDestroyed && Object.IsLive;
+
+    // ---- lifecycle, overridden by behaviours ----
+
+    /// <summary>When the object first becomes active in a scene, before any component of the scene starts.</summary>
+    protected internal virtual void OnCreated() { }
+    /// <summary>Before the component's first frame or step.</summary>
+    protected internal virtual void OnStarted() { }
+    protected internal virtual void OnEnabled() { }
+    protected internal virtual void OnDisabled() { }
+    protected internal virtual void OnFrame() { }
+    /// <summary>After every frame callback and routine of the frame.</summary>
+    protected internal virtual void OnAfterFrame() { }
+    protected internal virtual void OnStep() { }
+    protected internal virtual void OnContactBegin(Contact contact) { }
+    protected internal virtual void OnContactStay(Contact contact) { }
+    protected internal virtual void OnContactEnd(Contact contact) { }
+    protected internal virtual void OnTriggerBegin(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerEnd(Collider other) { }
+    /// <summary>The immediate-interface pass, once per drawn frame.</summary>
+    protected internal virtual void OnInterface(ImmediateGui gui) { }
+    protected internal virtual void OnDestroyed() { }
+
+    // ---- conveniences for behaviours ----
+
+    public T? Get<T>() where T : class => Object.Get<T>();
+    public T Need<T>() where T : class => Object.Need<T>();
+
+    public SceneObject? Find(string nameOrPath) => Game.Find(nameOrPath);
+    public SceneObject Need(string nameOrPath) => Game.Need(nameOrPath);
+    public SceneObject? FindWithTag(string tag) => Game.FindWithTag(tag);
+    public SceneObject NeedWithTag(string tag) => Game.NeedWithTag(tag);
+
+    public SceneObject Instantiate(SceneObject source) => Game.Instantiate(source);
+    public SceneObject Instantiate(SceneObject source, Vector3 position, Quaternion rotation) =>
+        Game.Instantiate(source, position, rotation);
+
+    public void Destroy(SceneObject target, float delay = 0) => Game.Destroy(target, delay);
+
+    /// <summary>Starts a routine now; it runs until its first wait, then resumes in game time.</summary>
+    public Routine StartRoutine(IEnumerator body) => Game.Routines.Start(this, body);
+
+    public void StopRoutine(Routine routine) => routine.Stop();
+
+    public void StopAllRoutines() => Game.Routines.StopAll(this);
+
+    public override string ToString() => $"{GetType().Name} on {Object}";
+}
+
+[Flags]
+internal enum CallbackMask
+{
+    None = 0,
+    Frame = 1,
+    AfterFrame = 2,
+    Step = 4,
+    Interface = 8,
+}
+
+/// <summary>A run-time field that instancing leaves at its default instead of copying.</summary>
+[AttributeUsage(AttributeTargets.Field)]
+public sealed class NotCopiedAttribute : Attribute;

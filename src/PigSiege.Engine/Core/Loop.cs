@@ -1,0 +1,186 @@
+namespace PigSiege.Engine;
+
+/// <summary>The frame loop: the one place that decides in which order everything runs.</summary>
+public sealed partial class Game
+{
+    /// <summary>Most physics steps one frame may run; the backlog beyond it is dropped so a slow frame cannot spiral.</summary>
+    public int MaxStepsPerFrame { get; set; } = 8;
+
+    /// <summary>Scene loading and asynchronous work finished since the last frame.</summary>
+    public event Action? FrameEnded;
+
+    /// <summary>
+    /// Runs one frame of <paramref name="realDelta"/> wall seconds:
+    /// 1. components created since the last frame start;
+    /// 2. the physics steps that are due (each: step callbacks, engine step systems such as physics
+    ///    and agents with their contact callbacks, then routines waiting for a step);
+    /// 3. frame callbacks; 4. routines (next frame, seconds, conditions); 5. after-frame callbacks;
+    /// 6. engine frame systems (animation, particles, sound, UI); 7. destruction and scene changes.
+    /// The immediate-interface pass is run by the host when it draws (<see cref="RunInterface"/>).
+    /// </summary>
+    public void RunFrame(float realDelta)
+    {
+        if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
+        realDelta = MathF.Min(realDelta, Time.MaxFrameDelta);
+        Time.FrameCount++;
+        Time.UnscaledDelta = realDelta;
+        Time.RealTime += realDelta;
+        float delta = realDelta * Time.Scale;
+
+        RunStarts();
+
+        Time.Accumulator += delta;
+        int steps = 0;
+        while (Time.Accumulator >= Time.StepLength - 1e-7 && Time.Scale > 0)
+        {
+            if (steps == MaxStepsPerFrame)
+            {
+                // Drop the backlog: game time slows down instead.
+                delta = MathF.Max(0, delta - (float)Time.Accumulator);
+                Time.Accumulator = 0;
+                break;
+            }
+            Time.Accumulator -= Time.StepLength;
+            RunStep();
+            steps++;
+        }
+
+        Time.InStep = false;
+        Time.Now = Time.FrameTime + delta;
+        Time.FrameTime = Time.Now;
+        Time.Delta = delta;
+
+        Dispatch(_frameList, Callback.Frame);
+        Routines.RunFrame();
+        Dispatch(_afterFrameList, Callback.AfterFrame);
+        foreach (var system in _frameSystems) RunSystem(system, delta);
+
+        ProcessDestroys();
+        Scenes.ApplyPending();
+        CompactLists();
+        Prefs.Tick(realDelta);
+        FrameEnded?.Invoke();
+    }
+
+    private void RunStep()
+    {
+        RunStarts();
+        Time.InStep = true;
+        Time.StepCount++;
+        Time.Delta = Time.StepLength;
+        _stepTime += Time.StepLength;
+        Time.Now = _stepTime;
+        Dispatch(_stepList, Callback.Step);
+        foreach (var system in _stepSystems)
+        {
+            try { system.Step(Time.StepLength); }
+            catch (Exception ex) { Log.Once(LogLevel.Error, "system:" + system.GetType().Name + ex.Message, $"{system.GetType().Name} step failed: {ex}"); }
+        }
+        Routines.RunStep();
+        Time.InStep = false;
+    }
+
+    // Game time of the last physics step; frame time runs ahead of it by less than one step.
+    private double _stepTime;
+
+    private void RunSystem(IFrameSystem system, float delta)
+    {
+        try { system.Frame(delta); }
+        catch (Exception ex) { Log.Once(LogLevel.Error, "system:" + system.GetType().Name + ex.Message, $"{system.GetType().Name} frame failed: {ex}"); }
+    }
+
+    /// <summary>The immediate-interface pass, once per drawn frame, after the frame's work.</summary>
+    public void RunInterface() => Dispatch(_interfaceList, Callback.Interface);
+
+    private void Dispatch(List<Component> list, Callback kind)
+    {
+        // Components added during the pass wait for the next one.
+        int count = list.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = list[i];
+            if (!c.IsStarted || !c.Enabled || c.IsDestroyed || !c.Object.IsLive) continue;
+            Call(c, kind);
+        }
+    }
+
+    internal enum Callback { Created, Started, Enabled, Disabled, Frame, AfterFrame, Step, Interface, Destroyed }
+
+    private static readonly string[] CallbackNames =
+        ["created", "started", "enabled", "disabled", "frame", "after-frame", "step", "interface", "destroyed"];
+
+    internal void Call(Component c, Callback kind)
+    {
+        try
+        {
+            switch (kind)
+            {
+                case Callback.Created: c.OnCreated(); break;
+                case Callback.Started: c.OnStarted(); break;
+                case Callback.Enabled: c.OnEnabled(); break;
+                case Callback.Disabled: c.OnDisabled(); break;
+                case Callback.Frame: c.OnFrame(); break;
+                case Callback.AfterFrame: c.OnAfterFrame(); break;
+                case Callback.Step: c.OnStep(); break;
+                case Callback.Interface: c.OnInterface(Gui); break;
+                case Callback.Destroyed: c.OnDestroyed(); break;
+            }
+        }
+        catch (Exception ex)
+        {
+            ReportFailure(c, CallbackNames[(int)kind], ex);
+        }
+    }
+
+    public enum ContactPhase { Begin, Stay, End }
+
+    /// <summary>Tells every enabled component of <paramref name="target"/> about a contact.</summary>
+    public void SendContact(SceneObject target, ContactPhase phase, in Contact contact)
+    {
+        if (target.IsDestroyed) return;
+        var list = target.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsCreated || c.IsDestroyed || !c.Enabled) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case ContactPhase.Begin: c.OnContactBegin(contact); break;
+                    case ContactPhase.Stay: c.OnContactStay(contact); break;
+                    default: c.OnContactEnd(contact); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                ReportFailure(c, phase switch { ContactPhase.Begin => "contact", ContactPhase.Stay => "contact-stay", _ => "contact-end" }, ex);
+            }
+        }
+    }
+
+    /// <summary>Tells every enabled component of <paramref name="target"/> about a trigger overlap.</summary>
+    public void SendTrigger(SceneObject target, ContactPhase phase, Collider other)
+    {
+        if (target.IsDestroyed) return;
+        var list = target.Components;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (!c.IsCreated || c.IsDestroyed || !c.Enabled) continue;
+            try
+            {
+                switch (phase)
+                {
+                    case ContactPhase.Begin: c.OnTriggerBegin(other); break;
+                    case ContactPhase.Stay: c.OnTriggerStay(other); break;
+                    default: c.OnTriggerEnd(other); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                ReportFailure(c, phase switch { ContactPhase.Begin => "trigger", ContactPhase.Stay => "trigger-stay", _ => "trigger-end" }, ex);
+            }
+        }
+    }
+}

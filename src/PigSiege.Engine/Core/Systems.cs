@@ -1,0 +1,16 @@
+namespace PigSiege.Engine;
+
+/// <summary>Engine work done in each physics step after the components' step callbacks (physics, agents).</summary>
+public interface IStepSystem
+{
+    /// <summary>Lower runs first.</summary>
+    int Order { get; }
+    void Step(float stepLength);
+}
+
+/// <summary>Engine work done each frame after the after-frame callbacks (animation, particles, sound, UI).</summary>
+public interface IFrameSystem
+{
+    int Order { get; }
+    void Frame(float delta);
+}

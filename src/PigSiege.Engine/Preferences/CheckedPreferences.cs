@@ -1,0 +1,181 @@
+using System.Globalization;
+using System.Security.Cryptography;
+
+namespace PigSiege.Engine;
+
+/// <summary>
+/// Tamper-evident int writes on top of a <see cref="PreferenceStore"/>: each write stores the plain int,
+/// then, under <c>key + "_h"</c>, the lowercase hex HMAC-SHA256 of the value's invariant decimal text.
+/// Nothing reads the digest back; reads are plain reads. The game writes "score" through this every
+/// physics step, so a write reuses one HMAC context and stack buffers, and computes and allocates a
+/// digest only when the value differs from the last one written under that key.
+/// </summary>
+public sealed class CheckedPreferences : IDisposable
+{
+    public const string KeyFileName = "hmac.key";
+    public const string DigestSuffix = "_h";
+    private const int DigestHexLength = 64;
+
+    private readonly IncrementalHash _hmac;
+    private readonly Dictionary<string, DigestSlot> _slots = new(StringComparer.Ordinal);
+
+    /// <summary>Uses the key in <c>hmac.key</c> under <paramref name="settingsFolder"/>, creating it on first use.</summary>
+    public CheckedPreferences(PreferenceStore store, string settingsFolder, DebugLog log)
+        : this(store, HmacKeyFile.LoadOrCreate(settingsFolder, log))
+    {
+    }
+
+    /// <summary>Uses <paramref name="key"/> as the HMAC key (tests, tools).</summary>
+    public CheckedPreferences(PreferenceStore store, ReadOnlySpan<byte> key, DebugLog log)
+        : this(store, key.ToArray())
+    {
+        ArgumentNullException.ThrowIfNull(log);
+    }
+
+    private CheckedPreferences(PreferenceStore store, byte[] key)
+    {
+        Store = store ?? throw new ArgumentNullException(nameof(store));
+        if (key.Length == 0) throw new ArgumentException("HMAC key is empty", nameof(key));
+        _hmac = IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, key);
+        CryptographicOperations.ZeroMemory(key);
+    }
+
+    public PreferenceStore Store { get; }
+
+    /// <summary>The key of the digest entry that accompanies <paramref name="key"/>.</summary>
+    public static string DigestKeyFor(string key) => key + DigestSuffix;
+
+    public int GetInt(string key) => Store.GetInt(key);
+
+    public void SetInt(string key, int value)
+    {
+        Store.SetInt(key, value);
+
+        var slot = SlotOf(key);
+        // The score is rewritten unchanged on most physics steps: reuse the last digest of this key.
+        if (slot.Digest is null || slot.Value != value)
+        {
+            Span<char> hex = stackalloc char[DigestHexLength];
+            WriteDigest(value, hex);
+            slot.Digest = new string(hex);
+            slot.Value = value;
+        }
+        // Equal text is no change to the store, so an unchanged value neither dirties nor allocates.
+        Store.SetString(slot.DigestKey, slot.Digest);
+    }
+
+    /// <summary>The digest text a write of <paramref name="value"/> stores.</summary>
+    public string ComputeDigest(int value)
+    {
+        Span<char> hex = stackalloc char[DigestHexLength];
+        WriteDigest(value, hex);
+        return new string(hex);
+    }
+
+    public void Dispose() => _hmac.Dispose();
+
+    private void WriteDigest(int value, Span<char> hex)
+    {
+        Span<byte> text = stackalloc byte[16];
+        value.TryFormat(text, out var length, default, CultureInfo.InvariantCulture);
+        Span<byte> mac = stackalloc byte[32];
+        _hmac.AppendData(text[..length]);
+        _hmac.GetHashAndReset(mac);
+        Convert.TryToHexStringLower(mac, hex, out _);
+    }
+
+    private DigestSlot SlotOf(string key)
+    {
+        if (!_slots.TryGetValue(key, out var slot))
+        {
+            slot = new DigestSlot(DigestKeyFor(key));
+            _slots.Add(key, slot);
+        }
+        return slot;
+    }
+
+    private sealed class DigestSlot(string digestKey)
+    {
+        public readonly string DigestKey = digestKey;
+        public int Value;
+        public string? Digest;
+    }
+}
+
+/// <summary>
+/// The checked store's secret: 32 random bytes as hex text in <c>hmac.key</c>, kept in the settings
+/// folder rather than beside the preferences so copying the preference file does not carry it.
+/// </summary>
+internal static class HmacKeyFile
+{
+    private const int KeyBytes = 32;
+
+    public static byte[] LoadOrCreate(string settingsFolder, DebugLog log)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(settingsFolder);
+        ArgumentNullException.ThrowIfNull(log);
+        var path = Path.Combine(Path.GetFullPath(settingsFolder), CheckedPreferences.KeyFileName);
+        try
+        {
+            if (File.Exists(path))
+            {
+                if (TryParse(File.ReadAllText(path), out var existing)) return existing;
+                var aside = path + ".corrupt-1";
+                for (var n = 2; File.Exists(aside); n++) aside = $"{path}.corrupt-{n}";
+                File.Move(path, aside, overwrite: false);
+                log.Error($"HMAC key file {path} is damaged; moved it to {aside} and made a new key");
+            }
+            var key = RandomNumberGenerator.GetBytes(KeyBytes);
+            return Write(path, key, log) ? key : LoadOrCreate(settingsFolder, log);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // Digests are never verified, so a session-only key costs nothing but consistency.
+            log.Error($"HMAC key file {path} unusable ({ex.Message}); using a key for this session only");
+            return RandomNumberGenerator.GetBytes(KeyBytes);
+        }
+    }
+
+    /// <returns>False if another process created the file first (then its key is the one to use).</returns>
+    private static bool Write(string path, byte[] key, DebugLog log)
+    {
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        var temp = path + ".tmp";
+        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+        using (var fs = new FileStream(temp, options))
+        using (var writer = new StreamWriter(fs))
+        {
+            writer.Write(Convert.ToHexStringLower(key));
+            writer.Flush();
+            fs.Flush(flushToDisk: true);
+        }
+        try
+        {
+            File.Move(temp, path, overwrite: false);
+        }
+        catch (IOException) when (File.Exists(path))
+        {
+            File.Delete(temp);
+            return false;
+        }
+        log.Info($"Created HMAC key file {path}");
+        return true;
+    }
+
+    private static bool TryParse(string text, out byte[] key)
+    {
+        key = [];
+        text = text.Trim();
+        if (text.Length != KeyBytes * 2) return false;
+        try
+        {
+            key = Convert.FromHexString(text);
+            return true;
+        }
+        catch (FormatException)
+        {
+            return false;
+        }
+    }
+}

@@ -1,0 +1,21 @@
+using PigSiege.Engine;
+using PigSiege.Frame;
+
+namespace PigSiege.Content;
+
+/// <summary>Installs the game's scenes and templates into a running game.</summary>
+public static class GameContent
+{
+    public static void Install(Game game)
+    {
+        game.Scenes.Register(SceneNames.MenuPath, MenuScene.Build);
+        game.Scenes.Register(SceneNames.LevelPath, LevelScene.Build);
+    }
+
+    /// <summary>Installs the content and loads the first scene.</summary>
+    public static void Start(Game game, int sceneIndex = 0)
+    {
+        Install(game);
+        game.Scenes.Load(sceneIndex);
+    }
+}
