@@ -9,6 +9,13 @@ namespace PigSiege.Engine.Paths;
 /// destination never pay for the far side of the level. All buffers are allocated once; restarting costs
 /// nothing beyond the work itself.
 /// </summary>
+/// <remarks>
+/// With only two step lengths there is no need for a heap: cells are settled in order of distance, so
+/// the entries pushed with a straight step arrive in order, and so do those pushed with a diagonal one.
+/// Two first-in-first-out queues, popping whichever head is nearer, give exact shortest distances at a
+/// constant cost per entry. A cell reached again by a shorter way is pushed again; its older entry is
+/// skipped when it comes up.
+/// </remarks>
 public sealed class DistanceField
 {
     private static readonly float Sqrt2 = MathF.Sqrt(2f);
@@ -17,8 +24,11 @@ public sealed class DistanceField
     private readonly float[] _dist;
     // _mark[i] == _gen: queued with a tentative distance; == _gen + 1: settled; anything else: unseen.
     private readonly int[] _mark;
-    private readonly CellHeap _heap;
-    private readonly float[] _stepCost = new float[8];
+    // Entries pushed by straight (0) and diagonal (1) steps. A cell is pushed at most once per neighbour
+    // that settles before it, and at most four neighbours lie each way, so 4 per cell never overflows.
+    private readonly int[] _straightCell, _diagonalCell;
+    private readonly float[] _straightKey, _diagonalKey;
+    private int _straightHead, _straightTail, _diagonalHead, _diagonalTail;
     private int _gen;
 
     public DistanceField(GridGraph graph)
@@ -27,8 +37,11 @@ public sealed class DistanceField
         var n = graph.CellCount;
         _dist = new float[n];
         _mark = new int[n];
-        _heap = new CellHeap(_dist);
-        for (var d = 0; d < 8; d++) _stepCost[d] = (d & 1) == 0 ? 1f : Sqrt2;
+        var capacity = 4 * n + 1;
+        _straightCell = new int[capacity];
+        _straightKey = new float[capacity];
+        _diagonalCell = new int[capacity];
+        _diagonalKey = new float[capacity];
         Source = -1;
         HasDestination = false;
     }
@@ -47,8 +60,8 @@ public sealed class DistanceField
     public int Computations { get; private set; }
     /// <summary>Cells settled since the last restart.</summary>
     public int SettledCount { get; private set; }
-    /// <summary>All reachable cells are settled.</summary>
-    public bool IsComplete => _heap.Count == 0;
+    /// <summary>The integration has run out of work: every reachable cell is settled.</summary>
+    public bool IsComplete => _straightHead == _straightTail && _diagonalHead == _diagonalTail;
     /// <summary>How far out, in cells, a destination on a blocked cell or off the graph looks for a walkable source.</summary>
     public int SourceSearchRadius { get; set; } = 16;
 
@@ -88,7 +101,7 @@ public sealed class DistanceField
             Array.Clear(_mark);
             _gen = 2;
         }
-        _heap.Clear();
+        _straightHead = _straightTail = _diagonalHead = _diagonalTail = 0;
         SettledCount = 0;
         Source = -1;
         if (_graph.IsWalkable(KeyX, KeyZ)) Source = _graph.IndexOf(KeyX, KeyZ);
@@ -96,7 +109,9 @@ public sealed class DistanceField
         if (Source < 0) return;
         _dist[Source] = 0;
         _mark[Source] = _gen;
-        _heap.Push(Source);
+        _straightCell[0] = Source;
+        _straightKey[0] = 0;
+        _straightTail = 1;
     }
 
     /// <summary>The path distance in cells from <paramref name="cell"/> to the source; +infinity when unreachable.</summary>
@@ -107,8 +122,7 @@ public sealed class DistanceField
         var settled = _gen + 1;
         while (_mark[cell] != settled)
         {
-            if (_heap.Count == 0) return float.PositiveInfinity;
-            SettleNext();
+            if (!SettleNext()) return float.PositiveInfinity;
         }
         return _dist[cell];
     }
@@ -121,7 +135,7 @@ public sealed class DistanceField
     public void Complete()
     {
         Refresh();
-        while (_heap.Count > 0) SettleNext();
+        while (SettleNext()) { }
     }
 
     /// <summary>
@@ -151,33 +165,61 @@ public sealed class DistanceField
         return next >= 0;
     }
 
-    private void SettleNext()
+    /// <summary>Settles the nearest unsettled cell; false when none is left.</summary>
+    private bool SettleNext()
     {
-        var c = _heap.PopMin();
         var settled = _gen + 1;
+        int c;
+        float dc;
+        while (true)
+        {
+            var hasStraight = _straightHead < _straightTail;
+            var hasDiagonal = _diagonalHead < _diagonalTail;
+            if (hasStraight && (!hasDiagonal || _straightKey[_straightHead] <= _diagonalKey[_diagonalHead]))
+            {
+                c = _straightCell[_straightHead];
+                dc = _straightKey[_straightHead++];
+            }
+            else if (hasDiagonal)
+            {
+                c = _diagonalCell[_diagonalHead];
+                dc = _diagonalKey[_diagonalHead++];
+            }
+            else return false;
+            if (_mark[c] != settled) break;
+        }
         _mark[c] = settled;
+        _dist[c] = dc;
         SettledCount++;
-        var dc = _dist[c];
         int mask = _graph.Links[c];
         var offsets = _graph.Offsets;
-        for (var d = 0; d < 8; d++)
+        var gen = _gen;
+        for (var d = 0; d < 8; d += 2)
         {
             if ((mask & (1 << d)) == 0) continue;
             var n = c + offsets[d];
             var m = _mark[n];
             if (m == settled) continue;
-            var nd = dc + _stepCost[d];
-            if (m != _gen)
-            {
-                _mark[n] = _gen;
-                _dist[n] = nd;
-                _heap.Push(n);
-            }
-            else if (nd < _dist[n])
-            {
-                _dist[n] = nd;
-                _heap.Decreased(n);
-            }
+            var nd = dc + 1f;
+            if (m == gen && nd >= _dist[n]) continue;
+            _mark[n] = gen;
+            _dist[n] = nd;
+            _straightCell[_straightTail] = n;
+            _straightKey[_straightTail++] = nd;
         }
+        for (var d = 1; d < 8; d += 2)
+        {
+            if ((mask & (1 << d)) == 0) continue;
+            var n = c + offsets[d];
+            var m = _mark[n];
+            if (m == settled) continue;
+            var nd = dc + Sqrt2;
+            if (m == gen && nd >= _dist[n]) continue;
+            _mark[n] = gen;
+            _dist[n] = nd;
+            _diagonalCell[_diagonalTail] = n;
+            _diagonalKey[_diagonalTail++] = nd;
+        }
+        return true;
     }
 }

@@ -21,8 +21,8 @@ public sealed class GridGraph
     public const int MaxCells = 1 << 20;
 
     // Direction d: 0 E(+x), 1 NE, 2 N(+z), 3 NW, 4 W, 5 SW, 6 S, 7 SE. Odd directions are diagonal.
-    internal static readonly int[] Dx = [1, 1, 0, -1, -1, -1, 0, 1];
-    internal static readonly int[] Dz = [0, 1, 1, 1, 0, -1, -1, -1];
+    internal static ReadOnlySpan<int> Dx => [1, 1, 0, -1, -1, -1, 0, 1];
+    internal static ReadOnlySpan<int> Dz => [0, 1, 1, 1, 0, -1, -1, -1];
 
     private readonly int[] _offsets = new int[8];
     private byte[] _walkable;

@@ -6,11 +6,11 @@ namespace PigSiege.Engine.Paths;
 /// The level's path finding: one grid graph, the scans that refresh it, and the distance fields shared by
 /// agents chasing the same destination. Fields are kept per destination cell (a few at once, least
 /// recently used one reused), so any number of agents chasing the pig cost one integration per cell the
-/// pig enters, and nothing while it stays inside a cell.
+/// pig enters, and nothing while it stays inside a cell. Each field takes about 40 bytes per cell.
 /// </summary>
 public sealed class PathService
 {
-    private readonly DistanceField?[] _fields;
+    private readonly DistanceField[] _fields;
     private readonly long[] _lastUse;
     private readonly List<GridScan> _scans = new();
     private readonly AStar _astar;
@@ -21,7 +21,9 @@ public sealed class PathService
         Graph = graph ?? throw new ArgumentNullException(nameof(graph));
         Obstacles = obstacles ?? throw new ArgumentNullException(nameof(obstacles));
         if (fieldCacheSize < 1) throw new ArgumentOutOfRangeException(nameof(fieldCacheSize));
-        _fields = new DistanceField?[fieldCacheSize];
+        // All made up front: chasing never allocates, whichever cells the destination visits.
+        _fields = new DistanceField[fieldCacheSize];
+        for (var i = 0; i < fieldCacheSize; i++) _fields[i] = new DistanceField(graph);
         _lastUse = new long[fieldCacheSize];
         _astar = new AStar(graph);
     }
@@ -43,7 +45,7 @@ public sealed class PathService
         get
         {
             var n = 0;
-            foreach (var f in _fields) n += f?.Computations ?? 0;
+            foreach (var f in _fields) n += f.Computations;
             return n;
         }
     }
@@ -81,7 +83,7 @@ public sealed class PathService
         for (var i = 0; i < _fields.Length; i++)
         {
             var f = _fields[i];
-            if (f is { HasDestination: true } && f.KeyX == kx && f.KeyZ == kz)
+            if (f.HasDestination && f.KeyX == kx && f.KeyZ == kz)
             {
                 slot = i;
                 break;
@@ -90,14 +92,10 @@ public sealed class PathService
         if (slot < 0)
         {
             slot = 0;
-            for (var i = 0; i < _fields.Length; i++)
-            {
-                if (_fields[i] is null) { slot = i; break; }
+            for (var i = 1; i < _fields.Length; i++)
                 if (_lastUse[i] < _lastUse[slot]) slot = i;
-            }
-            _fields[slot] ??= new DistanceField(Graph);
         }
-        var field = _fields[slot]!;
+        var field = _fields[slot];
         field.SourceSearchRadius = SnapRadius;
         field.SetDestination(kx, kz);
         _lastUse[slot] = ++_useClock;
@@ -117,8 +115,8 @@ public sealed class PathService
     /// <summary>
     /// The point to head for next (compare in x-z only): the destination itself when a straight walkable
     /// line leads there, else the middle of the farthest cell, up to <see cref="LookAhead"/> steps down
-    /// the shared field, that a straight walkable line leads to. From a blocked cell or off the graph it is the nearest walkable cell. False when arrived or
-    /// unreachable.
+    /// the shared field, that a straight walkable line leads to. From a blocked cell or off the graph it
+    /// is the middle of the nearest walkable cell. False when arrived or unreachable.
     /// </summary>
     public bool TryGetWaypoint(Vector3 from, Vector3 destination, out Vector3 waypoint)
     {
