@@ -101,7 +101,7 @@ public sealed class PlayerLevel : IDisposable
 
             ScaleHelp = g.CreateObject(Names.PlayerScaleHelp);
             Model = g.CreateObject("pig model", ScaleHelp);
-            Anim = Model.Add<Animator>();
+            Anim = Model.Add<Animator>(a => a.DefineBool(AnimParams.CanRun));
             Skin = g.CreateObject("skin", Model);
             Skin.Tag = Tags.Playerskin;
             SkinRenderers.Add(Skin.Add<MeshRenderer>());
@@ -112,8 +112,8 @@ public sealed class PlayerLevel : IDisposable
             PigObject.Transform.Position = PigStart;
             Body = PigObject.Add<RigidBody>(b => b.useGravity = false);
             PigObject.Add<BoxCollider>();
-            IdleSound = PigObject.Add<SoundSource>(s => s.clip = "idle");
-            IdleSound2 = PigObject.Add<SoundSource>(s => s.clip = "idle2");
+            IdleSound = PigObject.Add<SoundSource>(s => s.clip = Clip("idle"));
+            IdleSound2 = PigObject.Add<SoundSource>(s => s.clip = Clip("idle2"));
             GunPivot = g.CreateObject("GunPivot", PigObject);
 
             AddGun("pistol", delay: 0.45f, damage: 10, ammo: 30, doubleBarrel: false, active: true);
@@ -155,14 +155,14 @@ public sealed class PlayerLevel : IDisposable
         });
     }
 
-    private SoundSource Sound(string name) => Game.CreateObject(name).Add<SoundSource>(s => s.clip = name);
+    private SoundSource Sound(string name) => Game.CreateObject(name).Add<SoundSource>(s => s.clip = Clip(name));
 
     private void AddGun(string name, float delay, int damage, int ammo, bool doubleBarrel, bool active)
     {
         var g = Game;
         var gun = g.CreateObject(name, GunPivot);
         gun.Tag = Tags.Gun;
-        gun.Add<SoundSource>(s => s.clip = name + " shot");
+        gun.Add<SoundSource>(s => s.clip = Clip(name + " shot"));
         var label = g.CreateObject(name + " ammo").Add<Label>();
         gun.Add<GunProperties>(p =>
         {
@@ -190,6 +190,12 @@ public sealed class PlayerLevel : IDisposable
         gun.SetActive(active);
         Guns[name] = gun;
     }
+
+    /// <summary>A tenth of a second of silence under a name unique to its source.</summary>
+    public static AudioClip Clip(string name) => new(name, new float[2205], 22050);
+
+    /// <summary>How often the source was started, from the silent backend's record.</summary>
+    public int Plays(SoundSource source) => AudioSystem.Of(Game).Recorder!.PlayCount(source.clip!.Name);
 
     public GunProperties Props(string gun) => Guns[gun].Need<GunProperties>();
 

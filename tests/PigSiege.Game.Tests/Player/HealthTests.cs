@@ -49,7 +49,7 @@ public class HealthTests
         level.Contact(level.PigObject, notEnemy);
 
         Assert.Equal(75, level.Pig.currentHealth);
-        Assert.Equal(1, level.PigHurt.Plays);
+        Assert.Equal(1, level.Plays(level.PigHurt));
         Assert.Same(level.PigHurt, level.Pig.hitsound);
     }
 
@@ -87,7 +87,7 @@ public class HealthTests
         level.Contact(level.PigObject, devilBullet);
         Assert.Equal(32.5f, level.Pig.speed1);
         Assert.All(level.SkinRenderers, r => Assert.Equal(Color.Red, r.color));
-        Assert.Equal(1, level.PigHurt.Plays);
+        Assert.Equal(1, level.Plays(level.PigHurt));
         Assert.Equal(1, level.CountNamed("hiteffect(Clone)"));
         Assert.Equal(100, level.Pig.currentHealth);
 
@@ -154,7 +154,7 @@ public class HealthTests
         Assert.Equal(200, level.Pig.currentHealth);
         // The slider keeps its old maximum until the ladder raises it.
         Assert.Equal(100, level.HealthSlider.value);
-        Assert.Equal(1, level.PotionSound.Plays);
+        Assert.Equal(1, level.Plays(level.PotionSound));
     }
 
     [Fact]
@@ -185,8 +185,8 @@ public class HealthTests
         using var level = new PlayerLevel();
         level.Host.Steps(1);
         level.Trigger(level.PigObject, level.Toucher(name, tag));
-        Assert.Equal(pickups, level.Pickup.Plays);
-        Assert.Equal(moneyboxes, level.MoneyboxSound.Plays);
+        Assert.Equal(pickups, level.Plays(level.Pickup));
+        Assert.Equal(moneyboxes, level.Plays(level.MoneyboxSound));
         Assert.Equal(100, level.Pig.currentHealth);
     }
 

@@ -59,7 +59,7 @@ public class MovementTests
         level.Anim.SetBool(AnimParams.CanRun, true);
         level.Body.velocity = new Vector3(1, 0, 2);
         var pos = level.PigObject.Transform.Position;
-        int idle = level.IdleSound.Plays, idle2 = level.IdleSound2.Plays;
+        int idle = level.Plays(level.IdleSound), idle2 = level.Plays(level.IdleSound2);
 
         level.Host.Steps(4);
 
@@ -68,8 +68,8 @@ public class MovementTests
         Assert.Equal(30, level.PigObject.Transform.EulerAngles.Y, 3);
         Assert.Equal(new Vector3(1, 0, 2), level.Body.velocity);
         // The first step still saw "CanRun" set, so three restarts in four steps.
-        Assert.Equal(second ? 0 : 3, level.IdleSound.Plays - idle);
-        Assert.Equal(second ? 3 : 0, level.IdleSound2.Plays - idle2);
+        Assert.Equal(second ? 0 : 3, level.Plays(level.IdleSound) - idle);
+        Assert.Equal(second ? 3 : 0, level.Plays(level.IdleSound2) - idle2);
         Assert.Same(level.IdleSound, level.Pig.audioData);
         Assert.Same(level.IdleSound2, level.Pig.audioData2);
     }
@@ -81,7 +81,7 @@ public class MovementTests
         level.Host.Steps(1);
         Assert.Same(level.Anim, level.Pig.anim);
         var newModel = level.Game.CreateObject("skin model", null);
-        var newAnim = newModel.Add<Animator>();
+        var newAnim = newModel.Add<Animator>(a => a.DefineBool(AnimParams.CanRun));
         newModel.Transform.SetParent(level.ScaleHelp.Transform);
         newModel.Transform.SetAsFirstSibling();
         PlayerLevel.Push(level.MoveStick, 1, 0);
