@@ -1,4 +1,5 @@
 using System.Numerics;
+using PigSiege.Enemies;
 using PigSiege.Frame;
 using PigSiege.Player;
 using PigSiege.Progression;
@@ -36,6 +37,7 @@ public sealed class PlayerLevel : IDisposable
     public Label MoneyText = null!;
     public SceneObject Spawners = null!;
     public Difficulty Difficulty = null!;
+    public SpawnEnemy Spawner = null!;
     public SceneObject DropRate = null!;
     public Scores Scores = null!;
     public Label ScoreText = null!;
@@ -73,6 +75,8 @@ public sealed class PlayerLevel : IDisposable
 
             Spawners = g.CreateObject(Names.Spawners);
             Difficulty = Spawners.Add<Difficulty>(d => { d.level = mapLevel; d.joystickcolorlevel = joystickColourLevel; });
+            // Present for its halt flag only: these tests script the enemies themselves.
+            Spawner = Spawners.Add<SpawnEnemy>(s => s.Enabled = false);
 
             DropRate = g.CreateObject(Names.DropRate);
             var scores = g.CreateObject(Names.Scores, DropRate);

@@ -220,6 +220,34 @@ public class HealthTests
     }
 
     [Fact]
+    public void Death_halts_the_spawner_and_stops_the_first_enemy_found()
+    {
+        using var level = new PlayerLevel();
+        var zombie = level.Game.CreateObject("zombie(Clone)");
+        zombie.Tag = Tags.Enemy;
+        var agent = zombie.Add<PathAgent>(a => a.maxSpeed = 7);
+        level.Host.Steps(1);
+        Assert.False(level.Spawner.max3);
+        level.Pig.TakeDamage(100);
+        level.Host.Steps(1);
+        Assert.True(level.Spawner.max3);
+        Assert.Same(level.Spawner, level.Pig.spawner);
+        Assert.Equal(0, agent.maxSpeed);
+    }
+
+    [Fact]
+    public void Without_enemies_the_death_sequence_still_freezes_the_game()
+    {
+        using var level = new PlayerLevel();
+        level.Host.Steps(1);
+        level.Pig.TakeDamage(150);
+        level.Host.Steps(110);
+        Assert.Equal(0, level.Game.Time.Scale);
+        Assert.True(level.MenuPanel.ActiveSelf);
+        Assert.Equal(-50, level.Pig.currentHealth);
+    }
+
+    [Fact]
     public void Death_effects_are_removed_after_two_seconds()
     {
         using var level = new PlayerLevel();
