@@ -28,7 +28,7 @@ public class HealthBar : Component
     private void Reposition()
     {
         var follow = this.Required(objectToFollow, nameof(objectToFollow));
-        var cam = Camera.Main(Game) ?? throw new MissingContentException("not found: main camera");
+        var cam = Camera.NeedMain(Game);
         var vp = cam.WorldToViewportPoint(follow.Transform.Position);
         var size = this.Required(targetCanvas, nameof(targetCanvas)).sizeDelta;
         this.Required(healthBar, nameof(healthBar)).anchoredPosition =
