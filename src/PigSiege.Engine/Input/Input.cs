@@ -35,7 +35,7 @@ public sealed class Input
     private readonly bool[] _keys = new bool[KeyCount], _keysPrev = new bool[KeyCount];
     private readonly bool[] _buttons = new bool[PointerButtonCount], _buttonsPrev = new bool[PointerButtonCount];
     private readonly bool[] _pad = new bool[GamepadButtonCount], _padPrev = new bool[GamepadButtonCount];
-    private Vector2 _pointer, _pointerPrev;
+    private Vector2 _pointer, _pointerPrev, _pressPosition;
     private bool _pointerSeen;
     private float _scroll;
     private readonly List<Touch> _touches = new();
@@ -204,6 +204,9 @@ public sealed class Input
 
     public float ScrollDelta { get { Latch(); return _scroll; } }
 
+    /// <summary>Where the primary (left) button last went down.</summary>
+    public Vector2 PointerPressPosition { get { Latch(); return _pressPosition; } }
+
     public bool GetPointerButton(PointerButton button) { Latch(); return Read(_buttons, (int)button); }
     public bool GetPointerButtonDown(PointerButton button) { Latch(); return Read(_buttons, (int)button) && !Read(_buttonsPrev, (int)button); }
     public bool GetPointerButtonUp(PointerButton button) { Latch(); return !Read(_buttons, (int)button) && Read(_buttonsPrev, (int)button); }
@@ -285,6 +288,7 @@ public sealed class Input
         _pointerPrev = _pointerSeen ? _pointer : _pointerRaw;
         _pointer = _pointerRaw;
         _pointerSeen = true;
+        if (_buttons[0] && !_buttonsPrev[0]) _pressPosition = _pointer;
         _scroll = _scrollRaw;
         _scrollRaw = 0;
 
