@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace PigSiege.Engine;
 
-// Stand-ins for the physics and UI components that are not in the engine yet; they carry
+// Stand-ins for the physics components that are not in the engine yet; they carry
 // only what the player, gun and score code touch. This file goes away when the engine's own land.
 
 [Flags]
@@ -105,60 +105,5 @@ public static class Physics
         }
         t = tMin;
         return true;
-    }
-}
-
-public sealed class Label : Component
-{
-    public string text = "";
-    public Color color = Color.White;
-}
-
-public sealed class Slider : Component
-{
-    public float minValue;
-    public float maxValue = 1;
-    private float _value;
-
-    public float value
-    {
-        get => _value;
-        set => _value = Math.Clamp(value, minValue, MathF.Max(minValue, maxValue));
-    }
-
-    public float normalizedValue => maxValue - minValue is var span && span > 0 ? (_value - minValue) / span : 0;
-}
-
-public sealed class Image : Component
-{
-    public Color color = Color.White;
-    public float fillAmount = 1;
-}
-
-public sealed class UiRect : Component
-{
-    public Vector2 anchoredPosition;
-    public Vector2 sizeDelta;
-}
-
-public sealed class Joystick : Component
-{
-    public float Horizontal;
-    public float Vertical;
-}
-
-/// <summary>Colour by a fraction from 0 to 1, blended between keys.</summary>
-public sealed class Gradient
-{
-    public List<(float At, Color Color)> keys = [(0, Color.Red), (1, Color.Green)];
-
-    public Color Evaluate(float t)
-    {
-        if (keys.Count == 0) return Color.White;
-        if (t <= keys[0].At) return keys[0].Color;
-        for (int i = 1; i < keys.Count; i++)
-            if (t <= keys[i].At)
-                return Color.Lerp(keys[i - 1].Color, keys[i].Color, (t - keys[i - 1].At) / MathF.Max(keys[i].At - keys[i - 1].At, 1e-6f));
-        return keys[^1].Color;
     }
 }

@@ -83,9 +83,10 @@ public sealed class PlayerLevel : IDisposable
             ScoreText = scores.Add<Label>();
 
             var ui = g.CreateObject("Canvas");
+            ui.Add<Canvas>();
             MoneyText = g.CreateObject("moneytxt", ui).Add<Label>();
-            MoveStick = g.CreateObject("MoveStick", ui).Add<Joystick>();
-            AimStick = g.CreateObject("AimStick", ui).Add<Joystick>();
+            MoveStick = g.CreateObject("MoveStick", ui).Add<Joystick>(j => { j.role = JoystickRole.Move; j.gamepadDeadZone = 0; });
+            AimStick = g.CreateObject("AimStick", ui).Add<Joystick>(j => { j.role = JoystickRole.Aim; j.gamepadDeadZone = 0; });
             string[] images = [Names.Background1, Names.Background2, Names.Handle1, Names.Handle2];
             for (int i = 0; i < 4; i++) StickImages[i] = g.CreateObject(images[i], ui).Add<Image>();
             var bar = g.CreateObject(Names.HealthBarChar, ui);
@@ -209,10 +210,12 @@ public sealed class PlayerLevel : IDisposable
         foreach (var (name, o) in Guns) o.SetActive(name == gun);
     }
 
+    /// <summary>Holds the stick at (horizontal, vertical) from the next frame on, through the gamepad stick of its role.</summary>
     public static void Push(Joystick stick, float horizontal, float vertical)
     {
-        stick.Horizontal = horizontal;
-        stick.Vertical = vertical;
+        var input = Input.Of(stick.Game);
+        input.SetGamepadConnected(true);
+        input.SetGamepadStick(stick.role == JoystickRole.Move ? GamepadStick.Left : GamepadStick.Right, new Vector2(horizontal, vertical));
     }
 
     /// <summary>An object with a collider to touch the pig with.</summary>

@@ -84,9 +84,11 @@ public class CameraTests
         cam.Tag = Tags.MainCamera;
         cam.Add<Camera>(c => { c.orthographic = true; c.orthographicSize = 10; });
         cam.Transform.Position = new Vector3(0, 0, -10);
-        var panel = game.CreateObject("panel").Add<UiRect>(r => r.sizeDelta = new Vector2(800, 600));
+        var canvas = game.CreateObject("Canvas");
+        canvas.Add<Canvas>();
+        var panel = game.CreateObject("panel", canvas).Add<UiRect>(r => r.sizeDelta = new Vector2(800, 600));
         var zombie = game.CreateObject("zombie");
-        var barObject = game.CreateObject("bar");
+        var barObject = game.CreateObject("bar", panel.Object);
         barObject.Add<UiRect>();
         var fill = barObject.Add<Image>();
         var bar = barObject.Add<HealthBar>();

@@ -11,7 +11,7 @@ public class HealthTests
     public void TakeDamage_has_no_lower_bound_and_the_bar_shows_empty()
     {
         using var level = new PlayerLevel();
-        level.PigHealth.gradient = new Gradient { keys = [(0, Color.Red), (1, Color.Green)] };
+        level.PigHealth.gradient = Gradient.TwoColor(Color.Red, Color.Green);
         level.Host.Frames(1);
         level.Pig.TakeDamage(80);
         Assert.Equal(20, level.Pig.currentHealth);
@@ -28,7 +28,7 @@ public class HealthTests
     public void SetMaxHealth_fills_the_bar_with_the_full_colour()
     {
         using var level = new PlayerLevel();
-        level.PigHealth.gradient = new Gradient { keys = [(0, Color.Red), (1, Color.Green)] };
+        level.PigHealth.gradient = Gradient.TwoColor(Color.Red, Color.Green);
         level.PigHealth.SetMaxHealth(250);
         Assert.Equal(250, level.HealthSlider.maxValue);
         Assert.Equal(250, level.HealthSlider.value);
