@@ -7,7 +7,7 @@ public class Billboard : Component
 {
     protected override void OnFrame()
     {
-        var cam = Camera.Main(Game) ?? throw new MissingContentException("not found: main camera");
+        var cam = Camera.NeedMain(Game);
         Transform.LookAt(cam.Transform.Position);
     }
 }

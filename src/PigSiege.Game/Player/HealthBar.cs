@@ -28,9 +28,10 @@ public class HealthBar : Component
     private void Reposition()
     {
         var follow = this.Required(objectToFollow, nameof(objectToFollow));
-        var cam = Camera.Main(Game) ?? throw new MissingContentException("not found: main camera");
+        var cam = Camera.NeedMain(Game);
         var vp = cam.WorldToViewportPoint(follow.Transform.Position);
-        var size = this.Required(targetCanvas, nameof(targetCanvas)).sizeDelta;
+        var panel = this.Required(targetCanvas, nameof(targetCanvas));
+        var size = new Vector2(panel.Width, panel.Height);
         this.Required(healthBar, nameof(healthBar)).anchoredPosition =
             new Vector2(vp.X * size.X - size.X * 0.5f, vp.Y * size.Y - size.Y * 0.5f);
     }

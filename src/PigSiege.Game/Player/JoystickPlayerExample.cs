@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Globalization;
 using System.Numerics;
+using PigSiege.Enemies;
 using PigSiege.Engine;
 using PigSiege.Frame;
 using PigSiege.Progression;
@@ -26,6 +27,7 @@ public class JoystickPlayerExample : Component
     public Vector3 PreviousFramePosition;
     public Joystick? joystick;
     public Vector3 moveVelocity;
+    public SpawnEnemy? spawner;
     public float speed1 = 65;
     public int maxHealth = 100;
     public int currentHealth;
@@ -224,20 +226,15 @@ public class JoystickPlayerExample : Component
         Need(Names.DropRateScores).Need<Scores>().SaveScoreToLeaderboard();
         var effect = Instantiate(this.Required(deatheffect, nameof(deatheffect)), Transform.Position, Quaternion.Identity);
         Destroy(effect, 2);
-        HaltSpawner();
+        spawner = Need(Names.Spawners).Need<SpawnEnemy>();
+        spawner.max3 = true;
         speed1 = 0;
         timetodie -= Time.Delta;
-        if (FindWithTag(Tags.Enemy) is { } enemy) StopAgent(enemy);
+        if (FindWithTag(Tags.Enemy) is { } enemy) enemy.Need<PathAgent>().maxSpeed = 0;
         if (timetodie <= 0)
         {
             Time.Scale = 0;
             this.Required(MenuPanel, nameof(MenuPanel)).SetActive(true);
         }
     }
-
-    /// <summary>Stops the wave spawner for good; wired to the spawner's halt flag once it exists.</summary>
-    private void HaltSpawner() { }
-
-    /// <summary>Holds one enemy still while the pig dies; wired once enemies have path agents.</summary>
-    private static void StopAgent(SceneObject enemy) { _ = enemy; }
 }

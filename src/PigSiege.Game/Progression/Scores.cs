@@ -1,4 +1,5 @@
 using System.Globalization;
+using PigSiege.Enemies;
 using PigSiege.Engine;
 using PigSiege.Frame;
 using PigSiege.Player;
@@ -69,7 +70,7 @@ public class Scores : Component
             time = DecaySeconds;
         }
         if (score <= 0) score = 0;
-        if (SpawnerHalted()) time = DecaySeconds;
+        if (Need(Names.Spawners).Need<SpawnEnemy>().max3) time = DecaySeconds;
     }
 
     /// <summary>
@@ -138,7 +139,4 @@ public class Scores : Component
 
     private GunProperties Props(SceneObject? gunObject, string field) =>
         this.Required(gunObject, field).Need<GunProperties>();
-
-    /// <summary>The spawner's halt flag; wired once the wave spawner exists, until then it reads off.</summary>
-    private bool SpawnerHalted() => false;
 }
