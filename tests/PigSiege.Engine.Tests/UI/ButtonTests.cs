@@ -97,6 +97,9 @@ public class ButtonTests
         var cover = Element(g, canvas, "lock", new Vector2(100, 100), new Vector2(200, 200)).Add<Image>();
         Click(host, Px(130, 130));
         Assert.Equal(1, clicks);
+        cover.color = Color.Clear; // see-through, still in the way
+        Click(host, Px(130, 130));
+        Assert.Equal(1, clicks);
         cover.raycastTarget = false;
         Click(host, Px(130, 130));
         Assert.Equal(2, clicks);
