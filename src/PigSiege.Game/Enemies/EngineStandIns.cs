@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace PigSiege.Engine;
 
-// Stand-ins for the engine's colliders, ray hits and keyboard until its physics and input land; they
+// Stand-ins for the engine's colliders and ray hits until its physics lands; they
 // carry only what the enemies touch. This file goes away when the engine's own arrive.
 
 public sealed class CapsuleCollider : Collider
@@ -76,37 +76,4 @@ public static class PhysicsRayStandIn
         t = tMin;
         return true;
     }
-}
-
-public enum Key { None = 0, A, Space }
-
-/// <summary>Keys held this frame against the last frame's, latched when the frame ends.</summary>
-public sealed class Input
-{
-    private readonly HashSet<Key> _held = new();
-    private readonly HashSet<Key> _previous = new();
-
-    private Input(Game game) => game.FrameEnded += () =>
-    {
-        _previous.Clear();
-        _previous.UnionWith(_held);
-    };
-
-    public static Input Of(Game game)
-    {
-        var input = game.Service<Input>();
-        if (input is null)
-        {
-            input = new Input(game);
-            game.AddService(input);
-        }
-        return input;
-    }
-
-    public void SetKey(Key key, bool held)
-    {
-        if (held) _held.Add(key); else _held.Remove(key);
-    }
-
-    public bool GetKeyDown(Key key) => _held.Contains(key) && !_previous.Contains(key);
 }

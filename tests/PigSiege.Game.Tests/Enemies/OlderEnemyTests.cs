@@ -12,7 +12,7 @@ public sealed class OlderEnemyTests
     {
         var model = w.Game.CreateObject("model");
         model.Tag = Tags.Enemy2;
-        var anim = model.Add<Animator>();
+        var anim = model.Add<Animator>(a => a.DefineBool(AnimParams.Attack));
         var o = w.Game.CreateObject("old enemy");
         o.Tag = Tags.Enemy;
         o.Transform.Position = new Vector3(0, -3, 20);

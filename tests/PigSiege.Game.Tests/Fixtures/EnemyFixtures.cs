@@ -79,11 +79,11 @@ internal sealed class EnemyWorld : IDisposable
         var t = Game.CreateTemplate(name);
         t.Tag = Tags.Enemy;
         var model = Game.CreateObject("model", t);
-        model.Add<Animator>();
+        model.Add<Animator>(a => a.DefineBool(AnimParams.Attack).DefineBool(AnimParams.Die));
         var health = HealthBar(Game.CreateObject("health bar", t));
         t.Add<CapsuleCollider>();
         t.Add<RigidBody>();
-        t.Add<SoundSource>();
+        t.Add<SoundSource>(a => a.clip = PlayerLevel.Clip(t.Name + " hit"));
         t.Add<PathAgent>(a => { a.maxSpeed = speed; a.repathInterval = 2; a.acceleration = 0; });
         t.Add<DestinationSetter>();
         t.Add<Zombie>(z =>
@@ -132,9 +132,9 @@ internal sealed class EnemyWorld : IDisposable
         label.Add<NextWaveText>();
 
         var growl = Game.CreateObject(Names.ZombieGrowl);
-        Growl = growl.Add<SoundSource>();
+        Growl = growl.Add<SoundSource>(a => a.clip = PlayerLevel.Clip(Names.ZombieGrowl));
         growl.Add<zombiegrowl>();
-        PigHurt = Game.CreateObject(Names.Pig).Add<SoundSource>();
+        PigHurt = Game.CreateObject(Names.Pig).Add<SoundSource>(a => a.clip = PlayerLevel.Clip(Names.Pig));
 
         Pig = Game.CreateObject("Character Variant");
         Pig.Tag = Tags.Character;
@@ -187,7 +187,7 @@ internal sealed class EnemyWorld : IDisposable
 
     public int Count(string tag) => Game.CountWithTag(tag);
 
-    public int Plays(SoundSource s) => s.Plays;
+    public int Plays(SoundSource s) => AudioSystem.Of(Game).Recorder!.PlayCount(s.clip!.Name);
 }
 
 /// <summary>Reports a contact between two objects at every physics step while <see cref="touching"/> is set.</summary>
