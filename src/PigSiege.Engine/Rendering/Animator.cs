@@ -100,14 +100,14 @@ public sealed class Animator : Component
 
     [NotCopied] private List<PartPose>? _parts;
 
-    // What the motions did to one part last frame, so it can be taken back before this frame's pose.
+    // One part the motions move: its own pose and what was last written over it.
     private sealed class PartPose(Transform target)
     {
         public readonly Transform Target = target;
         public Vector3 Offset;
         public Quaternion Turn = Quaternion.Identity;
-        public Vector3 AppliedOffset;
-        public Quaternion AppliedTurn = Quaternion.Identity;
+        public Vector3 BasePosition;
+        public Quaternion BaseRotation = Quaternion.Identity;
         public Vector3 WrittenPosition;
         public Quaternion WrittenRotation;
         public bool HasWritten;
@@ -143,20 +143,16 @@ public sealed class Animator : Component
     }
 
     /// <summary>
-    /// Puts the motions' combined offset on top of the part's pose: last frame's offset is taken back
-    /// first, unless other code has moved the part since, in which case its new pose is the base.
+    /// Puts the motions' combined offset on top of the part's own pose. The pose is remembered, not
+    /// recomputed, so offsets never drift; when other code has moved the part since, its new pose is the base.
     /// </summary>
     private static void Apply(PartPose p)
     {
         var t = p.Target;
-        var basePos = t.LocalPosition;
-        var baseRot = t.LocalRotation;
-        if (p.HasWritten && basePos == p.WrittenPosition) basePos -= p.AppliedOffset;
-        if (p.HasWritten && baseRot == p.WrittenRotation) baseRot *= Quaternion.Inverse(p.AppliedTurn);
-        t.LocalPosition = basePos + p.Offset;
-        t.LocalRotation = baseRot * p.Turn;
-        p.AppliedOffset = p.Offset;
-        p.AppliedTurn = p.Turn;
+        if (!p.HasWritten || t.LocalPosition != p.WrittenPosition) p.BasePosition = t.LocalPosition;
+        if (!p.HasWritten || t.LocalRotation != p.WrittenRotation) p.BaseRotation = t.LocalRotation;
+        t.LocalPosition = p.BasePosition + p.Offset;
+        t.LocalRotation = p.BaseRotation * p.Turn;
         p.WrittenPosition = t.LocalPosition;
         p.WrittenRotation = t.LocalRotation;
         p.HasWritten = true;

@@ -21,7 +21,7 @@ public sealed class ClipPlayer : Component
 
     [NotCopied] private bool _playing;
     [NotCopied] private float _time;
-    [NotCopied] private float _appliedBob;
+    [NotCopied] private Vector3 _base;
     [NotCopied] private Vector3 _written;
     [NotCopied] private bool _hasWritten;
 
@@ -44,10 +44,9 @@ public sealed class ClipPlayer : Component
         var t = Transform;
         if (!MathX.IsZero(spin)) t.LocalRotation *= MathX.Euler(spin * dt);
         float bob = bobHeight * 0.5f * (1 - MathF.Cos(_time * bobFrequency * MathF.PI * 2));
-        var basePos = t.LocalPosition;
-        if (_hasWritten && basePos == _written) basePos.Y -= _appliedBob;
-        t.LocalPosition = basePos + new Vector3(0, bob, 0);
-        _appliedBob = bob;
+        // The resting place is remembered, so the bob never drifts; a move by other code becomes the new rest.
+        if (!_hasWritten || t.LocalPosition != _written) _base = t.LocalPosition;
+        t.LocalPosition = _base + new Vector3(0, bob, 0);
         _written = t.LocalPosition;
         _hasWritten = true;
     }

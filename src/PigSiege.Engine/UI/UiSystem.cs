@@ -55,6 +55,7 @@ public sealed class UiSystem : IFrameSystem
     private readonly List<UiControl> _clicks = new();
     private readonly List<Slider> _drags = new();
     private readonly List<Canvas> _ordered = new();
+    private readonly Dictionary<Image, Color> _tints = new();
     private Button? _hovered;
     private long _routedFrame = -1;
 
@@ -214,7 +215,8 @@ public sealed class UiSystem : IFrameSystem
         if (!o.ActiveInHierarchy) return;
         var control = o.Get<UiControl>();
         if (control is not null && control.IsActiveAndEnabled) _picks.Add(new Pick(control.HitRect, o, control));
-        else if (o.Get<Image>() is { raycastTarget: true } img && img.Visible && o.Get<UiRect>() is { } r)
+        // A see-through image still catches presses: invisible hit areas are made that way.
+        else if (o.Get<Image>() is { raycastTarget: true } img && img.IsActiveAndEnabled && o.Get<UiRect>() is { } r)
             _picks.Add(new Pick(r.ScreenRect, o, null));
         foreach (var child in o.Transform.Children) CollectPicks(child.Object);
     }
@@ -286,10 +288,12 @@ public sealed class UiSystem : IFrameSystem
     public void CollectDrawItems(List<UiDrawItem> into)
     {
         into.Clear();
-        var tints = new Dictionary<Image, Color>();
-        var canvases = OrderedCanvases().ToArray();
+        var tints = _tints;
+        tints.Clear();
+        var canvases = OrderedCanvases();
         foreach (var canvas in canvases) CollectTints(canvas.Object, tints);
         foreach (var canvas in canvases) CollectDraws(canvas.Object, canvas, tints, into);
+        tints.Clear();
     }
 
     public List<UiDrawItem> CollectDrawItems()
