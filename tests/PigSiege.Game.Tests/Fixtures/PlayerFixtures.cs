@@ -19,7 +19,7 @@ public sealed class PlayerLevel : IDisposable
     public static readonly Vector3 PigStart = new(0, 0.3f, 0);
 
     public readonly HeadlessHost Host;
-    public Game Game => Host.Game;
+    public Engine.Game Game => Host.Game;
 
     public SceneObject PigObject = null!;
     public JoystickPlayerExample Pig = null!;
@@ -228,7 +228,7 @@ public sealed class PlayerLevel : IDisposable
         return o.Add<BoxCollider>();
     }
 
-    public void Contact(SceneObject target, Collider other, Game.ContactPhase phase = Engine.Game.ContactPhase.Begin) =>
+    public void Contact(SceneObject target, Collider other, Engine.Game.ContactPhase phase = Engine.Game.ContactPhase.Begin) =>
         Game.SendContact(target, phase, new Contact(other, target.Transform.Position, Vector3.UnitY, Vector3.Zero));
 
     public void Trigger(SceneObject target, Collider other) =>
@@ -241,7 +241,7 @@ public sealed class PlayerLevel : IDisposable
 
     private readonly ScriptedContacts _contacts;
 
-    private sealed class ScriptedContacts(Game game) : IStepSystem
+    private sealed class ScriptedContacts(Engine.Game game) : IStepSystem
     {
         public readonly List<(SceneObject Target, Collider Other)> Staying = new();
         public int Order => 0;
