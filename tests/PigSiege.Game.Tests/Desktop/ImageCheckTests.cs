@@ -1,6 +1,7 @@
 using PigSiege.Desktop;
 using Raylib_cs;
 using Color = Raylib_cs.Color;
+using Image = Raylib_cs.Image;
 
 namespace PigSiege.Game.Tests.Desktop;
 
