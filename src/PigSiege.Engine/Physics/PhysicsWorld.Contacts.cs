@@ -32,6 +32,8 @@ public sealed partial class PhysicsWorld
         public long Key;
         public Collider A, B;
         public bool Trigger;
+        /// <summary>Its begin callback went out; only then does its end.</summary>
+        public bool Announced;
         public long Seen, Began;
         public Vector3 Point, Normal, RelativeVelocity;
     }
@@ -39,6 +41,7 @@ public sealed partial class PhysicsWorld
     private struct PhysicsEvent
     {
         public Game.ContactPhase Phase;
+        public long Key;
         public bool Trigger;
         public Collider A, B;
         public int AId, BId;
@@ -267,9 +270,12 @@ public sealed partial class PhysicsWorld
 
     private void AddEvent(Game.ContactPhase phase, in Pair p)
     {
+        // A pair whose begin was never sent (its collider left earlier in the same dispatch) ends unheard.
+        if (phase == Game.ContactPhase.End && !p.Announced) return;
         _events.Add(new PhysicsEvent
         {
             Phase = phase,
+            Key = p.Key,
             Trigger = p.Trigger,
             A = p.A,
             B = p.B,
@@ -299,6 +305,8 @@ public sealed partial class PhysicsWorld
             {
                 var e = _events[i];
                 if (e.Phase != Game.ContactPhase.End && (e.A.Id != e.AId || e.B.Id != e.BId)) continue;
+                if (e.Phase == Game.ContactPhase.Begin && _pairIndex.TryGetValue(e.Key, out int index))
+                    CollectionsMarshal.AsSpan(_pairs)[index].Announced = true;
                 Deliver(e.AObject, e.ABody, e, e.B, -e.Normal, e.RelativeVelocity);
                 Deliver(e.BObject, e.BBody, e, e.A, e.Normal, -e.RelativeVelocity);
             }

@@ -307,6 +307,8 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.useGravity;
         body.AllowedMotion = RigidBody.AllowedMotion(rb.constraints);
+        // No air drag: a bullet keeps the speed one push gave it for its whole flight.
+        body.Damping = (0f, 0.005f);
         if (!rb.isKinematic)
         {
             body.Velocity = rb.StoredVelocity;
