@@ -20,7 +20,7 @@ internal sealed class EnemyWorld : IDisposable
     public static readonly Vector3[] SpawnPoints = [new(-40, 0, 30), new(40, 0, 30), new(0, 0, -50)];
 
     public readonly HeadlessHost Host;
-    public Game Game => Host.Game;
+    public PigSiege.Engine.Game Game => Host.Game;
 
     public readonly SceneObject[] Zombies = new SceneObject[5];
     public readonly SceneObject FatZombie;
@@ -181,7 +181,7 @@ internal sealed class EnemyWorld : IDisposable
     public void Shoot(SceneObject target)
     {
         var bullet = Game.Instantiate(BulletTemplate, target.Transform.Position, Quaternion.Identity);
-        Game.SendContact(target, Game.ContactPhase.Begin, new Contact(bullet.Need<BoxCollider>(), target.Transform.Position, Vector3.UnitZ, Vector3.Zero));
+        Game.SendContact(target, PigSiege.Engine.Game.ContactPhase.Begin, new Contact(bullet.Need<BoxCollider>(), target.Transform.Position, Vector3.UnitZ, Vector3.Zero));
         Game.Destroy(bullet);
     }
 
@@ -205,6 +205,6 @@ internal sealed class ContactFeed : Component
     {
         if (!touching || target is null || other is null) return;
         steps++;
-        Game.SendContact(target, Game.ContactPhase.Stay, new Contact(other, target.Transform.Position, Vector3.UnitZ, Vector3.Zero));
+        Game.SendContact(target, PigSiege.Engine.Game.ContactPhase.Stay, new Contact(other, target.Transform.Position, Vector3.UnitZ, Vector3.Zero));
     }
 }
