@@ -16,6 +16,7 @@ public static class HeadlessRun
         log.Attach(game.Log);
         using var host = new HeadlessHost(game, FrameDelta);
         if (options.Bot) host.BeforeFrame = Autopilot.Create(game);
+        var report = PigSiege.Frame.RunReport.Attach(game);
 
         var wall = Stopwatch.StartNew();
         PigSiege.Content.GameContent.Start(game);
@@ -27,7 +28,7 @@ public static class HeadlessRun
         wall.Stop();
 
         if (options.Seconds is not null || game.QuitRequested)
-            output.WriteLine(Summary(game, wall.Elapsed.TotalSeconds));
+            output.WriteLine(Summary(game, wall.Elapsed.TotalSeconds) + " " + report.Summary());
         return 0;
     }
 
