@@ -148,7 +148,7 @@ public class Zombie : Component
         alive = false;
         Need<CapsuleCollider>().isTrigger = true;
         var body = Need<RigidBody>();
-        body.constraints = RigidbodyConstraints.FreezePositionX | RigidbodyConstraints.FreezePositionZ;
+        body.constraints = Constraints.FreezePositionX | Constraints.FreezePositionZ;
         body.useGravity = false;
         FirstChildAnimator().SetBool(AnimParams.Die, true);
         var effect = Instantiate(this.Required(deathEffect, nameof(deathEffect)), Transform.Position, Quaternion.Identity);

@@ -18,7 +18,7 @@ public class JoystickPlayerExample : Component
     public Vector3 colliderOffset;
     public float groundLenght = 0.6f;
     public float gravity = 1;
-    public int groundLayer;
+    public LayerMask groundLayer;
     public Animator? anim;
     public SceneObject? deatheffect;
     public int money;

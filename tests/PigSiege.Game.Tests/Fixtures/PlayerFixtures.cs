@@ -58,8 +58,8 @@ public sealed class PlayerLevel : IDisposable
         g.AddSystem(_contacts);
         BulletTemplate = g.CreateTemplate("bullet 1");
         BulletTemplate.Tag = Tags.Bullet;
-        BulletTemplate.Add<RigidBody>(b => b.useGravity = false);
-        BulletTemplate.Add<BoxCollider>();
+        BulletTemplate.Add<RigidBody>(b => { b.useGravity = false; b.mass = 0.5f; });
+        BulletTemplate.Add<SphereCollider>(c => c.radius = 0.05f);
         BulletTemplate.Add<Bullet>(b => b.delayInSeconds = 0.5f);
         SmokeTemplate = g.CreateTemplate("smoke");
         FlashTemplate = g.CreateTemplate("flash");
@@ -71,7 +71,8 @@ public sealed class PlayerLevel : IDisposable
             Ground = g.CreateObject("ground");
             Ground.Layer = GroundLayer;
             Ground.Transform.Position = new Vector3(0, -0.5f, 0);
-            Ground.Add<BoxCollider>(b => b.size = new Vector3(10000, 1, 10000));
+            // A trigger: the ground rays find it, but it never pushes the pig, so moves are exact.
+            Ground.Add<BoxCollider>(b => { b.size = new Vector3(10000, 1, 10000); b.isTrigger = true; });
 
             Spawners = g.CreateObject(Names.Spawners);
             Difficulty = Spawners.Add<Difficulty>(d => { d.level = mapLevel; d.joystickcolorlevel = joystickColourLevel; });
@@ -115,7 +116,8 @@ public sealed class PlayerLevel : IDisposable
             PigObject = g.CreateObject("Character");
             PigObject.Tag = Tags.Character;
             PigObject.Transform.Position = PigStart;
-            Body = PigObject.Add<RigidBody>(b => b.useGravity = false);
+            // Held at its height so that the first step's fall (before any ground check) leaves no drift.
+            Body = PigObject.Add<RigidBody>(b => { b.useGravity = false; b.constraints = Constraints.FreezePositionY | Constraints.FreezeRotation; });
             PigObject.Add<BoxCollider>();
             IdleSound = PigObject.Add<SoundSource>(s => s.clip = Clip("idle"));
             IdleSound2 = PigObject.Add<SoundSource>(s => s.clip = Clip("idle2"));

@@ -105,6 +105,21 @@ public class HealthTests
     }
 
     [Fact]
+    public void A_devil_bullet_flying_into_the_pig_slows_it_through_the_physics_contact()
+    {
+        using var level = new PlayerLevel();
+        level.Host.Steps(1);
+        var shot = level.Game.CreateObject("devilbullet(Clone)");
+        shot.Tag = Tags.DevilAttack;
+        shot.Transform.Position = level.PigObject.Transform.Position + new Vector3(0, 0, 3);
+        shot.Add<SphereCollider>(c => c.radius = 0.2f);
+        shot.Add<RigidBody>(b => { b.useGravity = false; b.mass = 0.1f; b.velocity = new Vector3(0, 0, -50); });
+        Assert.True(level.Host.RunUntil(() => level.Pig.speed1 < 65, 30));
+        Assert.Equal(32.5f, level.Pig.speed1);
+        Assert.Equal(1, level.Plays(level.PigHurt));
+    }
+
+    [Fact]
     public void Contact_countdown_flashes_red_on_an_enemy_when_it_expires_and_white_from_1_8()
     {
         using var level = new PlayerLevel();

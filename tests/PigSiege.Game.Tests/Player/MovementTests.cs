@@ -30,7 +30,7 @@ public class MovementTests
         Assert.True(Vector3.Distance(dir, level.PigObject.Transform.Forward) < 1e-4f);
         Assert.True(level.Anim.GetBool(AnimParams.CanRun));
         Assert.Equal(dir * 65, level.Pig.moveVelocity);
-        Assert.Equal(Vector3.Zero, level.Body.velocity);
+        Assert.True(level.Body.velocity.Length() < 1e-3f, $"velocity {level.Body.velocity}");
     }
 
     [Fact]
@@ -42,7 +42,7 @@ public class MovementTests
         var start = level.PigObject.Transform.Position;
         PlayerLevel.Push(level.MoveStick, 0, -1);
         level.Host.Steps(5);
-        Assert.Equal(start + new Vector3(10 * Step * 5, 0, 0), level.PigObject.Transform.Position);
+        Assert.True(Vector3.Distance(start + new Vector3(10 * Step * 5, 0, 0), level.PigObject.Transform.Position) < 1e-3f);
     }
 
     [Theory]
@@ -57,7 +57,6 @@ public class MovementTests
         level.Host.Steps(1);
         level.PigObject.Transform.Rotation = MathX.Euler(0, 30, 0);
         level.Anim.SetBool(AnimParams.CanRun, true);
-        level.Body.velocity = new Vector3(1, 0, 2);
         var pos = level.PigObject.Transform.Position;
         int idle = level.Plays(level.IdleSound), idle2 = level.Plays(level.IdleSound2);
 
@@ -66,7 +65,6 @@ public class MovementTests
         Assert.False(level.Anim.GetBool(AnimParams.CanRun));
         Assert.Equal(pos, level.PigObject.Transform.Position);
         Assert.Equal(30, level.PigObject.Transform.EulerAngles.Y, 3);
-        Assert.Equal(new Vector3(1, 0, 2), level.Body.velocity);
         // The first step still saw "CanRun" set, so three restarts in four steps.
         Assert.Equal(second ? 0 : 3, level.Plays(level.IdleSound) - idle);
         Assert.Equal(second ? 3 : 0, level.Plays(level.IdleSound2) - idle2);
@@ -88,6 +86,18 @@ public class MovementTests
         level.Host.Steps(1);
         Assert.Same(newAnim, level.Pig.anim);
         Assert.True(newAnim.GetBool(AnimParams.CanRun));
+    }
+
+    [Fact]
+    public void Stick_at_rest_leaves_the_bodys_own_velocity_alone()
+    {
+        using var level = new PlayerLevel();
+        level.Host.Steps(1);
+        level.Body.velocity = new Vector3(1, 0, 2);
+        var pos = level.PigObject.Transform.Position;
+        level.Host.Steps(10);
+        Assert.True(Vector3.Distance(new Vector3(1, 0, 2), level.Body.velocity) < 0.05f, $"velocity {level.Body.velocity}");
+        Assert.True(Vector3.Distance(pos + new Vector3(1, 0, 2) * Step * 10, level.PigObject.Transform.Position) < 0.01f);
     }
 
     [Theory]
@@ -126,31 +136,35 @@ public class MovementTests
     {
         using var level = new PlayerLevel();
         level.Ground.SetActive(false);
+        level.Body.constraints = Constraints.FreezeRotation;
         level.Pig.gravity = 3;
         level.Host.Steps(1);
         level.Body.velocity = Vector3.Zero;
-        level.Body.ImpulseTotal = Vector3.Zero;
+        var top = level.PigObject.Transform.Position.Y;
 
         level.Host.Steps(5);
-        Assert.Equal(new Vector3(0, -15, 0), level.Body.ImpulseTotal);
-        Assert.Equal(-15, level.Body.velocity.Y, 4);
+        Assert.False(level.Pig.grounded);
+        Assert.InRange(level.Body.velocity.Y, -15.01f, -14.7f);     // five pushes of 3, less the physics' damping
+        Assert.True(level.PigObject.Transform.Position.Y < top - 0.5f);
 
+        // With the stick pushed the velocity is cleared before the step, so only this step's push acts.
         PlayerLevel.Push(level.MoveStick, 1, 0);
-        level.Host.Steps(1);
-        Assert.Equal(new Vector3(0, -18, 0), level.Body.ImpulseTotal);
-        Assert.Equal(Vector3.Zero, level.Body.velocity);
+        level.Host.Steps(2);
+        Assert.True(Vector3.Distance(new Vector3(0, -3, 0), level.Body.velocity) < 0.05f, $"velocity {level.Body.velocity}");
     }
 
     [Fact]
-    public void Grounded_pig_gets_no_gravity_impulse_once_the_first_frame_has_checked()
+    public void Grounded_pig_gets_no_gravity_push_once_the_first_frame_has_checked()
     {
         using var level = new PlayerLevel();
+        level.Body.constraints = Constraints.FreezeRotation;
         // The first step runs before the first frame's ground check, so it still falls.
         level.Host.Steps(1);
-        Assert.Equal(new Vector3(0, -1, 0), level.Body.ImpulseTotal);
+        Assert.Equal(-1, level.Body.velocity.Y, 2);
+        level.Body.velocity = Vector3.Zero;
         level.Host.Steps(5);
         Assert.True(level.Pig.grounded);
-        Assert.Equal(new Vector3(0, -1, 0), level.Body.ImpulseTotal);
+        Assert.Equal(0, level.Body.velocity.Y, 4);
     }
 
     [Fact]

@@ -27,6 +27,25 @@ public class BulletTests
     }
 
     [Fact]
+    public void A_fired_bullet_that_hits_a_wall_goes_its_delay_later()
+    {
+        using var level = new PlayerLevel();
+        var wall = level.Game.CreateObject("wall");
+        wall.Transform.Position = new Vector3(0, 0.5f, 6);
+        wall.Add<BoxCollider>(b => b.size = new Vector3(10, 10, 1));
+        level.Host.Frames(1);
+        PlayerLevel.Push(level.AimStick, 1, 0);     // along +z, at the wall
+        level.Host.Frames(1);
+        PlayerLevel.Push(level.AimStick, 0, 0);
+        var bullet = level.Game.AllObjects().Single(o => o.Name == "bullet 1(Clone)");
+        // 80 units a second: the wall 4 units off is reached within a few steps.
+        level.Host.Steps(8);
+        Assert.True(bullet.IsLive);
+        level.Host.Seconds(0.5f);
+        Assert.True(bullet.IsDestroyed);
+    }
+
+    [Fact]
     public void Bullets_ignore_each_other()
     {
         using var level = new PlayerLevel();

@@ -12,6 +12,10 @@ public class GunTests
     private static List<SceneObject> BulletObjects(PlayerLevel level) =>
         level.Game.AllObjects().Where(o => o.Name == "bullet 1(Clone)" && !o.IsDestroyed).ToList();
 
+    /// <summary>Within 1%: the physics damps velocities slightly every step.</summary>
+    private static void AssertVelocity(Vector3 expected, Vector3 actual) =>
+        Assert.True(Vector3.Distance(expected, actual) <= expected.Length() * 0.01f, $"expected {expected}, got {actual}");
+
     [Fact]
     public void Stick_at_rest_neither_turns_nor_fires()
     {
@@ -42,8 +46,6 @@ public class GunTests
         var muzzle = level.Game.NeedWithTag(Tags.ShootPos).Transform.Position;
         Assert.Equal(muzzle, bullet.Transform.Position);
         Assert.Equal(pivot.Rotation, bullet.Transform.Rotation);
-        Assert.True(Vector3.Distance(pivot.Forward * 2000, bullet.Need<RigidBody>().PendingForce) < 1e-2f);
-        Assert.Equal(0, bullet.Need<RigidBody>().ImpulseTotal.Length());
 
         var smoke = Assert.Single(level.Game.AllObjects(), o => o.Name == "smoke(Clone)");
         var flash = Assert.Single(level.Game.AllObjects(), o => o.Name == "flash(Clone)");
@@ -55,7 +57,13 @@ public class GunTests
         Assert.Equal(1, level.Plays(level.Guns["pistol"].Need<SoundSource>()));
         Assert.True(level.MuzzleLight.Enabled);
 
-        level.Host.Seconds(0.15f);
+        // A continuous force for one step: force / mass × step length (80), not force / mass (4000).
+        level.Host.Steps(1);
+        AssertVelocity(pivot.Forward * (2000 / 0.5f * 0.02f), bullet.Need<RigidBody>().velocity);
+        level.Host.Steps(1);
+        AssertVelocity(pivot.Forward * 80, bullet.Need<RigidBody>().velocity);
+
+        level.Host.Seconds(0.11f);
         Assert.False(level.MuzzleLight.Enabled);
         Assert.Equal(29, pistol.ammo);      // still reloading
         level.Host.Seconds(0.35f);
@@ -83,12 +91,15 @@ public class GunTests
         Assert.Equal(p1, bullets[0].Transform.Position);
         Assert.Equal(p2, bullets[1].Transform.Position);
         var forward = level.GunPivot.Transform.Forward;
-        Assert.All(bullets, b => Assert.True(Vector3.Distance(forward * 2000, b.Need<RigidBody>().PendingForce) < 1e-2f));
-        Assert.True(Vector3.Distance(-forward * 5000, level.Body.ImpulseTotal) < 1e-2f);
         // Smoke and flash only at the second muzzle.
         var smoke = Assert.Single(level.Game.AllObjects(), o => o.Name == "smoke(Clone)");
         Assert.Equal(p2 + level.PigObject.Transform.Forward, smoke.Transform.Position);
         Assert.Single(level.Game.AllObjects(), o => o.Name == "flash(Clone)");
+
+        level.Host.Steps(1);
+        Assert.All(bullets, b => AssertVelocity(forward * 80, b.Need<RigidBody>().velocity));
+        // The recoil is an impulse: 5000 / mass at once, against the aim.
+        AssertVelocity(-forward * 5000, level.Body.velocity);
 
         level.Host.Seconds(3);
         Assert.Equal(0, gun.ammo);
