@@ -4,11 +4,12 @@ using PigSiege.Engine.Paths;
 namespace PigSiege.Engine;
 
 /// <summary>
-/// Follows the game's path graph towards <see cref="destination"/>. Once per physics step it turns its
-/// heading towards the next waypoint and changes its horizontal velocity towards that heading at top
-/// speed, by at most <see cref="acceleration"/> per second, leaving the vertical velocity alone.
-/// Because it only nudges the velocity, pushes from forces and contacts still act and fade out at the
-/// acceleration rate. Without a physics body it moves its transform on the x-z plane.
+/// Follows the game's path graph towards <see cref="destination"/>. Once per physics step, before the
+/// physics integrates, it turns its heading towards the next waypoint and changes its object's
+/// horizontal velocity towards that heading at top speed, by at most <see cref="acceleration"/> per
+/// second, leaving the vertical velocity alone. Because it only nudges the velocity of its
+/// <see cref="RigidBody"/>, gravity, forces and contacts still act, and pushes fade out at the
+/// acceleration rate. A kinematic body is moved along; an object without a body is placed directly.
 /// </summary>
 public sealed class PathAgent : Component
 {
@@ -30,10 +31,11 @@ public sealed class PathAgent : Component
     [NotCopied] private Vector3 _heading;
     [NotCopied] private Vector3 _velocity;
     [NotCopied] private bool _warnedNoGraph;
+    [NotCopied] private RigidBody? _body;
 
     /// <summary>Unit x-z direction towards the next waypoint at the last step; zero when arrived or without a route.</summary>
     public Vector3 SteerDirection { get; private set; }
-    /// <summary>The horizontal velocity the agent set at the last step.</summary>
+    /// <summary>The horizontal velocity the agent asked for at the last step.</summary>
     public Vector3 Velocity => _velocity;
     /// <summary>Whether the last path query found a way on.</summary>
     public bool HasRoute => _state?.HasWaypoint ?? false;
@@ -53,15 +55,17 @@ public sealed class PathAgent : Component
     internal void StepAgent(PathService? paths, float dt)
     {
         if (!canMove) return;
-        var position = Transform.Position;
-        var velocity = new Vector3(_velocity.X, 0, _velocity.Z);
+        var body = Body();
+        var position = body?.position ?? Transform.Position;
+        var current = body is { isKinematic: false } ? body.velocity : _velocity;
+        var velocity = new Vector3(current.X, 0, current.Z);
 
         if (!(maxSpeed > 0) || !float.IsFinite(maxSpeed))
         {
             // Held: no path query, but the interval keeps running as it would while walking.
             if (paths is not null) State().Step(paths, position, Vector3.Zero, destination, dt);
             SteerDirection = Vector3.Zero;
-            _velocity = Vector3.Zero;
+            Move(body, position, current, Vector3.Zero, dt);
             return;
         }
 
@@ -72,10 +76,29 @@ public sealed class PathAgent : Component
         velocity = acceleration > 0 && float.IsFinite(acceleration)
             ? MathX.MoveTowards(velocity, wanted, acceleration * dt)
             : wanted;
-        _velocity = velocity;
-
-        Transform.Position = position + velocity * dt;
+        Move(body, position, current, velocity, dt);
         if (updateRotation && !MathX.IsZero(_heading)) Transform.Rotation = MathX.LookRotation(_heading);
+    }
+
+    // A dynamic body gets the new horizontal velocity and keeps its vertical one, so gravity, forces
+    // and contacts act on top; a kinematic body is moved; an object without a body is placed.
+    private void Move(RigidBody? body, Vector3 position, Vector3 current, Vector3 horizontal, float dt)
+    {
+        _velocity = horizontal;
+        if (body is null) Transform.Position = position + horizontal * dt;
+        else if (body.isKinematic) body.MovePosition(position + horizontal * dt);
+        else
+        {
+            body.velocity = new Vector3(horizontal.X, current.Y, horizontal.Z);
+            if (!MathX.IsZero(horizontal)) body.WakeUp();
+        }
+    }
+
+    private RigidBody? Body()
+    {
+        if (_body is { IsDestroyed: false } && _body.Object == Object) return _body;
+        _body = Get<RigidBody>();
+        return _body;
     }
 
     private Vector3 Steer(PathService? paths, Vector3 position, float dt)

@@ -163,7 +163,7 @@ public sealed class ZombieTests
         Assert.True(seen.Count > 10, $"only {seen.Count} distinct speeds");
     }
 
-    [Fact(Skip = "the last draw differs from the mirrored random sequence under the engine's physics; to be rechecked on the enemies branch")]
+    [Fact]
     public void Three_hits_within_a_tenth_of_a_second_each_stop_and_restart_and_the_last_draw_wins()
     {
         using var w = new EnemyWorld(level: 2);
@@ -207,7 +207,9 @@ public sealed class ZombieTests
     public void The_bite_countdown_runs_only_in_contact_and_carries_over_between_contacts()
     {
         using var w = new EnemyWorld();
-        var zombie = w.SpawnZombie(new Vector3(3, 0, 0));
+        // Held off the ground, so the only contacts are the ones this test reports.
+        var zombie = w.SpawnZombie(new Vector3(3, 3, 0));
+        zombie.Need<RigidBody>().useGravity = false;
         var feed = w.Game.CreateObject("feed").Add<ContactFeed>(f => { f.target = zombie.Object; f.other = w.Pig.Need<BoxCollider>(); });
         w.Host.Frame();
         var attack = () => zombie.Object.Child(0).Need<Animator>().GetBool(AnimParams.Attack);
@@ -293,7 +295,7 @@ public sealed class ZombieTests
     [Theory]
     [InlineData(-17.5f, 0)] // the ray from 7 to 17 ahead meets the front of the pig's box at 16.5
     [InlineData(-19.5f, 0)] // the box starts 18.5 ahead: out of reach
-    [InlineData(-7.5f, 0, Skip = "the engine's rays do not report a box they start inside; the expected result needs deciding against the engine's physics")] // the ray starts inside the box
+    [InlineData(-7.5f, 0)] // the ray starts inside the pig's box, and rays do not see what they start in
     [InlineData(-5, 0)] // the whole pig is within the first 7 units: the ray starts past it
     [InlineData(-15, 30)] // off to the side
     public void The_probe_starts_7_units_ahead_and_reaches_its_length_further(float zombieZ, float zombieX)
@@ -307,7 +309,7 @@ public sealed class ZombieTests
         body.useGravity = false;
         w.Host.Steps(3);
         // The pig's box spans z -1..1; the ray covers z from zombieZ + 7 to zombieZ + 17.
-        bool inReach = zombieX == 0 && zombieZ + 7 <= 1 && zombieZ + 17 >= -1;
+        bool inReach = zombieX == 0 && zombieZ + 7 < -1 && zombieZ + 17 >= -1;
         Assert.Equal(inReach, body.velocity.Z > 0.5f);
     }
 
@@ -351,5 +353,38 @@ public sealed class ZombieTests
         w.Host.Seconds(1);
         Assert.Equal(w.Pig.Transform.Position, zombie.Need<PathAgent>().destination);
         Assert.InRange(zombie.Transform.Position.X, 20, 40);
+    }
+
+    [Fact]
+    public void A_zombie_that_walks_into_the_pig_bites_after_2_s_of_touching()
+    {
+        using var w = new EnemyWorld();
+        var zombie = w.SpawnZombie(new Vector3(12, 0, 0), canMove: true);
+        zombie.Need<PathAgent>().maxSpeed = 4;
+        double touched = -1;
+        Assert.True(w.Host.RunUntil(() =>
+        {
+            if (touched < 0 && zombie.SavedTime < 2) touched = w.Game.Time.Now;
+            return w.Player.currentHealth < 100;
+        }, 600));
+        Assert.Equal(90, w.Player.currentHealth);
+        Assert.True(touched > 0);
+        Assert.InRange(w.Game.Time.Now - touched, 1.9, 2.1);
+        Assert.InRange(zombie.Transform.Position.X, 1, 2);
+    }
+
+    [Fact]
+    public void A_flying_bullet_hits_the_zombie_through_the_physics()
+    {
+        using var w = new EnemyWorld();
+        var zombie = w.SpawnZombie(new Vector3(20, 0, 0));
+        var bullet = w.Game.CreateObject("bullet 1");
+        bullet.Tag = Tags.Bullet;
+        bullet.Transform.Position = new Vector3(10, 0, 0);
+        bullet.Add<SphereCollider>(c => c.radius = 0.2f);
+        bullet.Add<RigidBody>(b => { b.useGravity = false; b.velocity = new Vector3(40, 0, 0); });
+        Assert.True(w.Host.RunUntil(() => zombie.currentHealth < 100, 60));
+        Assert.Equal(85, zombie.currentHealth);
+        Assert.Equal(1, zombie.counter);
     }
 }

@@ -53,7 +53,8 @@ internal sealed class EnemyWorld : IDisposable
         HitEffect = Game.CreateTemplate("hit effect");
         BulletTemplate = Game.CreateTemplate("bullet");
         BulletTemplate.Tag = Tags.Bullet;
-        BulletTemplate.Add<BoxCollider>();
+        // Switched off: the test reports the hit itself, so the physics must not report a second one.
+        BulletTemplate.Add<BoxCollider>(b => b.Enabled = false);
 
         for (int i = 0; i < Zombies.Length; i++) Zombies[i] = ZombieTemplate(i == 0 ? "zombie" : $"zombie{i + 1}", 30 + i);
         FatZombie = ZombieTemplate(Names.FatZombie, 20);
@@ -143,6 +144,11 @@ internal sealed class EnemyWorld : IDisposable
         var pigBar = HealthBar(Game.CreateObject(Names.HealthBarChar));
         Player = Pig.Add<JoystickPlayerExample>(p => { p.healthBar = pigBar; p.currentHealth = 100; });
         Player.Enabled = false;
+
+        var ground = Game.CreateObject("ground");
+        ground.Tag = Tags.Ground;
+        ground.Transform.Position = new Vector3(0, -1.5f, 0);
+        ground.Add<BoxCollider>(b => b.size = new Vector3(400, 1, 400));
 
         Map = Game.CreateObject("Map 1");
         Spawners = Game.CreateObject(Names.Spawners, Map);
