@@ -1,6 +1,5 @@
 using System.Numerics;
 using PigSiege.Engine;
-using PigSiege.Engine.Paths;
 
 namespace PigSiege.Content;
 
@@ -14,21 +13,15 @@ public sealed class MapGraph : Component
     public Vector3 size;
     public float cellSize = 5f;
     public int obstacleMask;
+    /// <summary>Cells closer than this to an obstacle are blocked, so agents keep their bodies clear of corners.</summary>
+    public float agentRadius = 2f;
 
     protected override void OnStarted()
     {
         var nav = Navigation.Of(Game);
-        nav.Configure(center, size, cellSize, new PhysicsObstacles(Game, obstacleMask));
-        Physics.Of(Game).SyncTransforms();
+        nav.Configure(center, size, cellSize, obstacleMask, agentRadius);
         nav.Scan();
     }
 
     protected override void OnDestroyed() => Navigation.Of(Game).Clear();
-}
-
-/// <summary>Cells are blocked by solid colliders on the obstacle layers; triggers do not block.</summary>
-public sealed class PhysicsObstacles(Game game, int mask) : IObstacleQuery
-{
-    public bool IsBlocked(Vector3 cellCenter, Vector3 halfExtents) =>
-        Physics.CheckBox(game, cellCenter, halfExtents, Quaternion.Identity, mask);
 }

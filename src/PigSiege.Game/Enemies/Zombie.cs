@@ -136,7 +136,9 @@ public class Zombie : Component
     {
         currentHealth -= damage;
         this.Required(healthBar, nameof(healthBar)).SetHealth(currentHealth);
-        if (currentHealth > 0) return;
+        // A dying body can still take a hit in the step it died (the double barrel's second bullet, the
+        // debug key): it dies, scores and bleeds only once.
+        if (currentHealth > 0 || !alive) return;
         // The drop table's draw and its reset come here once drops exist.
         Need(Names.ZombieGrowl).Need<SoundSource>().Play();
         Die();

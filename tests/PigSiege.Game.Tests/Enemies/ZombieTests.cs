@@ -8,6 +8,24 @@ namespace PigSiege.Tests.Enemies;
 public sealed class ZombieTests
 {
     [Fact]
+    public void A_second_hit_in_the_step_of_death_does_not_kill_again()
+    {
+        using var w = new EnemyWorld();
+        var zombie = w.SpawnZombie(new Vector3(20, 0, 0));
+        zombie.currentHealth = 10;
+        w.Scores.score = 0;
+
+        zombie.TakeDamage(15);
+        zombie.TakeDamage(15);
+
+        Assert.Equal(-20, zombie.currentHealth);
+        Assert.Equal(zombie.addscore, w.Scores.score);
+        Assert.Equal(1, w.Count(Tags.Blood));
+        Assert.Equal(1, w.Player.bloodobjcount);
+        Assert.Equal(1, w.Plays(w.Growl));
+    }
+
+    [Fact]
     public void An_overkill_bullet_kills_once_scores_once_and_bleeds_once()
     {
         using var w = new EnemyWorld();
