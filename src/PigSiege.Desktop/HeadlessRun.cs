@@ -15,6 +15,8 @@ public static class HeadlessRun
         var game = new Game(new GameOptions { Seed = options.Seed, DataFolder = dataFolder, Headless = true });
         log.Attach(game.Log);
         using var host = new HeadlessHost(game, FrameDelta);
+        // Nothing is heard, and nothing is kept of what would have been: a long run must not grow.
+        game.Audio().UseBackend(new Backends.SilentAudio());
         if (options.Bot) host.BeforeFrame = Autopilot.Create(game);
         var report = PigSiege.Frame.RunReport.Attach(game);
 

@@ -32,4 +32,20 @@ public static class RaylibSpace
         m.Translation = Point(position);
         return Matrix4x4.Transpose(m);
     }
+
+    /// <summary>
+    /// The same for a world matrix given in row-vector form (point * matrix, left-handed): mirrored on both
+    /// sides (the entries mixing z with another axis change sign), then transposed.
+    /// </summary>
+    public static Matrix4x4 Model(in Matrix4x4 world) => Matrix4x4.Transpose(Mirror(world));
+
+    /// <summary>
+    /// A left-handed row-vector world matrix seen in the mirror: still a row-vector matrix, now of raylib
+    /// space. Its rows, one after another in memory, are the columns GL reads for a mat4 shader attribute.
+    /// </summary>
+    public static Matrix4x4 Mirror(in Matrix4x4 world) => new(
+        world.M11, world.M12, -world.M13, world.M14,
+        world.M21, world.M22, -world.M23, world.M24,
+        -world.M31, -world.M32, world.M33, -world.M34,
+        world.M41, world.M42, -world.M43, world.M44);
 }

@@ -1,18 +1,11 @@
-using PigSiege.Desktop.Rendering;
 using PigSiege.Engine;
 using Raylib_cs;
 
 namespace PigSiege.Desktop;
 
-/// <summary>
-/// The game in a raylib window. Every raylib call happens on this (the main) thread, and every GPU and audio
-/// resource is freed before the window closes, never by a finalizer.
-/// </summary>
+/// <summary>The game in a raylib window, until the player quits or the timed run ends.</summary>
 public static class WindowRun
 {
-    public const int Width = 1280, Height = 720;
-    public const string Title = "PigSiege";
-
     /// <summary>True when a window can be opened; raylib crashes the process instead of failing when it cannot.</summary>
     public static bool HasDisplay(Func<string, string?> environment)
     {
@@ -39,24 +32,15 @@ public static class WindowRun
         RaylibLog.Install((level, message) => ForwardRaylib(game.Log, level, message));
         try
         {
-            Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint | ConfigFlags.ResizableWindow);
-            Raylib.InitWindow(Width, Height, Title);
-            if (!Raylib.IsWindowReady())
+            DesktopWindow window;
+            try { window = new DesktopWindow(game); }
+            catch (WindowException ex)
             {
-                console.WriteLine("PigSiege: the window could not be opened (see " + (log.Path ?? "the log") + ")");
+                console.WriteLine($"PigSiege: {ex.Message} (see {log.Path ?? "the log"})");
+                Raylib.CloseWindow();
                 return 1;
             }
-            try
-            {
-                Raylib.SetWindowMinSize(320, 180);
-                // Esc is handled by the game, not by raylib's built-in quit key.
-                Raylib.SetExitKey(KeyboardKey.Null);
-                return RunWindow(options, game, console);
-            }
-            finally
-            {
-                Raylib.CloseWindow();
-            }
+            using (window) return Loop(options, game, window, console);
         }
         finally
         {
@@ -64,41 +48,23 @@ public static class WindowRun
         }
     }
 
-    private static int RunWindow(LaunchOptions options, Game game, TextWriter console)
+    private static int Loop(LaunchOptions options, Game game, DesktopWindow window, TextWriter console)
     {
-        RaylibLog.Quiet = true;
-        QuietStderr.Run(Raylib.InitAudioDevice);
-        RaylibLog.Quiet = false;
-        bool audio = Raylib.IsAudioDeviceReady();
-        if (!audio) game.Log.Warn("audio: no playback device; running silent");
-        try
+        var bot = options.Bot ? Autopilot.Create(game) : null;
+        PigSiege.Content.GameContent.Start(game);
+        int status = 0;
+        while (true)
         {
-            using var renderer = new SceneRenderer();
-            var bot = options.Bot ? Autopilot.Create(game) : null;
-            PigSiege.Content.GameContent.Start(game);
-
-            while (true)
+            if (window.CloseRequested || game.QuitRequested) return 0;
+            bool done = false;
+            window.Frame(bot, () =>
             {
-                if (Raylib.WindowShouldClose() || game.QuitRequested) return 0;
-                if (Raylib.IsKeyPressed(KeyboardKey.Escape)) return 0;
-
-                bot?.Invoke(game);
-                game.RunFrame(Raylib.GetFrameTime());
-
-                Raylib.BeginDrawing();
-                renderer.Draw(game);
-                game.RunInterface();
-
-                bool done = options.Seconds is { } limit && HeadlessRun.GameSeconds(game) >= limit - 1e-6;
-                int status = 0;
+                done = options.Seconds is { } limit && HeadlessRun.GameSeconds(game) >= limit - 1e-6;
                 if (done && options.ScreenshotPath is { } path) status = Screenshot.Save(path, console) ? 0 : 1;
-                Raylib.EndDrawing();
-                if (done) return status;
-            }
-        }
-        finally
-        {
-            if (audio) Raylib.CloseAudioDevice();
+            });
+            if (done) return status;
+            // Until the game has its own pause and quit, Esc leaves.
+            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) return 0;
         }
     }
 

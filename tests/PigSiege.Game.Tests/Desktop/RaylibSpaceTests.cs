@@ -48,6 +48,28 @@ public class RaylibSpaceTests
         Assert.True(m.GetDeterminant() > 0);
     }
 
+    [Theory]
+    [InlineData(0, 0, 0, 1, 1, 1)]
+    [InlineData(30, -70, 15, 2, 0.5f, 3)]
+    [InlineData(-120, 45, 170, 0.2f, 4, 1)]
+    public void RowMatrixFormAgreesWithTheTransformForm(float pitch, float yaw, float roll, float sx, float sy, float sz)
+    {
+        var position = new Vector3(-3, 1.5f, 8);
+        var rotation = MathX.Euler(new Vector3(pitch, yaw, roll));
+        var scale = new Vector3(sx, sy, sz);
+        var world = Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position);
+        var fromParts = RaylibSpace.Model(position, rotation, scale);
+        var fromMatrix = RaylibSpace.Model(world);
+        for (int i = 0; i < 4; i++)
+            for (int j = 0; j < 4; j++)
+                Assert.True(MathF.Abs(fromParts[i, j] - fromMatrix[i, j]) < 1e-4f, $"[{i},{j}] {fromParts[i, j]} vs {fromMatrix[i, j]}");
+        // The mirrored row matrix maps mirrored local points to mirrored world points directly.
+        var mirrored = RaylibSpace.Mirror(world);
+        var local = new Vector3(0.3f, -0.2f, 0.5f);
+        var want = RaylibSpace.Point(Vector3.Transform(local, world));
+        Assert.True(Vector3.Distance(want, Vector3.Transform(RaylibSpace.Point(local), mirrored)) < 1e-4f);
+    }
+
     [Fact]
     public void MirroringTwiceIsTheIdentity()
     {
