@@ -80,6 +80,8 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Raylib.ClearBackground(sky.ToRaylib(1f) with { A = 255 });
         GatherLight(world, sky);
+        // Haze scaled to the view distance, so a level hundreds of units across stays clear up close.
+        _light.FogDensity = FogPerFarClip / Math.Max(1f, camera?.farClip ?? 1000f);
 
         DrawCount = 0;
         DrawCalls = 0;
@@ -131,6 +133,9 @@ public sealed unsafe class SceneRenderer : IDisposable
         Projection = CameraProjection.Perspective,
     };
 
+    /// <summary>Fog density times the far clip distance: about half-hazed at the far plane.</summary>
+    private const float FogPerFarClip = 0.85f;
+
     private void GatherLight(RenderWorld world, PigSiege.Engine.Color sky)
     {
         var a = world.Ambient;
@@ -180,13 +185,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             var r = meshes[i];
             if (!r.Visible) continue;
             DrawCount++;
-            if (r.color.A < 0.999f)
+            if (r.DrawColor.A < 0.999f)
             {
                 _seeThrough.Add((Vector3.DistanceSquared(eye, r.Transform.Position), r));
                 continue;
             }
-            if (_shader.IsCustom) (r.unlit ? _unlitBatches : _litBatches)[(int)r.shape].Add(RaylibSpace.Mirror(r.WorldMatrix), ToVector(r.color));
-            else DrawSingleFallback(r.shape, RaylibSpace.Model(r.WorldMatrix), r.color.ToRaylib());
+            if (_shader.IsCustom) (r.unlit ? _unlitBatches : _litBatches)[(int)r.shape].Add(RaylibSpace.Mirror(r.WorldMatrix), ToVector(r.DrawColor));
+            else DrawSingleFallback(r.shape, RaylibSpace.Model(r.WorldMatrix), r.DrawColor.ToRaylib());
         }
     }
 
@@ -227,7 +232,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (!_shader.IsCustom)
             {
-                DrawSingleFallback(r.shape, RaylibSpace.Model(r.WorldMatrix), r.color.ToRaylib());
+                DrawSingleFallback(r.shape, RaylibSpace.Model(r.WorldMatrix), r.DrawColor.ToRaylib());
                 continue;
             }
             if (unlitBound != r.unlit)
@@ -238,7 +243,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             var batch = _single[(int)r.shape];
             batch.Clear();
-            batch.Add(RaylibSpace.Mirror(r.WorldMatrix), ToVector(r.color));
+            batch.Add(RaylibSpace.Mirror(r.WorldMatrix), ToVector(r.DrawColor));
             batch.Draw();
             DrawCalls++;
         }
