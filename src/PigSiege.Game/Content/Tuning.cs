@@ -26,7 +26,7 @@ public static class Tuning
     public const float PigFallImpulse = 1f;
     public const float DeathDelay = 2f;
     /// <summary>The stick's up is -x and its right +z, so the camera looks along -x from behind the pig.</summary>
-    public static readonly Vector3 CameraOffset = new(88f, 125f, 0f);
+    public static readonly Vector3 CameraOffset = new(74f, 106f, 0f);
     public static readonly Vector3 CameraEuler = new(55f, -90f, 0f);
     public const float CameraFieldOfView = 50f;
 
