@@ -18,6 +18,7 @@ public static class HeadlessRun
         // Nothing is heard, and nothing is kept of what would have been: a long run must not grow.
         game.Audio().UseBackend(new Backends.SilentAudio());
         if (options.Bot) host.BeforeFrame = Autopilot.Create(game);
+        var report = PigSiege.Frame.RunReport.Attach(game);
 
         var wall = Stopwatch.StartNew();
         PigSiege.Content.GameContent.Start(game);
@@ -29,7 +30,7 @@ public static class HeadlessRun
         wall.Stop();
 
         if (options.Seconds is not null || game.QuitRequested)
-            output.WriteLine(Summary(game, wall.Elapsed.TotalSeconds));
+            output.WriteLine(Summary(game, wall.Elapsed.TotalSeconds) + " " + report.Summary());
         return 0;
     }
 

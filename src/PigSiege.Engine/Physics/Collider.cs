@@ -1,23 +1,172 @@
 using System.Numerics;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace PigSiege.Engine;
 
-/// <summary>A collision shape on a scene object; solid or a trigger.</summary>
+/// <summary>
+/// A collision shape on a scene object; solid or a trigger. It belongs to the nearest
+/// <see cref="RigidBody"/> on its object or above it (several colliders under one body make a
+/// compound); with no body above it, it is static. Sizes are in the object's local units and follow
+/// its world scale. Fields may be changed at any time; the change takes effect at the next physics
+/// step (or the next query).
+/// </summary>
 public abstract class Collider : Component
 {
+    /// <summary>A trigger reports overlaps and never pushes anything.</summary>
     public bool isTrigger;
+
+    /// <summary>Centre of the shape in the object's local space.</summary>
+    public Vector3 center;
+
     public SceneObject OtherObject => Object;
+
+    /// <summary>The body this collider moves with; null for a static collider (or one not in the world).</summary>
+    public RigidBody? attachedRigidbody
+    {
+        get
+        {
+            if (Pending) World?.FlushPending();
+            return Id != 0 ? Owner : null;
+        }
+    }
+
+    /// <summary>Whether the collider currently takes part in physics (enabled, on a live object).</summary>
+    public bool InWorld
+    {
+        get
+        {
+            if (Pending) World?.FlushPending();
+            return Id != 0;
+        }
+    }
+
+    // ---- run-time state, owned by PhysicsWorld ----
+
+    [NotCopied] internal int Id;
+    [NotCopied] internal PhysicsWorld? World;
+    [NotCopied] internal bool Pending;
+    [NotCopied] internal RigidBody? Owner;
+    [NotCopied] internal JBody? Body;
+    [NotCopied] internal JBody? StaticBody;
+    [NotCopied] internal RigidBodyShape? Inner;
+    [NotCopied] internal OffsetProxy? Offset;
+    [NotCopied] internal bool AppliedTrigger;
+    [NotCopied] internal int SeenVersion;
+    [NotCopied] internal Vector3 AppliedRaw;
+    [NotCopied] internal Vector3 AppliedCenter;
+    [NotCopied] internal Vector3 AppliedDims;
+    [NotCopied] internal Vector3 AppliedTranslation;
+    [NotCopied] internal Quaternion AppliedRotation;
+    [NotCopied] internal int PairCount;
+    [NotCopied] internal int ListIndex = -1;
+
+    /// <summary>The shape that sits in the body and the broad phase.</summary>
+    internal RigidBodyShape? Shape => Offset is not null ? Offset : Inner;
+
+    protected internal sealed override void OnEnabled() => Physics.Of(Game).AddCollider(this);
+
+    protected internal sealed override void OnDisabled() => World?.RemoveCollider(this);
+
+    /// <summary>The fields that size the shape, packed for change detection.</summary>
+    internal abstract Vector3 RawSize();
+
+    /// <summary>World-unit dimensions for the packed fields and the object's absolute world scale.</summary>
+    internal abstract Vector3 Dimensions(Vector3 raw, Vector3 absScale);
+
+    internal abstract RigidBodyShape CreateInner(Vector3 dims);
+
+    internal abstract void ApplyDims(RigidBodyShape inner, Vector3 dims);
+
+    /// <summary>Smallest thickness of the shape, for deciding when a body is fast enough to need sweeping.</summary>
+    internal abstract float Thickness(Vector3 dims);
+
+    internal static float Positive(float v) => v > MinSize ? v : MinSize;
+
+    internal const float MinSize = 1e-4f;
+}
+
+/// <summary>A box of <see cref="size"/> (full edge lengths) around <see cref="Collider.center"/>.</summary>
+public sealed class BoxCollider : Collider
+{
+    public Vector3 size = Vector3.One;
+
+    internal override Vector3 RawSize() => size;
+
+    internal override Vector3 Dimensions(Vector3 raw, Vector3 absScale) =>
+        new(Positive(raw.X * absScale.X), Positive(raw.Y * absScale.Y), Positive(raw.Z * absScale.Z));
+
+    internal override RigidBodyShape CreateInner(Vector3 dims) => new BoxProxy(this, dims);
+
+    internal override void ApplyDims(RigidBodyShape inner, Vector3 dims) => ((BoxShape)inner).Size = dims;
+
+    internal override float Thickness(Vector3 dims) => MathF.Min(dims.X, MathF.Min(dims.Y, dims.Z));
+}
+
+/// <summary>A sphere of <see cref="radius"/>, scaled by the largest axis of the object's scale.</summary>
+public sealed class SphereCollider : Collider
+{
+    public float radius = 0.5f;
+
+    internal override Vector3 RawSize() => new(radius, 0, 0);
+
+    internal override Vector3 Dimensions(Vector3 raw, Vector3 absScale) =>
+        new(Positive(raw.X * MathF.Max(absScale.X, MathF.Max(absScale.Y, absScale.Z))), 0, 0);
+
+    internal override RigidBodyShape CreateInner(Vector3 dims) => new SphereProxy(this, dims.X);
+
+    internal override void ApplyDims(RigidBodyShape inner, Vector3 dims) => ((SphereShape)inner).Radius = dims.X;
+
+    internal override float Thickness(Vector3 dims) => 2 * dims.X;
+}
+
+/// <summary>
+/// A capsule along the object's y axis: <see cref="height"/> is the full height, end caps included;
+/// the radius scales with the larger of the x and z scales.
+/// </summary>
+public sealed class CapsuleCollider : Collider
+{
+    public float radius = 0.5f;
+    public float height = 2f;
+
+    internal override Vector3 RawSize() => new(radius, height, 0);
+
+    internal override Vector3 Dimensions(Vector3 raw, Vector3 absScale)
+    {
+        float r = Positive(raw.X * MathF.Max(absScale.X, absScale.Z));
+        float h = raw.Y * absScale.Y;
+        // A capsule shorter than its two caps is a sphere.
+        return new Vector3(r, MathF.Max(0, h - 2 * r), 0);
+    }
+
+    internal override RigidBodyShape CreateInner(Vector3 dims) => new CapsuleProxy(this, dims.X, dims.Y);
+
+    internal override void ApplyDims(RigidBodyShape inner, Vector3 dims)
+    {
+        var c = (CapsuleShape)inner;
+        c.Radius = dims.X;
+        c.Length = dims.Y;
+    }
+
+    internal override float Thickness(Vector3 dims) => 2 * dims.X;
 }
 
 /// <summary>What a contact callback is told about the other side.</summary>
 public readonly struct Contact(Collider collider, Vector3 point, Vector3 normal, Vector3 relativeVelocity)
 {
+    /// <summary>The other side's collider.</summary>
     public Collider Collider { get; } = collider;
     public SceneObject Other => Collider.Object;
     public string Tag => Collider.Object.Tag;
     public string Name => Collider.Object.Name;
     public int Layer => Collider.Object.Layer;
+    /// <summary>The other side's body, null when it is static.</summary>
+    public RigidBody? Body => Collider.attachedRigidbody;
+    /// <summary>World point between the two surfaces.</summary>
     public Vector3 Point { get; } = point;
+    /// <summary>Unit normal pointing from the other collider towards this side.</summary>
     public Vector3 Normal { get; } = normal;
+    /// <summary>The other side's velocity minus this side's, when the contact was found.</summary>
     public Vector3 RelativeVelocity { get; } = relativeVelocity;
 }

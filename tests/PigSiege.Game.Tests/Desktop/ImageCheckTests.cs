@@ -3,7 +3,7 @@ using Raylib_cs;
 using Color = Raylib_cs.Color;
 using Image = Raylib_cs.Image;
 
-namespace PigSiege.Game.Tests.Desktop;
+namespace PigSiege.Tests.Desktop;
 
 public sealed class ImageCheckTests : IDisposable
 {

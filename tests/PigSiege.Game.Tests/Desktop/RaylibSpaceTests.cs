@@ -1,7 +1,7 @@
 using System.Numerics;
 using PigSiege.Desktop;
 
-namespace PigSiege.Game.Tests.Desktop;
+namespace PigSiege.Tests.Desktop;
 
 public class RaylibSpaceTests
 {

@@ -1,0 +1,102 @@
+using System.Numerics;
+
+namespace PigSiege.Engine;
+
+/// <summary>
+/// Entry point to a game's physics world, and shorthands for its queries. Each game has its own
+/// world, made on first use and stepped as an engine step system.
+/// </summary>
+public static class Physics
+{
+    /// <summary>The layer rays skip unless asked for it.</summary>
+    public const int IgnoreRaycastLayer = 2;
+
+    /// <summary>Every layer except <see cref="IgnoreRaycastLayer"/>.</summary>
+    public const int DefaultMask = ~(1 << IgnoreRaycastLayer);
+
+    public const int AllLayers = -1;
+
+    /// <summary>The game's physics world, created and registered on first use.</summary>
+    public static PhysicsWorld Of(Game game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        var world = game.Service<PhysicsWorld>();
+        if (world is null)
+        {
+            world = new PhysicsWorld(game);
+            game.AddService(world);
+            game.AddSystem(world);
+        }
+        return world;
+    }
+
+    public static bool Raycast(Game game, Vector3 origin, Vector3 direction, float maxDistance, int mask, out RayHit hit, bool hitTriggers = true) =>
+        Of(game).Raycast(origin, direction, maxDistance, mask, out hit, hitTriggers);
+
+    public static bool Raycast(Game game, Vector3 origin, Vector3 direction, float maxDistance, int mask = DefaultMask, bool hitTriggers = true) =>
+        Of(game).Raycast(origin, direction, maxDistance, mask, out _, hitTriggers);
+
+    public static int OverlapBox(Game game, Vector3 center, Vector3 halfExtents, Quaternion rotation, int mask, List<Collider> results, bool hitTriggers = true) =>
+        Of(game).OverlapBox(center, halfExtents, rotation, mask, results, hitTriggers);
+
+    public static int OverlapSphere(Game game, Vector3 center, float radius, int mask, List<Collider> results, bool hitTriggers = true) =>
+        Of(game).OverlapSphere(center, radius, mask, results, hitTriggers);
+
+    public static bool CheckBox(Game game, Vector3 center, Vector3 halfExtents, Quaternion rotation, int mask) =>
+        Of(game).CheckBox(center, halfExtents, rotation, mask);
+
+    public static bool CheckSphere(Game game, Vector3 center, float radius, int mask) =>
+        Of(game).CheckSphere(center, radius, mask);
+
+    /// <summary>Logs once per object and entry point that a bad value was ignored.</summary>
+    internal static void RejectInput(Component c, string what)
+    {
+        var o = c.Object;
+        o.Game.Log.Once(LogLevel.Warning, $"physics-input:{o.Id}:{what}", $"{c.GetType().Name}.{what} on {o}: ignored a value that is not a finite number");
+    }
+}
+
+/// <summary>A set of layers 0..31 as a bit mask; converts to and from the plain int masks the queries take.</summary>
+public readonly record struct LayerMask(int Value)
+{
+    public static LayerMask Everything => new(-1);
+    public static LayerMask Nothing => new(0);
+    /// <summary>The mask rays use by default: all layers except "ignore raycast" (2).</summary>
+    public static LayerMask DefaultRaycast => new(Physics.DefaultMask);
+
+    public static LayerMask Of(int layer) => new(Bit(layer));
+
+    public static LayerMask Of(params ReadOnlySpan<int> layers)
+    {
+        int v = 0;
+        foreach (var l in layers) v |= Bit(l);
+        return new LayerMask(v);
+    }
+
+    public bool Contains(int layer) => (uint)layer < 32 && (Value & (1 << layer)) != 0;
+
+    public LayerMask With(int layer) => new(Value | Bit(layer));
+
+    public LayerMask Without(int layer) => new(Value & ~Bit(layer));
+
+    public static implicit operator int(LayerMask mask) => mask.Value;
+
+    public static implicit operator LayerMask(int value) => new(value);
+
+    private static int Bit(int layer) => (uint)layer < 32 ? 1 << layer : 0;
+}
+
+/// <summary>The first thing a ray met.</summary>
+public readonly struct RayHit(Collider collider, Vector3 point, Vector3 normal, float distance)
+{
+    public Collider Collider { get; } = collider;
+    public SceneObject Object => Collider.Object;
+    public Transform Transform => Collider.Object.Transform;
+    /// <summary>The hit collider's body, null when it is static.</summary>
+    public RigidBody? Body => Collider.attachedRigidbody;
+    public Vector3 Point { get; } = point;
+    /// <summary>Unit surface normal at the hit point, facing the ray's origin.</summary>
+    public Vector3 Normal { get; } = normal;
+    /// <summary>Distance from the ray's origin along its direction.</summary>
+    public float Distance { get; } = distance;
+}

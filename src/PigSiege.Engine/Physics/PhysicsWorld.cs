@@ -1,0 +1,629 @@
+using System.Numerics;
+using Jitter2;
+using Jitter2.Collision.Shapes;
+using Jitter2.Dynamics;
+using Jitter2.LinearMath;
+using JBody = Jitter2.Dynamics.RigidBody;
+
+namespace PigSiege.Engine;
+
+/// <summary>
+/// One game's physics: a Jitter2 world with the game's bodies and colliders in it. Each physics step
+/// it takes the transforms the game moved, applies forces, impulses and moves, steps the simulation,
+/// writes the bodies' poses back to their transforms and then tells components about contacts and
+/// trigger overlaps, so no callback sees a half-finished step. Everything runs on the main thread;
+/// the simulation itself may use worker threads (<see cref="MultiThreaded"/>).
+/// </summary>
+public sealed partial class PhysicsWorld : IStepSystem, IDisposable
+{
+    private readonly Game _game;
+    private readonly World _world;
+    private readonly List<RigidBody> _bodies = new();
+    private readonly List<Collider> _colliders = new();
+    private readonly List<Collider> _pending = new();
+    private readonly List<Collider> _rejoin = new();
+    private readonly uint[] _layerCollisions = new uint[32];
+    private int _nextColliderId;
+    private int _triggerCount;
+    private float _stepLength = 0.02f;
+    private bool _disposed;
+
+    public PhysicsWorld(Game game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        _game = game;
+        _world = new World
+        {
+            // A sweep that stops a fast body closes the whole gap, so a bullet touches what it hit
+            // in the step after the hit instead of creeping up on it over several steps.
+            CcdRelaxationFactor = 1f,
+            BroadPhaseFilter = new PairFilter(this),
+            NarrowPhaseFilter = new ContactRecorder(this),
+        };
+        Array.Fill(_layerCollisions, uint.MaxValue);
+        _rayPre = RayPre;
+        _rayPost = RayPost;
+    }
+
+    /// <summary>Runs before other step systems (agents read the poses it writes).</summary>
+    public int Order => 0;
+
+    public Vector3 Gravity
+    {
+        get => _world.Gravity;
+        set
+        {
+            if (!MathX.Finite(value)) { Warn("gravity", "ignored a gravity that is not a finite vector"); return; }
+            _world.Gravity = value;
+        }
+    }
+
+    /// <summary>Contact solver iterations per substep.</summary>
+    public int SolverIterations
+    {
+        get => _world.SolverIterations.solver;
+        set => _world.SolverIterations = (Math.Max(1, value), _world.SolverIterations.relaxation);
+    }
+
+    public int RelaxationIterations
+    {
+        get => _world.SolverIterations.relaxation;
+        set => _world.SolverIterations = (_world.SolverIterations.solver, Math.Max(0, value));
+    }
+
+    public int Substeps
+    {
+        get => _world.SubstepCount;
+        set => _world.SubstepCount = Math.Max(1, value);
+    }
+
+    /// <summary>Bodies at rest stop being simulated until something touches them.</summary>
+    public bool AllowSleep
+    {
+        get => _world.AllowDeactivation;
+        set => _world.AllowDeactivation = value;
+    }
+
+    /// <summary>Solves in a repeatable order so a replay gives the same result, at some cost.</summary>
+    public bool Deterministic
+    {
+        get => _world.SolveMode == SolveMode.Deterministic;
+        set => _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
+    }
+
+    /// <summary>Lets the simulation use the worker threads. Callbacks still run on the main thread.</summary>
+    public bool MultiThreaded { get; set; }
+
+    public int BodyCount => _bodies.Count;
+
+    public int ColliderCount
+    {
+        get
+        {
+            FlushPending();
+            return _colliders.Count;
+        }
+    }
+
+    /// <summary>Contact and trigger pairs currently touching.</summary>
+    public int PairCount => _pairs.Count;
+
+    /// <summary>Physics steps run so far.</summary>
+    public long StepCount => _stepIndex;
+
+    /// <summary>Makes colliders on the two layers pass through each other (and not trigger each other).</summary>
+    public void IgnoreLayerCollision(int layerA, int layerB, bool ignore = true)
+    {
+        if ((uint)layerA > 31 || (uint)layerB > 31) return;
+        if (ignore)
+        {
+            _layerCollisions[layerA] &= ~(1u << layerB);
+            _layerCollisions[layerB] &= ~(1u << layerA);
+        }
+        else
+        {
+            _layerCollisions[layerA] |= 1u << layerB;
+            _layerCollisions[layerB] |= 1u << layerA;
+        }
+    }
+
+    public bool LayersCollide(int layerA, int layerB) =>
+        (uint)layerA <= 31 && (uint)layerB <= 31 && (_layerCollisions[layerA] & (1u << layerB)) != 0;
+
+    /// <summary>
+    /// Brings colliders that were added, moved, resized or switched since the last step into the
+    /// world now, so queries see them; the step does this by itself.
+    /// </summary>
+    public void SyncTransforms()
+    {
+        if (_disposed) return;
+        FlushPending();
+        SyncColliders();
+        for (int i = 0; i < _bodies.Count; i++) SyncPose(_bodies[i]);
+    }
+
+    // ---- the step ----
+
+    public void Step(float stepLength)
+    {
+        if (_disposed || !(stepLength > 0) || !float.IsFinite(stepLength)) return;
+        _stepLength = stepLength;
+        FlushPending();
+        SyncColliders();
+        for (int i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], stepLength);
+
+        _reports.Clear();
+        _world.Step(stepLength, MultiThreaded);
+        _stepIndex++;
+
+        for (int i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
+        DetectTriggers();
+        UpdatePairs();
+        Dispatch();
+    }
+
+    private void BeforeStep(RigidBody rb, float dt)
+    {
+        var body = rb.Body!;
+        SyncPose(rb);
+        if (rb.MassDirty) UpdateMass(rb);
+        bool dynamic = !rb.isKinematic;
+
+        var force = rb.PendingForce;
+        var impulse = rb.PendingImpulse;
+        rb.PendingForce = default;
+        rb.PendingImpulse = default;
+        if (dynamic && (force != Vector3.Zero || impulse != Vector3.Zero))
+            body.Velocity = (Vector3)body.Velocity + (force * dt + impulse) / rb.mass;
+
+        if (rb.HasMove)
+        {
+            rb.HasMove = false;
+            var move = Mask((rb.MoveTarget - (Vector3)body.Position) / dt, rb.constraints);
+            var own = dynamic ? (Vector3)body.Velocity : Vector3.Zero;
+            rb.MoveVelocity = move;
+            rb.MoveBase = dynamic && rb.useGravity ? own + (Vector3)_world.Gravity * dt : own;
+            rb.Moving = true;
+            body.Velocity = own + move;
+        }
+        UpdateCcd(rb);
+    }
+
+    /// <summary>Teleports the body to its transform when the game moved the transform since the body last wrote it.</summary>
+    private static void SyncPose(RigidBody rb)
+    {
+        var t = rb.Transform;
+        if (t.Version == rb.SeenVersion) return;
+        rb.SeenVersion = t.Version;
+        var body = rb.Body!;
+        var p = t.Position;
+        var q = t.Rotation;
+        if (Vector3.DistanceSquared(p, body.Position) > 1e-12f) body.Position = p;
+        if (MathF.Abs(Quaternion.Dot(q, body.Orientation)) < 1 - 1e-7f) body.Orientation = q;
+    }
+
+    private void AfterStep(RigidBody rb)
+    {
+        var body = rb.Body!;
+        if (rb.Moving)
+        {
+            rb.Moving = false;
+            body.Velocity = rb.isKinematic ? Vector3.Zero : WithoutMove(body.Velocity, rb.MoveVelocity, rb.MoveBase);
+        }
+        if (!body.IsActive) return;
+
+        Vector3 p = body.Position;
+        Quaternion q = body.Orientation;
+        var t = rb.Transform;
+        if (!MathX.Finite(p) || !float.IsFinite(q.X + q.Y + q.Z + q.W))
+        {
+            // A blown-up body goes back to where its transform is, at rest.
+            Warn("blowup:" + rb.Object.Id, $"body on {rb.Object} left the finite world; put back at rest");
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
+            body.Velocity = Vector3.Zero;
+            body.AngularVelocity = Vector3.Zero;
+            return;
+        }
+        if (t.Position != p) t.Position = p;
+        if (t.Rotation != q) t.Rotation = q;
+        rb.SeenVersion = t.Version;
+        var colliders = rb.Colliders!;
+        for (int i = 0; i < colliders.Count; i++) colliders[i].SeenVersion = colliders[i].Transform.Version;
+    }
+
+    /// <summary>
+    /// The velocity after a move step, less the move itself. Along each axis the move pushed, what the
+    /// obstacles took from the move is not handed back as a pull the other way.
+    /// </summary>
+    internal static Vector3 WithoutMove(Vector3 after, Vector3 move, Vector3 own)
+    {
+        var r = after - move;
+        return new Vector3(Axis(r.X, move.X, own.X), Axis(r.Y, move.Y, own.Y), Axis(r.Z, move.Z, own.Z));
+
+        static float Axis(float r, float move, float own)
+        {
+            if (move > 0) return MathF.Max(r, MathF.Min(0, own));
+            if (move < 0) return MathF.Min(r, MathF.Max(0, own));
+            return r;
+        }
+    }
+
+    private static Vector3 Mask(Vector3 v, Constraints c) => new(
+        (c & Constraints.FreezePositionX) != 0 ? 0 : v.X,
+        (c & Constraints.FreezePositionY) != 0 ? 0 : v.Y,
+        (c & Constraints.FreezePositionZ) != 0 ? 0 : v.Z);
+
+    internal void UpdateCcd(RigidBody rb)
+    {
+        var body = rb.Body;
+        if (body is null) return;
+        bool want = !rb.isKinematic && (rb.continuousCollision ||
+            (rb.Thickness > 0 && ((Vector3)body.Velocity).LengthSquared() * _stepLength * _stepLength > 0.25f * rb.Thickness * rb.Thickness));
+        if (want == rb.CcdOn) return;
+        rb.CcdOn = want;
+        body.EnableCcd = want;
+    }
+
+    private static void UpdateMass(RigidBody rb)
+    {
+        rb.MassDirty = false;
+        var body = rb.Body!;
+        var inertia = JSymmetricMatrix.Zero;
+        float volume = 0;
+        float thickness = float.MaxValue;
+        var colliders = rb.Colliders!;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c.AppliedTrigger) continue;
+            c.Shape!.CalculateMassInertia(out var shapeInertia, out _, out var shapeVolume);
+            inertia += shapeInertia;
+            volume += shapeVolume;
+            thickness = MathF.Min(thickness, c.Thickness(c.AppliedDims));
+        }
+        rb.Thickness = thickness == float.MaxValue ? 0 : thickness;
+        if (rb.isKinematic) return;
+        // Shapes set how mass spreads (inertia), the component sets how much there is.
+        inertia = volume > 1e-9f ? inertia * (rb.mass / volume) : JSymmetricMatrix.Identity * rb.mass;
+        if (!float.IsFinite(inertia.M11 + inertia.M22 + inertia.M33) || inertia.Determinant() <= 1e-20f)
+            inertia = JSymmetricMatrix.Identity * rb.mass;
+        body.SetMassInertia(in inertia, rb.mass);
+    }
+
+    // ---- bodies ----
+
+    internal void AddBody(RigidBody rb)
+    {
+        if (_disposed || rb.Body is not null) return;
+        var body = _world.CreateRigidBody();
+        body.Tag = rb;
+        rb.Body = body;
+        rb.World = this;
+        var t = rb.Transform;
+        body.Position = t.Position;
+        body.Orientation = t.Rotation;
+        rb.SeenVersion = t.Version;
+        body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
+        body.AffectedByGravity = rb.useGravity;
+        body.AllowedMotion = RigidBody.AllowedMotion(rb.constraints);
+        // No air drag: a bullet keeps the speed one push gave it for its whole flight.
+        body.Damping = (0f, 0.005f);
+        if (!rb.isKinematic)
+        {
+            body.Velocity = rb.StoredVelocity;
+            body.AngularVelocity = rb.StoredAngularVelocity;
+        }
+        rb.Colliders ??= new List<Collider>();
+        rb.MassDirty = true;
+        rb.CcdOn = false;
+        rb.Moving = false;
+        rb.ListIndex = _bodies.Count;
+        _bodies.Add(rb);
+        Adopt(rb.Object, rb);
+    }
+
+    /// <summary>Colliders already in the world below a new body become its shapes.</summary>
+    private void Adopt(SceneObject o, RigidBody rb)
+    {
+        var components = o.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Collider { Id: not 0 } c && c.Owner != rb && FindOwner(c) == rb)
+            {
+                Leave(c);
+                QueueJoin(c);
+            }
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Adopt(t.GetChild(i).Object, rb);
+    }
+
+    internal void RemoveBody(RigidBody rb)
+    {
+        var body = rb.Body;
+        if (body is null) return;
+        // Its colliders leave with it; live ones come back as static or under a body further up.
+        var colliders = rb.Colliders!;
+        for (int i = colliders.Count - 1; i >= 0; i--)
+        {
+            var c = colliders[i];
+            Leave(c);
+            QueueJoin(c);
+        }
+        rb.StoredVelocity = body.Velocity;
+        rb.StoredAngularVelocity = body.AngularVelocity;
+        rb.Body = null;
+        rb.PendingForce = default;
+        rb.PendingImpulse = default;
+        rb.HasMove = false;
+        rb.Moving = false;
+        RemoveAt(_bodies, rb.ListIndex, static (b, i) => b.ListIndex = i);
+        rb.ListIndex = -1;
+        RemoveJitterBody(body);
+    }
+
+    /// <summary>
+    /// The one place Jitter2 bodies leave the world: removing one twice throws, and reading one after
+    /// removal throws, so every caller drops its reference in the same breath.
+    /// </summary>
+    private void RemoveJitterBody(JBody body)
+    {
+        if (!_disposed) _world.Remove(body);
+    }
+
+    private static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)
+    {
+        int last = list.Count - 1;
+        if (index < last)
+        {
+            var moved = list[last];
+            list[index] = moved;
+            setIndex(moved, index);
+        }
+        list.RemoveAt(last);
+    }
+
+    // ---- colliders ----
+
+    internal void AddCollider(Collider c)
+    {
+        if (_disposed || c.Id != 0 || c.Pending) return;
+        QueueJoin(c);
+    }
+
+    private void QueueJoin(Collider c)
+    {
+        c.World = this;
+        c.Pending = true;
+        _pending.Add(c);
+    }
+
+    internal void RemoveCollider(Collider c)
+    {
+        c.Pending = false;
+        Leave(c);
+    }
+
+    /// <summary>Puts colliders enabled since the last step into the world, under their body or as static.</summary>
+    internal void FlushPending()
+    {
+        if (_pending.Count == 0 || _disposed) return;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var c = _pending[i];
+            if (!c.Pending) continue;
+            c.Pending = false;
+            if (c.Id == 0 && c.WasLive && !c.IsDestroyed) Join(c);
+        }
+        _pending.Clear();
+    }
+
+    private static RigidBody? FindOwner(Collider c)
+    {
+        for (var o = c.Object; o is not null; o = o.Parent)
+        {
+            var components = o.Components;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is RigidBody { Body: not null } rb) return rb;
+        }
+        return null;
+    }
+
+    private void Join(Collider c)
+    {
+        var owner = FindOwner(c);
+        var t = c.Transform;
+        var raw = ReadRaw(c);
+        var center = ReadCenter(c);
+        var (translation, rotation) = RelativePose(c, owner, center);
+        var dims = c.Dimensions(raw, Vector3.Abs(t.LossyScale));
+
+        c.Owner = owner;
+        c.AppliedTrigger = c.isTrigger;
+        c.AppliedRaw = raw;
+        c.AppliedCenter = center;
+        c.AppliedDims = dims;
+        c.AppliedTranslation = translation;
+        c.AppliedRotation = rotation;
+        c.SeenVersion = t.Version;
+        c.Id = ++_nextColliderId;
+        c.PairCount = 0;
+        BuildShape(c, dims, translation, rotation);
+
+        if (owner is not null)
+        {
+            c.Body = owner.Body!;
+            c.Body.AddShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+            owner.Colliders!.Add(c);
+            owner.MassDirty = true;
+        }
+        else
+        {
+            var body = _world.CreateRigidBody();
+            body.AddShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+            body.Position = t.Position;
+            body.Orientation = t.Rotation;
+            body.MotionType = MotionType.Static;
+            body.Tag = c;
+            c.StaticBody = body;
+            c.Body = body;
+        }
+        if (c.AppliedTrigger) _triggerCount++;
+        c.ListIndex = _colliders.Count;
+        _colliders.Add(c);
+    }
+
+    private static void BuildShape(Collider c, Vector3 dims, Vector3 translation, Quaternion rotation)
+    {
+        c.Inner = c.CreateInner(dims);
+        c.Offset = NeedsOffset(translation, rotation)
+            ? new OffsetProxy(c, c.Inner, translation, JMatrix.CreateFromQuaternion(rotation))
+            : null;
+    }
+
+    private static bool NeedsOffset(Vector3 translation, Quaternion rotation) =>
+        translation.LengthSquared() > 1e-12f || MathF.Abs(rotation.W) < 1 - 1e-7f;
+
+    /// <summary>Takes a collider out of the world: its touching pairs end, its shape leaves its body.</summary>
+    private void Leave(Collider c)
+    {
+        if (c.Id == 0) return;
+        EndPairsOf(c);
+        if (c.AppliedTrigger) _triggerCount--;
+        if (c.StaticBody is not null)
+        {
+            var body = c.StaticBody;
+            c.StaticBody = null;
+            RemoveJitterBody(body);
+        }
+        else if (c.Owner is { Body: not null } owner)
+        {
+            owner.Body.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+            owner.Colliders!.Remove(c);
+            owner.MassDirty = true;
+        }
+        c.Body = null;
+        c.Owner = null;
+        c.Inner = null;
+        c.Offset = null;
+        RemoveAt(_colliders, c.ListIndex, static (o, i) => o.ListIndex = i);
+        c.ListIndex = -1;
+        c.Id = 0;
+    }
+
+    /// <summary>Follows changes the game made to colliders: trigger switches, sizes, centres, moves and re-parenting.</summary>
+    private void SyncColliders()
+    {
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            if (c.isTrigger != c.AppliedTrigger) { _rejoin.Add(c); continue; }
+            var t = c.Transform;
+            var raw = c.RawSize();
+            if (t.Version == c.SeenVersion && raw == c.AppliedRaw && c.center == c.AppliedCenter) continue;
+            c.SeenVersion = t.Version;
+            var owner = FindOwner(c);
+            if (owner != c.Owner) { _rejoin.Add(c); continue; }
+            UpdateShape(c, owner);
+        }
+        if (_rejoin.Count == 0) return;
+        // Switching solid and trigger, or moving to another body, is leaving the world and coming back.
+        foreach (var c in _rejoin)
+        {
+            Leave(c);
+            if (c.WasLive && !c.IsDestroyed) Join(c);
+        }
+        _rejoin.Clear();
+    }
+
+    private void UpdateShape(Collider c, RigidBody? owner)
+    {
+        var t = c.Transform;
+        var raw = ReadRaw(c);
+        var center = ReadCenter(c);
+        var (translation, rotation) = RelativePose(c, owner, center);
+        var dims = c.Dimensions(raw, Vector3.Abs(t.LossyScale));
+        c.AppliedRaw = raw;
+        c.AppliedCenter = center;
+        var body = c.Body!;
+
+        if (c.StaticBody is not null)
+        {
+            if (Vector3.DistanceSquared(t.Position, body.Position) > 1e-12f) body.Position = t.Position;
+            if (MathF.Abs(Quaternion.Dot(t.Rotation, body.Orientation)) < 1 - 1e-7f) body.Orientation = t.Rotation;
+        }
+
+        bool dimsChanged = dims != c.AppliedDims;
+        bool poseChanged = translation != c.AppliedTranslation || rotation != c.AppliedRotation;
+        if (!dimsChanged && !poseChanged) return;
+        c.AppliedDims = dims;
+        c.AppliedTranslation = translation;
+        c.AppliedRotation = rotation;
+
+        if (NeedsOffset(translation, rotation) != (c.Offset is not null))
+        {
+            // Wrapped in an offset or unwrapped: a new shape in the same place in the pair table.
+            body.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+            BuildShape(c, dims, translation, rotation);
+            body.AddShape(c.Shape!, MassInertiaUpdateMode.Preserve);
+        }
+        else
+        {
+            if (dimsChanged) c.ApplyDims(c.Inner!, dims);
+            if (c.Offset is not null && poseChanged)
+            {
+                c.Offset.Translation = translation;
+                c.Offset.Transformation = JMatrix.CreateFromQuaternion(rotation);
+            }
+            var shape = c.Shape!;
+            shape.UpdateWorldBoundingBox();
+            _world.DynamicTree.Update(shape);
+        }
+        if (owner is not null) owner.MassDirty = true;
+    }
+
+    /// <summary>The collider's offset and turn within its body's frame (the body's object for a compound).</summary>
+    private static (Vector3 Translation, Quaternion Rotation) RelativePose(Collider c, RigidBody? owner, Vector3 center)
+    {
+        var t = c.Transform;
+        var local = center * t.LossyScale;
+        if (owner is null || owner.Object == c.Object) return (local, Quaternion.Identity);
+        var bt = owner.Transform;
+        var inverse = Quaternion.Conjugate(bt.Rotation);
+        var rotation = t.Rotation;
+        var worldCenter = t.Position + Vector3.Transform(local, rotation);
+        return (Vector3.Transform(worldCenter - bt.Position, inverse), Quaternion.Normalize(inverse * rotation));
+    }
+
+    private Vector3 ReadRaw(Collider c)
+    {
+        var raw = c.RawSize();
+        if (MathX.Finite(raw)) return raw;
+        Physics.RejectInput(c, "size");
+        return c.AppliedRaw;
+    }
+
+    private Vector3 ReadCenter(Collider c)
+    {
+        var center = c.center;
+        if (MathX.Finite(center)) return center;
+        Physics.RejectInput(c, "center");
+        return c.AppliedCenter;
+    }
+
+    private void Warn(string key, string message) => _game.Log.Once(LogLevel.Warning, "physics:" + key, "physics: " + message);
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        foreach (var rb in _bodies) rb.Body = null;
+        foreach (var c in _colliders) { c.Body = null; c.StaticBody = null; c.Id = 0; }
+        _bodies.Clear();
+        _colliders.Clear();
+        _pending.Clear();
+        _pairs.Clear();
+        _pairIndex.Clear();
+        _events.Clear();
+        _world.Dispose();
+    }
+}
