@@ -88,7 +88,7 @@ public static class FramesScene
         cam.Tag = Camera.MainCameraTag;
         cam.Transform.Position = new Vector3(0, 17, -21);
         cam.Transform.LookAt(new Vector3(0, 0, 2));
-        cam.Add<Camera>(c => { c.fieldOfView = 55; c.background = new Color(0.55f, 0.72f, 0.88f); });
+        cam.Add<Camera>(c => { c.fieldOfView = 55; c.farClip = 120; c.background = new Color(0.55f, 0.72f, 0.88f); });
 
         var sun = game.CreateObject("Sun");
         sun.Transform.Rotation = MathX.Euler(new Vector3(50, 35, 0));

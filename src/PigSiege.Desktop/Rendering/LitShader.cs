@@ -162,7 +162,7 @@ public sealed class FrameLighting
     public Vector3 Ambient = new(0.35f, 0.38f, 0.45f);
     public Vector3 ViewPosition;
     public Vector3 FogColor;
-    public float FogDensity = 0.012f;
+    public float FogDensity;
     public int PointCount;
     public readonly Vector3[] PointPositions = new Vector3[LitShader.MaxPointLights];
     public readonly Vector3[] PointColors = new Vector3[LitShader.MaxPointLights];

@@ -80,6 +80,9 @@ public sealed unsafe class SceneRenderer : IDisposable
 
         Raylib.ClearBackground(sky.ToRaylib(1f) with { A = 255 });
         GatherLight(world, sky);
+        // The haze scales with the view's depth, whatever units the scene is built in: faint in the
+        // middle distance, about a third of the way to the sky colour at the far clip plane.
+        _light.FogDensity = HazeAt(camera?.farClip ?? 150f);
 
         DrawCount = 0;
         DrawCalls = 0;
@@ -95,6 +98,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.EndMode3D();
         Clock.Stop();
     }
+
+    public static float HazeAt(float farClip) => 0.65f / MathF.Max(1f, farClip);
 
     /// <summary>
     /// Each camera clears the view to its background before it draws, so the one drawn last (the highest
