@@ -2,7 +2,7 @@ using PigSiege.Desktop.Backends;
 using PigSiege.Desktop.Rendering;
 using Raylib_cs;
 
-namespace PigSiege.Game.Tests.Desktop;
+namespace PigSiege.Tests.Desktop;
 
 public class BackendTableTests
 {

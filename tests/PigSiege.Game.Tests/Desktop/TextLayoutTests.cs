@@ -1,6 +1,6 @@
 using PigSiege.Desktop.Rendering;
 
-namespace PigSiege.Game.Tests.Desktop;
+namespace PigSiege.Tests.Desktop;
 
 public class TextLayoutTests
 {
