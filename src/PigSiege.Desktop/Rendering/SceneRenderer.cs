@@ -81,7 +81,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.ClearBackground(sky.ToRaylib(1f) with { A = 255 });
         _light.Gather(world, sky, View.Position);
         // The haze scales with the view's depth, whatever units the scene is built in: faint in the
-        // middle distance, about a third of the way to the sky colour at the far clip plane.
+        // middle distance, about half way to the sky colour at the far clip plane.
         _light.FogDensity = HazeAt(camera?.farClip ?? 150f);
 
         DrawCount = 0;
@@ -99,7 +99,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Clock.Stop();
     }
 
-    public static float HazeAt(float farClip) => 0.65f / MathF.Max(1f, farClip);
+    public static float HazeAt(float farClip) => 0.85f / MathF.Max(1f, farClip);
 
     /// <summary>
     /// Each camera clears the view to its background before it draws, so the one drawn last (the highest
@@ -152,13 +152,13 @@ public sealed unsafe class SceneRenderer : IDisposable
             var r = meshes[i];
             if (!r.Visible) continue;
             DrawCount++;
-            if (r.color.A < 0.999f)
+            if (r.DrawColor.A < 0.999f)
             {
                 _seeThrough.Add((Vector3.DistanceSquared(eye, r.Transform.Position), r));
                 continue;
             }
-            if (_shader.IsCustom) (r.unlit ? _unlitBatches : _litBatches)[(int)r.shape].Add(RaylibSpace.Mirror(r.WorldMatrix), ToVector(r.color));
-            else DrawSingleFallback(r.shape, RaylibSpace.Model(r.WorldMatrix), r.color.ToRaylib());
+            if (_shader.IsCustom) (r.unlit ? _unlitBatches : _litBatches)[(int)r.shape].Add(RaylibSpace.Mirror(r.WorldMatrix), ToVector(r.DrawColor));
+            else DrawSingleFallback(r.shape, RaylibSpace.Model(r.WorldMatrix), r.DrawColor.ToRaylib());
         }
     }
 
@@ -199,7 +199,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             if (!_shader.IsCustom)
             {
-                DrawSingleFallback(r.shape, RaylibSpace.Model(r.WorldMatrix), r.color.ToRaylib());
+                DrawSingleFallback(r.shape, RaylibSpace.Model(r.WorldMatrix), r.DrawColor.ToRaylib());
                 continue;
             }
             if (unlitBound != r.unlit)
@@ -210,7 +210,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             }
             var batch = _single[(int)r.shape];
             batch.Clear();
-            batch.Add(RaylibSpace.Mirror(r.WorldMatrix), ToVector(r.color));
+            batch.Add(RaylibSpace.Mirror(r.WorldMatrix), ToVector(r.DrawColor));
             batch.Draw();
             DrawCalls++;
         }

@@ -16,7 +16,10 @@ public enum Shape { Box, Sphere, Capsule, Cylinder, Plane }
 public sealed class MeshRenderer : Component
 {
     public Shape shape = Shape.Box;
+    /// <summary>The material's tint, which game code recolours at run time (a red hit flash, white to restore).</summary>
     public Color color = Color.White;
+    /// <summary>The surface's own colour under the tint, as a texture would give it; white shows the tint as it is.</summary>
+    public Color albedo = Color.White;
     /// <summary>Where the primitive sits in its object's space.</summary>
     public Vector3 offset;
     /// <summary>Size of the primitive in its object's space, before the object's own scale.</summary>
@@ -26,7 +29,10 @@ public sealed class MeshRenderer : Component
     /// <summary>Drawn without light (glows, muzzle flashes).</summary>
     public bool unlit;
 
-    public bool Visible => IsActiveAndEnabled && color.A > 0;
+    public bool Visible => IsActiveAndEnabled && color.A > 0 && albedo.A > 0;
+
+    /// <summary>The colour drawn: the tint times the surface colour.</summary>
+    public Color DrawColor => new(color.R * albedo.R, color.G * albedo.G, color.B * albedo.B, color.A * albedo.A);
 
     /// <summary>Size of the unit primitive in its own space.</summary>
     public static Vector3 UnitSize(Shape shape) => shape switch

@@ -28,8 +28,8 @@ public sealed class Hud
         var h = new Hud();
         var canvas = UiKit.Canvas(game, LevelScene.CanvasName);
 
-        h.Move = UiKit.Joystick(game, canvas, "MoveJoystick", Names.Background1, Names.Handle1, BottomLeft, new(170, 170), JoystickRole.Move, Color.White);
-        h.Aim = UiKit.Joystick(game, canvas, "AimJoystick", Names.Background2, Names.Handle2, BottomRight, new(-170, 170), JoystickRole.Aim, new Color(1f, 0.85f, 0.6f));
+        h.Move = UiKit.Joystick(game, canvas, "MoveJoystick", Names.Background1, Names.Handle1, BottomLeft, new(30, 30), JoystickRole.Move, Color.White);
+        h.Aim = UiKit.Joystick(game, canvas, "AimJoystick", Names.Background2, Names.Handle2, BottomRight, new(-30, 30), JoystickRole.Aim, new Color(1f, 0.85f, 0.6f));
 
         UiKit.Image(game, canvas, "HealthBack", TopLeft, new(20, -18), new(344, 44), UiKit.Panel);
         var slider = UiKit.Rect(game, canvas, Names.HealthBarChar, TopLeft, new(30, -26), new(324, 28));
@@ -44,8 +44,8 @@ public sealed class Hud
         UiKit.Label(game, canvas, "ScoreCaption", Top, new(0, -14), new(240, 22), "SCORE", 18, new Color(1, 1, 1, 0.7f));
         h.Score = UiKit.Label(game, canvas, LevelScene.ScoreLabel, Top, new(0, -34), new(240, 52), "0", 46, Color.White);
 
-        UiKit.Label(game, canvas, "AmmoCaption", BottomRight, new(-40, 352), new(220, 22), "AMMO", 18, new Color(1, 1, 1, 0.7f), TextAlign.MiddleRight);
-        h.Ammo = UiKit.Label(game, canvas, LevelScene.AmmoLabel, BottomRight, new(-40, 318), new(220, 40), "0", 34, Color.White, TextAlign.MiddleRight);
+        UiKit.Label(game, canvas, "AmmoCaption", BottomRight, new(-40, 340), new(220, 22), "AMMO", 18, new Color(1, 1, 1, 0.7f), TextAlign.MiddleRight);
+        h.Ammo = UiKit.Label(game, canvas, LevelScene.AmmoLabel, BottomRight, new(-40, 300), new(220, 40), "0", 34, Color.White, TextAlign.MiddleRight);
 
         var wave = UiKit.Label(game, canvas, Names.NextWaveTxt, Centre, new(0, 140), new(1000, 80), " ", 52, UiKit.Accent);
         wave.Object.Add<NextWaveText>();

@@ -29,9 +29,11 @@ public static class Map1
 
         var ground = Box(game, map, "Ground", new(c.X, -2f, c.Z), new(w, 4f, d), Grass, Tags.Ground, ContentLayers.Ground);
         _ = ground;
+        // Meadow beyond the fences, so the world does not end at them.
+        Flat(game, map, "meadow", new(c.X, -0.6f, c.Z), new(w * 5, d * 5), new Color(0.33f, 0.55f, 0.27f));
         // Paths of trodden dirt, for looks only.
         Flat(game, map, "path NS", new(0, 0.02f, c.Z), new(26, d), Dirt);
-        Flat(game, map, "path EW", new(0, 0.03f, 40), new(w, 22), Dirt);
+        Flat(game, map, "path EW", new(0, 0.03f, 250), new(w, 22), Dirt);
 
         // Bounds: fences all round, tall enough to keep everyone in.
         float fenceH = 14f;
@@ -41,16 +43,16 @@ public static class Map1
         Box(game, map, "fence E", new(c.X + w / 2 + 2, fenceH / 2, c.Z), new(4, fenceH, d + 8), Wood, Tags.Obstacles, ContentLayers.Obstacle);
 
         // Cover: barns, hay bales, stone walls and crates, spread so paths wind between them.
-        BarnAt(game, map, new(-150, 0, 200), 0);
-        BarnAt(game, map, new(160, 0, -60), 90);
-        Box(game, map, "stone wall 1", new(-60, 5, 120), new(70, 10, 6), Stone, Tags.Obstacles, ContentLayers.Obstacle);
-        Box(game, map, "stone wall 2", new(90, 5, 170), new(6, 10, 60), Stone, Tags.Obstacles, ContentLayers.Obstacle);
-        Box(game, map, "stone wall 3", new(-120, 5, -60), new(6, 10, 80), Stone, Tags.Obstacles, ContentLayers.Obstacle);
-        Box(game, map, "stone wall 4", new(30, 5, -110), new(80, 10, 6), Stone, Tags.Obstacles, ContentLayers.Obstacle);
-        var bales = new Vector3[] { new(-200, 0, 60), new(-40, 0, 20), new(60, 0, 60), new(200, 0, 150), new(-220, 0, -140), new(120, 0, 250), new(-80, 0, 270), new(220, 0, -160) };
+        BarnAt(game, map, new(-150, 0, 360), 0);
+        BarnAt(game, map, new(160, 0, 100), 90);
+        Box(game, map, "stone wall 1", new(-60, 5, 280), new(70, 10, 6), Stone, Tags.Obstacles, ContentLayers.Obstacle);
+        Box(game, map, "stone wall 2", new(90, 5, 330), new(6, 10, 60), Stone, Tags.Obstacles, ContentLayers.Obstacle);
+        Box(game, map, "stone wall 3", new(-120, 5, 100), new(6, 10, 80), Stone, Tags.Obstacles, ContentLayers.Obstacle);
+        Box(game, map, "stone wall 4", new(30, 5, 50), new(80, 10, 6), Stone, Tags.Obstacles, ContentLayers.Obstacle);
+        var bales = new Vector3[] { new(-200, 0, 220), new(-40, 0, 180), new(60, 0, 220), new(200, 0, 310), new(-210, 0, 20), new(120, 0, 410), new(-80, 0, 430), new(210, 0, 30) };
         for (int i = 0; i < bales.Length; i++)
             Box(game, map, "hay " + i, bales[i] + new Vector3(0, 4, 0), new(12, 8, 9), Hay, Tags.Obstacles, ContentLayers.Obstacle);
-        var crates = new Vector3[] { new(30, 0, 290), new(-30, 0, 210), new(180, 0, 40), new(-170, 0, 0), new(0, 0, -40) };
+        var crates = new Vector3[] { new(40, 0, 300), new(-40, 0, 200), new(180, 0, 200), new(-170, 0, 160), new(0, 0, 120) };
         for (int i = 0; i < crates.Length; i++)
             Box(game, map, "crate " + i, crates[i] + new Vector3(0, 3.5f, 0), new(7, 7, 7), Wood, Tags.Obstacles, ContentLayers.Obstacle);
 

@@ -26,7 +26,7 @@ public static class Models
         o.Add<MeshRenderer>(r =>
         {
             r.shape = shape;
-            r.color = color;
+            r.albedo = color;
             r.scale = scale;
             r.offset = offset ?? Vector3.Zero;
         });

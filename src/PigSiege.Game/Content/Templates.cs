@@ -61,7 +61,7 @@ public sealed class Templates
         var b = game.CreateTemplate(name);
         b.Tag = Tags.Bullet;
         b.Layer = ContentLayers.Bullet;
-        b.Add<MeshRenderer>(r => { r.shape = Shape.Sphere; r.color = color; r.scale = new Vector3(radius * 2); r.unlit = true; });
+        b.Add<MeshRenderer>(r => { r.shape = Shape.Sphere; r.color = color; r.scale = new Vector3(radius * 3.4f); r.unlit = true; });
         b.Add<RigidBody>(r => { r.mass = Tuning.BulletMass; r.useGravity = false; r.continuousCollision = true; r.constraints = Constraints.FreezeRotation; });
         b.Add<SphereCollider>(c => c.radius = radius);
         b.Add<Bullet>(x => x.delayInSeconds = Tuning.BulletLingerAfterContact);
@@ -156,7 +156,7 @@ public sealed class Templates
             c.mode = CanvasMode.World;
             c.referenceWidth = 100;
             c.referenceHeight = 14;
-            c.worldUnitsPerUnit = 0.08f;
+            c.worldUnitsPerUnit = 0.1f;
         });
         canvasObj.Add<UiRect>(r => r.Stretch());
         var slider = UiKit.Stretched(game, canvasObj, "bar");

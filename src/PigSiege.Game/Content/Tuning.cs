@@ -10,7 +10,7 @@ public static class Tuning
 {
     // ---- the world ----
     public static readonly Vector3 Gravity = new(0, -60f, 0);
-    public static readonly Vector3 LevelCenter = new(0, 0, 60);
+    public static readonly Vector3 LevelCenter = new(0, 0, 220);
     public const float LevelWidth = 560f;   // x extent of the ground
     public const float LevelDepth = 520f;   // z extent of the ground
     public const float PathCellSize = 5f;
@@ -25,8 +25,9 @@ public static class Tuning
     public const float PigGroundRayLength = 0.6f;
     public const float PigFallImpulse = 1f;
     public const float DeathDelay = 2f;
-    public static readonly Vector3 CameraOffset = new(0f, 150f, -105f);
-    public static readonly Vector3 CameraEuler = new(55f, 0f, 0f);
+    /// <summary>The stick's up is -x and its right +z, so the camera looks along -x from behind the pig.</summary>
+    public static readonly Vector3 CameraOffset = new(88f, 125f, 0f);
+    public static readonly Vector3 CameraEuler = new(55f, -90f, 0f);
     public const float CameraFieldOfView = 50f;
 
     // ---- guns: delay s, force, ammo, refill, damage ----
@@ -61,7 +62,7 @@ public static class Tuning
     public const float SpawnerHeight = 10f;
     public static readonly Vector3[] SpawnPoints =
     [
-        new(-240, 0, -160), new(0, 0, -185), new(240, 0, -160), new(-255, 0, 90), new(255, 0, 90),
+        new(-225, 0, 0), new(0, 0, -30), new(225, 0, 0), new(-240, 0, 250), new(240, 0, 250), new(0, 0, 470),
     ];
 
     /// <summary>Start of the pig on map 1 (its map level's start position).</summary>

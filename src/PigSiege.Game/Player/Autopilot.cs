@@ -15,7 +15,8 @@ public sealed class Autopilot
     public float FleeRadius { get; set; } = 110f;
     /// <summary>How strongly the pig keeps to the middle of the map, against the pull of the fence.</summary>
     public float CentrePull { get; set; } = 0.0035f;
-    public Vector3 Centre { get; set; } = new(0, 0, 60);
+    /// <summary>Where the pig keeps to: its start, unless set.</summary>
+    public Vector3? Centre { get; set; }
 
     private readonly List<SceneObject> _enemies = new();
     private Vector3 _lastPosition;
@@ -36,6 +37,7 @@ public sealed class Autopilot
             return;
         }
         var at = pig.Transform.Position;
+        if (game.Time.Now > 0.5) Centre ??= at;
         _enemies.Clear();
         game.FindAllWithTag(Tags.Enemy, _enemies);
         game.FindAllWithTag(Tags.Devil, _enemies);
@@ -51,7 +53,7 @@ public sealed class Autopilot
             if (dist < FleeRadius && dist > 1e-3f) flee += d / (dist * dist);
         }
 
-        var move = flee * 60f + Flat(Centre - at) * CentrePull;
+        var move = flee * 60f + Flat((Centre ?? at) - at) * CentrePull;
         move = AvoidStalls(at, move);
         input.SetGamepadStick(GamepadStick.Left, ToStick(move));
         var aim = nearest is null ? Vector3.Zero : Flat(nearest.Transform.Position - at);

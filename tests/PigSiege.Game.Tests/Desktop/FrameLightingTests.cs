@@ -77,10 +77,10 @@ public class FrameLightingTests
     [Theory]
     [InlineData(1500f)]
     [InlineData(120f)]
-    public void HazeIsAThirdAtTheFarPlane(float far)
+    public void HazeIsAboutHalfAtTheFarPlane(float far)
     {
         float d = SceneRenderer.HazeAt(far);
         float fog = 1 - MathF.Exp(-d * d * far * far);
-        Assert.InRange(fog, 0.3f, 0.4f);
+        Assert.InRange(fog, 0.45f, 0.55f);
     }
 }
