@@ -42,6 +42,9 @@ public sealed unsafe class UiRenderer : IDisposable
                 _clock.Start();
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableBackfaceCulling();
+                // A canvas's images lie in one plane: without depth writes they layer in draw order
+                // instead of fighting, and the scene still hides them.
+                Rlgl.DisableDepthMask();
                 _clock.Stop();
                 any = true;
             }
@@ -52,6 +55,7 @@ public sealed unsafe class UiRenderer : IDisposable
         if (!any) return;
         _clock.Start();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         _clock.Stop();
     }
