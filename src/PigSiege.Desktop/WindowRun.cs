@@ -63,8 +63,6 @@ public static class WindowRun
                 if (done && options.ScreenshotPath is { } path) status = Screenshot.Save(path, console) ? 0 : 1;
             });
             if (done) return status;
-            // Until the game has its own pause and quit, Esc leaves.
-            if (Raylib.IsKeyPressed(KeyboardKey.Escape)) return 0;
         }
     }
 

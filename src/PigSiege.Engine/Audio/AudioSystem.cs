@@ -27,6 +27,12 @@ public sealed class NullAudioBackend : IAudioBackend
 
     public NullAudioBackend(Func<double> clock) => _clock = clock;
 
+    /// <summary>Most events kept; a long headless run drops the oldest half when it is reached.</summary>
+    public int Capacity { get; set; } = 10_000;
+
+    /// <summary>Events dropped to stay within <see cref="Capacity"/>.</summary>
+    public long Dropped { get; private set; }
+
     /// <summary>Every "play", "stop" and "end" in order.</summary>
     public IReadOnlyList<SoundEvent> Events => _events;
 
@@ -42,13 +48,24 @@ public sealed class NullAudioBackend : IAudioBackend
     public void Play(in SoundStart start)
     {
         _playing[start.SourceId] = (start.Clip.Name, start.SourceName);
-        _events.Add(new SoundEvent("play", start.Clip.Name, start.SourceName, start.GameTime, start.Volume));
+        Record(new SoundEvent("play", start.Clip.Name, start.SourceName, start.GameTime, start.Volume));
+    }
+
+    private void Record(in SoundEvent e)
+    {
+        if (_events.Count >= Math.Max(2, Capacity))
+        {
+            int drop = _events.Count / 2;
+            _events.RemoveRange(0, drop);
+            Dropped += drop;
+        }
+        _events.Add(e);
     }
 
     public void Stop(int sourceId, SoundStopReason reason)
     {
         if (!_playing.Remove(sourceId, out var p)) return;
-        _events.Add(new SoundEvent(reason == SoundStopReason.Ended ? "end" : "stop", p.Clip, p.Source, _clock(), 0));
+        Record(new SoundEvent(reason == SoundStopReason.Ended ? "end" : "stop", p.Clip, p.Source, _clock(), 0));
     }
 
     public void Update(int sourceId, float volume, bool loop, float pitch) { }

@@ -56,20 +56,20 @@ public sealed partial class Game
         Time.Delta = delta;
 
         var profile = Profile;
-        long t0 = profile is null ? 0 : Stopwatch.GetTimestamp();
+        long t0 = profile is null ? 0 : Stopwatch.GetTimestamp(), a0 = profile is null ? 0 : LoopProfile.Allocated();
         Dispatch(_frameList, Callback.Frame);
-        long t1 = profile is null ? 0 : Stopwatch.GetTimestamp();
+        long t1 = profile is null ? 0 : Stopwatch.GetTimestamp(), a1 = profile is null ? 0 : LoopProfile.Allocated();
         Routines.RunFrame();
-        long t2 = profile is null ? 0 : Stopwatch.GetTimestamp();
+        long t2 = profile is null ? 0 : Stopwatch.GetTimestamp(), a2 = profile is null ? 0 : LoopProfile.Allocated();
         Dispatch(_afterFrameList, Callback.AfterFrame);
-        long t3 = profile is null ? 0 : Stopwatch.GetTimestamp();
+        long t3 = profile is null ? 0 : Stopwatch.GetTimestamp(), a3 = profile is null ? 0 : LoopProfile.Allocated();
         foreach (var system in _frameSystems)
         {
-            long s0 = profile is null ? 0 : Stopwatch.GetTimestamp();
+            long s0 = profile is null ? 0 : Stopwatch.GetTimestamp(), b0 = profile is null ? 0 : LoopProfile.Allocated();
             RunSystem(system, delta);
-            if (profile is not null) profile.AddSystem(system, Stopwatch.GetTimestamp() - s0);
+            if (profile is not null) profile.AddSystem(system, Stopwatch.GetTimestamp() - s0, LoopProfile.Allocated() - b0);
         }
-        long t4 = profile is null ? 0 : Stopwatch.GetTimestamp();
+        long t4 = profile is null ? 0 : Stopwatch.GetTimestamp(), a4 = profile is null ? 0 : LoopProfile.Allocated();
 
         ProcessDestroys();
         Scenes.ApplyPending();
@@ -83,13 +83,17 @@ public sealed partial class Game
             profile.RoutineTicks += t2 - t1;
             profile.AfterFrameTicks += t3 - t2;
             profile.EndOfFrameTicks += Stopwatch.GetTimestamp() - t4;
+            profile.AddAllocated("frame", a1 - a0);
+            profile.AddAllocated("routines", a2 - a1);
+            profile.AddAllocated("after-frame", a3 - a2);
+            profile.AddAllocated("end", LoopProfile.Allocated() - a4);
         }
     }
 
     private void RunStep()
     {
         var profile = Profile;
-        long start = profile is null ? 0 : Stopwatch.GetTimestamp();
+        long start = profile is null ? 0 : Stopwatch.GetTimestamp(), startBytes = profile is null ? 0 : LoopProfile.Allocated();
         RunStarts();
         Time.InStep = true;
         Time.StepCount++;
@@ -98,13 +102,17 @@ public sealed partial class Game
         Time.Now = _stepTime;
         Dispatch(_stepList, Callback.Step);
         long components = profile is null ? 0 : Stopwatch.GetTimestamp();
-        if (profile is not null) profile.StepComponentTicks += components - start;
+        if (profile is not null)
+        {
+            profile.StepComponentTicks += components - start;
+            profile.AddAllocated("step", LoopProfile.Allocated() - startBytes);
+        }
         foreach (var system in _stepSystems)
         {
-            long s0 = profile is null ? 0 : Stopwatch.GetTimestamp();
+            long s0 = profile is null ? 0 : Stopwatch.GetTimestamp(), b0 = profile is null ? 0 : LoopProfile.Allocated();
             try { system.Step(Time.StepLength); }
             catch (Exception ex) { Log.Once(LogLevel.Error, "system:" + system.GetType().Name + ex.Message, $"{system.GetType().Name} step failed: {ex}"); }
-            if (profile is not null) profile.AddSystem(system, Stopwatch.GetTimestamp() - s0);
+            if (profile is not null) profile.AddSystem(system, Stopwatch.GetTimestamp() - s0, LoopProfile.Allocated() - b0);
         }
         Routines.RunStep();
         Time.InStep = false;
@@ -135,6 +143,13 @@ public sealed partial class Game
         {
             var c = list[i];
             if (!c.IsStarted || !c.Enabled || c.IsDestroyed || !c.Object.IsLive) continue;
+            if (Profile is { PerComponent: true } p)
+            {
+                long before = LoopProfile.Allocated();
+                Call(c, kind);
+                p.AddComponent(c.GetType(), CallbackNames[(int)kind], LoopProfile.Allocated() - before);
+                continue;
+            }
             Call(c, kind);
         }
     }

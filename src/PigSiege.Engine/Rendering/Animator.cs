@@ -127,7 +127,9 @@ public sealed class Animator : Component
             {
                 var pose = m.Evaluate(this, dt);
                 var target = m.Target;
-                var state = parts.Find(p => p.Target == target);
+                PartPose? state = null;
+                for (int k = 0; k < parts.Count && state is null; k++)
+                    if (parts[k].Target == target) state = parts[k];
                 if (state is null) parts.Add(state = new PartPose(target));
                 state.Offset += pose.Offset;
                 state.Turn *= pose.Turn;

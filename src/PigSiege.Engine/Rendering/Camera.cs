@@ -28,7 +28,7 @@ public sealed class Camera : Component
     public static Camera? Main(Game game)
     {
         var cams = RenderWorld.Of(game).Cameras;
-        foreach (var c in cams) if (c.Object.CompareTag(MainCameraTag)) return c;
+        for (int i = 0; i < cams.Count; i++) if (cams[i].Object.CompareTag(MainCameraTag)) return cams[i];
         return cams.Count > 0 ? cams[0] : null;
     }
 

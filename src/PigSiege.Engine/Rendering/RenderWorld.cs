@@ -7,11 +7,11 @@ namespace PigSiege.Engine;
 /// </summary>
 public sealed class RenderWorld
 {
-    private readonly List<MeshRenderer> _meshes = new();
+    private readonly SlotList<MeshRenderer> _meshes = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly List<Camera> _cameras = new();
     private readonly List<Light> _lights = new();
-    private readonly List<ParticleEffect> _particles = new();
+    private readonly SlotList<ParticleEffect> _particles = new();
     private readonly List<SceneLighting> _lightings = new();
 
     public static RenderWorld Of(Game game)
@@ -54,11 +54,11 @@ public sealed class RenderWorld
     {
         switch (c)
         {
-            case MeshRenderer m: AddOnce(_meshes, m); break;
+            case MeshRenderer m: _meshes.Add(m); break;
             case SpriteRenderer s: AddOnce(_sprites, s); break;
             case Camera cam: AddOnce(_cameras, cam); break;
             case Light l: AddOnce(_lights, l); break;
-            case ParticleEffect p: AddOnce(_particles, p); break;
+            case ParticleEffect p: _particles.Add(p); break;
             case SceneLighting sl: AddOnce(_lightings, sl); break;
         }
     }

@@ -92,6 +92,23 @@ public sealed class Label : Component
     /// <summary>The text without its tags.</summary>
     public string PlainText => richText ? RichText.Plain(text) : text ?? "";
 
+    [NotCopied] private int _number;
+    [NotCopied] private string? _numberText;
+
+    /// <summary>
+    /// Shows <paramref name="value"/> as a plain decimal integer. Counters are rewritten every frame or
+    /// step, so the text is formatted again only when the value changes.
+    /// </summary>
+    public void SetNumber(int value)
+    {
+        if (_numberText is null || _number != value || !ReferenceEquals(text, _numberText))
+        {
+            _number = value;
+            _numberText = value.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        }
+        text = _numberText;
+    }
+
     private static List<List<TextRun>> PlainLines(string? text, Color color)
     {
         var lines = new List<List<TextRun>>();

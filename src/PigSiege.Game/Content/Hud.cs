@@ -19,6 +19,7 @@ public sealed class Hud
     public SceneObject EndPanel = null!;
     public Button RotationButton = null!;
     public SceneObject RotationCheck = null!;
+    public PauseKeys Pause = null!;
 
     private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Top = new(0.5f, 1), Centre = new(0.5f, 0.5f);
     private static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0);
@@ -59,7 +60,28 @@ public sealed class Hud
         h.RotationCheck = check.Object;
 
         h.EndPanel = BuildEndPanel(game, canvas);
+        h.Pause = BuildPause(game, canvas);
         return h;
+    }
+
+    private static PauseKeys BuildPause(Game game, SceneObject canvas)
+    {
+        var button = UiKit.Button(game, canvas, "PauseButton", TopRight, new(-20, -80), new(110, 48), "PAUSE", UiKit.Panel, 20);
+        var panel = UiKit.Stretched(game, canvas, "PausePanel");
+        panel.Add<Image>(i => i.color = new Color(0.03f, 0.04f, 0.08f, 0.7f));
+        UiKit.Label(game, panel, "Paused", Centre, new(0, 150), new(800, 100), "PAUSED", 80, Color.White);
+        UiKit.Label(game, panel, "Keys", Centre, new(0, 80), new(900, 36), "Esc, P or Start to go on", 24, new Color(1, 1, 1, 0.7f));
+        var resume = UiKit.Button(game, panel, "Resume", Centre, new(0, -20), new(320, 72), "RESUME", new Color(0.25f, 0.6f, 0.3f), 32);
+        var quit = UiKit.Button(game, panel, "Quit", Centre, new(0, -110), new(320, 64), "QUIT GAME", new Color(0.55f, 0.25f, 0.25f), 28);
+        panel.SetActive(false);
+
+        var holder = game.CreateObject("Pause");
+        var pause = holder.Add<pausegame>();
+        var keys = holder.Add<PauseKeys>(k => { k.pause = pause; k.panel = panel; });
+        button.onClick.AddListener(keys.Pause);
+        resume.onClick.AddListener(keys.Resume);
+        quit.onClick.AddListener(game.Quit);
+        return keys;
     }
 
     private static SceneObject BuildEndPanel(Game game, SceneObject canvas)

@@ -1,5 +1,4 @@
 using System.Collections;
-using System.Globalization;
 using System.Numerics;
 using PigSiege.Enemies;
 using PigSiege.Engine;
@@ -86,7 +85,7 @@ public class JoystickPlayerExample : Component
     private void MovementStep()
     {
         money = Game.Prefs.GetInt(MoneyKey);
-        this.Required(moneytxt, nameof(moneytxt)).text = money.ToString(CultureInfo.InvariantCulture);
+        this.Required(moneytxt, nameof(moneytxt)).SetNumber(money);
 
         _sounds.Clear();
         Object.GetAll(_sounds);

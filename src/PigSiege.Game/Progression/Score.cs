@@ -1,4 +1,3 @@
-using System.Globalization;
 using PigSiege.Engine;
 using PigSiege.Frame;
 using PigSiege.Player;
@@ -16,7 +15,7 @@ public class Score : Component
     protected override void OnFrame()
     {
         score += Time.Delta * 5;
-        this.Required(scoreText, nameof(scoreText)).text = ((int)score).ToString(CultureInfo.InvariantCulture);
+        this.Required(scoreText, nameof(scoreText)).SetNumber((int)score);
     }
 
     protected override void OnContactBegin(Contact contact)

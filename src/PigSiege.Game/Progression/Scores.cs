@@ -1,4 +1,3 @@
-using System.Globalization;
 using PigSiege.Enemies;
 using PigSiege.Engine;
 using PigSiege.Frame;
@@ -52,7 +51,7 @@ public class Scores : Component
     protected override void OnStep()
     {
         var label = this.Required(text, nameof(text));
-        label.text = score.ToString(CultureInfo.InvariantCulture);
+        label.SetNumber(score);
         Timer();
         if (score == 0) label.color = Color.White;
         if (score == 15) label.color = Color.Yellow;

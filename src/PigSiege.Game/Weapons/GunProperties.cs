@@ -1,4 +1,3 @@
-using System.Globalization;
 using PigSiege.Engine;
 using PigSiege.Player;
 
@@ -21,6 +20,6 @@ public class GunProperties : Component
 
     protected override void OnFrame()
     {
-        this.Required(text, nameof(text)).text = ammo.ToString(CultureInfo.InvariantCulture);
+        this.Required(text, nameof(text)).SetNumber(ammo);
     }
 }

@@ -25,6 +25,20 @@ public class AudioTests
     }
 
     [Fact]
+    public void The_recorder_stays_bounded_on_long_runs_and_keeps_the_newest_events()
+    {
+        using var host = new HeadlessHost();
+        var idle = Source(host, "Player", Clip("oink", 1f));
+        host.Frame();
+        var rec = host.Game.Audio().Recorder!;
+        rec.Capacity = 100;
+        for (int i = 0; i < 1000; i++) idle.Play();
+        Assert.InRange(rec.Events.Count, 1, 100);
+        Assert.True(rec.Dropped >= 900);
+        Assert.Equal("play", rec.Events[^1].Kind);
+    }
+
+    [Fact]
     public void Play_restarts_a_clip_that_is_playing()
     {
         using var host = new HeadlessHost();
