@@ -7,7 +7,7 @@ namespace PigSiege.Bench;
 
 /// <summary>
 /// Whole frames in the real window: a test scene of 80 composed figures walking about, a ground, 40 boxes,
-/// world-space health bars, a smoke effect and a HUD, drawn without vsync. Reports the median and 99th
+/// world-space health bars, a smoke effect, music and gunshots and a HUD, drawn without vsync. Reports the median and 99th
 /// percentile frame time and the share of the frame spent outside the GL driver (game frame, draw lists,
 /// our renderer's own work). Needs a display; here run it under Xvfb with software GL:
 ///   LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/PigSiege.Bench -- frames
@@ -88,7 +88,7 @@ public static class FramesScene
         cam.Tag = Camera.MainCameraTag;
         cam.Transform.Position = new Vector3(0, 17, -21);
         cam.Transform.LookAt(new Vector3(0, 0, 2));
-        cam.Add<Camera>(c => { c.fieldOfView = 55; c.background = new Color(0.55f, 0.72f, 0.88f); });
+        cam.Add<Camera>(c => { c.fieldOfView = 55; c.farClip = 120; c.background = new Color(0.55f, 0.72f, 0.88f); });
 
         var sun = game.CreateObject("Sun");
         sun.Transform.Rotation = MathX.Euler(new Vector3(50, 35, 0));
@@ -131,6 +131,12 @@ public static class FramesScene
             p.count = 30; p.loop = true; p.repeatEvery = 0.25f; p.spread = 25; p.speed = 2.5f;
             p.size = 0.5f; p.endSize = 2.5f; p.lifetime = 2f;
         });
+
+        var music = game.CreateObject("Music");
+        music.Add<SoundSource>(a => { a.clip = SoundSynth.MusicLoop(); a.loop = true; a.playOnStart = true; a.isMusic = true; a.volume = 0.4f; });
+        var gun = game.CreateObject("Gun");
+        gun.Add<SoundSource>(a => a.clip = SoundSynth.PistolShot());
+        gun.Add<Shooter>();
 
         Hud(game);
     }
@@ -177,6 +183,9 @@ public static class FramesScene
         var fillObject = game.CreateObject("Fill", bar);
         fillObject.Add<UiRect>(r => r.Stretch());
         fillObject.Add<Image>(i => { i.color = new Color(0.2f, 0.85f, 0.25f); i.fillMethod = FillMethod.Horizontal; i.fillAmount = fill; });
+        var text = game.CreateObject("Hit Points", bar);
+        text.Add<UiRect>(r => r.Place(new Vector2(0.5f, 1), new Vector2(0, 14), new Vector2(100, 20)));
+        text.Add<Label>(l => { l.text = $"<color=#ffe040>{(int)(fill * 20)}</color>/20"; l.fontSize = 18; });
     }
 
     private static void Hud(Game game)
@@ -216,6 +225,21 @@ public static class FramesScene
         reload.Add<UiRect>(r => r.Place(new Vector2(1, 1), new Vector2(-24, -70), new Vector2(300, 10)));
         reload.Add<Image>(i => { i.color = new Color(0.3f, 0.6f, 1f); i.fillMethod = FillMethod.Horizontal; i.fillAmount = 0.4f; });
         hud.Add<HudTicker>();
+        hud.Add<PauseButton>();
+    }
+
+    /// <summary>An immediate-mode button and box, drawn and hit-tested each interface pass.</summary>
+    private sealed class PauseButton : Component
+    {
+        public int clicks;
+
+        protected internal override void OnInterface(ImmediateGui gui)
+        {
+            var screen = Game.Screen();
+            if (gui.Button(new Rect(screen.Width * 0.5f - 60, 16, 120, 40), "Pause")) clicks++;
+            gui.Box(new Rect(screen.Width - 220, screen.Height - 120, 200, 100), "Immediate box");
+            gui.Label(new Rect(screen.Width - 210, screen.Height - 84, 190, 60), $"clicks: {clicks}");
+        }
     }
 
     private static void Stick(Game game, SceneObject hud, string name, Vector2 anchor, Vector2 position, JoystickRole role)
@@ -242,6 +266,20 @@ public static class FramesScene
             float turn = p.LengthSquared() > 24 * 24 ? 120 : turnRate;
             t.Rotate(new Vector3(0, turn * Time.Delta, 0));
             t.Position = p + t.Forward * speed * Time.Delta;
+        }
+    }
+
+    /// <summary>Fires a shot sound a few times a second, as the pig's gun would.</summary>
+    private sealed class Shooter : Component
+    {
+        private float _wait;
+
+        protected internal override void OnFrame()
+        {
+            _wait -= Time.Delta;
+            if (_wait > 0) return;
+            _wait = 0.3f;
+            Get<SoundSource>()?.Play();
         }
     }
 

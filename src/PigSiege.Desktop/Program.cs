@@ -20,12 +20,10 @@ public static class Program
         if (options.CheckImagePath is { } image) return ImageCheck.Run(image, options.MinColors, Console.Out);
 
         string data = DataFolder.ResolveForThisMachine(options.DataFolder);
-        if (options.Headless)
-        {
-            bool interrupted = false;
-            Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
-            return HeadlessRun.Run(options, data, Console.Out, Console.Error, () => interrupted);
-        }
-        return WindowRun.Run(options, data, Console.Error);
+        // Ctrl+C ends the run as quitting would, so preferences are saved and the window closes cleanly.
+        bool interrupted = false;
+        Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
+        if (options.Headless) return HeadlessRun.Run(options, data, Console.Out, Console.Error, () => interrupted);
+        return WindowRun.Run(options, data, Console.Error, () => interrupted);
     }
 }

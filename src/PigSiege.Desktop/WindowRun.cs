@@ -18,7 +18,7 @@ public static class WindowRun
         "Run without a window with --headless, or under a virtual X server, e.g.\n" +
         "  xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project src/PigSiege.Desktop";
 
-    public static int Run(LaunchOptions options, string dataFolder, TextWriter console)
+    public static int Run(LaunchOptions options, string dataFolder, TextWriter console, Func<bool>? interrupted = null)
     {
         if (!HasDisplay(Environment.GetEnvironmentVariable))
         {
@@ -40,7 +40,7 @@ public static class WindowRun
                 Raylib.CloseWindow();
                 return 1;
             }
-            using (window) return Loop(options, game, window, console);
+            using (window) return Loop(options, game, window, console, interrupted);
         }
         finally
         {
@@ -48,14 +48,14 @@ public static class WindowRun
         }
     }
 
-    private static int Loop(LaunchOptions options, Game game, DesktopWindow window, TextWriter console)
+    private static int Loop(LaunchOptions options, Game game, DesktopWindow window, TextWriter console, Func<bool>? interrupted)
     {
         var bot = options.Bot ? Autopilot.Create(game) : null;
         PigSiege.Content.GameContent.Start(game);
         int status = 0;
         while (true)
         {
-            if (window.CloseRequested || game.QuitRequested) return 0;
+            if (window.CloseRequested || game.QuitRequested || (interrupted?.Invoke() ?? false)) return 0;
             bool done = false;
             window.Frame(bot, () =>
             {

@@ -100,6 +100,9 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         return new Wave { SampleCount = (uint)samples.Length, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = 1, Data = data };
     }
 
+    /// <summary>A copy of a 16-bit wave's samples.</summary>
+    internal static short[] Samples16(Wave wave) => new ReadOnlySpan<short>(wave.Data, (int)(wave.SampleCount * wave.Channels)).ToArray();
+
     public void Dispose()
     {
         if (_disposed) return;

@@ -164,6 +164,9 @@ public sealed class RaylibInput
         return list.ToArray();
     }
 
-    /// <summary>Every engine key that has a raylib key (for tests of the table).</summary>
+    /// <summary>The keys read each frame, engine key to raylib key.</summary>
     internal static IReadOnlyList<(EngineKey Key, KeyboardKey Raylib)> KeyTable => Keys;
+
+    /// <summary>The gamepad buttons read each frame, engine button to raylib button.</summary>
+    internal static IReadOnlyList<(EnginePad Pad, RaylibPad Raylib)> PadTable => PadButtons;
 }

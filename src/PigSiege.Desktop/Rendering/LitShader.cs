@@ -1,4 +1,5 @@
 using System.Numerics;
+using PigSiege.Engine;
 using Raylib_cs;
 
 namespace PigSiege.Desktop.Rendering;
@@ -157,12 +158,57 @@ public sealed unsafe class LitShader : IDisposable
 /// <summary>The light of one frame, in raylib space; the arrays are reused from frame to frame.</summary>
 public sealed class FrameLighting
 {
+    /// <summary>The sun when the scene has no directional light: high, from behind the left shoulder.</summary>
+    public static readonly Vector3 DefaultSunDirection = new(-0.4f, -1f, 0.55f);
+    public static readonly Vector3 DefaultSunColor = new(0.85f, 0.82f, 0.75f);
+
+    /// <summary>
+    /// Takes the scene's light: its ambient colour, the first enabled directional light as the sun (a
+    /// default sun when there is none), and the first <see cref="LitShader.MaxPointLights"/> enabled
+    /// point lights. Colours are multiplied by intensity.
+    /// </summary>
+    public void Gather(RenderWorld world, PigSiege.Engine.Color sky, Vector3 viewPosition)
+    {
+        var a = world.Ambient;
+        Ambient = new Vector3(a.R, a.G, a.B);
+        ViewPosition = viewPosition;
+        FogColor = new Vector3(sky.R, sky.G, sky.B);
+        PointCount = 0;
+        bool sun = false;
+        var lights = world.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.IsActiveAndEnabled) continue;
+            var color = new Vector3(l.color.R, l.color.G, l.color.B) * MathF.Max(0, l.intensity);
+            if (l.kind == LightKind.Directional)
+            {
+                if (sun) continue;
+                sun = true;
+                SunDirection = RaylibSpace.Direction(l.Transform.Forward);
+                SunColor = color;
+            }
+            else if (PointCount < LitShader.MaxPointLights)
+            {
+                int k = PointCount++;
+                PointPositions[k] = RaylibSpace.Point(l.Transform.Position);
+                PointColors[k] = color;
+                PointRanges[k] = MathF.Max(0.01f, l.range);
+            }
+        }
+        if (!sun)
+        {
+            SunDirection = RaylibSpace.Direction(DefaultSunDirection);
+            SunColor = DefaultSunColor;
+        }
+    }
+
     public Vector3 SunDirection = new(-0.4f, -1f, -0.55f);
     public Vector3 SunColor = new(0.85f, 0.82f, 0.75f);
     public Vector3 Ambient = new(0.35f, 0.38f, 0.45f);
     public Vector3 ViewPosition;
     public Vector3 FogColor;
-    public float FogDensity = 0.012f;
+    public float FogDensity;
     public int PointCount;
     public readonly Vector3[] PointPositions = new Vector3[LitShader.MaxPointLights];
     public readonly Vector3[] PointColors = new Vector3[LitShader.MaxPointLights];

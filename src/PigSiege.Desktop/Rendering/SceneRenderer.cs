@@ -79,9 +79,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         else Rlgl.SetClipPlanes(0.05, 1000);
 
         Raylib.ClearBackground(sky.ToRaylib(1f) with { A = 255 });
-        GatherLight(world, sky);
-        // Haze scaled to the view distance, so a level hundreds of units across stays clear up close.
-        _light.FogDensity = FogPerFarClip / Math.Max(1f, camera?.farClip ?? 1000f);
+        _light.Gather(world, sky, View.Position);
+        // The haze scales with the view's depth, whatever units the scene is built in: faint in the
+        // middle distance, about half way to the sky colour at the far clip plane.
+        _light.FogDensity = HazeAt(camera?.farClip ?? 150f);
 
         DrawCount = 0;
         DrawCalls = 0;
@@ -98,14 +99,19 @@ public sealed unsafe class SceneRenderer : IDisposable
         Clock.Stop();
     }
 
+    public static float HazeAt(float farClip) => 0.85f / MathF.Max(1f, farClip);
+
     /// <summary>
     /// Each camera clears the view to its background before it draws, so the one drawn last (the highest
     /// depth) is the one seen; only that one is drawn.
     /// </summary>
-    private Camera? MainCamera(RenderWorld world)
+    private Camera? MainCamera(RenderWorld world) => ViewCamera(world, _cameras);
+
+    /// <summary>The camera whose view is seen: the last in draw order; <paramref name="scratch"/> is reused.</summary>
+    public static Camera? ViewCamera(RenderWorld world, List<Camera> scratch)
     {
-        world.CamerasInDrawOrder(_cameras);
-        return _cameras.Count > 0 ? _cameras[^1] : null;
+        world.CamerasInDrawOrder(scratch);
+        return scratch.Count > 0 ? scratch[^1] : null;
     }
 
     public static Camera3D ToRaylib(Camera c)
@@ -132,45 +138,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         FovY = 50,
         Projection = CameraProjection.Perspective,
     };
-
-    /// <summary>Fog density times the far clip distance: about half-hazed at the far plane.</summary>
-    private const float FogPerFarClip = 0.85f;
-
-    private void GatherLight(RenderWorld world, PigSiege.Engine.Color sky)
-    {
-        var a = world.Ambient;
-        _light.Ambient = new Vector3(a.R, a.G, a.B);
-        _light.ViewPosition = View.Position;
-        _light.FogColor = new Vector3(sky.R, sky.G, sky.B);
-        _light.PointCount = 0;
-        bool sun = false;
-        var lights = world.Lights;
-        for (int i = 0; i < lights.Count; i++)
-        {
-            var l = lights[i];
-            if (!l.IsActiveAndEnabled) continue;
-            var color = new Vector3(l.color.R, l.color.G, l.color.B) * MathF.Max(0, l.intensity);
-            if (l.kind == LightKind.Directional)
-            {
-                if (sun) continue;
-                sun = true;
-                _light.SunDirection = RaylibSpace.Direction(l.Transform.Forward);
-                _light.SunColor = color;
-            }
-            else if (_light.PointCount < LitShader.MaxPointLights)
-            {
-                int k = _light.PointCount++;
-                _light.PointPositions[k] = RaylibSpace.Point(l.Transform.Position);
-                _light.PointColors[k] = color;
-                _light.PointRanges[k] = MathF.Max(0.01f, l.range);
-            }
-        }
-        if (!sun)
-        {
-            _light.SunDirection = RaylibSpace.Direction(new Vector3(-0.4f, -1f, 0.55f));
-            _light.SunColor = new Vector3(0.85f, 0.82f, 0.75f);
-        }
-    }
 
     /// <summary>Sorts this frame's visible meshes into the batches; see-through ones wait, far to near.</summary>
     private void Collect(RenderWorld world)

@@ -42,6 +42,9 @@ public sealed unsafe class UiRenderer : IDisposable
                 _clock.Start();
                 Rlgl.DrawRenderBatchActive();
                 Rlgl.DisableBackfaceCulling();
+                // A canvas's images lie in one plane: without depth writes they layer in draw order
+                // instead of fighting, and the scene still hides them.
+                Rlgl.DisableDepthMask();
                 _clock.Stop();
                 any = true;
             }
@@ -52,6 +55,7 @@ public sealed unsafe class UiRenderer : IDisposable
         if (!any) return;
         _clock.Start();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         _clock.Stop();
     }
@@ -148,35 +152,22 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         if (lines is null || lines.Count == 0 || fontSize < 1) return;
         float spacing = fontSize / 10f;
-        float lineHeight = fontSize * (lineSpacing > 0 ? lineSpacing : 1f);
-        float total = lineHeight * (lines.Count - 1) + fontSize;
-        int column = (int)align % 3, row = (int)align / 3;
-        float y = row switch
+        var box = new PigSiege.Engine.Rect(rect.X, rect.Y, rect.Width, rect.Height);
+        for (int l = 0; l < lines.Count; l++)
         {
-            0 => rect.Y,
-            1 => rect.Y + (rect.Height - total) * 0.5f,
-            _ => rect.Y + rect.Height - total,
-        };
-        foreach (var line in lines)
-        {
-            float width = LineWidth(line, fontSize, spacing);
-            float x = column switch
-            {
-                0 => rect.X,
-                1 => rect.X + (rect.Width - width) * 0.5f,
-                _ => rect.X + rect.Width - width,
-            };
+            var line = lines[l];
+            var origin = TextLayout.LineOrigin(box, l, lines.Count, LineWidth(line, fontSize, spacing), fontSize, lineSpacing, align);
+            float x = origin.X;
             for (int i = 0; i < line.Count; i++)
             {
                 var run = line[i];
                 if (run.Text.Length == 0) continue;
-                var pos = new Vector2(MathF.Round(x), MathF.Round(y));
+                var pos = new Vector2(MathF.Round(x), MathF.Round(origin.Y));
                 _clock.Start();
                 Raylib.DrawTextEx(_font, run.Text, pos, fontSize, spacing, run.Color.ToRaylib());
                 _clock.Stop();
                 x += Raylib.MeasureTextEx(_font, run.Text, fontSize, spacing).X + spacing;
             }
-            y += lineHeight;
         }
     }
 
@@ -236,11 +227,10 @@ public sealed unsafe class UiRenderer : IDisposable
         if (string.IsNullOrEmpty(text)) return;
         float spacing = size / 10f;
         var measure = Raylib.MeasureTextEx(_font, text, size, spacing);
-        int column = (int)align % 3, row = (int)align / 3;
-        float x = column == 0 ? rect.X + 2 : column == 1 ? rect.X + (rect.Width - measure.X) * 0.5f : rect.X + rect.Width - measure.X - 2;
-        float y = row == 0 ? rect.Y + 2 : row == 1 ? rect.Y + (rect.Height - measure.Y) * 0.5f : rect.Y + rect.Height - measure.Y - 2;
+        var inner = new PigSiege.Engine.Rect(rect.X + 2, rect.Y + 2, rect.Width - 4, rect.Height - 4);
+        var origin = TextLayout.LineOrigin(inner, 0, 1, measure.X, size, 1, align);
         _clock.Start();
-        Raylib.DrawTextEx(_font, text, new Vector2(MathF.Round(x), MathF.Round(y)), size, spacing, color.ToRaylib());
+        Raylib.DrawTextEx(_font, text, new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y)), size, spacing, color.ToRaylib());
         _clock.Stop();
     }
 

@@ -1,7 +1,7 @@
 using System.Numerics;
 using PigSiege.Desktop.Rendering;
 
-namespace PigSiege.Game.Tests.Desktop;
+namespace PigSiege.Tests.Desktop;
 
 public class MeshBuilderTests
 {
