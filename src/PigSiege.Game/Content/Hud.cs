@@ -59,14 +59,15 @@ public sealed class Hud
         check.raycastTarget = false;
         h.RotationCheck = check.Object;
 
+        // Later siblings draw on top: the pause button under the end panel, the pause panel over all.
+        var pauseButton = UiKit.Button(game, canvas, "PauseButton", TopRight, new(-20, -80), new(110, 48), "PAUSE", UiKit.Panel, 20);
         h.EndPanel = BuildEndPanel(game, canvas);
-        h.Pause = BuildPause(game, canvas);
+        h.Pause = BuildPause(game, canvas, pauseButton);
         return h;
     }
 
-    private static PauseKeys BuildPause(Game game, SceneObject canvas)
+    private static PauseKeys BuildPause(Game game, SceneObject canvas, Button button)
     {
-        var button = UiKit.Button(game, canvas, "PauseButton", TopRight, new(-20, -80), new(110, 48), "PAUSE", UiKit.Panel, 20);
         var panel = UiKit.Stretched(game, canvas, "PausePanel");
         panel.Add<Image>(i => i.color = new Color(0.03f, 0.04f, 0.08f, 0.7f));
         UiKit.Label(game, panel, "Paused", Centre, new(0, 150), new(800, 100), "PAUSED", 80, Color.White);

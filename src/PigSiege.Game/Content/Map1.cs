@@ -36,7 +36,7 @@ public static class Map1
         Flat(game, map, "path EW", new(0, 0.03f, 250), new(w, 22), Dirt);
 
         // Bounds: fences all round, tall enough to keep everyone in.
-        float fenceH = 14f;
+        float fenceH = 40f;
         Box(game, map, "fence N", new(c.X, fenceH / 2, c.Z + d / 2 + 2), new(w + 8, fenceH, 4), Wood, Tags.Obstacles, ContentLayers.Obstacle);
         Box(game, map, "fence S", new(c.X, fenceH / 2, c.Z - d / 2 - 2), new(w + 8, fenceH, 4), Wood, Tags.Obstacles, ContentLayers.Obstacle);
         Box(game, map, "fence W", new(c.X - w / 2 - 2, fenceH / 2, c.Z), new(4, fenceH, d + 8), Wood, Tags.Obstacles, ContentLayers.Obstacle);

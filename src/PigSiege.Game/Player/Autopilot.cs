@@ -53,7 +53,9 @@ public sealed class Autopilot
             if (dist < FleeRadius && dist > 1e-3f) flee += d / (dist * dist);
         }
 
-        var move = flee * 60f + Flat((Centre ?? at) - at) * CentrePull;
+        // The pull home grows with the distance, so the crowd cannot herd the pig into a corner.
+        var home = Flat((Centre ?? at) - at);
+        var move = flee * 60f + home * CentrePull * (1f + home.Length() / 60f);
         move = AvoidStalls(at, move);
         input.SetGamepadStick(GamepadStick.Left, ToStick(move));
         var aim = nearest is null ? Vector3.Zero : Flat(nearest.Transform.Position - at);
