@@ -62,6 +62,7 @@ public sealed partial class PhysicsWorld
     private readonly List<PhysicsEvent> _events = new(256);
     private readonly List<IDynamicTreeProxy> _triggerCandidates = new(64);
     private long _stepIndex;
+    internal long FilterCalls;
     private bool _dispatching;
 
     private static long KeyOf(Collider a, Collider b) => ((long)a.Id << 32) | (uint)b.Id;
@@ -71,6 +72,7 @@ public sealed partial class PhysicsWorld
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
+            owner.FilterCalls++;
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return false;
             var ca = a.Collider;
             var cb = b.Collider;
@@ -79,6 +81,7 @@ public sealed partial class PhysicsWorld
             var bb = ((RigidBodyShape)proxyB).RigidBody;
             if (ba is null || bb is null) return false;
             if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
+            if (HandledHere(ca, cb, ba, bb)) return false;
             return owner.LayersCollide(ca.Object.Layer, cb.Object.Layer);
         }
     }
@@ -221,9 +224,10 @@ public sealed partial class PhysicsWorld
             {
                 AddEvent(p.Began == _stepIndex ? Game.ContactPhase.Begin : Game.ContactPhase.Stay, p);
             }
-            else if (!p.Trigger && !Awake(p.A) && !Awake(p.B))
+            else if (!p.Trigger && ((!Awake(p.A) && !Awake(p.B)) || StillTouching(p.A, p.B)))
             {
-                // Jitter2 does not look at pairs that sleep; a resting contact goes on touching.
+                // Jitter2 does not look at pairs that sleep, nor at surfaces that rest exactly
+                // against each other: such a contact goes on touching.
                 CollectionsMarshal.AsSpan(_pairs)[i].Seen = _stepIndex;
                 AddEvent(Game.ContactPhase.Stay, p);
             }
@@ -234,6 +238,17 @@ public sealed partial class PhysicsWorld
                 i--;
             }
         }
+    }
+
+    private static bool StillTouching(Collider a, Collider b)
+    {
+        RigidBodyShape shapeA = a.Shape!, shapeB = b.Shape!;
+        var bodyA = a.Body!;
+        var bodyB = b.Body!;
+        JQuaternion orientationA = bodyA.Orientation, orientationB = bodyB.Orientation;
+        JVector positionA = bodyA.Position, positionB = bodyB.Position;
+        return NarrowPhase.Collision(in shapeA, in shapeB, in orientationA, in orientationB, in positionA, in positionB,
+            out _, out _, out _, out float penetration) && penetration >= -StayGap;
     }
 
     private static bool Awake(Collider c) => c.Body is { MotionType: not MotionType.Static, IsActive: true };

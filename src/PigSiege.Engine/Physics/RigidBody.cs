@@ -54,6 +54,12 @@ public sealed class RigidBody : Component
     [NotCopied] internal bool MassDirty;
     [NotCopied] internal float Thickness;
     [NotCopied] internal bool CcdOn;
+    /// <summary>Its only solid shape is one sphere (a bullet): swept by the world itself, not by Jitter2.</summary>
+    [NotCopied] internal SphereCollider? LoneSphere;
+    [NotCopied] internal bool SweepSphere;
+
+    /// <summary>Whether this step sweeps the body's motion against what lies ahead.</summary>
+    internal bool Swept => CcdOn || SweepSphere;
 
     /// <summary>Mass in game units; must be positive.</summary>
     public float mass

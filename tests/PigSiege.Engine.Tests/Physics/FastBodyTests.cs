@@ -72,14 +72,14 @@ public class FastBodyTests
         var body = World.Ball(g, "b", Vector3.Zero, 0.5f).Need<RigidBody>();
         body.velocity = new Vector3(0, 0, 10);
         host.Steps(1);
-        Assert.False(body.Body!.EnableCcd);
+        Assert.False(body.Swept);
         body.velocity = new Vector3(0, 0, 100);
         host.Steps(1);
-        Assert.True(body.Body!.EnableCcd);
+        Assert.True(body.Swept);
         body.velocity = new Vector3(0, 0, 1);
         host.Steps(1);
-        Assert.False(body.Body!.EnableCcd);
+        Assert.False(body.Swept);
         body.continuousCollision = true;
-        Assert.True(body.Body!.EnableCcd);
+        Assert.True(body.Swept);
     }
 }

@@ -1,0 +1,210 @@
+using System.Diagnostics;
+using System.Numerics;
+using PigSiege.Engine;
+
+namespace PigSiege.Bench;
+
+/// <summary>
+/// One physics step of a busy wave: 80 capsule enemies crowding the pig, 50 swept bullets in flight
+/// and 60 static boxes, on the ground. Times the physics step system alone (sync, simulation, write
+/// back, callbacks); the steering that stands in for the agents runs between steps, untimed.
+/// Options: --steps N (default 3000), --warmup N (default 500).
+/// </summary>
+public sealed class PhysicsBench : IBench
+{
+    public string Name => "physics";
+
+    private const int Enemies = 80, Bullets = 50, Boxes = 60;
+    private static string[] Variant = [];
+    private const float Step = 0.02f;
+
+    public int Run(string[] args)
+    {
+        int steps = Option(args, "--steps", 3000);
+        int warmup = Option(args, "--warmup", 500);
+
+        if (args.Contains("--profile")) { Variant = args; Profile(warmup, steps); return 0; }
+        var single = Measure(multiThreaded: false, warmup, steps);
+        var multi = Measure(multiThreaded: true, warmup, steps);
+
+        Console.WriteLine($"steps measured: {steps} after {warmup} warm-up; {Enemies} enemies, {Bullets} bullets, {Boxes} boxes");
+        Console.WriteLine($"single-threaded: mean {single.Mean:0.###} ms, median {single.Median:0.###} ms, p99 {single.P99:0.###} ms, max {single.Max:0.###} ms, pairs {single.Pairs}, contacts heard {single.Heard}");
+        Console.WriteLine($"multi-threaded:  mean {multi.Mean:0.###} ms, median {multi.Median:0.###} ms, p99 {multi.P99:0.###} ms, max {multi.Max:0.###} ms");
+        Console.WriteLine(Program.Line("physics",
+            ("median_ms", single.Median), ("p99_ms", single.P99), ("mt_median_ms", multi.Median),
+            ("alloc_bytes_per_step", single.AllocPerStep)));
+        return 0;
+    }
+
+    private readonly record struct Result(double Mean, double Median, double P99, double Max, double AllocPerStep, int Pairs, long Heard);
+
+    private static Result Measure(bool multiThreaded, int warmup, int steps)
+    {
+        using var game = new Game();
+        var world = Physics.Of(game);
+        world.Gravity = new Vector3(0, -30, 0);
+        world.MultiThreaded = multiThreaded;
+        var scene = new Crowd(game, seed: 7);
+
+        for (int i = 0; i < warmup; i++)
+        {
+            scene.Steer();
+            world.Step(Step);
+        }
+
+        var times = new double[steps];
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        long bytes0 = multiThreaded ? GC.GetTotalAllocatedBytes(true) : GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < steps; i++)
+        {
+            scene.Steer();
+            long t0 = Stopwatch.GetTimestamp();
+            world.Step(Step);
+            times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        long bytes = (multiThreaded ? GC.GetTotalAllocatedBytes(true) : GC.GetAllocatedBytesForCurrentThread()) - bytes0;
+        var sorted = times.Order().ToArray();
+        return new Result(times.Average(), sorted[steps / 2], sorted[(int)(steps * 0.99)], sorted[^1],
+            (double)bytes / steps, world.PairCount, scene.Heard);
+    }
+
+    /// <summary>Where a single-threaded step spends its time: our phases, then the simulation's own.</summary>
+    private static void Profile(int warmup, int steps)
+    {
+        using var game = new Game();
+        var world = Physics.Of(game);
+        world.Gravity = new Vector3(0, -30, 0);
+        if (Variant.Contains("--no-aux")) world.Simulation.EnableAuxiliaryContactPoints = false;
+        if (Variant.Contains("--no-persist")) world.Simulation.PersistentContactManifold = false;
+        if (Variant.Contains("--ccd1")) world.Simulation.CcdIterations = 1;
+        if (Variant.Contains("--ccd2")) world.Simulation.CcdIterations = 2;
+        var scene = new Crowd(game, seed: 7);
+        for (int i = 0; i < warmup; i++) { scene.Steer(); world.Step(Step); }
+        var ours = new long[5];
+        world.FilterCalls = 0;
+        world.Profile = ours;
+        var jitter = new double[(int)Jitter2.World.Timings.Last];
+        for (int i = 0; i < steps; i++)
+        {
+            scene.Steer();
+            world.Step(Step);
+            var t = world.Simulation.DebugTimings;
+            for (int k = 0; k < jitter.Length; k++) jitter[k] += t[k];
+        }
+        string[] names = ["sync", "simulate", "write-back", "pairs", "callbacks"];
+        for (int k = 0; k < ours.Length; k++)
+            Console.WriteLine($"{names[k],-18} {ours[k] * 1000.0 / Stopwatch.Frequency / steps:0.0000} ms");
+        for (int k = 0; k < jitter.Length; k++)
+            Console.WriteLine($"  {(Jitter2.World.Timings)k,-16} {jitter[k] / steps:0.0000} ms");
+        Console.WriteLine($"ccd bodies {world.Simulation.RigidBodies.Count(b => b.EnableCcd)}");
+        Console.WriteLine($"pairs {world.PairCount}, bodies {world.Simulation.RigidBodies.Count}, filtered pairs per step {world.FilterCalls / (double)steps:0.0}, contacts {world.Simulation.RawData.Contacts.Length}");
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? int.Parse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture) : fallback;
+    }
+
+    /// <summary>Counts the contacts an enemy hears, as the zombies' bite and hit code would.</summary>
+    private sealed class Listener : Component
+    {
+        public long heard;
+        protected internal override void OnContactBegin(Contact contact) => heard++;
+        protected internal override void OnContactStay(Contact contact) => heard++;
+    }
+
+    /// <summary>The scene, and the steering the agents and guns would do between steps.</summary>
+    private sealed class Crowd
+    {
+        private readonly Random _random;
+        private readonly RigidBody[] _enemies = new RigidBody[Enemies];
+        private readonly Listener[] _listeners = new Listener[Enemies];
+        private readonly RigidBody[] _bullets = new RigidBody[Bullets];
+        private readonly int[] _age = new int[Bullets];
+
+        public Crowd(Game game, int seed)
+        {
+            _random = new Random(seed);
+            var ground = game.CreateObject("Ground");
+            ground.Position = new Vector3(0, -1, 0);
+            ground.Add<BoxCollider>(c => c.size = new Vector3(400, 2, 400));
+
+            for (int i = 0; i < Boxes; i++)
+            {
+                var box = game.CreateObject("Wall");
+                float angle = i * MathF.Tau / Boxes;
+                float r = 45 + 25 * (float)_random.NextDouble();
+                box.Position = new Vector3(MathF.Cos(angle) * r, 2.5f, MathF.Sin(angle) * r);
+                box.Transform.LocalEulerAngles = new Vector3(0, angle * MathX.Rad2Deg, 0);
+                box.Add<BoxCollider>(c => c.size = new Vector3(8, 5, 1));
+            }
+
+            var pig = game.CreateObject("Pig");
+            pig.Position = new Vector3(0, 2, 0);
+            pig.Add<CapsuleCollider>(c => { c.radius = 1.5f; c.height = 4; });
+            pig.Add<RigidBody>(b => { b.mass = 5; b.constraints = Constraints.FreezeRotation; });
+
+            for (int i = 0; i < Enemies; i++)
+            {
+                var zombie = game.CreateObject("zombie(Clone)");
+                float angle = i * MathF.Tau / Enemies;
+                float r = 12 + 20 * (float)_random.NextDouble();
+                zombie.Position = new Vector3(MathF.Cos(angle) * r, 2, MathF.Sin(angle) * r);
+                zombie.Add<CapsuleCollider>(c => { c.radius = 1; c.height = 4; });
+                _enemies[i] = zombie.Add<RigidBody>(b => { b.mass = 2; b.constraints = Constraints.FreezeRotationX | Constraints.FreezeRotationZ; });
+                _listeners[i] = zombie.Add<Listener>();
+            }
+
+            for (int i = 0; i < Bullets; i++)
+            {
+                var bullet = game.CreateObject("bullet(Clone)");
+                bullet.Add<SphereCollider>(c => c.radius = 0.3f);
+                _bullets[i] = bullet.Add<RigidBody>(b => { b.mass = 0.1f; b.continuousCollision = !Variant.Contains("--no-ccd"); b.useGravity = false; });
+                Fire(i, _random.Next(200));
+            }
+        }
+
+        public long Heard
+        {
+            get
+            {
+                long n = 0;
+                foreach (var l in _listeners) n += l.heard;
+                return n;
+            }
+        }
+
+        public void Steer()
+        {
+            foreach (var body in _enemies)
+            {
+                var to = -body.position;
+                to.Y = 0;
+                var v = to.LengthSquared() > 1 ? Vector3.Normalize(to) * 12 : Vector3.Zero;
+                v.Y = body.velocity.Y;
+                body.velocity = v;
+            }
+            for (int i = 0; i < Bullets; i++)
+            {
+                // A bullet lives four seconds, or until it has hit something and slowed down.
+                if (Variant.Contains("--no-bullets")) { _bullets[i].Transform.Position = new Vector3(i * 3, 300, 500); _bullets[i].velocity = default; continue; }
+                if (++_age[i] > 200 || _bullets[i].velocity.LengthSquared() < (Variant.Contains("--slow") ? 30 * 30 : 100 * 100)) Fire(i, 0);
+            }
+        }
+
+        private void Fire(int i, int age)
+        {
+            var body = _bullets[i];
+            float angle = (float)_random.NextDouble() * MathF.Tau;
+            var from = new Vector3(MathF.Cos(angle) * 60, 2 + 2 * (float)_random.NextDouble(), MathF.Sin(angle) * 60);
+            body.Transform.Position = from;
+            body.velocity = Vector3.Zero;
+            var aim = Vector3.Normalize(new Vector3((float)_random.NextDouble() * 20 - 10, 2, (float)_random.NextDouble() * 20 - 10) - from);
+            // One step of force to 900 units per second, as the gun pushes its bullets.
+            body.AddForce(aim * ((Variant.Contains("--slow") ? 40 : 900) * body.mass / Step));
+            _age[i] = age;
+        }
+    }
+}
