@@ -97,6 +97,7 @@ public sealed class PhysicsBench : IBench
             Console.WriteLine($"{names[k],-18} {ours[k] * 1000.0 / Stopwatch.Frequency / steps:0.0000} ms");
         for (int k = 0; k < jitter.Length; k++)
             Console.WriteLine($"  {(Jitter2.World.Timings)k,-16} {jitter[k] / steps:0.0000} ms");
+        Console.WriteLine(scene.Health());
         Console.WriteLine($"ccd bodies {world.Simulation.RigidBodies.Count(b => b.EnableCcd)}");
         Console.WriteLine($"pairs {world.PairCount}, bodies {world.Simulation.RigidBodies.Count}, filtered pairs per step {world.FilterCalls / (double)steps:0.0}, contacts {world.Simulation.RawData.Contacts.Length}");
     }
@@ -164,6 +165,25 @@ public sealed class PhysicsBench : IBench
                 _bullets[i] = bullet.Add<RigidBody>(b => { b.mass = 0.1f; b.continuousCollision = !Variant.Contains("--no-ccd"); b.useGravity = false; });
                 Fire(i, _random.Next(200));
             }
+        }
+
+        /// <summary>Whether the crowd is physically sound: no enemy sunk into the ground or another enemy.</summary>
+        public string Health()
+        {
+            float worst = 0, lowest = float.MaxValue, highest = float.MinValue;
+            for (int i = 0; i < Enemies; i++)
+            {
+                var p = _enemies[i].position;
+                lowest = MathF.Min(lowest, p.Y);
+                highest = MathF.Max(highest, p.Y);
+                for (int k = i + 1; k < Enemies; k++)
+                {
+                    var q = _enemies[k].position;
+                    float d = new Vector2(p.X - q.X, p.Z - q.Z).Length();
+                    if (MathF.Abs(p.Y - q.Y) < 4) worst = MathF.Max(worst, 2 - d);
+                }
+            }
+            return $"enemy heights {lowest:0.000}..{highest:0.000} (standing: 2), deepest overlap between enemies {worst:0.000}";
         }
 
         public long Heard

@@ -155,7 +155,7 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         SyncColliders();
         for (int i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], stepLength);
         _reports.Clear();
-        CollideCapsulesWithBoxes(stepLength);
+        CollideCapsules(stepLength);
         SweepSpheres(stepLength);
         long t1 = Mark(0, t0);
 
