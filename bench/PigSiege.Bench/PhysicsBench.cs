@@ -8,14 +8,13 @@ namespace PigSiege.Bench;
 /// One physics step of a busy wave: 80 capsule enemies crowding the pig, 50 swept bullets in flight
 /// and 60 static boxes, on the ground. Times the physics step system alone (sync, simulation, write
 /// back, callbacks); the steering that stands in for the agents runs between steps, untimed.
-/// Options: --steps N (default 3000), --warmup N (default 500).
+/// Options: --steps N (default 3000), --warmup N (default 500), --profile (time per phase instead).
 /// </summary>
 public sealed class PhysicsBench : IBench
 {
     public string Name => "physics";
 
     private const int Enemies = 80, Bullets = 50, Boxes = 60;
-    private static string[] Variant = [];
     private const float Step = 0.02f;
 
     public int Run(string[] args)
@@ -23,12 +22,13 @@ public sealed class PhysicsBench : IBench
         int steps = Option(args, "--steps", 3000);
         int warmup = Option(args, "--warmup", 500);
 
-        if (args.Contains("--profile")) { Variant = args; Profile(warmup, steps); return 0; }
+        if (args.Contains("--profile")) { Profile(warmup, steps); return 0; }
         var single = Measure(multiThreaded: false, warmup, steps);
         var multi = Measure(multiThreaded: true, warmup, steps);
 
         Console.WriteLine($"steps measured: {steps} after {warmup} warm-up; {Enemies} enemies, {Bullets} bullets, {Boxes} boxes");
         Console.WriteLine($"single-threaded: mean {single.Mean:0.###} ms, median {single.Median:0.###} ms, p99 {single.P99:0.###} ms, max {single.Max:0.###} ms, pairs {single.Pairs}, contacts heard {single.Heard}");
+        Console.WriteLine($"  {single.Health}");
         Console.WriteLine($"multi-threaded:  mean {multi.Mean:0.###} ms, median {multi.Median:0.###} ms, p99 {multi.P99:0.###} ms, max {multi.Max:0.###} ms");
         Console.WriteLine(Program.Line("physics",
             ("median_ms", single.Median), ("p99_ms", single.P99), ("mt_median_ms", multi.Median),
@@ -36,7 +36,7 @@ public sealed class PhysicsBench : IBench
         return 0;
     }
 
-    private readonly record struct Result(double Mean, double Median, double P99, double Max, double AllocPerStep, int Pairs, long Heard);
+    private readonly record struct Result(double Mean, double Median, double P99, double Max, double AllocPerStep, int Pairs, long Heard, string Health);
 
     private static Result Measure(bool multiThreaded, int warmup, int steps)
     {
@@ -66,7 +66,7 @@ public sealed class PhysicsBench : IBench
         long bytes = (multiThreaded ? GC.GetTotalAllocatedBytes(true) : GC.GetAllocatedBytesForCurrentThread()) - bytes0;
         var sorted = times.Order().ToArray();
         return new Result(times.Average(), sorted[steps / 2], sorted[(int)(steps * 0.99)], sorted[^1],
-            (double)bytes / steps, world.PairCount, scene.Heard);
+            (double)bytes / steps, world.PairCount, scene.Heard, scene.Health());
     }
 
     /// <summary>Where a single-threaded step spends its time: our phases, then the simulation's own.</summary>
@@ -75,14 +75,9 @@ public sealed class PhysicsBench : IBench
         using var game = new Game();
         var world = Physics.Of(game);
         world.Gravity = new Vector3(0, -30, 0);
-        if (Variant.Contains("--no-aux")) world.Simulation.EnableAuxiliaryContactPoints = false;
-        if (Variant.Contains("--no-persist")) world.Simulation.PersistentContactManifold = false;
-        if (Variant.Contains("--ccd1")) world.Simulation.CcdIterations = 1;
-        if (Variant.Contains("--ccd2")) world.Simulation.CcdIterations = 2;
         var scene = new Crowd(game, seed: 7);
         for (int i = 0; i < warmup; i++) { scene.Steer(); world.Step(Step); }
         var ours = new long[5];
-        world.FilterCalls = 0;
         world.Profile = ours;
         var jitter = new double[(int)Jitter2.World.Timings.Last];
         for (int i = 0; i < steps; i++)
@@ -98,8 +93,7 @@ public sealed class PhysicsBench : IBench
         for (int k = 0; k < jitter.Length; k++)
             Console.WriteLine($"  {(Jitter2.World.Timings)k,-16} {jitter[k] / steps:0.0000} ms");
         Console.WriteLine(scene.Health());
-        Console.WriteLine($"ccd bodies {world.Simulation.RigidBodies.Count(b => b.EnableCcd)}");
-        Console.WriteLine($"pairs {world.PairCount}, bodies {world.Simulation.RigidBodies.Count}, filtered pairs per step {world.FilterCalls / (double)steps:0.0}, contacts {world.Simulation.RawData.Contacts.Length}");
+        Console.WriteLine($"pairs {world.PairCount}, bodies {world.Simulation.RigidBodies.Count}, contacts {world.Simulation.RawData.Contacts.Length}");
     }
 
     private static int Option(string[] args, string name, int fallback)
@@ -162,7 +156,7 @@ public sealed class PhysicsBench : IBench
             {
                 var bullet = game.CreateObject("bullet(Clone)");
                 bullet.Add<SphereCollider>(c => c.radius = 0.3f);
-                _bullets[i] = bullet.Add<RigidBody>(b => { b.mass = 0.1f; b.continuousCollision = !Variant.Contains("--no-ccd"); b.useGravity = false; });
+                _bullets[i] = bullet.Add<RigidBody>(b => { b.mass = 0.1f; b.continuousCollision = true; b.useGravity = false; });
                 Fire(i, _random.Next(200));
             }
         }
@@ -209,8 +203,7 @@ public sealed class PhysicsBench : IBench
             for (int i = 0; i < Bullets; i++)
             {
                 // A bullet lives four seconds, or until it has hit something and slowed down.
-                if (Variant.Contains("--no-bullets")) { _bullets[i].Transform.Position = new Vector3(i * 3, 300, 500); _bullets[i].velocity = default; continue; }
-                if (++_age[i] > 200 || _bullets[i].velocity.LengthSquared() < (Variant.Contains("--slow") ? 30 * 30 : 100 * 100)) Fire(i, 0);
+                if (++_age[i] > 200 || _bullets[i].velocity.LengthSquared() < 100 * 100) Fire(i, 0);
             }
         }
 
@@ -223,7 +216,7 @@ public sealed class PhysicsBench : IBench
             body.velocity = Vector3.Zero;
             var aim = Vector3.Normalize(new Vector3((float)_random.NextDouble() * 20 - 10, 2, (float)_random.NextDouble() * 20 - 10) - from);
             // One step of force to 900 units per second, as the gun pushes its bullets.
-            body.AddForce(aim * ((Variant.Contains("--slow") ? 40 : 900) * body.mass / Step));
+            body.AddForce(aim * (900 * body.mass / Step));
             _age[i] = age;
         }
     }

@@ -56,13 +56,13 @@ public sealed partial class PhysicsWorld
 
     private readonly List<Report> _reports = new(256);
     private readonly object _reportLock = new();
-    private readonly ReportOrder _reportOrder = new();
+    // Sorting through a comparer object would wrap it in a new delegate every step.
+    private static readonly Comparison<Report> ByPair = ReportOrder;
     private readonly List<Pair> _pairs = new(256);
     private readonly Dictionary<long, int> _pairIndex = new(256);
     private readonly List<PhysicsEvent> _events = new(256);
     private readonly List<IDynamicTreeProxy> _triggerCandidates = new(64);
     private long _stepIndex;
-    internal long FilterCalls;
     private bool _dispatching;
 
     private static long KeyOf(Collider a, Collider b) => ((long)a.Id << 32) | (uint)b.Id;
@@ -72,7 +72,6 @@ public sealed partial class PhysicsWorld
     {
         public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
         {
-            owner.FilterCalls++;
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return false;
             var ca = a.Collider;
             var cb = b.Collider;
@@ -124,13 +123,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>By pair, deepest first: worker threads report in any order, callbacks must not depend on it.</summary>
-    private sealed class ReportOrder : IComparer<Report>
+    private static int ReportOrder(Report x, Report y)
     {
-        public int Compare(Report x, Report y)
-        {
-            int c = x.Key.CompareTo(y.Key);
-            return c != 0 ? c : y.Penetration.CompareTo(x.Penetration);
-        }
+        int c = x.Key.CompareTo(y.Key);
+        return c != 0 ? c : y.Penetration.CompareTo(x.Penetration);
     }
 
     /// <summary>Finds overlaps of trigger colliders at the poses the step just produced.</summary>
@@ -203,9 +199,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Turns this step's reports and overlaps into begin, stay and end events.</summary>
     private void UpdatePairs()
     {
-        if (_reports.Count > 1) _reports.Sort(_reportOrder);
-        long last = 0;
         var reports = CollectionsMarshal.AsSpan(_reports);
+        if (reports.Length > 1) reports.Sort(ByPair);
+        long last = 0;
         for (int i = 0; i < reports.Length; i++)
         {
             ref var r = ref reports[i];
