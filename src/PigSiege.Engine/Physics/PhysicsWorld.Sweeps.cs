@@ -15,7 +15,8 @@ public sealed partial class PhysicsWorld
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
     private Collider? _sweeping;
-    private readonly List<(Collider Sphere, Collider Other)> _sweepHits = new(16);
+    /// <summary>Spheres that will hit something in this step, with the other side's velocity relative to the sphere before the hit.</summary>
+    private readonly List<(Collider Sphere, Collider Other, Vector3 Relative)> _sweepHits = new(16);
 
     private void SweepSpheres(float dt)
     {
@@ -44,7 +45,7 @@ public sealed partial class PhysicsWorld
             _sweeping = null;
             if (!hit || proxy is not RigidBodyShape { RigidBody: { } otherBody } otherShape) continue;
             onSphere += (JVector)back;
-            if (otherShape is IColliderShape { Collider: var other }) _sweepHits.Add((sphere, other));
+            if (otherShape is IColliderShape { Collider: var other }) _sweepHits.Add((sphere, other, (Vector3)otherBody.Velocity - velocity));
             // Normal from the sphere towards what it hits; the contact's points are where both are now.
             var sphereShape = sphere.Shape!;
             if (otherShape.ShapeId < sphereShape.ShapeId)
@@ -64,7 +65,7 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 0; i < _sweepHits.Count; i++)
         {
-            var (sphere, other) = _sweepHits[i];
+            var (sphere, other, relative) = _sweepHits[i];
             if (sphere.Id == 0 || other.Id == 0) continue;
             var sphereBody = sphere.Body!;
             var otherBody = other.Body!;
@@ -78,7 +79,6 @@ public sealed partial class PhysicsWorld
                     out var onSphere, out var onOther, out var normal, out float penetration) || penetration < -BeginGap) continue;
             // Normal from the sphere towards the other; the report runs from the lower id to the higher.
             Vector3 n = normal;
-            Vector3 vs = sphereBody.Velocity, vo = otherBody.Velocity;
             bool sphereFirst = sphere.Id < other.Id;
             _reports.Add(new Report
             {
@@ -87,7 +87,7 @@ public sealed partial class PhysicsWorld
                 B = sphereFirst ? other : sphere,
                 Point = ((Vector3)onSphere + (Vector3)onOther) * 0.5f,
                 Normal = sphereFirst ? n : -n,
-                RelativeVelocity = sphereFirst ? vo - vs : vs - vo,
+                RelativeVelocity = sphereFirst ? relative : -relative,
                 Penetration = penetration,
             });
         }
