@@ -45,7 +45,7 @@ public sealed partial class Game : IDisposable
         Log = new DebugLog { Clock = () => Time.Now };
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
-        Gui = new ImmediateGui();
+        Gui = new ImmediateGui(this);
         Prefs = Options.DataFolder is null ? new PreferenceStore(Log) : new PreferenceStore(Options.DataFolder, Log);
         CheckedPrefs = Options.DataFolder is null
             ? new CheckedPreferences(Prefs, InMemoryDigestKey(Options.Seed), Log)

@@ -1,3 +1,5 @@
+using System.Diagnostics;
+
 namespace PigSiege.Engine;
 
 /// <summary>The frame loop: the one place that decides in which order everything runs.</summary>
@@ -8,6 +10,9 @@ public sealed partial class Game
 
     /// <summary>Scene loading and asynchronous work finished since the last frame.</summary>
     public event Action? FrameEnded;
+
+    /// <summary>When set, the loop records where its time goes.</summary>
+    public LoopProfile? Profile { get; set; }
 
     /// <summary>
     /// Runs one frame of <paramref name="realDelta"/> wall seconds:
@@ -50,20 +55,45 @@ public sealed partial class Game
         Time.FrameTime = Time.Now;
         Time.Delta = delta;
 
+        var profile = Profile;
+        long t0 = profile is null ? 0 : Stopwatch.GetTimestamp(), a0 = profile is null ? 0 : LoopProfile.Allocated();
         Dispatch(_frameList, Callback.Frame);
+        long t1 = profile is null ? 0 : Stopwatch.GetTimestamp(), a1 = profile is null ? 0 : LoopProfile.Allocated();
         Routines.RunFrame();
+        long t2 = profile is null ? 0 : Stopwatch.GetTimestamp(), a2 = profile is null ? 0 : LoopProfile.Allocated();
         Dispatch(_afterFrameList, Callback.AfterFrame);
-        foreach (var system in _frameSystems) RunSystem(system, delta);
+        long t3 = profile is null ? 0 : Stopwatch.GetTimestamp(), a3 = profile is null ? 0 : LoopProfile.Allocated();
+        foreach (var system in _frameSystems)
+        {
+            long s0 = profile is null ? 0 : Stopwatch.GetTimestamp(), b0 = profile is null ? 0 : LoopProfile.Allocated();
+            RunSystem(system, delta);
+            if (profile is not null) profile.AddSystem(system, Stopwatch.GetTimestamp() - s0, LoopProfile.Allocated() - b0);
+        }
+        long t4 = profile is null ? 0 : Stopwatch.GetTimestamp(), a4 = profile is null ? 0 : LoopProfile.Allocated();
 
         ProcessDestroys();
         Scenes.ApplyPending();
         CompactLists();
         Prefs.Tick(realDelta);
         FrameEnded?.Invoke();
+        if (profile is not null)
+        {
+            profile.Frames++;
+            profile.FrameComponentTicks += t1 - t0;
+            profile.RoutineTicks += t2 - t1;
+            profile.AfterFrameTicks += t3 - t2;
+            profile.EndOfFrameTicks += Stopwatch.GetTimestamp() - t4;
+            profile.AddAllocated("frame", a1 - a0);
+            profile.AddAllocated("routines", a2 - a1);
+            profile.AddAllocated("after-frame", a3 - a2);
+            profile.AddAllocated("end", LoopProfile.Allocated() - a4);
+        }
     }
 
     private void RunStep()
     {
+        var profile = Profile;
+        long start = profile is null ? 0 : Stopwatch.GetTimestamp(), startBytes = profile is null ? 0 : LoopProfile.Allocated();
         RunStarts();
         Time.InStep = true;
         Time.StepCount++;
@@ -71,13 +101,26 @@ public sealed partial class Game
         _stepTime += Time.StepLength;
         Time.Now = _stepTime;
         Dispatch(_stepList, Callback.Step);
+        long components = profile is null ? 0 : Stopwatch.GetTimestamp();
+        if (profile is not null)
+        {
+            profile.StepComponentTicks += components - start;
+            profile.AddAllocated("step", LoopProfile.Allocated() - startBytes);
+        }
         foreach (var system in _stepSystems)
         {
+            long s0 = profile is null ? 0 : Stopwatch.GetTimestamp(), b0 = profile is null ? 0 : LoopProfile.Allocated();
             try { system.Step(Time.StepLength); }
             catch (Exception ex) { Log.Once(LogLevel.Error, "system:" + system.GetType().Name + ex.Message, $"{system.GetType().Name} step failed: {ex}"); }
+            if (profile is not null) profile.AddSystem(system, Stopwatch.GetTimestamp() - s0, LoopProfile.Allocated() - b0);
         }
         Routines.RunStep();
         Time.InStep = false;
+        if (profile is not null)
+        {
+            profile.Steps++;
+            profile.MaxStepTicks = Math.Max(profile.MaxStepTicks, Stopwatch.GetTimestamp() - start);
+        }
     }
 
     // Game time of the last physics step; frame time runs ahead of it by less than one step.
@@ -100,6 +143,13 @@ public sealed partial class Game
         {
             var c = list[i];
             if (!c.IsStarted || !c.Enabled || c.IsDestroyed || !c.Object.IsLive) continue;
+            if (Profile is { PerComponent: true } p)
+            {
+                long before = LoopProfile.Allocated();
+                Call(c, kind);
+                p.AddComponent(c.GetType(), CallbackNames[(int)kind], LoopProfile.Allocated() - before);
+                continue;
+            }
             Call(c, kind);
         }
     }

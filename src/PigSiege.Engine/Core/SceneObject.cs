@@ -104,7 +104,7 @@ public sealed class SceneObject
     public SceneObject Child(int index) => Transform.GetChild(index).Object;
     public SceneObject? FindChild(string name) => Transform.Find(name)?.Object;
 
-    public IReadOnlyList<Component> Components => _components;
+    public ListView<Component> Components => new(_components);
 
     public Vector3 Position { get => Transform.Position; set => Transform.Position = value; }
     public Quaternion Rotation { get => Transform.Rotation; set => Transform.Rotation = value; }

@@ -16,7 +16,7 @@ public sealed class Transform
     public Transform? Parent { get; private set; }
     public int ChildCount => _children.Count;
     public Transform GetChild(int index) => _children[index];
-    public IReadOnlyList<Transform> Children => _children;
+    public ListView<Transform> Children => new(_children);
 
     /// <summary>Bumped by every change of this transform or an ancestor's, so caches (physics, rendering) can tell.</summary>
     public int Version { get; private set; }

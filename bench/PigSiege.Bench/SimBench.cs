@@ -1,0 +1,131 @@
+using System.Diagnostics;
+using System.Numerics;
+using PigSiege.Content;
+using PigSiege.Engine;
+using PigSiege.Frame;
+using PigSiege.Player;
+using PigSiege.Weapons;
+
+namespace PigSiege.Bench;
+
+/// <summary>
+/// The headless game under load: 80 zombies chasing the pig and 50 bullets in flight, physics on one
+/// thread. Reports game seconds per wall second (median of one-second windows over 60 game seconds
+/// after 10 s of warm-up), the longest physics step with its callbacks, the split of time between
+/// physics, path planning and the game's own components, and, over a ten-minute bot run, the bytes
+/// allocated per frame and the gen-2 collections.
+/// </summary>
+public sealed class SimBench : IBench
+{
+    public string Name => "sim";
+
+    private const float Frame = 1f / 60f;
+    private const int Enemies = 80;
+    private const int Bullets = 50;
+
+    public int Run(string[] args)
+    {
+        int botSeconds = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 600;
+        var load = Load();
+        var bot = BotRun(botSeconds);
+        Console.WriteLine($"load: enemies_kept={Enemies} bullets_kept={Bullets}");
+        Console.WriteLine($"split_ms_per_game_second: physics={load.Physics:0.##} paths={load.Paths:0.##} components={load.Components:0.##} other={load.Other:0.##}");
+        Console.WriteLine($"bot run: seconds={botSeconds} frames={bot.Frames} alloc_median={bot.Median} alloc_mean={bot.Mean:0} gen2={bot.Gen2} gen0={bot.Gen0} {bot.Report}");
+        Console.WriteLine(Program.Line(Name,
+            ("rtf", load.Rtf), ("max_step_ms", load.MaxStepMs), ("alloc_bytes_per_frame", bot.Median),
+            ("alloc_bytes_per_frame_mean", Math.Round(bot.Mean)), ("gen2", bot.Gen2),
+            ("physics_ms_per_s", load.Physics), ("paths_ms_per_s", load.Paths), ("components_ms_per_s", load.Components)));
+        return 0;
+    }
+
+    private sealed record LoadResult(double Rtf, double MaxStepMs, double Physics, double Paths, double Components, double Other);
+
+    private static LoadResult Load()
+    {
+        using var host = new HeadlessHost(new Game(new GameOptions { Seed = 11 }), Frame);
+        var game = host.Game;
+        GameContent.Start(game, 1);
+        host.Frames(10);
+        var pig = game.NeedWithTag(Tags.Character);
+        var player = pig.Need<JoystickPlayerExample>();
+        var spawner = game.Need(Names.Spawners).Need<Enemies.SpawnEnemy>();
+        var pistol = game.NeedWithTag(Tags.Gun).Need<GunProperties>();
+        pistol.damage = 0; // zombies take hits but stay, so the load holds
+        var templates = Templates.Of(game);
+        var rng = new Random(5);
+        var bullets = new List<SceneObject>();
+
+        void Keep()
+        {
+            spawner.max3 = true; // the bench keeps the crowd itself
+            player.currentHealth = 1_000_000;
+            int have = game.CountWithTag(Tags.Enemy);
+            for (int i = have; i < Enemies; i++)
+            {
+                var t = templates.Zombies[rng.Next(templates.Zombies.Length)];
+                float a = (float)(rng.NextDouble() * Math.PI * 2);
+                var at = pig.Transform.Position + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (60 + (float)rng.NextDouble() * 120);
+                at = Vector3.Clamp(at, new Vector3(-260, 1, -190), new Vector3(260, 1, 310));
+                game.Instantiate(t, at, Quaternion.Identity);
+            }
+            bullets.RemoveAll(b => b.IsDestroyed);
+            while (bullets.Count < Bullets)
+            {
+                float a = (float)(rng.NextDouble() * Math.PI * 2);
+                var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+                var b = game.Instantiate(templates.PistolBullet, pig.Transform.Position + new Vector3(0, 4, 0) + dir * 8, MathX.LookRotation(dir));
+                b.Need<RigidBody>().AddForce(dir * Tuning.Pistol.Force);
+                game.Destroy(b, 4f);
+                bullets.Add(b);
+            }
+        }
+
+        host.BeforeFrame = _ => Keep();
+        host.Seconds(10);
+        var profile = new LoopProfile();
+        game.Profile = profile;
+        var rtfs = new List<double>();
+        for (int second = 0; second < 60; second++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Seconds(1);
+            double wall = LoopProfile.Milliseconds(Stopwatch.GetTimestamp() - t0) / 1000.0;
+            rtfs.Add(1.0 / wall);
+        }
+        rtfs.Sort();
+        double gameSeconds = 60;
+        double physics = LoopProfile.Milliseconds(profile.SystemTicks.GetValueOrDefault("PhysicsWorld")) / gameSeconds;
+        double paths = LoopProfile.Milliseconds(profile.SystemTicks.GetValueOrDefault("Navigation")) / gameSeconds;
+        double components = LoopProfile.Milliseconds(profile.StepComponentTicks + profile.FrameComponentTicks + profile.RoutineTicks + profile.AfterFrameTicks) / gameSeconds;
+        double total = 1000.0 / rtfs[rtfs.Count / 2];
+        return new LoadResult(rtfs[rtfs.Count / 2], LoopProfile.Milliseconds(profile.MaxStepTicks), physics, paths, components,
+            Math.Max(0, total - physics - paths - components));
+    }
+
+    private sealed record BotResult(long Frames, long Median, double Mean, int Gen2, int Gen0, string Report);
+
+    private static BotResult BotRun(int seconds)
+    {
+        using var host = new HeadlessHost(new Game(new GameOptions { Seed = 7 }), Frame);
+        var game = host.Game;
+        host.BeforeFrame = Autopilot.Create();
+        var report = RunReport.Attach(game);
+        GameContent.Start(game, 1);
+        host.Seconds(2);
+        GC.Collect();
+        int gen2 = GC.CollectionCount(2), gen0 = GC.CollectionCount(0);
+        int frames = (int)(seconds / Frame);
+        var perFrame = new long[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            host.Frame();
+            perFrame[i] = GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        gen2 = GC.CollectionCount(2) - gen2;
+        gen0 = GC.CollectionCount(0) - gen0;
+        double mean = perFrame.Average();
+        Array.Sort(perFrame);
+        return new BotResult(frames, perFrame[frames / 2], mean, gen2, gen0, report.Summary());
+    }
+}

@@ -1,0 +1,169 @@
+using System.Numerics;
+using PigSiege.Engine;
+using Raylib_cs;
+using EngineKey = PigSiege.Engine.Key;
+using EnginePad = PigSiege.Engine.GamepadButton;
+using RaylibPad = Raylib_cs.GamepadButton;
+
+namespace PigSiege.Desktop.Backends;
+
+/// <summary>
+/// Feeds the window's keyboard, mouse, touches and gamepad into the game's input each frame, before the
+/// game's frame. Everything is polled, gamepads included, so a pad plugged in late is picked up.
+/// </summary>
+public sealed class RaylibInput
+{
+    private const int MaxGamepads = 4;
+    private const int MaxTouches = 10;
+
+    private static readonly (EngineKey Key, KeyboardKey Raylib)[] Keys = BuildKeys();
+
+    private static readonly (EnginePad Pad, RaylibPad Raylib)[] PadButtons =
+    [
+        (EnginePad.South, RaylibPad.RightFaceDown),
+        (EnginePad.East, RaylibPad.RightFaceRight),
+        (EnginePad.West, RaylibPad.RightFaceLeft),
+        (EnginePad.North, RaylibPad.RightFaceUp),
+        (EnginePad.LeftShoulder, RaylibPad.LeftTrigger1),
+        (EnginePad.RightShoulder, RaylibPad.RightTrigger1),
+        (EnginePad.LeftTriggerButton, RaylibPad.LeftTrigger2),
+        (EnginePad.RightTriggerButton, RaylibPad.RightTrigger2),
+        (EnginePad.Select, RaylibPad.MiddleLeft),
+        (EnginePad.Start, RaylibPad.MiddleRight),
+        (EnginePad.LeftStickPress, RaylibPad.LeftThumb),
+        (EnginePad.RightStickPress, RaylibPad.RightThumb),
+        (EnginePad.DpadUp, RaylibPad.LeftFaceUp),
+        (EnginePad.DpadDown, RaylibPad.LeftFaceDown),
+        (EnginePad.DpadLeft, RaylibPad.LeftFaceLeft),
+        (EnginePad.DpadRight, RaylibPad.LeftFaceRight),
+    ];
+
+    private readonly int[] _touchIds = new int[MaxTouches];
+    private readonly int[] _previousTouchIds = new int[MaxTouches];
+    private int _touchCount, _previousTouchCount;
+    private bool _focused = true;
+    private bool _cursorShown = true;
+    private int _gamepad = -1;
+
+    /// <summary>The raylib gamepad index in use, or -1.</summary>
+    public int Gamepad => _gamepad;
+
+    public void Poll(Game game)
+    {
+        var input = game.Input();
+        var screen = game.Screen();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (w != screen.Width || h != screen.Height) screen.Resize(w, h);
+
+        bool focused = Raylib.IsWindowFocused();
+        if (!focused)
+        {
+            // Keys released while another window has focus never reach us: let go of everything.
+            if (_focused) input.ReleaseAll();
+            _focused = false;
+            return;
+        }
+        _focused = true;
+
+        foreach (var (key, rl) in Keys)
+        {
+            // A key pressed and released within one frame still counts as one press.
+            if (Raylib.IsKeyPressed(rl)) input.SetKey(key, true);
+            input.SetKey(key, Raylib.IsKeyDown(rl));
+        }
+
+        input.SetPointerPosition(Raylib.GetMousePosition());
+        for (int b = 0; b < 3; b++)
+        {
+            var rb = (MouseButton)b;
+            if (Raylib.IsMouseButtonPressed(rb)) input.SetPointerButton((PointerButton)b, true);
+            input.SetPointerButton((PointerButton)b, Raylib.IsMouseButtonDown(rb));
+        }
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0) input.AddScroll(wheel);
+
+        PollTouches(input);
+        PollGamepad(input);
+
+        if (input.CursorVisible != _cursorShown)
+        {
+            _cursorShown = input.CursorVisible;
+            if (_cursorShown) Raylib.ShowCursor(); else Raylib.HideCursor();
+        }
+    }
+
+    /// <summary>
+    /// Real touches only: on desktop platforms raylib reports the mouse as touch point 0 while a button is
+    /// held, and the mouse is already fed as the pointer.
+    /// </summary>
+    private void PollTouches(Input input)
+    {
+        Array.Copy(_touchIds, _previousTouchIds, _touchCount);
+        _previousTouchCount = _touchCount;
+        _touchCount = 0;
+        if (!MouseIsTouch)
+        {
+            int n = Math.Min(Raylib.GetTouchPointCount(), MaxTouches);
+            for (int i = 0; i < n; i++)
+            {
+                int id = Raylib.GetTouchPointId(i);
+                input.SetTouch(id, Raylib.GetTouchPosition(i));
+                _touchIds[_touchCount++] = id;
+            }
+        }
+        for (int i = 0; i < _previousTouchCount; i++)
+        {
+            int id = _previousTouchIds[i];
+            if (Array.IndexOf(_touchIds, id, 0, _touchCount) < 0) input.EndTouch(id);
+        }
+    }
+
+    private static bool MouseIsTouch => !(OperatingSystem.IsAndroid() || OperatingSystem.IsIOS());
+
+    private void PollGamepad(Input input)
+    {
+        if (_gamepad < 0 || !Raylib.IsGamepadAvailable(_gamepad))
+        {
+            _gamepad = -1;
+            for (int i = 0; i < MaxGamepads; i++)
+                if (Raylib.IsGamepadAvailable(i)) { _gamepad = i; break; }
+        }
+        input.SetGamepadConnected(_gamepad >= 0);
+        if (_gamepad < 0) return;
+        int g = _gamepad;
+        // raylib's stick y grows downwards; the game's grows upwards.
+        input.SetGamepadStick(GamepadStick.Left, new Vector2(Raylib.GetGamepadAxisMovement(g, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(g, GamepadAxis.LeftY)));
+        input.SetGamepadStick(GamepadStick.Right, new Vector2(Raylib.GetGamepadAxisMovement(g, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(g, GamepadAxis.RightY)));
+        // Triggers rest at -1 and are fully pulled at +1.
+        input.SetGamepadTrigger(GamepadStick.Left, (Raylib.GetGamepadAxisMovement(g, GamepadAxis.LeftTrigger) + 1) * 0.5f);
+        input.SetGamepadTrigger(GamepadStick.Right, (Raylib.GetGamepadAxisMovement(g, GamepadAxis.RightTrigger) + 1) * 0.5f);
+        foreach (var (pad, rl) in PadButtons)
+        {
+            if (Raylib.IsGamepadButtonPressed(g, rl)) input.SetGamepadButton(pad, true);
+            input.SetGamepadButton(pad, Raylib.IsGamepadButtonDown(g, rl));
+        }
+    }
+
+    private static (EngineKey, KeyboardKey)[] BuildKeys()
+    {
+        var list = new List<(EngineKey, KeyboardKey)>();
+        for (int i = 0; i < 26; i++) list.Add((EngineKey.A + i, KeyboardKey.A + i));
+        for (int i = 0; i < 10; i++) list.Add((EngineKey.Digit0 + i, KeyboardKey.Zero + i));
+        for (int i = 0; i < 12; i++) list.Add((EngineKey.F1 + i, KeyboardKey.F1 + i));
+        list.AddRange(
+        [
+            (EngineKey.Up, KeyboardKey.Up), (EngineKey.Down, KeyboardKey.Down),
+            (EngineKey.Left, KeyboardKey.Left), (EngineKey.Right, KeyboardKey.Right),
+            (EngineKey.Space, KeyboardKey.Space), (EngineKey.Escape, KeyboardKey.Escape),
+            (EngineKey.Enter, KeyboardKey.Enter), (EngineKey.Tab, KeyboardKey.Tab),
+            (EngineKey.Backspace, KeyboardKey.Backspace),
+            (EngineKey.LeftShift, KeyboardKey.LeftShift), (EngineKey.RightShift, KeyboardKey.RightShift),
+            (EngineKey.LeftControl, KeyboardKey.LeftControl), (EngineKey.RightControl, KeyboardKey.RightControl),
+            (EngineKey.LeftAlt, KeyboardKey.LeftAlt), (EngineKey.RightAlt, KeyboardKey.RightAlt),
+        ]);
+        return list.ToArray();
+    }
+
+    /// <summary>Every engine key that has a raylib key (for tests of the table).</summary>
+    internal static IReadOnlyList<(EngineKey Key, KeyboardKey Raylib)> KeyTable => Keys;
+}

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+using PigSiege.Desktop.Backends;
+using PigSiege.Desktop.Rendering;
+using PigSiege.Engine;
+using Raylib_cs;
+
+namespace PigSiege.Desktop;
+
+/// <summary>How long the parts of the last frame took, in stopwatch ticks; <see cref="Present"/> (the batch flush and buffer swap) is part of <see cref="Driver"/>.</summary>
+public readonly record struct FrameTimes(long Total, long Game, long Driver, long Present);
+
+/// <summary>
+/// The open window with its renderer, input and sound, driving one game a frame at a time. Every raylib
+/// call happens on the thread that made it; <see cref="Dispose"/> frees every GPU and audio resource
+/// before the window closes, never a finalizer.
+/// </summary>
+public sealed class DesktopWindow : IDisposable
+{
+    public const int DefaultWidth = 1280, DefaultHeight = 720;
+    public const string Title = "PigSiege";
+
+    private readonly Game _game;
+    private readonly RaylibInput _input = new();
+    private readonly SceneRenderer _scene;
+    private readonly UiRenderer _ui;
+    private readonly RaylibAudio? _audio;
+    private bool _closed;
+
+    /// <param name="vsync">Off for benchmarks, which want every frame as fast as it goes.</param>
+    /// <param name="msaa">4x multisampling, where the driver offers it.</param>
+    public DesktopWindow(Game game, bool vsync = true, bool msaa = true, int width = DefaultWidth, int height = DefaultHeight)
+    {
+        _game = game;
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady()) throw new WindowException("the window could not be opened");
+        Raylib.SetWindowMinSize(320, 180);
+        // Esc belongs to the game, not to raylib's built-in quit key.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        game.Screen().Resize(Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+
+        RaylibLog.Quiet = true;
+        QuietStderr.Run(Raylib.InitAudioDevice);
+        RaylibLog.Quiet = false;
+        if (Raylib.IsAudioDeviceReady())
+        {
+            _audio = new RaylibAudio();
+            game.Audio().UseBackend(_audio);
+        }
+        else
+        {
+            game.Log.Warn("audio: no playback device; running silent");
+            game.Audio().UseBackend(new SilentAudio());
+        }
+
+        Driver = new DriverClock();
+        _scene = new SceneRenderer(Driver);
+        _ui = new UiRenderer(Driver);
+    }
+
+    public DriverClock Driver { get; }
+    public SceneRenderer Scene => _scene;
+    public UiRenderer Ui => _ui;
+    public bool HasAudio => _audio is not null;
+    public FrameTimes LastFrame { get; private set; }
+
+    /// <summary>The player closed the window.</summary>
+    public bool CloseRequested => Raylib.WindowShouldClose();
+
+    /// <summary>
+    /// One frame: poll input, let the autopilot push its sticks, run the game's frame, draw the world, the
+    /// interface and the immediate-mode pass. <paramref name="beforePresent"/> runs after drawing, before
+    /// the picture is shown (screenshots).
+    /// </summary>
+    public void Frame(Action<Game>? bot = null, Action? beforePresent = null)
+    {
+        long start = Stopwatch.GetTimestamp();
+        Driver.Reset();
+        _input.Poll(_game);
+        bot?.Invoke(_game);
+        long gameStart = Stopwatch.GetTimestamp();
+        _game.RunFrame(Raylib.GetFrameTime());
+        long gameTicks = Stopwatch.GetTimestamp() - gameStart;
+
+        Driver.Start();
+        Raylib.BeginDrawing();
+        Driver.Stop();
+        _ui.Collect(_game);
+        _scene.Draw(_game, _ui);
+        _ui.DrawScreen(_scene.View);
+        gameStart = Stopwatch.GetTimestamp();
+        _game.RunInterface();
+        gameTicks += Stopwatch.GetTimestamp() - gameStart;
+        _ui.DrawImmediate(_game.Gui);
+        beforePresent?.Invoke();
+        long present = Stopwatch.GetTimestamp();
+        Driver.Start();
+        Raylib.EndDrawing();
+        Driver.Stop();
+        long end = Stopwatch.GetTimestamp();
+        LastFrame = new FrameTimes(end - start, gameTicks, Driver.Ticks, end - present);
+    }
+
+    public void Dispose()
+    {
+        if (_closed) return;
+        _closed = true;
+        // The game may outlive the window: hand its sound to a silent backend, which frees ours.
+        _game.Audio().UseBackend(new SilentAudio());
+        _ui.Dispose();
+        _scene.Dispose();
+        if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+        Raylib.CloseWindow();
+    }
+}
+
+public sealed class WindowException(string message) : Exception(message);

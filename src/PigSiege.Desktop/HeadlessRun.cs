@@ -1,0 +1,50 @@
+using System.Diagnostics;
+using System.Globalization;
+using PigSiege.Engine;
+
+namespace PigSiege.Desktop;
+
+/// <summary>The game without window, audio or GPU: fixed 1/60 s frames, as fast as the machine goes.</summary>
+public static class HeadlessRun
+{
+    public const float FrameDelta = 1f / 60f;
+
+    public static int Run(LaunchOptions options, string dataFolder, TextWriter output, TextWriter console, Func<bool>? interrupted = null)
+    {
+        using var log = new LogFile(dataFolder, console);
+        var game = new Game(new GameOptions { Seed = options.Seed, DataFolder = dataFolder, Headless = true });
+        log.Attach(game.Log);
+        using var host = new HeadlessHost(game, FrameDelta);
+        // Nothing is heard, and nothing is kept of what would have been: a long run must not grow.
+        game.Audio().UseBackend(new Backends.SilentAudio());
+        if (options.Bot) host.BeforeFrame = Autopilot.Create(game);
+        var report = PigSiege.Frame.RunReport.Attach(game);
+
+        var wall = Stopwatch.StartNew();
+        PigSiege.Content.GameContent.Start(game);
+        while (!game.QuitRequested && !(interrupted?.Invoke() ?? false))
+        {
+            if (options.Seconds is { } limit && GameSeconds(game) >= limit - 1e-6) break;
+            host.Frame();
+        }
+        wall.Stop();
+
+        if (options.Seconds is not null || game.QuitRequested)
+            output.WriteLine(Summary(game, wall.Elapsed.TotalSeconds) + " " + report.Summary());
+        return 0;
+    }
+
+    /// <summary>Seconds the game's clock has run, time scale aside: a paused or dead pig does not stall a timed run.</summary>
+    public static double GameSeconds(Game game) => game.Time.RealTime;
+
+    public static string Summary(Game game, double wallSeconds)
+    {
+        double gameSeconds = GameSeconds(game);
+        double speed = wallSeconds > 0 ? gameSeconds / wallSeconds : 0;
+        int alive = 0;
+        foreach (var o in game.AllObjects()) if (o.IsLive) alive++;
+        return string.Create(CultureInfo.InvariantCulture,
+            $"headless: frames={game.Time.FrameCount} game_seconds={gameSeconds:0.###} wall_seconds={wallSeconds:0.###} " +
+            $"game_seconds_per_wall_second={speed:0.#} objects_alive={alive} exceptions={game.ExceptionCount} log_errors={game.Log.ErrorCount}");
+    }
+}

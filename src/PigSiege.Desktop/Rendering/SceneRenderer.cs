@@ -1,0 +1,392 @@
+using System.Numerics;
+using PigSiege.Engine;
+using Raylib_cs;
+using Camera = PigSiege.Engine.Camera;
+using Color = Raylib_cs.Color;
+
+namespace PigSiege.Desktop.Rendering;
+
+/// <summary>
+/// Draws the world of the running game through its main camera: mesh renderers lit by the sun, the
+/// ambient light and a few point lights, then sprites, see-through meshes from far to near, particles, and
+/// world-space canvases (health bars). GPU resources are made in the constructor and freed in
+/// <see cref="Dispose"/>, both on the main thread while the window is open. A frame allocates nothing.
+/// </summary>
+public sealed unsafe class SceneRenderer : IDisposable
+{
+    private static readonly int ShapeCount = Enum.GetValues<Shape>().Length;
+
+    private readonly PrimitiveMeshes _meshes;
+    private readonly LitShader _shader;
+    // One batch per shape for lit and one for unlit meshes, and one per shape for see-through ones drawn singly.
+    private readonly InstanceBatch[] _litBatches, _unlitBatches, _single;
+    // Stands in when the driver refuses the shader: one mesh at a time, unlit.
+    private Material _fallback;
+    private readonly Texture2D _particle;
+    private readonly FrameLighting _light = new();
+    private readonly List<(float Distance, MeshRenderer Renderer)> _seeThrough = new();
+    private readonly List<SpriteRenderer> _sprites = new();
+    private readonly List<Camera> _cameras = new();
+    private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+    private static readonly Comparison<SpriteRenderer> BySortingOrder = (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
+    private bool _warnedNoRenderers;
+
+    public SceneRenderer(DriverClock? clock = null)
+    {
+        Clock = clock ?? new DriverClock();
+        _meshes = new PrimitiveMeshes();
+        _shader = new LitShader();
+        _fallback = Raylib.LoadMaterialDefault();
+        _litBatches = new InstanceBatch[ShapeCount];
+        _unlitBatches = new InstanceBatch[ShapeCount];
+        _single = new InstanceBatch[ShapeCount];
+        if (_shader.IsCustom)
+        {
+            for (int i = 0; i < ShapeCount; i++)
+            {
+                _litBatches[i] = new InstanceBatch(_meshes[(Shape)i], _shader);
+                _unlitBatches[i] = new InstanceBatch(_meshes[(Shape)i], _shader);
+                _single[i] = new InstanceBatch(_meshes[(Shape)i], _shader);
+            }
+        }
+        var dot = Raylib.GenImageGradientRadial(32, 32, 0.1f, Color.White, new Color(255, 255, 255, 0));
+        _particle = Raylib.LoadTextureFromImage(dot);
+        Raylib.UnloadImage(dot);
+        Raylib.SetTextureFilter(_particle, TextureFilter.Bilinear);
+    }
+
+    public DriverClock Clock { get; }
+
+    /// <summary>The camera of the last frame drawn, in raylib space.</summary>
+    public Camera3D View { get; private set; }
+
+    /// <summary>Mesh renderers drawn in the last frame.</summary>
+    public int DrawCount { get; private set; }
+
+    /// <summary>Draw calls the meshes took in the last frame.</summary>
+    public int DrawCalls { get; private set; }
+
+    public static readonly PigSiege.Engine.Color FallbackSky = new(0.57f, 0.75f, 0.89f, 1f);
+
+    /// <summary>Draws the world; <paramref name="ui"/>'s world-space canvases go into the same 3D pass.</summary>
+    public void Draw(Game game, UiRenderer? ui = null)
+    {
+        var world = game.Rendering();
+        var camera = MainCamera(world);
+        var sky = camera?.background ?? FallbackSky;
+        View = camera is null ? OverviewCamera() : ToRaylib(camera);
+        if (camera is not null) Rlgl.SetClipPlanes(Math.Max(0.01f, camera.nearClip), Math.Max(camera.nearClip + 0.01f, camera.farClip));
+        else Rlgl.SetClipPlanes(0.05, 1000);
+
+        Raylib.ClearBackground(sky.ToRaylib(1f) with { A = 255 });
+        GatherLight(world, sky);
+        // Haze scaled to the view distance, so a level hundreds of units across stays clear up close.
+        _light.FogDensity = FogPerFarClip / Math.Max(1f, camera?.farClip ?? 1000f);
+
+        DrawCount = 0;
+        DrawCalls = 0;
+        Raylib.BeginMode3D(View);
+        Collect(world);
+        if (world.Meshes.Count == 0) CollectPlaceholders(game);
+        DrawBatches();
+        DrawSprites(world);
+        DrawSeeThrough();
+        ui?.DrawWorld();
+        DrawParticles(world);
+        Clock.Start();
+        Raylib.EndMode3D();
+        Clock.Stop();
+    }
+
+    /// <summary>
+    /// Each camera clears the view to its background before it draws, so the one drawn last (the highest
+    /// depth) is the one seen; only that one is drawn.
+    /// </summary>
+    private Camera? MainCamera(RenderWorld world)
+    {
+        world.CamerasInDrawOrder(_cameras);
+        return _cameras.Count > 0 ? _cameras[^1] : null;
+    }
+
+    public static Camera3D ToRaylib(Camera c)
+    {
+        var t = c.Transform;
+        var pos = t.Position;
+        return new Camera3D
+        {
+            Position = RaylibSpace.Point(pos),
+            Target = RaylibSpace.Point(pos + t.Forward),
+            Up = RaylibSpace.Direction(t.Up),
+            // raylib's orthographic view is fovy units tall.
+            FovY = c.orthographic ? c.orthographicSize * 2 : Math.Clamp(c.fieldOfView, 1f, 179f),
+            Projection = c.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
+        };
+    }
+
+    /// <summary>For a scene without a camera: a view from behind and above the origin, along +z.</summary>
+    private static Camera3D OverviewCamera() => new()
+    {
+        Position = RaylibSpace.Point(new Vector3(0, 12, -15)),
+        Target = RaylibSpace.Point(new Vector3(0, 0, 1)),
+        Up = RaylibSpace.Direction(Vector3.UnitY),
+        FovY = 50,
+        Projection = CameraProjection.Perspective,
+    };
+
+    /// <summary>Fog density times the far clip distance: about half-hazed at the far plane.</summary>
+    private const float FogPerFarClip = 0.85f;
+
+    private void GatherLight(RenderWorld world, PigSiege.Engine.Color sky)
+    {
+        var a = world.Ambient;
+        _light.Ambient = new Vector3(a.R, a.G, a.B);
+        _light.ViewPosition = View.Position;
+        _light.FogColor = new Vector3(sky.R, sky.G, sky.B);
+        _light.PointCount = 0;
+        bool sun = false;
+        var lights = world.Lights;
+        for (int i = 0; i < lights.Count; i++)
+        {
+            var l = lights[i];
+            if (!l.IsActiveAndEnabled) continue;
+            var color = new Vector3(l.color.R, l.color.G, l.color.B) * MathF.Max(0, l.intensity);
+            if (l.kind == LightKind.Directional)
+            {
+                if (sun) continue;
+                sun = true;
+                _light.SunDirection = RaylibSpace.Direction(l.Transform.Forward);
+                _light.SunColor = color;
+            }
+            else if (_light.PointCount < LitShader.MaxPointLights)
+            {
+                int k = _light.PointCount++;
+                _light.PointPositions[k] = RaylibSpace.Point(l.Transform.Position);
+                _light.PointColors[k] = color;
+                _light.PointRanges[k] = MathF.Max(0.01f, l.range);
+            }
+        }
+        if (!sun)
+        {
+            _light.SunDirection = RaylibSpace.Direction(new Vector3(-0.4f, -1f, 0.55f));
+            _light.SunColor = new Vector3(0.85f, 0.82f, 0.75f);
+        }
+    }
+
+    /// <summary>Sorts this frame's visible meshes into the batches; see-through ones wait, far to near.</summary>
+    private void Collect(RenderWorld world)
+    {
+        _seeThrough.Clear();
+        if (_shader.IsCustom)
+            for (int i = 0; i < ShapeCount; i++) { _litBatches[i].Clear(); _unlitBatches[i].Clear(); }
+        var meshes = world.Meshes;
+        var eye = RaylibSpace.ToWorld(View.Position);
+        for (int i = 0; i < meshes.Count; i++)
+        {
+            var r = meshes[i];
+            if (!r.Visible) continue;
+            DrawCount++;
+            if (r.DrawColor.A < 0.999f)
+            {
+                _seeThrough.Add((Vector3.DistanceSquared(eye, r.Transform.Position), r));
+                continue;
+            }
+            if (_shader.IsCustom) (r.unlit ? _unlitBatches : _litBatches)[(int)r.shape].Add(RaylibSpace.Mirror(r.WorldMatrix), ToVector(r.DrawColor));
+            else DrawSingleFallback(r.shape, RaylibSpace.Model(r.WorldMatrix), r.DrawColor.ToRaylib());
+        }
+    }
+
+    private static Vector4 ToVector(PigSiege.Engine.Color c) => new(c.R, c.G, c.B, c.A);
+
+    private void DrawBatches()
+    {
+        if (!_shader.IsCustom) return;
+        Clock.Start();
+        Rlgl.DrawRenderBatchActive();
+        for (int pass = 0; pass < 2; pass++)
+        {
+            var batches = pass == 0 ? _litBatches : _unlitBatches;
+            bool any = false;
+            foreach (var b in batches) any |= b.Count > 0;
+            if (!any) continue;
+            _shader.Begin(_light, unlit: pass == 1);
+            foreach (var b in batches)
+            {
+                if (b.Count == 0) continue;
+                b.Draw();
+                DrawCalls++;
+            }
+            LitShader.End();
+        }
+        Clock.Stop();
+    }
+
+    private void DrawSeeThrough()
+    {
+        if (_seeThrough.Count == 0) return;
+        _seeThrough.Sort(FarFirst);
+        Clock.Start();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        bool? unlitBound = null;
+        foreach (var (_, r) in _seeThrough)
+        {
+            if (!_shader.IsCustom)
+            {
+                DrawSingleFallback(r.shape, RaylibSpace.Model(r.WorldMatrix), r.DrawColor.ToRaylib());
+                continue;
+            }
+            if (unlitBound != r.unlit)
+            {
+                if (unlitBound is not null) LitShader.End();
+                _shader.Begin(_light, r.unlit);
+                unlitBound = r.unlit;
+            }
+            var batch = _single[(int)r.shape];
+            batch.Clear();
+            batch.Add(RaylibSpace.Mirror(r.WorldMatrix), ToVector(r.DrawColor));
+            batch.Draw();
+            DrawCalls++;
+        }
+        if (unlitBound is not null) LitShader.End();
+        Rlgl.EnableDepthMask();
+        Clock.Stop();
+        _seeThrough.Clear();
+    }
+
+    private void DrawSingleFallback(Shape shape, Matrix4x4 model, Color color)
+    {
+        _fallback.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+        Clock.Start();
+        Raylib.DrawMesh(_meshes[shape], _fallback, model);
+        Clock.Stop();
+        DrawCalls++;
+    }
+
+    /// <summary>A scene with no mesh renderers yet still shows where its objects are, as boxes.</summary>
+    private void CollectPlaceholders(Game game)
+    {
+        if (!_warnedNoRenderers)
+        {
+            _warnedNoRenderers = true;
+            game.Log.Info("renderer: the scene has no mesh renderers; its objects are drawn as boxes");
+        }
+        foreach (var o in game.AllObjects())
+        {
+            if (!o.IsLive) continue;
+            var t = o.Transform;
+            var world = MeshRenderer.ObjectMatrix(t);
+            var c = PlaceholderColor(o.Name);
+            if (_shader.IsCustom) _litBatches[(int)Shape.Box].Add(RaylibSpace.Mirror(world), new Vector4(c.R, c.G, c.B, 255) / 255f);
+            else DrawSingleFallback(Shape.Box, RaylibSpace.Model(world), c);
+            DrawCount++;
+        }
+    }
+
+    private static Color PlaceholderColor(string name)
+    {
+        uint h = 2166136261;
+        foreach (char ch in name) h = (h ^ ch) * 16777619;
+        return Raylib.ColorFromHSV(h % 360, 0.55f, 0.9f);
+    }
+
+    private void DrawSprites(RenderWorld world)
+    {
+        var list = world.Sprites;
+        if (list.Count == 0) return;
+        _sprites.Clear();
+        for (int i = 0; i < list.Count; i++) if (list[i].Visible) _sprites.Add(list[i]);
+        // A stable order: equal sorting orders keep the order they were enabled in.
+        for (int i = 1; i < _sprites.Count; i++)
+        {
+            var s = _sprites[i];
+            int j = i - 1;
+            while (j >= 0 && _sprites[j].sortingOrder > s.sortingOrder) { _sprites[j + 1] = _sprites[j]; j--; }
+            _sprites[j + 1] = s;
+        }
+        Clock.Start();
+        Rlgl.DisableBackfaceCulling();
+        foreach (var s in _sprites)
+        {
+            var m = MeshRenderer.ObjectMatrix(s.Transform);
+            float hx = s.size.X * 0.5f, hy = s.size.Y * 0.5f;
+            float u0 = s.flipX ? 1 : 0, u1 = s.flipX ? 0 : 1;
+            Quad(Vector3.Transform(new Vector3(-hx, -hy, 0), m), Vector3.Transform(new Vector3(-hx, hy, 0), m),
+                Vector3.Transform(new Vector3(hx, hy, 0), m), Vector3.Transform(new Vector3(hx, -hy, 0), m),
+                s.color.ToRaylib(), Rlgl.GetTextureIdDefault(), u0, u1);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
+        Clock.Stop();
+    }
+
+    /// <summary>A textured quad from four world corners: bottom-left, top-left, top-right, bottom-right.</summary>
+    internal static void Quad(Vector3 bl, Vector3 tl, Vector3 tr, Vector3 br, Color color, uint texture, float u0 = 0, float u1 = 1)
+    {
+        bl = RaylibSpace.Point(bl); tl = RaylibSpace.Point(tl); tr = RaylibSpace.Point(tr); br = RaylibSpace.Point(br);
+        Rlgl.SetTexture(texture);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
+        Rlgl.TexCoord2f(u0, 1); Rlgl.Vertex3f(bl.X, bl.Y, bl.Z);
+        Rlgl.TexCoord2f(u1, 1); Rlgl.Vertex3f(br.X, br.Y, br.Z);
+        Rlgl.TexCoord2f(u1, 0); Rlgl.Vertex3f(tr.X, tr.Y, tr.Z);
+        Rlgl.TexCoord2f(u0, 0); Rlgl.Vertex3f(tl.X, tl.Y, tl.Z);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    private void DrawParticles(RenderWorld world)
+    {
+        var effects = world.Particles;
+        if (effects.Count == 0) return;
+        // Camera-facing squares: the view's right and up axes in raylib space.
+        var forward = Vector3.Normalize(View.Target - View.Position);
+        var right = Vector3.Normalize(Vector3.Cross(forward, View.Up));
+        var up = Vector3.Cross(right, forward);
+        Clock.Start();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.SetTexture(_particle.Id);
+        Rlgl.Begin(DrawMode.Quads);
+        for (int e = 0; e < effects.Count; e++)
+        {
+            var live = effects[e].Live;
+            for (int i = 0; i < live.Count; i++)
+            {
+                var p = live[i];
+                var c = p.Color.ToRaylib();
+                if (c.A == 0) continue;
+                var centre = RaylibSpace.Point(p.Position);
+                var r = right * (p.Size * 0.5f);
+                var u = up * (p.Size * 0.5f);
+                Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+                Vertex(centre - r - u, 0, 1);
+                Vertex(centre + r - u, 1, 1);
+                Vertex(centre + r + u, 1, 0);
+                Vertex(centre - r + u, 0, 0);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Clock.Stop();
+    }
+
+    private static void Vertex(Vector3 p, float u, float v)
+    {
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    public void Dispose()
+    {
+        // The fallback material holds raylib's own shader, which unloading the material leaves alone.
+        foreach (var b in _litBatches) b?.Dispose();
+        foreach (var b in _unlitBatches) b?.Dispose();
+        foreach (var b in _single) b?.Dispose();
+        Raylib.UnloadMaterial(_fallback);
+        Raylib.UnloadTexture(_particle);
+        _meshes.Dispose();
+        _shader.Dispose();
+    }
+}

@@ -1,0 +1,78 @@
+using Raylib_cs;
+using Color = Raylib_cs.Color;
+
+namespace PigSiege.Desktop.Rendering;
+
+public enum SpriteKind { Plain, Disc, Ring, Panel }
+
+/// <summary>
+/// Where named pictures come from. The game ships no picture files: a name is read for its shape
+/// ("circle", "knob", "stick", "handle", "dot" and "round" draw a disc, "ring" a ring, any other name a
+/// rounded panel), and the colour does the rest. The two textures are drawn once when the window opens.
+/// </summary>
+public sealed unsafe class SpriteLibrary : IDisposable
+{
+    private const int Size = 128;
+    private readonly Dictionary<string, SpriteKind> _kinds = new(StringComparer.Ordinal);
+
+    public SpriteLibrary()
+    {
+        Disc = Shape(ring: false);
+        Ring = Shape(ring: true);
+    }
+
+    public Texture2D Disc { get; }
+    public Texture2D Ring { get; }
+
+    public static SpriteKind KindOf(string? name)
+    {
+        if (string.IsNullOrEmpty(name)) return SpriteKind.Plain;
+        if (name.Contains("ring", StringComparison.OrdinalIgnoreCase)) return SpriteKind.Ring;
+        foreach (var word in DiscWords)
+            if (name.Contains(word, StringComparison.OrdinalIgnoreCase)) return SpriteKind.Disc;
+        return SpriteKind.Panel;
+    }
+
+    private static readonly string[] DiscWords = ["circle", "knob", "stick", "handle", "dot", "round"];
+
+    /// <summary>The kind of a name, remembered so a frame does not read names again.</summary>
+    public SpriteKind Kind(string? name)
+    {
+        if (name is null) return SpriteKind.Plain;
+        if (!_kinds.TryGetValue(name, out var k)) _kinds[name] = k = KindOf(name);
+        return k;
+    }
+
+    public Texture2D? TextureOf(SpriteKind kind) => kind switch
+    {
+        SpriteKind.Disc => Disc,
+        SpriteKind.Ring => Ring,
+        _ => null,
+    };
+
+    /// <summary>A white disc or ring with a one-pixel soft edge, alpha only, so any colour can tint it.</summary>
+    private static Texture2D Shape(bool ring)
+    {
+        var image = Raylib.GenImageColor(Size, Size, Color.Blank);
+        float c = (Size - 1) * 0.5f, outer = Size * 0.5f - 1, inner = outer * 0.72f;
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                float d = MathF.Sqrt((x - c) * (x - c) + (y - c) * (y - c));
+                float a = Math.Clamp(outer - d + 0.5f, 0f, 1f);
+                if (ring) a = MathF.Min(a, Math.Clamp(d - inner + 0.5f, 0f, 1f));
+                if (a > 0) Raylib.ImageDrawPixel(ref image, x, y, new Color((byte)255, (byte)255, (byte)255, (byte)(a * 255)));
+            }
+        var texture = Raylib.LoadTextureFromImage(image);
+        Raylib.UnloadImage(image);
+        Raylib.GenTextureMipmaps(ref texture);
+        Raylib.SetTextureFilter(texture, TextureFilter.Trilinear);
+        return texture;
+    }
+
+    public void Dispose()
+    {
+        Raylib.UnloadTexture(Disc);
+        Raylib.UnloadTexture(Ring);
+    }
+}

@@ -1,0 +1,84 @@
+using PigSiege.Engine;
+using Raylib_cs;
+
+namespace PigSiege.Desktop;
+
+/// <summary>The game in a raylib window, until the player quits or the timed run ends.</summary>
+public static class WindowRun
+{
+    /// <summary>True when a window can be opened; raylib crashes the process instead of failing when it cannot.</summary>
+    public static bool HasDisplay(Func<string, string?> environment)
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return true;
+        return !string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
+    }
+
+    public const string NoDisplayMessage =
+        "PigSiege: no display (neither DISPLAY nor WAYLAND_DISPLAY is set), so no window can open.\n" +
+        "Run without a window with --headless, or under a virtual X server, e.g.\n" +
+        "  xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project src/PigSiege.Desktop";
+
+    public static int Run(LaunchOptions options, string dataFolder, TextWriter console)
+    {
+        if (!HasDisplay(Environment.GetEnvironmentVariable))
+        {
+            console.WriteLine(NoDisplayMessage);
+            return 1;
+        }
+
+        using var log = new LogFile(dataFolder, console);
+        using var game = new Game(new GameOptions { Seed = options.Seed, DataFolder = dataFolder, Headless = false });
+        log.Attach(game.Log);
+        RaylibLog.Install((level, message) => ForwardRaylib(game.Log, level, message));
+        try
+        {
+            DesktopWindow window;
+            try { window = new DesktopWindow(game); }
+            catch (WindowException ex)
+            {
+                console.WriteLine($"PigSiege: {ex.Message} (see {log.Path ?? "the log"})");
+                Raylib.CloseWindow();
+                return 1;
+            }
+            using (window) return Loop(options, game, window, console);
+        }
+        finally
+        {
+            RaylibLog.Uninstall();
+        }
+    }
+
+    private static int Loop(LaunchOptions options, Game game, DesktopWindow window, TextWriter console)
+    {
+        var bot = options.Bot ? Autopilot.Create(game) : null;
+        PigSiege.Content.GameContent.Start(game);
+        int status = 0;
+        while (true)
+        {
+            if (window.CloseRequested || game.QuitRequested) return 0;
+            bool done = false;
+            window.Frame(bot, () =>
+            {
+                done = options.Seconds is { } limit && HeadlessRun.GameSeconds(game) >= limit - 1e-6;
+                if (done && options.ScreenshotPath is { } path) status = Screenshot.Save(path, console) ? 0 : 1;
+            });
+            if (done) return status;
+        }
+    }
+
+    private static void ForwardRaylib(DebugLog log, TraceLogLevel level, string message)
+    {
+        switch (level)
+        {
+            case TraceLogLevel.Warning when !RaylibLog.Quiet:
+                log.Warn("raylib: " + message);
+                break;
+            case TraceLogLevel.Error or TraceLogLevel.Fatal:
+                log.Error("raylib: " + message);
+                break;
+            default:
+                log.Info("raylib: " + message);
+                break;
+        }
+    }
+}

@@ -1,0 +1,25 @@
+using System.Numerics;
+using PigSiege.Engine.Paths;
+
+namespace PigSiege.Engine;
+
+/// <summary>A graph cell is blocked when a solid collider on one of the <see cref="mask"/> layers overlaps its scan box.</summary>
+public sealed class PhysicsObstacles : IObstacleQuery
+{
+    private readonly Game _game;
+
+    public PhysicsObstacles(Game game, int mask)
+    {
+        _game = game ?? throw new ArgumentNullException(nameof(game));
+        this.mask = mask;
+    }
+
+    /// <summary>Layers whose solid colliders block; triggers never do.</summary>
+    public int mask;
+
+    public bool IsBlocked(Vector3 cellCenter, Vector3 halfExtents) =>
+        Physics.CheckBox(_game, cellCenter, halfExtents, Quaternion.Identity, mask);
+
+    /// <summary>Brings colliders placed or moved since the last physics step into the queries.</summary>
+    public void Sync() => Physics.Of(_game).SyncTransforms();
+}

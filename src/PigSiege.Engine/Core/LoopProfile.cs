@@ -1,0 +1,54 @@
+using System.Diagnostics;
+
+namespace PigSiege.Engine;
+
+/// <summary>
+/// Where the loop's time goes, for benchmarks: ticks spent in each phase and each engine system, and
+/// the longest physics step with its callbacks. Off unless a profile is set on the game.
+/// </summary>
+public sealed class LoopProfile
+{
+    public long StepComponentTicks;
+    public long FrameComponentTicks;
+    public long RoutineTicks;
+    public long AfterFrameTicks;
+    public long EndOfFrameTicks;
+    public long MaxStepTicks;
+    public long Steps;
+    public long Frames;
+    /// <summary>Also counts allocations per component type and callback (slow; for finding them).</summary>
+    public bool PerComponent;
+    public readonly Dictionary<string, long> SystemTicks = new(StringComparer.Ordinal);
+    /// <summary>Bytes allocated on the main thread per phase ("step", "frame", "routines", "after-frame", "end") and per system.</summary>
+    public readonly Dictionary<string, long> AllocatedBytes = new(StringComparer.Ordinal);
+
+    internal static long Allocated() => GC.GetAllocatedBytesForCurrentThread();
+
+    private readonly Dictionary<(Type, string), long> _componentBytes = new();
+
+    internal void AddComponent(Type type, string callback, long bytes) =>
+        _componentBytes[(type, callback)] = _componentBytes.GetValueOrDefault((type, callback)) + bytes;
+
+    /// <summary>With <see cref="PerComponent"/>: bytes allocated by each component type's callbacks.</summary>
+    public IEnumerable<(string Name, long Bytes)> ComponentAllocations =>
+        _componentBytes.Select(kv => ($"{kv.Key.Item1.Name}.{kv.Key.Item2}", kv.Value));
+
+    internal void AddAllocated(string phase, long bytes) => AllocatedBytes[phase] = AllocatedBytes.GetValueOrDefault(phase) + bytes;
+
+    public static double Milliseconds(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
+
+    internal void AddSystem(object system, long ticks, long bytes)
+    {
+        var name = system.GetType().Name;
+        SystemTicks[name] = SystemTicks.GetValueOrDefault(name) + ticks;
+        AddAllocated(name, bytes);
+    }
+
+    public void Reset()
+    {
+        StepComponentTicks = FrameComponentTicks = RoutineTicks = AfterFrameTicks = EndOfFrameTicks = MaxStepTicks = Steps = Frames = 0;
+        SystemTicks.Clear();
+        AllocatedBytes.Clear();
+        _componentBytes.Clear();
+    }
+}

@@ -1,0 +1,30 @@
+namespace PigSiege.Engine;
+
+/// <summary>The size of the window (or the imagined one in headless runs) in pixels; the backend keeps it current.</summary>
+public sealed class Screen
+{
+    public const int DefaultWidth = 1280;
+    public const int DefaultHeight = 720;
+
+    public static Screen Of(Game game)
+    {
+        var s = game.Service<Screen>();
+        if (s is null)
+        {
+            s = new Screen();
+            game.AddService(s);
+        }
+        return s;
+    }
+
+    public int Width { get; private set; } = DefaultWidth;
+    public int Height { get; private set; } = DefaultHeight;
+    public float Aspect => Height > 0 ? (float)Width / Height : 1f;
+
+    /// <summary>Changes the size; sizes below one pixel are taken as one.</summary>
+    public void Resize(int width, int height)
+    {
+        Width = Math.Max(1, width);
+        Height = Math.Max(1, height);
+    }
+}

@@ -1,0 +1,143 @@
+using System.Numerics;
+using PigSiege.Engine;
+
+namespace PigSiege.Content;
+
+/// <summary>
+/// Stylised low-poly figures built from primitives, so the game needs no model files. Every model's
+/// origin is at its feet, facing +z.
+/// </summary>
+public static class Models
+{
+    public static readonly Color PigPink = new(0.98f, 0.64f, 0.70f);
+    public static readonly Color PigDark = new(0.86f, 0.45f, 0.52f);
+    public static readonly Color Ink = new(0.08f, 0.08f, 0.1f);
+    public static readonly Color GunMetal = new(0.22f, 0.23f, 0.26f);
+    public static readonly Color ZombieSkin = new(0.45f, 0.68f, 0.36f);
+    public static readonly Color FatZombieSkin = new(0.35f, 0.55f, 0.25f);
+
+    /// <summary>A primitive part below <paramref name="parent"/>.</summary>
+    public static SceneObject Part(Game game, SceneObject parent, string name, Shape shape, Color color,
+        Vector3 position, Vector3 scale, Vector3? euler = null, Vector3? offset = null)
+    {
+        var o = game.CreateObject(name, parent);
+        o.Transform.LocalPosition = position;
+        if (euler is { } e) o.Transform.LocalEulerAngles = e;
+        o.Add<MeshRenderer>(r =>
+        {
+            r.shape = shape;
+            r.albedo = color;
+            r.scale = scale;
+            r.offset = offset ?? Vector3.Zero;
+        });
+        return o;
+    }
+
+    /// <summary>An empty joint, for parts that swing about it.</summary>
+    public static SceneObject Joint(Game game, SceneObject parent, string name, Vector3 position)
+    {
+        var o = game.CreateObject(name, parent);
+        o.Transform.LocalPosition = position;
+        return o;
+    }
+
+    /// <summary>The pig: its animator's "CanRun" swings the legs.</summary>
+    public static SceneObject Pig(Game game, SceneObject parent, string name, Color skin)
+    {
+        var model = game.CreateObject(name, parent);
+        var dark = Color.Lerp(skin, Ink, 0.25f);
+        Part(game, model, "body", Shape.Sphere, skin, new(0, 3.7f, -0.3f), new(5.6f, 5f, 8.4f));
+        Part(game, model, "head", Shape.Sphere, skin, new(0, 4.9f, 3.9f), new(4.4f, 4.2f, 4.2f));
+        Part(game, model, "snout", Shape.Cylinder, dark, new(0, 4.4f, 6.1f), new(1.9f, 0.35f, 1.5f), new(90, 0, 0));
+        Part(game, model, "nostril L", Shape.Sphere, Ink, new(-0.4f, 4.5f, 6.85f), new(0.35f));
+        Part(game, model, "nostril R", Shape.Sphere, Ink, new(0.4f, 4.5f, 6.85f), new(0.35f));
+        Part(game, model, "eye L", Shape.Sphere, Ink, new(-0.95f, 5.7f, 5.6f), new(0.6f));
+        Part(game, model, "eye R", Shape.Sphere, Ink, new(0.95f, 5.7f, 5.6f), new(0.6f));
+        Part(game, model, "ear L", Shape.Box, dark, new(-1.4f, 6.8f, 3.3f), new(1.3f, 1.6f, 0.4f), new(-15, 0, 25));
+        Part(game, model, "ear R", Shape.Box, dark, new(1.4f, 6.8f, 3.3f), new(1.3f, 1.6f, 0.4f), new(-15, 0, -25));
+        Part(game, model, "tail", Shape.Sphere, dark, new(0, 4.6f, -4.4f), new(0.8f));
+        var animator = model.Add<Animator>(a => a.DefineBool(Frame.AnimParams.CanRun));
+        int i = 0;
+        foreach (var (x, z) in new[] { (-1.5f, 2.2f), (1.5f, 2.2f), (-1.5f, -2.4f), (1.5f, -2.4f) })
+        {
+            var hip = Joint(game, model, "leg " + i, new(x, 2.2f, z));
+            Part(game, hip, "hoof", Shape.Cylinder, dark, Vector3.Zero, new(1f, 1.1f, 1f), offset: new(0, -1.1f, 0));
+            float phase = (i == 0 || i == 3) ? 0f : 180f;
+            model.Add<SwingPart>(s => { s.part = hip; s.parameter = Frame.AnimParams.CanRun; s.amplitude = 40; s.frequency = 4f; s.phase = phase; });
+            i++;
+        }
+        _ = animator;
+        return model;
+    }
+
+    /// <summary>A zombie: "Walk" swings the legs, "Attack" lunges the arms, "Die" topples it.</summary>
+    public static SceneObject Zombie(Game game, SceneObject parent, Color skin, Color shirt, float girth = 1f)
+    {
+        var model = game.CreateObject("model", parent);
+        var trousers = Color.Lerp(shirt, Ink, 0.5f);
+        model.Add<Animator>(a =>
+        {
+            a.DefineBool(Frame.AnimParams.Attack);
+            a.DefineBool(Frame.AnimParams.Die);
+            a.DefineBool(WalkParam, true);
+        });
+        for (int i = 0; i < 2; i++)
+        {
+            float x = i == 0 ? -0.95f * girth : 0.95f * girth;
+            var hip = Joint(game, model, "leg " + i, new(x, 4.2f, 0));
+            Part(game, hip, "shin", Shape.Box, trousers, Vector3.Zero, new(1.3f * girth, 4.2f, 1.3f * girth), offset: new(0, -2.1f, 0));
+            model.Add<SwingPart>(s => { s.part = hip; s.parameter = WalkParam; s.amplitude = 28; s.frequency = 2.2f; s.phase = i * 180f; });
+        }
+        Part(game, model, "torso", Shape.Box, shirt, new(0, 6.1f, 0), new(3.4f * girth, 3.8f, 2f * girth));
+        if (girth > 1.2f) Part(game, model, "belly", Shape.Sphere, skin, new(0, 5.6f, 0.9f * girth), new(3.6f * girth, 3.4f, 2.4f * girth));
+        Part(game, model, "head", Shape.Box, skin, new(0, 9.1f, 0.2f), new(2.4f, 2.4f, 2.4f));
+        Part(game, model, "eye L", Shape.Box, new Color(0.95f, 0.2f, 0.1f), new(-0.55f, 9.4f, 1.42f), new(0.5f, 0.35f, 0.1f));
+        Part(game, model, "eye R", Shape.Box, new Color(0.95f, 0.2f, 0.1f), new(0.55f, 9.4f, 1.42f), new(0.5f, 0.35f, 0.1f));
+        Part(game, model, "mouth", Shape.Box, Ink, new(0, 8.4f, 1.42f), new(1.2f, 0.3f, 0.1f));
+        for (int i = 0; i < 2; i++)
+        {
+            float x = (i == 0 ? -2.15f : 2.15f) * girth;
+            var shoulder = Joint(game, model, "arm " + i, new(x, 7.4f, 0));
+            Part(game, shoulder, "arm", Shape.Box, skin, Vector3.Zero, new(0.95f, 0.95f, 3.8f), offset: new(0, 0, 1.7f));
+            model.Add<LungePart>(l => { l.part = shoulder; l.parameter = Frame.AnimParams.Attack; l.reach = new(0, 0, 0.8f); l.tilt = 20; });
+        }
+        model.Add<ToppleOnBool>(t => { t.parameter = Frame.AnimParams.Die; t.axis = MathX.Right; t.angle = -85; t.sink = 1.5f; t.duration = 0.6f; });
+        return model;
+    }
+
+    public const string WalkParam = "Walk";
+
+    public static void Pistol(Game game, SceneObject gun)
+    {
+        Part(game, gun, "slide", Shape.Box, GunMetal, new(0, 0.5f, 0.6f), new(0.7f, 0.8f, 2.6f));
+        Part(game, gun, "grip", Shape.Box, Ink, new(0, -0.3f, -0.3f), new(0.6f, 1.5f, 0.8f), new(-12, 0, 0));
+    }
+
+    public static void Shotgun(Game game, SceneObject gun)
+    {
+        Part(game, gun, "barrel L", Shape.Cylinder, GunMetal, new(-0.35f, 0.5f, 1.8f), new(0.6f, 2.2f, 0.6f), new(90, 0, 0));
+        Part(game, gun, "barrel R", Shape.Cylinder, GunMetal, new(0.35f, 0.5f, 1.8f), new(0.6f, 2.2f, 0.6f), new(90, 0, 0));
+        Part(game, gun, "stock", Shape.Box, new Color(0.45f, 0.28f, 0.15f), new(0, 0.2f, -1.2f), new(0.9f, 1.1f, 2.6f));
+    }
+
+    public static void Uzi(Game game, SceneObject gun)
+    {
+        Part(game, gun, "body", Shape.Box, Ink, new(0, 0.5f, 0.4f), new(0.9f, 1f, 2.4f));
+        Part(game, gun, "mag", Shape.Box, GunMetal, new(0, -0.6f, 0.1f), new(0.5f, 1.6f, 0.6f));
+    }
+
+    public static void Smg(Game game, SceneObject gun)
+    {
+        Part(game, gun, "body", Shape.Box, GunMetal, new(0, 0.5f, 0.6f), new(0.9f, 1.1f, 3.2f));
+        Part(game, gun, "barrel", Shape.Cylinder, Ink, new(0, 0.6f, 2.6f), new(0.4f, 0.8f, 0.4f), new(90, 0, 0));
+        Part(game, gun, "mag", Shape.Box, Ink, new(0, -0.6f, 0.8f), new(0.5f, 1.8f, 0.7f), new(10, 0, 0));
+    }
+
+    public static void AssaultRifle(Game game, SceneObject gun)
+    {
+        Part(game, gun, "body", Shape.Box, new Color(0.3f, 0.32f, 0.22f), new(0, 0.5f, 0.8f), new(0.9f, 1.1f, 4.2f));
+        Part(game, gun, "barrel", Shape.Cylinder, Ink, new(0, 0.65f, 3.5f), new(0.4f, 1.2f, 0.4f), new(90, 0, 0));
+        Part(game, gun, "stock", Shape.Box, Ink, new(0, 0.3f, -1.8f), new(0.8f, 1.2f, 1.6f));
+        Part(game, gun, "mag", Shape.Box, Ink, new(0, -0.7f, 1.2f), new(0.55f, 1.8f, 0.8f), new(15, 0, 0));
+    }
+}

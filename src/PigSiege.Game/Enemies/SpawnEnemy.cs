@@ -1,0 +1,197 @@
+using System.Numerics;
+using PigSiege.Engine;
+using PigSiege.Frame;
+using PigSiege.Player;
+using PigSiege.Progression;
+
+namespace PigSiege.Enemies;
+
+/// <summary>
+/// The wave spawner on "Spawners": one spawn call per second from a random spawn point until the wave's
+/// count is reached, then a pause once the field is clear, then a wave 1.3 times as long. While 80
+/// enemies exist, while a wave is finished and after the pig's death, <see cref="max3"/> halts it.
+/// </summary>
+public class SpawnEnemy : Component
+{
+    public float spawned;
+    public bool max3;
+    public SceneObject? devil;
+    public SceneObject? fatzombie;
+    public SceneObject? fatdevil;
+    public SceneObject?[] zombie = [];
+    public float timer = 2;
+    public float HowManyWillSpawn;
+    public float WaveTimer = 3;
+    public bool nextWave;
+    public bool zombiespawn;
+    public bool devilspawn;
+    public bool fatzombiespawn;
+    public bool fatdevilspawn;
+    public SceneObject?[] spawner = [];
+    public int whatTospawn;
+    public int maxspawncount = 150;
+    public Label? NextWaveTxt;
+
+    public const string NextWaveMessage = "Next Wave Will Start Soon";
+    public const string Blank = " ";
+    public const float WaveGrowth = 1.3f;
+    public const float WavePause = 3f;
+    public const int EnemyCap = 80;
+    public const string DestroyMapKey = "Destroymap";
+
+    // Heights of each kind above "Spawners", which sits above the ground the spawn points mark.
+    public const float ZombieDrop = -9f;
+    public const float DevilDrop = -1f;
+    public const float FatZombieDrop = -19f;
+    public const float FatDevilDrop = -4f;
+
+    protected override void OnFrame()
+    {
+        Spawner();
+        RemoveMapIfLeft();
+    }
+
+    protected override void OnStep()
+    {
+        int alive = Game.CountWithTag(Tags.Enemy) + Game.CountWithTag(Tags.Devil);
+        maxspawncount = alive;
+        if (alive >= EnemyCap) max3 = true;
+    }
+
+    /// <summary>The wave logic, once per frame.</summary>
+    public void Spawner()
+    {
+        var label = Need(Names.NextWaveTxt).Need<Label>();
+        if (spawned <= HowManyWillSpawn && !max3) timer -= Time.Delta;
+        if (timer < 0 && !max3 && !nextWave)
+        {
+            Spawn();
+            spawned += 1;
+            // The overshoot below 0 carries over, so calls come once per second on average.
+            timer += 1;
+            whatTospawn += 1;
+        }
+
+        if (HowManyWillSpawn <= spawned)
+        {
+            spawned = 0;
+            max3 = true;
+            nextWave = true;
+        }
+        else if (!max3)
+        {
+            label.text = Blank;
+            return;
+        }
+
+        if (Game.CountWithTag(Tags.Enemy) == 0 && Game.CountWithTag(Tags.Devil) == 0)
+        {
+            WaveTimer -= Time.Delta;
+            label.text = NextWaveMessage;
+        }
+        if (NeedWithTag(Tags.Character).Need<JoystickPlayerExample>().currentHealth <= 0) label.text = Blank;
+        if (WaveTimer <= 0)
+        {
+            max3 = false;
+            nextWave = false;
+            HowManyWillSpawn *= WaveGrowth;
+            WaveTimer = WavePause;
+        }
+    }
+
+    /// <summary>One spawn call: up to one zombie, devil, fat zombie and fat devil, all at one spawn point.</summary>
+    public void Spawn()
+    {
+        float n = spawned;
+        int s = Need(Names.DropRateScores).Need<Scores>().score;
+        float height = Need(Names.Spawners).Transform.Position.Y;
+        var point = Element(spawner, Game.Random.Range(0, spawner.Length - 1), nameof(spawner)).Transform.Position;
+        int k = Game.Random.Range(0, 4);
+
+        if (zombiespawn && s <= 50)
+            Create(Element(zombie, k, nameof(zombie)), point, height, ZombieDrop).Need<PathAgent>().repathInterval = 0.5f;
+        else if (zombiespawn && s >= 51 && s <= 199)
+            Create(Element(zombie, k, nameof(zombie)), point, height, ZombieDrop).Need<PathAgent>().repathInterval = 0;
+
+        if (n % 10f == 0f) devilspawn = true;
+        if (devilspawn && devil is not null)
+        {
+            var d = Create(devil, point, height, DevilDrop);
+            devilspawn = false;
+            ApplyZone(d, DevilZone(s));
+        }
+
+        if (n % 15f == 0f || (s >= 250 && n % 5f == 0f)) fatzombiespawn = true;
+        if (fatzombiespawn && s >= 25)
+        {
+            var template = Element([fatzombie], 0, nameof(fatzombie));
+            // Written into the template: every later fat zombie walks at this speed until the next draw.
+            template.Need<PathAgent>().maxSpeed = Game.Random.Range(70, 99);
+            Create(template, point, height, FatZombieDrop);
+            fatzombiespawn = false;
+        }
+
+        if (n % 35f == 0f || (s >= 250 && n % 15f == 0f)) fatdevilspawn = true;
+        if (fatdevilspawn && s >= 40 && fatdevil is not null)
+        {
+            var d = Create(fatdevil, point, height, FatDevilDrop);
+            fatdevilspawn = false;
+            ApplyZone(d, FatDevilZone(s));
+        }
+    }
+
+    /// <summary>A devil's trigger-zone radius and ray length by run score; null above 240 keeps the template's.</summary>
+    public static (float Radius, int RayLength)? DevilZone(int score) => score switch
+    {
+        <= 60 => (4.0f, 137),
+        <= 90 => (4.5f, 154),
+        <= 150 => (5.0f, 171),
+        <= 240 => (5.5f, 188),
+        _ => null,
+    };
+
+    /// <summary>A fat devil's trigger-zone radius and ray length by run score; null above 240 keeps the template's.</summary>
+    public static (float Radius, int RayLength)? FatDevilZone(int score) => score switch
+    {
+        <= 60 => (4.5f, 154),
+        <= 90 => (5.2f, 178),
+        <= 150 => (6.2f, 212),
+        <= 240 => (7.0f, 240),
+        _ => null,
+    };
+
+    private static void ApplyZone(SceneObject created, (float Radius, int RayLength)? zone)
+    {
+        if (zone is not { } z) return;
+        created.Need<SphereCollider>().radius = z.Radius;
+        // The ray length goes to the devil's aim component once devils exist.
+    }
+
+    private SceneObject Create(SceneObject template, Vector3 point, float height, float drop)
+    {
+        var created = Instantiate(template, point, Quaternion.Identity);
+        created.Transform.Position = new Vector3(point.X, height + drop, point.Z);
+        return created;
+    }
+
+    private SceneObject Element(SceneObject?[] array, int index, string field)
+    {
+        if ((uint)index >= (uint)array.Length)
+            throw new MissingContentException($"not found: {field}[{index}] on {Object} (it holds {array.Length})");
+        return array[index] is { IsDestroyed: false } o ? o : throw new MissingContentException($"not found: {field}[{index}] on {Object}");
+    }
+
+    private void RemoveMapIfLeft()
+    {
+        if (Game.Scenes.Active.Name == SceneNames.Level && Game.Prefs.GetInt(DestroyMapKey) == 1)
+            Destroy(Object.Root);
+    }
+}
+
+/// <summary>Holds the wave message label of its own object.</summary>
+public class NextWaveText : Component
+{
+    public Label? WaveText;
+
+    protected override void OnStarted() => WaveText = Get<Label>();
+}

@@ -1,0 +1,181 @@
+using System.Collections;
+using System.Numerics;
+using PigSiege.Engine;
+using PigSiege.Frame;
+using PigSiege.Player;
+using PigSiege.Progression;
+using PigSiege.Weapons;
+
+namespace PigSiege.Enemies;
+
+/// <summary>
+/// A melee enemy chasing the pig on its path agent. It faces the pig, bites it every 2 s of contact,
+/// takes the current gun's damage from each bullet (staggering on the easier maps), and at 0 hit
+/// points scores, bleeds and is removed 1.5 s later. Fat zombies are the same component on their own
+/// template.
+/// </summary>
+public class Zombie : Component
+{
+    public SceneObject? deathEffect;
+    public SceneObject? hitEffect;
+    public int maxHealth = 100;
+    public int currentHealth;
+    public Health? healthBar;
+    public Animator? anim;
+    public int RayLenght;
+    public RigidBody? rb;
+    public int damage;
+    public int counter;
+    public int addscore;
+    public SceneObject? bloodobj;
+    public bool deleteblood;
+    public bool fatzombie;
+    public bool alive;
+    public float SavedTime = 2;
+
+    public const float BiteInterval = 2f;
+    public const int Bite = 10;
+    public const int FatBite = 25;
+    public const float ProbeStart = 7f;
+    public const float LungeForce = 50f;
+    public const float StaggerSeconds = 0.1f;
+    public const float RemoveAfter = 1.5f;
+    public const float BloodBelowPig = 9f;
+    /// <summary>Ordinary zombies hit at this run score or more walk on slower instead of faster.</summary>
+    public const int SlowAfterHitScore = 80;
+
+    protected override void OnStarted()
+    {
+        currentHealth = maxHealth;
+        this.Required(healthBar, nameof(healthBar)).SetMaxHealth(maxHealth);
+        rb = Get<RigidBody>();
+    }
+
+    protected override void OnFrame()
+    {
+        if (alive) Transform.LookAt(NeedWithTag(Tags.Character).Transform.Position);
+        if (Input.Of(Game).GetKeyDown(Key.Space)) TakeDamage(20);
+    }
+
+    protected override void OnAfterFrame() => KeepUpright(Transform);
+
+    /// <summary>Only the turn about the vertical axis stays: zombies never tilt towards a pig above or below.</summary>
+    internal static void KeepUpright(Transform transform) =>
+        transform.LocalEulerAngles = new Vector3(0, transform.LocalEulerAngles.Y, 0);
+
+    protected override void OnStep()
+    {
+        var forward = Transform.Forward;
+        if (Physics.Raycast(Game, Transform.Position + forward * ProbeStart, forward, RayLenght, Physics.DefaultMask, out var hit)
+            && hit.Collider.Object.Tag == Tags.Character)
+        {
+            // Whichever zombie the lookup finds lunges, not necessarily this one.
+            NeedWithTag(Tags.Enemy).Need<RigidBody>().AddForce(forward * LungeForce);
+        }
+    }
+
+    protected override void OnContactBegin(Contact contact)
+    {
+        damage = NeedWithTag(Tags.Gun).Need<GunProperties>().damage;
+        if (contact.Tag != Tags.Bullet) return;
+        Need<SoundSource>().Play();
+        StartRoutine(WaitSeconds());
+        counter++;
+        Instantiate(this.Required(hitEffect, nameof(hitEffect)), Transform.Position, Quaternion.Identity);
+        TakeDamage(damage);
+    }
+
+    protected override void OnContactStay(Contact contact)
+    {
+        var pigSound = Need(Names.Pig).Need<SoundSource>();
+        anim = FirstChildAnimator();
+        if (contact.Tag != Tags.Character)
+        {
+            anim.SetBool(AnimParams.Attack, false);
+            return;
+        }
+        // The countdown only runs while touching and is not reset when the contact ends.
+        SavedTime -= Time.Delta;
+        anim.SetBool(AnimParams.Attack, true);
+        if (SavedTime > 0) return;
+        var pig = contact.Other.Need<JoystickPlayerExample>();
+        if (Name.Contains(Names.FatZombie, StringComparison.Ordinal)) pig.TakeDamage(FatBite);
+        else
+        {
+            pig.TakeDamage(Bite);
+            pigSound.Play();
+        }
+        SavedTime = BiteInterval;
+    }
+
+    /// <summary>The hit stagger: a tenth of a second standing still, then a newly drawn speed.</summary>
+    public IEnumerator WaitSeconds()
+    {
+        int normalSpeed = Game.Random.RangeExclusive(50, 75);
+        int fastSpeed = Game.Random.RangeExclusive(70, 90);
+        int level = Need(Names.Spawners).Need<Difficulty>().level;
+        if (Name == Names.FatZombieClone)
+        {
+            if (level is >= 1 and <= 4)
+            {
+                Need<PathAgent>().maxSpeed = 0;
+                yield return Wait.Seconds(StaggerSeconds);
+                Need<PathAgent>().maxSpeed = fastSpeed;
+            }
+        }
+        else if (level is >= 1 and <= 3)
+        {
+            int score = Need(Names.DropRateScores).Need<Scores>().score;
+            Need<PathAgent>().maxSpeed = 0;
+            yield return Wait.Seconds(StaggerSeconds);
+            Need<PathAgent>().maxSpeed = score < SlowAfterHitScore ? fastSpeed : normalSpeed;
+        }
+    }
+
+    public void TakeDamage(int damage)
+    {
+        currentHealth -= damage;
+        this.Required(healthBar, nameof(healthBar)).SetHealth(currentHealth);
+        // A dying body can still take a hit in the step it died (the double barrel's second bullet, the
+        // debug key): it dies, scores and bleeds only once.
+        if (currentHealth > 0 || !alive) return;
+        // The drop table's draw and its reset come here once drops exist.
+        Need(Names.ZombieGrowl).Need<SoundSource>().Play();
+        Die();
+    }
+
+    /// <summary>Becomes a dying body: no more turning or bites, bullets pass through; scores and is removed 1.5 s later.</summary>
+    public void Die()
+    {
+        alive = false;
+        Need<CapsuleCollider>().isTrigger = true;
+        var body = Need<RigidBody>();
+        body.constraints = Constraints.FreezePositionX | Constraints.FreezePositionZ;
+        body.useGravity = false;
+        FirstChildAnimator().SetBool(AnimParams.Die, true);
+        var effect = Instantiate(this.Required(deathEffect, nameof(deathEffect)), Transform.Position, Quaternion.Identity);
+        effect.Transform.LocalScale = new Vector3(3, 3, 3);
+        InstantiateBlood();
+        var scores = Need(Names.DropRateScores).Need<Scores>();
+        scores.time = Scores.DecaySeconds;
+        scores.score += addscore;
+        Destroy(Object, RemoveAfter);
+    }
+
+    /// <summary>One blood splat on the ground under the zombie; the pig counts them and clears the oldest.</summary>
+    public void InstantiateBlood()
+    {
+        var blood = Instantiate(this.Required(bloodobj, nameof(bloodobj)));
+        blood.Transform.LocalScale = new Vector3(15, 15, 15);
+        var pig = NeedWithTag(Tags.Character);
+        var at = Transform.Position;
+        blood.Transform.Position = new Vector3(at.X, pig.Transform.Position.Y - BloodBelowPig, at.Z);
+        pig.Need<JoystickPlayerExample>().bloodobjcount += 1;
+    }
+
+    private Animator FirstChildAnimator()
+    {
+        if (Object.ChildCount == 0) throw new MissingContentException($"not found: first child of {Object}");
+        return Object.Child(0).Need<Animator>();
+    }
+}

@@ -1,0 +1,239 @@
+using System.Collections;
+using System.Numerics;
+using PigSiege.Enemies;
+using PigSiege.Engine;
+using PigSiege.Frame;
+using PigSiege.Progression;
+
+namespace PigSiege.Player;
+
+/// <summary>
+/// The pig: steering by the movement stick, the ground check, the money display, health and hits,
+/// the pickups it reacts to itself, its start position and its death.
+/// </summary>
+public class JoystickPlayerExample : Component
+{
+    public bool grounded;
+    public Vector3 colliderOffset;
+    public float groundLenght = 0.6f;
+    public float gravity = 1;
+    public LayerMask groundLayer;
+    public Animator? anim;
+    public SceneObject? deatheffect;
+    public int money;
+    public Label? moneytxt;
+    public RigidBody? rb;
+    public Vector3 PreviousFramePosition;
+    public Joystick? joystick;
+    public Vector3 moveVelocity;
+    public SpawnEnemy? spawner;
+    public float speed1 = 65;
+    public int maxHealth = 100;
+    public int currentHealth;
+    public int bloodobjcount;
+    public int level;
+    public Health? healthBar;
+    public SoundSource? audioData;
+    public SoundSource? hitsound;
+    public SoundSource? audioData2;
+    public float timetodie = 2;
+    public SceneObject? MenuPanel;
+    public SceneObject? hiteffectplayer;
+    public float SavedTime = 2;
+
+    /// <summary>Blood splats beyond this many are removed, one per step.</summary>
+    public const int BloodLimit = 15;
+    public static readonly Vector3 FallbackPosition = new(-130, 0, 180);
+    private const string MoneyKey = "money";
+    private const int FatZombieDamage = 25;
+
+    [NotCopied] private readonly List<SoundSource> _sounds = new();
+    [NotCopied] private readonly List<MeshRenderer> _renderers = new();
+
+    protected override void OnStarted()
+    {
+        currentHealth = maxHealth;
+        this.Required(healthBar, nameof(healthBar)).SetMaxHealth(maxHealth);
+        Time.Scale = 1;
+        ApplyJoystickColour();
+        StartRoutine(PlacePig());
+        // A non-positive maximum health asks for a rewarded ad here once the ad glue exists.
+    }
+
+    protected override void OnFrame()
+    {
+        grounded = GroundRay(Transform.Position + colliderOffset) || GroundRay(Transform.Position - colliderOffset);
+    }
+
+    protected override void OnStep()
+    {
+        MovementStep();
+        BloodLimitStep();
+        if (currentHealth <= 0) DeathStep();
+    }
+
+    public void TakeDamage(int damage)
+    {
+        currentHealth -= damage;
+        this.Required(healthBar, nameof(healthBar)).SetHealth(currentHealth);
+    }
+
+    public void destroyblood() => Destroy(NeedWithTag(Tags.Blood));
+
+    // ---- movement ----
+
+    private void MovementStep()
+    {
+        money = Game.Prefs.GetInt(MoneyKey);
+        this.Required(moneytxt, nameof(moneytxt)).SetNumber(money);
+
+        _sounds.Clear();
+        Object.GetAll(_sounds);
+        if (_sounds.Count < 2) throw new MissingContentException($"not found: two sound sources on {Object}");
+        audioData = _sounds[0];
+        audioData2 = _sounds[1];
+
+        var holder = Need(Names.PlayerScaleHelp);
+        if (holder.ChildCount == 0) throw new MissingContentException($"not found: model below {holder}");
+        anim = holder.Child(0).Need<Animator>();
+
+        if (!anim.GetBool(AnimParams.CanRun))
+        {
+            int mapLevel = MapDifficulty().level;
+            (mapLevel is 2 or 3 ? audioData2 : audioData).Play();
+        }
+
+        var stick = this.Required(joystick, nameof(joystick));
+        var d = new Vector3(-stick.Vertical, 0, stick.Horizontal);
+        bool moving = !MathX.IsZero(d);
+        if (moving)
+        {
+            anim.SetBool(AnimParams.CanRun, true);
+            if (!BuildFlag()) Transform.LookAlong(d);
+        }
+        else anim.SetBool(AnimParams.CanRun, false);
+
+        moveVelocity = moving ? Vector3.Normalize(d) * speed1 : Vector3.Zero;
+
+        var body = this.Required(rb, nameof(rb));
+        if (!grounded) body.AddImpulse(new Vector3(0, -gravity, 0));
+        body.MovePosition(body.position + moveVelocity * Time.Delta);
+        if (moving) body.velocity = Vector3.Zero;
+    }
+
+    private bool GroundRay(Vector3 origin) =>
+        Physics.Raycast(Game, origin, new Vector3(0, -1, 0), groundLenght, groundLayer);
+
+    private void ApplyJoystickColour()
+    {
+        var map = MapDifficulty();
+        if (map.level != 3 || map.joystickcolorlevel != 5) return;
+        foreach (var name in JoystickImages)
+            Need(name).Need<Image>().color = Color.Grey;
+    }
+
+    private static readonly string[] JoystickImages = [Names.Background1, Names.Background2, Names.Handle1, Names.Handle2];
+
+    private Difficulty MapDifficulty() => Need(Names.Spawners).Need<Difficulty>();
+
+    /// <summary>Build mode keeps the pig's facing; build mode is not wired yet, so it reads off.</summary>
+    private bool BuildFlag() => false;
+
+    private IEnumerator PlacePig()
+    {
+        yield return Wait.Seconds(StartPositions.Delay);
+        if (StartPositions.ByPlayerLevel(level) is not { } at) yield break;
+        NeedWithTag(Tags.Character).Transform.LocalPosition = at;
+        // Map 2 also unlocks the shotgun slot here once the weapon slots exist.
+    }
+
+    // ---- hits and pickups ----
+
+    protected override void OnContactBegin(Contact contact)
+    {
+        hitsound = Need(Names.Pig).Need<SoundSource>();
+        if (contact.Tag == Tags.Enemy && contact.Name.Contains(Names.FatZombie, StringComparison.Ordinal))
+        {
+            TakeDamage(FatZombieDamage);
+            hitsound.Play();
+        }
+        if (contact.Layer == Layers.Respawn)
+            Transform.LocalPosition = FallbackPosition;
+        if (contact.Tag == Tags.DevilAttack)
+        {
+            hitsound.Play();
+            PaintSkin(Color.Red);
+            StartRoutine(SlowDown());
+            Instantiate(this.Required(hiteffectplayer, nameof(hiteffectplayer)), Transform.Position, Quaternion.Identity);
+        }
+    }
+
+    protected override void OnContactStay(Contact contact)
+    {
+        SavedTime -= Time.Delta;
+        if (SavedTime <= 0 && contact.Tag == Tags.Enemy)
+        {
+            Instantiate(this.Required(hiteffectplayer, nameof(hiteffectplayer)), Transform.Position, Quaternion.Identity);
+            PaintSkin(Color.Red);
+        }
+        if (SavedTime <= 0) SavedTime = 2;
+        else if (SavedTime <= 1.8f) PaintSkin(Color.White);
+    }
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        var o = other.Object;
+        if (o.Tag == Tags.Potion)
+        {
+            Need(Names.PotionClone).Need<SoundSource>().Play();
+            this.Required(healthBar, nameof(healthBar)).SetHealth(maxHealth);
+            currentHealth = maxHealth;
+        }
+        if (o.Tag == Tags.Spike || o.Tag == Tags.MainMenu)
+            Need(Names.Pickup).Need<SoundSource>().Play();
+        if (o.Name == Names.MoneyboxClone)
+            Need(Names.Moneybox).Need<SoundSource>().Play();
+    }
+
+    /// <summary>Each devil hit halves the speed for a second; overlapping hits stack and unwind.</summary>
+    private IEnumerator SlowDown()
+    {
+        speed1 *= 0.5f;
+        yield return Wait.Seconds(1);
+        speed1 *= 2;
+        PaintSkin(Color.White);
+    }
+
+    private void PaintSkin(Color colour)
+    {
+        _renderers.Clear();
+        NeedWithTag(Tags.Playerskin).GetAllInChildren(_renderers);
+        foreach (var r in _renderers) r.color = colour;
+    }
+
+    // ---- blood and death ----
+
+    private void BloodLimitStep()
+    {
+        if (bloodobjcount < BloodLimit) return;
+        destroyblood();
+        bloodobjcount--;
+    }
+
+    private void DeathStep()
+    {
+        Need(Names.DropRateScores).Need<Scores>().SaveScoreToLeaderboard();
+        var effect = Instantiate(this.Required(deatheffect, nameof(deatheffect)), Transform.Position, Quaternion.Identity);
+        Destroy(effect, 2);
+        spawner = Need(Names.Spawners).Need<SpawnEnemy>();
+        spawner.max3 = true;
+        speed1 = 0;
+        timetodie -= Time.Delta;
+        if (FindWithTag(Tags.Enemy) is { } enemy) enemy.Need<PathAgent>().maxSpeed = 0;
+        if (timetodie <= 0)
+        {
+            Time.Scale = 0;
+            this.Required(MenuPanel, nameof(MenuPanel)).SetActive(true);
+        }
+    }
+}

@@ -1,0 +1,14 @@
+using PigSiege.Engine;
+
+namespace PigSiege.Progression;
+
+/// <summary>Reads the saved run score when it starts; nothing uses it yet.</summary>
+public class UnlockMap : Component
+{
+    private int myscore;
+    public Label? text;
+
+    internal int MyScore => myscore;
+
+    protected override void OnStarted() => myscore = Game.Prefs.GetInt(Scores.ScoreKey);
+}

@@ -1,0 +1,18 @@
+using System.Globalization;
+using PigSiege.Engine;
+using PigSiege.Player;
+
+namespace PigSiege.Progression;
+
+/// <summary>Shows the last saved run score.</summary>
+public class highscore : Component
+{
+    public int score1;
+    public Label? text;
+
+    protected override void OnStarted()
+    {
+        score1 = Game.Prefs.GetInt(Scores.ScoreKey);
+        this.Required(text, nameof(text)).text = "HIGHSCORE: " + score1.ToString(CultureInfo.InvariantCulture);
+    }
+}

@@ -1,0 +1,196 @@
+using System.Collections;
+using System.Numerics;
+using PigSiege.Engine;
+using PigSiege.Frame;
+using PigSiege.Player;
+
+namespace PigSiege.Weapons;
+
+/// <summary>
+/// The pig's aiming and firing with the aim stick. Everything about the current gun is looked up
+/// again each frame, so a gun switch takes effect on the next frame.
+/// </summary>
+public class Gun : Component
+{
+    public Joystick? joystick;
+    public SceneObject? shotPoint;
+    public SceneObject? shotPoint2;
+    public float delayInSeconds;
+    public bool canShoot;
+    public bool gunposition1;
+    public bool gunposition2;
+    public SceneObject? Bullet;
+    public SceneObject? checkboximggunrotation;
+    public float BulletForce;
+    public int ammo;
+    public SceneObject? Player;
+    public SceneObject? ShootEffect;
+    public SceneObject? SmokeEffect;
+    public SoundSource? audioData;
+    public SceneObject? gun;
+    public int number;
+
+    public const string RotationModeKey = "number";
+    public const float BulletLife = 4;
+    public const float DoubleBarrelRecoil = 5000;
+    /// <summary>Degrees per second the aim stick turns the pig in build mode at full deflection.</summary>
+    public const float BuildTurnRate = 100;
+
+    protected override void OnStarted() => number = Game.Prefs.GetInt(RotationModeKey);
+
+    protected override void OnFrame()
+    {
+        GunJoystickMovement();
+        Shoot();
+        SyncRotationMode();
+    }
+
+    /// <summary>The gun-rotation toggle: 0 turns the gun only, 1 turns the whole pig.</summary>
+    public void WeaponRotation() => number = number + 1 > 1 ? 0 : number + 1;
+
+    private Vector3 Aim(out float h, out float v)
+    {
+        var stick = this.Required(joystick, nameof(joystick));
+        h = stick.Horizontal;
+        v = stick.Vertical;
+        return new Vector3(-v, 0, h);
+    }
+
+    private void GunJoystickMovement()
+    {
+        bool build = PigBuildMode();
+        var a = Aim(out float h, out float v);
+        if (!MathX.IsZero(a) && gunposition1)
+            this.Required(gun, nameof(gun)).Transform.LookAlong(a);
+        if (!MathX.IsZero(a) && gunposition2)
+        {
+            Transform.LookAlong(a);
+            this.Required(gun, nameof(gun)).Transform.Rotation = Transform.Rotation;
+        }
+        if (build)
+            this.Required(Player, nameof(Player)).Transform.Rotate(new Vector3(-v, 0, h) * Time.Delta * BuildTurnRate);
+    }
+
+    private void Shoot()
+    {
+        var noammo = Need(Names.NoAmmo).Need<SoundSource>();
+        var current = CurrentGun();
+        Bullet = current.bullet;
+        shotPoint = NeedWithTag(Tags.ShootPos);
+        SmokeEffect = current.SmokeFX;
+        ShootEffect = current.ShootFX;
+        this.Required(ShootEffect, nameof(ShootEffect)).Transform.LocalScale = new Vector3(20);
+        audioData = NeedWithTag(Tags.Gun).Need<SoundSource>();
+        BulletForce = current.bulletForce;
+        bool build = PigBuildMode();
+        var a = Aim(out _, out _);
+
+        if (!MathX.IsZero(a))
+        {
+            noammo.mute = false;
+            if (canShoot && !build && current.ammo >= 1 && !current.Doublebarrel)
+                SingleShot(current);
+            if (canShoot && !build && current.ammo >= 1 && current.Doublebarrel)
+                DoubleShot(current);
+        }
+        if (current.ammo <= 0 && !PigBuildMode() && MathX.IsZero(a))
+        {
+            // Restarted silently while the stick rests, so the click is heard from its start on a push.
+            noammo.mute = true;
+            noammo.Play();
+        }
+        if (current.ammo >= 1) noammo.mute = true;
+    }
+
+    private void SingleShot(GunProperties current)
+    {
+        var muzzle = this.Required(shotPoint, nameof(shotPoint)).Transform.Position;
+        var pivot = this.Required(gun, nameof(gun)).Transform;
+        var smoke = Instantiate(this.Required(SmokeEffect, nameof(SmokeEffect)), muzzle + Transform.Forward, Quaternion.Identity);
+        var flash = Instantiate(this.Required(ShootEffect, nameof(ShootEffect)), muzzle, pivot.Rotation);
+        smoke.Transform.LocalScale = new Vector3(30);
+        flash.Transform.LocalScale = new Vector3(50);
+        var shot = Instantiate(this.Required(Bullet, nameof(Bullet)), muzzle, pivot.Rotation);
+        StartRoutine(Startlight());
+        shot.Need<RigidBody>().AddForce(pivot.Forward * BulletForce);
+        Destroy(shot, BulletLife);
+        canShoot = false;
+        StartRoutine(ShootDelay());
+        this.Required(audioData, nameof(audioData)).Play();
+        current.ammo--;
+    }
+
+    private void DoubleShot(GunProperties current)
+    {
+        shotPoint2 = NeedWithTag(Tags.ShootPos2);
+        var muzzle1 = this.Required(shotPoint, nameof(shotPoint)).Transform.Position;
+        var muzzle2 = shotPoint2.Transform.Position;
+        var pivot = this.Required(gun, nameof(gun)).Transform;
+        var smoke = Instantiate(this.Required(SmokeEffect, nameof(SmokeEffect)), muzzle2 + Transform.Forward, Quaternion.Identity);
+        var flash = Instantiate(this.Required(ShootEffect, nameof(ShootEffect)), muzzle2, pivot.Rotation);
+        smoke.Transform.LocalScale = new Vector3(30);
+        flash.Transform.LocalScale = new Vector3(50);
+        var template = this.Required(Bullet, nameof(Bullet));
+        var first = Instantiate(template, muzzle1, pivot.Rotation);
+        var second = Instantiate(template, muzzle2, pivot.Rotation);
+        StartRoutine(Startlight());
+        Destroy(smoke, 2);
+        first.Need<RigidBody>().AddForce(pivot.Forward * BulletForce);
+        Destroy(first, BulletLife);
+        second.Need<RigidBody>().AddForce(pivot.Forward * BulletForce);
+        Destroy(second, BulletLife);
+        canShoot = false;
+        StartRoutine(ShootDelay());
+        this.Required(audioData, nameof(audioData)).Play();
+        current.ammo--;
+        this.Required(Player, nameof(Player)).Need<RigidBody>().AddImpulse(-pivot.Forward * DoubleBarrelRecoil);
+    }
+
+    private void SyncRotationMode()
+    {
+        bool build = OwnBuildMode();
+        if (number == 0 && !build)
+        {
+            Game.Prefs.SetInt(RotationModeKey, 0);
+            Game.Prefs.Save();
+            gunposition1 = true;
+            gunposition2 = false;
+            this.Required(checkboximggunrotation, nameof(checkboximggunrotation)).SetActive(true);
+        }
+        if (number == 1 && !build)
+        {
+            Game.Prefs.SetInt(RotationModeKey, 1);
+            Game.Prefs.Save();
+            gunposition1 = false;
+            gunposition2 = true;
+            this.Required(checkboximggunrotation, nameof(checkboximggunrotation)).SetActive(false);
+        }
+    }
+
+    /// <summary>The delay of the gun that fired holds, even if the player switches guns meanwhile.</summary>
+    private IEnumerator ShootDelay()
+    {
+        delayInSeconds = CurrentGun().delayInSeconds;
+        yield return Wait.Seconds(delayInSeconds);
+        canShoot = true;
+    }
+
+    private IEnumerator Startlight()
+    {
+        Need(Names.Light).Need<Light>().Enabled = true;
+        yield return Wait.Seconds(0.1f);
+        Need(Names.Light).Need<Light>().Enabled = false;
+    }
+
+    private GunProperties CurrentGun() => NeedWithTag(Tags.Gun).Need<GunProperties>();
+
+    /// <summary>Build mode of the pig tagged "Character"; build mode is not wired yet, so it reads off.</summary>
+    private bool PigBuildMode()
+    {
+        NeedWithTag(Tags.Character);
+        return false;
+    }
+
+    /// <summary>Build mode of this object's own build component; not wired yet, so it reads off.</summary>
+    private static bool OwnBuildMode() => false;
+}

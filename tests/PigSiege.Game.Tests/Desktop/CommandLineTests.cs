@@ -1,0 +1,67 @@
+using PigSiege.Desktop;
+
+namespace PigSiege.Tests.Desktop;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("", false, null, 1, false, null, null)]
+    [InlineData("--headless --seconds 10", true, 10.0, 1, false, null, null)]
+    [InlineData("--seconds 2.5 --screenshot /tmp/a.png", false, 2.5, 1, false, "/tmp/a.png", null)]
+    [InlineData("--seed -7 --bot", false, null, -7, true, null, null)]
+    [InlineData("--seed=42 --seconds=0", false, 0.0, 42, false, null, null)]
+    [InlineData("--data /tmp/pigs --headless", true, null, 1, false, null, "/tmp/pigs")]
+    [InlineData("--headless --seed 3 --seed 4", true, null, 4, false, null, null)]
+    public void Accepted(string line, bool headless, double? seconds, int seed, bool bot, string? shot, string? data)
+    {
+        var r = CommandLine.Parse(Split(line));
+        Assert.True(r.Ok, r.Error);
+        var o = r.Options!;
+        Assert.Equal(headless, o.Headless);
+        Assert.Equal(seconds, o.Seconds);
+        Assert.Equal(seed, o.Seed);
+        Assert.Equal(bot, o.Bot);
+        Assert.Equal(shot, o.ScreenshotPath);
+        Assert.Equal(data, o.DataFolder);
+    }
+
+    [Theory]
+    [InlineData("--fullscreen", "unknown option \"--fullscreen\"")]
+    [InlineData("headless", "unknown option \"headless\"")]
+    [InlineData("--seconds", "option --seconds needs a value")]
+    [InlineData("--seconds --headless", "option --seconds needs a value")]
+    [InlineData("--seconds ten", "--seconds needs a number")]
+    [InlineData("--seconds -1", "--seconds needs a number")]
+    [InlineData("--seconds NaN", "--seconds needs a number")]
+    [InlineData("--seed 1.5", "--seed needs a whole number")]
+    [InlineData("--seed 99999999999", "--seed needs a whole number")]
+    [InlineData("--headless=yes", "option --headless takes no value")]
+    [InlineData("--screenshot a.png", "--screenshot needs --seconds")]
+    [InlineData("--headless --seconds 1 --screenshot a.png", "cannot be combined with --headless")]
+    [InlineData("--data", "option --data needs a value")]
+    [InlineData("--min-colors 0", "--min-colors needs a whole number of at least 1")]
+    public void Refused(string line, string message)
+    {
+        var r = CommandLine.Parse(Split(line));
+        Assert.False(r.Ok);
+        Assert.Contains(message, r.Error, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void ImageCheckModeTakesItsThreshold()
+    {
+        var o = CommandLine.Parse(["--check-image", "/tmp/x.png", "--min-colors", "12"]).Options!;
+        Assert.Equal("/tmp/x.png", o.CheckImagePath);
+        Assert.Equal(12, o.MinColors);
+        Assert.Equal(8, CommandLine.Parse(["--check-image", "/tmp/x.png"]).Options!.MinColors);
+    }
+
+    [Fact]
+    public void PathsWithSpacesStayWhole()
+    {
+        var o = CommandLine.Parse(["--seconds", "1", "--screenshot", "/tmp/my shots/a.png"]).Options!;
+        Assert.Equal("/tmp/my shots/a.png", o.ScreenshotPath);
+    }
+
+    private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);
+}
