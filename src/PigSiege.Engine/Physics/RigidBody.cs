@@ -25,7 +25,8 @@ public enum Constraints
 /// step writes its pose back to the transform. Colliders on the object and on children without their
 /// own body are its shapes. A kinematic body is moved only by its transform and by
 /// <see cref="MovePosition"/>, and pushes other bodies without being pushed. Setting the transform
-/// teleports the body at the next step.
+/// teleports the body at the next step. Disabling or removing the component takes the body out of
+/// the world; its colliders stay, as static ones or under a body further up.
 /// </summary>
 public sealed class RigidBody : Component
 {
