@@ -56,7 +56,8 @@ public sealed partial class PhysicsWorld
 
     private readonly List<Report> _reports = new(256);
     private readonly object _reportLock = new();
-    private readonly ReportOrder _reportOrder = new();
+    // Sorting through a comparer object would wrap it in a new delegate every step.
+    private static readonly Comparison<Report> ByPair = ReportOrder;
     private readonly List<Pair> _pairs = new(256);
     private readonly Dictionary<long, int> _pairIndex = new(256);
     private readonly List<PhysicsEvent> _events = new(256);
@@ -79,6 +80,7 @@ public sealed partial class PhysicsWorld
             var bb = ((RigidBodyShape)proxyB).RigidBody;
             if (ba is null || bb is null) return false;
             if (ba.MotionType != MotionType.Dynamic && bb.MotionType != MotionType.Dynamic) return false;
+            if (HandledHere(ca, cb, ba, bb)) return false;
             return owner.LayersCollide(ca.Object.Layer, cb.Object.Layer);
         }
     }
@@ -121,13 +123,10 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>By pair, deepest first: worker threads report in any order, callbacks must not depend on it.</summary>
-    private sealed class ReportOrder : IComparer<Report>
+    private static int ReportOrder(Report x, Report y)
     {
-        public int Compare(Report x, Report y)
-        {
-            int c = x.Key.CompareTo(y.Key);
-            return c != 0 ? c : y.Penetration.CompareTo(x.Penetration);
-        }
+        int c = x.Key.CompareTo(y.Key);
+        return c != 0 ? c : y.Penetration.CompareTo(x.Penetration);
     }
 
     /// <summary>Finds overlaps of trigger colliders at the poses the step just produced.</summary>
@@ -200,9 +199,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Turns this step's reports and overlaps into begin, stay and end events.</summary>
     private void UpdatePairs()
     {
-        if (_reports.Count > 1) _reports.Sort(_reportOrder);
-        long last = 0;
         var reports = CollectionsMarshal.AsSpan(_reports);
+        if (reports.Length > 1) reports.Sort(ByPair);
+        long last = 0;
         for (int i = 0; i < reports.Length; i++)
         {
             ref var r = ref reports[i];
@@ -221,9 +220,10 @@ public sealed partial class PhysicsWorld
             {
                 AddEvent(p.Began == _stepIndex ? Game.ContactPhase.Begin : Game.ContactPhase.Stay, p);
             }
-            else if (!p.Trigger && !Awake(p.A) && !Awake(p.B))
+            else if (!p.Trigger && ((!Awake(p.A) && !Awake(p.B)) || StillTouching(p.A, p.B)))
             {
-                // Jitter2 does not look at pairs that sleep; a resting contact goes on touching.
+                // Jitter2 does not look at pairs that sleep, nor at surfaces that rest exactly
+                // against each other: such a contact goes on touching.
                 CollectionsMarshal.AsSpan(_pairs)[i].Seen = _stepIndex;
                 AddEvent(Game.ContactPhase.Stay, p);
             }
@@ -234,6 +234,17 @@ public sealed partial class PhysicsWorld
                 i--;
             }
         }
+    }
+
+    private static bool StillTouching(Collider a, Collider b)
+    {
+        RigidBodyShape shapeA = a.Shape!, shapeB = b.Shape!;
+        var bodyA = a.Body!;
+        var bodyB = b.Body!;
+        JQuaternion orientationA = bodyA.Orientation, orientationB = bodyB.Orientation;
+        JVector positionA = bodyA.Position, positionB = bodyB.Position;
+        return NarrowPhase.Collision(in shapeA, in shapeB, in orientationA, in orientationB, in positionA, in positionB,
+            out _, out _, out _, out float penetration) && penetration >= -StayGap;
     }
 
     private static bool Awake(Collider c) => c.Body is { MotionType: not MotionType.Static, IsActive: true };

@@ -43,6 +43,8 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         Array.Fill(_layerCollisions, uint.MaxValue);
         _rayPre = RayPre;
         _rayPost = RayPost;
+        _sweepPre = SweepPre;
+        _sweepPost = SweepPost;
     }
 
     /// <summary>Runs before other step systems (agents read the poses it writes).</summary>
@@ -148,18 +150,40 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
     {
         if (_disposed || !(stepLength > 0) || !float.IsFinite(stepLength)) return;
         _stepLength = stepLength;
+        long t0 = Profile is null ? 0 : System.Diagnostics.Stopwatch.GetTimestamp();
         FlushPending();
         SyncColliders();
         for (int i = 0; i < _bodies.Count; i++) BeforeStep(_bodies[i], stepLength);
-
         _reports.Clear();
+        CollideCapsules(stepLength);
+        SweepSpheres(stepLength);
+        long t1 = Mark(0, t0);
+
         _world.Step(stepLength, MultiThreaded);
         _stepIndex++;
+        long t2 = Mark(1, t1);
 
         for (int i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
+        ReportSweepHits();
+        long t3 = Mark(2, t2);
         DetectTriggers();
         UpdatePairs();
+        long t4 = Mark(3, t3);
         Dispatch();
+        Mark(4, t4);
+    }
+
+    /// <summary>When set, each step adds its time in ticks per phase: sync, simulate, write back, pairs, callbacks.</summary>
+    internal long[]? Profile;
+
+    internal World Simulation => _world;
+
+    private long Mark(int phase, long since)
+    {
+        if (Profile is null) return 0;
+        long now = System.Diagnostics.Stopwatch.GetTimestamp();
+        Profile[phase] += now - since;
+        return now;
     }
 
     private void BeforeStep(RigidBody rb, float dt)
@@ -258,8 +282,15 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
     {
         var body = rb.Body;
         if (body is null) return;
-        bool want = !rb.isKinematic && (rb.continuousCollision ||
-            (rb.Thickness > 0 && ((Vector3)body.Velocity).LengthSquared() * _stepLength * _stepLength > 0.25f * rb.Thickness * rb.Thickness));
+        // A lone sphere (a bullet) is swept here, cheaply, once a step carries it half its width.
+        // Anything else is swept by Jitter2, which costs far more, so only once a step carries it
+        // its full thickness: a shorter move cannot take it through anything as thick as itself,
+        // and a capsule meeting a box is stopped in time by the contacts made for that pair anyway.
+        float travel = ((Vector3)body.Velocity).Length() * _stepLength;
+        bool sphere = rb.LoneSphere is not null;
+        bool want = !rb.isKinematic && (rb.continuousCollision || (rb.Thickness > 0 && travel > (sphere ? 0.5f : 1f) * rb.Thickness));
+        rb.SweepSphere = want && sphere;
+        want &= !sphere;
         if (want == rb.CcdOn) return;
         rb.CcdOn = want;
         body.EnableCcd = want;
@@ -272,17 +303,22 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         var inertia = JSymmetricMatrix.Zero;
         float volume = 0;
         float thickness = float.MaxValue;
+        int solids = 0;
+        SphereCollider? sphere = null;
         var colliders = rb.Colliders!;
         for (int i = 0; i < colliders.Count; i++)
         {
             var c = colliders[i];
             if (c.AppliedTrigger) continue;
+            solids++;
+            sphere = c as SphereCollider;
             c.Shape!.CalculateMassInertia(out var shapeInertia, out _, out var shapeVolume);
             inertia += shapeInertia;
             volume += shapeVolume;
             thickness = MathF.Min(thickness, c.Thickness(c.AppliedDims));
         }
         rb.Thickness = thickness == float.MaxValue ? 0 : thickness;
+        rb.LoneSphere = solids == 1 ? sphere : null;
         if (rb.isKinematic) return;
         // Shapes set how mass spreads (inertia), the component sets how much there is.
         inertia = volume > 1e-9f ? inertia * (rb.mass / volume) : JSymmetricMatrix.Identity * rb.mass;
@@ -317,6 +353,8 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         rb.Colliders ??= new List<Collider>();
         rb.MassDirty = true;
         rb.CcdOn = false;
+        rb.SweepSphere = false;
+        rb.LoneSphere = null;
         rb.Moving = false;
         rb.ListIndex = _bodies.Count;
         _bodies.Add(rb);

@@ -25,7 +25,8 @@ public enum Constraints
 /// step writes its pose back to the transform. Colliders on the object and on children without their
 /// own body are its shapes. A kinematic body is moved only by its transform and by
 /// <see cref="MovePosition"/>, and pushes other bodies without being pushed. Setting the transform
-/// teleports the body at the next step.
+/// teleports the body at the next step. Disabling or removing the component takes the body out of
+/// the world; its colliders stay, as static ones or under a body further up.
 /// </summary>
 public sealed class RigidBody : Component
 {
@@ -54,6 +55,12 @@ public sealed class RigidBody : Component
     [NotCopied] internal bool MassDirty;
     [NotCopied] internal float Thickness;
     [NotCopied] internal bool CcdOn;
+    /// <summary>Its only solid shape is one sphere (a bullet): swept by the world itself, not by Jitter2.</summary>
+    [NotCopied] internal SphereCollider? LoneSphere;
+    [NotCopied] internal bool SweepSphere;
+
+    /// <summary>Whether this step sweeps the body's motion against what lies ahead.</summary>
+    internal bool Swept => CcdOn || SweepSphere;
 
     /// <summary>Mass in game units; must be positive.</summary>
     public float mass

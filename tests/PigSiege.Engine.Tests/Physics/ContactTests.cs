@@ -346,3 +346,58 @@ public class ContactTests
         Assert.Equal(1, Engine.Physics.Of(g).BodyCount);
     }
 }
+
+public class ReplayTests
+{
+    /// <summary>A small brawl: balls and capsules thrown at each other and at walls, every callback journaled.</summary>
+    private static (List<string> Journal, List<Vector3> Poses) Brawl(bool deterministic, bool multiThreaded)
+    {
+        using var host = World.Host(new Vector3(0, -30, 0));
+        var g = host.Game;
+        var world = Engine.Physics.Of(g);
+        world.Deterministic = deterministic;
+        world.MultiThreaded = multiThreaded;
+        var journal = new List<string>();
+        World.Box(g, "Ground", new Vector3(0, -1, 0), new Vector3(60, 2, 60)).Log().events = journal;
+        World.Box(g, "Wall", new Vector3(0, 2, 12), new Vector3(20, 4, 1)).Log().events = journal;
+        var bodies = new List<SceneObject>();
+        for (int i = 0; i < 12; i++)
+        {
+            var o = i % 2 == 0
+                ? World.Ball(g, "Ball" + i, new Vector3(i - 6, 1 + i % 3, 0), 0.5f)
+                : g.CreateObject("Capsule" + i);
+            if (i % 2 == 1)
+            {
+                o.Position = new Vector3(i - 6, 3, 2);
+                o.Add<CapsuleCollider>();
+                o.Add<RigidBody>();
+            }
+            o.Log().events = journal;
+            o.Need<RigidBody>().velocity = new Vector3(6 - i, 4, 3 + i % 4 * 5);
+            bodies.Add(o);
+        }
+        host.Steps(150);
+        return (journal, bodies.Select(b => b.Position).ToList());
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(true, true)]
+    public void The_same_game_plays_out_the_same_way_twice(bool deterministic, bool multiThreaded)
+    {
+        var first = Brawl(deterministic, multiThreaded);
+        var second = Brawl(deterministic, multiThreaded);
+        Assert.True(first.Journal.Count > 50, $"the brawl should make contacts: {first.Journal.Count}");
+        Assert.Equal(first.Journal, second.Journal);
+        Assert.Equal(first.Poses, second.Poses);
+    }
+
+    [Fact]
+    public void Worker_threads_report_the_same_callbacks_as_the_main_thread()
+    {
+        var single = Brawl(deterministic: true, multiThreaded: false);
+        var multi = Brawl(deterministic: true, multiThreaded: true);
+        Assert.Equal(single.Journal, multi.Journal);
+    }
+}

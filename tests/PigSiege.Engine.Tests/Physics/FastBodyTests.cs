@@ -43,7 +43,9 @@ public class FastBodyTests
         float half = target switch { Target.Ground => 0.25f, Target.Enemy => 0.5f, _ => 0.1f };
         float Gap() => Vector3.Dot(hit.Position - bullet.Position, direction) - half - 0.1f;
         float gapAtBegin = float.NaN;
-        bulletLog.react = (_, phase, _) => { if (phase == "begin") gapAtBegin = Gap(); };
+        Contact beginContact = default, hitBegin = default;
+        bulletLog.react = (l, phase, _) => { if (phase == "begin") { gapAtBegin = Gap(); beginContact = l.lastContact; } };
+        hitLog.react = (l, phase, _) => { if (phase == "begin") hitBegin = l.lastContact; };
         host.Steps(1);
 
         var body = bullet.Need<RigidBody>();
@@ -62,6 +64,10 @@ public class FastBodyTests
         Assert.InRange(begin, 3, 5);
         // The sweep predicted the hit a step earlier, from far away; only touching counts as a begin.
         Assert.InRange(gapAtBegin, -0.05f, 0.05f);
+        // The bullet hears where the hit came from and how fast it flew into it.
+        Assert.True(Vector3.Dot(beginContact.Normal, direction) < -0.9f, $"normal {beginContact.Normal}");
+        Assert.True(Vector3.Dot(beginContact.RelativeVelocity, direction) < -speed * 0.5f, $"relative velocity {beginContact.RelativeVelocity}");
+        Assert.True(Vector3.Dot(hitBegin.Normal, direction) > 0.9f, $"normal on the side that was hit: {hitBegin.Normal}");
     }
 
     [Fact]
@@ -72,14 +78,14 @@ public class FastBodyTests
         var body = World.Ball(g, "b", Vector3.Zero, 0.5f).Need<RigidBody>();
         body.velocity = new Vector3(0, 0, 10);
         host.Steps(1);
-        Assert.False(body.Body!.EnableCcd);
+        Assert.False(body.Swept);
         body.velocity = new Vector3(0, 0, 100);
         host.Steps(1);
-        Assert.True(body.Body!.EnableCcd);
+        Assert.True(body.Swept);
         body.velocity = new Vector3(0, 0, 1);
         host.Steps(1);
-        Assert.False(body.Body!.EnableCcd);
+        Assert.False(body.Swept);
         body.continuousCollision = true;
-        Assert.True(body.Body!.EnableCcd);
+        Assert.True(body.Swept);
     }
 }

@@ -131,6 +131,30 @@ public class QueryTests
     }
 
     [Fact]
+    public void Collider_sizes_that_are_not_numbers_are_ignored_and_logged_once()
+    {
+        using var host = World.Host();
+        var g = host.Game;
+        var o = World.Box(g, "Ball", new Vector3(0, 0, 10), Vector3.One);
+        o.Get<BoxCollider>()!.Enabled = false;
+        var sphere = o.Add<SphereCollider>(c => c.radius = 2);
+        var world = Engine.Physics.Of(g);
+        host.Steps(1);
+        sphere.radius = float.NaN;
+        sphere.center = new Vector3(float.PositiveInfinity, 0, 0);
+        host.Steps(3);
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitZ, 100, -1, out var h));
+        Assert.Equal(8f, h.Distance, 3);
+        Assert.Equal(2, g.Log.WarningCount);
+        Assert.True(g.Log.Contains("SphereCollider.size on \"Ball\""));
+        sphere.radius = 1;
+        sphere.center = Vector3.Zero;
+        host.Steps(1);
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitZ, 100, -1, out h));
+        Assert.Equal(9f, h.Distance, 3);
+    }
+
+    [Fact]
     public void Overlap_queries_find_colliders_on_the_mask()
     {
         var (host, world) = Range();

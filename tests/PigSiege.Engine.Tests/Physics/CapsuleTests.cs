@@ -1,0 +1,174 @@
+using System.Numerics;
+
+namespace PigSiege.Engine.Tests.Physics;
+
+/// <summary>Enemies are capsules: standing on the ground, leaning on walls, pressing on each other.</summary>
+public class CapsuleTests
+{
+    private static SceneObject Zombie(Game g, string name, Vector3 position, Constraints constraints = Constraints.FreezeRotationX | Constraints.FreezeRotationZ, float centerY = 0)
+    {
+        var z = g.CreateObject(name);
+        z.Position = position;
+        z.Add<CapsuleCollider>(c => { c.radius = 1; c.height = 4; c.center = new Vector3(0, centerY, 0); });
+        z.Add<RigidBody>(b => { b.mass = 2; b.constraints = constraints; });
+        return z;
+    }
+
+    [Theory]
+    [InlineData(0f, 2f)]  // pivot in the middle
+    [InlineData(2f, 0f)]  // pivot at the feet, the capsule lifted by its centre
+    public void A_capsule_stands_on_the_ground_without_sinking_or_flickering(float centerY, float restY)
+    {
+        using var host = World.Host(new Vector3(0, -30, 0));
+        var g = host.Game;
+        World.Box(g, "Ground", new Vector3(0, -1, 0), new Vector3(100, 2, 100));
+        var z = Zombie(g, "Zombie", new Vector3(0, restY + 3, 0), centerY: centerY);
+        var log = z.Log();
+        host.Steps(300);
+        Assert.InRange(z.Position.Y, restY - 0.02f, restY + 0.01f);
+        Assert.Equal(1, log.contactBegin);
+        Assert.Equal(0, log.contactEnd);
+        Assert.True(z.Need<RigidBody>().IsSleeping);
+        Assert.True(log.lastContact.Normal.Y > 0.99f);
+    }
+
+    [Fact]
+    public void A_capsule_lying_on_its_side_rests_on_its_side()
+    {
+        using var host = World.Host(new Vector3(0, -30, 0));
+        var g = host.Game;
+        World.Box(g, "Ground", new Vector3(0, -1, 0), new Vector3(100, 2, 100));
+        var z = Zombie(g, "Dead", new Vector3(0, 3, 0), Constraints.None);
+        z.Transform.LocalEulerAngles = new Vector3(0, 0, 90);
+        host.Steps(200);
+        Assert.InRange(z.Position.Y, 0.97f, 1.01f);
+        Assert.InRange(MathF.Abs(z.Transform.Up.Y), 0, 0.05f);
+        Assert.InRange(z.Position.X, -0.1f, 0.1f);
+    }
+
+    [Fact]
+    public void A_capsule_on_a_slope_slides_down_on_its_surface()
+    {
+        using var host = World.Host(new Vector3(0, -30, 0));
+        var g = host.Game;
+        var slope = World.Box(g, "Slope", Vector3.Zero, new Vector3(40, 2, 10));
+        slope.Transform.LocalEulerAngles = new Vector3(0, 0, 30);
+        var z = Zombie(g, "Zombie", new Vector3(0, 5, 0), Constraints.FreezeRotation);
+        host.Steps(60);
+        // Still on the slope's top face (its plane through the origin, lifted by half its thickness), lower down.
+        var up = Vector3.Transform(Vector3.UnitY, slope.Rotation);
+        float height = Vector3.Dot(z.Position, up) - 1;
+        Assert.True(z.Position.X < -1, $"should slide down: {z.Position}");
+        // Upright on a 30 degree face it stands on its lower cap: radius plus half the core times cos 30.
+        Assert.InRange(height, 1.84f, 1.88f);
+    }
+
+    [Fact]
+    public void A_capsule_pushed_into_another_pushes_it_and_does_not_pass_through()
+    {
+        using var host = World.Host(new Vector3(0, -30, 0));
+        var g = host.Game;
+        World.Box(g, "Ground", new Vector3(0, -1, 0), new Vector3(200, 2, 200));
+        var pusher = Zombie(g, "Pusher", new Vector3(-5, 2, 0));
+        var pushed = Zombie(g, "Pushed", new Vector3(0, 2, 0.3f));
+        var log = pushed.Log();
+        var body = pusher.Need<RigidBody>();
+        for (int i = 0; i < 80; i++)
+        {
+            body.velocity = new Vector3(12, body.velocity.Y, 0);
+            host.Steps(1);
+            float gap = Vector3.Distance(pusher.Position with { Y = 0 }, pushed.Position with { Y = 0 }) - 2;
+            Assert.True(gap > -0.1f, $"step {i}: capsules overlap by {-gap}");
+        }
+        Assert.True(pushed.Position.X > 5, $"should be pushed along: {pushed.Position}");
+        // The pushed one may run ahead for a moment and be caught up with again.
+        Assert.InRange(log.contactBegin, 1, 3);
+        Assert.Contains(log.events, e => e.EndsWith("begin:Pusher", StringComparison.Ordinal));
+        Assert.InRange(pushed.Position.Y, 1.97f, 2.02f);
+    }
+
+    [Theory]
+    [InlineData(40f)]
+    [InlineData(90f)]   // nearly a capsule's width per step, still not swept by Jitter2
+    [InlineData(300f)]  // swept by Jitter2
+    public void A_fast_capsule_stops_at_a_thin_wall(float speed)
+    {
+        using var host = World.Host();
+        var g = host.Game;
+        World.Box(g, "Wall", new Vector3(20, 0, 0), new Vector3(0.2f, 10, 10));
+        var z = Zombie(g, "Zombie", Vector3.Zero, Constraints.FreezeRotation);
+        z.Need<RigidBody>().velocity = new Vector3(speed, 0, 0);
+        var log = z.Log();
+        host.Steps(30);
+        Assert.InRange(z.Position.X, 18f, 18.95f);
+        Assert.Equal(1, log.contactBegin);
+    }
+
+    [Fact]
+    public void A_capsule_started_inside_a_box_is_pushed_out()
+    {
+        using var host = World.Host();
+        var g = host.Game;
+        World.Box(g, "Block", Vector3.Zero, new Vector3(4, 4, 4));
+        var z = Zombie(g, "Zombie", new Vector3(0.5f, 0, 0), Constraints.FreezeRotation);
+        host.Steps(100);
+        Assert.True(MathF.Abs(z.Position.X) > 2.9f || MathF.Abs(z.Position.Y) > 3.9f || MathF.Abs(z.Position.Z) > 2.9f, $"still inside: {z.Position}");
+    }
+
+    [Fact]
+    public void A_kinematic_capsule_pushes_dynamic_capsules_and_boxes_but_not_the_ground()
+    {
+        using var host = World.Host(new Vector3(0, -30, 0));
+        var g = host.Game;
+        World.Box(g, "Ground", new Vector3(0, -1, 0), new Vector3(200, 2, 200));
+        var mover = Zombie(g, "Mover", new Vector3(-5, 2, 0));
+        mover.Need<RigidBody>().isKinematic = true;
+        var victim = Zombie(g, "Victim", new Vector3(0, 2, 0));
+        var crate = World.Box(g, "Crate", new Vector3(5, 1, 5), new Vector3(2, 2, 2));
+        crate.Add<RigidBody>();
+        var body = mover.Need<RigidBody>();
+        for (int i = 0; i < 60; i++)
+        {
+            body.MovePosition(body.position + new Vector3(0.2f, 0, i > 30 ? 0.2f : 0));
+            host.Steps(1);
+        }
+        Assert.Equal(2f, mover.Position.Y, 4);
+        Assert.True(victim.Position.X > 3, $"victim should be pushed: {victim.Position}");
+        Assert.True(crate.Position.X > 5.5f || crate.Position.Z > 5.5f, $"crate should be pushed: {crate.Position}");
+    }
+
+    [Fact]
+    public void A_crowd_of_capsules_around_the_pig_stays_on_the_ground_and_apart()
+    {
+        using var host = World.Host(new Vector3(0, -30, 0));
+        var g = host.Game;
+        World.Box(g, "Ground", new Vector3(0, -1, 0), new Vector3(200, 2, 200));
+        var zombies = new List<RigidBody>();
+        for (int i = 0; i < 30; i++)
+        {
+            float a = i * MathF.Tau / 30;
+            zombies.Add(Zombie(g, "z" + i, new Vector3(MathF.Cos(a) * 15, 2, MathF.Sin(a) * 15)).Need<RigidBody>());
+        }
+        for (int step = 0; step < 300; step++)
+        {
+            foreach (var z in zombies)
+            {
+                var to = -z.position with { Y = 0 };
+                var v = to.LengthSquared() > 1 ? Vector3.Normalize(to) * 10 : Vector3.Zero;
+                z.velocity = v with { Y = z.velocity.Y };
+            }
+            host.Steps(1);
+        }
+        float worst = 0;
+        for (int i = 0; i < zombies.Count; i++)
+        {
+            Assert.InRange(zombies[i].position.Y, 1.95f, 2.6f);
+            for (int k = i + 1; k < zombies.Count; k++)
+            {
+                var p = zombies[i].position; var q = zombies[k].position;
+                if (MathF.Abs(p.Y - q.Y) < 4) worst = MathF.Max(worst, 2 - new Vector2(p.X - q.X, p.Z - q.Z).Length());
+            }
+        }
+        Assert.True(worst < 0.5f, $"capsules sink into each other by {worst}");
+    }
+}
