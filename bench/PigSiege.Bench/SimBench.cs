@@ -26,7 +26,7 @@ public sealed class SimBench : IBench
     public int Run(string[] args)
     {
         int botSeconds = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 600;
-        var load = Load();
+        var load = Load(args);
         var bot = BotRun(botSeconds);
         Console.WriteLine($"load: enemies_kept={Enemies} bullets_kept={Bullets}");
         Console.WriteLine($"split_ms_per_game_second: physics={load.Physics:0.##} paths={load.Paths:0.##} components={load.Components:0.##} other={load.Other:0.##}");
@@ -40,7 +40,7 @@ public sealed class SimBench : IBench
 
     private sealed record LoadResult(double Rtf, double MaxStepMs, double Physics, double Paths, double Components, double Other);
 
-    private static LoadResult Load()
+    private static LoadResult Load(string[] args)
     {
         using var host = new HeadlessHost(new Game(new GameOptions { Seed = 11 }), Frame);
         var game = host.Game;
@@ -82,7 +82,7 @@ public sealed class SimBench : IBench
 
         host.BeforeFrame = _ => Keep();
         host.Seconds(10);
-        var profile = new LoopProfile();
+        var profile = new LoopProfile { KeepSteps = true, PerComponent = args.Contains("--per-component") };
         game.Profile = profile;
         var rtfs = new List<double>();
         for (int second = 0; second < 60; second++)
@@ -93,6 +93,11 @@ public sealed class SimBench : IBench
             rtfs.Add(1.0 / wall);
         }
         rtfs.Sort();
+        var steps = profile.StepTicks.Select(LoopProfile.Milliseconds).OrderByDescending(x => x).ToList();
+        Console.WriteLine($"steps={steps.Count} step_ms median={steps[steps.Count / 2]:0.###} p99={steps[steps.Count / 100]:0.###} " +
+            $"over_4ms={steps.Count(x => x > 4)} top5={string.Join(',', steps.Take(5).Select(x => x.ToString("0.##")))} gc0={GC.CollectionCount(0)}");
+        foreach (var (name, _, ticks) in profile.ComponentCosts.OrderByDescending(c => c.Ticks).Take(12))
+            Console.WriteLine($"  {name}: {LoopProfile.Milliseconds(ticks) / 60:0.##} ms per game second");
         double gameSeconds = 60;
         double physics = LoopProfile.Milliseconds(profile.SystemTicks.GetValueOrDefault("PhysicsWorld")) / gameSeconds;
         double paths = LoopProfile.Milliseconds(profile.SystemTicks.GetValueOrDefault("Navigation")) / gameSeconds;

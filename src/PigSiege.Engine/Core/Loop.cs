@@ -119,7 +119,9 @@ public sealed partial class Game
         if (profile is not null)
         {
             profile.Steps++;
-            profile.MaxStepTicks = Math.Max(profile.MaxStepTicks, Stopwatch.GetTimestamp() - start);
+            long ticks = Stopwatch.GetTimestamp() - start;
+            profile.MaxStepTicks = Math.Max(profile.MaxStepTicks, ticks);
+            if (profile.KeepSteps) profile.StepTicks.Add(ticks);
         }
     }
 
@@ -145,9 +147,9 @@ public sealed partial class Game
             if (!c.IsStarted || !c.Enabled || c.IsDestroyed || !c.Object.IsLive) continue;
             if (Profile is { PerComponent: true } p)
             {
-                long before = LoopProfile.Allocated();
+                long before = LoopProfile.Allocated(), t = Stopwatch.GetTimestamp();
                 Call(c, kind);
-                p.AddComponent(c.GetType(), CallbackNames[(int)kind], LoopProfile.Allocated() - before);
+                p.AddComponent(c.GetType(), CallbackNames[(int)kind], LoopProfile.Allocated() - before, Stopwatch.GetTimestamp() - t);
                 continue;
             }
             Call(c, kind);

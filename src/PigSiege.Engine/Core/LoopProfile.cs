@@ -14,6 +14,9 @@ public sealed class LoopProfile
     public long AfterFrameTicks;
     public long EndOfFrameTicks;
     public long MaxStepTicks;
+    /// <summary>Every step's ticks, when <see cref="KeepSteps"/> is set.</summary>
+    public readonly List<long> StepTicks = new();
+    public bool KeepSteps;
     public long Steps;
     public long Frames;
     /// <summary>Also counts allocations per component type and callback (slow; for finding them).</summary>
@@ -24,14 +27,17 @@ public sealed class LoopProfile
 
     internal static long Allocated() => GC.GetAllocatedBytesForCurrentThread();
 
-    private readonly Dictionary<(Type, string), long> _componentBytes = new();
+    private readonly Dictionary<(Type, string), (long Bytes, long Ticks)> _components = new();
 
-    internal void AddComponent(Type type, string callback, long bytes) =>
-        _componentBytes[(type, callback)] = _componentBytes.GetValueOrDefault((type, callback)) + bytes;
+    internal void AddComponent(Type type, string callback, long bytes, long ticks)
+    {
+        var (b, t) = _components.GetValueOrDefault((type, callback));
+        _components[(type, callback)] = (b + bytes, t + ticks);
+    }
 
-    /// <summary>With <see cref="PerComponent"/>: bytes allocated by each component type's callbacks.</summary>
-    public IEnumerable<(string Name, long Bytes)> ComponentAllocations =>
-        _componentBytes.Select(kv => ($"{kv.Key.Item1.Name}.{kv.Key.Item2}", kv.Value));
+    /// <summary>With <see cref="PerComponent"/>: bytes allocated and ticks spent by each component type's callbacks.</summary>
+    public IEnumerable<(string Name, long Bytes, long Ticks)> ComponentCosts =>
+        _components.Select(kv => ($"{kv.Key.Item1.Name}.{kv.Key.Item2}", kv.Value.Bytes, kv.Value.Ticks));
 
     internal void AddAllocated(string phase, long bytes) => AllocatedBytes[phase] = AllocatedBytes.GetValueOrDefault(phase) + bytes;
 
@@ -48,7 +54,8 @@ public sealed class LoopProfile
     {
         StepComponentTicks = FrameComponentTicks = RoutineTicks = AfterFrameTicks = EndOfFrameTicks = MaxStepTicks = Steps = Frames = 0;
         SystemTicks.Clear();
+        StepTicks.Clear();
         AllocatedBytes.Clear();
-        _componentBytes.Clear();
+        _components.Clear();
     }
 }

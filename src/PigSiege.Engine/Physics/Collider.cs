@@ -82,6 +82,18 @@ public abstract class Collider : Component
     /// <summary>Smallest thickness of the shape, for deciding when a body is fast enough to need sweeping.</summary>
     internal abstract float Thickness(Vector3 dims);
 
+    /// <summary>Distance from the shape's centre to its farthest point.</summary>
+    internal abstract float HalfExtent(Vector3 dims);
+
+    /// <summary>A sphere in world space that holds the whole shape.</summary>
+    public (Vector3 Center, float Radius) WorldBoundingSphere()
+    {
+        var t = Object.Transform;
+        var scale = t.LossyScale;
+        var abs = new Vector3(MathF.Abs(scale.X), MathF.Abs(scale.Y), MathF.Abs(scale.Z));
+        return (t.TransformPoint(center), HalfExtent(Dimensions(RawSize(), abs)));
+    }
+
     internal static float Positive(float v) => v > MinSize ? v : MinSize;
 
     internal const float MinSize = 1e-4f;
@@ -102,6 +114,8 @@ public sealed class BoxCollider : Collider
     internal override void ApplyDims(RigidBodyShape inner, Vector3 dims) => ((BoxShape)inner).Size = dims;
 
     internal override float Thickness(Vector3 dims) => MathF.Min(dims.X, MathF.Min(dims.Y, dims.Z));
+
+    internal override float HalfExtent(Vector3 dims) => dims.Length() * 0.5f;
 }
 
 /// <summary>A sphere of <see cref="radius"/>, scaled by the largest axis of the object's scale.</summary>
@@ -119,6 +133,8 @@ public sealed class SphereCollider : Collider
     internal override void ApplyDims(RigidBodyShape inner, Vector3 dims) => ((SphereShape)inner).Radius = dims.X;
 
     internal override float Thickness(Vector3 dims) => 2 * dims.X;
+
+    internal override float HalfExtent(Vector3 dims) => dims.X;
 }
 
 /// <summary>
@@ -142,6 +158,8 @@ public sealed class CapsuleCollider : Collider
 
     internal override RigidBodyShape CreateInner(Vector3 dims) => new CapsuleProxy(this, dims.X, dims.Y);
 
+    internal override float HalfExtent(Vector3 dims) => dims.X + dims.Y * 0.5f;
+
     internal override void ApplyDims(RigidBodyShape inner, Vector3 dims)
     {
         var c = (CapsuleShape)inner;
@@ -150,6 +168,7 @@ public sealed class CapsuleCollider : Collider
     }
 
     internal override float Thickness(Vector3 dims) => 2 * dims.X;
+
 }
 
 /// <summary>What a contact callback is told about the other side.</summary>

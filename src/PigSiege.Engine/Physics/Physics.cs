@@ -57,6 +57,41 @@ public static class Physics
 }
 
 /// <summary>A set of layers 0..31 as a bit mask; converts to and from the plain int masks the queries take.</summary>
+/// <summary>Cheap geometric tests that let callers skip a query that cannot succeed.</summary>
+public static class PhysicsBounds
+{
+    /// <summary>
+    /// Whether the segment from <paramref name="origin"/> along the unit <paramref name="direction"/> for
+    /// <paramref name="length"/> can touch any collider of <paramref name="target"/> or its children. False
+    /// means a ray there cannot hit them; true means it may.
+    /// </summary>
+    public static bool SegmentMayTouch(SceneObject target, Vector3 origin, Vector3 direction, float length)
+    {
+        var buffer = target.Game.Service<ColliderBuffer>() ?? AddBuffer(target.Game);
+        var colliders = buffer.List;
+        colliders.Clear();
+        target.GetAllInChildren(colliders);
+        bool may = false;
+        for (int i = 0; i < colliders.Count && !may; i++)
+        {
+            var (c, r) = colliders[i].WorldBoundingSphere();
+            float along = Math.Clamp(Vector3.Dot(c - origin, direction), 0f, length);
+            may = Vector3.DistanceSquared(origin + direction * along, c) <= (r + 0.01f) * (r + 0.01f);
+        }
+        colliders.Clear();
+        return may;
+    }
+
+    private sealed class ColliderBuffer { public readonly List<Collider> List = new(); }
+
+    private static ColliderBuffer AddBuffer(Game game)
+    {
+        var b = new ColliderBuffer();
+        game.AddService(b);
+        return b;
+    }
+}
+
 public readonly record struct LayerMask(int Value)
 {
     public static LayerMask Everything => new(-1);

@@ -66,7 +66,11 @@ public class Zombie : Component
     protected override void OnStep()
     {
         var forward = Transform.Forward;
-        if (Physics.Raycast(Game, Transform.Position + forward * ProbeStart, forward, RayLenght, Physics.DefaultMask, out var hit)
+        var origin = Transform.Position + forward * ProbeStart;
+        // Only a hit on the pig matters, so the ray is cast only when it can reach the pig at all.
+        var pig = FindWithTag(Tags.Character);
+        if (pig is null || !PhysicsBounds.SegmentMayTouch(pig, origin, forward, RayLenght)) return;
+        if (Physics.Raycast(Game, origin, forward, RayLenght, Physics.DefaultMask, out var hit)
             && hit.Collider.Object.Tag == Tags.Character)
         {
             // Whichever zombie the lookup finds lunges, not necessarily this one.
