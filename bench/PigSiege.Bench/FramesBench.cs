@@ -34,16 +34,24 @@ public sealed class FramesBench : IBench
         using var game = new Game(new GameOptions { Seed = 7, Headless = false });
         using var window = new DesktopWindow(game, vsync: false, msaa: Array.IndexOf(args, "--no-msaa") < 0);
         int draws = 0, items = 0;
-        game.Build(() => FramesScene.Build(game));
+        bool level = Array.IndexOf(args, "--level") >= 0;
+        LevelLoad? load = null;
+        if (level)
+        {
+            // The real level under the sim's load: 80 zombies chasing the pig, 50 bullets in flight.
+            PigSiege.Content.GameContent.Start(game, 1);
+            load = new LevelLoad(game);
+        }
+        else game.Build(() => FramesScene.Build(game));
 
-        for (int i = 0; i < warmup; i++) window.Frame();
+        for (int i = 0; i < warmup; i++) window.Frame(load is null ? null : load.Keep);
         var total = new double[frames];
         long allTicks = 0, driverTicks = 0, gameTicks = 0, presentTicks = 0;
         long allocated = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < frames; i++)
         {
             bool last = i == frames - 1;
-            window.Frame(beforePresent: last && shot is not null ? () => Screenshot.Save(shot, Console.Error) : null);
+            window.Frame(load is null ? null : load.Keep, last && shot is not null ? () => Screenshot.Save(shot, Console.Error) : null);
             var t = window.LastFrame;
             total[i] = t.Total * 1000.0 / Stopwatch.Frequency;
             allTicks += t.Total;

@@ -46,41 +46,8 @@ public sealed class SimBench : IBench
         var game = host.Game;
         GameContent.Start(game, 1);
         host.Frames(10);
-        var pig = game.NeedWithTag(Tags.Character);
-        var player = pig.Need<JoystickPlayerExample>();
-        var spawner = game.Need(Names.Spawners).Need<Enemies.SpawnEnemy>();
-        var pistol = game.NeedWithTag(Tags.Gun).Need<GunProperties>();
-        pistol.damage = 0; // zombies take hits but stay, so the load holds
-        var templates = Templates.Of(game);
-        var rng = new Random(5);
-        var bullets = new List<SceneObject>();
-
-        void Keep()
-        {
-            spawner.max3 = true; // the bench keeps the crowd itself
-            player.currentHealth = 1_000_000;
-            int have = game.CountWithTag(Tags.Enemy);
-            for (int i = have; i < Enemies; i++)
-            {
-                var t = templates.Zombies[rng.Next(templates.Zombies.Length)];
-                float a = (float)(rng.NextDouble() * Math.PI * 2);
-                var at = pig.Transform.Position + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (60 + (float)rng.NextDouble() * 120);
-                at = Vector3.Clamp(at, new Vector3(-260, 1, -190), new Vector3(260, 1, 310));
-                game.Instantiate(t, at, Quaternion.Identity);
-            }
-            bullets.RemoveAll(b => b.IsDestroyed);
-            while (bullets.Count < Bullets)
-            {
-                float a = (float)(rng.NextDouble() * Math.PI * 2);
-                var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-                var b = game.Instantiate(templates.PistolBullet, pig.Transform.Position + new Vector3(0, 4, 0) + dir * 8, MathX.LookRotation(dir));
-                b.Need<RigidBody>().AddForce(dir * Tuning.Pistol.Force);
-                game.Destroy(b, 4f);
-                bullets.Add(b);
-            }
-        }
-
-        host.BeforeFrame = _ => Keep();
+        var load = new LevelLoad(game, Enemies, Bullets);
+        host.BeforeFrame = load.Keep;
         host.Seconds(10);
         var profile = new LoopProfile { KeepSteps = true, PerComponent = args.Contains("--per-component") };
         game.Profile = profile;

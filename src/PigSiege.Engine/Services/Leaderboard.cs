@@ -11,7 +11,7 @@ public interface ILeaderboard
     void Initialize(bool cloudSave, bool autoSignIn, bool autoLoadCloudData);
     /// <summary>Submits a score to the board; failures are not reported to the caller.</summary>
     void Submit(int score);
-    /// <summary>Best scores kept, highest first.</summary>
+    /// <summary>Best scores kept, highest first, each once.</summary>
     IReadOnlyList<int> Top { get; }
 }
 
@@ -52,6 +52,9 @@ public sealed class LocalLeaderboard : ILeaderboard
     public void Submit(int score)
     {
         Submissions++;
+        // A death resubmits the same saved score at every step of the death sequence; the board keeps
+        // each score once, so one run cannot fill it.
+        if (_top.Contains(score)) return;
         if (_top.Count >= Kept && score <= _top[^1]) return;
         int i = _top.FindIndex(s => score > s);
         if (i < 0) _top.Add(score); else _top.Insert(i, score);
@@ -73,7 +76,7 @@ public sealed class LocalLeaderboard : ILeaderboard
         try
         {
             var scores = JsonSerializer.Deserialize<int[]>(File.ReadAllText(_file)) ?? [];
-            _top.AddRange(scores.OrderByDescending(s => s).Take(Kept));
+            _top.AddRange(scores.Distinct().OrderByDescending(s => s).Take(Kept));
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
         {

@@ -52,7 +52,7 @@ public sealed class Hud
         wave.Object.Add<NextWaveText>();
         h.Wave = wave;
 
-        h.RotationButton = UiKit.Button(game, canvas, "GunRotationButton", TopRight, new(-20, -20), new(230, 48), "   TURN PIG", UiKit.Panel, 20);
+        h.RotationButton = UiKit.Button(game, canvas, "GunRotationButton", TopRight, new(-20, -20), new(230, 48), "   AIM GUN ONLY", UiKit.Panel, 20);
         var box = UiKit.Image(game, h.RotationButton.Object, "CheckBox", new(0, 0.5f), new(14, 0), new(26, 26), new Color(1, 1, 1, 0.9f));
         box.raycastTarget = false;
         var check = UiKit.Image(game, box.Object, "CheckMark", Centre, Vector2.Zero, new(16, 16), new Color(0.2f, 0.7f, 0.25f));

@@ -147,15 +147,14 @@ public sealed class Templates
     {
         var holder = game.CreateObject("healthbar", owner);
         holder.Transform.LocalPosition = new Vector3(0, height, 0);
-        holder.Add<Billboard>();
-        // The canvas faces back along the holder's forward, so it reads the right way from the camera.
+        // Turned with the camera rather than towards it, so every bar in a crowd reads level.
+        holder.Add<CameraFacing>();
         var canvasObj = game.CreateObject("bar canvas", holder);
-        canvasObj.Transform.LocalEulerAngles = new Vector3(0, 180, 0);
         canvasObj.Add<Canvas>(c =>
         {
             c.mode = CanvasMode.World;
-            c.referenceWidth = 100;
-            c.referenceHeight = 14;
+            c.referenceWidth = 70;
+            c.referenceHeight = 11;
             c.worldUnitsPerUnit = 0.1f;
         });
         canvasObj.Add<UiRect>(r => r.Stretch());

@@ -17,7 +17,7 @@ public class LeaderboardTests
     }
 
     [Fact]
-    public void Board_keeps_the_best_scores_across_games_in_the_same_folder()
+    public void Board_keeps_the_best_scores_once_each_across_games_in_the_same_folder()
     {
         var dir = Directory.CreateTempSubdirectory("pigsiege-board").FullName;
         try
@@ -25,10 +25,10 @@ public class LeaderboardTests
             using (var g = new Game(new GameOptions { DataFolder = dir }))
             {
                 var board = g.NeedService<ILeaderboard>();
-                foreach (var s in new[] { 5, 30, 12, 30 }) board.Submit(s);
+                foreach (var s in new[] { 5, 30, 12, 30, 30, 30 }) board.Submit(s);
             }
             using var again = new Game(new GameOptions { DataFolder = dir });
-            Assert.Equal([30, 30, 12, 5], again.NeedService<ILeaderboard>().Top);
+            Assert.Equal([30, 12, 5], again.NeedService<ILeaderboard>().Top);
         }
         finally { Directory.Delete(dir, true); }
     }

@@ -1,0 +1,57 @@
+using System.Numerics;
+using PigSiege.Content;
+using PigSiege.Engine;
+using PigSiege.Frame;
+using PigSiege.Player;
+using PigSiege.Weapons;
+
+namespace PigSiege.Bench;
+
+/// <summary>
+/// Holds the real level at a fixed load: a crowd of zombies chasing the pig and bullets in flight. The
+/// pig cannot die and the pistol does no damage, so the load stays put for as long as it is measured.
+/// </summary>
+public sealed class LevelLoad
+{
+    private readonly Game _game;
+    private readonly int _enemies, _bullets;
+    private readonly Random _rng = new(5);
+    private readonly List<SceneObject> _flying = new();
+
+    public LevelLoad(Game game, int enemies = 80, int bullets = 50)
+    {
+        _game = game;
+        _enemies = enemies;
+        _bullets = bullets;
+    }
+
+    /// <summary>Tops the crowd and the bullets up; call once per frame before the game's frame.</summary>
+    public void Keep(Game _)
+    {
+        var game = _game;
+        var pig = game.FindWithTag(Tags.Character);
+        if (pig is null) return;
+        if (game.Find(Names.Spawners)?.Get<Enemies.SpawnEnemy>() is { } spawner) spawner.max3 = true;
+        pig.Need<JoystickPlayerExample>().currentHealth = 1_000_000;
+        if (game.FindWithTag(Tags.Gun)?.Get<GunProperties>() is { } gun) gun.damage = 0;
+        var templates = Templates.Of(game);
+        for (int i = game.CountWithTag(Tags.Enemy); i < _enemies; i++)
+        {
+            var t = templates.Zombies[_rng.Next(templates.Zombies.Length)];
+            float a = (float)(_rng.NextDouble() * Math.PI * 2);
+            var at = pig.Transform.Position + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (60 + (float)_rng.NextDouble() * 120);
+            at = Vector3.Clamp(at, new Vector3(-240, 1, -30), new Vector3(240, 1, 470));
+            game.Instantiate(t, at, Quaternion.Identity);
+        }
+        _flying.RemoveAll(static b => b.IsDestroyed);
+        while (_flying.Count < _bullets)
+        {
+            float a = (float)(_rng.NextDouble() * Math.PI * 2);
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
+            var b = game.Instantiate(templates.PistolBullet, pig.Transform.Position + new Vector3(0, 4, 0) + dir * 8, MathX.LookRotation(dir));
+            b.Need<RigidBody>().AddForce(dir * Tuning.Pistol.Force);
+            game.Destroy(b, 4f);
+            _flying.Add(b);
+        }
+    }
+}
