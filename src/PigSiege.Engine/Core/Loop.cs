@@ -187,32 +187,16 @@ public sealed partial class Game
     public enum ContactPhase { Begin, Stay, End }
 
     /// <summary>Tells every enabled component of <paramref name="target"/> about a contact.</summary>
-    public void SendContact(SceneObject target, ContactPhase phase, in Contact contact)
-    {
-        if (target.IsDestroyed) return;
-        var list = target.Components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if (!c.IsCreated || c.IsDestroyed || !c.Enabled) continue;
-            try
-            {
-                switch (phase)
-                {
-                    case ContactPhase.Begin: c.OnContactBegin(contact); break;
-                    case ContactPhase.Stay: c.OnContactStay(contact); break;
-                    default: c.OnContactEnd(contact); break;
-                }
-            }
-            catch (Exception ex)
-            {
-                ReportFailure(c, phase switch { ContactPhase.Begin => "contact", ContactPhase.Stay => "contact-stay", _ => "contact-end" }, ex);
-            }
-        }
-    }
+    public void SendContact(SceneObject target, ContactPhase phase, in Contact contact) => Send(target, phase, contact, null);
 
     /// <summary>Tells every enabled component of <paramref name="target"/> about a trigger overlap.</summary>
-    public void SendTrigger(SceneObject target, ContactPhase phase, Collider other)
+    public void SendTrigger(SceneObject target, ContactPhase phase, Collider other) => Send(target, phase, default, other);
+
+    private static readonly string[] ContactNames = ["contact", "contact-stay", "contact-end"];
+    private static readonly string[] TriggerNames = ["trigger", "trigger-stay", "trigger-end"];
+
+    /// <summary>A contact when <paramref name="trigger"/> is null, else a trigger overlap with it.</summary>
+    private void Send(SceneObject target, ContactPhase phase, in Contact contact, Collider? trigger)
     {
         if (target.IsDestroyed) return;
         var list = target.Components;
@@ -222,16 +206,19 @@ public sealed partial class Game
             if (!c.IsCreated || c.IsDestroyed || !c.Enabled) continue;
             try
             {
-                switch (phase)
+                if (trigger is null)
                 {
-                    case ContactPhase.Begin: c.OnTriggerBegin(other); break;
-                    case ContactPhase.Stay: c.OnTriggerStay(other); break;
-                    default: c.OnTriggerEnd(other); break;
+                    if (phase == ContactPhase.Begin) c.OnContactBegin(contact);
+                    else if (phase == ContactPhase.Stay) c.OnContactStay(contact);
+                    else c.OnContactEnd(contact);
                 }
+                else if (phase == ContactPhase.Begin) c.OnTriggerBegin(trigger);
+                else if (phase == ContactPhase.Stay) c.OnTriggerStay(trigger);
+                else c.OnTriggerEnd(trigger);
             }
             catch (Exception ex)
             {
-                ReportFailure(c, phase switch { ContactPhase.Begin => "trigger", ContactPhase.Stay => "trigger-stay", _ => "trigger-end" }, ex);
+                ReportFailure(c, (trigger is null ? ContactNames : TriggerNames)[(int)phase], ex);
             }
         }
     }
