@@ -10,6 +10,10 @@ public sealed record LaunchOptions
     public double? Seconds { get; init; }
     public int Seed { get; init; } = 1;
     public bool Bot { get; init; }
+    /// <summary>Open the level at once instead of the menu (the autopilot always does).</summary>
+    public bool Level { get; init; }
+    /// <summary>The scene the launch opens: the menu, or the level for <see cref="Level"/> and <see cref="Bot"/>.</summary>
+    public int FirstScene => Level || Bot ? 1 : 0;
     public string? ScreenshotPath { get; init; }
     /// <summary>Preference folder given on the command line; null means the default one.</summary>
     public string? DataFolder { get; init; }
@@ -28,7 +32,8 @@ public static class CommandLine
           --headless            no window, audio or GPU; fixed 1/60 s frames as fast as possible
           --seconds N           stop after N game seconds and exit
           --seed N              seed of the game's random numbers
-          --bot                 let the autopilot play
+          --bot                 let the autopilot play (opens the level)
+          --level               open the level at once instead of the menu
           --screenshot PATH     with --seconds: write a PNG of the window at the end
           --data DIR            folder for preferences, settings and the log
           --check-image PATH    check that a PNG is not blank, then exit (no window)
@@ -81,6 +86,10 @@ public static class CommandLine
                 case "--bot":
                     if (!Flag(out err)) return Fail(err!);
                     o = o with { Bot = true };
+                    break;
+                case "--level":
+                    if (!Flag(out err)) return Fail(err!);
+                    o = o with { Level = true };
                     break;
                 case "--help" or "-h":
                     if (!Flag(out err)) return Fail(err!);

@@ -51,7 +51,7 @@ public static class WindowRun
     private static int Loop(LaunchOptions options, Game game, DesktopWindow window, TextWriter console, Func<bool>? interrupted)
     {
         var bot = options.Bot ? Autopilot.Create(game) : null;
-        PigSiege.Content.GameContent.Start(game);
+        PigSiege.Content.GameContent.Start(game, options.FirstScene);
         int status = 0;
         while (true)
         {

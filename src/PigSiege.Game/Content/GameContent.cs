@@ -13,13 +13,8 @@ public static class GameContent
         game.Scenes.Register(SceneNames.LevelPath, LevelScene.Build);
     }
 
-    /// <summary>
-    /// The scene a launch opens. The level, until the menu's play and map buttons exist to lead into it.
-    /// </summary>
-    public const int FirstScene = 1;
-
-    /// <summary>Installs the content and loads the first scene.</summary>
-    public static void Start(Game game, int sceneIndex = FirstScene)
+    /// <summary>Installs the content and loads a scene: the menu unless told otherwise.</summary>
+    public static void Start(Game game, int sceneIndex = 0)
     {
         Install(game);
         game.Scenes.Load(sceneIndex);

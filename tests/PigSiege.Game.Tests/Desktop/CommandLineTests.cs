@@ -47,6 +47,18 @@ public class CommandLineTests
         Assert.Contains(message, r.Error, StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData("", 0)]
+    [InlineData("--level", 1)]
+    [InlineData("--bot", 1)]
+    [InlineData("--headless --seconds 5", 0)]
+    public void The_menu_opens_first_unless_the_level_or_the_autopilot_is_asked_for(string line, int scene)
+    {
+        var r = CommandLine.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(scene, r.Options!.FirstScene);
+    }
+
     [Fact]
     public void ImageCheckModeTakesItsThreshold()
     {
