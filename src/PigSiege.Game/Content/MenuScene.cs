@@ -12,7 +12,7 @@ public static class MenuScene
         game.Time.Scale = 1;
         var cam = game.CreateObject("Main Camera");
         cam.Tag = Tags.MainCamera;
-        cam.Transform.Position = new Vector3(0, 6, -16);
+        cam.Transform.Position = new Vector3(0, 8, -24);
         cam.Transform.EulerAngles = new Vector3(12, 0, 0);
         cam.Add<Camera>(c => c.background = new Color(0.98f, 0.8f, 0.55f));
         var sun = game.CreateObject("Sun");
