@@ -204,6 +204,7 @@ public sealed partial class Game
         {
             var c = list[i];
             if (!c.IsCreated || c.IsDestroyed || !c.Enabled) continue;
+            long t0 = Profile is { PerComponent: true } ? Stopwatch.GetTimestamp() : 0;
             try
             {
                 if (trigger is null)
@@ -220,6 +221,7 @@ public sealed partial class Game
             {
                 ReportFailure(c, (trigger is null ? ContactNames : TriggerNames)[(int)phase], ex);
             }
+            if (t0 != 0) Profile!.AddComponent(c.GetType(), (trigger is null ? ContactNames : TriggerNames)[(int)phase], 0, Stopwatch.GetTimestamp() - t0);
         }
     }
 }
