@@ -44,11 +44,14 @@ public sealed class LevelLoad
             game.Instantiate(t, at, Quaternion.Identity);
         }
         _flying.RemoveAll(static b => b.IsDestroyed);
+        // Bullets start all over the map, so most are in flight and some strike the crowd, as in play;
+        // fired from inside the crowd they would strike at once and the load would be all instancing.
         while (_flying.Count < _bullets)
         {
             float a = (float)(_rng.NextDouble() * Math.PI * 2);
             var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
-            var b = game.Instantiate(templates.PistolBullet, pig.Transform.Position + new Vector3(0, 4, 0) + dir * 8, MathX.LookRotation(dir));
+            var from = new Vector3(-230 + 460 * (float)_rng.NextDouble(), 4, -20 + 480 * (float)_rng.NextDouble());
+            var b = game.Instantiate(templates.PistolBullet, from, MathX.LookRotation(dir));
             b.Need<RigidBody>().AddForce(dir * Tuning.Pistol.Force);
             game.Destroy(b, 4f);
             _flying.Add(b);
