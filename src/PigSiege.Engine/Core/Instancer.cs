@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Linq.Expressions;
 using System.Reflection;
 
 namespace PigSiege.Engine;
@@ -13,16 +14,31 @@ namespace PigSiege.Engine;
 /// </summary>
 internal static class Instancer
 {
-    // Pure memo of type metadata, shared safely by every game.
-    private static readonly ConcurrentDictionary<Type, FieldInfo[]> Plans = new();
+    // Pure memo of compiled per-type copiers, shared safely by every game.
+    private static readonly ConcurrentDictionary<Type, Plan> Plans = new();
+
+    /// <summary>How to make and fill a copy of one component type, compiled once: no boxing per field.</summary>
+    private sealed class Plan(Func<Component> create, Action<Component, Component, Dictionary<object, object>> copy)
+    {
+        public readonly Func<Component> Create = create;
+        public readonly Action<Component, Component, Dictionary<object, object>> Copy = copy;
+    }
 
     public static SceneObject Copy(Game game, SceneObject source)
     {
-        var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
+        var map = new Dictionary<object, object>(EntriesFor(source), ReferenceEqualityComparer.Instance);
         var copy = CopyTree(game, source, map);
         foreach (var (from, to) in map)
             if (from is Component src) CopyFields(src, (Component)to, map);
         return copy;
+    }
+
+    /// <summary>Objects, transforms and components of the tree: the copy map's size, so it never grows.</summary>
+    private static int EntriesFor(SceneObject o)
+    {
+        int n = 2 + o.Components.Count;
+        foreach (var child in o.Transform.Children) n += EntriesFor(child.Object);
+        return n;
     }
 
     private static SceneObject CopyTree(Game game, SceneObject src, Dictionary<object, object> map)
@@ -37,7 +53,7 @@ internal static class Instancer
         foreach (var c in src.Components)
         {
             if (c.IsDestroyed) continue;
-            var nc = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            var nc = Plans.GetOrAdd(c.GetType(), BuildPlan).Create();
             dst.AttachRaw(nc);
             map[c] = nc;
         }
@@ -52,22 +68,47 @@ internal static class Instancer
 
     private static void CopyFields(Component src, Component dst, Dictionary<object, object> map)
     {
-        foreach (var f in Plans.GetOrAdd(src.GetType(), BuildPlan))
-            f.SetValue(dst, Remap(f.GetValue(src), map));
+        Plans.GetOrAdd(src.GetType(), BuildPlan).Copy(src, dst, map);
         dst.Enabled = src.Enabled;
     }
 
-    private static FieldInfo[] BuildPlan(Type type)
+    private static Plan BuildPlan(Type type)
     {
-        var fields = new List<FieldInfo>();
+        var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
+            ?? throw new InvalidOperationException($"{type.Name} needs a constructor without parameters to be instanced");
+        var create = Expression.Lambda<Func<Component>>(Expression.Convert(Expression.New(ctor), typeof(Component))).Compile();
+
+        var src = Expression.Parameter(typeof(Component), "src");
+        var dst = Expression.Parameter(typeof(Component), "dst");
+        var map = Expression.Parameter(typeof(Dictionary<object, object>), "map");
+        var s = Expression.Variable(type, "s");
+        var d = Expression.Variable(type, "d");
+        var body = new List<Expression> { Expression.Assign(s, Expression.Convert(src, type)), Expression.Assign(d, Expression.Convert(dst, type)) };
+        var remap = typeof(Instancer).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static)!;
+        var readOnly = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
         {
             foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
             {
-                if (f.GetCustomAttribute<NotCopiedAttribute>() is null) fields.Add(f);
+                if (f.GetCustomAttribute<NotCopiedAttribute>() is not null) continue;
+                // Read-only fields cannot be assigned in a compiled copier; reflection still can.
+                if (f.IsInitOnly) { readOnly.Add(f); continue; }
+                Expression value = Expression.Field(s, f);
+                if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
+                    value = Expression.Convert(Expression.Call(remap, Expression.Convert(value, typeof(object)), map), f.FieldType);
+                body.Add(Expression.Assign(Expression.Field(d, f), value));
             }
         }
-        return fields.ToArray();
+        body.Add(Expression.Empty());
+        var fast = Expression.Lambda<Action<Component, Component, Dictionary<object, object>>>(
+            Expression.Block([s, d], body), src, dst, map).Compile();
+        if (readOnly.Count == 0) return new Plan(create, fast);
+        var slow = readOnly.ToArray();
+        return new Plan(create, (a, b, m) =>
+        {
+            fast(a, b, m);
+            foreach (var f in slow) f.SetValue(b, Remap(f.GetValue(a), m));
+        });
     }
 
     private static object? Remap(object? value, Dictionary<object, object> map)
