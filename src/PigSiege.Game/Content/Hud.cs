@@ -91,9 +91,11 @@ public sealed class Hud
         panel.Add<Image>(i => i.color = new Color(0.05f, 0.02f, 0.04f, 0.75f));
         UiKit.Label(game, panel, "GameOver", Centre, new(0, 150), new(900, 110), "THE PIG HAS FALLEN", 72, new Color(1f, 0.45f, 0.45f));
         UiKit.Label(game, panel, "Hint", Centre, new(0, 70), new(900, 40), "the zombies got their bacon", 26, new Color(1, 1, 1, 0.8f));
-        var again = UiKit.Button(game, panel, "PlayAgain", Centre, new(0, -40), new(320, 72), "PLAY AGAIN", new Color(0.25f, 0.6f, 0.3f), 32);
+        var final = UiKit.Label(game, panel, "FinalScore", Centre, new(0, 30), new(600, 44), "", 34, UiKit.Accent);
+        final.Object.Add<Progression.FinalScore>(f => f.text = final);
+        var again = UiKit.Button(game, panel, "PlayAgain", Centre, new(0, -50), new(320, 72), "PLAY AGAIN", new Color(0.25f, 0.6f, 0.3f), 32);
         again.onClick.AddListener(() => game.Scenes.Load(SceneNames.LevelPath));
-        var menu = UiKit.Button(game, panel, "ToMenu", Centre, new(0, -130), new(320, 64), "MENU", new Color(0.3f, 0.3f, 0.4f), 28);
+        var menu = UiKit.Button(game, panel, "ToMenu", Centre, new(0, -140), new(320, 64), "MENU", new Color(0.3f, 0.3f, 0.4f), 28);
         menu.onClick.AddListener(() => game.Scenes.Load(SceneNames.MenuPath));
         panel.SetActive(false);
         return panel;

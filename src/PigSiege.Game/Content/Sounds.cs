@@ -19,7 +19,7 @@ public static class Sounds
     private static readonly Lazy<AudioClip> _click = new(SoundSynth.EmptyClick);
     private static readonly Lazy<AudioClip> _button = new(SoundSynth.ButtonClick);
     private static readonly Lazy<AudioClip> _music = new(SoundSynth.MusicLoop);
-    private static readonly Lazy<AudioClip> _oink = new(() => Delayed(SoundSynth.Growl(), "oink", 0.05f, 1.8f));
+    private static readonly Lazy<AudioClip> _oink = new(() => Grunt(0.05f));
 
     public static AudioClip Pistol => _pistol.Value;
     public static AudioClip Shotgun => _shotgun.Value;
@@ -43,14 +43,37 @@ public static class Sounds
     /// </summary>
     public static AudioClip Oink => _oink.Value;
 
-    /// <summary>A copy of <paramref name="clip"/> behind <paramref name="silence"/> seconds of quiet, sped up by <paramref name="speed"/>.</summary>
-    private static AudioClip Delayed(AudioClip clip, string name, float silence, float speed)
+    /// <summary>
+    /// A nasal grunt behind <paramref name="silence"/> seconds of quiet: a falling voice whose harmonics
+    /// are shaped by two formants, as a snout shapes them.
+    /// </summary>
+    private static AudioClip Grunt(float silence)
     {
-        var src = clip.Samples;
-        int lead = (int)(silence * clip.SampleRate);
-        int body = (int)(src.Length / speed);
+        const int rate = SoundSynth.Rate;
+        const float length = 0.24f;
+        int lead = (int)(silence * rate), body = (int)(length * rate);
         var samples = new float[lead + body];
-        for (int i = 0; i < body; i++) samples[lead + i] = src[Math.Min(src.Length - 1, (int)(i * speed))] * 0.8f;
-        return new AudioClip(name, samples, clip.SampleRate);
+        double phase = 0;
+        for (int i = 0; i < body; i++)
+        {
+            float t = i / (float)rate, u = t / length;
+            float f = 215f - 70f * u + 6f * MathF.Sin(t * 38f);
+            phase += f / rate;
+            float v = 0;
+            for (int k = 1; k <= 12; k++)
+            {
+                float hz = k * f;
+                float w = MathF.Exp(-Sq((hz - 750f) / 280f)) + 0.7f * MathF.Exp(-Sq((hz - 1600f) / 450f)) + 0.25f / k;
+                v += w * MathF.Sin((float)(phase * k * Math.Tau));
+            }
+            float envelope = MathF.Min(1f, t / 0.015f) * MathF.Pow(1f - u, 1.6f);
+            samples[lead + i] = v * envelope;
+        }
+        float peak = 0;
+        foreach (var x in samples) peak = MathF.Max(peak, MathF.Abs(x));
+        if (peak > 0) for (int i = 0; i < samples.Length; i++) samples[i] *= 0.7f / peak;
+        return new AudioClip("oink", samples, rate);
     }
+
+    private static float Sq(float x) => x * x;
 }

@@ -14,8 +14,10 @@ public class EndPanelTests
         GameContent.Start(game, 1);
         host.Seconds(4);
         game.NeedWithTag(Tags.Character).Need<JoystickPlayerExample>().TakeDamage(500);
+        game.Need(Names.DropRateScores).Need<PigSiege.Progression.Scores>().score = 42;
         host.Seconds(3);
         Assert.Equal(0, game.Time.Scale);
+        Assert.Equal("SCORE 42", game.Need("MenuPanel").FindChild("FinalScore")!.Need<Label>().text);
 
         game.Need("MenuPanel").FindChild("PlayAgain")!.Need<Button>().Click();
         host.Seconds(4);
