@@ -15,11 +15,9 @@ public sealed class Hud
     public Label Money = null!;
     public Label Ammo = null!;
     public Label Score = null!;
-    public Label Wave = null!;
     public SceneObject EndPanel = null!;
     public Button RotationButton = null!;
     public SceneObject RotationCheck = null!;
-    public PauseKeys Pause = null!;
 
     private static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Top = new(0.5f, 1), Centre = new(0.5f, 0.5f);
     private static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0);
@@ -48,9 +46,8 @@ public sealed class Hud
         UiKit.Label(game, canvas, "AmmoCaption", BottomRight, new(-40, 340), new(220, 22), "AMMO", 18, new Color(1, 1, 1, 0.7f), TextAlign.MiddleRight);
         h.Ammo = UiKit.Label(game, canvas, LevelScene.AmmoLabel, BottomRight, new(-40, 300), new(220, 40), "0", 34, Color.White, TextAlign.MiddleRight);
 
-        var wave = UiKit.Label(game, canvas, Names.NextWaveTxt, Centre, new(0, 140), new(1000, 80), " ", 52, UiKit.Accent);
-        wave.Object.Add<NextWaveText>();
-        h.Wave = wave;
+        UiKit.Label(game, canvas, Names.NextWaveTxt, Centre, new(0, 140), new(1000, 80), " ", 52, UiKit.Accent)
+            .Object.Add<NextWaveText>();
 
         h.RotationButton = UiKit.Button(game, canvas, "GunRotationButton", TopRight, new(-20, -20), new(230, 48), "   AIM GUN ONLY", UiKit.Panel, 20);
         var box = UiKit.Image(game, h.RotationButton.Object, "CheckBox", new(0, 0.5f), new(14, 0), new(26, 26), new Color(1, 1, 1, 0.9f));
@@ -62,7 +59,7 @@ public sealed class Hud
         // Later siblings draw on top: the pause button under the end panel, the pause panel over all.
         var pauseButton = UiKit.Button(game, canvas, "PauseButton", TopRight, new(-20, -80), new(110, 48), "PAUSE", UiKit.Panel, 20);
         h.EndPanel = BuildEndPanel(game, canvas);
-        h.Pause = BuildPause(game, canvas, pauseButton);
+        BuildPause(game, canvas, pauseButton);
         return h;
     }
 

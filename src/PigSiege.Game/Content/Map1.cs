@@ -27,8 +27,7 @@ public static class Map1
         var c = Tuning.LevelCenter;
         float w = Tuning.LevelWidth, d = Tuning.LevelDepth;
 
-        var ground = Box(game, map, "Ground", new(c.X, -2f, c.Z), new(w, 4f, d), Grass, Tags.Ground, ContentLayers.Ground);
-        _ = ground;
+        Box(game, map, "Ground", new(c.X, -2f, c.Z), new(w, 4f, d), Grass, Tags.Ground, ContentLayers.Ground);
         // Meadow beyond the fences, so the world does not end at them.
         Flat(game, map, "meadow", new(c.X, -0.6f, c.Z), new(w * 5, d * 5), new Color(0.33f, 0.55f, 0.27f));
         // Paths of trodden dirt, for looks only.
@@ -96,8 +95,7 @@ public static class Map1
         barn.Transform.Position = at;
         barn.Transform.EulerAngles = new Vector3(0, yaw, 0);
         Box(game, barn, "barn walls", new(0, 10, 0), new(44, 20, 30), Barn, Tags.Obstacles, ContentLayers.Obstacle, local: true);
-        var roof = Models.Part(game, barn, "roof", Shape.Box, new Color(0.35f, 0.3f, 0.3f), new(0, 23, 0), new(48, 6, 34));
-        _ = roof;
+        Models.Part(game, barn, "roof", Shape.Box, new Color(0.35f, 0.3f, 0.3f), new(0, 23, 0), new(48, 6, 34));
         Models.Part(game, barn, "door", Shape.Box, new Color(0.95f, 0.95f, 0.9f), new(0, 7, 15.2f), new(12, 14, 0.5f));
     }
 

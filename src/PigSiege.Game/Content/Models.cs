@@ -56,7 +56,7 @@ public static class Models
         Part(game, model, "ear L", Shape.Box, dark, new(-1.4f, 6.8f, 3.3f), new(1.3f, 1.6f, 0.4f), new(-15, 0, 25));
         Part(game, model, "ear R", Shape.Box, dark, new(1.4f, 6.8f, 3.3f), new(1.3f, 1.6f, 0.4f), new(-15, 0, -25));
         Part(game, model, "tail", Shape.Sphere, dark, new(0, 4.6f, -4.4f), new(0.8f));
-        var animator = model.Add<Animator>(a => a.DefineBool(Frame.AnimParams.CanRun));
+        model.Add<Animator>(a => a.DefineBool(Frame.AnimParams.CanRun));
         int i = 0;
         foreach (var (x, z) in new[] { (-1.5f, 2.2f), (1.5f, 2.2f), (-1.5f, -2.4f), (1.5f, -2.4f) })
         {
@@ -66,7 +66,6 @@ public static class Models
             model.Add<SwingPart>(s => { s.part = hip; s.parameter = Frame.AnimParams.CanRun; s.amplitude = 40; s.frequency = 4f; s.phase = phase; });
             i++;
         }
-        _ = animator;
         return model;
     }
 
