@@ -14,13 +14,17 @@ public class pausegame : Component
     public void resumegame()
     {
         Time.Scale = 1;
-        Need(Names.CharacterVariant).Need<SoundSource>().loop = true;
+        var music = Need(Names.CharacterVariant).Need<SoundSource>();
+        music.loop = true;
+        // A pause longer than what was left of the clip let it end; the run would go on in silence.
+        if (!music.IsPlaying) music.Play();
     }
 }
 
 /// <summary>
 /// Esc, P or a gamepad's Start pause and resume the level through its pause button, and show the pause
-/// panel meanwhile. Nothing happens once the pig is dead: the end panel has the field then.
+/// panel meanwhile. The button and the keys pause alike, the dying pig included; once the level is
+/// frozen behind the end panel there is nothing left to pause.
 /// </summary>
 public class PauseKeys : Component
 {
@@ -44,7 +48,6 @@ public class PauseKeys : Component
     public void Pause()
     {
         if (IsPaused || Time.Scale == 0) return;
-        if (Game.FindWithTag(Tags.Character)?.Get<Player.JoystickPlayerExample>() is { currentHealth: <= 0 }) return;
         NeedPause().onclick();
         panel?.SetActive(true);
     }

@@ -49,6 +49,7 @@ public class JoystickPlayerExample : Component
 
     [NotCopied] private readonly List<SoundSource> _sounds = new();
     [NotCopied] private readonly List<MeshRenderer> _renderers = new();
+    [NotCopied] private SceneObject? _splatGoing;
 
     protected override void OnStarted()
     {
@@ -216,7 +217,20 @@ public class JoystickPlayerExample : Component
     private void BloodLimitStep()
     {
         if (bloodobjcount < BloodLimit) return;
-        destroyblood();
+        var splat = FindWithTag(Tags.Blood);
+        if (splat is null)
+        {
+            // Nothing left to remove: the counter is out of step with the field, and stuck above the
+            // limit it would remove every new splat at once.
+            Game.Log.Once(LogLevel.Warning, "blood-count:" + Object.Id, $"{Object}: blood counter at {bloodobjcount} with no splat left; counting again from 0");
+            bloodobjcount = 0;
+            return;
+        }
+        // The splat removed by an earlier step of this frame is still found until the frame ends;
+        // it has been counted already.
+        if (splat == _splatGoing) return;
+        _splatGoing = splat;
+        Destroy(splat);
         bloodobjcount--;
     }
 
