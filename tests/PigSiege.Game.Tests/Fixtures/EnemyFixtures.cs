@@ -108,7 +108,7 @@ internal sealed class EnemyWorld : IDisposable
         return t;
     }
 
-    private Health HealthBar(SceneObject holder)
+    private static Health HealthBar(SceneObject holder)
     {
         var slider = holder.Add<Slider>();
         var fill = holder.Add<Image>();
