@@ -37,7 +37,6 @@ public class SpawnEnemy : Component
     public const float WaveGrowth = 1.3f;
     public const float WavePause = 3f;
     public const int EnemyCap = 80;
-    public const string DestroyMapKey = "Destroymap";
 
     // Heights of each kind above "Spawners", which sits above the ground the spawn points mark.
     public const float ZombieDrop = -9f;
@@ -205,15 +204,7 @@ public class SpawnEnemy : Component
 
     private void RemoveMapIfLeft()
     {
-        if (Game.Scenes.Active.Name == SceneNames.Level && Game.Prefs.GetInt(DestroyMapKey) == 1)
+        if (Game.Scenes.Active.Name == SceneNames.Level && Game.Prefs.GetInt(PrefKeys.DestroyMap) == 1)
             Destroy(Object.Root);
     }
-}
-
-/// <summary>Holds the wave message label of its own object.</summary>
-public class NextWaveText : Component
-{
-    public Label? WaveText;
-
-    protected override void OnStarted() => WaveText = Get<Label>();
 }

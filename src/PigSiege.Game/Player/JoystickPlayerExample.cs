@@ -44,7 +44,6 @@ public class JoystickPlayerExample : Component
     /// <summary>Blood splats beyond this many are removed, one per step.</summary>
     public const int BloodLimit = 15;
     public static readonly Vector3 FallbackPosition = new(-130, 0, 180);
-    private const string MoneyKey = "money";
     private const int FatZombieDamage = 25;
 
     [NotCopied] private readonly List<SoundSource> _sounds = new();
@@ -85,7 +84,7 @@ public class JoystickPlayerExample : Component
 
     private void MovementStep()
     {
-        money = Game.Prefs.GetInt(MoneyKey);
+        money = Game.Prefs.GetInt(PrefKeys.Money);
         this.Required(moneytxt, nameof(moneytxt)).SetNumber(money);
 
         _sounds.Clear();

@@ -23,7 +23,6 @@ public class Scores : Component
 
     /// <summary>Seconds without a kill that cost one point.</summary>
     public const float DecaySeconds = 2.5f;
-    public const string ScoreKey = "score";
 
     [NotCopied] private ILeaderboard? _board;
 
@@ -46,7 +45,7 @@ public class Scores : Component
     }
 
     public void SaveScoreToLeaderboard() =>
-        Game.NeedService<ILeaderboard>().Submit(Game.Prefs.GetInt(ScoreKey));
+        Game.NeedService<ILeaderboard>().Submit(Game.Prefs.GetInt(PrefKeys.Score));
 
     protected override void OnStep()
     {
@@ -56,7 +55,7 @@ public class Scores : Component
         if (score == 0) label.color = Color.White;
         if (score == 15) label.color = Color.Yellow;
         ApplyLadder(label);
-        Game.CheckedPrefs.SetInt(ScoreKey, score);
+        Game.CheckedPrefs.SetInt(PrefKeys.Score, score);
     }
 
     /// <summary>One point lost per <see cref="DecaySeconds"/> without a kill, held while the spawner is halted.</summary>
