@@ -17,9 +17,9 @@ public enum Antialiasing { Auto, On, Off }
 public static class AntialiasingSetting
 {
     /// <summary>Preference holding the setting: "auto", "on" or "off"; absent or anything else reads as auto.</summary>
-    public const string Key = "Antialiasing";
+    public const string Key = PigSiege.Frame.PrefKeys.Antialiasing;
     /// <summary>Preference holding the GL renderer seen at the last start.</summary>
-    public const string RendererKey = "GlRenderer";
+    public const string RendererKey = PigSiege.Frame.PrefKeys.GlRenderer;
 
     // Renderer strings of rasterizers that run on the CPU.
     private static readonly string[] SoftwareRenderers =
