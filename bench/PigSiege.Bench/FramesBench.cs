@@ -169,9 +169,9 @@ public static class FramesScene
         });
 
         var music = game.CreateObject("Music");
-        music.Add<SoundSource>(a => { a.clip = SoundSynth.MusicLoop(); a.loop = true; a.playOnStart = true; a.isMusic = true; a.volume = 0.4f; });
+        music.Add<SoundSource>(a => { a.clip = PigSiege.Content.SoundRecipes.MusicLoop(); a.loop = true; a.playOnStart = true; a.isMusic = true; a.volume = 0.4f; });
         var gun = game.CreateObject("Gun");
-        gun.Add<SoundSource>(a => a.clip = SoundSynth.PistolShot());
+        gun.Add<SoundSource>(a => a.clip = PigSiege.Content.SoundRecipes.PistolShot());
         gun.Add<Shooter>();
 
         Hud(game);
