@@ -27,7 +27,7 @@ public static class WindowRun
         }
 
         using var log = new LogFile(dataFolder, console);
-        using var game = new Game(new GameOptions { Seed = options.Seed, DataFolder = dataFolder, Headless = false });
+        using var game = new Game(options.GameOptions(dataFolder));
         log.Attach(game.Log);
         RaylibLog.Install((level, message) => ForwardRaylib(game.Log, level, message));
         try

@@ -28,7 +28,7 @@ public sealed class LocalLeaderboard : ILeaderboard
     private readonly List<int> _top = new();
     private bool _pendingInit;
 
-    public LocalLeaderboard(Game game, string boardId, string? folder)
+    public LocalLeaderboard(Game game, string? boardId, string? folder)
     {
         _game = game;
         BoardId = string.IsNullOrWhiteSpace(boardId) ? "highscore" : boardId;
