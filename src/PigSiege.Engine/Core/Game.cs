@@ -10,6 +10,8 @@ public sealed class GameOptions
     public bool Headless { get; init; } = true;
     /// <summary>Identifier of the high-score board the run score is submitted to.</summary>
     public string LeaderboardId { get; init; } = "pigsiege-highscore";
+    /// <summary>A preference file larger than this is taken as damaged, and a save larger than this is refused.</summary>
+    public long MaxPreferenceBytes { get; init; } = PreferenceStore.DefaultMaxFileBytes;
 }
 
 /// <summary>
@@ -46,11 +48,21 @@ public sealed partial class Game : IDisposable
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Gui = new ImmediateGui(this);
-        Prefs = Options.DataFolder is null ? new PreferenceStore(Log) : new PreferenceStore(Options.DataFolder, Log);
-        CheckedPrefs = Options.DataFolder is null
+        SaveFolder = Options.DataFolder is null ? null : SaveFolder.Open(Options.DataFolder);
+        if (SaveFolder?.Problem is { } problem) Log.Warn(problem);
+        Prefs = SaveFolder is null or { Access: SaveFolderAccess.None }
+            ? new PreferenceStore(Log)
+            : new PreferenceStore(SaveFolder.Path, Log, file: new PreferenceFileOptions
+            {
+                WriteInBackground = true,
+                ReadOnly = !SaveFolder.CanSave,
+                MaxFileBytes = Options.MaxPreferenceBytes,
+            });
+        CheckedPrefs = SaveFolder is null
             ? new CheckedPreferences(Prefs, InMemoryDigestKey(Options.Seed), Log)
-            : new CheckedPreferences(Prefs, Path.Combine(Options.DataFolder, "settings"), Log);
-        AddService<ILeaderboard>(new LocalLeaderboard(this, Options.LeaderboardId, Options.DataFolder));
+            : new CheckedPreferences(Prefs, Path.Combine(SaveFolder.Path, "settings"), SaveFolder.Access, Log);
+        AddService<ILeaderboard>(new LocalLeaderboard(this, Options.LeaderboardId,
+            SaveFolder is null or { Access: SaveFolderAccess.None } ? null : SaveFolder.Path, readOnly: SaveFolder is { CanSave: false }));
     }
 
     // Games without a data folder (tests) still produce digests, with a key that lives as long as they do.
@@ -72,6 +84,8 @@ public sealed partial class Game : IDisposable
     public PreferenceStore Prefs { get; }
     /// <summary>The tamper-evident layer on <see cref="Prefs"/>: integer writes also store a keyed digest.</summary>
     public CheckedPreferences CheckedPrefs { get; }
+    /// <summary>The data folder, locked for this game's life; null for a game without one. <see cref="SaveFolder.Problem"/> says why a run does not save.</summary>
+    public SaveFolder? SaveFolder { get; }
     public bool QuitRequested { get; private set; }
 
     public void Quit() => QuitRequested = true;
@@ -545,5 +559,6 @@ public sealed partial class Game : IDisposable
         _services.Clear();
         CheckedPrefs.Dispose();
         Prefs.Dispose();
+        SaveFolder?.Dispose();
     }
 }
