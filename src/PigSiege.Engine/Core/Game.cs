@@ -12,6 +12,8 @@ public sealed class GameOptions
     public string LeaderboardId { get; init; } = "pigsiege-highscore";
     /// <summary>A preference file larger than this is taken as damaged, and a save larger than this is refused.</summary>
     public long MaxPreferenceBytes { get; init; } = PreferenceStore.DefaultMaxFileBytes;
+    /// <summary>The build's settings; null reads them from the data folder, or takes the defaults without one.</summary>
+    public BuildSettings? Settings { get; init; }
 }
 
 /// <summary>
@@ -63,7 +65,17 @@ public sealed partial class Game : IDisposable
             : new CheckedPreferences(Prefs, Path.Combine(SaveFolder.Path, "settings"), SaveFolder.Access, Log);
         AddService<ILeaderboard>(new LocalLeaderboard(this, Options.LeaderboardId,
             SaveFolder is null or { Access: SaveFolderAccess.None } ? null : SaveFolder.Path, readOnly: SaveFolder is { CanSave: false }));
+        Settings = Options.Settings ?? LoadSettings(SaveFolder, Log);
+        AddService<IAdService>(new LocalAdService(this, Settings));
+        AddService<IConnectivityProbe>(new HttpConnectivityProbe(Settings));
     }
+
+    // Only the folder's owner writes the defaults; a copy that cannot save reads an existing (regular) file or takes the defaults.
+    private static BuildSettings LoadSettings(SaveFolder? folder, DebugLog log) =>
+        folder is { CanSave: true }
+        || (folder is { Access: SaveFolderAccess.ReadOnly } && SafeFile.Probe(Path.Combine(folder.Path, BuildSettings.FileName)) == EntryKind.Regular)
+            ? BuildSettings.LoadOrCreate(folder.Path, log)
+            : new BuildSettings();
 
     // Games without a data folder (tests) still produce digests, with a key that lives as long as they do.
     private static byte[] InMemoryDigestKey(int seed)
@@ -87,6 +99,8 @@ public sealed partial class Game : IDisposable
     /// <summary>The data folder, locked for this game's life; null for a game without one. <see cref="SaveFolder.Problem"/> says why a run does not save.</summary>
     public SaveFolder? SaveFolder { get; }
     public bool QuitRequested { get; private set; }
+    /// <summary>Settings of the build: the probe's address and time-out, the advertising identifiers.</summary>
+    public BuildSettings Settings { get; }
 
     public void Quit() => QuitRequested = true;
 

@@ -123,9 +123,11 @@ internal static class HmacKeyFile
     private const int KeyBytes = 32;
     private const long MaxBytes = 4096;
 
-    public static byte[] LoadOrCreate(string settingsFolder, DebugLog log) => Load(settingsFolder, SaveFolderAccess.Full, log);
+    /// <param name="beforeRename">Called with the finished temporary file just before it takes the key's name (tests stage a crash there).</param>
+    public static byte[] LoadOrCreate(string settingsFolder, DebugLog log, Action<string>? beforeRename = null) =>
+        Load(settingsFolder, SaveFolderAccess.Full, log, beforeRename);
 
-    public static byte[] Load(string settingsFolder, SaveFolderAccess access, DebugLog log)
+    public static byte[] Load(string settingsFolder, SaveFolderAccess access, DebugLog log, Action<string>? beforeRename = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(settingsFolder);
         ArgumentNullException.ThrowIfNull(log);
@@ -157,7 +159,7 @@ internal static class HmacKeyFile
             }
             var key = RandomNumberGenerator.GetBytes(KeyBytes);
             if (access != SaveFolderAccess.Full) return key;
-            Write(path, key);
+            Write(path, key, beforeRename);
             log.Info($"Created HMAC key file {path}");
             return key;
         }
@@ -168,7 +170,7 @@ internal static class HmacKeyFile
         }
     }
 
-    internal static void Write(string path, byte[] key)
+    internal static void Write(string path, byte[] key, Action<string>? beforeRename = null)
     {
         var temp = path + ".tmp";
         try
@@ -180,6 +182,7 @@ internal static class HmacKeyFile
                 fs.Write(Encoding.ASCII.GetBytes(Convert.ToHexStringLower(key)));
                 fs.Flush(flushToDisk: true);
             }
+            beforeRename?.Invoke(temp);
             File.Move(temp, path, overwrite: false);
         }
         catch

@@ -1,3 +1,5 @@
+using PigSiege.Content.Level;
+using PigSiege.Content.Menu;
 using PigSiege.Engine;
 using PigSiege.Frame;
 

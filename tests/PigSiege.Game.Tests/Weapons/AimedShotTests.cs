@@ -40,7 +40,7 @@ public class AimedShotTests(ITestOutputHelper output)
         host.Seconds(1);
 
         var zombieAt = pig.Transform.Position + direction * distance;
-        var zombie = g.Instantiate(Templates.Of(g).Zombies[0], new Vector3(zombieAt.X, 0, zombieAt.Z), Quaternion.Identity);
+        var zombie = g.Instantiate(Templates.Of(g).Zombies.Ordinary[0], new Vector3(zombieAt.X, 0, zombieAt.Z), Quaternion.Identity);
         var z = zombie.Need<Zombie>();
         z.maxHealth = 1_000_000;
         // Standing: no path agent walks it towards the pig.
