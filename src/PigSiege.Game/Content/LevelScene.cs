@@ -30,6 +30,7 @@ public static class LevelScene
         physics.IgnoreLayerCollision(ContentLayers.Bullet, ContentLayers.Effect);
         physics.IgnoreLayerCollision(ContentLayers.Effect, ContentLayers.Player);
         physics.IgnoreLayerCollision(ContentLayers.Effect, ContentLayers.Enemy);
+        physics.IgnoreLayerCollision(ContentLayers.Wall, ContentLayers.Pickup);
 
         Lights(game);
         Map1.Build(game, t);
@@ -38,6 +39,7 @@ public static class LevelScene
         var guns = Pig(game, t, hud);
         RunScore(game, hud, guns);
         Camera(game);
+        BuildContent.Level(game);
     }
 
     private static void Lights(Game game)

@@ -79,6 +79,7 @@ public static class Map1
         });
         spawners.Add<Difficulty>(x => { x.level = Tuning.Map1Level; x.joystickcolorlevel = 0; });
 
+        BuildContent.Turret(game, map, BuildTuning.Map1Turret);
         map.Add<MapGraph>(g =>
         {
             g.center = new Vector3(c.X, 0, c.Z);

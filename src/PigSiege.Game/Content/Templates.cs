@@ -27,7 +27,7 @@ public sealed class Templates
     internal static void Install(Game game)
     {
         var t = new Templates();
-        t.PistolBullet = Bullet(game, "bullet 1", new Color(1f, 0.92f, 0.35f), Tuning.BulletRadius);
+        t.PistolBullet = Bullet(game, "bullet 0", new Color(1f, 0.92f, 0.35f), Tuning.BulletRadius);
         t.Pellet = Bullet(game, "bullet 2", new Color(1f, 0.7f, 0.25f), Tuning.BulletRadius * 0.8f);
         // Guns scale the flash to 50 and the smoke to 30, so their base sizes are small.
         t.MuzzleFlash = Effect(game, "muzzleflash", new Color(1f, 0.95f, 0.6f), new Color(1f, 0.5f, 0.1f, 0f), 10, 0.25f, 0.05f, 0.1f, 30f);

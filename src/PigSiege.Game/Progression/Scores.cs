@@ -91,7 +91,7 @@ public class Scores : Component
         // The uzi slot unlocks here once the weapon slots exist.
 
         if (score < 50) return;
-        // Walls become buildable here once the walls slot exists.
+        Need(Names.SlotWalls).Need<Building.wall>().can = true;
 
         if (score < 60) return;
         label.color = Color.Magenta;

@@ -49,6 +49,7 @@ public sealed class PlayerLevel : IDisposable
     public SceneObject DeathEffect = null!, HitEffect = null!;
     public readonly Dictionary<string, SceneObject> Guns = new();
     public readonly Image[] StickImages = new Image[4];
+    public BuildParts Build = null!;
 
     public PlayerLevel(int mapLevel = 0, int joystickColourLevel = 0)
     {
@@ -159,6 +160,8 @@ public sealed class PlayerLevel : IDisposable
                 gun.gun = GunPivot;
                 gun.checkboximggunrotation = Checkbox;
             });
+            Build = BuildParts.AddTo(g, PigObject);
+            Pig.building = Build.Building;
         });
     }
 

@@ -1,0 +1,27 @@
+using PigSiege.Engine;
+using PigSiege.Player;
+
+namespace PigSiege.Building;
+
+/// <summary>The turret slot: shows the turret stock and cancels build mode.</summary>
+public class turret : Component
+{
+    public int wallscount;
+    public Label? text;
+    public SceneObject? button;
+
+    protected override void OnStep()
+    {
+        if (wallscount >= 1) this.Required(text, nameof(text)).SetNumber(wallscount);
+    }
+
+    /// <summary>Cancels build mode and hides the cancel control.</summary>
+    public void Onclick()
+    {
+        wall.CancelBuildMode(Game);
+        this.Required(button, nameof(button)).SetActive(false);
+    }
+}
+
+/// <summary>Marks the turret's base; it has no behaviour.</summary>
+public class turretbuilding : Component;

@@ -1,0 +1,6 @@
+using PigSiege.Engine;
+
+namespace PigSiege.Enemies;
+
+/// <summary>Marks an enemy for the turret's aim; it has no behaviour.</summary>
+public class enemydetector : Component;
