@@ -10,8 +10,11 @@ public static class BuildTuning
     public const int Map1Walls = 5;
     /// <summary>Units ahead of the pig that a wall goes.</summary>
     public const int WallSpawnDistance = 22;
-    /// <summary>A wall's x scale: every hit takes 1 off; at 4.1 it is worn (red), at 4.0 it breaks. 8.1 takes five hits.</summary>
-    public const float WallScaleX = 8.1f;
+    /// <summary>
+    /// A wall's x scale: every hit takes 1 off; at 4.1 or less it is worn (red), at 4.0 or less it breaks.
+    /// 8.05 takes five hits and is worn at 4.05, below the colour reset's 4.1, which so leaves it red.
+    /// </summary>
+    public const float WallScaleX = 8.05f;
     /// <summary>World thickness per unit of x scale, so a fresh wall is about 5 thick and thins visibly.</summary>
     public const float WallThicknessPerScale = 0.6f;
     /// <summary>Taller than the 19 between a preview and a placed wall, so a preview over a wall overlaps it.</summary>

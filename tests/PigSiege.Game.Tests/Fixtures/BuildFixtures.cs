@@ -51,6 +51,7 @@ public sealed class BuildParts
         var turretText = g.CreateObject("turret text", turretSlot).Add<Label>();
         p.TurretSlot = turretSlot.Add<turret>(t => { t.wallscount = 1; t.text = turretText; t.button = p.Cancel; });
         p.CancelButton.onClick.AddListener(p.TurretSlot.Onclick);
+        ui.Add<BuildKeys>(k => { k.build = p.BuildButton; k.cancel = p.CancelButton; });
         p.Building = pig.Add<building>(b =>
         {
             b.wallobj = p.WallTemplate;
