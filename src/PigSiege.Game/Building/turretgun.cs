@@ -14,8 +14,15 @@ public class turretgun : Component
     public SceneObject? shootpoint;
 
     [NotCopied] private readonly List<enemydetector> _markers = new();
+    [NotCopied] private long _aimedAtStep = -1;
 
-    protected override void OnTriggerStay(Collider other) => Aim();
+    // Every collider in the zone reports each step, and nothing moves between their reports: one aim does.
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (_aimedAtStep == Time.StepCount) return;
+        _aimedAtStep = Time.StepCount;
+        Aim();
+    }
 
     /// <summary>Faces the nearest marked object (the first listed wins a tie); with none, nothing changes.</summary>
     public void Aim()

@@ -28,7 +28,7 @@ public class ScreenShake : Component
         Object.GetAll(_motions);
         foreach (var m in _motions)
         {
-            if (off && m.IsActiveAndEnabled) Need<Animator>().ResetTrigger(m.parameter);
+            if (off) Need<Animator>().ResetTrigger(m.parameter);
             m.Enabled = !off;
         }
     }
