@@ -29,7 +29,7 @@ public class turretgun : Component
     {
         _markers.Clear();
         Game.FindAll(_markers);
-        var from = Player.Refs.Required(this, shootpoint, nameof(shootpoint)).Transform.Position;
+        var from = this.Required(shootpoint, nameof(shootpoint)).Transform.Position;
         float best = float.PositiveInfinity;
         foreach (var marker in _markers)
         {

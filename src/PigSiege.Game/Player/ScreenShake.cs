@@ -9,7 +9,7 @@ namespace PigSiege.Player;
 /// </summary>
 public class ScreenShake : Component
 {
-    public const string OffKey = "screenshakeoff";
+    public const string OffKey = Frame.PrefKeys.ScreenShakeOff;
 
     [NotCopied] private readonly List<ShakeOnTrigger> _motions = new();
 

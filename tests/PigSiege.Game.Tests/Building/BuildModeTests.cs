@@ -11,7 +11,7 @@ public class BuildModeTests
     private static PlayerLevel Level(int stock)
     {
         var level = new PlayerLevel();
-        level.Build.Slot.wallscount = stock;
+        level.Builder.Slot.wallscount = stock;
         level.Host.Frames(2);
         return level;
     }
@@ -20,7 +20,7 @@ public class BuildModeTests
     public void With_one_wall_a_press_previews_the_next_places_and_then_the_empty_stock_shows_and_stops_presses()
     {
         using var level = Level(stock: 1);
-        var b = level.Build;
+        var b = level.Builder;
 
         b.BuildButton.Click();
         var preview = Assert.IsType<SceneObject>(b.Preview);
@@ -60,7 +60,7 @@ public class BuildModeTests
     public void A_placed_wall_stands_at_the_pigs_height_minus_nine_faces_the_pigs_right_and_stays_when_the_pig_moves()
     {
         using var level = Level(stock: 3);
-        var b = level.Build;
+        var b = level.Builder;
         level.PigObject.Transform.Rotation = MathX.Euler(0, 90, 0); // facing +x, its right is -z
         level.Host.Frames(1);
         var pig = level.PigObject.Transform.Position;
@@ -85,7 +85,7 @@ public class BuildModeTests
     public void Presses_over_a_placed_wall_only_count_and_turn_the_button_red_then_one_press_clear_of_it_places()
     {
         using var level = Level(stock: 5);
-        var b = level.Build;
+        var b = level.Builder;
         b.BuildButton.Click();
         b.BuildButton.Click();
         level.Host.Steps(3);
@@ -118,7 +118,7 @@ public class BuildModeTests
     public void The_preview_over_the_wall_it_just_placed_still_goes_with_the_next_frame_however_many_steps_run()
     {
         using var level = Level(stock: 5);
-        var b = level.Build;
+        var b = level.Builder;
         b.BuildButton.Click();
         b.BuildButton.Click();
         // A slow frame: several physics steps before the clean-up, with the preview over the new wall.
@@ -132,7 +132,7 @@ public class BuildModeTests
     public void A_cancel_removes_the_preview_on_the_next_frame_hides_itself_and_leaves_the_stock()
     {
         using var level = Level(stock: 2);
-        var b = level.Build;
+        var b = level.Builder;
         b.BuildButton.Click();
         Assert.NotNull(b.Preview);
 
@@ -151,7 +151,7 @@ public class BuildModeTests
     public void In_build_mode_the_aim_stick_turns_the_pig_and_fires_nothing()
     {
         using var level = Level(stock: 2);
-        level.Build.BuildButton.Click();
+        level.Builder.BuildButton.Click();
         PlayerLevel.Push(level.AimStick, 1, 0);     // (-V, 0, H) = +z ... then turned on by build mode
         level.Host.Frames(10);
         Assert.Equal(0, level.CountNamed("bullet 1(Clone)"));
@@ -159,7 +159,7 @@ public class BuildModeTests
         Assert.False(level.Gun.gunposition1);
 
         PlayerLevel.Push(level.AimStick, 0, 0);
-        level.Build.CancelButton.Click();
+        level.Builder.CancelButton.Click();
         level.Host.Frames(1);
         PlayerLevel.Push(level.AimStick, 1, 0);
         level.Host.Frames(2);
@@ -171,7 +171,7 @@ public class BuildModeTests
     {
         using var level = Level(stock: 2);
         var facing = level.PigObject.Transform.Rotation;
-        level.Build.BuildButton.Click();
+        level.Builder.BuildButton.Click();
         PlayerLevel.Push(level.MoveStick, 0, -1);   // along +x
         level.Host.Seconds(0.3f);
         Assert.True(level.PigObject.Transform.Position.X > 5, "it still walks");
@@ -190,14 +190,14 @@ public class BuildModeTests
     {
         using var level = Level(stock: 2);
         var input = Input.Of(level.Game);
-        if (!builds) level.Build.BuildButton.Click();
-        Assert.Equal(!builds, level.Build.Building.buildmode);
+        if (!builds) level.Builder.BuildButton.Click();
+        Assert.Equal(!builds, level.Builder.Building.buildmode);
         Do(input, press, true);
         level.Host.Frames(1);
         Do(input, press, false);
         level.Host.Frames(1);
-        Assert.Equal(builds, level.Build.Building.buildmode);
-        Assert.Equal(builds, level.Build.Preview is not null);
+        Assert.Equal(builds, level.Builder.Building.buildmode);
+        Assert.Equal(builds, level.Builder.Preview is not null);
     }
 
     private static void Do(Input input, Press press, bool held)

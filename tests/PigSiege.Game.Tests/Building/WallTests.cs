@@ -11,7 +11,7 @@ public class WallTests
     private static PlayerLevel Level(float scaleX = 5.1f)
     {
         var level = new PlayerLevel();
-        level.Build.WallTemplate.Transform.LocalScale = new Vector3(scaleX, 1, 1);
+        level.Builder.WallTemplate.Transform.LocalScale = new Vector3(scaleX, 1, 1);
         var nav = Navigation.Of(level.Game);
         nav.Configure(new Vector3(0, 0, 0), new Vector3(200, 12, 200), 2f, LayerMask.Of(BuildParts.WallLayer), agentRadius: 1f);
         nav.Scan();
@@ -22,7 +22,7 @@ public class WallTests
     /// <summary>A solid wall standing free away from the pig, as a placement leaves it.</summary>
     private static SceneObject Standing(PlayerLevel level, Vector3 at)
     {
-        var w = level.Game.Instantiate(level.Build.WallTemplate, at, Quaternion.Identity);
+        var w = level.Game.Instantiate(level.Builder.WallTemplate, at, Quaternion.Identity);
         w.Need<BoxCollider>().isTrigger = false;
         level.Host.Frames(1);
         return w;
@@ -80,12 +80,12 @@ public class WallTests
         level.Contact(w, bullet);
         level.Contact(w, bullet);
         Assert.Equal(version + 1, graph.Version);
-        Assert.True(level.Build.Building.graphscan);
+        Assert.True(level.Builder.Building.graphscan);
         // The scan at once still met the wall, which leaves at the end of the frame.
         Assert.False(graph.IsWalkable(cell));
 
         level.Host.Steps(1);
-        Assert.False(level.Build.Building.graphscan);
+        Assert.False(level.Builder.Building.graphscan);
         Assert.Equal(1, Navigation.Of(level.Game).Paths!.ScansRunning);
         Assert.True(level.Host.RunUntil(() => Navigation.Of(level.Game).Paths!.ScansRunning == 0, 60));
         Assert.True(graph.IsWalkable(cell), "the background rescan sees the gap");
@@ -112,7 +112,7 @@ public class WallTests
     {
         using var level = Level();
         var graph = Navigation.Of(level.Game).Graph!;
-        var b = level.Build;
+        var b = level.Builder;
         b.BuildButton.Click();
         b.BuildButton.Click();
         var at = b.Placed(level.Game)[0].Transform.Position;
@@ -139,7 +139,7 @@ public class WallTests
         level.Contact(w, level.Toucher("devil bullet", Tags.DevilAttack));
         level.Game.SendTrigger(w, Engine.Game.ContactPhase.End, other);
         Assert.Equal(Color.Red, r.color);
-        level.Build.BuildButton.Click();
+        level.Builder.BuildButton.Click();
         level.Game.SendTrigger(w, Engine.Game.ContactPhase.End, other);
         Assert.Equal(Color.White, r.color);
 
@@ -156,7 +156,7 @@ public class WallTests
         w.Transform.LocalScale = new Vector3(scale, 1, 1);
         var r = w.Need<MeshRenderer>();
         r.color = Color.Red;
-        level.Build.Slot.Colorfix();
+        level.Builder.Slot.Colorfix();
         Assert.Equal(whitened ? Color.White : Color.Red, r.color);
     }
 
@@ -164,10 +164,10 @@ public class WallTests
     public void A_wall_pickup_from_an_empty_stock_gives_four_shown_at_the_next_step()
     {
         using var level = Level();
-        var slot = level.Build.Slot;
+        var slot = level.Builder.Slot;
         slot.wallscount = 0;
         level.Host.Frames(1);
-        Assert.Equal("0", level.Build.SlotText.text);
+        Assert.Equal("0", level.Builder.SlotText.text);
         var pickup = level.Game.CreateObject("wall pickup");
         pickup.Transform.Position = new Vector3(100, 0, 100);
         pickup.Add<BoxCollider>(c => c.isTrigger = true);
@@ -179,8 +179,8 @@ public class WallTests
         level.Trigger(pickup, level.PigObject.Need<BoxCollider>());
         Assert.Equal(4, slot.wallscount);
         level.Host.Steps(1);
-        Assert.Equal("4", level.Build.SlotText.text);
+        Assert.Equal("4", level.Builder.SlotText.text);
         Assert.True(pickup.IsDestroyed);
-        Assert.False(level.Build.Cover.Enabled);
+        Assert.False(level.Builder.Cover.Enabled);
     }
 }

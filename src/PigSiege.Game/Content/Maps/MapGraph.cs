@@ -1,7 +1,7 @@
 using System.Numerics;
 using PigSiege.Engine;
 
-namespace PigSiege.Content;
+namespace PigSiege.Content.Maps;
 
 /// <summary>
 /// Lays the path graph over its map and scans it once the map's colliders are in the physics world

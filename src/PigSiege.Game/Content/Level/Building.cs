@@ -1,39 +1,45 @@
 using System.Numerics;
 using PigSiege.Building;
+using PigSiege.Content.Tuning;
 using PigSiege.Enemies;
 using PigSiege.Engine;
 using PigSiege.Frame;
 using PigSiege.Player;
 using PigSiege.Weapons;
 
-namespace PigSiege.Content;
+namespace PigSiege.Content.Level;
+
+/// <summary>The wall, the turret's round and the wall pickup.</summary>
+public sealed class BuildingTemplates
+{
+    public required SceneObject Wall { get; init; }
+    public required SceneObject TurretBullet { get; init; }
+    public required SceneObject WallPickup { get; init; }
+}
 
 /// <summary>
-/// Building's content: the wall, turret-bullet and wall-pickup templates; in the level the pig's build
-/// mode with its buttons, the walls slot and the turret slot, the route preview, the keys, the camera's
-/// shake with its setting; and map 1's turret.
+/// Building in the level: the pig's build mode with the BUILD button, the cancel control, the walls
+/// slot and the turret slot, the route preview, the keys, and the camera's shake with its setting in
+/// the pause panel. Map 1's turret is made with the map (<see cref="Turret"/>).
 /// </summary>
-public sealed class BuildTemplates
+public static class Building
 {
-    public SceneObject Wall = null!;
-    public SceneObject TurretBullet = null!;
-    public SceneObject WallPickup = null!;
+    public const string BuildButtonName = "BuildButton";
+    public const string CancelName = "CancelBuild";
+    public const string TurretSlotName = "slot1 (6turret)";
+    public const string ShakeToggleName = "ShakeToggle";
 
-    public static BuildTemplates Of(Game game) => game.NeedService<BuildTemplates>();
-
-    internal static void Install(Game game)
+    internal static BuildingTemplates MakeTemplates(Game game, ZombieTemplates zombies)
     {
-        var t = new BuildTemplates
+        // The turret aims at whatever carries the marker: every zombie does.
+        foreach (var z in zombies.Ordinary.Append(zombies.Fat))
+            if (z.Get<enemydetector>() is null) z.Add<enemydetector>();
+        return new BuildingTemplates
         {
             Wall = WallTemplate(game),
             TurretBullet = TurretBulletTemplate(game),
             WallPickup = WallPickupTemplate(game),
         };
-        // The turret aims at whatever carries the marker: every zombie does.
-        var zombies = Templates.Of(game);
-        foreach (var z in zombies.Zombies.Append(zombies.FatZombie))
-            if (z.Get<enemydetector>() is null) z.Add<enemydetector>();
-        game.AddService(t);
     }
 
     /// <summary>
@@ -64,10 +70,10 @@ public sealed class BuildTemplates
         var b = game.CreateTemplate("bullet 1");
         b.Tag = Tags.Bullet;
         b.Layer = ContentLayers.Bullet;
-        b.Add<MeshRenderer>(r => { r.shape = Shape.Sphere; r.color = new Color(0.55f, 0.9f, 1f); r.scale = new Vector3(Tuning.BulletRadius * 3.6f); r.unlit = true; });
-        b.Add<RigidBody>(r => { r.mass = Tuning.BulletMass; r.useGravity = false; r.continuousCollision = true; r.constraints = Constraints.FreezeRotation; });
-        b.Add<SphereCollider>(c => c.radius = Tuning.BulletRadius);
-        b.Add<Bullet>(x => x.delayInSeconds = Tuning.BulletLingerAfterContact);
+        b.Add<MeshRenderer>(r => { r.shape = Shape.Sphere; r.color = new Color(0.55f, 0.9f, 1f); r.scale = new Vector3(WeaponTuning.BulletRadius * 3.6f); r.unlit = true; });
+        b.Add<RigidBody>(r => { r.mass = WeaponTuning.BulletMass; r.useGravity = false; r.continuousCollision = true; r.constraints = Constraints.FreezeRotation; });
+        b.Add<SphereCollider>(c => c.radius = WeaponTuning.BulletRadius);
+        b.Add<Bullet>(x => x.delayInSeconds = WeaponTuning.BulletLingerAfterContact);
         b.Add<TurretRound>();
         return b;
     }
@@ -83,21 +89,14 @@ public sealed class BuildTemplates
                 new Vector3((i - 1) * 1.6f, 1 + i % 2 * 1.8f, 0), new Vector3(2.8f, 1.6f, 4.5f));
         return p;
     }
-}
 
-public static class BuildContent
-{
-    public const string BuildButtonName = "BuildButton";
-    public const string CancelName = "CancelBuild";
-    public const string TurretSlotName = "slot1 (6turret)";
-    public const string ShakeToggleName = "ShakeToggle";
-
-    /// <summary>Build mode and everything around it in the level; the pig, HUD and camera already exist.</summary>
-    public static void Level(Game game)
+    /// <summary>Build mode and everything around it; the pig, its controller, the HUD and the camera already exist.</summary>
+    public static void Build(BuildContext ctx)
     {
-        var pig = game.NeedWithTag(Tags.Character);
-        var canvas = game.Need(LevelScene.CanvasName);
-        var t = BuildTemplates.Of(game);
+        var game = ctx.Game;
+        var pig = ctx.Pig.Object;
+        var canvas = ctx.Hud.Canvas;
+        var t = ctx.Templates.Building;
 
         var right = new Vector2(1, 0.5f);
         var slotObj = UiKit.Rect(game, canvas, Names.SlotWalls, right, new(-186, 44), new(96, 68));
@@ -164,9 +163,8 @@ public static class BuildContent
     }
 
     /// <summary>Map 1's turret, west of the farmyard's middle: it covers the way in from the west spawn.</summary>
-    public static SceneObject Turret(Game game, SceneObject map, Vector3 at)
+    public static SceneObject Turret(Game game, SceneObject map, Vector3 at, BuildingTemplates t)
     {
-        var t = BuildTemplates.Of(game);
         var baseObj = game.CreateObject("turret", map);
         baseObj.Tag = Tags.Obstacles;
         baseObj.Layer = ContentLayers.Obstacle;

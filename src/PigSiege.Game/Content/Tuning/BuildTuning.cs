@@ -1,7 +1,7 @@
 using System.Numerics;
 using PigSiege.Engine;
 
-namespace PigSiege.Content;
+namespace PigSiege.Content.Tuning;
 
 /// <summary>Balance and shape of walls and the turret.</summary>
 public static class BuildTuning

@@ -1,18 +1,30 @@
 using System.Numerics;
+using PigSiege.Content.Level;
+using PigSiege.Content.Tuning;
 using PigSiege.Enemies;
 using PigSiege.Engine;
 using PigSiege.Frame;
 using PigSiege.Player;
 
-namespace PigSiege.Content;
+namespace PigSiege.Content.Maps;
 
 /// <summary>
-/// Map 1, a farmyard: the ground, its fences and barns, the spawn points and "Spawners". It is one
-/// object tree, so it can be carried into the level from the menu's map selection.
+/// Map 1, a farmyard, as a template: the ground, its fences and barns, the spawn points and "Spawners"
+/// with the wave spawner and the map's level. Map selection carries a copy of it into the level.
 /// </summary>
 public static class Map1
 {
     public const string Name = "Map 1";
+    /// <summary>The map's level number: the pig's start position and what depends on the map.</summary>
+    public const int Level = 1;
+
+    public static readonly Vector3 Center = new(0, 0, 220);
+    public const float Width = 560f;   // x extent of the ground
+    public const float Depth = 520f;   // z extent of the ground
+    public static readonly Vector3[] SpawnPoints =
+    [
+        new(-225, 0, 0), new(0, 0, -30), new(225, 0, 0), new(-240, 0, 250), new(240, 0, 250), new(0, 0, 470),
+    ];
 
     public static readonly Color Grass = new(0.42f, 0.66f, 0.33f);
     public static readonly Color Dirt = new(0.62f, 0.5f, 0.34f);
@@ -21,11 +33,11 @@ public static class Map1
     public static readonly Color Stone = new(0.6f, 0.6f, 0.62f);
     public static readonly Color Hay = new(0.9f, 0.78f, 0.35f);
 
-    public static SceneObject Build(Game game, Templates t)
+    public static SceneObject MakeTemplate(Game game, ZombieTemplates zombies)
     {
-        var map = game.CreateObject(Name);
-        var c = Tuning.LevelCenter;
-        float w = Tuning.LevelWidth, d = Tuning.LevelDepth;
+        var map = game.CreateTemplate(Name);
+        var c = Center;
+        float w = Width, d = Depth;
 
         Box(game, map, "Ground", new(c.X, -2f, c.Z), new(w, 4f, d), Grass, Tags.Ground, ContentLayers.Ground);
         // Meadow beyond the fences, so the world does not end at them.
@@ -62,29 +74,28 @@ public static class Map1
         net.Add<BoxCollider>(b => b.size = new Vector3(w * 3, 4, d * 3));
 
         var spawners = game.CreateObject(Names.Spawners, map);
-        spawners.Transform.Position = new Vector3(0, Tuning.SpawnerHeight, 0);
-        var points = new SceneObject[Tuning.SpawnPoints.Length];
+        spawners.Transform.Position = new Vector3(0, WaveTuning.SpawnerHeight, 0);
+        var points = new SceneObject[SpawnPoints.Length];
         for (int i = 0; i < points.Length; i++)
         {
             points[i] = game.CreateObject("spawn point " + i, map);
-            points[i].Transform.Position = Tuning.SpawnPoints[i];
+            points[i].Transform.Position = SpawnPoints[i];
         }
         spawners.Add<SpawnEnemy>(s =>
         {
-            s.zombie = t.Zombies;
-            s.fatzombie = t.FatZombie;
+            s.zombie = zombies.Ordinary;
+            s.fatzombie = zombies.Fat;
             s.spawner = points;
-            s.HowManyWillSpawn = Tuning.FirstWaveSpawnCalls;
+            s.HowManyWillSpawn = WaveTuning.FirstWaveSpawnCalls;
             s.zombiespawn = true;
         });
-        spawners.Add<Difficulty>(x => { x.level = Tuning.Map1Level; x.joystickcolorlevel = 0; });
+        spawners.Add<Difficulty>(x => { x.level = Level; x.joystickcolorlevel = 0; });
 
-        BuildContent.Turret(game, map, BuildTuning.Map1Turret);
         map.Add<MapGraph>(g =>
         {
             g.center = new Vector3(c.X, 0, c.Z);
             g.size = new Vector3(w, 12f, d);
-            g.cellSize = Tuning.PathCellSize;
+            g.cellSize = WorldTuning.PathCellSize;
             g.obstacleMask = ContentLayers.PathObstacleMask;
         });
         return map;
