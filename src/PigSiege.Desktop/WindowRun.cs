@@ -55,7 +55,7 @@ public static class WindowRun
         int status = 0;
         while (true)
         {
-            if (window.CloseRequested || game.QuitRequested || (interrupted?.Invoke() ?? false)) return 0;
+            if (DesktopWindow.CloseRequested || game.QuitRequested || (interrupted?.Invoke() ?? false)) return 0;
             bool done = false;
             window.Frame(bot, () =>
             {

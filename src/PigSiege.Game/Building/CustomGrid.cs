@@ -1,3 +1,4 @@
+#pragma warning disable IDE1006 // the game's content names these private fields
 using System.Numerics;
 using PigSiege.Engine;
 
@@ -51,10 +52,4 @@ public class CustomGrid : Component
         if (!Physics.Raycast(Game, ray.Origin, ray.Direction, cam.farClip, Physics.AllLayers, out var hit)) return false;
         return hit.Object == Object || hit.Object.Transform.Parent?.Object == Object;
     }
-}
-
-/// <summary>Placeholder for the shop exit of a placement screen; its operations do nothing.</summary>
-public class ObjectPlaces : Component
-{
-    public void ShopExit() { }
 }

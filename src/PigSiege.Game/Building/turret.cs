@@ -1,3 +1,4 @@
+#pragma warning disable CS8981 // the game's content names this component in lower case
 using PigSiege.Engine;
 using PigSiege.Player;
 
@@ -22,6 +23,3 @@ public class turret : Component
         this.Required(button, nameof(button)).SetActive(false);
     }
 }
-
-/// <summary>Marks the turret's base; it has no behaviour.</summary>
-public class turretbuilding : Component;

@@ -30,11 +30,11 @@ public class BuildModeTests
         Assert.True(b.Cancel.ActiveSelf);
         Assert.False(level.Gun.gunposition1);
         Assert.True(level.Gun.gunposition2);
-        Assert.Empty(b.Placed(level.Game));
+        Assert.Empty(BuildParts.Placed(level.Game));
         level.Host.Frames(1);
 
         b.BuildButton.Click();
-        var placed = Assert.Single(b.Placed(level.Game));
+        var placed = Assert.Single(BuildParts.Placed(level.Game));
         Assert.Equal(0, b.Slot.wallscount);
         Assert.Equal(0, b.Building.wallscount);
         Assert.False(b.Building.buildmode || b.Building.build || b.Building.onebtnclicked);
@@ -53,7 +53,7 @@ public class BuildModeTests
         level.Host.Frames(1);
         Assert.Equal(0, b.Building.spawnedobj);
         Assert.Null(b.Preview);
-        Assert.Single(b.Placed(level.Game));
+        Assert.Single(BuildParts.Placed(level.Game));
     }
 
     [Fact]
@@ -68,7 +68,7 @@ public class BuildModeTests
         b.BuildButton.Click();
         b.BuildButton.Click();
 
-        var placed = Assert.Single(b.Placed(level.Game));
+        var placed = Assert.Single(BuildParts.Placed(level.Game));
         var at = placed.Transform.Position;
         Assert.Equal(pig.Y - building.PlacedDrop, at.Y, 4);
         Assert.Equal(pig.X + BuildParts.SpawnDistance, at.X, 3);
@@ -89,7 +89,7 @@ public class BuildModeTests
         b.BuildButton.Click();
         b.BuildButton.Click();
         level.Host.Steps(3);
-        Assert.Single(b.Placed(level.Game));
+        Assert.Single(BuildParts.Placed(level.Game));
 
         b.BuildButton.Click();
         level.Host.Steps(3);
@@ -98,7 +98,7 @@ public class BuildModeTests
         b.BuildButton.Click();
         b.BuildButton.Click();
         Assert.Equal(3, b.Building.spawnedobj);
-        Assert.Single(b.Placed(level.Game));
+        Assert.Single(BuildParts.Placed(level.Game));
         Assert.Equal(Color.Red, b.BuildImage.color);
         Assert.Equal(4, b.Slot.wallscount);
 
@@ -108,7 +108,7 @@ public class BuildModeTests
         Assert.Equal(Color.Green, b.BuildImage.color);
 
         b.BuildButton.Click();
-        Assert.Equal(2, b.Placed(level.Game).Count);
+        Assert.Equal(2, BuildParts.Placed(level.Game).Count);
         Assert.Equal(3, b.Slot.wallscount);
         level.Host.Frames(1);
         Assert.Null(b.Preview);
@@ -143,7 +143,7 @@ public class BuildModeTests
         level.Host.Frames(1);
         Assert.Null(b.Preview);
         Assert.Equal(2, b.Slot.wallscount);
-        Assert.Empty(b.Placed(level.Game));
+        Assert.Empty(BuildParts.Placed(level.Game));
         Assert.Equal(Color.White, b.BuildImage.color);
     }
 

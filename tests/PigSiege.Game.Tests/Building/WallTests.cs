@@ -115,7 +115,7 @@ public class WallTests
         var b = level.Builder;
         b.BuildButton.Click();
         b.BuildButton.Click();
-        var at = b.Placed(level.Game)[0].Transform.Position;
+        var at = BuildParts.Placed(level.Game)[0].Transform.Position;
         int cell = graph.IndexAt(new Vector3(at.X, 0, at.Z));
         Assert.True(graph.IsWalkable(cell));
         Assert.True(level.Host.RunUntil(() => Navigation.Of(level.Game).Paths!.ScansRunning == 0, 60));

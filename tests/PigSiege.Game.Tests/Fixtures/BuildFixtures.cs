@@ -76,7 +76,7 @@ public sealed class BuildParts
     }
 
     /// <summary>Walls standing free in the world (the placed ones), not the preview on the pig.</summary>
-    public List<SceneObject> Placed(Engine.Game g) =>
+    public static List<SceneObject> Placed(Engine.Game g) =>
         g.AllObjects().Where(o => o.Name == Names.WallClone && !o.IsDestroyed && o.Parent is null).ToList();
 
     public SceneObject? Preview => Building.Preview;
