@@ -85,8 +85,7 @@ public class Scores : Component
         new(25, static (_, label) => label.color = Color.Green),
         // The uzi slot unlocks here once the weapon slots exist.
         new(40, static (_, _) => { }),
-        // Walls become buildable here once the walls slot exists.
-        new(50, static (_, _) => { }),
+        new(50, static (s, _) => s.Need(Names.SlotWalls).Need<Building.wall>().can = true),
         // The submachine gun slot unlocks here once the weapon slots exist.
         new(60, static (_, label) => label.color = Color.Magenta),
         new(70, static (s, _) => s.Pig().speed1 = 75),

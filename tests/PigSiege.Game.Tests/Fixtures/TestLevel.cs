@@ -66,10 +66,13 @@ public class TestLevel : IDisposable
     public SceneObject FatZombie = null!;
     public SceneObject? Devil, FatDevil;
     public SceneObject Blood = null!, ZombieDeathEffect = null!, ZombieHitEffect = null!;
+    // build mode
+    public BuildParts Builder = null!;
 
     private bool? _groundIsTrigger;
     private bool _pig, _pigControlled, _guns, _scores, _scoresRun, _sounds, _zombies;
     private int _pistolDamage;
+    private int? _wallStock;
     private SpawnerSetup? _spawner;
     private readonly ScriptedContacts _contacts;
 
@@ -171,6 +174,13 @@ public class TestLevel : IDisposable
         return this;
     }
 
+    /// <summary>Build mode on the pig, with the walls slot holding <paramref name="stock"/> walls (see <see cref="BuildParts"/>).</summary>
+    public TestLevel WithBuilding(int stock = 5)
+    {
+        _wallStock = stock;
+        return this;
+    }
+
     /// <summary>Makes the parts in the running scene; components start on the next frame.</summary>
     public TestLevel Build()
     {
@@ -197,6 +207,7 @@ public class TestLevel : IDisposable
         if (_sounds) MakeSoundHolders();
         if (_guns) MuzzleLight = Game.CreateObject(Names.Light).Add<Light>(l => l.Enabled = false);
         if (_pig) MakePigBody();
+        if (_wallStock is { } stock) Builder = BuildParts.AddTo(Game, PigObject, stock);
         if (_guns) MakeGuns();
         if (_scores) MakeScores();
         if (_pig) MakeController();
@@ -397,6 +408,7 @@ public class TestLevel : IDisposable
             p.deatheffect = PigDeathEffect;
             p.hiteffectplayer = PigHitEffect;
             p.MenuPanel = MenuPanel;
+            p.building = Builder?.Building;
         });
         if (!_guns) return;
         Aiming = PigObject.Add<Gun>(gun =>

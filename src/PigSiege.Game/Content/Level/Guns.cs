@@ -30,7 +30,7 @@ public static class Guns
 {
     internal static GunTemplates MakeTemplates(Game game) => new()
     {
-        PistolBullet = Bullet(game, "bullet 1", new Color(1f, 0.92f, 0.35f), WeaponTuning.BulletRadius),
+        PistolBullet = Bullet(game, "bullet 0", new Color(1f, 0.92f, 0.35f), WeaponTuning.BulletRadius),
         Pellet = Bullet(game, "bullet 2", new Color(1f, 0.7f, 0.25f), WeaponTuning.BulletRadius * 0.8f),
         MuzzleFlash = EffectKit.Template(game, "muzzleflash", EffectTuning.MuzzleFlash),
         Smoke = EffectKit.Template(game, "smoke", EffectTuning.Smoke),

@@ -24,5 +24,6 @@ public static class LevelScene
         Pig.Controller(ctx);
         RunScore.Build(ctx);
         CameraRig.Build(ctx);
+        Building.Build(ctx);
     }
 }
