@@ -37,6 +37,7 @@ public static class LevelScene
         var hud = Hud.Build(game);
         var guns = Pig(game, t, hud);
         RunScore(game, hud, guns);
+        ArsenalLevel.Build(game, hud, guns);
         Camera(game);
     }
 
@@ -84,7 +85,7 @@ public static class LevelScene
     }
 
     /// <summary>The pig tagged "Character" with its model, body, sounds, gun pivot and the five guns.</summary>
-    private static Guns Pig(Game game, Templates t, Hud hud)
+    private static GunSet Pig(Game game, Templates t, Hud hud)
     {
         var pig = game.CreateObject(PlayerName);
         pig.Tag = Tags.Character;
@@ -106,14 +107,7 @@ public static class LevelScene
         light.Transform.LocalPosition = new Vector3(0, 1, 5);
         light.Add<Light>(l => { l.kind = LightKind.Point; l.color = new Color(1f, 0.8f, 0.4f); l.intensity = 2.5f; l.range = 40; l.Enabled = false; });
 
-        var guns = new Guns
-        {
-            Pistol = GunObject(game, mount, t, "pistol", Tuning.Pistol, Models.Pistol, Sounds.Pistol, hud.Ammo, t.PistolBullet, active: true),
-            Shotgun = GunObject(game, mount, t, "shotgun", Tuning.Shotgun, Models.Shotgun, Sounds.Shotgun, hud.Ammo, t.Pellet, active: false),
-            Uzi = GunObject(game, mount, t, "uzi", Tuning.Uzi, Models.Uzi, Sounds.Uzi, hud.Ammo, t.Pellet, active: false),
-            Smg = GunObject(game, mount, t, "smg", Tuning.Smg, Models.Smg, Sounds.Smg, hud.Ammo, t.Pellet, active: false),
-            AssaultRifle = GunObject(game, mount, t, "assault rifle", Tuning.AssaultRifle, Models.AssaultRifle, Sounds.Rifle, hud.Ammo, t.Pellet, active: false),
-        };
+        var guns = ArsenalGuns.Build(game, mount, t, hud.Ammo);
 
         pig.Add<RigidBody>(r => { r.mass = Tuning.PigMass; r.constraints = Constraints.FreezeRotation; });
         pig.Add<CapsuleCollider>(c => { c.radius = Tuning.PigRadius; c.height = Tuning.PigHeight; c.center = new Vector3(0, Tuning.PigHeight / 2, 0); });
@@ -161,42 +155,7 @@ public static class LevelScene
         return p.Z > 0 ? new Vector2(p.X, p.Y) : null;
     }
 
-    private static SceneObject GunObject(Game game, SceneObject mount, Templates t, string name, GunTuning tune,
-        Action<Game, SceneObject> model, AudioClip shot, Label ammo, SceneObject bullet, bool active)
-    {
-        var gun = game.CreateObject(name, mount);
-        gun.Tag = Tags.Gun;
-        model(game, gun);
-        float muzzle = tune.DoubleBarrel ? 3.4f : 3.2f;
-        var shootPos = game.CreateObject("ShootPos", gun);
-        shootPos.Tag = Tags.ShootPos;
-        shootPos.Transform.LocalPosition = new Vector3(tune.DoubleBarrel ? -0.35f : 0, 0.5f, muzzle);
-        if (tune.DoubleBarrel)
-        {
-            var second = game.CreateObject("ShootPos2", gun);
-            second.Tag = Tags.ShootPos2;
-            second.Transform.LocalPosition = new Vector3(0.35f, 0.5f, muzzle);
-        }
-        gun.Add<SoundSource>(s => { s.clip = shot; s.volume = 0.55f; });
-        gun.Add<GunProperties>(g =>
-        {
-            g.ShootFX = t.MuzzleFlash;
-            g.SmokeFX = t.Smoke;
-            g.bullet = bullet;
-            g.delayInSeconds = tune.Delay;
-            g.bulletForce = tune.Force;
-            g.ammo = tune.Ammo;
-            g.addAmmo = tune.Refill;
-            g.damage = tune.Damage;
-            g.text = ammo;
-            g.Gun = gun;
-            g.Doublebarrel = tune.DoubleBarrel;
-        });
-        gun.SetActive(active);
-        return gun;
-    }
-
-    private static void RunScore(Game game, Hud hud, Guns guns)
+    private static void RunScore(Game game, Hud hud, GunSet guns)
     {
         var drop = game.CreateObject(Names.DropRate);
         var scores = game.CreateObject(Names.Scores, drop);
@@ -211,8 +170,4 @@ public static class LevelScene
         });
     }
 
-    private sealed class Guns
-    {
-        public SceneObject Pistol = null!, Shotgun = null!, Uzi = null!, Smg = null!, AssaultRifle = null!;
-    }
 }

@@ -73,6 +73,8 @@ public static class Map1
         {
             s.zombie = t.Zombies;
             s.fatzombie = t.FatZombie;
+            s.devil = ArsenalTemplates.Of(game).Devils.Devil;
+            s.fatdevil = ArsenalTemplates.Of(game).Devils.FatDevil;
             s.spawner = points;
             s.HowManyWillSpawn = Tuning.FirstWaveSpawnCalls;
             s.zombiespawn = true;

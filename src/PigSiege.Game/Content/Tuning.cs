@@ -6,7 +6,7 @@ namespace PigSiege.Content;
 /// Every balance value of the level in one place, so play can be tuned without touching behaviour.
 /// Units: world units (the pig is about 8 long), seconds, hit points.
 /// </summary>
-public static class Tuning
+public static partial class Tuning
 {
     // ---- the world ----
     public static readonly Vector3 Gravity = new(0, -60f, 0);
@@ -31,7 +31,7 @@ public static class Tuning
     public const float CameraFieldOfView = 50f;
 
     // ---- guns: delay s, force, ammo, refill, damage ----
-    public static readonly GunTuning Pistol = new("pistol", 0.5f, 9000f, 99999, 0, 10, false);
+    public static readonly GunTuning Pistol = new("pistol", 0.5f, 9000f, 0, 0, 10, false);
     public static readonly GunTuning Shotgun = new("shotgun", 0.8f, 8500f, 30, 20, 22, true);
     public static readonly GunTuning Uzi = new("uzi", 0.12f, 9500f, 150, 120, 7, false);
     public static readonly GunTuning Smg = new("smg", 0.09f, 10000f, 200, 150, 9, false);

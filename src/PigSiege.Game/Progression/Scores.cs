@@ -85,23 +85,24 @@ public class Scores : Component
 
         if (score < 25) return;
         label.color = Color.Green;
-        // The shotgun slot unlocks here once the weapon slots exist.
+        Slot(Names.SlotShotgun).can = true;
 
         if (score < 40) return;
-        // The uzi slot unlocks here once the weapon slots exist.
+        Slot(Names.SlotUzi).can = true;
 
         if (score < 50) return;
         // Walls become buildable here once the walls slot exists.
 
         if (score < 60) return;
         label.color = Color.Magenta;
-        // The submachine gun slot unlocks here once the weapon slots exist.
+        Slot(Names.SlotSmg).can = true;
 
         if (score < 70) return;
         NeedWithTag(Tags.Character).Need<JoystickPlayerExample>().speed1 = 75;
 
         if (score < 90) return;
-        // The assault rifle slot unlocks and every gun joins the drops here once those exist.
+        Slot(Names.SlotAssaultRifle).can = true;
+        Need(Names.DropRate).Need<DropRate>().canspawnallguns = true;
 
         if (score < 100) return;
         Props(pistol, nameof(pistol)).damage = 16;
@@ -135,6 +136,8 @@ public class Scores : Component
         if (score < 420) return;
         Props(pistol, nameof(pistol)).damage = 18;
     }
+
+    private Uzi Slot(string name) => Need(name).Need<Uzi>();
 
     private GunProperties Props(SceneObject? gunObject, string field) =>
         this.Required(gunObject, field).Need<GunProperties>();

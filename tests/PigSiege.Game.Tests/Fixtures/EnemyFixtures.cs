@@ -36,6 +36,7 @@ internal sealed class EnemyWorld : IDisposable
     public SpawnEnemy Spawner = null!;
     public Difficulty Difficulty = null!;
     public Scores Scores = null!;
+    public DropRate Drops = null!;
     public SceneObject Pig = null!;
     public JoystickPlayerExample Player = null!;
     public GunProperties Gun = null!;
@@ -105,6 +106,8 @@ internal sealed class EnemyWorld : IDisposable
         var t = Game.CreateTemplate(name);
         t.Tag = Tags.Devil;
         t.Add<SphereCollider>(s => { s.radius = radius; s.isTrigger = true; });
+        // Present for the ray length the spawner writes; the devil tests build whole devils.
+        t.Add<EnemyAI>(e => { e.Enabled = false; e.RayLenght = 300; });
         return t;
     }
 
@@ -118,6 +121,7 @@ internal sealed class EnemyWorld : IDisposable
     private void BuildLevel(int level, bool spawnerRuns, float firstWave)
     {
         var dropRate = Game.CreateObject(Names.DropRate);
+        Drops = ArsenalKit.AddDropTable(dropRate);
         var scores = Game.CreateObject(Names.Scores, dropRate);
         var scoreText = scores.Add<Label>();
         Scores = scores.Add<Scores>(s => s.text = scoreText);

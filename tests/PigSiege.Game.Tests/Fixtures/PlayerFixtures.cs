@@ -48,6 +48,8 @@ public sealed class PlayerLevel : IDisposable
     public SceneObject BulletTemplate = null!, SmokeTemplate = null!, FlashTemplate = null!;
     public SceneObject DeathEffect = null!, HitEffect = null!;
     public readonly Dictionary<string, SceneObject> Guns = new();
+    public Dictionary<string, Uzi> Slots = null!;
+    public DropRate Drops = null!;
     public readonly Image[] StickImages = new Image[4];
 
     public PlayerLevel(int mapLevel = 0, int joystickColourLevel = 0)
@@ -129,6 +131,8 @@ public sealed class PlayerLevel : IDisposable
             AddGun("smg", delay: 0.08f, damage: 9, ammo: 100, doubleBarrel: false, active: false);
             AddGun("assaultrifle", delay: 0.12f, damage: 12, ammo: 60, doubleBarrel: false, active: false);
 
+            Slots = ArsenalKit.AddSlots(g, Guns);
+            Drops = ArsenalKit.AddDropTable(DropRate);
             Scores = scores.Add<Scores>(s =>
             {
                 s.text = ScoreText;
