@@ -1,5 +1,6 @@
 using System.Numerics;
 using PigSiege.Content;
+using PigSiege.Content.Tuning;
 using PigSiege.Engine;
 using PigSiege.Frame;
 using PigSiege.Player;
@@ -37,7 +38,7 @@ public sealed class LevelLoad
         var templates = Templates.Of(game);
         for (int i = game.CountWithTag(Tags.Enemy); i < _enemies; i++)
         {
-            var t = templates.Zombies[_rng.Next(templates.Zombies.Length)];
+            var t = templates.Zombies.Ordinary[_rng.Next(templates.Zombies.Ordinary.Length)];
             float a = (float)(_rng.NextDouble() * Math.PI * 2);
             var at = pig.Transform.Position + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (60 + (float)_rng.NextDouble() * 120);
             at = Vector3.Clamp(at, new Vector3(-240, 1, -30), new Vector3(240, 1, 470));
@@ -51,8 +52,8 @@ public sealed class LevelLoad
             float a = (float)(_rng.NextDouble() * Math.PI * 2);
             var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a));
             var from = new Vector3(-230 + 460 * (float)_rng.NextDouble(), 4, -20 + 480 * (float)_rng.NextDouble());
-            var b = game.Instantiate(templates.PistolBullet, from, MathX.LookRotation(dir));
-            b.Need<RigidBody>().AddForce(dir * Tuning.Pistol.Force);
+            var b = game.Instantiate(templates.Guns.PistolBullet, from, MathX.LookRotation(dir));
+            b.Need<RigidBody>().AddForce(dir * WeaponTuning.Pistol.Force);
             game.Destroy(b, 4f);
             _flying.Add(b);
         }

@@ -23,23 +23,57 @@ public sealed record LaunchOptions
     public bool Help { get; init; }
 }
 
-/// <summary>The command line: options in, a <see cref="LaunchOptions"/> or a message out.</summary>
+/// <summary>
+/// The command line: options in, a <see cref="LaunchOptions"/> or a message out. Each option is one row of
+/// <see cref="Table"/> (its name, its value's name, its help line and how it sets the options), and the
+/// usage text is made from the same rows, so adding an option is adding a row. Values are read strictly:
+/// anything the usage text does not promise is refused rather than guessed at.
+/// </summary>
 public static class CommandLine
 {
-    public const string Usage =
-        """
-        usage: PigSiege [options]
-          --headless            no window, audio or GPU; fixed 1/60 s frames as fast as possible
-          --seconds N           stop after N game seconds and exit
-          --seed N              seed of the game's random numbers
-          --bot                 let the autopilot play (opens the level)
-          --level               open the level at once instead of the menu
-          --screenshot PATH     with --seconds: write a PNG of the window at the end
-          --data DIR            folder for preferences, settings and the log
-          --check-image PATH    check that a PNG is not blank, then exit (no window)
-          --min-colors N        with --check-image: fewest distinct colours that count as a picture (default 8)
-          --help                show this text
-        """;
+    /// <summary>The longest timed run: one day of game time.</summary>
+    public const double MaxSeconds = 86_400;
+    /// <summary>An RGB picture cannot hold more distinct colours than this.</summary>
+    public const int MaxMinColors = 1 << 24;
+
+    /// <summary>How an option sets the launch options from its value (null for a flag); a message when the value is refused.</summary>
+    private delegate LaunchOptions? Apply(LaunchOptions options, string? value, out string? error);
+
+    private sealed record Option(string Name, string? ValueName, string Help, Apply Set);
+
+    private static readonly Option[] Table =
+    [
+        Flag("--headless", "no window, audio or GPU; fixed 1/60 s frames as fast as possible", o => o with { Headless = true }),
+        Value("--seconds", "N", $"stop after N game seconds and exit (a decimal number from 0 to {MaxSeconds:0})",
+            (o, v) => Seconds(v) is { } s ? o with { Seconds = s } : null,
+            v => $"--seconds needs a number of seconds from 0 to {MaxSeconds:0}, written with digits and an optional point, not \"{v}\""),
+        Value("--seed", "N", "seed of the game's random numbers (a whole number)",
+            (o, v) => WholeNumber(v, int.MinValue, int.MaxValue) is { } n ? o with { Seed = n } : null,
+            v => $"--seed needs a whole number, not \"{v}\""),
+        Flag("--bot", "let the autopilot play (opens the level)", o => o with { Bot = true }),
+        Flag("--level", "open the level at once instead of the menu", o => o with { Level = true }),
+        Value("--screenshot", "PATH", "with --seconds: write a PNG of the window at the end (PATH ends in .png)",
+            (o, v) => v.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && !string.IsNullOrWhiteSpace(Path.GetFileNameWithoutExtension(v))
+                ? o with { ScreenshotPath = v } : null,
+            v => $"--screenshot writes a PNG: the path must end in .png, not \"{v}\""),
+        Value("--data", "DIR", "folder for preferences, settings and the log",
+            (o, v) => o with { DataFolder = v },
+            _ => "--data needs a folder"),
+        Value("--check-image", "PATH", "check that a PNG is not blank, then exit (no window)",
+            (o, v) => o with { CheckImagePath = v },
+            _ => "--check-image needs a file path"),
+        Value("--min-colors", "N", "with --check-image: fewest distinct colours that count as a picture (default 8)",
+            (o, v) => WholeNumber(v, 1, MaxMinColors) is { } n ? o with { MinColors = n } : null,
+            v => $"--min-colors needs a whole number of at least 1 and at most {MaxMinColors}, not \"{v}\""),
+        Flag("--help", "show this text", o => o with { Help = true }),
+    ];
+
+    private static readonly Dictionary<string, string> Aliases = new(StringComparer.Ordinal) { ["-h"] = "--help" };
+
+    /// <summary>Every option name the parser takes, in usage order.</summary>
+    public static IEnumerable<string> OptionNames => Table.Select(o => o.Name);
+
+    public static readonly string Usage = BuildUsage();
 
     public readonly record struct Result(LaunchOptions? Options, string? Error)
     {
@@ -60,92 +94,22 @@ public static class CommandLine
                 name = arg[..eq];
                 inline = arg[(eq + 1)..];
             }
+            if (Aliases.TryGetValue(name, out var canonical)) name = canonical;
+            var option = Array.Find(Table, x => x.Name == name);
+            if (option is null) return Fail($"unknown option \"{arg}\"");
 
-            string? Value(out string? error)
+            string? value = null;
+            if (option.ValueName is null)
             {
-                error = null;
-                if (inline is not null) return inline;
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
-                error = $"option {name} needs a value";
-                return null;
+                if (inline is not null) return Fail($"option {name} takes no value");
             }
+            else if (inline is not null) value = inline;
+            else if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+            else return Fail($"option {name} needs a value");
 
-            bool Flag(out string? error)
-            {
-                error = inline is null ? null : $"option {name} takes no value";
-                return error is null;
-            }
-
-            string? err;
-            switch (name)
-            {
-                case "--headless":
-                    if (!Flag(out err)) return Fail(err!);
-                    o = o with { Headless = true };
-                    break;
-                case "--bot":
-                    if (!Flag(out err)) return Fail(err!);
-                    o = o with { Bot = true };
-                    break;
-                case "--level":
-                    if (!Flag(out err)) return Fail(err!);
-                    o = o with { Level = true };
-                    break;
-                case "--help" or "-h":
-                    if (!Flag(out err)) return Fail(err!);
-                    o = o with { Help = true };
-                    break;
-                case "--seconds":
-                {
-                    var v = Value(out err);
-                    if (v is null) return Fail(err!);
-                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s) || s < 0)
-                        return Fail($"--seconds needs a number of seconds of zero or more, not \"{v}\"");
-                    o = o with { Seconds = s };
-                    break;
-                }
-                case "--seed":
-                {
-                    var v = Value(out err);
-                    if (v is null) return Fail(err!);
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var seed))
-                        return Fail($"--seed needs a whole number, not \"{v}\"");
-                    o = o with { Seed = seed };
-                    break;
-                }
-                case "--min-colors":
-                {
-                    var v = Value(out err);
-                    if (v is null) return Fail(err!);
-                    if (!int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < 1)
-                        return Fail($"--min-colors needs a whole number of at least 1, not \"{v}\"");
-                    o = o with { MinColors = n };
-                    break;
-                }
-                case "--screenshot":
-                {
-                    var v = Value(out err);
-                    if (string.IsNullOrWhiteSpace(v)) return Fail(err ?? "--screenshot needs a file path");
-                    o = o with { ScreenshotPath = v };
-                    break;
-                }
-                case "--data":
-                {
-                    var v = Value(out err);
-                    if (string.IsNullOrWhiteSpace(v)) return Fail(err ?? "--data needs a folder");
-                    o = o with { DataFolder = v };
-                    break;
-                }
-                case "--check-image":
-                {
-                    var v = Value(out err);
-                    if (string.IsNullOrWhiteSpace(v)) return Fail(err ?? "--check-image needs a file path");
-                    o = o with { CheckImagePath = v };
-                    break;
-                }
-                default:
-                    return Fail($"unknown option \"{arg}\"");
-            }
+            var next = option.Set(o, value, out var error);
+            if (next is null) return Fail(error!);
+            o = next;
         }
 
         if (o.ScreenshotPath is not null && o.Seconds is null)
@@ -153,6 +117,42 @@ public static class CommandLine
         if (o.ScreenshotPath is not null && o.Headless)
             return Fail("--screenshot needs the window: it cannot be combined with --headless");
         return new Result(o, null);
+    }
+
+    private static Option Flag(string name, string help, Func<LaunchOptions, LaunchOptions> set) =>
+        new(name, null, help, (LaunchOptions o, string? _, out string? error) =>
+        {
+            error = null;
+            return set(o);
+        });
+
+    /// <param name="set">The new options, or null when the value is refused.</param>
+    /// <param name="refusal">The message for a refused (or empty) value.</param>
+    private static Option Value(string name, string valueName, string help,
+        Func<LaunchOptions, string, LaunchOptions?> set, Func<string, string> refusal) =>
+        new(name, valueName, help, (LaunchOptions o, string? v, out string? error) =>
+        {
+            var next = string.IsNullOrWhiteSpace(v) ? null : set(o, v);
+            error = next is null ? refusal(v ?? "") : null;
+            return next;
+        });
+
+    /// <summary>Digits with at most one point and no sign, exponent or spaces, within 0 to <see cref="MaxSeconds"/>.</summary>
+    private static double? Seconds(string v) =>
+        double.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) && s is >= 0 and <= MaxSeconds
+            ? s : null;
+
+    private static int? WholeNumber(string v, int min, int max) =>
+        int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out var n) && n >= min && n <= max
+            ? n : null;
+
+    private static string BuildUsage()
+    {
+        var heads = Table.Select(o => o.ValueName is null ? o.Name : $"{o.Name} {o.ValueName}").ToArray();
+        int width = heads.Max(h => h.Length) + 2;
+        var lines = new List<string> { "usage: PigSiege [options]" };
+        for (int i = 0; i < Table.Length; i++) lines.Add("  " + heads[i].PadRight(width) + Table[i].Help);
+        return string.Join(Environment.NewLine, lines);
     }
 
     private static Result Fail(string message) => new(null, message);

@@ -26,10 +26,12 @@ public static class HeadlessRun
         {
             if (options.Seconds is { } limit && GameSeconds(game) >= limit - 1e-6) break;
             host.Frame();
+            // Frozen behind the end panel, the rest of the run would only count still frames.
+            if (report.OverAfterDeath) break;
         }
         wall.Stop();
 
-        if (options.Seconds is not null || game.QuitRequested)
+        if (options.Seconds is not null || game.QuitRequested || report.OverAfterDeath)
             output.WriteLine(Summary(game, wall.Elapsed.TotalSeconds) + " " + report.Summary());
         return 0;
     }

@@ -56,6 +56,7 @@ public sealed class RaylibInput
         if (w != screen.Width || h != screen.Height) screen.Resize(w, h);
 
         bool focused = Raylib.IsWindowFocused();
+        input.SetFocused(focused);
         if (!focused)
         {
             // Keys released while another window has focus never reach us: let go of everything.

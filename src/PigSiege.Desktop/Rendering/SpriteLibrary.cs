@@ -3,12 +3,12 @@ using Color = Raylib_cs.Color;
 
 namespace PigSiege.Desktop.Rendering;
 
-public enum SpriteKind { Plain, Disc, Ring, Panel }
+public enum SpriteKind { Plain, Disc, Ring, Panel, Outline }
 
 /// <summary>
 /// Where named pictures come from. The game ships no picture files: a name is read for its shape
-/// ("circle", "knob", "stick", "handle", "dot" and "round" draw a disc, "ring" a ring, any other name a
-/// rounded panel), and the colour does the rest. The two textures are drawn once when the window opens.
+/// ("circle", "knob", "stick", "handle", "dot" and "round" draw a disc, "ring" a ring, "outline" a rounded
+/// frame, any other name a rounded panel), and the colour does the rest. The two textures are drawn once when the window opens.
 /// </summary>
 public sealed unsafe class SpriteLibrary : IDisposable
 {
@@ -27,6 +27,7 @@ public sealed unsafe class SpriteLibrary : IDisposable
     public static SpriteKind KindOf(string? name)
     {
         if (string.IsNullOrEmpty(name)) return SpriteKind.Plain;
+        if (name.Contains("outline", StringComparison.OrdinalIgnoreCase)) return SpriteKind.Outline;
         if (name.Contains("ring", StringComparison.OrdinalIgnoreCase)) return SpriteKind.Ring;
         foreach (var word in DiscWords)
             if (name.Contains(word, StringComparison.OrdinalIgnoreCase)) return SpriteKind.Disc;

@@ -107,6 +107,9 @@ public sealed unsafe class UiRenderer : IDisposable
             case SpriteKind.Panel:
                 Raylib.DrawRectangleRounded(rect, PanelRoundness(rect), 6, color);
                 break;
+            case SpriteKind.Outline:
+                Raylib.DrawRectangleRoundedLinesEx(rect, PanelRoundness(rect), 6, 4, color);
+                break;
             default:
                 var tex = _sprites.TextureOf(kind)!.Value;
                 var dest = item.PreserveAspect ? Fit(rect, 1f) : rect;

@@ -85,7 +85,7 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     private readonly List<SoundSource> _sources = new();
     private IAudioBackend _backend;
     private int _nextId;
-    private float _master = 1f, _music = 1f;
+    private float _master = 1f, _music = 1f, _effects = 1f;
 
     private AudioSystem(Game game)
     {
@@ -114,6 +114,8 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
 
     public float MasterVolume { get => _master; set => _master = Clamp01(value, _master); }
     public float MusicVolume { get => _music; set => _music = Clamp01(value, _music); }
+    /// <summary>Multiplies every sound that is not music.</summary>
+    public float EffectsVolume { get => _effects; set => _effects = Clamp01(value, _effects); }
 
     public IReadOnlyList<SoundSource> Sources => _sources;
 

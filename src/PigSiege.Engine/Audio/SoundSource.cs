@@ -34,7 +34,7 @@ public sealed class SoundSource : Component
     /// <summary>Identifies this source to the audio backend.</summary>
     public int SourceId => _id;
 
-    /// <summary>Volume as heard: this source's, times master (and music) volume, 0 when muted.</summary>
+    /// <summary>Volume as heard: this source's, times master and the music or effects volume, 0 when muted.</summary>
     public float EffectiveVolume
     {
         get
@@ -42,7 +42,7 @@ public sealed class SoundSource : Component
             if (mute) return 0;
             var a = AudioSystem.Of(Game);
             float v = Math.Clamp(volume, 0f, 1f) * a.MasterVolume;
-            return isMusic ? v * a.MusicVolume : v;
+            return isMusic ? v * a.MusicVolume : v * a.EffectsVolume;
         }
     }
 

@@ -10,6 +10,8 @@ public sealed class GameOptions
     public bool Headless { get; init; } = true;
     /// <summary>Identifier of the high-score board the run score is submitted to.</summary>
     public string LeaderboardId { get; init; } = "pigsiege-highscore";
+    /// <summary>The build's settings; null reads them from the data folder, or takes the defaults without one.</summary>
+    public BuildSettings? Settings { get; init; }
 }
 
 /// <summary>
@@ -51,6 +53,9 @@ public sealed partial class Game : IDisposable
             ? new CheckedPreferences(Prefs, InMemoryDigestKey(Options.Seed), Log)
             : new CheckedPreferences(Prefs, Path.Combine(Options.DataFolder, "settings"), Log);
         AddService<ILeaderboard>(new LocalLeaderboard(this, Options.LeaderboardId, Options.DataFolder));
+        Settings = Options.Settings ?? (Options.DataFolder is null ? new BuildSettings() : BuildSettings.LoadOrCreate(Options.DataFolder, Log));
+        AddService<IAdService>(new LocalAdService(this, Settings));
+        AddService<IConnectivityProbe>(new HttpConnectivityProbe(Settings));
     }
 
     // Games without a data folder (tests) still produce digests, with a key that lives as long as they do.
@@ -73,6 +78,8 @@ public sealed partial class Game : IDisposable
     /// <summary>The tamper-evident layer on <see cref="Prefs"/>: integer writes also store a keyed digest.</summary>
     public CheckedPreferences CheckedPrefs { get; }
     public bool QuitRequested { get; private set; }
+    /// <summary>Settings of the build: the probe's address and time-out, the advertising identifiers.</summary>
+    public BuildSettings Settings { get; }
 
     public void Quit() => QuitRequested = true;
 

@@ -28,6 +28,7 @@ public sealed class Input
     private float _scrollRaw;
     private readonly List<RawTouch> _touchesRaw = new();
     private bool _padConnectedRaw;
+    private bool _focusedRaw = true, _focused = true;
     private Vector2 _leftStickRaw, _rightStickRaw;
     private float _leftTriggerRaw, _rightTriggerRaw;
 
@@ -135,6 +136,9 @@ public sealed class Input
 
     public void SetGamepadConnected(bool connected) => _padConnectedRaw = connected;
 
+    /// <summary>Whether the window has the keyboard focus; headless games always have it.</summary>
+    public void SetFocused(bool focused) => _focusedRaw = focused;
+
     /// <summary>Stick deflection, each axis -1..1, y positive when pushed up (away from the player).</summary>
     public void SetGamepadStick(GamepadStick stick, Vector2 value)
     {
@@ -230,6 +234,9 @@ public sealed class Input
 
     public bool GamepadConnected { get { Latch(); return _padConnected; } }
 
+    /// <summary>The window has the focus (as of this frame's snapshot).</summary>
+    public bool HasFocus { get { Latch(); return _focused; } }
+
     public Vector2 GetStick(GamepadStick stick) { Latch(); return stick == GamepadStick.Left ? _leftStick : _rightStick; }
 
     public float GetTrigger(GamepadStick side) { Latch(); return side == GamepadStick.Left ? _leftTrigger : _rightTrigger; }
@@ -293,6 +300,7 @@ public sealed class Input
         _scrollRaw = 0;
 
         _padConnected = _padConnectedRaw;
+        _focused = _focusedRaw;
         _leftStick = _padConnected ? _leftStickRaw : Vector2.Zero;
         _rightStick = _padConnected ? _rightStickRaw : Vector2.Zero;
         _leftTrigger = _padConnected ? _leftTriggerRaw : 0;

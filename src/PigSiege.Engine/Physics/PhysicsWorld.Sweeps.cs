@@ -10,13 +10,26 @@ namespace PigSiege.Engine;
 // Bullets: a fast sphere is swept along this step's motion before the step, and the first thing in
 // its way becomes a contact the solver sees in advance, so the sphere stops at its surface instead of
 // passing through. One sweep per bullet costs a fraction of Jitter2's own sweeps of every pair.
+// A sweep that finds the sphere meeting the other within this step is a touch, whatever the solver
+// then does with it: on a curved or edged surface the sphere is turned aside and has slid off again
+// by the end of the step, and it must still hear that it hit.
 public sealed partial class PhysicsWorld
 {
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
     private Collider? _sweeping;
-    /// <summary>Spheres that will hit something in this step, with the other side's velocity relative to the sphere before the hit.</summary>
-    private readonly List<(Collider Sphere, Collider Other, Vector3 Relative)> _sweepHits = new(16);
+    private struct SweepHit
+    {
+        public Collider Sphere, Other;
+        /// <summary>The other side's velocity relative to the sphere before the hit.</summary>
+        public Vector3 Relative;
+        /// <summary>Both moving as they were, they meet within this step; then these are where and along what.</summary>
+        public bool Meets;
+        public Vector3 Point, Normal;
+    }
+
+    /// <summary>Spheres that may hit something in this step.</summary>
+    private readonly List<SweepHit> _sweepHits = new(16);
 
     private void SweepSpheres(float dt)
     {
@@ -45,7 +58,8 @@ public sealed partial class PhysicsWorld
             _sweeping = null;
             if (!hit || proxy is not RigidBodyShape { RigidBody: { } otherBody } otherShape) continue;
             onSphere += (JVector)back;
-            if (otherShape is IColliderShape { Collider: var other }) _sweepHits.Add((sphere, other, (Vector3)otherBody.Velocity - velocity));
+            if (otherShape is IColliderShape { Collider: var other })
+                _sweepHits.Add(Meeting(sphere, radius, position + Vector3.Transform(sphere.AppliedTranslation, body.Orientation), velocity, other, otherShape, otherBody, dt));
             // Normal from the sphere towards what it hits; the contact's points are where both are now.
             var sphereShape = sphere.Shape!;
             if (otherShape.ShapeId < sphereShape.ShapeId)
@@ -58,6 +72,26 @@ public sealed partial class PhysicsWorld
     }
 
     /// <summary>
+    /// Whether the sphere and the other, each moving on as it moves now, meet within the step. The
+    /// sweep through the tree holds everything else still; this one lets the other move too, so a
+    /// target stepping out of the way is not hit.
+    /// </summary>
+    private static SweepHit Meeting(Collider sphere, float radius, Vector3 center, Vector3 velocity, Collider other, RigidBodyShape otherShape, JBody otherBody, float dt)
+    {
+        var hit = new SweepHit { Sphere = sphere, Other = other, Relative = (Vector3)otherBody.Velocity - velocity };
+        var support = SupportPrimitives.CreateSphere(radius);
+        JQuaternion identity = JQuaternion.Identity;
+        JQuaternion otherOrientation = otherBody.Orientation;
+        JVector c = center, otherPosition = otherBody.Position, v = velocity, otherVelocity = otherBody.Velocity;
+        if (!NarrowPhase.Sweep(in support, in otherShape, in identity, in otherOrientation, in c, in otherPosition, in v, in otherVelocity,
+                out var onSphere, out var onOther, out var normal, out float lambda) || !(lambda <= dt * 1.001f)) return hit;
+        hit.Meets = true;
+        hit.Point = ((Vector3)onSphere + (Vector3)onOther) * 0.5f + ((Vector3)v + (Vector3)otherVelocity) * (0.5f * lambda);
+        hit.Normal = normal.LengthSquared() > 0.5f ? (Vector3)normal : (velocity.LengthSquared() > 0 ? Vector3.Normalize(velocity) : Vector3.UnitY);
+        return hit;
+    }
+
+    /// <summary>
     /// A swept sphere ends the step resting against what stopped it, neither apart nor overlapping,
     /// where Jitter2 reports nothing; it is told of the touch in this very step.
     /// </summary>
@@ -65,7 +99,7 @@ public sealed partial class PhysicsWorld
     {
         for (int i = 0; i < _sweepHits.Count; i++)
         {
-            var (sphere, other, relative) = _sweepHits[i];
+            var (sphere, other, relative) = (_sweepHits[i].Sphere, _sweepHits[i].Other, _sweepHits[i].Relative);
             if (sphere.Id == 0 || other.Id == 0) continue;
             var sphereBody = sphere.Body!;
             var otherBody = other.Body!;
@@ -75,17 +109,29 @@ public sealed partial class PhysicsWorld
             JQuaternion identity = JQuaternion.Identity;
             JQuaternion otherOrientation = otherBody.Orientation;
             JVector otherPosition = otherBody.Position;
-            if (!NarrowPhase.Collision(in support, in otherShape, in identity, in otherOrientation, in center, in otherPosition,
-                    out var onSphere, out var onOther, out var normal, out float penetration) || penetration < -BeginGap) continue;
+            Vector3 n, point;
+            if (NarrowPhase.Collision(in support, in otherShape, in identity, in otherOrientation, in center, in otherPosition,
+                    out var onSphere, out var onOther, out var normal, out float penetration) && penetration >= -BeginGap)
+            {
+                n = normal;
+                point = ((Vector3)onSphere + (Vector3)onOther) * 0.5f;
+            }
+            else if (_sweepHits[i].Meets)
+            {
+                // Turned aside by the touch and clear again: it still touched.
+                n = _sweepHits[i].Normal;
+                point = _sweepHits[i].Point;
+                penetration = 0;
+            }
+            else continue;
             // Normal from the sphere towards the other; the report runs from the lower id to the higher.
-            Vector3 n = normal;
             bool sphereFirst = sphere.Id < other.Id;
             _reports.Add(new Report
             {
                 Key = sphereFirst ? KeyOf(sphere, other) : KeyOf(other, sphere),
                 A = sphereFirst ? sphere : other,
                 B = sphereFirst ? other : sphere,
-                Point = ((Vector3)onSphere + (Vector3)onOther) * 0.5f,
+                Point = point,
                 Normal = sphereFirst ? n : -n,
                 RelativeVelocity = sphereFirst ? relative : -relative,
                 Penetration = penetration,

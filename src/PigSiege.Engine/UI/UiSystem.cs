@@ -48,6 +48,10 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>The contact id of the mouse's primary button; touches use their own ids.</summary>
     public const int MouseContact = -1;
 
+    /// <summary>The picture name of the keyboard and gamepad focus ring: an outline, drawn over everything.</summary>
+    public const string FocusRingSprite = "focus outline";
+    public static readonly Color FocusRingColor = new(1f, 0.85f, 0.2f, 1f);
+
     private readonly Game _game;
     private readonly List<Canvas> _canvases = new();
     private readonly Dictionary<int, Press> _presses = new();
@@ -73,6 +77,7 @@ public sealed class UiSystem : IFrameSystem
             s = new UiSystem(game);
             game.AddService(s);
             game.AddSystem(s);
+            UiNavigation.Of(game);
         }
         return s;
     }
@@ -221,6 +226,9 @@ public sealed class UiSystem : IFrameSystem
         foreach (var child in o.Transform.Children) CollectPicks(child.Object);
     }
 
+    /// <summary>Live root canvases from the lowest sorting order up.</summary>
+    internal IReadOnlyList<Canvas> CanvasesInDrawOrder() => OrderedCanvases();
+
     private List<Canvas> OrderedCanvases()
     {
         _ordered.Clear();
@@ -294,6 +302,8 @@ public sealed class UiSystem : IFrameSystem
         foreach (var canvas in canvases) CollectTints(canvas.Object, tints);
         foreach (var canvas in canvases) CollectDraws(canvas.Object, canvas, tints, into);
         tints.Clear();
+        if (_game.Service<UiNavigation>() is { } nav && nav.TryGetRing(out var ring, out var on))
+            into.Add(new UiDrawItem { Kind = UiDrawKind.Image, Source = nav.Focused!, Canvas = on!, ScreenRect = ring, Color = FocusRingColor, Sprite = FocusRingSprite, UvMax = Vector2.One });
     }
 
     public List<UiDrawItem> CollectDrawItems()

@@ -1,3 +1,5 @@
+using PigSiege.Content.Level;
+using PigSiege.Content.Menu;
 using PigSiege.Engine;
 using PigSiege.Frame;
 
@@ -9,7 +11,6 @@ public static class GameContent
     public static void Install(Game game)
     {
         Templates.Install(game);
-        ArsenalTemplates.Install(game);
         game.Scenes.Register(SceneNames.MenuPath, MenuScene.Build);
         game.Scenes.Register(SceneNames.LevelPath, LevelScene.Build);
     }

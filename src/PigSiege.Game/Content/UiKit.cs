@@ -105,4 +105,24 @@ public static class UiKit
             j.handleRange = 0.6f;
         });
     }
+
+    /// <summary>A floating bar above an enemy, turned to the camera.</summary>
+    public static Health WorldHealthBar(Game game, SceneObject owner, float height)
+    {
+        var holder = game.CreateObject("healthbar", owner);
+        holder.Transform.LocalPosition = new Vector3(0, height, 0);
+        // Turned with the camera rather than towards it, so every bar in a crowd reads level.
+        holder.Add<CameraFacing>();
+        var canvasObj = game.CreateObject("bar canvas", holder);
+        canvasObj.Add<Canvas>(c =>
+        {
+            c.mode = CanvasMode.World;
+            c.referenceWidth = 70;
+            c.referenceHeight = 11;
+            c.worldUnitsPerUnit = 0.1f;
+        });
+        canvasObj.Add<UiRect>(r => r.Stretch());
+        var slider = Stretched(game, canvasObj, "bar");
+        return HealthSlider(game, slider, new Color(0.1f, 0.1f, 0.1f, 0.75f));
+    }
 }

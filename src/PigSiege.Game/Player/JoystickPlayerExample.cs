@@ -44,11 +44,11 @@ public class JoystickPlayerExample : Component
     /// <summary>Blood splats beyond this many are removed, one per step.</summary>
     public const int BloodLimit = 15;
     public static readonly Vector3 FallbackPosition = new(-130, 0, 180);
-    private const string MoneyKey = "money";
     private const int FatZombieDamage = 25;
 
     [NotCopied] private readonly List<SoundSource> _sounds = new();
     [NotCopied] private readonly List<MeshRenderer> _renderers = new();
+    [NotCopied] private SceneObject? _splatGoing;
 
     protected override void OnStarted()
     {
@@ -84,7 +84,7 @@ public class JoystickPlayerExample : Component
 
     private void MovementStep()
     {
-        money = Game.Prefs.GetInt(MoneyKey);
+        money = Game.Prefs.GetInt(PrefKeys.Money);
         this.Required(moneytxt, nameof(moneytxt)).SetNumber(money);
 
         _sounds.Clear();
@@ -218,7 +218,20 @@ public class JoystickPlayerExample : Component
     private void BloodLimitStep()
     {
         if (bloodobjcount < BloodLimit) return;
-        destroyblood();
+        var splat = FindWithTag(Tags.Blood);
+        if (splat is null)
+        {
+            // Nothing left to remove: the counter is out of step with the field, and stuck above the
+            // limit it would remove every new splat at once.
+            Game.Log.Once(LogLevel.Warning, "blood-count:" + Object.Id, $"{Object}: blood counter at {bloodobjcount} with no splat left; counting again from 0");
+            bloodobjcount = 0;
+            return;
+        }
+        // The splat removed by an earlier step of this frame is still found until the frame ends;
+        // it has been counted already.
+        if (splat == _splatGoing) return;
+        _splatGoing = splat;
+        Destroy(splat);
         bloodobjcount--;
     }
 

@@ -1,4 +1,5 @@
 using PigSiege.Engine;
+using PigSiege.Frame;
 
 namespace PigSiege.Progression;
 
@@ -10,5 +11,5 @@ public class UnlockMap : Component
 
     internal int MyScore => myscore;
 
-    protected override void OnStarted() => myscore = Game.Prefs.GetInt(Scores.ScoreKey);
+    protected override void OnStarted() => myscore = Game.Prefs.GetInt(PrefKeys.Score);
 }

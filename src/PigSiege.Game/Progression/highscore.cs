@@ -1,6 +1,6 @@
 using System.Globalization;
 using PigSiege.Engine;
-using PigSiege.Player;
+using PigSiege.Frame;
 
 namespace PigSiege.Progression;
 
@@ -12,7 +12,7 @@ public class highscore : Component
 
     protected override void OnStarted()
     {
-        score1 = Game.Prefs.GetInt(Scores.ScoreKey);
+        score1 = Game.Prefs.GetInt(PrefKeys.Score);
         this.Required(text, nameof(text)).text = "HIGHSCORE: " + score1.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using PigSiege.Engine;
 using PigSiege.Frame;
-using PigSiege.Player;
 
 namespace PigSiege.Weapons;
 
@@ -30,13 +29,12 @@ public class Gun : Component
     public SceneObject? gun;
     public int number;
 
-    public const string RotationModeKey = "number";
     public const float BulletLife = 4;
     public const float DoubleBarrelRecoil = 5000;
     /// <summary>Degrees per second the aim stick turns the pig in build mode at full deflection.</summary>
     public const float BuildTurnRate = 100;
 
-    protected override void OnStarted() => number = Game.Prefs.GetInt(RotationModeKey);
+    protected override void OnStarted() => number = Game.Prefs.GetInt(PrefKeys.RotationMode);
 
     protected override void OnFrame()
     {
@@ -151,7 +149,7 @@ public class Gun : Component
         bool build = OwnBuildMode();
         if (number == 0 && !build)
         {
-            Game.Prefs.SetInt(RotationModeKey, 0);
+            Game.Prefs.SetInt(PrefKeys.RotationMode, 0);
             Game.Prefs.Save();
             gunposition1 = true;
             gunposition2 = false;
@@ -159,7 +157,7 @@ public class Gun : Component
         }
         if (number == 1 && !build)
         {
-            Game.Prefs.SetInt(RotationModeKey, 1);
+            Game.Prefs.SetInt(PrefKeys.RotationMode, 1);
             Game.Prefs.Save();
             gunposition1 = false;
             gunposition2 = true;

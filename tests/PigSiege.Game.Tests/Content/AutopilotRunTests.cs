@@ -20,6 +20,8 @@ public class AutopilotRunTests
         Assert.DoesNotContain(host.Game.Log.Entries, e => e.Level == LogLevel.Error);
         Assert.True(report.ZombieKills >= 10, report.Summary());
         Assert.True(report.Waves >= 2, report.Summary());
+        for (int wave = 1; wave <= report.Waves; wave++)
+            Assert.Single(host.Game.Log.Entries, e => e.Message.StartsWith($"wave {wave} starts", StringComparison.Ordinal));
         Assert.True(report.FinalScore > 0, report.Summary());
         Assert.Equal(report.FinalScore, host.Game.Prefs.GetInt("score"));
         // Bullets, effects and splats come and go; what stays is the level with its HUD and slot row,

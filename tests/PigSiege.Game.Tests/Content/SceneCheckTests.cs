@@ -133,7 +133,7 @@ public class SceneCheckTests
         var spawner = host.Game.Need(Names.Spawners).Need<SpawnEnemy>();
         var fat = host.Game.Instantiate(spawner.fatzombie!);
         Assert.Equal(Names.FatZombieClone, fat.Name);
-        var bullet = host.Game.Instantiate(Templates.Of(host.Game).PistolBullet);
+        var bullet = host.Game.Instantiate(Templates.Of(host.Game).Guns.PistolBullet);
         Assert.Equal(Names.Bullet1Clone, bullet.Name);
     }
 

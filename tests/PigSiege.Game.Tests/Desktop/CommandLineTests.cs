@@ -10,6 +10,8 @@ public class CommandLineTests
     [InlineData("--seconds 2.5 --screenshot /tmp/a.png", false, 2.5, 1, false, "/tmp/a.png", null)]
     [InlineData("--seed -7 --bot", false, null, -7, true, null, null)]
     [InlineData("--seed=42 --seconds=0", false, 0.0, 42, false, null, null)]
+    [InlineData("--seconds 86400 --screenshot /tmp/A.PNG", false, 86400.0, 1, false, "/tmp/A.PNG", null)]
+    [InlineData("--headless --seconds .5", true, 0.5, 1, false, null, null)]
     [InlineData("--data /tmp/pigs --headless", true, null, 1, false, null, "/tmp/pigs")]
     [InlineData("--headless --seed 3 --seed 4", true, null, 4, false, null, null)]
     public void Accepted(string line, bool headless, double? seconds, int seed, bool bot, string? shot, string? data)
@@ -40,6 +42,18 @@ public class CommandLineTests
     [InlineData("--headless --seconds 1 --screenshot a.png", "cannot be combined with --headless")]
     [InlineData("--data", "option --data needs a value")]
     [InlineData("--min-colors 0", "--min-colors needs a whole number of at least 1")]
+    [InlineData("--seconds 1 --screenshot x.jpg", "--screenshot writes a PNG")]
+    [InlineData("--seconds 1 --screenshot x.PNG.bmp", "--screenshot writes a PNG")]
+    [InlineData("--seconds 1 --screenshot shots/", "--screenshot writes a PNG")]
+    [InlineData("--seconds 1e308", "--seconds needs a number")]
+    [InlineData("--seconds 1e3", "--seconds needs a number")]
+    [InlineData("--seconds 86401", "--seconds needs a number")]
+    [InlineData("--seconds Infinity", "--seconds needs a number")]
+    [InlineData("--seconds +5", "--seconds needs a number")]
+    [InlineData("--seconds 0x10", "--seconds needs a number")]
+    [InlineData("--seed 1e3", "--seed needs a whole number")]
+    [InlineData("--min-colors 99999999", "--min-colors needs a whole number of at least 1")]
+    [InlineData("--data=", "--data needs a folder")]
     public void Refused(string line, string message)
     {
         var r = CommandLine.Parse(Split(line));
@@ -73,6 +87,14 @@ public class CommandLineTests
     {
         var o = CommandLine.Parse(["--seconds", "1", "--screenshot", "/tmp/my shots/a.png"]).Options!;
         Assert.Equal("/tmp/my shots/a.png", o.ScreenshotPath);
+    }
+
+    [Fact]
+    public void The_usage_text_lists_every_option_the_parser_takes()
+    {
+        foreach (var name in CommandLine.OptionNames)
+            Assert.Contains("  " + name, CommandLine.Usage, StringComparison.Ordinal);
+        Assert.Contains("--headless", CommandLine.OptionNames);
     }
 
     private static string[] Split(string line) => line.Split(' ', StringSplitOptions.RemoveEmptyEntries);

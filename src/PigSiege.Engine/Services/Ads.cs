@@ -1,0 +1,377 @@
+using System.Numerics;
+
+namespace PigSiege.Engine;
+
+/// <summary>An ad request; the game sends empty ones.</summary>
+public sealed class AdRequest
+{
+    public static AdRequest Empty() => new();
+}
+
+/// <summary>What a watched rewarded video grants, as the service reports it.</summary>
+public readonly record struct AdReward(double Amount, string Type);
+
+public enum AdSize { Banner }
+public enum AdPosition { Bottom, Top }
+
+/// <summary>The service's one shared rewarded-video object.</summary>
+public interface IRewardedVideo
+{
+    event Action? Loaded;
+    event Action<string>? FailedToLoad;
+    event Action? Opening;
+    event Action? Started;
+    event Action<AdReward>? Rewarded;
+    event Action? Closed;
+    event Action? LeftApplication;
+
+    void LoadAd(AdRequest request, string unitId);
+    bool IsLoaded();
+    void Show();
+}
+
+public interface IBannerAd
+{
+    void LoadAd(AdRequest request);
+    void Show();
+    void Hide();
+    bool IsShown { get; }
+}
+
+public interface IInterstitialAd
+{
+    void LoadAd(AdRequest request);
+    bool IsLoaded();
+    void Show();
+}
+
+/// <summary>The advertising service: rewarded video, banners and interstitials.</summary>
+public interface IAdService
+{
+    IRewardedVideo RewardedVideo { get; }
+    IBannerAd CreateBanner(string unitId, AdSize size, AdPosition position);
+    IInterstitialAd CreateInterstitial(string unitId);
+    /// <summary>True while a full-screen ad covers the game.</summary>
+    bool IsShowing { get; }
+}
+
+/// <summary>The words a local full-screen ad shows: a title and a few lines.</summary>
+public sealed record AdCopy(string Title, IReadOnlyList<string> Lines)
+{
+    public static readonly AdCopy Default = new("A WORD FROM THE FARM", ["Thanks for playing."]);
+}
+
+/// <summary>
+/// The local stand-in for an advertising service: no network and no third-party code. A load finishes
+/// after <see cref="BuildSettings.AdLoadDelaySeconds"/> of real time (or fails with
+/// <see cref="BuildSettings.AdFailMessage"/>); showing covers the screen with a short animated panel
+/// with a countdown and a close button, kept across scene loads, and raises opening, started, rewarded
+/// (when watched to the end) and closed, in that order. Every event is raised on the main thread at the
+/// end of a frame, never inside the call that caused it. The game's time scale is left alone.
+/// </summary>
+public sealed class LocalAdService : IAdService
+{
+    private readonly Game _game;
+    private readonly BuildSettings _settings;
+    private readonly LocalRewardedVideo _rewarded;
+    private readonly List<Action> _pending = new();
+    private readonly List<(double At, Action Run)> _timers = new();
+
+    public LocalAdService(Game game, BuildSettings settings)
+    {
+        _game = game;
+        _settings = settings;
+        _rewarded = new LocalRewardedVideo(this);
+        game.FrameEnded += OnFrameEnded;
+    }
+
+    public AdCopy Copy { get; set; } = AdCopy.Default;
+    public IRewardedVideo RewardedVideo => _rewarded;
+    public bool IsShowing => Overlay is { IsDestroyed: false };
+
+    /// <summary>The overlay on screen, or null.</summary>
+    public SceneObject? Overlay { get; private set; }
+
+    /// <summary>Loads started, for tests and the log.</summary>
+    public int LoadRequests { get; private set; }
+
+    internal double ShowSeconds => _settings.ShowSeconds;
+    internal Game Game => _game;
+
+    public IBannerAd CreateBanner(string unitId, AdSize size, AdPosition position) => new LocalBanner(this, position);
+    public IInterstitialAd CreateInterstitial(string unitId) => new LocalInterstitial(this);
+
+    /// <summary>Runs <paramref name="action"/> at the end of this frame, or later after <paramref name="delay"/> real seconds.</summary>
+    internal void Later(Action action, double delay = 0)
+    {
+        if (delay <= 0) _pending.Add(action);
+        else _timers.Add((_game.Time.RealTime + delay, action));
+    }
+
+    /// <summary>Starts a load; <paramref name="done"/> gets null on success or the failure message.</summary>
+    internal void Load(Action<string?> done)
+    {
+        LoadRequests++;
+        string fail = _settings.AdFailMessage;
+        Later(() => done(string.IsNullOrEmpty(fail) ? null : fail), _settings.LoadDelay);
+    }
+
+    private void OnFrameEnded()
+    {
+        double now = _game.Time.RealTime;
+        for (int i = 0; i < _timers.Count; i++)
+        {
+            if (_timers[i].At > now) continue;
+            _pending.Add(_timers[i].Run);
+            _timers.RemoveAt(i--);
+        }
+        if (_pending.Count == 0) return;
+        var run = _pending.ToArray();
+        _pending.Clear();
+        foreach (var a in run)
+        {
+            try { a(); }
+            catch (Exception ex) { _game.Log.Error($"ad service event handler failed: {ex.GetType().Name}: {ex.Message}"); }
+        }
+    }
+
+    /// <summary>Puts the full-screen panel up; <paramref name="finished"/> is told whether it was watched to the end.</summary>
+    internal void ShowOverlay(bool rewarded, Action<bool> finished)
+    {
+        if (IsShowing) { Later(() => finished(false)); return; }
+        Overlay = AdOverlay.Build(_game, Copy, ShowSeconds, rewarded, watched =>
+        {
+            Overlay = null;
+            Later(() => finished(watched));
+        });
+    }
+}
+
+internal sealed class LocalRewardedVideo(LocalAdService service) : IRewardedVideo
+{
+    private enum State { Empty, Loading, Loaded, Showing }
+    private State _state;
+
+    public event Action? Loaded;
+    public event Action<string>? FailedToLoad;
+    public event Action? Opening;
+    public event Action? Started;
+    public event Action<AdReward>? Rewarded;
+    public event Action? Closed;
+    public event Action? LeftApplication;
+
+    public void LoadAd(AdRequest request, string unitId)
+    {
+        if (_state is State.Loading or State.Showing) return;
+        _state = State.Loading;
+        service.Load(error =>
+        {
+            if (error is null) { _state = State.Loaded; Loaded?.Invoke(); }
+            else { _state = State.Empty; FailedToLoad?.Invoke(error); }
+        });
+    }
+
+    public bool IsLoaded() => _state == State.Loaded;
+
+    public void Show()
+    {
+        if (_state != State.Loaded) return;
+        _state = State.Showing;
+        service.ShowOverlay(rewarded: true, watched =>
+        {
+            if (watched) Rewarded?.Invoke(new AdReward(1, "coins"));
+            _state = State.Empty;
+            Closed?.Invoke();
+        });
+        service.Later(() => { Opening?.Invoke(); Started?.Invoke(); });
+    }
+
+    // Nothing local leaves the application; the event exists for services that open a browser.
+    internal void RaiseLeftApplication() => LeftApplication?.Invoke();
+}
+
+internal sealed class LocalInterstitial(LocalAdService service) : IInterstitialAd
+{
+    private bool _loading, _loaded;
+
+    public void LoadAd(AdRequest request)
+    {
+        if (_loading || _loaded) return;
+        _loading = true;
+        service.Load(error => { _loading = false; _loaded = error is null; });
+    }
+
+    public bool IsLoaded() => _loaded;
+
+    public void Show()
+    {
+        if (!_loaded) return;
+        _loaded = false;
+        service.ShowOverlay(rewarded: false, _ => { });
+    }
+}
+
+internal sealed class LocalBanner(LocalAdService service, AdPosition position) : IBannerAd
+{
+    private bool _loaded;
+    private SceneObject? _strip;
+
+    public bool IsShown => _strip is { IsDestroyed: false, ActiveSelf: true };
+
+    public void LoadAd(AdRequest request) => service.Load(error => { _loaded = error is null; if (_loaded && _wantShown) Show(); });
+
+    private bool _wantShown;
+
+    public void Show()
+    {
+        _wantShown = true;
+        if (!_loaded) return;
+        if (_strip is null || _strip.IsDestroyed) _strip = AdOverlay.Banner(service.Game, service.Copy, position);
+        _strip.SetActive(true);
+    }
+
+    public void Hide()
+    {
+        _wantShown = false;
+        _strip?.SetActive(false);
+    }
+}
+
+/// <summary>The local ad's full-screen panel: it drifts and pulses, counts down, and can be closed.</summary>
+public sealed class AdOverlay : Component
+{
+    public const string ObjectName = "Ad Overlay";
+    public const string CloseName = "Ad Close";
+    public const string CountdownName = "Ad Countdown";
+
+    public float remaining;
+    public bool rewarded;
+    public UiRect? panel;
+    public Label? countdown;
+    public Image? progress;
+    public Image? badge;
+    public Button? close;
+
+    [NotCopied] private float _total;
+    [NotCopied] private float _age;
+    [NotCopied] private bool _done;
+    [NotCopied] private float _closeIn = -1;
+    [NotCopied] internal Action<bool>? Finished;
+
+    internal static SceneObject Build(Game game, AdCopy copy, double seconds, bool rewarded, Action<bool> finished)
+    {
+        var root = game.CreateObject(ObjectName);
+        root.Add<Canvas>(c => { c.sortingOrder = 10_000; });
+        root.Add<UiRect>(r => r.Stretch());
+        root.Add<FocusScope>();
+        var shade = Child(game, root, "Ad Shade", r => r.Stretch());
+        shade.Add<Image>(i => i.color = new Color(0.02f, 0.02f, 0.05f, 0.92f));
+
+        var panelObj = Child(game, root, "Ad Panel", r => r.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 460)));
+        panelObj.Add<Image>(i => { i.color = new Color(0.98f, 0.86f, 0.6f); i.sprite = "panel"; });
+        var badge = Child(game, panelObj, "Ad Badge", r => r.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(120, 120)))
+            .Add<Image>(i => { i.color = new Color(0.95f, 0.6f, 0.65f); i.sprite = "circle"; i.raycastTarget = false; });
+        Text(game, panelObj, "Ad Title", new Vector2(0, -180), new Vector2(700, 60), copy.Title, 48, new Color(0.35f, 0.15f, 0.18f));
+        float y = -240;
+        foreach (var line in copy.Lines.Take(4))
+        {
+            Text(game, panelObj, "Ad Line", new Vector2(0, y), new Vector2(700, 34), line, 26, new Color(0.3f, 0.2f, 0.15f));
+            y -= 38;
+        }
+        var track = Child(game, panelObj, "Ad Track", r => r.Place(new Vector2(0.5f, 0), new Vector2(0, 70), new Vector2(600, 14)));
+        track.Add<Image>(i => { i.color = new Color(0.3f, 0.2f, 0.15f, 0.3f); i.raycastTarget = false; });
+        var bar = Child(game, track, "Ad Progress", r => r.Stretch())
+            .Add<Image>(i => { i.color = new Color(0.35f, 0.65f, 0.3f); i.fillMethod = FillMethod.Horizontal; i.fillAmount = 0; i.raycastTarget = false; });
+        var count = Text(game, panelObj, CountdownName, new Vector2(0, 24), new Vector2(600, 30), "", 24, new Color(0.3f, 0.2f, 0.15f));
+        var count0 = count.Get<UiRect>()!;
+        count0.anchorMin = count0.anchorMax = count0.pivot = new Vector2(0.5f, 0);
+
+        var closeObj = Child(game, panelObj, CloseName, r => r.Place(new Vector2(1, 1), new Vector2(-16, -16), new Vector2(150, 48)));
+        var closeImg = closeObj.Add<Image>(i => i.color = new Color(0.3f, 0.2f, 0.2f, 0.85f));
+        var closeBtn = closeObj.Add<Button>(b => b.targetGraphic = closeImg);
+        Text(game, closeObj, "Text", Vector2.Zero, Vector2.Zero, "CLOSE  X", 22, Color.White).Get<UiRect>()!.Stretch();
+
+        var overlay = root.Add<AdOverlay>(o =>
+        {
+            o.remaining = (float)seconds;
+            o.rewarded = rewarded;
+            o.panel = panelObj.Get<UiRect>();
+            o.countdown = count.Get<Label>();
+            o.progress = bar;
+            o.badge = badge;
+            o.close = closeBtn;
+        });
+        overlay._total = (float)seconds;
+        overlay.Finished = finished;
+        closeBtn.onClick.AddListener(overlay.Close);
+        game.Scenes.KeepAcrossLoads(root);
+        UiNavigation.Of(game).Focus(closeBtn);
+        return root;
+    }
+
+    internal static SceneObject Banner(Game game, AdCopy copy, AdPosition position)
+    {
+        var root = game.CreateObject("Ad Banner");
+        root.Add<Canvas>(c => c.sortingOrder = 9_000);
+        root.Add<UiRect>(r => r.Stretch());
+        var anchor = position == AdPosition.Bottom ? new Vector2(0.5f, 0) : new Vector2(0.5f, 1);
+        var strip = Child(game, root, "Ad Strip", r => r.Place(anchor, Vector2.Zero, new Vector2(640, 60)));
+        strip.Add<Image>(i => { i.color = new Color(0.98f, 0.86f, 0.6f, 0.95f); i.raycastTarget = false; });
+        Text(game, strip, "Ad Banner Text", Vector2.Zero, Vector2.Zero, copy.Title, 26, new Color(0.35f, 0.15f, 0.18f)).Get<UiRect>()!.Stretch();
+        game.Scenes.KeepAcrossLoads(root);
+        return root;
+    }
+
+    private static SceneObject Child(Game game, SceneObject parent, string name, Action<UiRect> place)
+    {
+        var o = game.CreateObject(name, parent);
+        o.Add<UiRect>(place);
+        return o;
+    }
+
+    private static SceneObject Text(Game game, SceneObject parent, string name, Vector2 at, Vector2 size, string text, float font, Color color)
+    {
+        var o = Child(game, parent, name, r => r.Place(new Vector2(0.5f, 1), at, size));
+        o.Add<Label>(l => { l.text = text; l.fontSize = font; l.color = color; });
+        return o;
+    }
+
+    /// <summary>Watched to the end yet (the reward is due).</summary>
+    public bool Done => _done;
+
+    protected internal override void OnFrame()
+    {
+        // Real time: the ad runs the same whether the game behind it is paused or not.
+        float dt = Time.UnscaledDelta;
+        _age += dt;
+        if (panel is not null) panel.anchoredPosition = new Vector2(0, 6 * MathF.Sin(_age * 2.2f));
+        if (badge is not null) badge.Transform.LocalScale = Vector3.One * (1 + 0.08f * MathF.Sin(_age * 5f));
+        if (!_done)
+        {
+            remaining = MathF.Max(0, remaining - dt);
+            if (progress is not null) progress.fillAmount = _total > 0 ? 1 - remaining / _total : 1;
+            if (countdown is not null)
+                countdown.text = rewarded ? $"REWARD IN {(int)MathF.Ceiling(remaining)}" : $"CLOSES IN {(int)MathF.Ceiling(remaining)}";
+            if (remaining <= 0)
+            {
+                _done = true;
+                _closeIn = 1.2f;
+                if (countdown is not null) countdown.text = "THANKS FOR WATCHING";
+            }
+        }
+        else if (_closeIn > 0)
+        {
+            _closeIn -= dt;
+            if (_closeIn <= 0) Close();
+        }
+    }
+
+    public void Close()
+    {
+        if (Finished is null) return;
+        var f = Finished;
+        Finished = null;
+        Game.Destroy(Object);
+        f(_done);
+    }
+}

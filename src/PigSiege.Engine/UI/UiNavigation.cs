@@ -1,0 +1,244 @@
+using System.Numerics;
+
+namespace PigSiege.Engine;
+
+/// <summary>
+/// Marks a part of the interface that keyboard and gamepad can drive: a menu screen, a panel, a dialog.
+/// Only the top-most live scope (highest canvas order, then last in draw order) takes the focus, so a
+/// panel over the menu keeps it to itself. Where no scope is live, the keys and sticks belong to play.
+/// </summary>
+public sealed class FocusScope : Component
+{
+    /// <summary>The control focused first when the scope opens; the first control in it when null.</summary>
+    public UiControl? first;
+    /// <summary>What Esc or the gamepad's east button does while this scope has the focus (nothing when null).</summary>
+    public Action? back;
+}
+
+/// <summary>
+/// Moves a visible focus between the controls of the top-most <see cref="FocusScope"/>: Tab and
+/// Shift+Tab in order, the arrow keys, the d-pad and the left stick by direction; Enter, Space or the
+/// gamepad's south button press the focused control; left and right change a focused slider; Esc or the
+/// east button go back. The ring shows after keyboard or gamepad use and hides when the mouse moves or
+/// presses (a press still moves the focus to what it pressed).
+/// </summary>
+public sealed class UiNavigation : IFrameSystem
+{
+    private const float StickThreshold = 0.5f, RepeatDelay = 0.4f, RepeatEvery = 0.15f;
+
+    private readonly Game _game;
+    private readonly List<UiControl> _candidates = new();
+    private FocusScope? _scope;
+    private Vector2 _lastPointer = new(float.NaN);
+    private Vector2 _stickHeld;
+    private float _stickRepeat;
+
+    private UiNavigation(Game game) => _game = game;
+
+    public static UiNavigation Of(Game game)
+    {
+        var s = game.Service<UiNavigation>();
+        if (s is null)
+        {
+            s = new UiNavigation(game);
+            game.AddService(s);
+            game.AddSystem(s);
+        }
+        return s;
+    }
+
+    // Before the interface system, so a press made here lands in the same frame.
+    public int Order => 390;
+
+    /// <summary>The focused control, or null.</summary>
+    public UiControl? Focused { get; private set; }
+
+    /// <summary>Whether the focus ring is drawn: after keyboard or gamepad use.</summary>
+    public bool ShowRing { get; private set; }
+
+    /// <summary>The scope that has the focus now, or null when none is live.</summary>
+    public FocusScope? Scope => _scope;
+
+    /// <summary>Frames in which back was pressed and a scope took it.</summary>
+    public long BackFrame { get; private set; } = -1;
+
+    public void Focus(UiControl? control) => Focused = control;
+
+    /// <summary>The controls the focus can move between now, in order.</summary>
+    public IReadOnlyList<UiControl> Candidates
+    {
+        get { Collect(); return _candidates; }
+    }
+
+    public void Frame(float delta)
+    {
+        var input = Input.Of(_game);
+        Collect();
+        TrackPointer(input);
+        if (_scope is null)
+        {
+            Focused = null;
+            return;
+        }
+        if (Focused is not null && !_candidates.Contains(Focused)) Focused = null;
+        if (_candidates.Count == 0) return;
+
+        bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
+        var dir = Direction(input);
+        if (input.GetKeyDown(Key.Tab)) Step(shift ? -1 : 1);
+        else if (dir != Vector2.Zero)
+        {
+            if (Focused is Slider s && dir.Y == 0 && s.interactable) Nudge(s, dir.X);
+            else Move(dir);
+        }
+
+        bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.South);
+        if (press)
+        {
+            ShowRing = true;
+            if (Focused is null) Focused = First();
+            else Press(Focused);
+        }
+        if ((input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East)) && _scope.back is { } back)
+        {
+            BackFrame = _game.Time.FrameCount;
+            try { back(); }
+            catch (Exception ex) { _game.ReportFailure(_scope, "back", ex); }
+        }
+    }
+
+    private void Collect()
+    {
+        _candidates.Clear();
+        _scope = null;
+        foreach (var canvas in UiSystem.Of(_game).CanvasesInDrawOrder())
+        {
+            if (canvas.mode != CanvasMode.ScreenOverlay) continue;
+            FindScope(canvas.Object);
+        }
+        if (_scope is not null) Gather(_scope.Object);
+    }
+
+    private void FindScope(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        if (o.Get<FocusScope>() is { } s && s.IsActiveAndEnabled) _scope = s;
+        foreach (var child in o.Transform.Children) FindScope(child.Object);
+    }
+
+    private void Gather(SceneObject o)
+    {
+        if (!o.ActiveInHierarchy) return;
+        if (o.Get<UiControl>() is { } c && c.IsActiveAndEnabled && c.interactable && c is Button or Toggle or Slider
+            && c.HitRect.Width > 0 && c.HitRect.Height > 0)
+            _candidates.Add(c);
+        foreach (var child in o.Transform.Children) Gather(child.Object);
+    }
+
+    private void TrackPointer(Input input)
+    {
+        var p = input.PointerPosition;
+        bool moved = !float.IsNaN(_lastPointer.X) && Vector2.DistanceSquared(p, _lastPointer) > 4;
+        _lastPointer = p;
+        if (moved) ShowRing = false;
+        if (input.GetPointerButtonDown(PointerButton.Left) || input.TouchCount > 0)
+        {
+            ShowRing = false;
+            var hit = UiSystem.Of(_game).HitTest(p, out _);
+            if (hit is not null && _candidates.Contains(hit)) Focused = hit;
+        }
+    }
+
+    /// <summary>One step of the arrows, d-pad or stick this frame; the stick repeats while held.</summary>
+    private Vector2 Direction(Input input)
+    {
+        if (input.GetKeyDown(Key.Up) || input.GetGamepadButtonDown(GamepadButton.DpadUp)) return new Vector2(0, 1);
+        if (input.GetKeyDown(Key.Down) || input.GetGamepadButtonDown(GamepadButton.DpadDown)) return new Vector2(0, -1);
+        if (input.GetKeyDown(Key.Left) || input.GetGamepadButtonDown(GamepadButton.DpadLeft)) return new Vector2(-1, 0);
+        if (input.GetKeyDown(Key.Right) || input.GetGamepadButtonDown(GamepadButton.DpadRight)) return new Vector2(1, 0);
+        var stick = input.GamepadConnected ? input.GetStick(GamepadStick.Left) : Vector2.Zero;
+        Vector2 held = Vector2.Zero;
+        if (MathF.Abs(stick.X) >= StickThreshold || MathF.Abs(stick.Y) >= StickThreshold)
+            held = MathF.Abs(stick.X) > MathF.Abs(stick.Y) ? new Vector2(MathF.Sign(stick.X), 0) : new Vector2(0, MathF.Sign(stick.Y));
+        if (held == Vector2.Zero) { _stickHeld = Vector2.Zero; return Vector2.Zero; }
+        if (held != _stickHeld)
+        {
+            _stickHeld = held;
+            _stickRepeat = RepeatDelay;
+            return held;
+        }
+        _stickRepeat -= _game.Time.UnscaledDelta;
+        if (_stickRepeat > 0) return Vector2.Zero;
+        _stickRepeat = RepeatEvery;
+        return held;
+    }
+
+    private UiControl First() =>
+        _scope?.first is { } f && _candidates.Contains(f) ? f : _candidates[0];
+
+    private void Step(int by)
+    {
+        ShowRing = true;
+        if (Focused is null) { Focused = First(); return; }
+        int i = _candidates.IndexOf(Focused);
+        Focused = _candidates[((i + by) % _candidates.Count + _candidates.Count) % _candidates.Count];
+    }
+
+    /// <summary>To the nearest control in the direction (screen y grows downwards, so up is -y on screen).</summary>
+    private void Move(Vector2 dir)
+    {
+        ShowRing = true;
+        if (Focused is null) { Focused = First(); return; }
+        var from = Centre(Focused);
+        var d = new Vector2(dir.X, -dir.Y);
+        UiControl? best = null;
+        float bestScore = float.MaxValue;
+        foreach (var c in _candidates)
+        {
+            if (c == Focused) continue;
+            var to = Centre(c) - from;
+            float along = Vector2.Dot(to, d);
+            if (along <= 1f) continue;
+            float across = MathF.Abs(to.X * d.Y - to.Y * d.X);
+            float score = along + 2f * across;
+            if (score < bestScore) { bestScore = score; best = c; }
+        }
+        if (best is not null) Focused = best;
+    }
+
+    private static Vector2 Centre(UiControl c)
+    {
+        var r = c.HitRect;
+        return new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f);
+    }
+
+    private void Nudge(Slider s, float sign)
+    {
+        ShowRing = true;
+        float step = s.wholeNumbers ? 1 : (s.maxValue - s.minValue) * 0.1f;
+        s.value += sign * step;
+    }
+
+    private void Press(UiControl c)
+    {
+        switch (c)
+        {
+            case Button b: b.Click(); break;
+            case Toggle t: t.isOn = !t.isOn; break;
+        }
+    }
+
+    /// <summary>The ring's rectangle in screen pixels, when it is to be drawn.</summary>
+    public bool TryGetRing(out Rect rect, out Canvas? canvas)
+    {
+        rect = default;
+        canvas = null;
+        if (!ShowRing || Focused is not { } f || !f.IsActiveAndEnabled || !f.Object.ActiveInHierarchy) return false;
+        var r = f.HitRect;
+        if (r.Width <= 0) return false;
+        const float pad = 5;
+        rect = new Rect(r.X - pad, r.Y - pad, r.Width + 2 * pad, r.Height + 2 * pad);
+        canvas = f.Get<UiRect>()?.Canvas;
+        return canvas is not null;
+    }
+}

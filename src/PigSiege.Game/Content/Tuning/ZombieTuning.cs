@@ -1,0 +1,71 @@
+using PigSiege.Engine;
+
+namespace PigSiege.Content.Tuning;
+
+/// <summary>One kind of zombie: its look, its body and what it is worth.</summary>
+public sealed record ZombieKind
+{
+    public required string Name { get; init; }
+    public required Color Skin { get; init; }
+    public required Color Shirt { get; init; }
+    /// <summary>Width of the model; above 1.2 it is a fat zombie.</summary>
+    public float Girth { get; init; } = 1f;
+    public required float Speed { get; init; }
+    public required int Health { get; init; }
+    public required int Score { get; init; }
+    public required float Radius { get; init; }
+    public required float Height { get; init; }
+    public required float Mass { get; init; }
+    /// <summary>How far the body sits above the template's origin.</summary>
+    public float Lift { get; init; }
+}
+
+/// <summary>The zombies' bodies, health, speed and score, and how they move.</summary>
+public static class ZombieTuning
+{
+    public const float Speed = 34f;
+    /// <summary>Each of the five ordinary zombies is this much faster than the one before.</summary>
+    public const float SpeedStep = 2.5f;
+    public const float Acceleration = 140f;
+    public const float RepathInterval = 0.5f;
+    public const float TurnSpeed = 540f;
+    public const int ProbeLength = 24;
+
+    private static readonly Color[] Shirts =
+    [
+        new(0.35f, 0.4f, 0.7f), new(0.65f, 0.3f, 0.3f), new(0.55f, 0.5f, 0.35f),
+        new(0.3f, 0.55f, 0.55f), new(0.5f, 0.35f, 0.6f),
+    ];
+
+    public static int OrdinaryCount => Shirts.Length;
+
+    /// <summary>The <paramref name="index"/>-th ordinary zombie: a little greener and faster than the one before.</summary>
+    public static ZombieKind Ordinary(int index) => new()
+    {
+        Name = index == 0 ? "zombie" : $"zombie {index}",
+        Skin = Color.Lerp(Models.ZombieSkin, new Color(0.6f, 0.65f, 0.45f), index * 0.15f),
+        Shirt = Shirts[index],
+        Speed = Speed + index * SpeedStep,
+        Health = 50,
+        Score = 1,
+        Radius = 3f,
+        Height = 10f,
+        Mass = 4f,
+    };
+
+    /// <summary>The spawner places fat zombies 10 units lower than ordinary ones; the body sits above its origin to match.</summary>
+    public static readonly ZombieKind Fat = new()
+    {
+        Name = Frame.Names.FatZombie,
+        Skin = Models.FatZombieSkin,
+        Shirt = new Color(0.45f, 0.3f, 0.2f),
+        Girth = 1.6f,
+        Speed = Speed,
+        Health = 160,
+        Score = 3,
+        Radius = 5f,
+        Height = 14f,
+        Mass = 12f,
+        Lift = 10f,
+    };
+}

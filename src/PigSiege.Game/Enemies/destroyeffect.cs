@@ -1,0 +1,10 @@
+using PigSiege.Engine;
+
+namespace PigSiege.Enemies;
+
+/// <summary>Removes its effect object 2 s after its first physics step, the same way as <see cref="Particle"/>.</summary>
+public class destroyeffect : Component
+{
+    public const float Lifetime = 2f;
+    protected override void OnStep() => Destroy(Object, Lifetime);
+}

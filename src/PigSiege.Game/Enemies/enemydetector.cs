@@ -1,0 +1,12 @@
+using System.Collections;
+using System.Numerics;
+using PigSiege.Engine;
+using PigSiege.Frame;
+using PigSiege.Player;
+using PigSiege.Progression;
+using PigSiege.Weapons;
+
+namespace PigSiege.Enemies;
+
+/// <summary>Marks an object enemies detect; no behaviour.</summary>
+public class enemydetector : Component;

@@ -1,0 +1,9 @@
+using PigSiege.Engine;
+
+namespace PigSiege.Weapons;
+
+/// <summary>The assault rifle's own ammunition count; nothing reads it.</summary>
+public class assaultriflegun : Component
+{
+    public int ammo;
+}

@@ -1,0 +1,9 @@
+using PigSiege.Engine;
+
+namespace PigSiege.Weapons;
+
+/// <summary>The smoke an automatic gun would puff; nothing reads it.</summary>
+public class automaticweapon : Component
+{
+    public SceneObject? SmokeFX;
+}

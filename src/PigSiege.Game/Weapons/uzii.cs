@@ -1,0 +1,9 @@
+using PigSiege.Engine;
+
+namespace PigSiege.Weapons;
+
+/// <summary>The uzi's own ammunition count; nothing reads it.</summary>
+public class uzii : Component
+{
+    public int ammo;
+}

@@ -1,0 +1,175 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Text;
+
+namespace PigSiege.Engine.Tests.Services;
+
+/// <summary>
+/// The probe against a loopback server that misbehaves in each of the ways a network does. Every case
+/// must end within the time-out plus a tenth, and the game's frames keep running while it waits.
+/// </summary>
+public class ConnectivityProbeTests
+{
+    private const double TimeoutSeconds = 1.5;
+
+    public enum Server { Ok, ServerError, Refused, Unresolvable, NeverAnswers, OneByteASecond }
+
+    [Theory]
+    [InlineData(Server.Ok, true)]
+    [InlineData(Server.ServerError, false)]
+    [InlineData(Server.Refused, false)]
+    [InlineData(Server.Unresolvable, false)]
+    [InlineData(Server.NeverAnswers, false)]
+    [InlineData(Server.OneByteASecond, false)]
+    public async Task Each_server_gives_its_answer_within_the_time_out(Server kind, bool connected)
+    {
+        using var server = new LoopbackServer(kind);
+        var settings = new BuildSettings { ProbeAddress = server.Address, ProbeTimeoutSeconds = TimeoutSeconds };
+        using var host = new HeadlessHost(new GameOptions { Settings = settings });
+        var probe = host.Game.NeedService<IConnectivityProbe>();
+
+        var clock = Stopwatch.StartNew();
+        var request = probe.Start();
+        int frames = 0;
+        while (!request.IsDone && clock.Elapsed.TotalSeconds < TimeoutSeconds * 3)
+        {
+            host.Frame();
+            frames++;
+            await Task.Delay(5);
+        }
+
+        Assert.True(request.IsDone, $"{kind}: still running after {clock.Elapsed.TotalSeconds:0.00} s");
+        Assert.Equal(connected, request.Connected);
+        Assert.True(request.Elapsed.TotalSeconds <= TimeoutSeconds * 1.1,
+            $"{kind}: took {request.Elapsed.TotalSeconds:0.000} s against a time-out of {TimeoutSeconds} s");
+        if (!connected) Assert.False(string.IsNullOrEmpty(request.Error));
+        // The slow cases run for many frames: waiting never holds the main thread.
+        if (kind is Server.NeverAnswers or Server.OneByteASecond) Assert.True(frames > 10, $"{kind}: only {frames} frames ran");
+    }
+
+    [Theory]
+    [InlineData("not an address")]
+    [InlineData("ftp://127.0.0.1/")]
+    [InlineData("")]
+    public void An_unusable_address_is_replaced_by_the_default(string address)
+    {
+        var log = new DebugLog();
+        var s = new BuildSettings { ProbeAddress = address }.Checked(log);
+        Assert.Equal(BuildSettings.DefaultProbeAddress, s.ProbeAddress);
+        Assert.DoesNotContain(log.Entries, e => address.Length > 0 && e.Message.Contains(address, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_settings_file_is_written_with_defaults_and_read_back()
+    {
+        var folder = Path.Combine(Path.GetTempPath(), "pigsiege-settings-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var log = new DebugLog();
+            var first = BuildSettings.LoadOrCreate(folder, log);
+            Assert.Equal(5, first.ProbeTimeoutSeconds);
+            var path = Path.Combine(folder, BuildSettings.FileName);
+            Assert.True(File.Exists(path));
+            File.WriteAllText(path, File.ReadAllText(path).Replace("\"ProbeTimeoutSeconds\": 5", "\"ProbeTimeoutSeconds\": 2", StringComparison.Ordinal));
+            Assert.Equal(2, BuildSettings.LoadOrCreate(folder, log).ProbeTimeoutSeconds);
+
+            File.WriteAllText(path, "{ damaged");
+            Assert.Equal(new BuildSettings(), BuildSettings.LoadOrCreate(folder, log));
+            Assert.Equal("{ damaged", File.ReadAllText(path));
+        }
+        finally { Directory.Delete(folder, true); }
+    }
+
+    /// <summary>A loopback HTTP server answering as <see cref="Server"/> says, or no server at all.</summary>
+    private sealed class LoopbackServer : IDisposable
+    {
+        private readonly HttpListener? _listener;
+        private readonly CancellationTokenSource _stop = new();
+        private readonly List<HttpListenerContext> _held = new();
+
+        public LoopbackServer(Server kind)
+        {
+            int port = FreePort();
+            Address = kind switch
+            {
+                Server.Unresolvable => "http://pigsiege-probe.invalid/",
+                _ => $"http://127.0.0.1:{port}/",
+            };
+            if (kind is Server.Refused or Server.Unresolvable) return;
+            _listener = new HttpListener();
+            _listener.Prefixes.Add(Address);
+            _listener.Start();
+            _ = Serve(kind);
+        }
+
+        public string Address { get; }
+
+        private async Task Serve(Server kind)
+        {
+            while (!_stop.IsCancellationRequested)
+            {
+                HttpListenerContext ctx;
+                try { ctx = await _listener!.GetContextAsync(); }
+                catch (Exception) { return; }
+                _ = Answer(kind, ctx);
+            }
+        }
+
+        private async Task Answer(Server kind, HttpListenerContext ctx)
+        {
+            try
+            {
+                switch (kind)
+                {
+                    case Server.Ok:
+                        Write(ctx, 200, "ok");
+                        break;
+                    case Server.ServerError:
+                        Write(ctx, 500, "broken");
+                        break;
+                    case Server.NeverAnswers:
+                        lock (_held) _held.Add(ctx);
+                        break;
+                    case Server.OneByteASecond:
+                        ctx.Response.StatusCode = 200;
+                        ctx.Response.ContentLength64 = 60;
+                        var output = ctx.Response.OutputStream;
+                        for (int i = 0; i < 60 && !_stop.IsCancellationRequested; i++)
+                        {
+                            await output.WriteAsync("x"u8.ToArray(), _stop.Token);
+                            await output.FlushAsync(_stop.Token);
+                            await Task.Delay(1000, _stop.Token);
+                        }
+                        break;
+                }
+            }
+            catch (Exception) { }
+        }
+
+        private static void Write(HttpListenerContext ctx, int status, string body)
+        {
+            var bytes = Encoding.UTF8.GetBytes(body);
+            ctx.Response.StatusCode = status;
+            ctx.Response.ContentLength64 = bytes.Length;
+            ctx.Response.OutputStream.Write(bytes);
+            ctx.Response.Close();
+        }
+
+        private static int FreePort()
+        {
+            var l = new TcpListener(IPAddress.Loopback, 0);
+            l.Start();
+            int port = ((IPEndPoint)l.LocalEndpoint).Port;
+            l.Stop();
+            return port;
+        }
+
+        public void Dispose()
+        {
+            _stop.Cancel();
+            lock (_held) foreach (var c in _held) { try { c.Response.Abort(); } catch (Exception) { } }
+            if (_listener is not null) { try { _listener.Stop(); _listener.Close(); } catch (Exception) { } }
+        }
+    }
+}

@@ -1,0 +1,52 @@
+using System.Diagnostics;
+
+namespace PigSiege.Tests.Desktop;
+
+/// <summary>The built executable run as a child process, as a player's shell would start it.</summary>
+public static class GameProcess
+{
+    public sealed record Outcome(int ExitCode, string Stdout, string Stderr)
+    {
+        public string All => Stdout + Stderr;
+
+        /// <summary>What a .NET stack trace or an unhandled exception would print.</summary>
+        public bool ShowsStackTrace =>
+            All.Contains("Unhandled exception", StringComparison.Ordinal)
+            || System.Text.RegularExpressions.Regex.IsMatch(All, @"^\s+at \S+\(", System.Text.RegularExpressions.RegexOptions.Multiline);
+    }
+
+    public static Outcome Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "PigSiege.dll");
+        var start = new ProcessStartInfo("dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            RedirectStandardInput = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(dll);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        // A child must not open a window on the machine running the tests unless asked to.
+        start.Environment.Remove("DISPLAY");
+        start.Environment.Remove("WAYLAND_DISPLAY");
+        start.Environment.Remove("PIGSIEGE_DATA_DIR");
+        if (environment is not null)
+            foreach (var (k, v) in environment)
+            {
+                if (v is null) start.Environment.Remove(k);
+                else start.Environment[k] = v;
+            }
+        using var p = Process.Start(start)!;
+        p.StandardInput.Close();
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"PigSiege {string.Join(' ', args)} did not end within {timeoutSeconds} s");
+        }
+        p.WaitForExit();
+        return new Outcome(p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+    }
+}
