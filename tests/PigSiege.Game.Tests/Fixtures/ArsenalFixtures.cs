@@ -16,9 +16,16 @@ internal static class ArsenalKit
         (Names.SlotShotgun, "doublebarrel"), (Names.SlotUzi, "uzigun"), (Names.SlotSmg, "smg"), (Names.SlotAssaultRifle, "assaultrifle"),
     ];
 
-    /// <summary>Adds the named slots for the guns found in <paramref name="guns"/> (by gun name), locked.</summary>
-    public static Dictionary<string, Uzi> AddSlots(PigSiege.Engine.Game game, IReadOnlyDictionary<string, SceneObject> guns)
+    /// <summary>
+    /// Adds the named slots for the guns found in <paramref name="guns"/> (by gun name), locked, and the
+    /// gun mount "PlayerLoc" below <paramref name="mountParent"/>, set off and turned so a move to it shows.
+    /// </summary>
+    public static Dictionary<string, Uzi> AddSlots(PigSiege.Engine.Game game, IReadOnlyDictionary<string, SceneObject> guns, SceneObject mountParent)
     {
+        var mount = game.CreateObject("PlayerLoc", mountParent);
+        mount.Tag = Tags.PlayerLoc;
+        mount.Transform.LocalPosition = new System.Numerics.Vector3(1, 2, 3);
+        mount.Transform.LocalEulerAngles = new System.Numerics.Vector3(0, 30, 0);
         var slots = new Dictionary<string, Uzi>();
         var row = game.CreateObject("slot row");
         var images = new List<Image?>();

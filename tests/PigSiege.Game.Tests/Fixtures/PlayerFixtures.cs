@@ -131,7 +131,7 @@ public sealed class PlayerLevel : IDisposable
             AddGun("smg", delay: 0.08f, damage: 9, ammo: 100, doubleBarrel: false, active: false);
             AddGun("assaultrifle", delay: 0.12f, damage: 12, ammo: 60, doubleBarrel: false, active: false);
 
-            Slots = ArsenalKit.AddSlots(g, Guns);
+            Slots = ArsenalKit.AddSlots(g, Guns, GunPivot);
             Drops = ArsenalKit.AddDropTable(DropRate);
             Scores = scores.Add<Scores>(s =>
             {
