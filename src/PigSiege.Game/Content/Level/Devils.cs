@@ -25,7 +25,11 @@ public static class Devils
 {
     /// <summary>Devils have their own layer, so their bullets pass through them and effects ignore them.</summary>
     public const int DevilLayer = 16;
-    public const int DevilBulletLayer = 17;
+    /// <summary>
+    /// Devil bullets share the layer rays skip with the pickups: a devil's sight ray would otherwise
+    /// stop at its own bullets in flight and at pickups lying at the pig's feet.
+    /// </summary>
+    public const int DevilBulletLayer = Drops.PickupLayer;
 
     public static readonly Color DevilRed = new(0.78f, 0.1f, 0.08f);
     public static readonly Color FatDevilRed = new(0.55f, 0.05f, 0.12f);
@@ -52,8 +56,9 @@ public static class Devils
     public static void Build(BuildContext ctx)
     {
         var physics = Physics.Of(ctx.Game);
-        // Devil bullets fly through devils, the ground, other bullets, effects and pickups, and stop at the pig and at cover.
-        foreach (var other in new[] { DevilLayer, DevilBulletLayer, ContentLayers.Ground, ContentLayers.Bullet, ContentLayers.Effect, Drops.PickupLayer, ContentLayers.Pickup })
+        // Devil bullets fly through devils, the ground, each other, the pig's bullets, effects, pickups and
+        // money boxes, and stop at the pig, zombies and cover.
+        foreach (var other in new[] { DevilLayer, DevilBulletLayer, ContentLayers.Ground, ContentLayers.Bullet, ContentLayers.Effect, ContentLayers.Pickup })
             physics.IgnoreLayerCollision(DevilBulletLayer, other);
         physics.IgnoreLayerCollision(ContentLayers.Effect, DevilLayer);
     }

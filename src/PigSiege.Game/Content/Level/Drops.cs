@@ -60,9 +60,10 @@ public static class Drops
     {
         var game = ctx.Game;
         var physics = Physics.Of(game);
-        foreach (var layer in new[] { PickupLayer, ContentLayers.Pickup })
-            foreach (var other in new[] { ContentLayers.Enemy, Devils.DevilLayer, ContentLayers.Bullet, ContentLayers.Effect, ContentLayers.Pickup })
-                physics.IgnoreLayerCollision(layer, other);
+        // Pickups share their layer with devil bullets (see Devils), which must stop at zombies, so zombies
+        // do meet pickups; the pickups only answer the pig.
+        foreach (var other in new[] { ContentLayers.Enemy, Devils.DevilLayer, ContentLayers.Bullet, ContentLayers.Effect, ContentLayers.Pickup })
+            physics.IgnoreLayerCollision(ContentLayers.Pickup, other);
 
         var t = ctx.Templates.Drops;
         var table = t.Table;
