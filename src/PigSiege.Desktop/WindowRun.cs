@@ -33,7 +33,7 @@ public static class WindowRun
         try
         {
             DesktopWindow window;
-            try { window = new DesktopWindow(game); }
+            try { window = new DesktopWindow(game, antialiasing: options.Antialiasing ?? Rendering.AntialiasingSetting.Read(game.Prefs)); }
             catch (WindowException ex)
             {
                 console.WriteLine($"PigSiege: {ex.Message} (see {log.Path ?? "the log"})");

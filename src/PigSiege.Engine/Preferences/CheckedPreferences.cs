@@ -110,7 +110,8 @@ internal static class HmacKeyFile
 {
     private const int KeyBytes = 32;
 
-    public static byte[] LoadOrCreate(string settingsFolder, DebugLog log)
+    /// <param name="beforeRename">Called with the finished temporary file just before it takes the key's name (tests stage a crash there).</param>
+    public static byte[] LoadOrCreate(string settingsFolder, DebugLog log, Action<string>? beforeRename = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(settingsFolder);
         ArgumentNullException.ThrowIfNull(log);
@@ -126,7 +127,7 @@ internal static class HmacKeyFile
                 log.Error($"HMAC key file {path} is damaged; moved it to {aside} and made a new key");
             }
             var key = RandomNumberGenerator.GetBytes(KeyBytes);
-            return Write(path, key, log) ? key : LoadOrCreate(settingsFolder, log);
+            return Write(path, key, log, beforeRename) ? key : LoadOrCreate(settingsFolder, log, beforeRename);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -137,7 +138,7 @@ internal static class HmacKeyFile
     }
 
     /// <returns>False if another process created the file first (then its key is the one to use).</returns>
-    private static bool Write(string path, byte[] key, DebugLog log)
+    private static bool Write(string path, byte[] key, DebugLog log, Action<string>? beforeRename)
     {
         Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var temp = path + ".tmp";
@@ -150,6 +151,7 @@ internal static class HmacKeyFile
             writer.Flush();
             fs.Flush(flushToDisk: true);
         }
+        beforeRename?.Invoke(temp);
         try
         {
             File.Move(temp, path, overwrite: false);

@@ -14,4 +14,8 @@ public static class PrefKeys
     public const string Score = "score";
     /// <summary>Integer: 1 once the player went back to the menu, so a map carried from an earlier run removes itself.</summary>
     public const string DestroyMap = "Destroymap";
+    /// <summary>Text, a graphics setting of the desktop window: "auto" (multisample on a GPU only), "on" or "off".</summary>
+    public const string Antialiasing = "Antialiasing";
+    /// <summary>Text: the GL renderer the desktop window saw at its last start.</summary>
+    public const string GlRenderer = "GlRenderer";
 }
