@@ -104,7 +104,7 @@ public sealed class DesktopWindow : IDisposable
     public FrameTimes LastFrame { get; private set; }
 
     /// <summary>The player closed the window.</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    public static bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>
     /// One frame: poll input, let the autopilot push its sticks, run the game's frame, draw the world, the

@@ -20,7 +20,7 @@ public sealed class PathService
     {
         Graph = graph ?? throw new ArgumentNullException(nameof(graph));
         Obstacles = obstacles ?? throw new ArgumentNullException(nameof(obstacles));
-        if (fieldCacheSize < 1) throw new ArgumentOutOfRangeException(nameof(fieldCacheSize));
+        ArgumentOutOfRangeException.ThrowIfLessThan(fieldCacheSize, 1);
         // All made up front: chasing never allocates, whichever cells the destination visits.
         _fields = new DistanceField[fieldCacheSize];
         for (var i = 0; i < fieldCacheSize; i++) _fields[i] = new DistanceField(graph);

@@ -1,3 +1,4 @@
+#pragma warning disable CS8981 // the game's content names this component in lower case
 using PigSiege.Engine;
 
 namespace PigSiege.Enemies;

@@ -137,7 +137,7 @@ public class JoystickPlayerExample : Component
     private Difficulty MapDifficulty() => Need(Names.Spawners).Need<Difficulty>();
 
     /// <summary>Build mode keeps the pig's facing; build mode is not wired yet, so it reads off.</summary>
-    private bool BuildFlag() => false;
+    private static bool BuildFlag() => false;
 
     private IEnumerator PlacePig()
     {

@@ -1,3 +1,4 @@
+#pragma warning disable IDE1006 // the game's content names this private field
 using PigSiege.Engine;
 using PigSiege.Frame;
 

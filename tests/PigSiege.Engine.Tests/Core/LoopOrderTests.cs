@@ -26,6 +26,8 @@ public class LoopOrderTests
         host.Seconds((float)PreferenceStore.DefaultAutosaveSeconds - 0.5f);
         Assert.Equal(0, host.Game.Prefs.DiskWrites);
         host.Seconds(1f);
+        // A running game's saves are written on the preference writer's thread.
+        Assert.True(host.Game.Prefs.WaitForWrites(TimeSpan.FromSeconds(30)));
         Assert.Equal(1, host.Game.Prefs.DiskWrites);
         Assert.Equal(42, new PreferenceStore(folder.Path, new DebugLog()).GetInt("money"));
     }

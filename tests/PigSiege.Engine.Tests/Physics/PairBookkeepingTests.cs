@@ -14,8 +14,8 @@ public class PairBookkeepingTests
         var host = World.Host(new Vector3(0, -20, 0));
         var g = host.Game;
         World.Box(g, "Ground", new Vector3(0, -1, 0), new Vector3(50, 2, 50));
-        var balls = new[] { "A", "B", "C" }
-            .Select((name, i) => World.Ball(g, name, new Vector3(i * 3, 0.5f, 0)))
+        var balls = Enumerable.Range(0, 3)
+            .Select(i => World.Ball(g, ((char)('A' + i)).ToString(), new Vector3(i * 3, 0.5f, 0)))
             .ToArray();
         foreach (var b in balls) b.Log();
         host.Steps(20);

@@ -21,7 +21,7 @@ public class PickupTests
 
     private static readonly Vector3 Away = new(500, 0, 500);
 
-    private static Collider PigCollider(PlayerLevel level) => level.PigObject.Need<BoxCollider>();
+    private static BoxCollider PigCollider(PlayerLevel level) => level.PigObject.Need<BoxCollider>();
 
     // pickup, the slot it needs (null: none), whether that slot is unlocked, the gun held
     public static TheoryData<string, string?, bool, string> Refills => new()

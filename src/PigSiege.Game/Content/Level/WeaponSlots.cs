@@ -20,9 +20,9 @@ public static class WeaponSlots
     public const float ButtonSize = 92f;
     public const float Gap = 12f;
 
-    private static readonly Lazy<AudioClip> _select = new(SelectClip);
+    private static readonly Lazy<AudioClip> SelectSound = new(SelectClip);
     /// <summary>The slide-and-click of picking a gun up.</summary>
-    public static AudioClip Select => _select.Value;
+    public static AudioClip Select => SelectSound.Value;
 
     public static void Build(BuildContext ctx)
     {
