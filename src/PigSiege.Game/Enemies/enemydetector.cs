@@ -1,13 +1,7 @@
 #pragma warning disable CS8981 // the game's content names this component in lower case
-using System.Collections;
-using System.Numerics;
 using PigSiege.Engine;
-using PigSiege.Frame;
-using PigSiege.Player;
-using PigSiege.Progression;
-using PigSiege.Weapons;
 
 namespace PigSiege.Enemies;
 
-/// <summary>Marks an object enemies detect; no behaviour.</summary>
+/// <summary>Marks an enemy for the turret's aim; it has no behaviour.</summary>
 public class enemydetector : Component;

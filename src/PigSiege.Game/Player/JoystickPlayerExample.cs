@@ -33,6 +33,7 @@ public class JoystickPlayerExample : Component
     public int bloodobjcount;
     public int level;
     public Health? healthBar;
+    public Building.building? building;
     public SoundSource? audioData;
     public SoundSource? hitsound;
     public SoundSource? audioData2;
@@ -136,8 +137,8 @@ public class JoystickPlayerExample : Component
 
     private Difficulty MapDifficulty() => Need(Names.Spawners).Need<Difficulty>();
 
-    /// <summary>Build mode keeps the pig's facing; build mode is not wired yet, so it reads off.</summary>
-    private static bool BuildFlag() => false;
+    /// <summary>Build mode keeps the pig's facing: the aim stick turns it instead.</summary>
+    private bool BuildFlag() => this.Required(building, nameof(building)).build;
 
     private IEnumerator PlacePig()
     {

@@ -83,8 +83,7 @@ public class Scores : Component
         new(8, static (s, _) => { var p = s.Gun(s.pistol, nameof(pistol)); p.delayInSeconds = 0.45f; p.damage = 13; }),
         new(25, static (s, label) => { label.color = Color.Green; s.Slot(Names.SlotShotgun).can = true; }),
         new(40, static (s, _) => s.Slot(Names.SlotUzi).can = true),
-        // Walls become buildable here once the walls slot exists.
-        new(50, static (_, _) => { }),
+        new(50, static (s, _) => s.Need(Names.SlotWalls).Need<Building.wall>().can = true),
         new(60, static (s, label) => { label.color = Color.Magenta; s.Slot(Names.SlotSmg).can = true; }),
         new(70, static (s, _) => s.Pig().speed1 = 75),
         new(90, static (s, _) =>

@@ -19,17 +19,17 @@ public sealed class DropTemplates
     public required SceneObject Smg { get; init; }
     public required SceneObject AssaultRifle { get; init; }
 
-    /// <summary>The drop table: entries and their weights, in walking order.</summary>
-    public (SceneObject Item, int Weight)[] Table =>
+    /// <summary>The drop table: entries and their weights, in walking order; the wall pickup is the walls' own template.</summary>
+    public (SceneObject Item, int Weight)[] Table(SceneObject wallPickup) =>
     [
         (Nothing, DropTuning.Nothing), (Ammo, DropTuning.Ammo), (Potion, DropTuning.Potion), (Shotgun, DropTuning.Shotgun),
-        (Uzi, DropTuning.Uzi), (Smg, DropTuning.Smg), (AssaultRifle, DropTuning.AssaultRifle),
+        (Uzi, DropTuning.Uzi), (Smg, DropTuning.Smg), (AssaultRifle, DropTuning.AssaultRifle), (wallPickup, DropTuning.WallPickup),
     ];
 }
 
 /// <summary>
 /// What killed enemies leave: the pickups of the drop table (ammunition, the four weapon pickups,
-/// potions, and an empty entry that sets how often nothing drops) and the devils' money box.
+/// potions, the walls' pickup, and an empty entry that sets how often nothing drops) and the devils' money box.
 /// </summary>
 public static class Drops
 {
@@ -66,7 +66,7 @@ public static class Drops
             physics.IgnoreLayerCollision(ContentLayers.Pickup, other);
 
         var t = ctx.Templates.Drops;
-        var table = t.Table;
+        var table = t.Table(ctx.Templates.Building.WallPickup);
         var dropRate = game.Need(Names.DropRate);
         var drops = dropRate.Add<DropRate>(d =>
         {

@@ -58,7 +58,7 @@ public static class Guns
 
     internal static GunTemplates MakeTemplates(Game game) => new()
     {
-        PistolBullet = Bullet(game, "bullet 1", new Color(1f, 0.92f, 0.35f), WeaponTuning.BulletRadius, 1f),
+        PistolBullet = Bullet(game, "bullet 0", new Color(1f, 0.92f, 0.35f), WeaponTuning.BulletRadius, 1f),
         ShotgunBullet = Bullet(game, "bullet 2", new Color(1f, 0.55f, 0.15f), WeaponTuning.BulletRadius * 1.15f, 1f),
         UziBullet = Bullet(game, "bullet 3", new Color(1f, 1f, 0.8f), WeaponTuning.BulletRadius * 0.6f, 1.6f),
         SmgBullet = Bullet(game, "bullet 4", new Color(0.45f, 0.95f, 1f), WeaponTuning.BulletRadius * 0.65f, 1.8f),

@@ -27,5 +27,6 @@ public static class LevelScene
         Devils.Build(ctx);
         Drops.Build(ctx);
         CameraRig.Build(ctx);
+        Building.Build(ctx);
     }
 }

@@ -11,6 +11,7 @@ public static class DropTuning
     public const int Uzi = 5;
     public const int Smg = 4;
     public const int AssaultRifle = 3;
+    public const int WallPickup = 4;
 
     /// <summary>Pickups left lying vanish after this long.</summary>
     public const float PickupLifetime = 40f;
