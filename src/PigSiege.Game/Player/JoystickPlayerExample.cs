@@ -145,7 +145,9 @@ public class JoystickPlayerExample : Component
         yield return Wait.Seconds(StartPositions.Delay);
         if (StartPositions.ByPlayerLevel(level) is not { } at) yield break;
         NeedWithTag(Tags.Character).Transform.LocalPosition = at;
-        // Map 2 also unlocks the shotgun slot here once the weapon slots exist.
+        // On the second map the shotgun slot's component is switched on; a slot that waited switched off
+        // runs its equip action when it first starts.
+        if (level == 2) Need(Names.SlotShotgun).Need<Weapons.Uzi>().Enabled = true;
     }
 
     // ---- hits and pickups ----
