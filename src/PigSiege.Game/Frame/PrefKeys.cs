@@ -18,4 +18,6 @@ public static class PrefKeys
     public const string Antialiasing = "Antialiasing";
     /// <summary>Text: the GL renderer the desktop window saw at its last start.</summary>
     public const string GlRenderer = "GlRenderer";
+    /// <summary>Integer: 1 when the player turned screen shake off; absent or 0 shakes.</summary>
+    public const string ScreenShakeOff = "screenshakeoff";
 }

@@ -12,6 +12,7 @@ namespace PigSiege.Weapons;
 public class Gun : Component
 {
     public Joystick? joystick;
+    public Building.building? bm;
     public SceneObject? shotPoint;
     public SceneObject? shotPoint2;
     public float delayInSeconds;
@@ -182,13 +183,13 @@ public class Gun : Component
 
     private GunProperties CurrentGun() => NeedWithTag(Tags.Gun).Need<GunProperties>();
 
-    /// <summary>Build mode of the pig tagged "Character"; build mode is not wired yet, so it reads off.</summary>
+    /// <summary>Build mode of the pig tagged "Character", looked up afresh.</summary>
     private bool PigBuildMode()
     {
-        NeedWithTag(Tags.Character);
-        return false;
+        bm = NeedWithTag(Tags.Character).Need<Building.building>();
+        return bm.buildmode;
     }
 
-    /// <summary>Build mode of this object's own build component; not wired yet, so it reads off.</summary>
-    private static bool OwnBuildMode() => false;
+    /// <summary>Build mode of this object's own build component.</summary>
+    private bool OwnBuildMode() => Need<Building.building>().buildmode;
 }

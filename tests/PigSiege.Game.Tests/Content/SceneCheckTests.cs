@@ -1,3 +1,4 @@
+using PigSiege.Building;
 using PigSiege.Content;
 using PigSiege.Enemies;
 using PigSiege.Frame;
@@ -39,13 +40,6 @@ public class SceneCheckTests
         [Names.WallClone] = Elsewhere.Instance,
         [Names.Clone] = Elsewhere.NameTest,
         [Names.Image] = Elsewhere.NameTest,
-        [Names.SlotShotgun] = Elsewhere.NotBuiltYet,
-        [Names.SlotUzi] = Elsewhere.NotBuiltYet,
-        [Names.SlotSmg] = Elsewhere.NotBuiltYet,
-        [Names.SlotAssaultRifle] = Elsewhere.NotBuiltYet,
-        [Names.SlotWalls] = Elsewhere.NotBuiltYet,
-        [Names.ImageWall] = Elsewhere.NotBuiltYet,
-        [Names.TurretGun] = Elsewhere.NotBuiltYet,
         [Names.PlayerDummy] = Elsewhere.NotBuiltYet,
         [Names.CanvasMission] = Elsewhere.NotBuiltYet,
         [Names.ScoreImage] = Elsewhere.NotBuiltYet,
@@ -167,7 +161,8 @@ public class SceneCheckTests
             Assert.NotNull(props.ShootFX?.Get<PigSiege.Enemies.Particle>());
             Assert.NotNull(props.SmokeFX?.Get<PigSiege.Enemies.Particle>());
         });
-        Assert.Equal("bullet 1", scores.pistol!.Need<GunProperties>().bullet!.Name);
+        // "bullet 1" copies wear walls: that is the turret's round, so the pig's own guns fire others.
+        Assert.All(guns, g => Assert.NotEqual("bullet 1", g!.Need<GunProperties>().bullet!.Name));
     }
 
     [Fact]
@@ -203,8 +198,9 @@ public class SceneCheckTests
         var spawner = host.Game.Need(Names.Spawners).Need<SpawnEnemy>();
         var fat = host.Game.Instantiate(spawner.fatzombie!);
         Assert.Equal(Names.FatZombieClone, fat.Name);
-        var bullet = host.Game.Instantiate(Templates.Of(host.Game).Guns.PistolBullet);
+        var bullet = host.Game.Instantiate(Templates.Of(host.Game).Building.TurretBullet);
         Assert.Equal(Names.Bullet1Clone, bullet.Name);
+        Assert.Equal(Names.WallClone, host.Game.Instantiate(Templates.Of(host.Game).Building.Wall).Name);
     }
 
     [Theory]

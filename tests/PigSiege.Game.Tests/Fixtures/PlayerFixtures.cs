@@ -19,6 +19,7 @@ public sealed class PlayerLevel : TestLevel
             .WithSoundHolders()
             .WithPig()
             .WithGuns()
+            .WithBuilding()
             .Build();
     }
 

@@ -65,11 +65,16 @@ public class TestLevel : IDisposable
     public readonly SceneObject[] Zombies = new SceneObject[5];
     public SceneObject FatZombie = null!;
     public SceneObject? Devil, FatDevil;
+    public Dictionary<string, Uzi> Slots = new();
+    public DropRate Drops = null!;
     public SceneObject Blood = null!, ZombieDeathEffect = null!, ZombieHitEffect = null!;
+    // build mode
+    public BuildParts Builder = null!;
 
     private bool? _groundIsTrigger;
     private bool _pig, _pigControlled, _guns, _scores, _scoresRun, _sounds, _zombies;
     private int _pistolDamage;
+    private int? _wallStock;
     private SpawnerSetup? _spawner;
     private readonly ScriptedContacts _contacts;
 
@@ -171,6 +176,13 @@ public class TestLevel : IDisposable
         return this;
     }
 
+    /// <summary>Build mode on the pig, with the walls slot holding <paramref name="stock"/> walls (see <see cref="BuildParts"/>).</summary>
+    public TestLevel WithBuilding(int stock = 5)
+    {
+        _wallStock = stock;
+        return this;
+    }
+
     /// <summary>Makes the parts in the running scene; components start on the next frame.</summary>
     public TestLevel Build()
     {
@@ -197,7 +209,9 @@ public class TestLevel : IDisposable
         if (_sounds) MakeSoundHolders();
         if (_guns) MuzzleLight = Game.CreateObject(Names.Light).Add<Light>(l => l.Enabled = false);
         if (_pig) MakePigBody();
+        if (_wallStock is { } stock) Builder = BuildParts.AddTo(Game, PigObject, stock);
         if (_guns) MakeGuns();
+        if (_guns && _scores) Slots = ArsenalKit.AddSlots(Game, Guns, _pigControlled ? GunPivot : null);
         if (_scores) MakeScores();
         if (_pig) MakeController();
     }
@@ -257,6 +271,7 @@ public class TestLevel : IDisposable
         DropRate = Game.CreateObject(Names.DropRate);
         var scores = Game.CreateObject(Names.Scores, DropRate);
         ScoreText = scores.Add<Label>();
+        Drops = ArsenalKit.AddDropTable(DropRate);
     }
 
     private void MakeScores()
@@ -397,6 +412,7 @@ public class TestLevel : IDisposable
             p.deatheffect = PigDeathEffect;
             p.hiteffectplayer = PigHitEffect;
             p.MenuPanel = MenuPanel;
+            p.building = Builder?.Building;
         });
         if (!_guns) return;
         Aiming = PigObject.Add<Gun>(gun =>
@@ -440,6 +456,8 @@ public class TestLevel : IDisposable
         var t = Game.CreateTemplate(name);
         t.Tag = Tags.Devil;
         t.Add<SphereCollider>(s => { s.radius = radius; s.isTrigger = true; });
+        // Present for the ray length the spawner writes; the devil tests build whole devils.
+        t.Add<EnemyAI>(e => { e.Enabled = false; e.RayLenght = 300; });
         return t;
     }
 
