@@ -164,8 +164,9 @@ internal sealed class PreferenceWriter : IDisposable
                 ok = true;
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex)
         {
+            // Whatever goes wrong is a failed save to report and retry; this thread must never take the game down.
             _messages.Enqueue((LogLevel.Error, "prefs.save:" + ex.GetType().Name + ex.Message,
                 $"Saving preferences to {_path} failed: {ex.Message}"));
         }
