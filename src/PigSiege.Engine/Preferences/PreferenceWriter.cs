@@ -52,6 +52,12 @@ internal sealed class PreferenceWriter : IDisposable
         get { lock (_gate) return _written; }
     }
 
+    /// <summary>The number of the last hand-off whose write has been tried.</summary>
+    public long Attempted
+    {
+        get { lock (_gate) return _attempted; }
+    }
+
     /// <summary>Some hand-off is not on disk yet (still being written, or its write failed).</summary>
     public bool Pending
     {

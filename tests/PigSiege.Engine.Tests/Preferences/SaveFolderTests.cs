@@ -70,6 +70,33 @@ public class SaveFolderTests
         Assert.Equal(expected, saved.GetString(CheckedPreferences.DigestKeyFor("money")));
     }
 
+    [Theory]
+    [InlineData("prefs.json")]
+    [InlineData("prefs.json.bak")]
+    [InlineData("game-settings.json")]
+    [InlineData("leaderboard-pigsiege-highscore.json")]
+    [InlineData("settings/hmac.key")]
+    public async Task A_pipe_in_place_of_any_file_of_the_folder_does_not_hang_the_start(string name)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = new TempFolder();
+        var path = folder.File(name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+
+        var start = Task.Run(() =>
+        {
+            using var game = new Game(new GameOptions { DataFolder = folder.Path });
+            game.CheckedPrefs.SetInt("money", 3);
+            game.NeedService<ILeaderboard>().Submit(3);
+        });
+        var first = await Task.WhenAny(start, Task.Delay(TimeSpan.FromSeconds(20)));
+
+        Assert.True(first == start, $"a pipe at {name} held the start");
+        await start;
+        Assert.Equal(3, new PreferenceStore(folder.Path, new DebugLog()).GetInt("money"));
+    }
+
     [Fact]
     public void A_key_write_that_runs_out_of_disk_leaves_no_empty_key_behind()
     {
