@@ -51,14 +51,19 @@ public class SaveFolderTests
         using var folder = new TempFolder();
         const int copies = 8;
         using var go = new Barrier(copies);
+        using var allOpen = new Barrier(copies);
         var access = new SaveFolderAccess[copies];
-        Parallel.For(0, copies, new ParallelOptions { MaxDegreeOfParallelism = copies }, i =>
+        var threads = Enumerable.Range(0, copies).Select(i => new Thread(() =>
         {
             go.SignalAndWait();
             using var game = new Game(new GameOptions { DataFolder = folder.Path });
             access[i] = game.SaveFolder!.Access;
             game.CheckedPrefs.SetInt("money", 1000 + i);
-        });
+            // Every copy is running at once before any lets go of the folder.
+            allOpen.SignalAndWait();
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
 
         Assert.Single(access, a => a == SaveFolderAccess.Full);
         var settings = Path.Combine(folder.Path, "settings");
