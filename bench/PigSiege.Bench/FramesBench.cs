@@ -35,6 +35,7 @@ public sealed class FramesBench : IBench
 
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         using var game = new Game(new GameOptions { Seed = 7 });
+        EngineSystems.AddAll(game);
         var antialiasing = Array.IndexOf(args, "--no-msaa") >= 0 ? Antialiasing.Off
             : AntialiasingSetting.Parse(StringOption(args, "--antialiasing")) ?? Antialiasing.Auto;
         using var window = new DesktopWindow(game, vsync: false, antialiasing: antialiasing);

@@ -112,6 +112,24 @@ public sealed partial class Game : IDisposable
     public T NeedService<T>() where T : class =>
         Service<T>() ?? throw new MissingContentException($"not found: service {typeof(T).Name}");
 
+    /// <summary>
+    /// Registers a system once, when the game is set up: found by its type, and run by the loop when
+    /// it steps or frames. See <see cref="EngineSystems"/> for the engine's own.
+    /// </summary>
+    public T Register<T>(T system) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        if (_services.ContainsKey(typeof(T))) throw new InvalidOperationException($"{typeof(T).Name} is registered already");
+        AddService(system);
+        AddSystem(system);
+        return system;
+    }
+
+    /// <summary>A registered system; one that was never registered is a set-up fault, named in the exception.</summary>
+    public T NeedSystem<T>() where T : class =>
+        Service<T>() ?? throw new InvalidOperationException(
+            $"{typeof(T).Name} is not registered: register it when the game is set up (EngineSystems)");
+
     public void AddSystem(object system)
     {
         if (system is IStepSystem s) { _stepSystems.Add(s); _stepSystems.Sort((a, b) => a.Order.CompareTo(b.Order)); }
