@@ -92,7 +92,9 @@ public sealed class UiNavigation : IFrameSystem
             else Move(dir);
         }
 
-        bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.South);
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        // Alt+Enter switches full screen; it presses nothing.
+        bool press = (input.GetKeyDown(Key.Enter) && !alt) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.South);
         if (press)
         {
             ShowRing = true;

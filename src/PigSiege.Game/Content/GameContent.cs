@@ -11,6 +11,7 @@ public static class GameContent
     public static void Install(Game game)
     {
         Templates.Install(game);
+        MenuAds.Install(game);
         game.Scenes.Register(SceneNames.MenuPath, MenuScene.Build);
         game.Scenes.Register(SceneNames.LevelPath, LevelScene.Build);
     }

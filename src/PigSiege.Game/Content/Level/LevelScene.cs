@@ -22,6 +22,7 @@ public static class LevelScene
         Pig.Body(ctx);
         Guns.Build(ctx);
         Pig.Controller(ctx);
+        LevelFlow.Build(ctx);
         RunScore.Build(ctx);
         CameraRig.Build(ctx);
     }
