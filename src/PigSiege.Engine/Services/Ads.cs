@@ -160,9 +160,18 @@ internal sealed class LocalRewardedVideo(LocalAdService service) : IRewardedVide
     public event Action? Closed;
     public event Action? LeftApplication;
 
+    private bool _loadAfterShow;
+
     public void LoadAd(AdRequest request, string unitId)
     {
-        if (_state is State.Loading or State.Showing) return;
+        if (_state == State.Loading) return;
+        // A request made while a video is on screen (a scene that starts behind it) loads once it closes.
+        if (_state == State.Showing) { _loadAfterShow = true; return; }
+        StartLoad();
+    }
+
+    private void StartLoad()
+    {
         _state = State.Loading;
         service.Load(error =>
         {
@@ -182,6 +191,7 @@ internal sealed class LocalRewardedVideo(LocalAdService service) : IRewardedVide
             if (watched) Rewarded?.Invoke(new AdReward(1, "coins"));
             _state = State.Empty;
             Closed?.Invoke();
+            if (_loadAfterShow) { _loadAfterShow = false; StartLoad(); }
         });
         service.Later(() => { Opening?.Invoke(); Started?.Invoke(); });
     }

@@ -192,7 +192,9 @@ public sealed class UiNavigation : IFrameSystem
         ShowRing = true;
         if (Focused is null) { Focused = First(); return; }
         var from = Centre(Focused);
+        var fr = Focused.HitRect;
         var d = new Vector2(dir.X, -dir.Y);
+        bool vertical = d.X == 0;
         UiControl? best = null;
         float bestScore = float.MaxValue;
         foreach (var c in _candidates)
@@ -201,8 +203,14 @@ public sealed class UiNavigation : IFrameSystem
             var to = Centre(c) - from;
             float along = Vector2.Dot(to, d);
             if (along <= 1f) continue;
-            float across = MathF.Abs(to.X * d.Y - to.Y * d.X);
-            float score = along + 2f * across;
+            // What lies straight ahead (overlapping sideways) comes first, nearest first; then the rest
+            // by how far they are sideways beyond the overlap; the centres break ties.
+            var r = c.HitRect;
+            float gap = vertical
+                ? MathF.Max(0, MathF.Max(r.X - fr.XMax, fr.X - r.XMax))
+                : MathF.Max(0, MathF.Max(r.Y - fr.YMax, fr.Y - r.YMax));
+            float centres = MathF.Abs(to.X * d.Y - to.Y * d.X);
+            float score = (gap > 0 ? 1e6f + 3f * gap : 0) + along + 0.01f * centres;
             if (score < bestScore) { bestScore = score; best = c; }
         }
         if (best is not null) Focused = best;

@@ -85,6 +85,8 @@ public class selectmap : Component
     {
         var map = this.Required(buttonmap, nameof(buttonmap));
         var copy = Instantiate(map);
+        // It waits, inactive, for the level to take it over: nothing of the map runs in the menu.
+        copy.SetActive(false);
         Game.Scenes.KeepAcrossLoads(copy);
         MapChoice.Of(Game).Last = map;
     }

@@ -119,7 +119,8 @@ public class admanager : Component
 
     public void HandleRewardBasedVideoLeftApplication() => Game.Log.Info("HandleRewardBasedVideoLeftApplication event received");
 
-    private IRewardedVideo NeedVideo() => rewardedAd ?? throw new MissingContentException($"not found: admanager.rewardedAd on {Object} (not started)");
+    // The pig may ask before this glue has started: the shared video object is the same either way.
+    private IRewardedVideo NeedVideo() => rewardedAd ?? Game.NeedService<IAdService>().RewardedVideo;
 
     private sealed class Slot
     {

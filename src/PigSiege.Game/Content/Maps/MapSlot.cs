@@ -12,7 +12,11 @@ public static class MapSlot
     public static void Build(BuildContext ctx)
     {
         var carried = Carried(ctx.Game);
-        if (carried is not null) ctx.Game.Scenes.MoveToActiveScene(carried);
+        if (carried is not null)
+        {
+            ctx.Game.Scenes.MoveToActiveScene(carried);
+            carried.SetActive(true);
+        }
         else ctx.Game.Instantiate(Frame.MapChoice.Of(ctx.Game).Last ?? ctx.Templates.Maps.Map1);
     }
 
