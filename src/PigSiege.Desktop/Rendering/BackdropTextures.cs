@@ -26,12 +26,15 @@ public sealed class BackdropTextures : IDisposable
     {
         if (name.Contains("hills", StringComparison.OrdinalIgnoreCase))
             return name.Contains("far", StringComparison.OrdinalIgnoreCase)
-                ? _hillsFar ??= Bake((u, v) => v < HillTop(u, 0.62f, 0.16f, 1) ? 1 : 0)
-                : _hillsNear ??= Bake((u, v) => v < HillTop(u, 0.5f, 0.22f, 2) ? 1 : 0);
+                ? _hillsFar ??= Bake((u, v) => Edge(HillTop(u, 0.62f, 0.16f, 1) - v))
+                : _hillsNear ??= Bake((u, v) => Edge(HillTop(u, 0.5f, 0.22f, 2) - v));
         if (name.Contains("fence", StringComparison.OrdinalIgnoreCase)) return _fence ??= Bake(Fence);
         if (name.Contains("cloud", StringComparison.OrdinalIgnoreCase)) return _clouds ??= Bake(Clouds);
         return null;
     }
+
+    /// <summary>Coverage of a pixel by the area below an edge <paramref name="above"/> picture-heights above it: a one-pixel soft edge.</summary>
+    private static float Edge(float above) => Math.Clamp(above * H + 0.5f, 0, 1);
 
     // Heights as fractions of the picture from the bottom; whole sine periods, so the copies join.
     private static float HillTop(float u, float mid, float amp, int seed) =>

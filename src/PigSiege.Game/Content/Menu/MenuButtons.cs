@@ -41,14 +41,14 @@ public static class MenuButtons
 
         var menu = game.CreateObject("MainMenu").Add<MainMenu>();
 
-        var play = UiKit.Button(game, canvas, PlayName, Right, new(-60, 150), new(410, 80), "PLAY", Green, 38);
+        var play = UiKit.Button(game, canvas, PlayName, Right, new(-60, 130), new(410, 80), "PLAY", Green, 38);
         play.onClick.AddListener(menu.PlayGame);
 
         var t = ctx.Templates.Maps;
-        var map1 = MapButton(game, canvas, Map1Name, new(-265, 40), "MAP 1", "FARMYARD", Blue, t.Map1, ads, out var wait1, out _);
+        var map1 = MapButton(game, canvas, Map1Name, new(-265, 20), "MAP 1", "FARMYARD", Blue, t.Map1, ads, out var wait1, out _);
         map1.onClick.AddListener(map1.Get<selectmap>()!.noad);
         // Until map 2 is built, its button carries map 1 and says so.
-        var map2 = MapButton(game, canvas, Map2Name, new(-60, 40), "MAP 2", "WATCH AN AD  -  FARMYARD FOR NOW", Plum, t.Map1, ads, out var wait2, out var caption2);
+        var map2 = MapButton(game, canvas, Map2Name, new(-60, 20), "MAP 2", "AD FIRST - MAP 1 FOR NOW", Plum, t.Map1, ads, out var wait2, out var caption2);
         map2.onClick.AddListener(map2.Get<selectmap>()!.withad);
         map2.Object.Add<UnlockMap>(u => u.text = caption2);
 
@@ -56,9 +56,9 @@ public static class MenuButtons
         wait1.manager = manager;
         wait2.manager = manager;
 
-        var settingsButton = UiKit.Button(game, canvas, SettingsName, Right, new(-60, -70), new(410, 64), "SETTINGS", Grey, 30);
+        var settingsButton = UiKit.Button(game, canvas, SettingsName, Right, new(-60, -90), new(410, 64), "SETTINGS", Grey, 30);
 
-        var rotation = UiKit.Button(game, canvas, RotationName, Right, new(-60, -144), new(410, 56), "     AIM GUN ONLY", UiKit.Panel, 24);
+        var rotation = UiKit.Button(game, canvas, RotationName, Right, new(-60, -164), new(410, 56), "     AIM GUN ONLY", UiKit.Panel, 24);
         var box = UiKit.Image(game, rotation.Object, "CheckBox", new(0, 0.5f), new(18, 0), new(30, 30), new Color(1, 1, 1, 0.9f));
         box.raycastTarget = false;
         var check = UiKit.Image(game, box.Object, "CheckMark", new(0.5f, 0.5f), Vector2.Zero, new(18, 18), new Color(0.2f, 0.7f, 0.25f));
@@ -66,7 +66,7 @@ public static class MenuButtons
         menu.checkboximggunrotation = check.Object;
         rotation.onClick.AddListener(menu.WeaponRotation);
 
-        var quit = UiKit.Button(game, canvas, QuitName, Right, new(-60, -220), new(410, 64), "QUIT", Red, 30);
+        var quit = UiKit.Button(game, canvas, QuitName, Right, new(-60, -240), new(410, 64), "QUIT", Red, 30);
         quit.onClick.AddListener(menu.QuitGame);
 
         var score = UiKit.Label(game, canvas, HighscoreName, new(0, 1), new(24, -24), new(420, 40), "", 30, new Color(0.3f, 0.15f, 0.2f), TextAlign.MiddleLeft);
@@ -91,8 +91,9 @@ public static class MenuButtons
         var button = UiKit.Button(game, canvas, name, Right, at, new(200, 120), "", color, 30);
         var o = button.Object;
         UiKit.Label(game, o, "Title", new(0.5f, 1), new(0, -10), new(190, 46), title, 36, Color.White);
-        captionLabel = UiKit.Label(game, o, "Caption", new(0.5f, 1), new(0, -56), new(190, 40), caption, 14, new Color(1, 1, 1, 0.85f));
-        var message = UiKit.Label(game, o, "Message", new(0.5f, 0), new(0, -34), new(300, 28), " ", 18, new Color(1f, 0.35f, 0.3f));
+        captionLabel = UiKit.Label(game, o, "Caption", new(0.5f, 1), new(0, -58), new(190, 30), caption, 13, new Color(1, 1, 1, 0.85f));
+        // The message and the countdown share the button's foot: one shows only after the hold, the other only during it.
+        var message = UiKit.Label(game, o, "Message", new(0.5f, 0), new(0, 10), new(196, 28), " ", 14, UiKit.Accent);
         var countdown = UiKit.Label(game, o, "Countdown", new(0.5f, 0), new(0, 10), new(190, 30), "", 22, UiKit.Accent);
         o.Add<selectmap>(s => { s.buttonmap = map; s.adglue = ads; s.text = message; });
         wait = o.Add<ButtonWaitLabel>(w => { w.button = button; w.label = countdown; });
