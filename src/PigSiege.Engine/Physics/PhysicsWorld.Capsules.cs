@@ -97,11 +97,21 @@ public sealed partial class PhysicsWorld
             return;
         }
         // The closest point, and either end of the core lying about as close (a capsule flat on a face).
-        Point(0f);
-        if (tBest > 0.02f && tBest < 0.98f) Point(tBest);
-        Point(1f);
+        Span<Vector3> cores = stackalloc Vector3[3];
+        Span<Vector3> onBox = stackalloc Vector3[3];
+        Span<float> depths = stackalloc float[3];
+        int count = 0;
+        Point(0f, ref count, cores, onBox, depths);
+        if (tBest > 0.02f && tBest < 0.98f) Point(tBest, ref count, cores, onBox, depths);
+        Point(1f, ref count, cores, onBox, depths);
+        for (int i = 0; i < count; i++)
+        {
+            var p = cores[i];
+            var q = onBox[i];
+            Add(capsule, capsuleBody, solid, solidBody, center, rotation, p, q, Vector3.Normalize(p - q), radius, depths[i]);
+        }
 
-        void Point(float t)
+        void Point(float t, ref int count, Span<Vector3> cores, Span<Vector3> onBox, Span<float> depths)
         {
             var p = Vector3.Lerp(la, lb, t);
             var q = Vector3.Clamp(p, -half, half);
@@ -109,7 +119,20 @@ public sealed partial class PhysicsWorld
             if (d <= 1e-6f) return;
             float penetration = radius - d;
             if (penetration < -margin) return;
-            Add(capsule, capsuleBody, solid, solidBody, center, rotation, p, q, (p - q) / d, radius, penetration);
+            // Core points above the same spot of the box (a short capsule standing upright) make one
+            // contact, the nearest: Jitter2 keeps one of two contacts that close together, and were
+            // it the farther one, the body would sink by the difference before the solver held it.
+            float near = 0.1f * radius;
+            for (int i = 0; i < count; i++)
+            {
+                if (Vector3.DistanceSquared(onBox[i], q) > near * near) continue;
+                if (penetration > depths[i]) { cores[i] = p; onBox[i] = q; depths[i] = penetration; }
+                return;
+            }
+            cores[count] = p;
+            onBox[count] = q;
+            depths[count] = penetration;
+            count++;
         }
     }
 

@@ -18,7 +18,7 @@ public class MainMenu : Component
     public static readonly Vector3 BackgroundPosition = new(202, 1686, 100);
     public static readonly Vector3 BackgroundScale = new(5.1f, 5.2f, 2f);
 
-    protected override void OnStarted() => number = Game.Prefs.GetInt(Gun.RotationModeKey);
+    protected override void OnStarted() => number = Game.Prefs.GetInt(PrefKeys.RotationMode);
 
     protected override void OnFrame()
     {
@@ -28,12 +28,12 @@ public class MainMenu : Component
         if (number == 0)
         {
             this.Required(checkboximggunrotation, nameof(checkboximggunrotation)).SetActive(true);
-            Game.Prefs.SetInt(Gun.RotationModeKey, 0);
+            Game.Prefs.SetInt(PrefKeys.RotationMode, 0);
         }
         if (number == 1)
         {
             this.Required(checkboximggunrotation, nameof(checkboximggunrotation)).SetActive(false);
-            Game.Prefs.SetInt(Gun.RotationModeKey, 1);
+            Game.Prefs.SetInt(PrefKeys.RotationMode, 1);
         }
     }
 

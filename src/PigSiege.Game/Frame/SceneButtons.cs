@@ -1,3 +1,4 @@
+#pragma warning disable CS8981 // the game's content names these components in lower case
 using PigSiege.Engine;
 using PigSiege.Enemies;
 using PigSiege.Player;
@@ -14,7 +15,7 @@ public class gotomainmenu : Component
     {
         this.Required(rewad, nameof(rewad)).ShowRewardedAd();
         Game.Scenes.Load(SceneNames.MenuPath);
-        Game.Prefs.SetInt(SpawnEnemy.DestroyMapKey, 1);
+        Game.Prefs.SetInt(PrefKeys.DestroyMap, 1);
     }
 }
 

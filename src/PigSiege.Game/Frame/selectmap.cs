@@ -1,3 +1,4 @@
+#pragma warning disable CS8981 // the game's content names these components in lower case
 using System.Collections;
 using PigSiege.Engine;
 using PigSiege.Enemies;
@@ -31,7 +32,7 @@ public class selectmap : Component
     public void noad()
     {
         Game.Scenes.Load(SceneNames.LevelPath);
-        Game.Prefs.SetInt(SpawnEnemy.DestroyMapKey, 0);
+        Game.Prefs.SetInt(PrefKeys.DestroyMap, 0);
         Carry();
     }
 
@@ -45,7 +46,7 @@ public class selectmap : Component
             {
                 this.Required(adglue, nameof(adglue)).ShowRewardedAd();
                 Game.Scenes.Load(SceneNames.LevelPath);
-                Game.Prefs.SetInt(SpawnEnemy.DestroyMapKey, 0);
+                Game.Prefs.SetInt(PrefKeys.DestroyMap, 0);
                 Carry();
             }
             else

@@ -1,4 +1,6 @@
+#pragma warning disable CS8981 // the game's content names these components in lower case
 using PigSiege.Engine;
+using PigSiege.Frame;
 using PigSiege.Player;
 
 namespace PigSiege.Services;
@@ -9,8 +11,8 @@ namespace PigSiege.Services;
 /// </summary>
 public class ddol : Component
 {
-    public const string FirstPlay = "FirstPlay";
-    public const string BackgroundPref = "BackgroundPref";
+    public const string FirstPlay = PrefKeys.FirstPlay;
+    public const string BackgroundPref = PrefKeys.BackgroundPref;
     public const float FirstVolume = 0.25f;
 
     public int firstPlayInt;
@@ -103,7 +105,7 @@ public class buttonsounds : Component
 /// </summary>
 public class EffectsVolume : Component
 {
-    public const string EffectsPref = "EffectsPref";
+    public const string EffectsPref = PrefKeys.EffectsPref;
 
     public Slider? slider;
 
@@ -131,7 +133,7 @@ public class EffectsVolume : Component
 /// </summary>
 public class FullscreenSetting : Component
 {
-    public const string FullscreenPref = "Fullscreen";
+    public const string FullscreenPref = PrefKeys.Fullscreen;
 
     public Toggle? toggle;
 

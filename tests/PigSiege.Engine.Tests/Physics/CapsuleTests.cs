@@ -172,3 +172,46 @@ public class CapsuleTests
         Assert.True(worst < 0.5f, $"capsules sink into each other by {worst}");
     }
 }
+
+/// <summary>A short upright capsule moved along a floor rests on it at any speed, its velocity reset or not.</summary>
+public class CapsuleOnFloorTests
+{
+    private sealed class Walker : Component
+    {
+        public Vector3 velocity;
+        public bool reset;
+        protected internal override void OnStep()
+        {
+            var b = Need<RigidBody>();
+            b.MovePosition(b.position + velocity * Time.Delta);
+            if (reset) b.velocity = Vector3.Zero;
+        }
+    }
+
+    [Theory]
+    [InlineData(0f, false)]
+    [InlineData(10f, false)]
+    [InlineData(30f, false)]
+    [InlineData(65f, false)]
+    [InlineData(65f, true)]
+    [InlineData(130f, true)]
+    public void A_moved_capsule_does_not_sink_into_the_floor(float speed, bool reset)
+    {
+        using var host = World.Host(new Vector3(0, -60, 0));
+        var g = host.Game;
+        World.Box(g, "Ground", new Vector3(0, -2, 0), new Vector3(4000, 4, 4000));
+        var pig = g.CreateObject("pig");
+        pig.Add<RigidBody>(r => { r.mass = 8; r.constraints = Constraints.FreezeRotation; });
+        // Its core is shorter than the ground-contact margin of a step's travel.
+        pig.Add<CapsuleCollider>(c => { c.radius = 3.2f; c.height = 7; c.center = new Vector3(0, 3.5f, 0); });
+        pig.Add<Walker>(w => { w.velocity = new Vector3(speed, 0, speed * 0.3f); w.reset = reset; });
+        float lowest = 0;
+        for (int i = 0; i < 100; i++)
+        {
+            host.Steps(1);
+            lowest = MathF.Min(lowest, pig.Position.Y);
+        }
+        Assert.True(lowest > -0.05f, $"sank to {lowest}");
+        Assert.InRange(pig.Position.Y, -0.05f, 0.05f);
+    }
+}

@@ -101,6 +101,7 @@ public sealed class SpawnRuleTests
         var devil = w.Game.CreateTemplate("devil");
         devil.Tag = Tags.Devil;
         devil.Add<SphereCollider>(s => s.radius = 9);
+        devil.Add<EnemyAI>(e => e.Enabled = false);
         w.Spawner.devil = devil;
         Call(w, 2, 0);
         Assert.False(w.Spawner.devilspawn);
@@ -496,7 +497,7 @@ public sealed class WaveTests
     {
         using var w = new EnemyWorld(spawnerRuns: true, scenePath: scene);
         if (carried) w.Game.Scenes.KeepAcrossLoads(w.Map);
-        w.Game.Prefs.SetInt(SpawnEnemy.DestroyMapKey, destroymap);
+        w.Game.Prefs.SetInt(PrefKeys.DestroyMap, destroymap);
         w.Host.Frames(2);
         Assert.Equal(removed, w.Map.IsDestroyed);
         Assert.Equal(removed, w.Spawners.IsDestroyed);

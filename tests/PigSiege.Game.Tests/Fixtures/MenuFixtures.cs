@@ -40,7 +40,7 @@ public sealed class MenuRun : IDisposable
 
     public Engine.Game Game => Host.Game;
     public string Scene => Game.Scenes.Active.Name;
-    public int Destroymap => Game.Prefs.GetInt(global::PigSiege.Enemies.SpawnEnemy.DestroyMapKey);
+    public int Destroymap => Game.Prefs.GetInt(global::PigSiege.Frame.PrefKeys.DestroyMap);
     public LocalAdService Ads => (LocalAdService)Game.NeedService<IAdService>();
 
     public Button Button(string name) => Game.Need(name).Need<Button>();

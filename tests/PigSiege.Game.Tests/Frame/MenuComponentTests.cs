@@ -25,7 +25,7 @@ public class MenuComponentTests
     [InlineData(1, 0)]
     public void The_rotation_toggle_flips_the_mode_and_twice_brings_it_back(int stored, int afterOne)
     {
-        using var run = new MenuRun(before: g => g.Prefs.SetInt(Gun.RotationModeKey, stored));
+        using var run = new MenuRun(before: g => g.Prefs.SetInt(PrefKeys.RotationMode, stored));
         var menu = run.Game.Need("MainMenu").Need<MainMenu>();
         var check = menu.checkboximggunrotation!;
         Assert.Equal(stored, menu.number);
@@ -34,13 +34,13 @@ public class MenuComponentTests
         run.Button(MenuButtons.RotationName).Click();
         run.Host.Frame();
         Assert.Equal(afterOne, menu.number);
-        Assert.Equal(afterOne, run.Game.Prefs.GetInt(Gun.RotationModeKey));
+        Assert.Equal(afterOne, run.Game.Prefs.GetInt(PrefKeys.RotationMode));
         Assert.Equal(afterOne == 0, check.ActiveSelf);
 
         run.Button(MenuButtons.RotationName).Click();
         run.Host.Frame();
         Assert.Equal(stored, menu.number);
-        Assert.Equal(stored, run.Game.Prefs.GetInt(Gun.RotationModeKey));
+        Assert.Equal(stored, run.Game.Prefs.GetInt(PrefKeys.RotationMode));
     }
 
     [Fact]
@@ -57,7 +57,7 @@ public class MenuComponentTests
     [Fact]
     public void The_menu_shows_the_last_runs_saved_score()
     {
-        using var run = new MenuRun(before: g => g.CheckedPrefs.SetInt(global::PigSiege.Progression.Scores.ScoreKey, 30));
+        using var run = new MenuRun(before: g => g.CheckedPrefs.SetInt(global::PigSiege.Frame.PrefKeys.Score, 30));
         Assert.Equal("HIGHSCORE: 30", run.Game.Need(MenuButtons.HighscoreName).Need<Label>().text);
         Assert.Equal(30, run.Game.Need(MenuButtons.Map2Name).Need<global::PigSiege.Progression.UnlockMap>().MyScore);
     }

@@ -82,7 +82,7 @@ public class SceneFlowTests
     public void Each_row_of_the_flow_leads_where_it_should(From from, string e, bool online, string scene, float scale, int destroymap)
     {
         using var run = new MenuRun(online);
-        run.Game.Prefs.SetInt(SpawnEnemy.DestroyMapKey, 7);
+        run.Game.Prefs.SetInt(PrefKeys.DestroyMap, 7);
         Reach(run, from);
         int before = run.Destroymap;
         Do(run, e);
@@ -237,7 +237,7 @@ public class SceneFlowTests
     {
         using var run = new MenuRun(online: true);
         run.Game.CheckedPrefs.SetInt("money", 120);
-        run.Game.CheckedPrefs.SetInt(Scores.ScoreKey, 33);
+        run.Game.CheckedPrefs.SetInt(PrefKeys.Score, 33);
         run.PastTheHold();
         Do(run, "withad");
         Assert.True(run.Ads.IsShowing);
@@ -259,7 +259,7 @@ public class SceneFlowTests
         var stale = g.Instantiate(g.NeedService<global::PigSiege.Content.Templates>().Maps.Map1);
         stale.Name = "left over";
         g.Scenes.KeepAcrossLoads(stale);
-        g.Prefs.SetInt(SpawnEnemy.DestroyMapKey, 1);
+        g.Prefs.SetInt(PrefKeys.DestroyMap, 1);
         run.Host.Frames(3);
         Assert.True(stale.IsDestroyed);
         Assert.NotNull(g.Find(Names.Spawners));

@@ -24,6 +24,10 @@ public static class LevelScene
         Pig.Controller(ctx);
         LevelFlow.Build(ctx);
         RunScore.Build(ctx);
+        WeaponSlots.Build(ctx);
+        Devils.Build(ctx);
+        Drops.Build(ctx);
         CameraRig.Build(ctx);
+        Building.Build(ctx);
     }
 }

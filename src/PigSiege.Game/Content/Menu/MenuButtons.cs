@@ -30,7 +30,7 @@ public static class MenuButtons
     public static void Build(BuildContext ctx)
     {
         var game = ctx.Game;
-        var canvas = ctx.Canvas;
+        var canvas = ctx.MenuCanvas;
         canvas.Add<Networkhudsize>();
         game.CreateObject("Lobby").Add<lobbyManager>();
         var ads = MenuAds.Build(game);
