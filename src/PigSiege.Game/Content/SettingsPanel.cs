@@ -1,13 +1,14 @@
 using System.Numerics;
 using PigSiege.Engine;
+using PigSiege.Player;
 using PigSiege.Services;
 
 namespace PigSiege.Content;
 
 /// <summary>
 /// "SettingsPanel", shared by the menu and the pause panel: the music and effects sliders, full screen,
-/// and BACK. It takes the focus while open; Esc or the gamepad's east button close it. Other options
-/// (screen shake) go below full screen, in <see cref="Rows"/>.
+/// screen shake, and BACK. It takes the focus while open; Esc or the gamepad's east button close it.
+/// Further options go below, in <see cref="Rows"/>.
 /// </summary>
 public sealed class SettingsPanel
 {
@@ -15,12 +16,14 @@ public sealed class SettingsPanel
     public const string MusicSliderName = "MusicSlider";
     public const string EffectsSliderName = "EffectsSlider";
     public const string FullscreenName = "FullscreenToggle";
+    public const string ShakeName = "SettingsShakeToggle";
     public const string BackName = "SettingsBack";
 
     public required SceneObject Panel { get; init; }
     public required Slider Music { get; init; }
     public required Slider Effects { get; init; }
     public required Toggle Fullscreen { get; init; }
+    public required Toggle Shake { get; init; }
     public required Button Back { get; init; }
     /// <summary>Where further option rows go (canvas units, below full screen).</summary>
     public required SceneObject Rows { get; init; }
@@ -32,29 +35,37 @@ public sealed class SettingsPanel
     {
         var panel = UiKit.Stretched(game, parent, ObjectName);
         panel.Add<Image>(i => i.color = new Color(0.02f, 0.03f, 0.06f, 0.6f));
-        var card = UiKit.Image(game, panel, "SettingsCard", Centre, Vector2.Zero, new(620, 470), new Color(0.98f, 0.9f, 0.72f), "panel").Object;
+        var card = UiKit.Image(game, panel, "SettingsCard", Centre, Vector2.Zero, new(620, 530), new Color(0.98f, 0.9f, 0.72f), "panel").Object;
         UiKit.Label(game, card, "SettingsTitle", new(0.5f, 1), new(0, -20), new(560, 60), "SETTINGS", 48, Ink);
 
         var music = Row(game, card, "MUSIC", -120, MusicSliderName);
         var effects = Row(game, card, "EFFECTS", -200, EffectsSliderName);
 
-        var toggleObj = UiKit.Rect(game, card, FullscreenName, new(0.5f, 1), new(0, -280), new(480, 52));
-        toggleObj.Add<Image>(i => i.color = new Color(1, 1, 1, 0.55f));
-        var box = UiKit.Image(game, toggleObj, "Box", new(0, 0.5f), new(14, 0), new(30, 30), Color.White);
-        box.raycastTarget = false;
-        var check = UiKit.Image(game, box.Object, "Check", Centre, Vector2.Zero, new(18, 18), new Color(0.2f, 0.6f, 0.25f));
-        check.raycastTarget = false;
-        UiKit.Label(game, toggleObj, "Caption", new(0, 0.5f), new(60, 0), new(400, 40), "FULL SCREEN  (F11, ALT+ENTER)", 22, Ink, TextAlign.MiddleLeft);
-        var toggle = toggleObj.Add<Toggle>(t => t.graphic = check);
-        toggle.SetIsOnWithoutNotify(false);
-
-        var rows = UiKit.Rect(game, card, "MoreOptions", new(0.5f, 1), new(0, -340), new(480, 40));
+        var toggle = ToggleRow(game, card, FullscreenName, -280, "FULL SCREEN  (F11, ALT+ENTER)");
+        var shake = ToggleRow(game, card, ShakeName, -345, "SCREEN SHAKE");
+        shake.SetIsOnWithoutNotify(!ScreenShake.IsOff(game));
+        shake.onValueChanged.AddListener(on => ScreenShake.SetOff(game, !on));
+        var rows = UiKit.Rect(game, card, "MoreOptions", new(0.5f, 1), new(0, -405), new(480, 40));
         var back = UiKit.Button(game, card, BackName, new(0.5f, 0), new(0, 24), new(260, 64), "BACK", new Color(0.3f, 0.3f, 0.4f), 28);
 
         panel.Add<FocusScope>(s => { s.first = music; s.back = () => panel.SetActive(false); });
         back.onClick.AddListener(() => panel.SetActive(false));
         panel.SetActive(false);
-        return new SettingsPanel { Panel = panel, Music = music, Effects = effects, Fullscreen = toggle, Back = back, Rows = rows };
+        return new SettingsPanel { Panel = panel, Music = music, Effects = effects, Fullscreen = toggle, Shake = shake, Back = back, Rows = rows };
+    }
+
+    private static Toggle ToggleRow(Game game, SceneObject card, string name, float y, string caption)
+    {
+        var o = UiKit.Rect(game, card, name, new(0.5f, 1), new(0, y), new(480, 52));
+        o.Add<Image>(i => i.color = new Color(1, 1, 1, 0.55f));
+        var box = UiKit.Image(game, o, "Box", new(0, 0.5f), new(14, 0), new(30, 30), Color.White);
+        box.raycastTarget = false;
+        var check = UiKit.Image(game, box.Object, "Check", Centre, Vector2.Zero, new(18, 18), new Color(0.2f, 0.6f, 0.25f));
+        check.raycastTarget = false;
+        UiKit.Label(game, o, "Caption", new(0, 0.5f), new(60, 0), new(400, 40), caption, 22, Ink, TextAlign.MiddleLeft);
+        var toggle = o.Add<Toggle>(t => t.graphic = check);
+        toggle.SetIsOnWithoutNotify(false);
+        return toggle;
     }
 
     private static Slider Row(Game game, SceneObject card, string caption, float y, string name)
@@ -76,6 +87,7 @@ public sealed class SettingsPanel
     /// <summary>Opens the panel and puts the focus on its first control.</summary>
     public void Open(Game game)
     {
+        Shake.SetIsOnWithoutNotify(!ScreenShake.IsOff(game));
         Panel.SetActive(true);
         UiNavigation.Of(game).Focus(Music);
     }
@@ -85,6 +97,7 @@ public sealed class SettingsPanel
     {
         Back.onClick.AddListener(click.Buttonsound);
         Fullscreen.onValueChanged.AddListener(_ => click.Buttonsound());
+        Shake.onValueChanged.AddListener(_ => click.Buttonsound());
     }
 
     /// <summary>Effects and full screen: one holder per scene, always live, so the stored values apply before the panel opens.</summary>

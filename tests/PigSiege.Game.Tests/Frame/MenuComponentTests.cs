@@ -289,4 +289,18 @@ public class MenuComponentTests
         run.Host.Frames(2);
         Assert.Equal(SceneNames.Menu, run.Scene);
     }
+
+    [Fact]
+    public void The_screen_shake_row_shows_and_sets_its_own_preference()
+    {
+        using var run = new MenuRun(before: g => ScreenShake.SetOff(g, true));
+        run.Game.Need(MenuButtons.SettingsName).Need<Button>().Click();
+        run.Host.Frame();
+        var shake = run.Game.Need(SettingsPanel.ShakeName).Need<Toggle>();
+        Assert.False(shake.isOn);
+        shake.isOn = true;
+        Assert.False(ScreenShake.IsOff(run.Game));
+        shake.isOn = false;
+        Assert.True(ScreenShake.IsOff(run.Game));
+    }
 }

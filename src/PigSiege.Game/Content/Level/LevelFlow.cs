@@ -11,7 +11,8 @@ namespace PigSiege.Content.Level;
 /// The level's ways out and its settings: its own ad glue (also the pig's), the end panel's MENU and
 /// the pause panel's MENU through <see cref="gotomainmenu"/>, SETTINGS from the pause panel, the music
 /// volume taken once from the preference, keyboard and gamepad focus on the panels, and pausing when
-/// the window loses focus or the gamepad goes away. Built after the pig and the panels.
+/// the window loses focus or the gamepad goes away. Built last, so the settings lie over everything
+/// else the pause panel holds.
 /// </summary>
 public static class LevelFlow
 {
@@ -38,9 +39,12 @@ public static class LevelFlow
         var resume = pausePanel.FindChild("Resume")!.Need<Button>();
         var quit = pausePanel.FindChild("Quit")!.Need<Button>();
         var centre = new Vector2(0.5f, 0.5f);
-        var settingsButton = UiKit.Button(game, pausePanel, "PauseSettings", centre, new(0, -100), new(320, 64), "SETTINGS", new Color(0.3f, 0.3f, 0.4f), 28);
-        var menuButton = UiKit.Button(game, pausePanel, "PauseMenu", centre, new(0, -180), new(320, 64), "MENU", new Color(0.3f, 0.3f, 0.4f), 28);
-        quit.Need<UiRect>().anchoredPosition = new Vector2(0, -260);
+        var settingsButton = UiKit.Button(game, pausePanel, "PauseSettings", centre, new(0, -70), new(320, 60), "SETTINGS", new Color(0.3f, 0.3f, 0.4f), 28);
+        var menuButton = UiKit.Button(game, pausePanel, "PauseMenu", centre, new(0, -140), new(320, 60), "MENU", new Color(0.3f, 0.3f, 0.4f), 28);
+        // The column: resume, settings, menu, the screen-shake row, quit.
+        resume.Need<UiRect>().anchoredPosition = new Vector2(0, 10);
+        if (pausePanel.FindChild(Building.ShakeToggleName)?.Get<UiRect>() is { } shakeRow) shakeRow.anchoredPosition = new Vector2(0, -208);
+        quit.Need<UiRect>().anchoredPosition = new Vector2(0, -276);
         menuButton.onClick.AddListener(back.Gotomainmenu);
         foreach (var b in new[] { resume, quit, settingsButton, menuButton }) b.onClick.AddListener(click.Buttonsound);
 

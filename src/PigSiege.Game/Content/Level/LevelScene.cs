@@ -22,12 +22,12 @@ public static class LevelScene
         Pig.Body(ctx);
         Guns.Build(ctx);
         Pig.Controller(ctx);
-        LevelFlow.Build(ctx);
         RunScore.Build(ctx);
         WeaponSlots.Build(ctx);
         Devils.Build(ctx);
         Drops.Build(ctx);
         CameraRig.Build(ctx);
         Building.Build(ctx);
+        LevelFlow.Build(ctx);
     }
 }
