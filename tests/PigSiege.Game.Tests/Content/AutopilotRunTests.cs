@@ -32,3 +32,33 @@ public class AutopilotRunTests
         Assert.InRange(host.Game.CountWithTag(Tags.Bullet), 0, 30);
     }
 }
+
+/// <summary>The autopilot uses what the arsenal gives it, and the summary tells how the pig fared.</summary>
+public class AutopilotArsenalTests
+{
+    [Fact]
+    public void Three_minutes_of_play_take_drops_and_money_switch_guns_kill_devils_and_tally_the_damage()
+    {
+        using var host = new HeadlessHost(new Game(new GameOptions { Seed = 7 }));
+        host.BeforeFrame = Autopilot.Create();
+        var report = RunReport.Attach(host.Game);
+        GameContent.Start(host.Game, 1);
+        host.Seconds(180);
+
+        Assert.Equal(0, host.Game.ExceptionCount);
+        var summary = report.Summary();
+        Assert.True(report.DevilKills + report.FatDevilKills > 0, summary);
+        Assert.True(report.DropsTaken > 0, summary);
+        Assert.True(report.MoneyBoxesTaken > 0 && report.CoinsEarned >= report.MoneyBoxesTaken * 8, summary);
+        Assert.True(report.CoinsEarned <= report.MoneyBoxesTaken * 24, summary);
+        Assert.Equal(report.CoinsEarned, host.Game.CheckedPrefs.GetInt(PrefKeys.Money));
+        // By three minutes the score has unlocked more than the pistol, and the autopilot fires what it unlocked.
+        Assert.NotEqual("pistol", report.MostUsedGun.Gun);
+        Assert.True(report.MostUsedGun.Shots > 0, summary);
+        var pig = host.Game.NeedWithTag(Tags.Character).Need<JoystickPlayerExample>();
+        Assert.Equal(pig.DamageFrom(HitSource.Bite), report.BiteDamage);
+        Assert.Equal(pig.DamageFrom(HitSource.DevilBullet), report.DevilBulletDamage);
+        foreach (var key in new[] { "kills_devil=", "kills_fatdevil=", "gun_most_used=", "drops_taken=", "coins_earned=", "damage_bites=", "damage_devil_bullets=" })
+            Assert.Contains(key, summary);
+    }
+}
