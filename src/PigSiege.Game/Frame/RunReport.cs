@@ -87,5 +87,6 @@ public sealed class RunReport : IFrameSystem
 
     public string Summary() => string.Create(CultureInfo.InvariantCulture,
         $"waves={Waves} died_at={(DiedAt is { } t ? t.ToString("0.###", CultureInfo.InvariantCulture) : "none")} score={FinalScore} saved_score={_game.Prefs.GetInt(PrefKeys.Score)} kills_zombie={ZombieKills} " +
-        $"kills_fatzombie={FatZombieKills} peak_enemies={PeakEnemies} peak_objects={PeakObjects} objects_now={_game.ObjectCount}");
+        $"kills_fatzombie={FatZombieKills} peak_enemies={PeakEnemies} peak_objects={PeakObjects} objects_now={_game.ObjectCount}") +
+        " " + Building.BuildStats.Of(_game).Summary();
 }

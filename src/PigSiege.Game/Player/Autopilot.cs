@@ -37,7 +37,7 @@ public sealed class Autopilot
             return;
         }
         var at = pig.Transform.Position;
-        if (game.Time.Now > 0.5) Centre ??= at;
+        if (game.Time.Now > 0.5) Centre ??= Home(game, at);
         _enemies.Clear();
         game.FindAllWithTag(Tags.Enemy, _enemies);
         game.FindAllWithTag(Tags.Devil, _enemies);
@@ -59,7 +59,21 @@ public sealed class Autopilot
         move = AvoidStalls(at, move);
         input.SetGamepadStick(GamepadStick.Left, ToStick(move));
         var aim = nearest is null ? Vector3.Zero : Flat(nearest.Transform.Position - at);
+        aim = Walls.Drive(game, input, pig, at, _enemies, aim);
         input.SetGamepadStick(GamepadStick.Right, ToStick(aim));
+    }
+
+    /// <summary>Walls from the stock, put between the pig and the crowd when it presses in.</summary>
+    public WallHabit Walls { get; } = new();
+
+    /// <summary>Home is beside the turret when the map has one, so it helps; else where the pig started.</summary>
+    private static Vector3 Home(Game game, Vector3 start)
+    {
+        var turret = game.Find(Names.TurretGun);
+        if (turret is null) return start;
+        var t = turret.Transform.Position;
+        var towardsStart = Flat(start - t);
+        return towardsStart.LengthSquared() < 1 ? start : new Vector3(t.X, start.Y, t.Z) + Vector3.Normalize(towardsStart) * 28f;
     }
 
     /// <summary>When the pig presses against something and stops, it slides along it for a while.</summary>

@@ -24,6 +24,10 @@ public class AutopilotRunTests
             Assert.Single(host.Game.Log.Entries, e => e.Message.StartsWith($"wave {wave} starts", StringComparison.Ordinal));
         Assert.True(report.FinalScore > 0, report.Summary());
         Assert.Equal(report.FinalScore, host.Game.Prefs.GetInt("score"));
+        // Pressed by the crowd, it walls itself in from the stock, through the build buttons.
+        var built = PigSiege.Building.BuildStats.Of(host.Game);
+        Assert.True(built.WallsPlaced >= 1, report.Summary());
+        Assert.True(host.Game.Need(Names.SlotWalls).Need<PigSiege.Building.wall>().wallscount <= PigSiege.Content.Tuning.BuildTuning.Map1Walls - built.WallsPlaced);
         // Bullets, effects and splats come and go; what stays is about one figure per live enemy.
         int enemies = host.Game.CountWithTag(Tags.Enemy);
         Assert.True(host.Game.ObjectCount < 200 + enemies * 40, $"{host.Game.ObjectCount} objects for {enemies} enemies");
