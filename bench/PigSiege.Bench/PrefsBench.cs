@@ -55,18 +55,20 @@ public sealed class PrefsBench : IBench
             }
             var autosaves = store.DiskWrites - before;
 
-            var (smallMax, smallMedian) = MainThreadSaves(Path.Combine(root, "small"), 20, 200);
-            var (largeMax, largeMedian) = MainThreadSaves(Path.Combine(root, "large"), LargeEntries, 50);
+            var (smallMax, smallMedian, _) = MainThreadSaves(Path.Combine(root, "small"), 20, 200, background: true);
+            var (largeMax, largeMedian, largeWrites) = MainThreadSaves(Path.Combine(root, "large"), LargeEntries, 50, background: true);
+            var (syncMax, _, _) = MainThreadSaves(Path.Combine(root, "sync"), LargeEntries, 20, background: false);
 
             Console.WriteLine($"writes per loop: {writes}; checked writes of a new value, of an unchanged value, plain writes");
             Console.WriteLine($"main-thread save: a store of 20 entries, max {smallMax:0.###} ms, median {smallMedian:0.###} ms; "
-                + $"of {LargeEntries} entries, max {largeMax:0.###} ms, median {largeMedian:0.###} ms");
+                + $"of {LargeEntries} entries, max {largeMax:0.###} ms, median {largeMedian:0.###} ms, {largeWrites} file writes for 50 saves; "
+                + $"the large store saving on the calling thread instead: max {syncMax:0.###} ms");
             Console.WriteLine(Program.Line("prefs",
                 ("checked_ns", checkedNs), ("checked_bytes", checkedBytes),
                 ("plain_ns", plainNs), ("plain_bytes", plainBytes),
                 ("checked_same_ns", sameNs), ("checked_same_bytes", sameBytes),
                 ("autosaves_per_minute", autosaves),
-                ("main_save_max_ms", Math.Max(smallMax, largeMax)), ("main_save_small_ms", smallMax), ("main_save_large_ms", largeMax),
+                ("main_save_max_ms", Math.Max(smallMax, largeMax)), ("main_save_small_ms", smallMax), ("main_save_large_ms", largeMax), ("sync_save_large_ms", syncMax),
                 ("disk_writes", diskWrites)));
             return 0;
         }
@@ -87,13 +89,16 @@ public sealed class PrefsBench : IBench
 
     /// <summary>
     /// The time a frame spends in <see cref="PreferenceStore.Save"/> when one entry changed between saves, as
-    /// the game's explicit flushes do: the longest and the median of <paramref name="saves"/> calls.
+    /// the game's explicit flushes do: the longest and the median of <paramref name="saves"/> calls, and
+    /// how many file writes they took. <paramref name="background"/> is the running game's way.
     /// </summary>
-    private static (double MaxMs, double MedianMs) MainThreadSaves(string folder, int entries, int saves)
+    private static (double MaxMs, double MedianMs, int Writes) MainThreadSaves(string folder, int entries, int saves, bool background)
     {
-        using var store = new PreferenceStore(folder, new DebugLog());
+        using var store = new PreferenceStore(folder, new DebugLog(), file: new PreferenceFileOptions { WriteInBackground = background });
         for (var n = 0; n < entries; n++) store.SetInt("key" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), n);
         store.Save();
+        store.WaitForWrites(TimeSpan.FromMinutes(1));
+        int writesBefore = store.DiskWrites;
         var times = new double[saves];
         for (var n = 0; n < saves; n++)
         {
@@ -102,8 +107,9 @@ public sealed class PrefsBench : IBench
             store.Save();
             times[n] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
+        store.WaitForWrites(TimeSpan.FromMinutes(1));
         Array.Sort(times);
-        return (times[^1], times[saves / 2]);
+        return (times[^1], times[saves / 2], store.DiskWrites - writesBefore);
     }
 
     private static (double Ns, double Bytes) Measure(int writes, Action<int> write)

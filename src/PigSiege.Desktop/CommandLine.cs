@@ -23,6 +23,12 @@ public sealed record LaunchOptions
     /// <summary>Anti-aliasing for this run only; null keeps the player's setting.</summary>
     public Rendering.Antialiasing? Antialiasing { get; init; }
     public bool Help { get; init; }
+    /// <summary>The high-score board this executable submits to.</summary>
+    public string LeaderboardId { get; init; } = "pigsiege-highscore";
+
+    /// <summary>What a game started by this launch is made with.</summary>
+    public Engine.GameOptions GameOptions(string dataFolder) =>
+        new() { Seed = Seed, DataFolder = dataFolder, LeaderboardId = LeaderboardId };
 }
 
 /// <summary>

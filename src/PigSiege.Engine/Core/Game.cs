@@ -7,9 +7,8 @@ public sealed class GameOptions
     public int Seed { get; init; } = 1;
     /// <summary>Where preferences and settings live; null keeps them in memory only (tests).</summary>
     public string? DataFolder { get; init; }
-    public bool Headless { get; init; } = true;
-    /// <summary>Identifier of the high-score board the run score is submitted to.</summary>
-    public string LeaderboardId { get; init; } = "pigsiege-highscore";
+    /// <summary>Identifier of the high-score board the run score is submitted to; the executable names it.</summary>
+    public string? LeaderboardId { get; init; }
     /// <summary>A preference file larger than this is taken as damaged, and a save larger than this is refused.</summary>
     public long MaxPreferenceBytes { get; init; } = PreferenceStore.DefaultMaxFileBytes;
     /// <summary>The build's settings; null reads them from the data folder, or takes the defaults without one.</summary>
@@ -112,6 +111,24 @@ public sealed partial class Game : IDisposable
     public T? Service<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
     public T NeedService<T>() where T : class =>
         Service<T>() ?? throw new MissingContentException($"not found: service {typeof(T).Name}");
+
+    /// <summary>
+    /// Registers a system once, when the game is set up: found by its type, and run by the loop when
+    /// it steps or frames. See <see cref="EngineSystems"/> for the engine's own.
+    /// </summary>
+    public T Register<T>(T system) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        if (_services.ContainsKey(typeof(T))) throw new InvalidOperationException($"{typeof(T).Name} is registered already");
+        AddService(system);
+        AddSystem(system);
+        return system;
+    }
+
+    /// <summary>A registered system; one that was never registered is a set-up fault, named in the exception.</summary>
+    public T NeedSystem<T>() where T : class =>
+        Service<T>() ?? throw new InvalidOperationException(
+            $"{typeof(T).Name} is not registered: register it when the game is set up (EngineSystems)");
 
     public void AddSystem(object system)
     {

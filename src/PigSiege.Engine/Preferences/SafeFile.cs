@@ -179,7 +179,8 @@ internal static class SafeFile
             if (Probe(target) != EntryKind.Missing) continue;
             try
             {
-                if (Probe(path) == EntryKind.Directory) Directory.Move(path, target);
+                // A link to a folder moves as a folder would: the link itself, never what it points at.
+                if (Directory.Exists(path)) Directory.Move(path, target);
                 else File.Move(path, target, overwrite: false);
                 return target;
             }

@@ -33,19 +33,9 @@ public sealed class UiNavigation : IFrameSystem
     private Vector2 _stickHeld;
     private float _stickRepeat;
 
-    private UiNavigation(Game game) => _game = game;
+    internal UiNavigation(Game game) => _game = game;
 
-    public static UiNavigation Of(Game game)
-    {
-        var s = game.Service<UiNavigation>();
-        if (s is null)
-        {
-            s = new UiNavigation(game);
-            game.AddService(s);
-            game.AddSystem(s);
-        }
-        return s;
-    }
+    public static UiNavigation Of(Game game) => game.NeedSystem<UiNavigation>();
 
     // Before the interface system, so a press made here lands in the same frame.
     public int Order => 390;

@@ -186,7 +186,7 @@ public class SpawnEnemy : Component
     {
         if (zone is not { } z) return;
         created.Need<SphereCollider>().radius = z.Radius;
-        // The ray length goes to the devil's aim component once devils exist.
+        created.Need<EnemyAI>().RayLenght = z.RayLength;
     }
 
     private SceneObject Create(SceneObject template, Vector3 point, float height, float drop)

@@ -47,6 +47,7 @@ public class JoystickPlayerExample : Component
     public static readonly Vector3 FallbackPosition = new(-130, 0, 180);
     private const int FatZombieDamage = 25;
 
+    [NotCopied] private readonly int[] _damageBySource = new int[3];
     [NotCopied] private readonly List<SoundSource> _sounds = new();
     [NotCopied] private readonly List<MeshRenderer> _renderers = new();
     [NotCopied] private SceneObject? _splatGoing;
@@ -71,6 +72,16 @@ public class JoystickPlayerExample : Component
         MovementStep();
         BloodLimitStep();
         if (currentHealth <= 0) DeathStep();
+    }
+
+    /// <summary>Damage taken so far by where it came from, for the run's summary.</summary>
+    public int DamageFrom(HitSource source) => _damageBySource[(int)source];
+
+    /// <summary>The same hit, tallied by where it came from.</summary>
+    public void TakeDamage(int damage, HitSource source)
+    {
+        _damageBySource[(int)source] += damage;
+        TakeDamage(damage);
     }
 
     public void TakeDamage(int damage)
@@ -145,7 +156,9 @@ public class JoystickPlayerExample : Component
         yield return Wait.Seconds(StartPositions.Delay);
         if (StartPositions.ByPlayerLevel(level) is not { } at) yield break;
         NeedWithTag(Tags.Character).Transform.LocalPosition = at;
-        // Map 2 also unlocks the shotgun slot here once the weapon slots exist.
+        // On the second map the shotgun slot's component is switched on; a slot that waited switched off
+        // runs its equip action when it first starts.
+        if (level == 2) Need(Names.SlotShotgun).Need<Weapons.Uzi>().Enabled = true;
     }
 
     // ---- hits and pickups ----
@@ -155,7 +168,7 @@ public class JoystickPlayerExample : Component
         hitsound = Need(Names.Pig).Need<SoundSource>();
         if (contact.Tag == Tags.Enemy && contact.Name.Contains(Names.FatZombie, StringComparison.Ordinal))
         {
-            TakeDamage(FatZombieDamage);
+            TakeDamage(FatZombieDamage, HitSource.Bite);
             hitsound.Play();
         }
         if (contact.Layer == Layers.Respawn)

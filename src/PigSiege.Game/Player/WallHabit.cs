@@ -13,10 +13,10 @@ namespace PigSiege.Player;
 public sealed class WallHabit
 {
     /// <summary>Enemies within <see cref="PressRadius"/> that count as being pressed.</summary>
-    public int PressCount { get; set; } = 5;
+    public int PressCount { get; set; } = 6;
     public float PressRadius { get; set; } = 80f;
     /// <summary>Seconds between two walls.</summary>
-    public float Cooldown { get; set; } = 8f;
+    public float Cooldown { get; set; } = 12f;
     /// <summary>Frames the pig turns towards the crowd before it places.</summary>
     public int TurnFrames { get; set; } = 12;
 

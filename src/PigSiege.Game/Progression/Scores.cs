@@ -81,16 +81,16 @@ public class Scores : Component
     private static readonly Rung[] Ladder =
     [
         new(8, static (s, _) => { var p = s.Gun(s.pistol, nameof(pistol)); p.delayInSeconds = 0.45f; p.damage = 13; }),
-        // The shotgun slot unlocks here once the weapon slots exist.
-        new(25, static (_, label) => label.color = Color.Green),
-        // The uzi slot unlocks here once the weapon slots exist.
-        new(40, static (_, _) => { }),
+        new(25, static (s, label) => { label.color = Color.Green; s.Slot(Names.SlotShotgun).can = true; }),
+        new(40, static (s, _) => s.Slot(Names.SlotUzi).can = true),
         new(50, static (s, _) => s.Need(Names.SlotWalls).Need<Building.wall>().can = true),
-        // The submachine gun slot unlocks here once the weapon slots exist.
-        new(60, static (_, label) => label.color = Color.Magenta),
+        new(60, static (s, label) => { label.color = Color.Magenta; s.Slot(Names.SlotSmg).can = true; }),
         new(70, static (s, _) => s.Pig().speed1 = 75),
-        // The assault rifle slot unlocks and every gun joins the drops here once those exist.
-        new(90, static (_, _) => { }),
+        new(90, static (s, _) =>
+        {
+            s.Slot(Names.SlotAssaultRifle).can = true;
+            s.Need(Names.DropRate).Need<DropRate>().canspawnallguns = true;
+        }),
         new(100, static (s, _) => s.Gun(s.pistol, nameof(pistol)).damage = 16),
         new(115, static (s, label) =>
         {
@@ -124,6 +124,8 @@ public class Scores : Component
             rung.Apply(this, label);
         }
     }
+
+    private Uzi Slot(string name) => Need(name).Need<Uzi>();
 
     private JoystickPlayerExample Pig() => NeedWithTag(Tags.Character).Need<JoystickPlayerExample>();
 

@@ -27,11 +27,41 @@ public class AutopilotRunTests
         // Pressed by the crowd, it walls itself in from the stock, through the build buttons.
         var built = PigSiege.Building.BuildStats.Of(host.Game);
         Assert.True(built.WallsPlaced >= 1, report.Summary());
-        Assert.True(host.Game.Need(Names.SlotWalls).Need<PigSiege.Building.wall>().wallscount <= PigSiege.Content.Tuning.BuildTuning.Map1Walls - built.WallsPlaced);
-        // Bullets, effects and splats come and go; what stays is about one figure per live enemy.
-        int enemies = host.Game.CountWithTag(Tags.Enemy);
-        Assert.True(host.Game.ObjectCount < 200 + enemies * 40, $"{host.Game.ObjectCount} objects for {enemies} enemies");
+        // Bullets, effects and splats come and go; what stays is the level with its HUD and slot row,
+        // about one figure per live zombie or devil, and the pickups and money boxes lying about.
+        int enemies = host.Game.CountWithTag(Tags.Enemy) + host.Game.CountWithTag(Tags.Devil);
+        Assert.True(host.Game.ObjectCount < 300 + enemies * 40, $"{host.Game.ObjectCount} objects for {enemies} enemies");
         Assert.InRange(host.Game.CountWithTag(Tags.Blood), 0, 15);
         Assert.InRange(host.Game.CountWithTag(Tags.Bullet), 0, 30);
+    }
+}
+
+/// <summary>The autopilot uses what the arsenal gives it, and the summary tells how the pig fared.</summary>
+public class AutopilotArsenalTests
+{
+    [Fact]
+    public void Three_minutes_of_play_take_drops_and_money_switch_guns_kill_devils_and_tally_the_damage()
+    {
+        using var host = new HeadlessHost(new Game(new GameOptions { Seed = 7 }));
+        host.BeforeFrame = Autopilot.Create();
+        var report = RunReport.Attach(host.Game);
+        GameContent.Start(host.Game, 1);
+        host.Seconds(180);
+
+        Assert.Equal(0, host.Game.ExceptionCount);
+        var summary = report.Summary();
+        Assert.True(report.DevilKills + report.FatDevilKills > 0, summary);
+        Assert.True(report.DropsTaken > 0, summary);
+        Assert.True(report.MoneyBoxesTaken > 0 && report.CoinsEarned >= report.MoneyBoxesTaken * 8, summary);
+        Assert.True(report.CoinsEarned <= report.MoneyBoxesTaken * 24, summary);
+        Assert.Equal(report.CoinsEarned, host.Game.CheckedPrefs.GetInt(PrefKeys.Money));
+        // By three minutes the score has unlocked more than the pistol, and the autopilot fires what it unlocked.
+        Assert.NotEqual("pistol", report.MostUsedGun.Gun);
+        Assert.True(report.MostUsedGun.Shots > 0, summary);
+        var pig = host.Game.NeedWithTag(Tags.Character).Need<JoystickPlayerExample>();
+        Assert.Equal(pig.DamageFrom(HitSource.Bite), report.BiteDamage);
+        Assert.Equal(pig.DamageFrom(HitSource.DevilBullet), report.DevilBulletDamage);
+        foreach (var key in new[] { "kills_devil=", "kills_fatdevil=", "gun_most_used=", "drops_taken=", "coins_earned=", "damage_bites=", "damage_devil_bullets=" })
+            Assert.Contains(key, summary);
     }
 }

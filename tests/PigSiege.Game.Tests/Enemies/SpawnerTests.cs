@@ -101,6 +101,7 @@ public sealed class SpawnRuleTests
         var devil = w.Game.CreateTemplate("devil");
         devil.Tag = Tags.Devil;
         devil.Add<SphereCollider>(s => s.radius = 9);
+        devil.Add<EnemyAI>(e => e.Enabled = false);
         w.Spawner.devil = devil;
         Call(w, 2, 0);
         Assert.False(w.Spawner.devilspawn);

@@ -65,6 +65,8 @@ public class TestLevel : IDisposable
     public readonly SceneObject[] Zombies = new SceneObject[5];
     public SceneObject FatZombie = null!;
     public SceneObject? Devil, FatDevil;
+    public Dictionary<string, Uzi> Slots = new();
+    public DropRate Drops = null!;
     public SceneObject Blood = null!, ZombieDeathEffect = null!, ZombieHitEffect = null!;
     // build mode
     public BuildParts Builder = null!;
@@ -209,6 +211,7 @@ public class TestLevel : IDisposable
         if (_pig) MakePigBody();
         if (_wallStock is { } stock) Builder = BuildParts.AddTo(Game, PigObject, stock);
         if (_guns) MakeGuns();
+        if (_guns && _scores) Slots = ArsenalKit.AddSlots(Game, Guns, _pigControlled ? GunPivot : null);
         if (_scores) MakeScores();
         if (_pig) MakeController();
     }
@@ -268,6 +271,7 @@ public class TestLevel : IDisposable
         DropRate = Game.CreateObject(Names.DropRate);
         var scores = Game.CreateObject(Names.Scores, DropRate);
         ScoreText = scores.Add<Label>();
+        Drops = ArsenalKit.AddDropTable(DropRate);
     }
 
     private void MakeScores()
@@ -452,6 +456,8 @@ public class TestLevel : IDisposable
         var t = Game.CreateTemplate(name);
         t.Tag = Tags.Devil;
         t.Add<SphereCollider>(s => { s.radius = radius; s.isTrigger = true; });
+        // Present for the ray length the spawner writes; the devil tests build whole devils.
+        t.Add<EnemyAI>(e => { e.Enabled = false; e.RayLenght = 300; });
         return t;
     }
 

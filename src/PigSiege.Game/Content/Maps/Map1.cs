@@ -30,14 +30,14 @@ public static class Map1
     public static readonly Color Stone = new(0.6f, 0.6f, 0.62f);
     public static readonly Color Hay = new(0.9f, 0.78f, 0.35f);
 
-    public static SceneObject MakeTemplate(Game game, ZombieTemplates zombies)
+    public static SceneObject MakeTemplate(Game game, ZombieTemplates zombies, DevilTemplates devils)
     {
         var map = game.CreateTemplate(Name);
         Ground(game, map);
         Fences(game, map);
         Cover(game, map);
         MapKit.SafetyNet(game, map, Center, Width, Depth);
-        MapKit.Waves(game, map, SpawnPoints, Level, zombies);
+        MapKit.Waves(game, map, SpawnPoints, Level, zombies, devils);
         MapKit.Graph(map, Center, Width, Depth);
         return map;
     }

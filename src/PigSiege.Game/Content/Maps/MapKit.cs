@@ -46,7 +46,7 @@ public static class MapKit
     }
 
     /// <summary>"Spawners" with the wave spawner over the map's spawn points, and the map's level in <c>Difficulty</c>.</summary>
-    public static void Waves(Game game, SceneObject map, Vector3[] spawnPoints, int level, ZombieTemplates zombies)
+    public static void Waves(Game game, SceneObject map, Vector3[] spawnPoints, int level, ZombieTemplates zombies, DevilTemplates devils)
     {
         var spawners = game.CreateObject(Names.Spawners, map);
         spawners.Transform.Position = new Vector3(0, WaveTuning.SpawnerHeight, 0);
@@ -60,6 +60,8 @@ public static class MapKit
         {
             s.zombie = zombies.Ordinary;
             s.fatzombie = zombies.Fat;
+            s.devil = devils.Devil;
+            s.fatdevil = devils.Fat;
             s.spawner = points;
             s.HowManyWillSpawn = WaveTuning.FirstWaveSpawnCalls;
             s.zombiespawn = true;

@@ -9,7 +9,7 @@ public sealed class MapTemplates
 
     internal static MapTemplates Make(Game game, Templates t)
     {
-        var map1 = Maps.Map1.MakeTemplate(game, t.Zombies);
+        var map1 = Maps.Map1.MakeTemplate(game, t.Zombies, t.Devils);
         Level.Building.Turret(game, map1, Tuning.BuildTuning.Map1Turret, t.Building);
         return new() { Map1 = map1 };
     }
