@@ -93,7 +93,7 @@ public static class MenuButtons
         UiKit.Label(game, o, "Title", new(0.5f, 1), new(0, -10), new(190, 46), title, 36, Color.White);
         captionLabel = UiKit.Label(game, o, "Caption", new(0.5f, 1), new(0, -58), new(190, 30), caption, 13, new Color(1, 1, 1, 0.85f));
         // The message and the countdown share the button's foot: one shows only after the hold, the other only during it.
-        var message = UiKit.Label(game, o, "Message", new(0.5f, 0), new(0, 10), new(196, 28), " ", 14, UiKit.Accent);
+        var message = UiKit.Label(game, o, "Message", new(0.5f, 0), new(0, 10), new(196, 28), " ", 13, UiKit.Accent);
         var countdown = UiKit.Label(game, o, "Countdown", new(0.5f, 0), new(0, 10), new(190, 30), "", 22, UiKit.Accent);
         o.Add<selectmap>(s => { s.buttonmap = map; s.adglue = ads; s.text = message; });
         wait = o.Add<ButtonWaitLabel>(w => { w.button = button; w.label = countdown; });
