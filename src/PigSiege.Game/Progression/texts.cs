@@ -79,6 +79,10 @@ public class texts : Component
             {
                 Show(label, k);
                 yield return EntryWaits[k - 1];
+                // A copy started in the very step an entry ended wakes in the same frame as the copy that
+                // ended the next one, a whole entry behind: it would put the list back by one. The copies
+                // ahead of it have made its advance already, so it leaves the state as it is.
+                if (texttoshow > k + 1) yield break;
                 label.text = "";
                 texttoshow = k + 1;
                 k = k < Entries.Length ? Due(k + 1) : 0;

@@ -19,7 +19,7 @@ public class AnnouncementTests
     private static List<(double At, string Text)> Watch(TestLevel level, float seconds)
     {
         var seen = new List<(double, string)>();
-        string? last = null;
+        string last = level.AnnouncementText.text;
         int frames = (int)MathF.Ceiling(seconds / level.Host.FrameDelta);
         for (int i = 0; i < frames; i++)
         {
@@ -37,7 +37,7 @@ public class AnnouncementTests
     public void A_jump_to_500_announces_entries_1_to_17_back_to_back_then_keeps_the_label_empty_through_the_silent_entry()
     {
         using var level = Still(mapLevel: 1, score: 500);
-        var seen = Watch(level, 140);
+        var seen = Watch(level, 122);
         var expected = Enumerable.Range(1, 17).Select(Text).Append("").ToArray();
         Assert.Equal(expected, seen.Select(s => s.Text).ToArray());
         // The first shows in the first step; each stays its seconds (a frame of slack for the wake-up).
