@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Numerics;
 using PigSiege.Desktop;
+using PigSiege.Desktop.Rendering;
 using PigSiege.Engine;
 
 namespace PigSiege.Bench;
@@ -8,10 +9,12 @@ namespace PigSiege.Bench;
 /// <summary>
 /// Whole frames in the real window: a test scene of 80 composed figures walking about, a ground, 40 boxes,
 /// world-space health bars, a smoke effect, music and gunshots and a HUD, drawn without vsync. Reports the median and 99th
-/// percentile frame time and the share of the frame spent outside the GL driver (game frame, draw lists,
-/// our renderer's own work). Needs a display; here run it under Xvfb with software GL:
+/// percentile frame time, its ratio to an empty frame (clear and present only) measured first in the same
+/// window, whether it multisampled, and the share of the frame spent outside the GL driver (game frame,
+/// draw lists, our renderer's own work). Needs a display; here run it under Xvfb with software GL:
 ///   LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/PigSiege.Bench -- frames
-/// Options: --frames N (default 3600), --warmup N (default 120), --screenshot PATH (the last frame), --no-msaa.
+/// Options: --frames N (default 3600), --warmup N (default 120), --empty-frames N (default 600),
+/// --screenshot PATH (the last frame), --antialiasing auto|on|off (default auto, as the game; --no-msaa is off).
 /// </summary>
 public sealed class FramesBench : IBench
 {
@@ -32,7 +35,10 @@ public sealed class FramesBench : IBench
 
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
         using var game = new Game(new GameOptions { Seed = 7, Headless = false });
-        using var window = new DesktopWindow(game, vsync: false, msaa: Array.IndexOf(args, "--no-msaa") < 0);
+        var antialiasing = Array.IndexOf(args, "--no-msaa") >= 0 ? Antialiasing.Off
+            : AntialiasingSetting.Parse(StringOption(args, "--antialiasing")) ?? Antialiasing.Auto;
+        using var window = new DesktopWindow(game, vsync: false, antialiasing: antialiasing);
+        double empty = EmptyFrameMedian(window, IntOption(args, "--empty-frames", 600));
         int draws = 0, items = 0;
         bool level = Array.IndexOf(args, "--level") >= 0;
         LevelLoad? load = null;
@@ -70,10 +76,32 @@ public sealed class FramesBench : IBench
         double outside = allTicks > 0 ? 1 - (double)driverTicks / allTicks : 0;
         double gameShare = allTicks > 0 ? (double)gameTicks / allTicks : 0;
         double presentShare = allTicks > 0 ? (double)presentTicks / allTicks : 0;
+        Console.WriteLine($"renderer=\"{window.Renderer}\" antialiasing={AntialiasingSetting.Name(antialiasing)} empty_ms={empty:0.###}");
         Console.WriteLine($"frames={frames} meshes={draws} mesh_draw_calls={calls} ui_items={items} screen={game.Screen().Width}x{game.Screen().Height} " +
                           $"game_share={gameShare:0.###} present_share={presentShare:0.###} bytes_per_frame={allocated / Math.Max(1, frames)} exceptions={game.ExceptionCount}");
-        Console.WriteLine(Program.Line(Name, ("median_ms", median), ("p99_ms", p99), ("outside_gl_share", outside)));
+        Console.WriteLine(Program.Line(Name, ("median_ms", median), ("p99_ms", p99), ("empty_ratio", median / empty),
+            ("msaa", window.Multisampled ? "on" : "off"), ("outside_gl_share", outside)));
         return 0;
+    }
+
+    /// <summary>The median of frames with nothing in the game: clearing, the interface pass and presenting.</summary>
+    private static double EmptyFrameMedian(DesktopWindow window, int frames)
+    {
+        for (int i = 0; i < 60; i++) window.Frame();
+        var times = new double[frames];
+        for (int i = 0; i < frames; i++)
+        {
+            window.Frame();
+            times[i] = window.LastFrame.Total * 1000.0 / Stopwatch.Frequency;
+        }
+        Array.Sort(times);
+        return times[frames / 2];
+    }
+
+    private static string? StringOption(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     private static int IntOption(string[] args, string name, int fallback)

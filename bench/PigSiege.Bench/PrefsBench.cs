@@ -55,12 +55,18 @@ public sealed class PrefsBench : IBench
             }
             var autosaves = store.DiskWrites - before;
 
+            var (smallMax, smallMedian) = MainThreadSaves(Path.Combine(root, "small"), 20, 200);
+            var (largeMax, largeMedian) = MainThreadSaves(Path.Combine(root, "large"), LargeEntries, 50);
+
             Console.WriteLine($"writes per loop: {writes}; checked writes of a new value, of an unchanged value, plain writes");
+            Console.WriteLine($"main-thread save: a store of 20 entries, max {smallMax:0.###} ms, median {smallMedian:0.###} ms; "
+                + $"of {LargeEntries} entries, max {largeMax:0.###} ms, median {largeMedian:0.###} ms");
             Console.WriteLine(Program.Line("prefs",
                 ("checked_ns", checkedNs), ("checked_bytes", checkedBytes),
                 ("plain_ns", plainNs), ("plain_bytes", plainBytes),
                 ("checked_same_ns", sameNs), ("checked_same_bytes", sameBytes),
                 ("autosaves_per_minute", autosaves),
+                ("main_save_max_ms", Math.Max(smallMax, largeMax)), ("main_save_small_ms", smallMax), ("main_save_large_ms", largeMax),
                 ("disk_writes", diskWrites)));
             return 0;
         }
@@ -74,6 +80,30 @@ public sealed class PrefsBench : IBench
             {
             }
         }
+    }
+
+    /// <summary>Entries of the large store: a few MB on disk, under the load limit.</summary>
+    private const int LargeEntries = 40_000;
+
+    /// <summary>
+    /// The time a frame spends in <see cref="PreferenceStore.Save"/> when one entry changed between saves, as
+    /// the game's explicit flushes do: the longest and the median of <paramref name="saves"/> calls.
+    /// </summary>
+    private static (double MaxMs, double MedianMs) MainThreadSaves(string folder, int entries, int saves)
+    {
+        using var store = new PreferenceStore(folder, new DebugLog());
+        for (var n = 0; n < entries; n++) store.SetInt("key" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), n);
+        store.Save();
+        var times = new double[saves];
+        for (var n = 0; n < saves; n++)
+        {
+            store.SetInt("number", n);
+            var t0 = Stopwatch.GetTimestamp();
+            store.Save();
+            times[n] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+        }
+        Array.Sort(times);
+        return (times[^1], times[saves / 2]);
     }
 
     private static (double Ns, double Bytes) Measure(int writes, Action<int> write)

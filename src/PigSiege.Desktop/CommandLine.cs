@@ -20,6 +20,8 @@ public sealed record LaunchOptions
     /// <summary>Image-check mode: the PNG to inspect instead of running the game.</summary>
     public string? CheckImagePath { get; init; }
     public int MinColors { get; init; } = 8;
+    /// <summary>Anti-aliasing for this run only; null keeps the player's setting.</summary>
+    public Rendering.Antialiasing? Antialiasing { get; init; }
     public bool Help { get; init; }
     /// <summary>Print the digest of the final state at the end of a headless run.</summary>
     public bool Digest { get; init; }
@@ -68,6 +70,9 @@ public static class CommandLine
         Value("--min-colors", "N", "with --check-image: fewest distinct colours that count as a picture (default 8)",
             (o, v) => WholeNumber(v, 1, MaxMinColors) is { } n ? o with { MinColors = n } : null,
             v => $"--min-colors needs a whole number of at least 1 and at most {MaxMinColors}, not \"{v}\""),
+        Value("--antialiasing", "MODE", "auto, on or off: 4x multisampling for this run (default: the saved setting, auto: on with a GPU)",
+            (o, v) => Rendering.AntialiasingSetting.Parse(v) is { } a ? o with { Antialiasing = a } : null,
+            v => $"--antialiasing takes auto, on or off, not \"{v}\""),
         Flag("--help", "show this text", o => o with { Help = true }),
     ];
 

@@ -27,16 +27,35 @@ public sealed class DesktopWindow : IDisposable
     private bool _closed;
 
     /// <param name="vsync">Off for benchmarks, which want every frame as fast as it goes.</param>
-    /// <param name="msaa">4x multisampling, where the driver offers it.</param>
-    public DesktopWindow(Game game, bool vsync = true, bool msaa = true, int width = DefaultWidth, int height = DefaultHeight)
+    /// <param name="antialiasing">4x multisampling always, never, or on a GPU only (see <see cref="AntialiasingSetting"/>).</param>
+    public DesktopWindow(Game game, bool vsync = true, Antialiasing antialiasing = Antialiasing.Auto, int width = DefaultWidth, int height = DefaultHeight)
     {
         _game = game;
-        var flags = ConfigFlags.ResizableWindow;
-        if (msaa) flags |= ConfigFlags.Msaa4xHint;
-        if (vsync) flags |= ConfigFlags.VSyncHint;
-        Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title);
-        if (!Raylib.IsWindowReady()) throw new WindowException("the window could not be opened");
+        string remembered = game.Prefs.GetString(AntialiasingSetting.RendererKey);
+        bool msaa = AntialiasingSetting.Wants(antialiasing, remembered);
+        Open(width, height, vsync, msaa);
+        Renderer = GlRenderer.Read();
+        bool wanted = AntialiasingSetting.Wants(antialiasing, Renderer);
+        if (wanted && !msaa)
+        {
+            // The sample count is fixed with the window: open it again, now with samples.
+            game.Log.Info($"graphics: renderer \"{Renderer}\" is not the one seen last (\"{remembered}\"); opening the window again with multisampling");
+            Raylib.CloseWindow();
+            msaa = true;
+            Open(width, height, vsync, msaa);
+            Renderer = GlRenderer.Read();
+        }
+        else if (!wanted && msaa)
+        {
+            // raylib keeps the multisampling request of a closed window, so a second window would have
+            // it too; the renderer is remembered below and the next start opens without.
+            game.Log.Warn($"graphics: renderer \"{Renderer}\" is not the one seen last (\"{remembered}\"); multisampling stays on until the next start");
+        }
+        if (!string.IsNullOrEmpty(Renderer)) game.Prefs.SetString(AntialiasingSetting.RendererKey, Renderer);
+        Antialiasing = antialiasing;
+        Multisampled = msaa;
+        game.Log.Info($"graphics: renderer \"{Renderer ?? "unknown"}\", anti-aliasing {AntialiasingSetting.Name(antialiasing)}: {(msaa ? "4x multisampling" : "off")}");
+
         Raylib.SetWindowMinSize(320, 180);
         // Esc belongs to the game, not to raylib's built-in quit key.
         Raylib.SetExitKey(KeyboardKey.Null);
@@ -61,6 +80,23 @@ public sealed class DesktopWindow : IDisposable
         _ui = new UiRenderer(Driver);
     }
 
+    private static void Open(int width, int height, bool vsync, bool msaa)
+    {
+        var flags = ConfigFlags.ResizableWindow;
+        if (msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (vsync) flags |= ConfigFlags.VSyncHint;
+        Raylib.SetConfigFlags(flags);
+        Raylib.InitWindow(width, height, Title);
+        if (!Raylib.IsWindowReady()) throw new WindowException("the window could not be opened");
+    }
+
+    /// <summary>The GL renderer of the window's context, or null when it could not be read.</summary>
+    public string? Renderer { get; }
+    /// <summary>The setting the window was opened with.</summary>
+    public Antialiasing Antialiasing { get; }
+    /// <summary>Whether the window asked for 4x multisampling.</summary>
+    public bool Multisampled { get; }
+
     public DriverClock Driver { get; }
     public SceneRenderer Scene => _scene;
     public UiRenderer Ui => _ui;
@@ -68,7 +104,7 @@ public sealed class DesktopWindow : IDisposable
     public FrameTimes LastFrame { get; private set; }
 
     /// <summary>The player closed the window.</summary>
-    public bool CloseRequested => Raylib.WindowShouldClose();
+    public static bool CloseRequested => Raylib.WindowShouldClose();
 
     /// <summary>
     /// One frame: poll input, let the autopilot push its sticks, run the game's frame, draw the world, the

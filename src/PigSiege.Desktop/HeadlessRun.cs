@@ -11,9 +11,8 @@ public static class HeadlessRun
 
     public static int Run(LaunchOptions options, string dataFolder, TextWriter output, TextWriter console, Func<bool>? interrupted = null)
     {
-        using var log = new LogFile(dataFolder, console);
         var game = new Game(new GameOptions { Seed = options.Seed, DataFolder = dataFolder, Headless = true });
-        log.Attach(game.Log);
+        using var log = LogFile.For(game, console);
         using var host = new HeadlessHost(game, FrameDelta);
         // Nothing is heard, and nothing is kept of what would have been: a long run must not grow.
         game.Audio().UseBackend(new Backends.SilentAudio());
@@ -26,10 +25,12 @@ public static class HeadlessRun
         {
             if (options.Seconds is { } limit && GameSeconds(game) >= limit - 1e-6) break;
             host.Frame();
+            // Frozen behind the end panel, the rest of the run would only count still frames.
+            if (report.OverAfterDeath) break;
         }
         wall.Stop();
 
-        if (options.Seconds is not null || game.QuitRequested)
+        if (options.Seconds is not null || game.QuitRequested || report.OverAfterDeath)
             output.WriteLine(Summary(game, wall.Elapsed.TotalSeconds) + " " + report.Summary());
         if (options.Digest) output.WriteLine("digest=" + PigSiege.Frame.RunDigest.Of(game));
         return 0;

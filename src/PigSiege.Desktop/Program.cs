@@ -2,7 +2,24 @@ namespace PigSiege.Desktop;
 
 public static class Program
 {
+    /// <summary>Exit code of a start that failed for a reason no check foresaw (the line says which).</summary>
+    public const int UnexpectedFailure = 70;
+
     public static int Main(string[] args)
+    {
+        try
+        {
+            return Launch(args);
+        }
+        catch (Exception ex)
+        {
+            // A player gets one line, not a stack trace; the log file (when there is one) has the details.
+            Console.Error.WriteLine($"PigSiege: could not run: {ex.Message}");
+            return UnexpectedFailure;
+        }
+    }
+
+    private static int Launch(string[] args)
     {
         var parsed = CommandLine.Parse(args);
         if (!parsed.Ok)

@@ -17,17 +17,17 @@ internal static partial class QuietStderr
         int devNull = saved < 0 ? -1 : Open("/dev/null", 1 /* O_WRONLY */);
         if (devNull < 0)
         {
-            if (saved >= 0) Close(saved);
+            if (saved >= 0) _ = Close(saved);
             action();
             return;
         }
-        Dup2(devNull, 2);
-        Close(devNull);
+        _ = Dup2(devNull, 2);
+        _ = Close(devNull);
         try { action(); }
         finally
         {
-            Dup2(saved, 2);
-            Close(saved);
+            _ = Dup2(saved, 2);
+            _ = Close(saved);
         }
     }
 

@@ -5,13 +5,41 @@ namespace PigSiege.Desktop;
 /// <summary>Writes the frame being drawn to a PNG.</summary>
 public static class Screenshot
 {
+    /// <summary>
+    /// Null when <paramref name="path"/> can take the picture; else the line to show. Asked before the window
+    /// opens, so a timed run does not play to its end only to fail there.
+    /// </summary>
+    public static string? CannotWrite(string path)
+    {
+        string full = path;
+        try
+        {
+            full = Path.GetFullPath(path);
+            var dir = Path.GetDirectoryName(full);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            if (Directory.Exists(full)) return $"PigSiege: cannot write the screenshot {full}: it is a folder";
+            bool existed = File.Exists(full);
+            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            if (!existed) File.Delete(full);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            string why = ex is UnauthorizedAccessException ? "permission denied" : ex.Message;
+            return $"PigSiege: cannot write the screenshot {full}: {why}";
+        }
+    }
+
     /// <summary>Call between drawing and EndDrawing: the picture is read back before the buffers swap.</summary>
     public static bool Save(string path, TextWriter console)
     {
         Rlgl.DrawRenderBatchActive();
+        if (CannotWrite(path) is { } problem)
+        {
+            console.WriteLine(problem);
+            return false;
+        }
         var full = Path.GetFullPath(path);
-        var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
         var image = Raylib.LoadImageFromScreen();
         try
         {

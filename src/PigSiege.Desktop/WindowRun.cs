@@ -7,33 +7,34 @@ namespace PigSiege.Desktop;
 public static class WindowRun
 {
     /// <summary>True when a window can be opened; raylib crashes the process instead of failing when it cannot.</summary>
-    public static bool HasDisplay(Func<string, string?> environment)
-    {
-        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return true;
-        return !string.IsNullOrEmpty(environment("DISPLAY")) || !string.IsNullOrEmpty(environment("WAYLAND_DISPLAY"));
-    }
+    public static bool HasDisplay(Func<string, string?> environment) => DisplayCheck.Problem(environment) is null;
 
-    public const string NoDisplayMessage =
-        "PigSiege: no display (neither DISPLAY nor WAYLAND_DISPLAY is set), so no window can open.\n" +
+    /// <summary>What a launch that needs a window says when none can open, and why (<see cref="DisplayCheck.Problem"/>).</summary>
+    public static string NoDisplayMessage(string why) =>
+        $"PigSiege: no display ({why}), so no window can open.\n" +
         "Run without a window with --headless, or under a virtual X server, e.g.\n" +
         "  xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project src/PigSiege.Desktop";
 
     public static int Run(LaunchOptions options, string dataFolder, TextWriter console, Func<bool>? interrupted = null)
     {
-        if (!HasDisplay(Environment.GetEnvironmentVariable))
+        if (options.ScreenshotPath is { } shot && Screenshot.CannotWrite(shot) is { } problem)
         {
-            console.WriteLine(NoDisplayMessage);
+            console.WriteLine(problem);
+            return 1;
+        }
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } why)
+        {
+            console.WriteLine(NoDisplayMessage(why));
             return 1;
         }
 
-        using var log = new LogFile(dataFolder, console);
         using var game = new Game(new GameOptions { Seed = options.Seed, DataFolder = dataFolder, Headless = false });
-        log.Attach(game.Log);
+        using var log = LogFile.For(game, console);
         RaylibLog.Install((level, message) => ForwardRaylib(game.Log, level, message));
         try
         {
             DesktopWindow window;
-            try { window = new DesktopWindow(game); }
+            try { window = new DesktopWindow(game, antialiasing: options.Antialiasing ?? Rendering.AntialiasingSetting.Read(game.Prefs)); }
             catch (WindowException ex)
             {
                 console.WriteLine($"PigSiege: {ex.Message} (see {log.Path ?? "the log"})");
@@ -52,13 +53,15 @@ public static class WindowRun
     {
         var bot = options.Bot ? Autopilot.Create(game) : null;
         PigSiege.Content.GameContent.Start(game, options.FirstScene);
+        var notice = game.SaveFolder?.Problem is { } problem ? new SaveNotice(problem) : null;
         int status = 0;
         while (true)
         {
-            if (window.CloseRequested || game.QuitRequested || (interrupted?.Invoke() ?? false)) return 0;
+            if (DesktopWindow.CloseRequested || game.QuitRequested || (interrupted?.Invoke() ?? false)) return 0;
             bool done = false;
             window.Frame(bot, () =>
             {
+                notice?.Draw();
                 done = options.Seconds is { } limit && HeadlessRun.GameSeconds(game) >= limit - 1e-6;
                 if (done && options.ScreenshotPath is { } path) status = Screenshot.Save(path, console) ? 0 : 1;
             });

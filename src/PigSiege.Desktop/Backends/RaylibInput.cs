@@ -44,6 +44,10 @@ public sealed class RaylibInput
     private bool _focused = true;
     private bool _cursorShown = true;
     private int _gamepad = -1;
+    private readonly ButtonLatch[] _buttons = [new(), new(), new()];
+    private bool _hookTried;
+    private static readonly Dictionary<KeyboardKey, EngineKey> KeyByRaylib = Keys.ToDictionary(k => k.Raylib, k => k.Key);
+    private readonly HashSet<EngineKey> _tapped = new();
 
     /// <summary>The raylib gamepad index in use, or -1.</summary>
     public int Gamepad => _gamepad;
@@ -55,31 +59,41 @@ public sealed class RaylibInput
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         if (w != screen.Width || h != screen.Height) screen.Resize(w, h);
 
+        if (!_hookTried)
+        {
+            _hookTried = true;
+            if (!GlfwButtonHook.TryInstall(_buttons, out var why))
+                game.Log.Info($"input: mouse buttons are polled ({why}); a click within one frame may be missed");
+        }
+
         bool focused = Raylib.IsWindowFocused();
         input.SetFocused(focused);
         if (!focused)
         {
             // Keys released while another window has focus never reach us: let go of everything.
-            if (_focused) input.ReleaseAll();
+            if (_focused)
+            {
+                input.ReleaseAll();
+                foreach (var latch in _buttons) latch.Clear();
+            }
             _focused = false;
             return;
         }
         _focused = true;
 
+        // raylib queues every key press, also one released before this poll, which its levels miss.
+        _tapped.Clear();
+        for (int code; (code = Raylib.GetKeyPressed()) != 0;)
+            if (KeyByRaylib.TryGetValue((KeyboardKey)code, out var pressed)) _tapped.Add(pressed);
         foreach (var (key, rl) in Keys)
         {
-            // A key pressed and released within one frame still counts as one press.
-            if (Raylib.IsKeyPressed(rl)) input.SetKey(key, true);
+            if (_tapped.Contains(key) || Raylib.IsKeyPressed(rl)) input.SetKey(key, true);
             input.SetKey(key, Raylib.IsKeyDown(rl));
         }
 
-        input.SetPointerPosition(Raylib.GetMousePosition());
-        for (int b = 0; b < 3; b++)
-        {
-            var rb = (MouseButton)b;
-            if (Raylib.IsMouseButtonPressed(rb)) input.SetPointerButton((PointerButton)b, true);
-            input.SetPointerButton((PointerButton)b, Raylib.IsMouseButtonDown(rb));
-        }
+        Span<bool> held = stackalloc bool[3];
+        for (int b = 0; b < held.Length; b++) held[b] = Raylib.IsMouseButtonDown((MouseButton)b);
+        FeedButtons(input, _buttons, held, Raylib.GetMousePosition());
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
 
@@ -91,6 +105,21 @@ public sealed class RaylibInput
             _cursorShown = input.CursorVisible;
             if (_cursorShown) Raylib.ShowCursor(); else Raylib.HideCursor();
         }
+    }
+
+    /// <summary>
+    /// Gives the game one change per button and frame from <paramref name="latches"/>, each where it
+    /// happened, so every click reaches it once; <paramref name="held"/> are the levels polled now.
+    /// </summary>
+    internal static void FeedButtons(Input input, ButtonLatch[] latches, ReadOnlySpan<bool> held, Vector2 pointer)
+    {
+        for (int b = 0; b < latches.Length && b < held.Length; b++)
+        {
+            bool down = latches[b].Next(held[b], out var at);
+            if (at is { } where) pointer = where;
+            input.SetPointerButton((PointerButton)b, down);
+        }
+        input.SetPointerPosition(pointer);
     }
 
     /// <summary>

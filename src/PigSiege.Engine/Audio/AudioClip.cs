@@ -8,7 +8,7 @@ public sealed class AudioClip
     public AudioClip(string name, float[] samples, int sampleRate)
     {
         ArgumentNullException.ThrowIfNull(samples);
-        if (sampleRate <= 0) throw new ArgumentOutOfRangeException(nameof(sampleRate));
+        ArgumentOutOfRangeException.ThrowIfNegativeOrZero(sampleRate);
         Name = name ?? "";
         _samples = samples;
         SampleRate = sampleRate;

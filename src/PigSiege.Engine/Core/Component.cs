@@ -82,6 +82,7 @@ public abstract class Component
     /// <summary>Starts a routine now; it runs until its first wait, then resumes in game time.</summary>
     public Routine StartRoutine(IEnumerator body) => Game.Routines.Start(this, body);
 
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Performance", "CA1822", Justification = "Pairs with StartRoutine on the component that owns the routine.")]
     public void StopRoutine(Routine routine) => routine.Stop();
 
     public void StopAllRoutines() => Game.Routines.StopAll(this);

@@ -10,6 +10,8 @@ public sealed class GameOptions
     public bool Headless { get; init; } = true;
     /// <summary>Identifier of the high-score board the run score is submitted to.</summary>
     public string LeaderboardId { get; init; } = "pigsiege-highscore";
+    /// <summary>A preference file larger than this is taken as damaged, and a save larger than this is refused.</summary>
+    public long MaxPreferenceBytes { get; init; } = PreferenceStore.DefaultMaxFileBytes;
     /// <summary>The build's settings; null reads them from the data folder, or takes the defaults without one.</summary>
     public BuildSettings? Settings { get; init; }
 }
@@ -48,15 +50,32 @@ public sealed partial class Game : IDisposable
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
         Gui = new ImmediateGui(this);
-        Prefs = Options.DataFolder is null ? new PreferenceStore(Log) : new PreferenceStore(Options.DataFolder, Log);
-        CheckedPrefs = Options.DataFolder is null
+        SaveFolder = Options.DataFolder is null ? null : SaveFolder.Open(Options.DataFolder);
+        if (SaveFolder?.Problem is { } problem) Log.Warn(problem);
+        Prefs = SaveFolder is null or { Access: SaveFolderAccess.None }
+            ? new PreferenceStore(Log)
+            : new PreferenceStore(SaveFolder.Path, Log, file: new PreferenceFileOptions
+            {
+                WriteInBackground = true,
+                ReadOnly = !SaveFolder.CanSave,
+                MaxFileBytes = Options.MaxPreferenceBytes,
+            });
+        CheckedPrefs = SaveFolder is null
             ? new CheckedPreferences(Prefs, InMemoryDigestKey(Options.Seed), Log)
-            : new CheckedPreferences(Prefs, Path.Combine(Options.DataFolder, "settings"), Log);
-        AddService<ILeaderboard>(new LocalLeaderboard(this, Options.LeaderboardId, Options.DataFolder));
-        Settings = Options.Settings ?? (Options.DataFolder is null ? new BuildSettings() : BuildSettings.LoadOrCreate(Options.DataFolder, Log));
+            : new CheckedPreferences(Prefs, Path.Combine(SaveFolder.Path, "settings"), SaveFolder.Access, Log);
+        AddService<ILeaderboard>(new LocalLeaderboard(this, Options.LeaderboardId,
+            SaveFolder is null or { Access: SaveFolderAccess.None } ? null : SaveFolder.Path, readOnly: SaveFolder is { CanSave: false }));
+        Settings = Options.Settings ?? LoadSettings(SaveFolder, Log);
         AddService<IAdService>(new LocalAdService(this, Settings));
         AddService<IConnectivityProbe>(new HttpConnectivityProbe(Settings));
     }
+
+    // Only the folder's owner writes the defaults; a copy that cannot save reads an existing (regular) file or takes the defaults.
+    private static BuildSettings LoadSettings(SaveFolder? folder, DebugLog log) =>
+        folder is { CanSave: true }
+        || (folder is { Access: SaveFolderAccess.ReadOnly } && SafeFile.Probe(Path.Combine(folder.Path, BuildSettings.FileName)) == EntryKind.Regular)
+            ? BuildSettings.LoadOrCreate(folder.Path, log)
+            : new BuildSettings();
 
     // Games without a data folder (tests) still produce digests, with a key that lives as long as they do.
     private static byte[] InMemoryDigestKey(int seed)
@@ -78,6 +97,8 @@ public sealed partial class Game : IDisposable
     public PreferenceStore Prefs { get; }
     /// <summary>The tamper-evident layer on <see cref="Prefs"/>: integer writes also store a keyed digest.</summary>
     public CheckedPreferences CheckedPrefs { get; }
+    /// <summary>The data folder, locked for this game's life; null for a game without one. <see cref="SaveFolder.Problem"/> says why a run does not save.</summary>
+    public SaveFolder? SaveFolder { get; }
     public bool QuitRequested { get; private set; }
     /// <summary>Settings of the build: the probe's address and time-out, the advertising identifiers.</summary>
     public BuildSettings Settings { get; }
@@ -553,5 +574,6 @@ public sealed partial class Game : IDisposable
         _services.Clear();
         CheckedPrefs.Dispose();
         Prefs.Dispose();
+        SaveFolder?.Dispose();
     }
 }

@@ -226,6 +226,3 @@ public sealed class SceneObject
 
     internal void SetActiveInHierarchyRaw(bool active) => ActiveInHierarchy = active;
 }
-
-/// <summary>A required object, component or reference is missing; ends the current callback.</summary>
-public sealed class MissingContentException(string message) : Exception(message);

@@ -42,14 +42,20 @@ public sealed class AStar
     /// Shortest path between two cells. On success <paramref name="cells"/> holds the cells from start to
     /// goal inclusive and <paramref name="cost"/> its length in cells; otherwise the list is empty.
     /// </summary>
-    public bool FindCells(int start, int goal, List<int> cells, out float cost)
+    public bool FindCells(int start, int goal, List<int> cells, out float cost) => FindCells(start, goal, cells, out cost, null);
+
+    /// <summary>
+    /// As <see cref="FindCells(int, int, List{int}, out float)"/>, with the cells of <paramref name="blocked"/>
+    /// treated as blocked as well: no step enters them and no diagonal cuts past them. The graph is not changed.
+    /// </summary>
+    public bool FindCells(int start, int goal, List<int> cells, out float cost, CellSet? blocked)
     {
         cells.Clear();
         cost = float.PositiveInfinity;
         LastExpanded = 0;
         var n = _graph.CellCount;
         if ((uint)start >= (uint)n || (uint)goal >= (uint)n) return false;
-        if (!_graph.IsWalkable(start) || !_graph.IsWalkable(goal)) return false;
+        if (!_graph.IsOpen(start, blocked) || !_graph.IsOpen(goal, blocked)) return false;
 
         _gen += 2;
         if (_gen >= int.MaxValue - 2)
@@ -91,6 +97,9 @@ public sealed class AStar
                 var nb = c + offsets[d];
                 var m = _mark[nb];
                 if (m == closed) continue;
+                if (blocked is not null && (blocked.Contains(nb)
+                    || ((d & 1) == 1 && (blocked.Contains(c + offsets[d - 1]) || blocked.Contains(c + offsets[(d + 1) & 7])))))
+                    continue;
                 var ng = gc + ((d & 1) == 0 ? 1f : Sqrt2);
                 if (m == open && ng >= _g[nb]) continue;
                 _g[nb] = ng;
@@ -114,11 +123,15 @@ public sealed class AStar
     /// cells that can be skipped along a straight walkable line are left out. Returns false, with an
     /// empty list, when no path exists.
     /// </summary>
-    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> waypoints, bool smooth = true)
+    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> waypoints, bool smooth = true) =>
+        FindPath(from, to, waypoints, smooth, null);
+
+    /// <summary>As <see cref="FindPath(Vector3, Vector3, List{Vector3}, bool)"/>, with the cells of <paramref name="blocked"/> treated as blocked as well.</summary>
+    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> waypoints, bool smooth, CellSet? blocked)
     {
         waypoints.Clear();
-        if (!TrySnap(from, out var start, out var startPoint) || !TrySnap(to, out var goal, out var goalPoint)) return false;
-        if (!FindCells(start, goal, _cells, out _)) return false;
+        if (!TrySnap(from, blocked, out var start, out var startPoint) || !TrySnap(to, blocked, out var goal, out var goalPoint)) return false;
+        if (!FindCells(start, goal, _cells, out _, blocked)) return false;
         var last = _cells.Count - 1;
         if (last == 0)
         {
@@ -139,7 +152,7 @@ public sealed class AStar
             var next = at + 1;
             for (var j = at + 2; j <= last; j++)
             {
-                if (!_graph.HasLineOfSight(anchor, PointOf(j, last, goalPoint))) break;
+                if (!_graph.HasLineOfSight(anchor, PointOf(j, last, goalPoint), blocked)) break;
                 next = j;
             }
             anchor = PointOf(next, last, goalPoint);
@@ -151,15 +164,16 @@ public sealed class AStar
 
     private Vector3 PointOf(int i, int last, Vector3 goalPoint) => i == last ? goalPoint : _graph.CellCenter(_cells[i]);
 
-    private bool TrySnap(Vector3 p, out int cell, out Vector3 point)
+    private bool TrySnap(Vector3 p, CellSet? blocked, out int cell, out Vector3 point)
     {
         cell = _graph.IndexAt(p);
-        if (cell >= 0 && _graph.IsWalkable(cell))
+        if (cell >= 0 && _graph.IsOpen(cell, blocked))
         {
             point = p;
             return true;
         }
-        if (_graph.TryFindNearestWalkable(p, SnapRadius, out cell))
+        // A point inside a considered wall snaps to the nearest cell that is open either way.
+        if (_graph.TryFindNearestWalkable(p, SnapRadius, out cell) && _graph.IsOpen(cell, blocked))
         {
             point = _graph.CellCenter(cell);
             return true;

@@ -186,8 +186,13 @@ public sealed class GridGraph
     /// True when the straight segment from <paramref name="a"/> to <paramref name="b"/> crosses only
     /// walkable cells. A segment running exactly through a cell corner needs both cells beside it.
     /// </summary>
-    public bool HasLineOfSight(Vector3 a, Vector3 b)
+    public bool HasLineOfSight(Vector3 a, Vector3 b) => HasLineOfSight(a, b, null);
+
+    /// <summary>As <see cref="HasLineOfSight(Vector3, Vector3)"/>, with the cells of <paramref name="blocked"/> counted as blocked too.</summary>
+    public bool HasLineOfSight(Vector3 a, Vector3 b, CellSet? blocked)
     {
+        bool Open(int x, int z) => InBounds(x, z) && _walkable[z * Width + x] != 0 && (blocked is null || !blocked.Contains(z * Width + x));
+
         var ax = (a.X - Origin.X) / CellSize;
         var az = (a.Z - Origin.Z) / CellSize;
         var bx = (b.X - Origin.X) / CellSize;
@@ -197,7 +202,7 @@ public sealed class GridGraph
         var z = (int)MathF.Floor(az);
         var ex = (int)MathF.Floor(bx);
         var ez = (int)MathF.Floor(bz);
-        if (!IsWalkable(x, z) || !IsWalkable(ex, ez)) return false;
+        if (!Open(x, z) || !Open(ex, ez)) return false;
         var dx = bx - ax;
         var dz = bz - az;
         var stepX = dx > 0 ? 1 : -1;
@@ -223,14 +228,14 @@ public sealed class GridGraph
                 if (MathF.Abs(diff) < 1e-5f)
                 {
                     // Through a corner: both side cells must be open, as for a diagonal step.
-                    if (!IsWalkable(x + stepX, z) || !IsWalkable(x, z + stepZ)) return false;
+                    if (!Open(x + stepX, z) || !Open(x, z + stepZ)) return false;
                     x += stepX;
                     z += stepZ;
                     tMaxX += tDeltaX;
                     tMaxZ += tDeltaZ;
                     leftX--;
                     leftZ--;
-                    if (!IsWalkable(x, z)) return false;
+                    if (!Open(x, z)) return false;
                     continue;
                 }
                 alongX = diff < 0;
@@ -247,9 +252,57 @@ public sealed class GridGraph
                 tMaxZ += tDeltaZ;
                 leftZ--;
             }
-            if (!IsWalkable(x, z)) return false;
+            if (!Open(x, z)) return false;
         }
         return true;
+    }
+
+    /// <summary>Walkable, and not in <paramref name="blocked"/>.</summary>
+    public bool IsOpen(int index, CellSet? blocked) => _walkable[index] != 0 && (blocked is null || !blocked.Contains(index));
+
+    /// <summary>
+    /// Adds to <paramref name="into"/> every cell whose scan box an upright box would overlap: the cells a
+    /// solid obstacle of that shape would block at the next scan. The box is turned about the vertical
+    /// only (the yaw of <paramref name="rotation"/>); <paramref name="halfExtents"/> are along its own axes.
+    /// Returns how many cells were added.
+    /// </summary>
+    public int AddCellsUnderBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, CellSet into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        if (!float.IsFinite(center.X + center.Y + center.Z + halfExtents.X + halfExtents.Y + halfExtents.Z)) return 0;
+        var (scanCenter, scanHalf) = ScanBox(0, 0);
+        const float eps = 1e-4f;
+        if (MathF.Abs(center.Y - scanCenter.Y) >= MathF.Abs(halfExtents.Y) + scanHalf.Y - eps) return 0;
+        var u = Flat(Vector3.Transform(Vector3.UnitX, rotation), Vector3.UnitX);
+        // The box's own z axis, square to x on the ground.
+        var w = new Vector3(-u.Z, 0, u.X);
+        float hx = MathF.Abs(halfExtents.X), hz = MathF.Abs(halfExtents.Z), a = scanHalf.X;
+        float rx = hx * MathF.Abs(u.X) + hz * MathF.Abs(w.X);
+        float rz = hx * MathF.Abs(u.Z) + hz * MathF.Abs(w.Z);
+        var (x0, z0) = ClampToGrid(new Vector3(center.X - rx - a, 0, center.Z - rz - a));
+        var (x1, z1) = ClampToGrid(new Vector3(center.X + rx + a, 0, center.Z + rz + a));
+        float ra = a * (MathF.Abs(u.X) + MathF.Abs(u.Z));
+        int added = 0;
+        for (var z = z0; z <= z1; z++)
+        {
+            for (var x = x0; x <= x1; x++)
+            {
+                var c = CellCenter(x, z);
+                float dx = center.X - c.X, dz = center.Z - c.Z;
+                if (MathF.Abs(dx) >= a + rx - eps || MathF.Abs(dz) >= a + rz - eps) continue;
+                if (MathF.Abs(dx * u.X + dz * u.Z) >= hx + ra - eps) continue;
+                if (MathF.Abs(dx * w.X + dz * w.Z) >= hz + ra - eps) continue;
+                if (into.Add(z * Width + x)) added++;
+            }
+        }
+        return added;
+    }
+
+    private static Vector3 Flat(Vector3 v, Vector3 fallback)
+    {
+        var f = new Vector3(v.X, 0, v.Z);
+        var len2 = f.LengthSquared();
+        return len2 < 1e-10f ? fallback : f / MathF.Sqrt(len2);
     }
 
     /// <summary>Blocks every cell whose scan box the query reports, on the caller's thread, before returning.</summary>

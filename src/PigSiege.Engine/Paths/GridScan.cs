@@ -19,7 +19,7 @@ public sealed class GridScan
     internal GridScan(GridGraph graph, IObstacleQuery query, int cellsPerStep)
     {
         ArgumentNullException.ThrowIfNull(query);
-        if (cellsPerStep < 1) throw new ArgumentOutOfRangeException(nameof(cellsPerStep));
+        ArgumentOutOfRangeException.ThrowIfLessThan(cellsPerStep, 1);
         _graph = graph;
         _query = query;
         CellsPerStep = cellsPerStep;

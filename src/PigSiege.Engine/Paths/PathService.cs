@@ -20,7 +20,7 @@ public sealed class PathService
     {
         Graph = graph ?? throw new ArgumentNullException(nameof(graph));
         Obstacles = obstacles ?? throw new ArgumentNullException(nameof(obstacles));
-        if (fieldCacheSize < 1) throw new ArgumentOutOfRangeException(nameof(fieldCacheSize));
+        ArgumentOutOfRangeException.ThrowIfLessThan(fieldCacheSize, 1);
         // All made up front: chasing never allocates, whichever cells the destination visits.
         _fields = new DistanceField[fieldCacheSize];
         for (var i = 0; i < fieldCacheSize; i++) _fields[i] = new DistanceField(graph);
@@ -163,6 +163,19 @@ public sealed class PathService
         _astar.SnapRadius = SnapRadius;
         return _astar.FindPath(from, to, waypoints, smooth);
     }
+
+    /// <summary>
+    /// The path as it would be with the cells of <paramref name="blocked"/> blocked as well, for asking
+    /// "what if" without a scan; the graph in use is not changed.
+    /// </summary>
+    public bool FindPath(Vector3 from, Vector3 to, List<Vector3> waypoints, bool smooth, CellSet? blocked)
+    {
+        _astar.SnapRadius = SnapRadius;
+        return _astar.FindPath(from, to, waypoints, smooth, blocked);
+    }
+
+    /// <summary>Cells the last path query closed (a measure of its work).</summary>
+    public int LastPathExpanded => _astar.LastExpanded;
 
     /// <summary>Unit direction from a point to another in the x-z plane, or zero when they coincide there.</summary>
     public static Vector3 FlatDirection(Vector3 from, Vector3 to)

@@ -90,7 +90,6 @@ public sealed partial class PhysicsWorld
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
-            if (penetration < -StayGap) return true;
             if (shapeA is not IColliderShape sa || shapeB is not IColliderShape sb) return true;
             var a = sa.Collider;
             var b = sb.Collider;
@@ -218,6 +217,14 @@ public sealed partial class PhysicsWorld
             if (r.Key == last) continue;
             last = r.Key;
             if (r.A.Id == 0 || r.B.Id == 0 || KeyOf(r.A, r.B) != r.Key) continue;
+            if (r.Penetration < -BeginGap && !_pairIndex.ContainsKey(r.Key))
+            {
+                // Only predicted by a sweep: a pair that the step brought together begins now, since
+                // Jitter2 reports nothing for the surfaces it then leaves exactly against each other.
+                if (Touching(r.A, r.B, BeginGap))
+                    Touch(r.Key, r.A, r.B, trigger: false, fresh: true, r.Point, r.Normal, r.RelativeVelocity);
+                continue;
+            }
             if (r.Penetration < -StayGap) continue;
             Touch(r.Key, r.A, r.B, trigger: false, fresh: r.Penetration >= -BeginGap, r.Point, r.Normal, r.RelativeVelocity);
         }
@@ -230,7 +237,7 @@ public sealed partial class PhysicsWorld
             {
                 AddEvent(p.Began == _stepIndex ? Game.ContactPhase.Begin : Game.ContactPhase.Stay, p);
             }
-            else if (!p.Trigger && ((!Awake(p.A) && !Awake(p.B)) || StillTouching(p.A, p.B)))
+            else if (!p.Trigger && ((!Awake(p.A) && !Awake(p.B)) || Touching(p.A, p.B, StayGap)))
             {
                 // Jitter2 does not look at pairs that sleep, nor at surfaces that rest exactly
                 // against each other: such a contact goes on touching.
@@ -246,7 +253,7 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private static bool StillTouching(Collider a, Collider b)
+    private static bool Touching(Collider a, Collider b, float gap)
     {
         RigidBodyShape shapeA = a.Shape!, shapeB = b.Shape!;
         var bodyA = a.Body!;
@@ -254,7 +261,7 @@ public sealed partial class PhysicsWorld
         JQuaternion orientationA = bodyA.Orientation, orientationB = bodyB.Orientation;
         JVector positionA = bodyA.Position, positionB = bodyB.Position;
         return NarrowPhase.Collision(in shapeA, in shapeB, in orientationA, in orientationB, in positionA, in positionB,
-            out _, out _, out _, out float penetration) && penetration >= -StayGap;
+            out _, out _, out _, out float penetration) && penetration >= -gap;
     }
 
     private static bool Awake(Collider c) => c.Body is { MotionType: not MotionType.Static, IsActive: true };

@@ -643,7 +643,7 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         return (Vector3.Transform(worldCenter - bt.Position, inverse), Quaternion.Normalize(inverse * rotation));
     }
 
-    private Vector3 ReadRaw(Collider c)
+    private static Vector3 ReadRaw(Collider c)
     {
         var raw = c.RawSize();
         if (MathX.Finite(raw)) return raw;
@@ -651,7 +651,7 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         return c.AppliedRaw;
     }
 
-    private Vector3 ReadCenter(Collider c)
+    private static Vector3 ReadCenter(Collider c)
     {
         var center = c.center;
         if (MathX.Finite(center)) return center;

@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Security.Cryptography;
+using System.Text;
 
 namespace PigSiege.Engine;
 
@@ -21,7 +22,16 @@ public sealed class CheckedPreferences : IDisposable
 
     /// <summary>Uses the key in <c>hmac.key</c> under <paramref name="settingsFolder"/>, creating it on first use.</summary>
     public CheckedPreferences(PreferenceStore store, string settingsFolder, DebugLog log)
-        : this(store, HmacKeyFile.LoadOrCreate(settingsFolder, log))
+        : this(store, settingsFolder, SaveFolderAccess.Full, log)
+    {
+    }
+
+    /// <summary>
+    /// Uses the key in <c>hmac.key</c> under <paramref name="settingsFolder"/>. Only a game that holds its data
+    /// folder (<see cref="SaveFolderAccess.Full"/>) creates or replaces the key; any other reads it if it can.
+    /// </summary>
+    public CheckedPreferences(PreferenceStore store, string settingsFolder, SaveFolderAccess access, DebugLog log)
+        : this(store, HmacKeyFile.Load(settingsFolder, access, log))
     {
     }
 
@@ -104,63 +114,84 @@ public sealed class CheckedPreferences : IDisposable
 
 /// <summary>
 /// The checked store's secret: 32 random bytes as hex text in <c>hmac.key</c>, kept in the settings
-/// folder rather than beside the preferences so copying the preference file does not carry it.
+/// folder rather than beside the preferences so copying the preference file does not carry it. It is made
+/// once, by the game holding the data folder's lock, and appears whole or not at all (written to a
+/// temporary file, flushed, then renamed into place).
 /// </summary>
 internal static class HmacKeyFile
 {
     private const int KeyBytes = 32;
+    private const long MaxBytes = 4096;
 
-    public static byte[] LoadOrCreate(string settingsFolder, DebugLog log)
+    /// <param name="beforeRename">Called with the finished temporary file just before it takes the key's name (tests stage a crash there).</param>
+    public static byte[] LoadOrCreate(string settingsFolder, DebugLog log, Action<string>? beforeRename = null) =>
+        Load(settingsFolder, SaveFolderAccess.Full, log, beforeRename);
+
+    public static byte[] Load(string settingsFolder, SaveFolderAccess access, DebugLog log, Action<string>? beforeRename = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(settingsFolder);
         ArgumentNullException.ThrowIfNull(log);
         var path = Path.Combine(Path.GetFullPath(settingsFolder), CheckedPreferences.KeyFileName);
+        // Digests are never verified, so a session-only key costs nothing but consistency.
+        if (access == SaveFolderAccess.None) return RandomNumberGenerator.GetBytes(KeyBytes);
         try
         {
-            if (File.Exists(path))
+            if (access == SaveFolderAccess.Full)
             {
-                if (TryParse(File.ReadAllText(path), out var existing)) return existing;
-                var aside = path + ".corrupt-1";
-                for (var n = 2; File.Exists(aside); n++) aside = $"{path}.corrupt-{n}";
-                File.Move(path, aside, overwrite: false);
-                log.Error($"HMAC key file {path} is damaged; moved it to {aside} and made a new key");
+                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                SafeFile.TryDelete(path + ".tmp");
+            }
+            switch (SafeFile.Read(path, MaxBytes, out var bytes, out var problem))
+            {
+                case ReadOutcome.Ok when TryParse(Encoding.UTF8.GetString(bytes), out var existing):
+                    return existing;
+                case ReadOutcome.Missing:
+                    break;
+                case ReadOutcome.Unreadable:
+                    log.Error($"HMAC key file {path} {problem}; using a key for this session only");
+                    return RandomNumberGenerator.GetBytes(KeyBytes);
+                default:
+                    if (access != SaveFolderAccess.Full) return RandomNumberGenerator.GetBytes(KeyBytes);
+                    var aside = SafeFile.MoveAside(path, out var why)
+                        ?? throw new IOException($"the damaged key could not be moved aside: {why}");
+                    log.Error($"HMAC key file {path} is damaged; moved it to {aside} and made a new key");
+                    break;
             }
             var key = RandomNumberGenerator.GetBytes(KeyBytes);
-            return Write(path, key, log) ? key : LoadOrCreate(settingsFolder, log);
+            if (access != SaveFolderAccess.Full) return key;
+            Write(path, key, beforeRename);
+            log.Info($"Created HMAC key file {path}");
+            return key;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
-            // Digests are never verified, so a session-only key costs nothing but consistency.
             log.Error($"HMAC key file {path} unusable ({ex.Message}); using a key for this session only");
             return RandomNumberGenerator.GetBytes(KeyBytes);
         }
     }
 
-    /// <returns>False if another process created the file first (then its key is the one to use).</returns>
-    private static bool Write(string path, byte[] key, DebugLog log)
+    internal static void Write(string path, byte[] key, Action<string>? beforeRename = null)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
         var temp = path + ".tmp";
-        var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-        if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-        using (var fs = new FileStream(temp, options))
-        using (var writer = new StreamWriter(fs))
-        {
-            writer.Write(Convert.ToHexStringLower(key));
-            writer.Flush();
-            fs.Flush(flushToDisk: true);
-        }
         try
         {
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var fs = new FileStream(temp, options))
+            {
+                fs.Write(Encoding.ASCII.GetBytes(Convert.ToHexStringLower(key)));
+                fs.Flush(flushToDisk: true);
+            }
+            beforeRename?.Invoke(temp);
             File.Move(temp, path, overwrite: false);
         }
-        catch (IOException) when (File.Exists(path))
+        catch
         {
-            File.Delete(temp);
-            return false;
+            // A full disk leaves no empty key file behind to be read as damaged next time.
+            SafeFile.TryDelete(temp);
+            throw;
         }
-        log.Info($"Created HMAC key file {path}");
-        return true;
+        SafeFile.SyncFolder(Path.GetDirectoryName(path)!);
     }
 
     private static bool TryParse(string text, out byte[] key)

@@ -56,21 +56,24 @@ internal static class PreferenceFile
         writer.Flush();
     }
 
+    /// <summary>Null when <paramref name="bytes"/> is a preference document we could have written; else what is wrong with it.</summary>
+    public static string? Check(byte[] bytes) => TryParse(bytes, out _, out var error) ? null : error;
+
+    /// <summary>
+    /// Reads a document. Never throws: text that is not UTF-8, escaped lone surrogates, repeated keys,
+    /// unknown fields and anything else we would not have written make the whole document damaged.
+    /// </summary>
     public static bool TryParse(byte[] bytes, out Dictionary<string, PreferenceEntry> entries, out string error)
     {
         entries = new Dictionary<string, PreferenceEntry>(StringComparer.Ordinal);
-        JsonDocument doc;
-        try
+        if (!System.Text.Unicode.Utf8.IsValid(bytes))
         {
-            doc = JsonDocument.Parse(bytes, ReaderOptions);
-        }
-        catch (JsonException ex)
-        {
-            error = "not valid JSON: " + ex.Message;
+            error = "not UTF-8 text";
             return false;
         }
-        using (doc)
+        try
         {
+            using var doc = JsonDocument.Parse(bytes, ReaderOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 error = "top level is not an object";
@@ -78,13 +81,25 @@ internal static class PreferenceFile
             }
             foreach (var prop in doc.RootElement.EnumerateObject())
             {
+                var name = prop.Name;
                 if (!TryParseEntry(prop.Value, out var entry, out var why))
                 {
-                    error = $"entry \"{prop.Name}\" {why}";
+                    error = $"entry \"{name}\" {why}";
                     return false;
                 }
-                entries[prop.Name] = entry;
+                if (!entries.TryAdd(name, entry))
+                {
+                    error = $"entry \"{name}\" appears twice";
+                    return false;
+                }
             }
+        }
+        catch (Exception ex) when (ex is JsonException or InvalidOperationException or ArgumentException or FormatException)
+        {
+            // GetString throws InvalidOperationException on text it cannot decode, e.g. "\ud800" alone.
+            entries.Clear();
+            error = "not a valid preference document: " + ex.Message;
+            return false;
         }
         error = "";
         return true;
@@ -93,7 +108,7 @@ internal static class PreferenceFile
     private static bool TryParseEntry(JsonElement e, out PreferenceEntry entry, out string why)
     {
         entry = default;
-        if (e.ValueKind != JsonValueKind.Object
+        if (e.ValueKind != JsonValueKind.Object || e.GetPropertyCount() != 2
             || !e.TryGetProperty("type", out var type) || type.ValueKind != JsonValueKind.String
             || !e.TryGetProperty("value", out var value))
         {

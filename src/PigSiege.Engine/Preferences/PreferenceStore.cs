@@ -2,24 +2,45 @@ using System.Runtime.InteropServices;
 
 namespace PigSiege.Engine;
 
+/// <summary>How a folder-backed <see cref="PreferenceStore"/> treats its file.</summary>
+public sealed record PreferenceFileOptions
+{
+    /// <summary>A file larger than this is damaged on load, and a save that would be larger is refused.</summary>
+    public long MaxFileBytes { get; init; } = PreferenceStore.DefaultMaxFileBytes;
+    /// <summary>Saves return at once and a background thread writes the file (a running game); else saves write before returning.</summary>
+    public bool WriteInBackground { get; init; }
+    /// <summary>Load what is there and never write, move or delete anything (a folder owned by another copy of the game).</summary>
+    public bool ReadOnly { get; init; }
+}
+
 /// <summary>
 /// The game's persistent key -> int/float/string map.
 /// Writes land in memory only (the game rewrites some keys every physics step); the file is written by
 /// <see cref="Save"/>, by <see cref="Tick"/> once changes are <see cref="AutosaveSeconds"/> old, and by
-/// <see cref="Dispose"/>. Each save goes to a temporary file that is flushed to disk and renamed over the
-/// old one, so a crash leaves the old or the new file, never a mix. The file being replaced becomes the
-/// backup, but only after it has been read back successfully; a damaged file is renamed aside, never
-/// overwritten, and the store falls back to the backup.
+/// <see cref="Dispose"/>. A save hands only the entries changed since the last one to a
+/// <see cref="PreferenceWriter"/>, which keeps its own copy and writes the whole file to a temporary file
+/// that is flushed to disk and renamed over the old one, so a crash leaves the old or the new file, never a
+/// mix. The file being replaced becomes the backup, but only after it has been read back successfully; a
+/// damaged file is renamed aside, never overwritten, and the store falls back to the backup. Only regular
+/// files of at most <see cref="MaxFileBytes"/> are read; a read that fails for a passing reason is retried
+/// and is never taken for damage.
 /// All calls come from the game's main thread.
 /// </summary>
 public sealed class PreferenceStore : IDisposable
 {
     public const string FileName = "prefs.json";
     public const double DefaultAutosaveSeconds = 5;
+    /// <summary>The game writes a few dozen small entries; megabytes mean something else wrote the file.</summary>
+    public const long DefaultMaxFileBytes = 4L << 20;
+    private static readonly TimeSpan ExitWriteTimeout = TimeSpan.FromSeconds(10);
 
     private readonly Dictionary<string, PreferenceEntry> _entries = new(StringComparer.Ordinal);
+    // Keys written since the last hand-off to the writer; only these cross to it at a save.
+    private readonly HashSet<string> _changed = new(StringComparer.Ordinal);
     private readonly DebugLog _log;
+    private readonly PreferenceWriter? _writer;
     private bool _dirty;
+    private bool _disposed;
     private double _unsavedSeconds;
     private double _autosaveSeconds;
 
@@ -30,17 +51,22 @@ public sealed class PreferenceStore : IDisposable
         _autosaveSeconds = DefaultAutosaveSeconds;
     }
 
-    /// <summary>A store kept in <c>prefs.json</c> inside <paramref name="folder"/> (created if missing).</summary>
-    public PreferenceStore(string folder, DebugLog log, double autosaveSeconds = DefaultAutosaveSeconds)
+    /// <summary>A store kept in <c>prefs.json</c> inside <paramref name="folder"/> (created if missing, unless read-only).</summary>
+    public PreferenceStore(string folder, DebugLog log, double autosaveSeconds = DefaultAutosaveSeconds, PreferenceFileOptions? file = null)
         : this(log)
     {
         ArgumentException.ThrowIfNullOrEmpty(folder);
+        file ??= new PreferenceFileOptions();
+        if (file.MaxFileBytes <= 0) throw new ArgumentOutOfRangeException(nameof(file), "the file size limit must be positive");
         AutosaveSeconds = autosaveSeconds;
+        MaxFileBytes = file.MaxFileBytes;
+        IsReadOnly = file.ReadOnly;
         Folder = Path.GetFullPath(folder);
         FilePath = Path.Combine(Folder, FileName);
         BackupPath = FilePath + ".bak";
         TempPath = FilePath + ".tmp";
         Load();
+        if (!IsReadOnly) _writer = new PreferenceWriter(FilePath, BackupPath, MaxFileBytes, _entries, file.WriteInBackground);
     }
 
     /// <summary>Null for an in-memory store.</summary>
@@ -50,11 +76,20 @@ public sealed class PreferenceStore : IDisposable
     public string? BackupPath { get; }
     public string? TempPath { get; }
     public bool IsInMemory => Folder is null;
+    /// <summary>Loaded from a folder but never writes to it.</summary>
+    public bool IsReadOnly { get; }
+    public long MaxFileBytes { get; } = DefaultMaxFileBytes;
+    /// <summary>Saves return before the file is written; <see cref="WaitForWrites"/> waits for it.</summary>
+    public bool WritesInBackground => _writer?.InBackground ?? false;
 
     /// <summary>Whether some write has not reached disk yet.</summary>
-    public bool IsDirty => _dirty;
+    public bool IsDirty => _dirty || (_writer?.Pending ?? false);
     /// <summary>Completed file writes since this store was made.</summary>
-    public int DiskWrites { get; private set; }
+    public int DiskWrites => _writer?.DiskWrites ?? 0;
+    /// <summary>Saves handed to the writer so far; save number N is on disk once <see cref="SavesWritten"/> reaches N.</summary>
+    public long SavesHandedOff => _writer?.Submitted ?? 0;
+    /// <summary>The number of the last save whose contents are on disk.</summary>
+    public long SavesWritten => _writer?.Written ?? 0;
     public int Count => _entries.Count;
     public IEnumerable<string> Keys => _entries.Keys;
 
@@ -110,7 +145,7 @@ public sealed class PreferenceStore : IDisposable
         ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, key, out var existed);
         if (existed && e.Type == PreferenceType.Int && e.Bits == value) return;
         e = PreferenceEntry.OfInt(value);
-        _dirty = true;
+        Changed(key);
     }
 
     /// <summary>Stores <paramref name="value"/>; NaN and infinities are refused (logged, not stored).</summary>
@@ -128,7 +163,7 @@ public sealed class PreferenceStore : IDisposable
         ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, key, out var existed);
         if (existed && e.Type == PreferenceType.Float && e.Bits == bits) return;
         e = PreferenceEntry.OfFloat(value);
-        _dirty = true;
+        Changed(key);
     }
 
     /// <summary>Stores <paramref name="value"/>; null is stored as "".</summary>
@@ -139,7 +174,7 @@ public sealed class PreferenceStore : IDisposable
         ref var e = ref CollectionsMarshal.GetValueRefOrAddDefault(_entries, key, out var existed);
         if (existed && e.Type == PreferenceType.String && string.Equals(e.Text, value, StringComparison.Ordinal)) return;
         e = PreferenceEntry.OfString(value);
-        _dirty = true;
+        Changed(key);
     }
 
     /// <summary>
@@ -148,7 +183,8 @@ public sealed class PreferenceStore : IDisposable
     /// </summary>
     public void Tick(double realDeltaSeconds)
     {
-        if (!_dirty)
+        _writer?.DrainMessages(_log);
+        if (!IsDirty)
         {
             _unsavedSeconds = 0;
             return;
@@ -157,35 +193,63 @@ public sealed class PreferenceStore : IDisposable
         if (_unsavedSeconds >= _autosaveSeconds) Save();
     }
 
-    /// <summary>Writes the store to disk now if anything changed; does nothing otherwise.</summary>
-    /// <returns>False if a write was needed and failed (already logged; the changes stay pending).</returns>
+    /// <summary>
+    /// Sends the changes to disk now if anything changed; does nothing otherwise. With
+    /// <see cref="WritesInBackground"/> this only hands the changed entries over and returns at once.
+    /// </summary>
+    /// <returns>False if a write was needed and failed (already logged; the changes stay pending and the next save tries again).</returns>
     public bool Save()
     {
-        if (!_dirty) return true;
+        _writer?.DrainMessages(_log);
+        if (!IsDirty) return true;
         _unsavedSeconds = 0;
-        if (IsInMemory)
+        _dirty = false;
+        if (_writer is null)
         {
-            _dirty = false;
+            // In memory, or a folder owned by another copy: the changes live as long as this game.
+            _changed.Clear();
             return true;
         }
-        try
-        {
-            WriteFile();
-            _dirty = false;
-            DiskWrites++;
-            return true;
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log.Once(LogLevel.Error, "prefs.save:" + ex.GetType().Name + ex.Message,
-                $"Saving preferences to {FilePath} failed: {ex.Message}");
-            TryDelete(TempPath!);
-            return false;
-        }
+        _writer.Begin();
+        foreach (var key in _changed) _writer.Add(key, _entries[key]);
+        _changed.Clear();
+        long number = _writer.Submit();
+        if (_writer.InBackground) return true;
+        _writer.WriteNow();
+        _writer.DrainMessages(_log);
+        return _writer.Written >= number;
     }
 
-    /// <summary>Saves pending changes (the game's exit path).</summary>
-    public void Dispose() => Save();
+    /// <summary>Waits until every save handed off so far has been written or has failed.</summary>
+    /// <returns>True when they are all on disk.</returns>
+    public bool WaitForWrites(TimeSpan timeout)
+    {
+        if (_writer is null) return true;
+        bool written = _writer.WaitFor(_writer.Submitted, timeout);
+        _writer.DrainMessages(_log);
+        return written;
+    }
+
+    /// <summary>Saves pending changes and waits for them to reach disk (the game's exit path).</summary>
+    public void Dispose()
+    {
+        if (_disposed) return;
+        Save();
+        if (_writer is not null)
+        {
+            if (!WaitForWrites(ExitWriteTimeout) && _writer.Pending)
+                _log.Error($"Preferences may not all be saved: the last write to {FilePath} did not finish");
+            _writer.Dispose();
+            _writer.DrainMessages(_log);
+        }
+        _disposed = true;
+    }
+
+    private void Changed(string key)
+    {
+        _dirty = true;
+        if (_writer is not null) _changed.Add(key);
+    }
 
     /// <summary>
     /// The per-user data folder: $PIGSIEGE_DATA_DIR if set; on Linux $XDG_DATA_HOME/PigSiege or
@@ -212,130 +276,71 @@ public sealed class PreferenceStore : IDisposable
 
     private void Load()
     {
-        Directory.CreateDirectory(Folder!);
-        // A temp file means a save was cut short before its rename; the real file is still the truth.
-        if (File.Exists(TempPath))
+        if (!IsReadOnly)
         {
-            _log.Info($"Discarded unfinished preferences save {TempPath}");
-            TryDelete(TempPath!);
+            Directory.CreateDirectory(Folder!);
+            // A temp file means a save was cut short before its rename; the real file is still the truth.
+            if (SafeFile.Probe(TempPath!) != EntryKind.Missing)
+            {
+                _log.Info($"Discarded unfinished preferences save {TempPath}");
+                SafeFile.TryDelete(TempPath!);
+            }
         }
 
-        if (File.Exists(FilePath))
+        var main = ReadDocument(FilePath!, out var loaded, out var error);
+        if (main == ReadOutcome.Ok)
         {
-            if (TryRead(FilePath!, out var loaded, out var error))
-            {
-                ReplaceEntries(loaded);
-                return;
-            }
-            var aside = MoveAside(FilePath!);
-            _log.Error(aside is null
-                ? $"Preferences file {FilePath} is unreadable ({error}) and could not be moved aside"
-                : $"Preferences file {FilePath} is unreadable ({error}); moved it to {aside}");
+            ReplaceEntries(loaded);
+            return;
         }
-        else if (!File.Exists(BackupPath))
-        {
-            return; // first launch
-        }
+        if (main == ReadOutcome.Missing && SafeFile.Probe(BackupPath!) == EntryKind.Missing) return; // first launch
 
-        if (File.Exists(BackupPath))
+        // One line says what happened to the file and what the store holds now.
+        string line = main switch
         {
-            if (TryRead(BackupPath!, out var backup, out var backupError))
-            {
-                ReplaceEntries(backup);
-                // Write the recovered data back as the main file at the next save.
-                _dirty = _entries.Count > 0;
-                _log.Warn($"Preferences restored from last good copy {BackupPath} ({backup.Count} entries)");
-                return;
-            }
-            var aside = MoveAside(BackupPath!);
-            _log.Error($"Preferences backup {BackupPath} is unreadable too ({backupError})"
-                + (aside is null ? "" : $"; moved it to {aside}"));
+            ReadOutcome.Missing => $"Preferences file {FilePath} is missing",
+            ReadOutcome.Unreadable => $"Preferences file {FilePath} {error}; left it in place",
+            _ when IsReadOnly => $"Preferences file {FilePath} is unreadable ({error}); left it to the copy of the game that owns the folder",
+            _ => SafeFile.MoveAside(FilePath!, out var why) is { } aside
+                ? $"Preferences file {FilePath} is unreadable ({error}); moved it to {aside}"
+                : $"Preferences file {FilePath} is unreadable ({error}) and could not be moved aside ({why})",
+        };
+
+        var backup = ReadDocument(BackupPath!, out var good, out var backupError);
+        if (backup == ReadOutcome.Ok)
+        {
+            ReplaceEntries(good);
+            // Write the recovered data back as the main file at the next save.
+            _dirty = _entries.Count > 0 && !IsReadOnly;
+            Report(main, $"{line}; restored from last good copy {BackupPath} ({good.Count} entries)");
+            return;
         }
-        _log.Error("Preferences start empty: no good copy to restore");
+        if (backup == ReadOutcome.Damaged && !IsReadOnly)
+            line += SafeFile.MoveAside(BackupPath!, out _) is { } aside
+                ? $"; the backup {BackupPath} is unreadable too ({backupError}), moved it to {aside}"
+                : $"; the backup {BackupPath} is unreadable too ({backupError})";
+        else if (backup != ReadOutcome.Missing)
+            line += $"; the backup {BackupPath} is unreadable too ({backupError})";
+        _log.Error(line + "; preferences start empty: no good copy to restore");
+    }
+
+    private void Report(ReadOutcome main, string line)
+    {
+        if (main == ReadOutcome.Missing) _log.Warn(line);
+        else _log.Error(line);
+    }
+
+    private ReadOutcome ReadDocument(string path, out Dictionary<string, PreferenceEntry> entries, out string error)
+    {
+        entries = new Dictionary<string, PreferenceEntry>(StringComparer.Ordinal);
+        var outcome = SafeFile.Read(path, MaxFileBytes, out var bytes, out error);
+        if (outcome != ReadOutcome.Ok) return outcome;
+        return PreferenceFile.TryParse(bytes, out entries, out error) ? ReadOutcome.Ok : ReadOutcome.Damaged;
     }
 
     private void ReplaceEntries(Dictionary<string, PreferenceEntry> loaded)
     {
         _entries.Clear();
         foreach (var (k, v) in loaded) _entries[k] = v;
-    }
-
-    private void WriteFile()
-    {
-        Directory.CreateDirectory(Folder!);
-        using (var fs = new FileStream(TempPath!, FileMode.Create, FileAccess.Write, FileShare.None, 4096))
-        {
-            PreferenceFile.Write(fs, _entries);
-            fs.Flush(flushToDisk: true);
-        }
-
-        if (!File.Exists(FilePath))
-        {
-            File.Move(TempPath!, FilePath!, overwrite: true);
-            return;
-        }
-        // The file about to be replaced becomes the last good copy only if it reads back cleanly.
-        if (TryRead(FilePath!, out _, out var error))
-        {
-            File.Replace(TempPath!, FilePath!, BackupPath!, ignoreMetadataErrors: true);
-            return;
-        }
-        var aside = MoveAside(FilePath!)
-            ?? throw new IOException($"damaged {FilePath} ({error}) could not be moved aside");
-        _log.Error($"Preferences file {FilePath} was damaged on disk ({error}); moved it to {aside}");
-        File.Move(TempPath!, FilePath!, overwrite: false);
-    }
-
-    private static bool TryRead(string path, out Dictionary<string, PreferenceEntry> entries, out string error)
-    {
-        byte[] bytes;
-        try
-        {
-            bytes = File.ReadAllBytes(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            entries = new Dictionary<string, PreferenceEntry>();
-            error = "cannot be read: " + ex.Message;
-            return false;
-        }
-        return PreferenceFile.TryParse(bytes, out entries, out error);
-    }
-
-    /// <summary>Renames a damaged file to the first free "NAME.corrupt-N"; returns the new path or null.</summary>
-    private string? MoveAside(string path)
-    {
-        for (var n = 1; n < 10_000; n++)
-        {
-            var target = $"{path}.corrupt-{n}";
-            if (File.Exists(target)) continue;
-            try
-            {
-                File.Move(path, target, overwrite: false);
-                return target;
-            }
-            catch (IOException) when (File.Exists(target))
-            {
-                // Taken between the check and the move; try the next number.
-            }
-            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-            {
-                _log.Error($"Could not move {path} aside: {ex.Message}");
-                return null;
-            }
-        }
-        return null;
-    }
-
-    private void TryDelete(string path)
-    {
-        try
-        {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            _log.Warn($"Could not delete {path}: {ex.Message}");
-        }
     }
 }

@@ -1,3 +1,4 @@
+#pragma warning disable CA1708 // the game's content names both the field and the operation
 using System.Numerics;
 
 namespace PigSiege.Engine;

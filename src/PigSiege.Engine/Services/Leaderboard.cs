@@ -19,18 +19,29 @@ public interface ILeaderboard
 /// The local default board: keeps the best scores in a JSON file in the data folder (or in memory).
 /// Initialisation completes at the next frame, as a remote service's would, so callers see the
 /// notification arrive later, never inside their own call.
+/// A run is what follows an initialisation (the run score initialises the board at each level start):
+/// it holds one entry on the board, its best score, however often and however late it submits. The
+/// file is written like the preferences: atomically, with the previous file kept as the last good copy
+/// once it has read back cleanly, and a damaged file set aside rather than overwritten.
 /// </summary>
 public sealed class LocalLeaderboard : ILeaderboard
 {
     public const int Kept = 10;
+    private const long MaxFileBytes = 64 * 1024;
     private readonly Game _game;
     private readonly string? _file;
+    private readonly bool _readOnly;
     private readonly List<int> _top = new();
     private bool _pendingInit;
+    private bool _inRun;
+    // The entry the current run holds on the board; null until it has one (or when an equal score from another run stands for it).
+    private int? _runEntry;
+    private int? _runBest;
 
-    public LocalLeaderboard(Game game, string boardId, string? folder)
+    public LocalLeaderboard(Game game, string boardId, string? folder, bool readOnly = false)
     {
         _game = game;
+        _readOnly = readOnly;
         BoardId = string.IsNullOrWhiteSpace(boardId) ? "highscore" : boardId;
         if (folder is not null)
         {
@@ -46,20 +57,49 @@ public sealed class LocalLeaderboard : ILeaderboard
     public bool IsInitialized { get; private set; }
     public IReadOnlyList<int> Top => _top;
     public int Submissions { get; private set; }
+    /// <summary>The board's file; null for a board in memory.</summary>
+    public string? FilePath => _file;
 
-    public void Initialize(bool cloudSave, bool autoSignIn, bool autoLoadCloudData) => _pendingInit = true;
+    /// <summary>Starts a new run: its submissions share one entry on the board.</summary>
+    public void Initialize(bool cloudSave, bool autoSignIn, bool autoLoadCloudData)
+    {
+        _pendingInit = true;
+        _inRun = true;
+        _runEntry = null;
+        _runBest = null;
+    }
 
     public void Submit(int score)
     {
         Submissions++;
-        // A death resubmits the same saved score at every step of the death sequence; the board keeps
-        // each score once, so one run cannot fill it.
-        if (_top.Contains(score)) return;
-        if (_top.Count >= Kept && score <= _top[^1]) return;
+        if (!_inRun)
+        {
+            // Outside a run each submission stands alone; equal scores are kept once.
+            if (Insert(score) is not null) Save();
+            return;
+        }
+        // A death resubmits the saved score at every step of the death sequence, and a kill in those
+        // two seconds raises it: the run's entry follows its best and never becomes a second entry.
+        if (_runBest is { } best && score <= best) return;
+        _runBest = score;
+        if (_runEntry is { } old) _top.Remove(old);
+        _runEntry = Insert(score);
+        Save();
+    }
+
+    /// <returns>The score when it now has its own place on the board; null when it did not make it or was there already.</returns>
+    private int? Insert(int score)
+    {
+        if (_top.Contains(score)) return null;
+        if (_top.Count >= Kept && score <= _top[^1]) return null;
         int i = _top.FindIndex(s => score > s);
         if (i < 0) _top.Add(score); else _top.Insert(i, score);
-        if (_top.Count > Kept) _top.RemoveAt(_top.Count - 1);
-        Save();
+        if (_top.Count > Kept)
+        {
+            if (_runEntry == _top[^1]) _runEntry = null;
+            _top.RemoveAt(_top.Count - 1);
+        }
+        return score;
     }
 
     private void OnFrameEnded()
@@ -72,31 +112,68 @@ public sealed class LocalLeaderboard : ILeaderboard
 
     private void Load()
     {
-        if (_file is null || !File.Exists(_file)) return;
+        var file = _file!;
+        var main = Read(file, out var scores, out var problem);
+        if (main == ReadOutcome.Ok)
+        {
+            Use(scores);
+            return;
+        }
+        if (main == ReadOutcome.Missing && SafeFile.Probe(file + ".bak") == EntryKind.Missing) return;
+
+        string line = main switch
+        {
+            ReadOutcome.Missing => $"leaderboard file {file} is missing",
+            ReadOutcome.Unreadable => $"leaderboard file {file} {problem}; left it in place",
+            _ when _readOnly => $"leaderboard file {file} is unreadable ({problem})",
+            _ => SafeFile.MoveAside(file, out var why) is { } aside
+                ? $"leaderboard file {file} is unreadable ({problem}); moved it to {aside}"
+                : $"leaderboard file {file} is unreadable ({problem}) and could not be moved aside ({why})",
+        };
+        if (Read(file + ".bak", out var good, out _) == ReadOutcome.Ok)
+        {
+            Use(good);
+            _game.Log.Warn($"{line}; restored the last good copy {file}.bak");
+        }
+        else _game.Log.Warn($"{line}; the board starts empty");
+    }
+
+    private void Use(int[] scores) => _top.AddRange(scores.Distinct().OrderByDescending(s => s).Take(Kept));
+
+    private static ReadOutcome Read(string path, out int[] scores, out string problem)
+    {
+        scores = [];
+        var outcome = SafeFile.Read(path, MaxFileBytes, out var bytes, out problem);
+        if (outcome != ReadOutcome.Ok) return outcome;
+        if (Check(bytes) is { } bad)
+        {
+            problem = bad;
+            return ReadOutcome.Damaged;
+        }
+        scores = JsonSerializer.Deserialize<int[]>(bytes)!;
+        return ReadOutcome.Ok;
+    }
+
+    /// <summary>Null when <paramref name="bytes"/> is a board we could have written.</summary>
+    private static string? Check(byte[] bytes)
+    {
         try
         {
-            var scores = JsonSerializer.Deserialize<int[]>(File.ReadAllText(_file)) ?? [];
-            _top.AddRange(scores.Distinct().OrderByDescending(s => s).Take(Kept));
+            return JsonSerializer.Deserialize<int[]>(bytes) is null ? "not a list of scores" : null;
         }
-        catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException)
+        catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
-            _game.Log.Warn($"leaderboard file unreadable, starting empty: {_file}: {ex.Message}");
+            return "not a list of scores: " + ex.Message;
         }
     }
 
     private void Save()
     {
-        if (_file is null) return;
+        if (_file is null || _readOnly) return;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(_file)!);
-            var tmp = _file + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write))
-            {
-                JsonSerializer.Serialize(fs, _top.ToArray());
-                fs.Flush(true);
-            }
-            File.Move(tmp, _file, overwrite: true);
+            var note = SafeFile.Replace(_file, _file + ".bak", JsonSerializer.SerializeToUtf8Bytes(_top.ToArray()), MaxFileBytes, Check);
+            if (note is not null) _game.Log.Warn("leaderboard file " + note);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {

@@ -219,7 +219,7 @@ public sealed class UiNavigation : IFrameSystem
         s.value += sign * step;
     }
 
-    private void Press(UiControl c)
+    private static void Press(UiControl c)
     {
         switch (c)
         {

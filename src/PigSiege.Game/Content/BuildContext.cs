@@ -22,7 +22,7 @@ public sealed class BuildContext(Game game)
     public PigParts Pig { get => _pig ?? throw Early(nameof(Pig)); set => _pig = value; }
     public GunSet Guns { get => _guns ?? throw Early(nameof(Guns)); set => _guns = value; }
     /// <summary>The menu's canvas.</summary>
-    public SceneObject Canvas { get => _canvas ?? throw Early(nameof(Canvas)); set => _canvas = value; }
+    public SceneObject MenuCanvas { get => _canvas ?? throw Early(nameof(MenuCanvas)); set => _canvas = value; }
 
     private static InvalidOperationException Early(string part) =>
         new($"{part} is asked for before the feature that builds it; check the order of the scene's feature calls");

@@ -105,38 +105,4 @@ public static class Models
     }
 
     public const string WalkParam = "Walk";
-
-    public static void Pistol(Game game, SceneObject gun)
-    {
-        Part(game, gun, "slide", Shape.Box, GunMetal, new(0, 0.5f, 0.6f), new(0.7f, 0.8f, 2.6f));
-        Part(game, gun, "grip", Shape.Box, Ink, new(0, -0.3f, -0.3f), new(0.6f, 1.5f, 0.8f), new(-12, 0, 0));
-    }
-
-    public static void Shotgun(Game game, SceneObject gun)
-    {
-        Part(game, gun, "barrel L", Shape.Cylinder, GunMetal, new(-0.35f, 0.5f, 1.8f), new(0.6f, 2.2f, 0.6f), new(90, 0, 0));
-        Part(game, gun, "barrel R", Shape.Cylinder, GunMetal, new(0.35f, 0.5f, 1.8f), new(0.6f, 2.2f, 0.6f), new(90, 0, 0));
-        Part(game, gun, "stock", Shape.Box, new Color(0.45f, 0.28f, 0.15f), new(0, 0.2f, -1.2f), new(0.9f, 1.1f, 2.6f));
-    }
-
-    public static void Uzi(Game game, SceneObject gun)
-    {
-        Part(game, gun, "body", Shape.Box, Ink, new(0, 0.5f, 0.4f), new(0.9f, 1f, 2.4f));
-        Part(game, gun, "mag", Shape.Box, GunMetal, new(0, -0.6f, 0.1f), new(0.5f, 1.6f, 0.6f));
-    }
-
-    public static void Smg(Game game, SceneObject gun)
-    {
-        Part(game, gun, "body", Shape.Box, GunMetal, new(0, 0.5f, 0.6f), new(0.9f, 1.1f, 3.2f));
-        Part(game, gun, "barrel", Shape.Cylinder, Ink, new(0, 0.6f, 2.6f), new(0.4f, 0.8f, 0.4f), new(90, 0, 0));
-        Part(game, gun, "mag", Shape.Box, Ink, new(0, -0.6f, 0.8f), new(0.5f, 1.8f, 0.7f), new(10, 0, 0));
-    }
-
-    public static void AssaultRifle(Game game, SceneObject gun)
-    {
-        Part(game, gun, "body", Shape.Box, new Color(0.3f, 0.32f, 0.22f), new(0, 0.5f, 0.8f), new(0.9f, 1.1f, 4.2f));
-        Part(game, gun, "barrel", Shape.Cylinder, Ink, new(0, 0.65f, 3.5f), new(0.4f, 1.2f, 0.4f), new(90, 0, 0));
-        Part(game, gun, "stock", Shape.Box, Ink, new(0, 0.3f, -1.8f), new(0.8f, 1.2f, 1.6f));
-        Part(game, gun, "mag", Shape.Box, Ink, new(0, -0.7f, 1.2f), new(0.55f, 1.8f, 0.8f), new(15, 0, 0));
-    }
 }

@@ -5,43 +5,43 @@ namespace PigSiege.Content;
 /// <summary>The game's synthesized clips, made once per process; clips are immutable, so games share them.</summary>
 public static class Sounds
 {
-    private static readonly Lazy<AudioClip> _pistol = new(SoundSynth.PistolShot);
-    private static readonly Lazy<AudioClip> _shotgun = new(SoundSynth.ShotgunShot);
-    private static readonly Lazy<AudioClip> _uzi = new(SoundSynth.UziShot);
-    private static readonly Lazy<AudioClip> _smg = new(SoundSynth.SmgShot);
-    private static readonly Lazy<AudioClip> _rifle = new(SoundSynth.RifleShot);
-    private static readonly Lazy<AudioClip> _hit = new(SoundSynth.Hit);
-    private static readonly Lazy<AudioClip> _growl = new(SoundSynth.Growl);
-    private static readonly Lazy<AudioClip> _devilDeath = new(SoundSynth.DevilDeath);
-    private static readonly Lazy<AudioClip> _pickup = new(SoundSynth.Pickup);
-    private static readonly Lazy<AudioClip> _money = new(SoundSynth.Money);
-    private static readonly Lazy<AudioClip> _wall = new(SoundSynth.WallPlace);
-    private static readonly Lazy<AudioClip> _click = new(SoundSynth.EmptyClick);
-    private static readonly Lazy<AudioClip> _button = new(SoundSynth.ButtonClick);
-    private static readonly Lazy<AudioClip> _music = new(SoundSynth.MusicLoop);
-    private static readonly Lazy<AudioClip> _oink = new(() => Grunt(0.05f));
+    private static readonly Lazy<AudioClip> LazyPistol = new(SoundSynth.PistolShot);
+    private static readonly Lazy<AudioClip> LazyShotgun = new(SoundSynth.ShotgunShot);
+    private static readonly Lazy<AudioClip> LazyUzi = new(SoundSynth.UziShot);
+    private static readonly Lazy<AudioClip> LazySmg = new(SoundSynth.SmgShot);
+    private static readonly Lazy<AudioClip> LazyRifle = new(SoundSynth.RifleShot);
+    private static readonly Lazy<AudioClip> LazyHit = new(SoundSynth.Hit);
+    private static readonly Lazy<AudioClip> LazyGrowl = new(SoundSynth.Growl);
+    private static readonly Lazy<AudioClip> LazyDevilDeath = new(SoundSynth.DevilDeath);
+    private static readonly Lazy<AudioClip> LazyPickup = new(SoundSynth.Pickup);
+    private static readonly Lazy<AudioClip> LazyMoney = new(SoundSynth.Money);
+    private static readonly Lazy<AudioClip> LazyWall = new(SoundSynth.WallPlace);
+    private static readonly Lazy<AudioClip> LazyClick = new(SoundSynth.EmptyClick);
+    private static readonly Lazy<AudioClip> LazyButton = new(SoundSynth.ButtonClick);
+    private static readonly Lazy<AudioClip> LazyMusic = new(SoundSynth.MusicLoop);
+    private static readonly Lazy<AudioClip> LazyOink = new(() => Grunt(0.05f));
 
-    public static AudioClip Pistol => _pistol.Value;
-    public static AudioClip Shotgun => _shotgun.Value;
-    public static AudioClip Uzi => _uzi.Value;
-    public static AudioClip Smg => _smg.Value;
-    public static AudioClip Rifle => _rifle.Value;
-    public static AudioClip Hit => _hit.Value;
-    public static AudioClip Growl => _growl.Value;
-    public static AudioClip DevilDeath => _devilDeath.Value;
-    public static AudioClip Pickup => _pickup.Value;
-    public static AudioClip Money => _money.Value;
-    public static AudioClip WallPlace => _wall.Value;
-    public static AudioClip EmptyClick => _click.Value;
-    public static AudioClip ButtonClick => _button.Value;
-    public static AudioClip Music => _music.Value;
+    public static AudioClip Pistol => LazyPistol.Value;
+    public static AudioClip Shotgun => LazyShotgun.Value;
+    public static AudioClip Uzi => LazyUzi.Value;
+    public static AudioClip Smg => LazySmg.Value;
+    public static AudioClip Rifle => LazyRifle.Value;
+    public static AudioClip Hit => LazyHit.Value;
+    public static AudioClip Growl => LazyGrowl.Value;
+    public static AudioClip DevilDeath => LazyDevilDeath.Value;
+    public static AudioClip Pickup => LazyPickup.Value;
+    public static AudioClip Money => LazyMoney.Value;
+    public static AudioClip WallPlace => LazyWall.Value;
+    public static AudioClip EmptyClick => LazyClick.Value;
+    public static AudioClip ButtonClick => LazyButton.Value;
+    public static AudioClip Music => LazyMusic.Value;
 
     /// <summary>
     /// The pig's idle sound. The controller restarts it at every physics step while the pig stands,
     /// so it opens with silence longer than a step: standing is quiet, and the grunt is heard when the
     /// pig sets off.
     /// </summary>
-    public static AudioClip Oink => _oink.Value;
+    public static AudioClip Oink => LazyOink.Value;
 
     /// <summary>
     /// A nasal grunt behind <paramref name="silence"/> seconds of quiet: a falling voice whose harmonics

@@ -13,6 +13,9 @@ public sealed class Templates
     public GunTemplates Guns { get; private set; } = null!;
     public PigTemplates Pig { get; private set; } = null!;
     public ZombieTemplates Zombies { get; private set; } = null!;
+    public BuildingTemplates Building { get; private set; } = null!;
+    public DropTemplates Drops { get; private set; } = null!;
+    public DevilTemplates Devils { get; private set; } = null!;
     public MapTemplates Maps { get; private set; } = null!;
 
     public static Templates Of(Game game) => game.NeedService<Templates>();
@@ -23,6 +26,9 @@ public sealed class Templates
         t.Guns = Level.Guns.MakeTemplates(game);
         t.Pig = Level.Pig.MakeTemplates(game);
         t.Zombies = Level.Zombies.MakeTemplates(game);
+        t.Building = Level.Building.MakeTemplates(game, t.Zombies);
+        t.Drops = Level.Drops.MakeTemplates(game);
+        t.Devils = Level.Devils.MakeTemplates(game, t.Drops.MoneyBox);
         t.Maps = MapTemplates.Make(game, t);
         game.AddService(t);
     }

@@ -10,6 +10,10 @@ public static class UiKit
     public static readonly Color Panel = new(0.05f, 0.06f, 0.1f, 0.72f);
     public static readonly Color Accent = new(1f, 0.78f, 0.2f);
 
+    // Anchors on a parent rectangle, 0..1 each way with y up.
+    public static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Top = new(0.5f, 1), Centre = new(0.5f, 0.5f);
+    public static readonly Vector2 BottomLeft = new(0, 0), Bottom = new(0.5f, 0), BottomRight = new(1, 0);
+
     public static SceneObject Canvas(Game game, string name, SceneObject? parent = null, int order = 0)
     {
         var o = game.CreateObject(name, parent);

@@ -46,9 +46,3 @@ public class Patrol : Component
         return len <= maxDelta || len < 1e-9f ? to : from + d / len * maxDelta;
     }
 }
-
-/// <summary>Marks the object "zombiegrowl", whose sound plays when a zombie dies.</summary>
-public class zombiegrowl : Component;
-
-/// <summary>The death animation state's hook; it adds nothing of its own.</summary>
-public class Die;

@@ -1,3 +1,4 @@
+#pragma warning disable CA1708 // the game's content names both the field and the operation
 using System.Numerics;
 using PigSiege.Engine;
 using PigSiege.Frame;
@@ -37,7 +38,6 @@ public class SpawnEnemy : Component
     public const float WaveGrowth = 1.3f;
     public const float WavePause = 3f;
     public const int EnemyCap = 80;
-    public const string DestroyMapKey = "Destroymap";
 
     // Heights of each kind above "Spawners", which sits above the ground the spawn points mark.
     public const float ZombieDrop = -9f;
@@ -99,6 +99,27 @@ public class SpawnEnemy : Component
         }
     }
 
+    /// <summary>A zombie's repath interval by run score, up to each row's score; above the last row no zombie comes.</summary>
+    private static readonly (int UpToScore, float Repath)[] ZombieRepath = [(50, 0.5f), (199, 0f)];
+
+    /// <summary>
+    /// Which spawn calls flag each kind (every <c>Every</c>-th call, and every <c>LateEvery</c>-th once the run
+    /// score reaches <see cref="LateScore"/>; 0 for never), and the run score a flagged kind waits for
+    /// (devils wait for none).
+    /// </summary>
+    public static readonly (int Every, int LateEvery, int MinScore) DevilCadence = (10, 0, int.MinValue);
+    public static readonly (int Every, int LateEvery, int MinScore) FatZombieCadence = (15, 5, 25);
+    public static readonly (int Every, int LateEvery, int MinScore) FatDevilCadence = (35, 15, 40);
+    public const int LateScore = 250;
+
+    /// <summary>A devil's trigger-zone radius and ray length, up to each row's run score; above the last the template's stay.</summary>
+    private static readonly (int UpToScore, float Radius, int RayLength)[] DevilZones =
+        [(60, 4.0f, 137), (90, 4.5f, 154), (150, 5.0f, 171), (240, 5.5f, 188)];
+
+    /// <summary>A fat devil's trigger-zone radius and ray length, the same way.</summary>
+    private static readonly (int UpToScore, float Radius, int RayLength)[] FatDevilZones =
+        [(60, 4.5f, 154), (90, 5.2f, 178), (150, 6.2f, 212), (240, 7.0f, 240)];
+
     /// <summary>One spawn call: up to one zombie, devil, fat zombie and fat devil, all at one spawn point.</summary>
     public void Spawn()
     {
@@ -108,21 +129,19 @@ public class SpawnEnemy : Component
         var point = Element(spawner, Game.Random.Range(0, spawner.Length - 1), nameof(spawner)).Transform.Position;
         int k = Game.Random.Range(0, 4);
 
-        if (zombiespawn && s <= 50)
-            Create(Element(zombie, k, nameof(zombie)), point, height, ZombieDrop).Need<PathAgent>().repathInterval = 0.5f;
-        else if (zombiespawn && s >= 51 && s <= 199)
-            Create(Element(zombie, k, nameof(zombie)), point, height, ZombieDrop).Need<PathAgent>().repathInterval = 0;
+        if (zombiespawn && Repath(s) is { } repath)
+            Create(Element(zombie, k, nameof(zombie)), point, height, ZombieDrop).Need<PathAgent>().repathInterval = repath;
 
-        if (n % 10f == 0f) devilspawn = true;
-        if (devilspawn && devil is not null)
+        if (Flags(DevilCadence, n, s)) devilspawn = true;
+        if (devilspawn && s >= DevilCadence.MinScore && devil is not null)
         {
             var d = Create(devil, point, height, DevilDrop);
             devilspawn = false;
             ApplyZone(d, DevilZone(s));
         }
 
-        if (n % 15f == 0f || (s >= 250 && n % 5f == 0f)) fatzombiespawn = true;
-        if (fatzombiespawn && s >= 25)
+        if (Flags(FatZombieCadence, n, s)) fatzombiespawn = true;
+        if (fatzombiespawn && s >= FatZombieCadence.MinScore)
         {
             var template = Element([fatzombie], 0, nameof(fatzombie));
             // Written into the template: every later fat zombie walks at this speed until the next draw.
@@ -131,8 +150,8 @@ public class SpawnEnemy : Component
             fatzombiespawn = false;
         }
 
-        if (n % 35f == 0f || (s >= 250 && n % 15f == 0f)) fatdevilspawn = true;
-        if (fatdevilspawn && s >= 40 && fatdevil is not null)
+        if (Flags(FatDevilCadence, n, s)) fatdevilspawn = true;
+        if (fatdevilspawn && s >= FatDevilCadence.MinScore && fatdevil is not null)
         {
             var d = Create(fatdevil, point, height, FatDevilDrop);
             fatdevilspawn = false;
@@ -140,31 +159,34 @@ public class SpawnEnemy : Component
         }
     }
 
-    /// <summary>A devil's trigger-zone radius and ray length by run score; null above 240 keeps the template's.</summary>
-    public static (float Radius, int RayLength)? DevilZone(int score) => score switch
+    private static float? Repath(int score)
     {
-        <= 60 => (4.0f, 137),
-        <= 90 => (4.5f, 154),
-        <= 150 => (5.0f, 171),
-        <= 240 => (5.5f, 188),
-        _ => null,
-    };
+        foreach (var (upTo, repath) in ZombieRepath)
+            if (score <= upTo) return repath;
+        return null;
+    }
 
-    /// <summary>A fat devil's trigger-zone radius and ray length by run score; null above 240 keeps the template's.</summary>
-    public static (float Radius, int RayLength)? FatDevilZone(int score) => score switch
+    private static bool Flags((int Every, int LateEvery, int MinScore) cadence, float call, int score) =>
+        call % cadence.Every == 0f || (cadence.LateEvery > 0 && score >= LateScore && call % cadence.LateEvery == 0f);
+
+    /// <summary>A devil's trigger-zone radius and ray length by run score; null above the table keeps the template's.</summary>
+    public static (float Radius, int RayLength)? DevilZone(int score) => Zone(DevilZones, score);
+
+    /// <summary>A fat devil's trigger-zone radius and ray length by run score; null above the table keeps the template's.</summary>
+    public static (float Radius, int RayLength)? FatDevilZone(int score) => Zone(FatDevilZones, score);
+
+    private static (float Radius, int RayLength)? Zone((int UpToScore, float Radius, int RayLength)[] table, int score)
     {
-        <= 60 => (4.5f, 154),
-        <= 90 => (5.2f, 178),
-        <= 150 => (6.2f, 212),
-        <= 240 => (7.0f, 240),
-        _ => null,
-    };
+        foreach (var (upTo, radius, ray) in table)
+            if (score <= upTo) return (radius, ray);
+        return null;
+    }
 
     private static void ApplyZone(SceneObject created, (float Radius, int RayLength)? zone)
     {
         if (zone is not { } z) return;
         created.Need<SphereCollider>().radius = z.Radius;
-        // The ray length goes to the devil's aim component once devils exist.
+        created.Need<EnemyAI>().RayLenght = z.RayLength;
     }
 
     private SceneObject Create(SceneObject template, Vector3 point, float height, float drop)
@@ -183,15 +205,7 @@ public class SpawnEnemy : Component
 
     private void RemoveMapIfLeft()
     {
-        if (Game.Scenes.Active.Name == SceneNames.Level && Game.Prefs.GetInt(DestroyMapKey) == 1)
+        if (Game.Scenes.Active.Name == SceneNames.Level && Game.Prefs.GetInt(PrefKeys.DestroyMap) == 1)
             Destroy(Object.Root);
     }
-}
-
-/// <summary>Holds the wave message label of its own object.</summary>
-public class NextWaveText : Component
-{
-    public Label? WaveText;
-
-    protected override void OnStarted() => WaveText = Get<Label>();
 }

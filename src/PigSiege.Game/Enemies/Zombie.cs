@@ -141,9 +141,12 @@ public class Zombie : Component
         currentHealth -= damage;
         this.Required(healthBar, nameof(healthBar)).SetHealth(currentHealth);
         // A dying body can still take a hit in the step it died (the double barrel's second bullet, the
-        // debug key): it dies, scores and bleeds only once.
+        // debug key): it drops, dies, scores and bleeds only once.
         if (currentHealth > 0 || !alive) return;
-        // The drop table's draw and its reset come here once drops exist.
+        var drops = Need(Names.DropRate).Need<DropRate>();
+        drops.ZombieDrop();
+        drops.total2 = 0;
+        drops.randomNumber2 = 0;
         Need(Names.ZombieGrowl).Need<SoundSource>().Play();
         Die();
     }

@@ -1,3 +1,4 @@
+#pragma warning disable CS8981 // the game's content names this component in lower case
 using PigSiege.Engine;
 
 namespace PigSiege.Frame;
@@ -19,45 +20,4 @@ public class pausegame : Component
         // A pause longer than what was left of the clip let it end; the run would go on in silence.
         if (!music.IsPlaying) music.Play();
     }
-}
-
-/// <summary>
-/// Esc, P or a gamepad's Start pause and resume the level through its pause button, and show the pause
-/// panel meanwhile. The button and the keys pause alike, the dying pig included; once the level is
-/// frozen behind the end panel there is nothing left to pause.
-/// </summary>
-public class PauseKeys : Component
-{
-    public pausegame? pause;
-    public SceneObject? panel;
-
-    protected override void OnFrame()
-    {
-        var input = Input.Of(Game);
-        bool pressed = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetGamepadButtonDown(GamepadButton.Start);
-        if (pressed) Toggle();
-    }
-
-    public bool IsPaused => panel is { ActiveSelf: true };
-
-    public void Toggle()
-    {
-        if (IsPaused) Resume(); else Pause();
-    }
-
-    public void Pause()
-    {
-        if (IsPaused || Time.Scale == 0) return;
-        NeedPause().onclick();
-        panel?.SetActive(true);
-    }
-
-    public void Resume()
-    {
-        if (!IsPaused) return;
-        panel?.SetActive(false);
-        NeedPause().resumegame();
-    }
-
-    private pausegame NeedPause() => pause ?? throw new MissingContentException($"not found: PauseKeys.pause on {Object}");
 }

@@ -33,6 +33,7 @@ public class JoystickPlayerExample : Component
     public int bloodobjcount;
     public int level;
     public Health? healthBar;
+    public Building.building? building;
     public SoundSource? audioData;
     public SoundSource? hitsound;
     public SoundSource? audioData2;
@@ -44,7 +45,6 @@ public class JoystickPlayerExample : Component
     /// <summary>Blood splats beyond this many are removed, one per step.</summary>
     public const int BloodLimit = 15;
     public static readonly Vector3 FallbackPosition = new(-130, 0, 180);
-    private const string MoneyKey = "money";
     private const int FatZombieDamage = 25;
 
     [NotCopied] private readonly List<SoundSource> _sounds = new();
@@ -85,7 +85,7 @@ public class JoystickPlayerExample : Component
 
     private void MovementStep()
     {
-        money = Game.Prefs.GetInt(MoneyKey);
+        money = Game.Prefs.GetInt(PrefKeys.Money);
         this.Required(moneytxt, nameof(moneytxt)).SetNumber(money);
 
         _sounds.Clear();
@@ -137,15 +137,17 @@ public class JoystickPlayerExample : Component
 
     private Difficulty MapDifficulty() => Need(Names.Spawners).Need<Difficulty>();
 
-    /// <summary>Build mode keeps the pig's facing; build mode is not wired yet, so it reads off.</summary>
-    private bool BuildFlag() => false;
+    /// <summary>Build mode keeps the pig's facing: the aim stick turns it instead.</summary>
+    private bool BuildFlag() => this.Required(building, nameof(building)).build;
 
     private IEnumerator PlacePig()
     {
         yield return Wait.Seconds(StartPositions.Delay);
         if (StartPositions.ByPlayerLevel(level) is not { } at) yield break;
         NeedWithTag(Tags.Character).Transform.LocalPosition = at;
-        // Map 2 also unlocks the shotgun slot here once the weapon slots exist.
+        // On the second map the shotgun slot's component is switched on; a slot that waited switched off
+        // runs its equip action when it first starts.
+        if (level == 2) Need(Names.SlotShotgun).Need<Weapons.Uzi>().Enabled = true;
     }
 
     // ---- hits and pickups ----

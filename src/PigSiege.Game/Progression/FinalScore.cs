@@ -1,7 +1,6 @@
 using System.Globalization;
 using PigSiege.Engine;
 using PigSiege.Frame;
-using PigSiege.Player;
 
 namespace PigSiege.Progression;
 

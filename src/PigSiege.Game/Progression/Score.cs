@@ -1,6 +1,6 @@
+#pragma warning disable IDE1006 // the game's content names this private field
 using PigSiege.Engine;
 using PigSiege.Frame;
-using PigSiege.Player;
 
 namespace PigSiege.Progression;
 

@@ -23,7 +23,6 @@ public class Scores : Component
 
     /// <summary>Seconds without a kill that cost one point.</summary>
     public const float DecaySeconds = 2.5f;
-    public const string ScoreKey = "score";
 
     [NotCopied] private ILeaderboard? _board;
 
@@ -46,7 +45,7 @@ public class Scores : Component
     }
 
     public void SaveScoreToLeaderboard() =>
-        Game.NeedService<ILeaderboard>().Submit(Game.Prefs.GetInt(ScoreKey));
+        Game.NeedService<ILeaderboard>().Submit(Game.Prefs.GetInt(PrefKeys.Score));
 
     protected override void OnStep()
     {
@@ -56,7 +55,7 @@ public class Scores : Component
         if (score == 0) label.color = Color.White;
         if (score == 15) label.color = Color.Yellow;
         ApplyLadder(label);
-        Game.CheckedPrefs.SetInt(ScoreKey, score);
+        Game.CheckedPrefs.SetInt(PrefKeys.Score, score);
     }
 
     /// <summary>One point lost per <see cref="DecaySeconds"/> without a kill, held while the spawner is halted.</summary>
@@ -72,70 +71,64 @@ public class Scores : Component
         if (Need(Names.Spawners).Need<SpawnEnemy>().max3) time = DecaySeconds;
     }
 
+    /// <summary>One rung of the unlock ladder: what the run score must reach, and what it sets then.</summary>
+    private readonly record struct Rung(int Score, Action<Scores, Label> Apply);
+
     /// <summary>
-    /// Each row runs only when every row above it passed, and rewrites its values at every step, so
-    /// the pistol follows the score both ways while everything else stays once reached.
+    /// The unlock ladder. Each rung runs only when every rung above it passed, and rewrites its values
+    /// at every step, so the pistol follows the score both ways while everything else stays once reached.
     /// </summary>
+    private static readonly Rung[] Ladder =
+    [
+        new(8, static (s, _) => { var p = s.Gun(s.pistol, nameof(pistol)); p.delayInSeconds = 0.45f; p.damage = 13; }),
+        new(25, static (s, label) => { label.color = Color.Green; s.Slot(Names.SlotShotgun).can = true; }),
+        new(40, static (s, _) => s.Slot(Names.SlotUzi).can = true),
+        new(50, static (s, _) => s.Need(Names.SlotWalls).Need<Building.wall>().can = true),
+        new(60, static (s, label) => { label.color = Color.Magenta; s.Slot(Names.SlotSmg).can = true; }),
+        new(70, static (s, _) => s.Pig().speed1 = 75),
+        new(90, static (s, _) =>
+        {
+            s.Slot(Names.SlotAssaultRifle).can = true;
+            s.Need(Names.DropRate).Need<DropRate>().canspawnallguns = true;
+        }),
+        new(100, static (s, _) => s.Gun(s.pistol, nameof(pistol)).damage = 16),
+        new(115, static (s, label) =>
+        {
+            s.Gun(s.doublebarrel, nameof(doublebarrel)).delayInSeconds = 0.45f;
+            if (s.score == 120) label.color = Color.Red;
+        }),
+        new(130, static (s, _) => s.Gun(s.smg, nameof(smg)).damage = 20),
+        new(140, static (s, _) => s.Gun(s.uzigun, nameof(uzigun)).damage = 15),
+        new(150, static (s, _) => s.Gun(s.assaultrifle, nameof(assaultrifle)).damage = 24),
+        new(175, static (s, _) =>
+        {
+            s.Pig().maxHealth = 200;
+            s.Need(Names.HealthBarChar).Need<Slider>().maxValue = 200;
+        }),
+        new(250, static (s, _) =>
+        {
+            s.Gun(s.smg, nameof(smg)).addAmmo = 180;
+            s.Gun(s.uzigun, nameof(uzigun)).addAmmo = 180;
+            s.Gun(s.assaultrifle, nameof(assaultrifle)).addAmmo = 90;
+            s.Gun(s.doublebarrel, nameof(doublebarrel)).addAmmo = 60;
+        }),
+        new(380, static (s, _) => s.Gun(s.pistol, nameof(pistol)).delayInSeconds = 0.25f),
+        new(420, static (s, _) => s.Gun(s.pistol, nameof(pistol)).damage = 18),
+    ];
+
     private void ApplyLadder(Label label)
     {
-        if (score < 8) return;
-        var p = Props(pistol, nameof(pistol));
-        p.delayInSeconds = 0.45f;
-        p.damage = 13;
-
-        if (score < 25) return;
-        label.color = Color.Green;
-        // The shotgun slot unlocks here once the weapon slots exist.
-
-        if (score < 40) return;
-        // The uzi slot unlocks here once the weapon slots exist.
-
-        if (score < 50) return;
-        // Walls become buildable here once the walls slot exists.
-
-        if (score < 60) return;
-        label.color = Color.Magenta;
-        // The submachine gun slot unlocks here once the weapon slots exist.
-
-        if (score < 70) return;
-        NeedWithTag(Tags.Character).Need<JoystickPlayerExample>().speed1 = 75;
-
-        if (score < 90) return;
-        // The assault rifle slot unlocks and every gun joins the drops here once those exist.
-
-        if (score < 100) return;
-        Props(pistol, nameof(pistol)).damage = 16;
-
-        if (score < 115) return;
-        Props(doublebarrel, nameof(doublebarrel)).delayInSeconds = 0.45f;
-        if (score == 120) label.color = Color.Red;
-
-        if (score < 130) return;
-        Props(smg, nameof(smg)).damage = 20;
-
-        if (score < 140) return;
-        Props(uzigun, nameof(uzigun)).damage = 15;
-
-        if (score < 150) return;
-        Props(assaultrifle, nameof(assaultrifle)).damage = 24;
-
-        if (score < 175) return;
-        NeedWithTag(Tags.Character).Need<JoystickPlayerExample>().maxHealth = 200;
-        Need(Names.HealthBarChar).Need<Slider>().maxValue = 200;
-
-        if (score < 250) return;
-        Props(smg, nameof(smg)).addAmmo = 180;
-        Props(uzigun, nameof(uzigun)).addAmmo = 180;
-        Props(assaultrifle, nameof(assaultrifle)).addAmmo = 90;
-        Props(doublebarrel, nameof(doublebarrel)).addAmmo = 60;
-
-        if (score < 380) return;
-        Props(pistol, nameof(pistol)).delayInSeconds = 0.25f;
-
-        if (score < 420) return;
-        Props(pistol, nameof(pistol)).damage = 18;
+        foreach (var rung in Ladder)
+        {
+            if (score < rung.Score) return;
+            rung.Apply(this, label);
+        }
     }
 
-    private GunProperties Props(SceneObject? gunObject, string field) =>
+    private Uzi Slot(string name) => Need(name).Need<Uzi>();
+
+    private JoystickPlayerExample Pig() => NeedWithTag(Tags.Character).Need<JoystickPlayerExample>();
+
+    private GunProperties Gun(SceneObject? gunObject, string field) =>
         this.Required(gunObject, field).Need<GunProperties>();
 }

@@ -1,4 +1,6 @@
+#pragma warning disable IDE1006 // the game's content names this private field
 using PigSiege.Engine;
+using PigSiege.Frame;
 
 namespace PigSiege.Progression;
 
@@ -10,5 +12,5 @@ public class UnlockMap : Component
 
     internal int MyScore => myscore;
 
-    protected override void OnStarted() => myscore = Game.Prefs.GetInt(Scores.ScoreKey);
+    protected override void OnStarted() => myscore = Game.Prefs.GetInt(PrefKeys.Score);
 }

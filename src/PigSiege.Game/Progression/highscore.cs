@@ -1,6 +1,7 @@
+#pragma warning disable CS8981 // the game's content names this component in lower case
 using System.Globalization;
 using PigSiege.Engine;
-using PigSiege.Player;
+using PigSiege.Frame;
 
 namespace PigSiege.Progression;
 
@@ -12,7 +13,7 @@ public class highscore : Component
 
     protected override void OnStarted()
     {
-        score1 = Game.Prefs.GetInt(Scores.ScoreKey);
+        score1 = Game.Prefs.GetInt(PrefKeys.Score);
         this.Required(text, nameof(text)).text = "HIGHSCORE: " + score1.ToString(CultureInfo.InvariantCulture);
     }
 }

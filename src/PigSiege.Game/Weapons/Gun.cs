@@ -2,7 +2,6 @@ using System.Collections;
 using System.Numerics;
 using PigSiege.Engine;
 using PigSiege.Frame;
-using PigSiege.Player;
 
 namespace PigSiege.Weapons;
 
@@ -13,6 +12,7 @@ namespace PigSiege.Weapons;
 public class Gun : Component
 {
     public Joystick? joystick;
+    public Building.building? bm;
     public SceneObject? shotPoint;
     public SceneObject? shotPoint2;
     public float delayInSeconds;
@@ -30,13 +30,12 @@ public class Gun : Component
     public SceneObject? gun;
     public int number;
 
-    public const string RotationModeKey = "number";
     public const float BulletLife = 4;
     public const float DoubleBarrelRecoil = 5000;
     /// <summary>Degrees per second the aim stick turns the pig in build mode at full deflection.</summary>
     public const float BuildTurnRate = 100;
 
-    protected override void OnStarted() => number = Game.Prefs.GetInt(RotationModeKey);
+    protected override void OnStarted() => number = Game.Prefs.GetInt(PrefKeys.RotationMode);
 
     protected override void OnFrame()
     {
@@ -151,7 +150,7 @@ public class Gun : Component
         bool build = OwnBuildMode();
         if (number == 0 && !build)
         {
-            Game.Prefs.SetInt(RotationModeKey, 0);
+            Game.Prefs.SetInt(PrefKeys.RotationMode, 0);
             Game.Prefs.Save();
             gunposition1 = true;
             gunposition2 = false;
@@ -159,7 +158,7 @@ public class Gun : Component
         }
         if (number == 1 && !build)
         {
-            Game.Prefs.SetInt(RotationModeKey, 1);
+            Game.Prefs.SetInt(PrefKeys.RotationMode, 1);
             Game.Prefs.Save();
             gunposition1 = false;
             gunposition2 = true;
@@ -184,13 +183,13 @@ public class Gun : Component
 
     private GunProperties CurrentGun() => NeedWithTag(Tags.Gun).Need<GunProperties>();
 
-    /// <summary>Build mode of the pig tagged "Character"; build mode is not wired yet, so it reads off.</summary>
+    /// <summary>Build mode of the pig tagged "Character", looked up afresh.</summary>
     private bool PigBuildMode()
     {
-        NeedWithTag(Tags.Character);
-        return false;
+        bm = NeedWithTag(Tags.Character).Need<Building.building>();
+        return bm.buildmode;
     }
 
-    /// <summary>Build mode of this object's own build component; not wired yet, so it reads off.</summary>
-    private static bool OwnBuildMode() => false;
+    /// <summary>Build mode of this object's own build component.</summary>
+    private bool OwnBuildMode() => Need<Building.building>().buildmode;
 }

@@ -1,5 +1,4 @@
 using PigSiege.Engine;
-using PigSiege.Player;
 
 namespace PigSiege.Weapons;
 

@@ -47,7 +47,7 @@ public sealed class PathAgentPhysicsTests : IDisposable
         });
     }
 
-    private bool Arrived(PathAgent a) =>
+    private static bool Arrived(PathAgent a) =>
         Vector2.Distance(new(a.Transform.Position.X, a.Transform.Position.Z), new(a.destination.X, a.destination.Z)) < 0.8f;
 
     [Fact]

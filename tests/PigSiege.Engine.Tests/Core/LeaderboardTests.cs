@@ -33,3 +33,52 @@ public class LeaderboardTests
         finally { Directory.Delete(dir, true); }
     }
 }
+
+public sealed class LeaderboardFileTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("pigsiege-board").FullName;
+
+    private string BoardFile => Path.Combine(_dir, "leaderboard-pigsiege-highscore.json");
+
+    [Theory]
+    [InlineData("[500, 400, oops")]
+    [InlineData("{\"scores\": [1]}")]
+    [InlineData("[1.5]")]
+    [InlineData("null")]
+    [InlineData("")]
+    public void A_damaged_board_is_set_aside_and_the_last_good_copy_loads(string damaged)
+    {
+        using (var g = new Game(new GameOptions { DataFolder = _dir }))
+        {
+            var board = g.NeedService<ILeaderboard>();
+            board.Submit(500);
+            board.Submit(400); // the file of [500] becomes the last good copy
+        }
+        File.WriteAllText(BoardFile, damaged);
+
+        using var again = new Game(new GameOptions { DataFolder = _dir });
+
+        Assert.Equal([500], again.NeedService<ILeaderboard>().Top);
+        Assert.Equal(damaged, File.ReadAllText(BoardFile + ".corrupt-1"));
+        again.NeedService<ILeaderboard>().Submit(7);
+        Assert.Equal("[500,7]", File.ReadAllText(BoardFile));
+    }
+
+    [Fact]
+    public void A_run_holds_one_entry_that_follows_its_best_and_leaves_other_runs_alone()
+    {
+        using var g = new Game(new GameOptions { DataFolder = _dir });
+        var board = g.NeedService<ILeaderboard>();
+        board.Initialize(false, true, true);
+        foreach (var s in new[] { 20, 20, 25, 30, 29 }) board.Submit(s);
+        board.Initialize(false, true, true);
+        foreach (var s in new[] { 30, 40 }) board.Submit(s);
+        board.Initialize(false, true, true);
+        board.Submit(10);
+
+        Assert.Equal([40, 30, 10], board.Top);
+        Assert.Equal("[40,30,10]", File.ReadAllText(BoardFile));
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+}

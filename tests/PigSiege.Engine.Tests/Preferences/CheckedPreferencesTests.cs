@@ -126,6 +126,8 @@ public class CheckedPreferencesTests
     [InlineData("")]
     [InlineData("not hex")]
     [InlineData("abcd")]
+    [InlineData("zz0102030405060708090a0b0c0d0e0f101112131415161718191a1b1c1d1e1f")] // the right length, not hex
+    [InlineData("0102030405060708090a0b0c0d0e0f101112131415161718191a1b1c1d1e1f20ff")]
     public void A_damaged_key_file_is_moved_aside_and_replaced(string content)
     {
         using var settings = new TempFolder();

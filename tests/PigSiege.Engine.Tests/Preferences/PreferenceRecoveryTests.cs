@@ -27,6 +27,10 @@ public class PreferenceRecoveryTests
         { "int out of range", "{\"money\":{\"type\":\"int\",\"value\":3000000000}}" },
         { "float overflow", "{\"v\":{\"type\":\"float\",\"value\":1e999}}" },
         { "value of the wrong kind", "{\"money\":{\"type\":\"int\",\"value\":\"200\"}}" },
+        { "entry that is a bare number", "{\"money\":200}" },
+        { "entry without a value", "{\"money\":{\"type\":\"int\"}}" },
+        { "entry without a type", "{\"money\":{\"value\":200}}" },
+        { "type that is not text", "{\"money\":{\"type\":1,\"value\":200}}" },
     };
 
     [Theory]

@@ -7,9 +7,11 @@ public class JoystickTests
 {
     // Move stick: background centred at canvas (200, 200), 200 across, so screen centre (200, 520), radius 100 px.
     // Aim stick: centred at canvas (1080, 200), screen (1080, 520).
-    private sealed class Rig
+    private sealed class Rig : IDisposable
     {
         public readonly HeadlessHost Host = new();
+
+        public void Dispose() => Host.Dispose();
         public readonly Joystick Move;
         public readonly Joystick Aim;
         public Vector2? Origin = new Vector2(640, 360);

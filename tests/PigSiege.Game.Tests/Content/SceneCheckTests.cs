@@ -1,3 +1,4 @@
+using PigSiege.Building;
 using PigSiege.Content;
 using PigSiege.Enemies;
 using PigSiege.Frame;
@@ -21,13 +22,46 @@ public class SceneCheckTests
         return host;
     }
 
-    public static TheoryData<string> LevelObjects => new()
+    private enum Elsewhere { Menu, Template, Instance, NameTest, NotBuiltYet }
+
+    /// <summary>
+    /// The directory's names that the level itself does not hold, and where they come from. Every other
+    /// name of <see cref="Names"/> must be an object of the level. A feature that builds one of the
+    /// names not built yet moves it out of this table (a test below fails until it does).
+    /// </summary>
+    private static readonly Dictionary<string, Elsewhere> NotInTheLevel = new()
     {
-        Names.DropRate, Names.DropRateScores, Names.Spawners, Names.NextWaveTxt, Names.HealthBarChar,
-        Names.PlayerScaleHelp, Names.CharacterVariant, Names.Pig, Names.Pickup, Names.Moneybox,
-        Names.Background1, Names.Background2, Names.Handle1, Names.Handle2, Names.Light, Names.NoAmmo,
-        Names.ZombieGrowl, Names.DevilDeath, Names.PlaceWall,
+        [Names.MainCharacter] = Elsewhere.Menu,
+        [Names.FatZombie] = Elsewhere.Template,
+        [Names.PotionClone] = Elsewhere.Instance,
+        [Names.FatZombieClone] = Elsewhere.Instance,
+        [Names.MoneyboxClone] = Elsewhere.Instance,
+        [Names.Bullet1Clone] = Elsewhere.Instance,
+        [Names.WallClone] = Elsewhere.Instance,
+        [Names.Clone] = Elsewhere.NameTest,
+        [Names.Image] = Elsewhere.NameTest,
+        [Names.PlayerDummy] = Elsewhere.NotBuiltYet,
+        [Names.CanvasMission] = Elsewhere.NotBuiltYet,
+        [Names.ScoreImage] = Elsewhere.NotBuiltYet,
+        [Names.Background] = Elsewhere.NotBuiltYet,
+        [Names.Location] = Elsewhere.NotBuiltYet,
+        [Names.CharacterLoc] = Elsewhere.NotBuiltYet,
+        [Names.GunLoc] = Elsewhere.NotBuiltYet,
     };
+
+    /// <summary>Every name constant of the scene directory.</summary>
+    private static IEnumerable<string> DirectoryNames() =>
+        typeof(Names).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static)
+            .Where(f => f.IsLiteral && f.FieldType == typeof(string))
+            .Select(f => (string)f.GetRawConstantValue()!);
+
+    private static TheoryData<string> Found(Elsewhere where) =>
+        new(DirectoryNames().Where(n => NotInTheLevel.TryGetValue(n, out var w) && w == where));
+
+    public static TheoryData<string> LevelObjects => new(DirectoryNames().Where(n => !NotInTheLevel.ContainsKey(n)));
+    public static TheoryData<string> MenuObjects => Found(Elsewhere.Menu);
+    public static TheoryData<string> TemplateNames => Found(Elsewhere.Template);
+    public static TheoryData<string> NotBuiltYet => Found(Elsewhere.NotBuiltYet);
 
     [Theory]
     [MemberData(nameof(LevelObjects))]
@@ -35,6 +69,36 @@ public class SceneCheckTests
     {
         using var host = Level();
         Assert.NotNull(host.Game.Find(name));
+    }
+
+    [Theory]
+    [MemberData(nameof(MenuObjects))]
+    public void Menu_has_the_objects_the_code_finds_there(string name)
+    {
+        using var host = new HeadlessHost(new GameOptions { Seed = 3 });
+        GameContent.Start(host.Game, 0);
+        host.Frames(3);
+        Assert.NotNull(host.Game.Find(name));
+    }
+
+    [Theory]
+    [MemberData(nameof(TemplateNames))]
+    public void Template_names_are_templates_of_the_game(string name)
+    {
+        using var host = Level();
+        Assert.NotNull(host.Game.FindTemplate(name));
+    }
+
+    [Theory]
+    [MemberData(nameof(NotBuiltYet))]
+    public void A_name_not_built_yet_is_in_neither_scene(string name)
+    {
+        using var host = Level();
+        Assert.Null(host.Game.Find(name));
+        using var menu = new HeadlessHost(new GameOptions { Seed = 3 });
+        GameContent.Start(menu.Game, 0);
+        menu.Frames(3);
+        Assert.Null(menu.Game.Find(name));
     }
 
     [Theory]
@@ -97,7 +161,8 @@ public class SceneCheckTests
             Assert.NotNull(props.ShootFX?.Get<PigSiege.Enemies.Particle>());
             Assert.NotNull(props.SmokeFX?.Get<PigSiege.Enemies.Particle>());
         });
-        Assert.Equal("bullet 1", scores.pistol!.Need<GunProperties>().bullet!.Name);
+        // "bullet 1" copies wear walls: that is the turret's round, so the pig's own guns fire others.
+        Assert.All(guns, g => Assert.NotEqual("bullet 1", g!.Need<GunProperties>().bullet!.Name));
     }
 
     [Fact]
@@ -133,8 +198,9 @@ public class SceneCheckTests
         var spawner = host.Game.Need(Names.Spawners).Need<SpawnEnemy>();
         var fat = host.Game.Instantiate(spawner.fatzombie!);
         Assert.Equal(Names.FatZombieClone, fat.Name);
-        var bullet = host.Game.Instantiate(Templates.Of(host.Game).Guns.PistolBullet);
+        var bullet = host.Game.Instantiate(Templates.Of(host.Game).Building.TurretBullet);
         Assert.Equal(Names.Bullet1Clone, bullet.Name);
+        Assert.Equal(Names.WallClone, host.Game.Instantiate(Templates.Of(host.Game).Building.Wall).Name);
     }
 
     [Theory]

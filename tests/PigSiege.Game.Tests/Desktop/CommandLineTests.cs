@@ -56,6 +56,8 @@ public class CommandLineTests
     [InlineData("--data=", "--data needs a folder")]
     [InlineData("--bot --digest", "--digest needs --headless")]
     [InlineData("--headless --digest=1", "option --digest takes no value")]
+    [InlineData("--antialiasing 8x", "--antialiasing takes auto, on or off")]
+    [InlineData("--antialiasing", "option --antialiasing needs a value")]
     public void Refused(string line, string message)
     {
         var r = CommandLine.Parse(Split(line));

@@ -17,6 +17,32 @@ public static class GameProcess
 
     public static Outcome Run(IEnumerable<string> args, IDictionary<string, string?>? environment = null, int timeoutSeconds = 120)
     {
+        using var p = Start(args, environment);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000))
+        {
+            p.Kill(entireProcessTree: true);
+            throw new TimeoutException($"PigSiege {string.Join(' ', args)} did not end within {timeoutSeconds} s");
+        }
+        p.WaitForExit();
+        return new Outcome(p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+    }
+
+    /// <summary>Waits (up to a minute) until a started game has made <paramref name="path"/>.</summary>
+    public static void WaitForFile(string path)
+    {
+        var watch = Stopwatch.StartNew();
+        while (!File.Exists(path))
+        {
+            if (watch.Elapsed > TimeSpan.FromMinutes(1)) throw new TimeoutException($"{path} never appeared");
+            Thread.Sleep(20);
+        }
+    }
+
+    /// <summary>Starts the game and returns at once; its output is discarded.</summary>
+    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    {
         var dll = Path.Combine(AppContext.BaseDirectory, "PigSiege.dll");
         var start = new ProcessStartInfo("dotnet")
         {
@@ -37,16 +63,8 @@ public static class GameProcess
                 if (v is null) start.Environment.Remove(k);
                 else start.Environment[k] = v;
             }
-        using var p = Process.Start(start)!;
+        var p = Process.Start(start)!;
         p.StandardInput.Close();
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutSeconds * 1000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException($"PigSiege {string.Join(' ', args)} did not end within {timeoutSeconds} s");
-        }
-        p.WaitForExit();
-        return new Outcome(p.ExitCode, stdout.GetAwaiter().GetResult(), stderr.GetAwaiter().GetResult());
+        return p;
     }
 }

@@ -16,8 +16,32 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.StartsWith("headless: frames=120 game_seconds=2 ", summary, StringComparison.Ordinal);
         Assert.Contains(" exceptions=0 log_errors=0", summary, StringComparison.Ordinal);
         Assert.Matches(@"objects_alive=\d+", summary);
+        Assert.Contains(" died_at=none ", summary, StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(_dir, LogFile.FileName)));
     }
+
+    [Theory]
+    [InlineData(300.0)]
+    [InlineData(null)]
+    public void A_run_whose_pig_dies_reports_when_and_ends_once_the_level_freezes(double? seconds)
+    {
+        // Nobody steers: the zombies reach the pig within the first wave.
+        var output = new StringWriter();
+        HeadlessRun.Run(new LaunchOptions { Headless = true, Level = true, Seed = 3, Seconds = seconds }, _dir, output, TextWriter.Null);
+        string summary = output.ToString().Trim();
+
+        double diedAt = Number(summary, "died_at"), gameSeconds = Number(summary, "game_seconds");
+        Assert.InRange(diedAt, 2, 290);
+        // The death sequence's two seconds, then the run stops instead of counting frozen frames.
+        Assert.InRange(gameSeconds - diedAt, 1.9, 2.2);
+        Assert.Contains(" waves=1 ", summary, StringComparison.Ordinal);
+        string log = File.ReadAllText(Path.Combine(_dir, LogFile.FileName));
+        Assert.Contains("wave 1 starts", log, StringComparison.Ordinal);
+        Assert.Contains(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"the pig died at {diedAt:0.###} s in wave 1"), log, StringComparison.Ordinal);
+    }
+
+    private static double Number(string summary, string key) =>
+        double.Parse(System.Text.RegularExpressions.Regex.Match(summary, $@"\b{key}=([0-9.]+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
 
     [Fact]
     public void InterruptionEndsAnUntimedRun()

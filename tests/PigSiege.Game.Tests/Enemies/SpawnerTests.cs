@@ -101,6 +101,7 @@ public sealed class SpawnRuleTests
         var devil = w.Game.CreateTemplate("devil");
         devil.Tag = Tags.Devil;
         devil.Add<SphereCollider>(s => s.radius = 9);
+        devil.Add<EnemyAI>(e => e.Enabled = false);
         w.Spawner.devil = devil;
         Call(w, 2, 0);
         Assert.False(w.Spawner.devilspawn);
@@ -492,7 +493,7 @@ public sealed class WaveTests
     public void A_map_left_through_the_menu_removes_itself_when_the_level_is_entered_again(string scene, int destroymap, bool removed)
     {
         using var w = new EnemyWorld(spawnerRuns: true, scenePath: scene);
-        w.Game.Prefs.SetInt(SpawnEnemy.DestroyMapKey, destroymap);
+        w.Game.Prefs.SetInt(PrefKeys.DestroyMap, destroymap);
         w.Host.Frames(2);
         Assert.Equal(removed, w.Map.IsDestroyed);
         Assert.Equal(removed, w.Spawners.IsDestroyed);

@@ -36,6 +36,8 @@ public class AimedShotTests(ITestOutputHelper output)
         GameContent.Start(g, 1);
         host.Frame();
         g.Need(Names.Spawners).Need<SpawnEnemy>().Enabled = false;
+        // Only the pistol's hits count: the map's turret holds its fire.
+        g.Need(Names.TurretGun).Need<shoot>().Enabled = false;
         var pig = g.NeedWithTag(Tags.Character);
         host.Seconds(1);
 

@@ -10,7 +10,7 @@ public static class EndPanel
     public static void Build(BuildContext ctx)
     {
         var game = ctx.Game;
-        var centre = Hud.Centre;
+        var centre = UiKit.Centre;
         var panel = UiKit.Stretched(game, ctx.Hud.Canvas, "MenuPanel");
         panel.Add<Image>(i => i.color = new Color(0.05f, 0.02f, 0.04f, 0.75f));
         UiKit.Label(game, panel, "GameOver", centre, new(0, 150), new(900, 110), "THE PIG HAS FALLEN", 72, new Color(1f, 0.45f, 0.45f));

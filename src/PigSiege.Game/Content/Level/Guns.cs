@@ -6,12 +6,19 @@ using PigSiege.Weapons;
 
 namespace PigSiege.Content.Level;
 
-/// <summary>The bullets and the muzzle effects the guns instance.</summary>
+/// <summary>The bullets and the muzzle effects the guns instance: each gun has its own bullet and flash, all share the smoke.</summary>
 public sealed class GunTemplates
 {
     public required SceneObject PistolBullet { get; init; }
-    public required SceneObject Pellet { get; init; }
-    public required SceneObject MuzzleFlash { get; init; }
+    public required SceneObject ShotgunBullet { get; init; }
+    public required SceneObject UziBullet { get; init; }
+    public required SceneObject SmgBullet { get; init; }
+    public required SceneObject RifleBullet { get; init; }
+    public required SceneObject PistolFlash { get; init; }
+    public required SceneObject ShotgunFlash { get; init; }
+    public required SceneObject UziFlash { get; init; }
+    public required SceneObject SmgFlash { get; init; }
+    public required SceneObject RifleFlash { get; init; }
     public required SceneObject Smoke { get; init; }
 }
 
@@ -25,14 +32,42 @@ public sealed class GunSet
     public required SceneObject AssaultRifle { get; init; }
 }
 
-/// <summary>The five guns on the pig's gun mount, each with its model, muzzles, shot sound and record; only the pistol starts active.</summary>
+/// <summary>
+/// The five guns on the pig's gun mount: a model each that reads apart at a glance from the pig's side
+/// (length, colour and outline), their own bullet, muzzle flash and shot sound, and their record. Models
+/// are built in the gun's own units; a mounted gun is scaled to <see cref="Uzi.MountScale"/>. Only the
+/// pistol starts active.
+/// </summary>
 public static class Guns
 {
+    public static readonly Color Black = new(0.1f, 0.1f, 0.12f);
+    public static readonly Color Steel = new(0.72f, 0.74f, 0.78f);
+    public static readonly Color Wood = new(0.5f, 0.3f, 0.14f);
+    public static readonly Color Olive = new(0.36f, 0.42f, 0.2f);
+    public static readonly Color Navy = new(0.22f, 0.32f, 0.5f);
+    public static readonly Color Brass = new(0.95f, 0.75f, 0.25f);
+
+    /// <summary>Where a gun's muzzle is, in its own units, and how it looks.</summary>
+    private sealed record Kind(GunTuning Tune, Action<Game, SceneObject> Model, Func<AudioClip> Sound, float MuzzleZ, float MuzzleY);
+
+    private static readonly Kind Pistol = new(WeaponTuning.Pistol, PistolModel, () => Sounds.Pistol, 3.3f, 0.9f);
+    private static readonly Kind Shotgun = new(WeaponTuning.Shotgun, ShotgunModel, () => Sounds.Shotgun, 7.4f, 0.9f);
+    private static readonly Kind UziKind = new(WeaponTuning.Uzi, UziModel, () => Sounds.Uzi, 3.1f, 0.9f);
+    private static readonly Kind SmgKind = new(WeaponTuning.Smg, SmgModel, () => Sounds.Smg, 5.6f, 0.95f);
+    private static readonly Kind Rifle = new(WeaponTuning.AssaultRifle, RifleModel, () => Sounds.Rifle, 8.6f, 1f);
+
     internal static GunTemplates MakeTemplates(Game game) => new()
     {
-        PistolBullet = Bullet(game, "bullet 1", new Color(1f, 0.92f, 0.35f), WeaponTuning.BulletRadius),
-        Pellet = Bullet(game, "bullet 2", new Color(1f, 0.7f, 0.25f), WeaponTuning.BulletRadius * 0.8f),
-        MuzzleFlash = EffectKit.Template(game, "muzzleflash", EffectTuning.MuzzleFlash),
+        PistolBullet = Bullet(game, "bullet 0", new Color(1f, 0.92f, 0.35f), WeaponTuning.BulletRadius, 1f),
+        ShotgunBullet = Bullet(game, "bullet 2", new Color(1f, 0.55f, 0.15f), WeaponTuning.BulletRadius * 1.15f, 1f),
+        UziBullet = Bullet(game, "bullet 3", new Color(1f, 1f, 0.8f), WeaponTuning.BulletRadius * 0.6f, 1.6f),
+        SmgBullet = Bullet(game, "bullet 4", new Color(0.45f, 0.95f, 1f), WeaponTuning.BulletRadius * 0.65f, 1.8f),
+        RifleBullet = Bullet(game, "bullet 5", new Color(1f, 0.35f, 0.2f), WeaponTuning.BulletRadius * 0.75f, 2.6f),
+        PistolFlash = EffectKit.Template(game, "muzzleflash", EffectTuning.MuzzleFlash),
+        ShotgunFlash = EffectKit.Template(game, "shotgun flash", EffectTuning.ShotgunFlash),
+        UziFlash = EffectKit.Template(game, "uzi flash", EffectTuning.UziFlash),
+        SmgFlash = EffectKit.Template(game, "smg flash", EffectTuning.SmgFlash),
+        RifleFlash = EffectKit.Template(game, "rifle flash", EffectTuning.RifleFlash),
         Smoke = EffectKit.Template(game, "smoke", EffectTuning.Smoke),
     };
 
@@ -41,37 +76,38 @@ public static class Guns
         var t = ctx.Templates.Guns;
         ctx.Guns = new GunSet
         {
-            Pistol = Gun(ctx, WeaponTuning.Pistol, Models.Pistol, Sounds.Pistol, t.PistolBullet, active: true),
-            Shotgun = Gun(ctx, WeaponTuning.Shotgun, Models.Shotgun, Sounds.Shotgun, t.Pellet, active: false),
-            Uzi = Gun(ctx, WeaponTuning.Uzi, Models.Uzi, Sounds.Uzi, t.Pellet, active: false),
-            Smg = Gun(ctx, WeaponTuning.Smg, Models.Smg, Sounds.Smg, t.Pellet, active: false),
-            AssaultRifle = Gun(ctx, WeaponTuning.AssaultRifle, Models.AssaultRifle, Sounds.Rifle, t.Pellet, active: false),
+            Pistol = Gun(ctx, Pistol, t.PistolBullet, t.PistolFlash, active: true),
+            Shotgun = Gun(ctx, Shotgun, t.ShotgunBullet, t.ShotgunFlash, active: false),
+            Uzi = Gun(ctx, UziKind, t.UziBullet, t.UziFlash, active: false),
+            Smg = Gun(ctx, SmgKind, t.SmgBullet, t.SmgFlash, active: false),
+            AssaultRifle = Gun(ctx, Rifle, t.RifleBullet, t.RifleFlash, active: false),
         };
     }
 
-    private static SceneObject Gun(BuildContext ctx, GunTuning tune, Action<Game, SceneObject> model, AudioClip shot, SceneObject bullet, bool active)
+    private static SceneObject Gun(BuildContext ctx, Kind kind, SceneObject bullet, SceneObject flash, bool active)
     {
         var game = ctx.Game;
+        var tune = kind.Tune;
         var gun = game.CreateObject(tune.Name, ctx.Pig.Mount);
         gun.Tag = Tags.Gun;
-        model(game, gun);
-        float muzzle = tune.DoubleBarrel ? 3.4f : 3.2f;
+        gun.Transform.LocalScale = new Vector3(Uzi.MountScale);
+        kind.Model(game, gun);
         var shootPos = game.CreateObject("ShootPos", gun);
         shootPos.Tag = Tags.ShootPos;
-        shootPos.Transform.LocalPosition = new Vector3(tune.DoubleBarrel ? -0.35f : 0, 0.5f, muzzle);
+        shootPos.Transform.LocalPosition = new Vector3(tune.DoubleBarrel ? -0.55f : 0, kind.MuzzleY, kind.MuzzleZ);
         if (tune.DoubleBarrel)
         {
             var second = game.CreateObject("ShootPos2", gun);
             second.Tag = Tags.ShootPos2;
-            second.Transform.LocalPosition = new Vector3(0.35f, 0.5f, muzzle);
+            second.Transform.LocalPosition = new Vector3(0.55f, kind.MuzzleY, kind.MuzzleZ);
         }
-        gun.Add<SoundSource>(s => { s.clip = shot; s.volume = 0.55f; });
-        var effects = ctx.Templates.Guns;
+        gun.Add<SoundSource>(s => { s.clip = kind.Sound(); s.volume = 0.55f; });
+        var smoke = ctx.Templates.Guns.Smoke;
         var ammo = ctx.Hud.Ammo;
         gun.Add<GunProperties>(g =>
         {
-            g.ShootFX = effects.MuzzleFlash;
-            g.SmokeFX = effects.Smoke;
+            g.ShootFX = flash;
+            g.SmokeFX = smoke;
             g.bullet = bullet;
             g.delayInSeconds = tune.Delay;
             g.bulletForce = tune.Force;
@@ -82,19 +118,69 @@ public static class Guns
             g.Gun = gun;
             g.Doublebarrel = tune.DoubleBarrel;
         });
+        if (kind == Pistol) gun.Add<pistolinfiniteammo>(p => p.Gun = gun);
+        if (kind == Shotgun) gun.Add<doublebarrelgun>(r => r.ammo = tune.Ammo);
+        if (kind == UziKind) gun.Add<uzii>(r => r.ammo = tune.Ammo);
+        if (kind == SmgKind) gun.Add<smggun>(r => r.ammo = tune.Ammo);
+        if (kind == Rifle) gun.Add<assaultriflegun>(r => r.ammo = tune.Ammo);
+        if (kind == SmgKind || kind == Rifle) gun.Add<automaticweapon>(r => r.SmokeFX = smoke);
         gun.SetActive(active);
         return gun;
     }
 
-    private static SceneObject Bullet(Game game, string name, Color color, float radius)
+    /// <summary>A bullet of its gun's colour and size, stretched along its flight for the automatic guns' tracers.</summary>
+    private static SceneObject Bullet(Game game, string name, Color color, float radius, float stretch)
     {
         var b = game.CreateTemplate(name);
         b.Tag = Tags.Bullet;
         b.Layer = ContentLayers.Bullet;
-        b.Add<MeshRenderer>(r => { r.shape = Shape.Sphere; r.color = color; r.scale = new Vector3(radius * 3.4f); r.unlit = true; });
+        b.Add<MeshRenderer>(r => { r.shape = Shape.Sphere; r.color = color; r.scale = new Vector3(radius * 3.4f, radius * 3.4f, radius * 3.4f * stretch); r.unlit = true; });
         b.Add<RigidBody>(r => { r.mass = WeaponTuning.BulletMass; r.useGravity = false; r.continuousCollision = true; r.constraints = Constraints.FreezeRotation; });
         b.Add<SphereCollider>(c => c.radius = radius);
         b.Add<Bullet>(x => x.delayInSeconds = WeaponTuning.BulletLingerAfterContact);
         return b;
+    }
+
+    private static void Part(Game game, SceneObject gun, string name, Shape shape, Color color, Vector3 at, Vector3 scale, Vector3? euler = null) =>
+        Models.Part(game, gun, name, shape, color, at, scale, euler);
+
+    // ---- models, in the gun's own units, facing +z ----
+
+    public static void PistolModel(Game game, SceneObject gun)
+    {
+        Part(game, gun, "slide", Shape.Box, Black, new(0, 0.85f, 1.0f), new(1.1f, 1.2f, 4.2f));
+        Part(game, gun, "grip", Shape.Box, Wood, new(0, -0.5f, -0.5f), new(1.0f, 2.4f, 1.3f), new(-12, 0, 0));
+    }
+
+    public static void ShotgunModel(Game game, SceneObject gun)
+    {
+        Part(game, gun, "barrel L", Shape.Cylinder, Steel, new(-0.55f, 0.9f, 3.6f), new(1f, 3.6f, 1f), new(90, 0, 0));
+        Part(game, gun, "barrel R", Shape.Cylinder, Steel, new(0.55f, 0.9f, 3.6f), new(1f, 3.6f, 1f), new(90, 0, 0));
+        Part(game, gun, "stock", Shape.Box, Wood, new(0, 0.3f, -2.2f), new(1.4f, 1.9f, 4.4f), new(8, 0, 0));
+        Part(game, gun, "fore-end", Shape.Box, Wood, new(0, 0.1f, 2.4f), new(1.5f, 0.8f, 2.6f));
+    }
+
+    public static void UziModel(Game game, SceneObject gun)
+    {
+        Part(game, gun, "body", Shape.Box, Black, new(0, 0.85f, 0.8f), new(1.3f, 1.5f, 3.6f));
+        Part(game, gun, "mag", Shape.Box, Brass, new(0, -1.3f, 0.6f), new(0.8f, 3.2f, 0.9f));
+        Part(game, gun, "stub", Shape.Cylinder, Black, new(0, 0.9f, 2.8f), new(0.5f, 0.4f, 0.5f), new(90, 0, 0));
+    }
+
+    public static void SmgModel(Game game, SceneObject gun)
+    {
+        Part(game, gun, "body", Shape.Box, Navy, new(0, 0.85f, 1.0f), new(1.3f, 1.6f, 4.6f));
+        Part(game, gun, "silencer", Shape.Cylinder, Black, new(0, 0.95f, 4.3f), new(0.8f, 1.3f, 0.8f), new(90, 0, 0));
+        Part(game, gun, "drum", Shape.Cylinder, Black, new(0, -0.6f, 1.0f), new(2.0f, 0.6f, 2.0f), new(0, 0, 90));
+        Part(game, gun, "grip", Shape.Box, Black, new(0, -0.5f, -0.9f), new(0.9f, 2.0f, 1.0f), new(-12, 0, 0));
+    }
+
+    public static void RifleModel(Game game, SceneObject gun)
+    {
+        Part(game, gun, "body", Shape.Box, Olive, new(0, 0.85f, 1.4f), new(1.3f, 1.6f, 6.0f));
+        Part(game, gun, "barrel", Shape.Cylinder, Black, new(0, 1.0f, 6.3f), new(0.55f, 2.2f, 0.55f), new(90, 0, 0));
+        Part(game, gun, "stock", Shape.Box, Black, new(0, 0.45f, -2.8f), new(1.2f, 1.9f, 2.6f));
+        Part(game, gun, "mag", Shape.Box, Black, new(0, -1.1f, 2.0f), new(0.8f, 2.8f, 1.2f), new(18, 0, 0));
+        Part(game, gun, "scope", Shape.Cylinder, Black, new(0, 2.2f, 1.4f), new(0.7f, 1.4f, 0.7f), new(90, 0, 0));
     }
 }

@@ -31,44 +31,41 @@ public sealed class Hud
     public SceneObject EndPanel { get => _endPanel ?? throw new InvalidOperationException("the end panel is built after the HUD and before the pig"); set => _endPanel = value; }
     private SceneObject? _endPanel;
 
-    internal static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Top = new(0.5f, 1), Centre = new(0.5f, 0.5f);
-    internal static readonly Vector2 BottomLeft = new(0, 0), BottomRight = new(1, 0);
-
     public static void Build(BuildContext ctx)
     {
         var game = ctx.Game;
         var canvas = UiKit.Canvas(game, CanvasName);
 
-        var move = UiKit.Joystick(game, canvas, "MoveJoystick", Names.Background1, Names.Handle1, BottomLeft, new(30, 30), JoystickRole.Move, Color.White);
-        var aim = UiKit.Joystick(game, canvas, "AimJoystick", Names.Background2, Names.Handle2, BottomRight, new(-30, 30), JoystickRole.Aim, new Color(1f, 0.85f, 0.6f));
+        var move = UiKit.Joystick(game, canvas, "MoveJoystick", Names.Background1, Names.Handle1, UiKit.BottomLeft, new(30, 30), JoystickRole.Move, Color.White);
+        var aim = UiKit.Joystick(game, canvas, "AimJoystick", Names.Background2, Names.Handle2, UiKit.BottomRight, new(-30, 30), JoystickRole.Aim, new Color(1f, 0.85f, 0.6f));
 
-        UiKit.Image(game, canvas, "HealthBack", TopLeft, new(20, -18), new(344, 44), UiKit.Panel);
-        var slider = UiKit.Rect(game, canvas, Names.HealthBarChar, TopLeft, new(30, -26), new(324, 28));
+        UiKit.Image(game, canvas, "HealthBack", UiKit.TopLeft, new(20, -18), new(344, 44), UiKit.Panel);
+        var slider = UiKit.Rect(game, canvas, Names.HealthBarChar, UiKit.TopLeft, new(30, -26), new(324, 28));
         var health = UiKit.HealthSlider(game, slider, new Color(0.15f, 0.05f, 0.05f, 0.9f));
-        UiKit.Label(game, canvas, "HealthCaption", TopLeft, new(38, -26), new(200, 28), "HEALTH", 18, new Color(1, 1, 1, 0.85f), TextAlign.MiddleLeft);
+        UiKit.Label(game, canvas, "HealthCaption", UiKit.TopLeft, new(38, -26), new(200, 28), "HEALTH", 18, new Color(1, 1, 1, 0.85f), TextAlign.MiddleLeft);
 
-        UiKit.Image(game, canvas, "MoneyBack", TopLeft, new(20, -70), new(200, 44), UiKit.Panel);
-        UiKit.Image(game, canvas, "CoinIcon", TopLeft, new(30, -78), new(28, 28), UiKit.Accent, "circle");
-        var money = UiKit.Label(game, canvas, MoneyLabel, TopLeft, new(68, -74), new(150, 36), "0", 28, UiKit.Accent, TextAlign.MiddleLeft);
+        UiKit.Image(game, canvas, "MoneyBack", UiKit.TopLeft, new(20, -70), new(200, 44), UiKit.Panel);
+        UiKit.Image(game, canvas, "CoinIcon", UiKit.TopLeft, new(30, -78), new(28, 28), UiKit.Accent, "circle");
+        var money = UiKit.Label(game, canvas, MoneyLabel, UiKit.TopLeft, new(68, -74), new(150, 36), "0", 28, UiKit.Accent, TextAlign.MiddleLeft);
 
-        UiKit.Image(game, canvas, "ScoreBack", Top, new(0, -12), new(240, 78), UiKit.Panel);
-        UiKit.Label(game, canvas, "ScoreCaption", Top, new(0, -14), new(240, 22), "SCORE", 18, new Color(1, 1, 1, 0.7f));
-        var score = UiKit.Label(game, canvas, ScoreLabel, Top, new(0, -34), new(240, 52), "0", 46, Color.White);
+        UiKit.Image(game, canvas, "ScoreBack", UiKit.Top, new(0, -12), new(240, 78), UiKit.Panel);
+        UiKit.Label(game, canvas, "ScoreCaption", UiKit.Top, new(0, -14), new(240, 22), "SCORE", 18, new Color(1, 1, 1, 0.7f));
+        var score = UiKit.Label(game, canvas, ScoreLabel, UiKit.Top, new(0, -34), new(240, 52), "0", 46, Color.White);
 
-        UiKit.Label(game, canvas, "AmmoCaption", BottomRight, new(-40, 340), new(220, 22), "AMMO", 18, new Color(1, 1, 1, 0.7f), TextAlign.MiddleRight);
-        var ammo = UiKit.Label(game, canvas, AmmoLabel, BottomRight, new(-40, 300), new(220, 40), "0", 34, Color.White, TextAlign.MiddleRight);
+        UiKit.Label(game, canvas, "AmmoCaption", UiKit.BottomRight, new(-40, 340), new(220, 22), "AMMO", 18, new Color(1, 1, 1, 0.7f), TextAlign.MiddleRight);
+        var ammo = UiKit.Label(game, canvas, AmmoLabel, UiKit.BottomRight, new(-40, 300), new(220, 40), "0", 34, Color.White, TextAlign.MiddleRight);
 
-        UiKit.Label(game, canvas, Names.NextWaveTxt, Centre, new(0, 140), new(1000, 80), " ", 52, UiKit.Accent)
+        UiKit.Label(game, canvas, Names.NextWaveTxt, UiKit.Centre, new(0, 140), new(1000, 80), " ", 52, UiKit.Accent)
             .Object.Add<NextWaveText>();
 
-        var rotation = UiKit.Button(game, canvas, "GunRotationButton", TopRight, new(-20, -20), new(230, 48), "   AIM GUN ONLY", UiKit.Panel, 20);
+        var rotation = UiKit.Button(game, canvas, "GunRotationButton", UiKit.TopRight, new(-20, -20), new(230, 48), "   AIM GUN ONLY", UiKit.Panel, 20);
         var box = UiKit.Image(game, rotation.Object, "CheckBox", new(0, 0.5f), new(14, 0), new(26, 26), new Color(1, 1, 1, 0.9f));
         box.raycastTarget = false;
-        var check = UiKit.Image(game, box.Object, "CheckMark", Centre, Vector2.Zero, new(16, 16), new Color(0.2f, 0.7f, 0.25f));
+        var check = UiKit.Image(game, box.Object, "CheckMark", UiKit.Centre, Vector2.Zero, new(16, 16), new Color(0.2f, 0.7f, 0.25f));
         check.raycastTarget = false;
 
         // Later siblings draw on top: the pause button sits under the panels built after the HUD.
-        var pause = UiKit.Button(game, canvas, "PauseButton", TopRight, new(-20, -80), new(110, 48), "PAUSE", UiKit.Panel, 20);
+        var pause = UiKit.Button(game, canvas, "PauseButton", UiKit.TopRight, new(-20, -80), new(110, 48), "PAUSE", UiKit.Panel, 20);
 
         ctx.Hud = new Hud
         {

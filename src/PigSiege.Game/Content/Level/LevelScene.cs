@@ -23,6 +23,10 @@ public static class LevelScene
         Guns.Build(ctx);
         Pig.Controller(ctx);
         RunScore.Build(ctx);
+        WeaponSlots.Build(ctx);
+        Devils.Build(ctx);
+        Drops.Build(ctx);
         CameraRig.Build(ctx);
+        Building.Build(ctx);
     }
 }

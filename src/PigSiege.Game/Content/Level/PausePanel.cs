@@ -9,7 +9,7 @@ public static class PausePanel
     public static void Build(BuildContext ctx)
     {
         var game = ctx.Game;
-        var centre = Hud.Centre;
+        var centre = UiKit.Centre;
         var panel = UiKit.Stretched(game, ctx.Hud.Canvas, "PausePanel");
         panel.Add<Image>(i => i.color = new Color(0.03f, 0.04f, 0.08f, 0.7f));
         UiKit.Label(game, panel, "Paused", centre, new(0, 150), new(800, 100), "PAUSED", 80, Color.White);

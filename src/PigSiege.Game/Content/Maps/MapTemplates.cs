@@ -7,8 +7,10 @@ public sealed class MapTemplates
 {
     public required SceneObject Map1 { get; init; }
 
-    internal static MapTemplates Make(Game game, Templates t) => new()
+    internal static MapTemplates Make(Game game, Templates t)
     {
-        Map1 = Maps.Map1.MakeTemplate(game, t.Zombies),
-    };
+        var map1 = Maps.Map1.MakeTemplate(game, t.Zombies, t.Devils);
+        Level.Building.Turret(game, map1, Tuning.BuildTuning.Map1Turret, t.Building);
+        return new() { Map1 = map1 };
+    }
 }

@@ -1,6 +1,6 @@
 using PigSiege.Engine;
 
-namespace PigSiege.Player;
+namespace PigSiege;
 
 /// <summary>References set in the scene: a missing or destroyed one ends the callback like a failed lookup.</summary>
 internal static class Refs

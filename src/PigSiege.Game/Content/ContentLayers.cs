@@ -12,8 +12,10 @@ public static class ContentLayers
     public const int Bullet = 13;
     public const int Effect = 14;
     public const int Pickup = 15;
+    /// <summary>Placed walls and the preview.</summary>
+    public const int Wall = 16;
 
     public const int GroundMask = (1 << Ground) | (1 << Obstacle);
     /// <summary>What blocks the enemies' paths.</summary>
-    public const int PathObstacleMask = 1 << Obstacle;
+    public const int PathObstacleMask = (1 << Obstacle) | (1 << Wall);
 }

@@ -1,0 +1,245 @@
+using System.Runtime.InteropServices;
+using System.Text;
+
+namespace PigSiege.Engine;
+
+/// <summary>What sits at a path, judged without opening it (opening a pipe would wait for a writer).</summary>
+internal enum EntryKind
+{
+    Missing,
+    /// <summary>A regular file with at least one byte.</summary>
+    Regular,
+    Directory,
+    /// <summary>A link, a pipe, a device, a socket or an empty file: nothing a save of ours leaves behind.</summary>
+    Other,
+}
+
+/// <summary>How a read of a saved file ended.</summary>
+internal enum ReadOutcome
+{
+    Ok,
+    Missing,
+    /// <summary>The bytes (or the thing at the path) are not what we write: set it aside.</summary>
+    Damaged,
+    /// <summary>It could not be read even after retries (locked, permissions, an I/O error): not proof of damage.</summary>
+    Unreadable,
+}
+
+/// <summary>
+/// The file handling shared by the preference store and the local leaderboard: reads that open only
+/// regular files of a bounded size and retry transient failures, atomic writes with the folder synced
+/// after the rename, and setting damaged files aside under a free "NAME.corrupt-N" name.
+/// </summary>
+internal static class SafeFile
+{
+    /// <summary>Tries of a read that fails for a reason other than absence; the waits between them double from 5 ms.</summary>
+    public const int ReadTries = 7;
+
+    public static EntryKind Probe(string path)
+    {
+        var info = new FileInfo(path);
+        var attributes = info.Attributes;
+        if ((int)attributes == -1) return EntryKind.Missing;
+        if ((attributes & FileAttributes.ReparsePoint) != 0) return EntryKind.Other;
+        if ((attributes & FileAttributes.Directory) != 0) return EntryKind.Directory;
+        try
+        {
+            // Pipes, devices and sockets report no length; an empty file is no save of ours either.
+            return info.Length > 0 ? EntryKind.Regular : EntryKind.Other;
+        }
+        catch (FileNotFoundException)
+        {
+            return EntryKind.Missing;
+        }
+    }
+
+    /// <summary>
+    /// Reads the whole of a regular file of at most <paramref name="maxBytes"/> bytes. Anything else at the
+    /// path is <see cref="ReadOutcome.Damaged"/>; an I/O failure is retried and then reported as
+    /// <see cref="ReadOutcome.Unreadable"/>, never as damage.
+    /// </summary>
+    public static ReadOutcome Read(string path, long maxBytes, out byte[] bytes, out string problem)
+    {
+        bytes = [];
+        for (int attempt = 1; ; attempt++)
+        {
+            switch (Probe(path))
+            {
+                case EntryKind.Missing:
+                    problem = "is missing";
+                    return ReadOutcome.Missing;
+                case EntryKind.Directory:
+                    problem = "is a folder, not a file";
+                    return ReadOutcome.Damaged;
+                case EntryKind.Other:
+                    problem = "is empty or not a regular file";
+                    return ReadOutcome.Damaged;
+            }
+            try
+            {
+                using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+                long length = fs.Length;
+                if (length > maxBytes)
+                {
+                    problem = $"is {length} bytes, over the limit of {maxBytes}";
+                    return ReadOutcome.Damaged;
+                }
+                var buffer = new byte[length];
+                int read = 0;
+                while (read < buffer.Length)
+                {
+                    int n = fs.Read(buffer, read, buffer.Length - read);
+                    if (n == 0) break;
+                    read += n;
+                }
+                bytes = read == buffer.Length ? buffer : buffer[..read];
+                problem = "";
+                return ReadOutcome.Ok;
+            }
+            catch (Exception ex) when (ex is FileNotFoundException or DirectoryNotFoundException)
+            {
+                problem = "is missing";
+                return ReadOutcome.Missing;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                if (attempt >= ReadTries)
+                {
+                    problem = "cannot be read: " + ex.Message;
+                    return ReadOutcome.Unreadable;
+                }
+                Pause(5 << (attempt - 1));
+            }
+        }
+    }
+
+    /// <summary>
+    /// Replaces <paramref name="path"/> with <paramref name="content"/> so that a crash at any point leaves
+    /// the old file or the new one: a temporary file flushed to disk, renamed over the old one, then the
+    /// folder synced so the rename itself survives a power loss. The file being replaced becomes
+    /// <paramref name="backupPath"/>, the last good copy, only if it reads back as valid
+    /// (<paramref name="check"/> gives null); a damaged one is set aside instead, and one that cannot be read
+    /// now fails the write, so nothing unread is ever overwritten.
+    /// </summary>
+    /// <returns>A line for the log when a damaged file was set aside; null otherwise.</returns>
+    public static string? Replace(string path, string backupPath, ReadOnlySpan<byte> content, long maxBytes, Func<byte[], string?> check)
+    {
+        string temp = path + ".tmp";
+        string? note = null;
+        try
+        {
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var fs = new FileStream(temp, options))
+            {
+                fs.Write(content);
+                fs.Flush(flushToDisk: true);
+            }
+            var outcome = Read(path, maxBytes, out var old, out var problem);
+            if (outcome == ReadOutcome.Ok && check(old) is { } bad)
+            {
+                outcome = ReadOutcome.Damaged;
+                problem = bad;
+            }
+            switch (outcome)
+            {
+                case ReadOutcome.Ok:
+                    File.Replace(temp, path, backupPath, ignoreMetadataErrors: true);
+                    break;
+                case ReadOutcome.Missing:
+                    File.Move(temp, path, overwrite: false);
+                    break;
+                case ReadOutcome.Damaged:
+                    var aside = MoveAside(path, out var why)
+                        ?? throw new IOException($"{path} is damaged ({problem}) and could not be moved aside: {why}");
+                    note = $"{path} was damaged on disk ({problem}); moved it to {aside}";
+                    File.Move(temp, path, overwrite: false);
+                    break;
+                default:
+                    throw new IOException($"{path} {problem}; left it as it is");
+            }
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+        SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+        return note;
+    }
+
+    /// <summary>Renames <paramref name="path"/> (a file, a link, a folder or anything else) to the first free "NAME.corrupt-N".</summary>
+    /// <returns>The new path, or null when it could not be moved (the reason goes to <paramref name="problem"/>).</returns>
+    public static string? MoveAside(string path, out string problem)
+    {
+        problem = "";
+        for (var n = 1; n < 10_000; n++)
+        {
+            var target = $"{path}.corrupt-{n}";
+            if (Probe(target) != EntryKind.Missing) continue;
+            try
+            {
+                if (Probe(path) == EntryKind.Directory) Directory.Move(path, target);
+                else File.Move(path, target, overwrite: false);
+                return target;
+            }
+            catch (IOException) when (Probe(target) != EntryKind.Missing)
+            {
+                // Taken between the check and the move; try the next number.
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                problem = ex.Message;
+                return null;
+            }
+        }
+        problem = "no free name to move it to";
+        return null;
+    }
+
+    public static void TryDelete(string path)
+    {
+        try
+        {
+            if (Probe(path) is EntryKind.Missing or EntryKind.Directory) return;
+            File.Delete(path);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            // A stale temporary file costs nothing; the next save replaces it.
+        }
+    }
+
+    /// <summary>Makes a rename in <paramref name="folder"/> durable, where the platform allows it (on Windows the rename is).</summary>
+    public static void SyncFolder(string folder)
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS() || OperatingSystem.IsFreeBSD())) return;
+        try
+        {
+            int fd = Open(Encoding.UTF8.GetBytes(folder + "\0"), 0 /* O_RDONLY */);
+            if (fd < 0) return;
+            _ = FSync(fd);
+            _ = Close(fd);
+        }
+        catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
+        {
+            // No C library to ask: the rename still happened, it is only less sure to survive a power cut.
+        }
+    }
+
+    /// <summary>A short wait between retries of a failed read, on whichever thread reads.</summary>
+    private static void Pause(int milliseconds)
+    {
+        using var never = new ManualResetEventSlim(false);
+        never.Wait(milliseconds);
+    }
+
+    [DllImport("libc", EntryPoint = "open", SetLastError = true)]
+    private static extern int Open(byte[] path, int flags);
+
+    [DllImport("libc", EntryPoint = "fsync", SetLastError = true)]
+    private static extern int FSync(int fd);
+
+    [DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static extern int Close(int fd);
+}

@@ -1,0 +1,116 @@
+namespace PigSiege.Engine;
+
+/// <summary>What a game may do with its data folder.</summary>
+public enum SaveFolderAccess
+{
+    /// <summary>The folder is this game's for its whole life: it reads and writes.</summary>
+    Full,
+    /// <summary>Another copy of the game holds the folder, or it cannot be written: read what is there, write nothing.</summary>
+    ReadOnly,
+    /// <summary>The folder cannot be made or opened: everything lives in memory.</summary>
+    None,
+}
+
+/// <summary>
+/// The data folder of one running game, held with an exclusive lock on <see cref="LockFileName"/> for the
+/// game's life, so two copies of the game never write the same files. The lock is the operating system's
+/// (released when the process ends, however it ends), so a crashed game never leaves the folder locked.
+/// A second copy on the same folder gets <see cref="SaveFolderAccess.ReadOnly"/> and runs without saving.
+/// </summary>
+public sealed class SaveFolder : IDisposable
+{
+    public const string LockFileName = "pigsiege.lock";
+
+    private FileStream? _lock;
+
+    private SaveFolder(string path, SaveFolderAccess access, string? problem, FileStream? held)
+    {
+        Path = path;
+        Access = access;
+        Problem = problem;
+        _lock = held;
+    }
+
+    public string Path { get; }
+    public SaveFolderAccess Access { get; }
+    public bool CanSave => Access == SaveFolderAccess.Full;
+    /// <summary>One line naming the folder, what is wrong and what the game does about it; null when all is well.</summary>
+    public string? Problem { get; }
+
+    /// <summary>Makes the folder if needed and takes its lock; never throws.</summary>
+    public static SaveFolder Open(string folder)
+    {
+        string full;
+        try
+        {
+            full = System.IO.Path.GetFullPath(folder);
+        }
+        catch (Exception ex) when (ex is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return Unusable(folder, ex.Message);
+        }
+        if (BlockingFile(full) is { } file)
+            return Unusable(full, file == full ? "it is a file, not a folder" : $"{file} is a file, not a folder");
+        try
+        {
+            Directory.CreateDirectory(full);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            return Unusable(full, Reason(ex));
+        }
+
+        var lockPath = System.IO.Path.Combine(full, LockFileName);
+        try
+        {
+            var held = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
+            return new SaveFolder(full, SaveFolderAccess.Full, null, held);
+        }
+        catch (IOException ex) when (IsHeldElsewhere(ex))
+        {
+            return new SaveFolder(full, SaveFolderAccess.ReadOnly,
+                $"Data folder {full} is in use by another copy of the game: this run will not save", null);
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return new SaveFolder(full, SaveFolderAccess.ReadOnly,
+                $"Data folder {full} cannot be written ({Reason(ex)}): this run will not save", null);
+        }
+    }
+
+    /// <summary>Lets go of the folder; a later game (or a second copy started later) may take it.</summary>
+    public void Dispose()
+    {
+        _lock?.Dispose();
+        _lock = null;
+    }
+
+    private static SaveFolder Unusable(string path, string reason) =>
+        new(path, SaveFolderAccess.None, $"Data folder {path} cannot be used ({reason}): this run will not save", null);
+
+    /// <summary>The path itself or the nearest existing folder above it, when that is not a folder.</summary>
+    private static string? BlockingFile(string full)
+    {
+        for (var p = full; !string.IsNullOrEmpty(p); p = System.IO.Path.GetDirectoryName(p))
+        {
+            if (Directory.Exists(p)) return null;
+            if (File.Exists(p)) return p;
+        }
+        return null;
+    }
+
+    // The sharing violation a second exclusive open gets: EWOULDBLOCK on Linux (11) and the BSDs (35), or Windows' own codes.
+    private static bool IsHeldElsewhere(IOException ex) =>
+        ex.HResult is 11 or 35 or unchecked((int)0x80070020) or unchecked((int)0x80070021);
+
+    /// <summary>The system's words for a failure, without the path it repeats.</summary>
+    private static string Reason(Exception ex)
+    {
+        if (ex is UnauthorizedAccessException) return "permission denied";
+        if (ex is FileNotFoundException or DirectoryNotFoundException) return "no folder can be made there";
+        var message = ex.Message;
+        int cut = message.IndexOf(" : '", StringComparison.Ordinal);
+        if (cut < 0) cut = message.IndexOf(" '", StringComparison.Ordinal);
+        return (cut > 0 ? message[..cut] : message).TrimEnd('.', ' ');
+    }
+}

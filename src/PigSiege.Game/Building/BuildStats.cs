@@ -1,0 +1,18 @@
+using PigSiege.Engine;
+
+namespace PigSiege.Building;
+
+/// <summary>The run's building figures for the end-of-run summary.</summary>
+public sealed class BuildStats
+{
+    public int WallsPlaced;
+    public int WallsBroken;
+    public int TurretKills;
+
+    public static BuildStats Of(Game game)
+    {
+        var s = game.Service<BuildStats>();
+        if (s is null) game.AddService(s = new BuildStats());
+        return s;
+    }
+}

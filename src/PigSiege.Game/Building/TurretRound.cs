@@ -1,0 +1,31 @@
+using PigSiege.Enemies;
+using PigSiege.Engine;
+using PigSiege.Frame;
+
+namespace PigSiege.Building;
+
+/// <summary>
+/// On the turret's bullet: an enemy it touched that is dead by the next physics step counts as a
+/// turret kill in the run's figures. The hit itself is the enemy's own rule for bullets.
+/// </summary>
+public class TurretRound : Component
+{
+    [NotCopied] private SceneObject? _struck;
+
+    protected override void OnContactBegin(Contact contact)
+    {
+        var o = contact.Other;
+        if (_struck is null && (o.CompareTag(Tags.Enemy) || o.CompareTag(Tags.Devil)) && IsAlive(o)) _struck = o;
+    }
+
+    protected override void OnStep()
+    {
+        if (_struck is null) return;
+        if (!IsAlive(_struck)) BuildStats.Of(Game).TurretKills++;
+        _struck = null;
+        Enabled = false;
+    }
+
+    /// <summary>Alive as far as the enemy's own component tells; a destroyed one is dead.</summary>
+    public static bool IsAlive(SceneObject enemy) => !enemy.IsDestroyed && enemy.Get<Zombie>() is not { alive: false };
+}

@@ -1,0 +1,102 @@
+#pragma warning disable CS8981 // the game's content names this component in lower case
+using System.Collections;
+using PigSiege.Engine;
+using PigSiege.Frame;
+using PigSiege.Player;
+
+namespace PigSiege.Building;
+
+/// <summary>
+/// On the walls slot it keeps and shows the stock of walls; on every wall it is the wear: each hit by a
+/// devil's bullet or a "bullet 1" copy thins the wall by one along its x axis, at 4.1 or less it shows
+/// red, and at 4.0 or less it breaks and the path graph is rescanned so the horde walks through the gap.
+/// </summary>
+public class wall : Component
+{
+    public bool colorplace;
+    public building? obc;
+    public bool can;
+    public Image? WallImage;
+    public int wallscount;
+    public Label? text;
+    public bool graphscan;
+    public SceneObject? button;
+
+    /// <summary>At or below this thickness a wall is worn and shows red.</summary>
+    public const float WornScale = 4.1f;
+    /// <summary>At or below this thickness a wall breaks.</summary>
+    public const float BrokenScale = 4.0f;
+
+    /// <summary>Set when the wall breaks, so a second hit in the same step neither scans nor counts again.</summary>
+    [NotCopied] public bool broken;
+
+    protected override void OnStep()
+    {
+        if (wallscount >= 1) this.Required(text, nameof(text)).SetNumber(wallscount);
+    }
+
+    /// <summary>Cancels build mode; the preview goes with the next frame's clean-up and the stock stays.</summary>
+    public void Onclick() => CancelBuildMode(Game);
+
+    /// <summary>Whites out every wall that is not worn, after overlap colours were left behind.</summary>
+    public void Colorfix()
+    {
+        foreach (var w in Game.FindAll<wall>())
+            if (w.Transform.LocalScale.X >= WornScale && w.Get<MeshRenderer>() is { } r) r.color = Color.White;
+    }
+
+    protected override void OnContactBegin(Contact contact)
+    {
+        if (contact.Tag != Tags.DevilAttack && contact.Name != Names.Bullet1Clone) return;
+        if (broken) return;
+        var scale = Transform.LocalScale;
+        scale.X -= 1;
+        Transform.LocalScale = scale;
+        if (scale.X <= BrokenScale)
+        {
+            broken = true;
+            NeedWithTag(Tags.Character).Need<building>().graphscan = true;
+            Destroy(Object);
+            Navigation.Of(Game).Scan();
+            BuildStats.Of(Game).WallsBroken++;
+        }
+        if (scale.X <= WornScale) Paint(Color.Red);
+    }
+
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (other.Object.CompareTag(Tags.Wall)) Paint(Color.Red);
+    }
+
+    protected override void OnTriggerEnd(Collider other)
+    {
+        obc = NeedWithTag(Tags.Character).Need<building>();
+        Paint(Color.White);
+        if (Transform.LocalScale.X <= WornScale && !obc.onebtnclicked) Paint(Color.Red);
+    }
+
+    /// <summary>The same background rescan as build mode's; nothing starts it here.</summary>
+    public IEnumerator ScanGraphs()
+    {
+        var scan = Navigation.Of(Game).BeginScan();
+        while (!scan.Advance()) yield return null;
+    }
+
+    private void Paint(Color colour)
+    {
+        if (Get<MeshRenderer>() is { } r) r.color = colour;
+    }
+
+    /// <summary>Back to idle on the pig's build mode: the cancel of the walls slot and of the turret slot.</summary>
+    internal static void CancelBuildMode(Game game)
+    {
+        var b = game.NeedWithTag(Tags.Character).Need<building>();
+        b.spawnedobj = 0;
+        b.build = false;
+        b.deletefirstobj = false;
+        b.onebtnclicked = false;
+        b.buildmode = false;
+        b.canplace = true;
+    }
+}
+

@@ -1,0 +1,83 @@
+using System.Numerics;
+using PigSiege.Content.Level;
+using PigSiege.Content.Tuning;
+using PigSiege.Enemies;
+using PigSiege.Engine;
+using PigSiege.Frame;
+using PigSiege.Player;
+
+namespace PigSiege.Content.Maps;
+
+/// <summary>What every map template is made of: solid boxes, flat looks, the safety net, "Spawners" and the path graph.</summary>
+public static class MapKit
+{
+    /// <summary>A solid, visible box; <paramref name="local"/> places it relative to its parent.</summary>
+    public static SceneObject Box(Game game, SceneObject parent, string name, Vector3 position, Vector3 size, Color color,
+        string tag, int layer, bool local = false)
+    {
+        var o = game.CreateObject(name, parent);
+        o.Tag = tag;
+        o.Layer = layer;
+        if (local) o.Transform.LocalPosition = position; else o.Transform.Position = position;
+        o.Add<MeshRenderer>(r => { r.shape = Shape.Box; r.color = color; r.scale = size; });
+        o.Add<BoxCollider>(b => b.size = size);
+        return o;
+    }
+
+    /// <summary>An obstacle: a box on the obstacle layer, which blocks the enemies' paths.</summary>
+    public static SceneObject Obstacle(Game game, SceneObject parent, string name, Vector3 position, Vector3 size, Color color, bool local = false) =>
+        Box(game, parent, name, position, size, color, Tags.Obstacles, ContentLayers.Obstacle, local);
+
+    /// <summary>A plane for looks only: nothing collides with it.</summary>
+    public static void Flat(Game game, SceneObject parent, string name, Vector3 position, Vector2 size, Color color)
+    {
+        var o = game.CreateObject(name, parent);
+        o.Transform.Position = position;
+        o.Add<MeshRenderer>(r => { r.shape = Shape.Plane; r.color = color; r.scale = new Vector3(size.X, 1, size.Y); });
+    }
+
+    /// <summary>Below the map: touching it puts the pig back on the map.</summary>
+    public static void SafetyNet(Game game, SceneObject map, Vector3 center, float width, float depth)
+    {
+        var net = game.CreateObject("safety net", map);
+        net.Layer = ContentLayers.Respawn;
+        net.Transform.Position = new Vector3(center.X, -80, center.Z);
+        net.Add<BoxCollider>(b => b.size = new Vector3(width * 3, 4, depth * 3));
+    }
+
+    /// <summary>"Spawners" with the wave spawner over the map's spawn points, and the map's level in <c>Difficulty</c>.</summary>
+    public static void Waves(Game game, SceneObject map, Vector3[] spawnPoints, int level, ZombieTemplates zombies, DevilTemplates devils)
+    {
+        var spawners = game.CreateObject(Names.Spawners, map);
+        spawners.Transform.Position = new Vector3(0, WaveTuning.SpawnerHeight, 0);
+        var points = new SceneObject[spawnPoints.Length];
+        for (int i = 0; i < points.Length; i++)
+        {
+            points[i] = game.CreateObject("spawn point " + i, map);
+            points[i].Transform.Position = spawnPoints[i];
+        }
+        spawners.Add<SpawnEnemy>(s =>
+        {
+            s.zombie = zombies.Ordinary;
+            s.fatzombie = zombies.Fat;
+            s.devil = devils.Devil;
+            s.fatdevil = devils.Fat;
+            s.spawner = points;
+            s.HowManyWillSpawn = WaveTuning.FirstWaveSpawnCalls;
+            s.zombiespawn = true;
+        });
+        spawners.Add<Difficulty>(x => { x.level = level; x.joystickcolorlevel = 0; });
+    }
+
+    /// <summary>The path graph over the map's ground, scanned when the map starts.</summary>
+    public static void Graph(SceneObject map, Vector3 center, float width, float depth)
+    {
+        map.Add<MapGraph>(g =>
+        {
+            g.center = new Vector3(center.X, 0, center.Z);
+            g.size = new Vector3(width, 12f, depth);
+            g.cellSize = WorldTuning.PathCellSize;
+            g.obstacleMask = ContentLayers.PathObstacleMask;
+        });
+    }
+}

@@ -1,0 +1,46 @@
+namespace PigSiege.Content.Tuning;
+
+/// <summary>One kind of devil as its template sets it.</summary>
+public sealed record DevilKind
+{
+    public required string Name { get; init; }
+    public required int Health { get; init; }
+    public required int Score { get; init; }
+    public required float Speed { get; init; }
+    public required float Radius { get; init; }
+    public required float Height { get; init; }
+    public required float Mass { get; init; }
+    /// <summary>How far the origin sits above the feet: the spawner drops devils higher than zombies.</summary>
+    public required float OriginHeight { get; init; }
+    public required int BulletForce { get; init; }
+    /// <summary>Seconds between two shots.</summary>
+    public required float ShotDelay { get; init; }
+    /// <summary>Sight and zone above run score 240, where the spawner's tables leave the template's own.</summary>
+    public required int RayLength { get; init; }
+    public required float ZoneRadius { get; init; }
+    /// <summary>Width of the body against an ordinary devil's.</summary>
+    public required float Girth { get; init; }
+}
+
+/// <summary>The devils and their bullets.</summary>
+public static class DevilTuning
+{
+    public static readonly DevilKind Devil = new()
+    {
+        Name = "devil", Health = 60, Score = 2, Speed = 22f, Radius = 3f, Height = 11f, Mass = 4f, OriginHeight = 8.5f,
+        BulletForce = 1300, ShotDelay = 1.6f, RayLength = 200, ZoneRadius = 6f, Girth = 1f,
+    };
+
+    public static readonly DevilKind Fat = new()
+    {
+        Name = "fatdevil", Health = 180, Score = 5, Speed = 16f, Radius = 4.6f, Height = 12f, Mass = 10f, OriginHeight = 5.5f,
+        BulletForce = 1100, ShotDelay = 2.2f, RayLength = 260, ZoneRadius = 8f, Girth = 1.55f,
+    };
+
+    /// <summary>Big and slow enough to be seen coming and side-stepped.</summary>
+    public const float BulletRadius = 1.3f;
+    public const float BulletMass = 0.5f;
+    public const float Acceleration = 140f;
+    public const float RepathInterval = 0.5f;
+    public const float TurnSpeed = 360f;
+}

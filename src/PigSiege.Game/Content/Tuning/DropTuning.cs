@@ -1,0 +1,20 @@
+namespace PigSiege.Content.Tuning;
+
+/// <summary>The drop table's weights, in the order of its entries, and the pickups and money box.</summary>
+public static class DropTuning
+{
+    /// <summary>The empty entry: how often a kill leaves nothing.</summary>
+    public const int Nothing = 60;
+    public const int Ammo = 14;
+    public const int Potion = 7;
+    public const int Shotgun = 5;
+    public const int Uzi = 5;
+    public const int Smg = 4;
+    public const int AssaultRifle = 3;
+    public const int WallPickup = 4;
+
+    /// <summary>Pickups left lying vanish after this long.</summary>
+    public const float PickupLifetime = 40f;
+    public const float MoneyBoxMass = 1f;
+    public const float MoneyBoxSize = 3f;
+}

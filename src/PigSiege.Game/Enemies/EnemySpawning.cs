@@ -1,0 +1,21 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using PigSiege.Engine;
+using PigSiege.Frame;
+using PigSiege.Player;
+
+namespace PigSiege.Enemies;
+
+/// <summary>The same marker, with a log line.</summary>
+public class EnemySpawning : Component
+{
+    public bool spawnEnemy;
+
+    protected override void OnTriggerBegin(Collider other)
+    {
+        if (other.Object.Tag != Tags.Coin) return;
+        spawnEnemy = true;
+        Game.Log.Info("Labas");
+    }
+}

@@ -1,0 +1,22 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using PigSiege.Engine;
+using PigSiege.Frame;
+using PigSiege.Player;
+
+namespace PigSiege.Enemies;
+
+/// <summary>On each devil: its flag tells that the devil died and threw its box.</summary>
+public class Money : Component
+{
+    public SceneObject? moneybox;
+    public bool deadanddrop;
+
+    protected override void OnStarted()
+    {
+        if (!deadanddrop) return;
+        Game.Log.Info("moneybox!");
+        deadanddrop = false;
+    }
+}

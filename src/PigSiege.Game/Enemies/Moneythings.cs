@@ -1,0 +1,17 @@
+using System.Collections;
+using System.Globalization;
+using System.Numerics;
+using PigSiege.Engine;
+using PigSiege.Frame;
+using PigSiege.Player;
+
+namespace PigSiege.Enemies;
+
+/// <summary>The HUD's money label: the saved coins, every frame.</summary>
+public class Moneythings : Component
+{
+    public Label? moneytxt;
+
+    protected override void OnFrame() =>
+        this.Required(moneytxt, nameof(moneytxt)).SetNumber(Game.CheckedPrefs.GetInt(PrefKeys.Money));
+}

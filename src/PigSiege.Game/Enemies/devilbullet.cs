@@ -1,0 +1,29 @@
+#pragma warning disable CS8981 // the game's content names this component in lower case
+using System.Collections;
+using System.Numerics;
+using PigSiege.Engine;
+using PigSiege.Frame;
+using PigSiege.Player;
+using PigSiege.Progression;
+using PigSiege.Weapons;
+
+namespace PigSiege.Enemies;
+
+/// <summary>A devil's bullet: the pig loses 15 at low run scores and 6 from 51 on; walls, ground and devils leave it flying.</summary>
+public class devilbullet : Component
+{
+    public const int LowScoreDamage = 15;
+    public const int HighScoreDamage = 6;
+
+    protected override void OnContactBegin(Contact contact)
+    {
+        var tag = contact.Tag;
+        if (tag == Tags.Character)
+        {
+            int s = Need(Names.DropRateScores).Need<Scores>().score;
+            NeedWithTag(Tags.Character).Need<JoystickPlayerExample>().TakeDamage(s > EnemyAI.SingleShotScore ? HighScoreDamage : LowScoreDamage);
+            Destroy(Object);
+        }
+        else if (tag == Tags.Untagged || tag == Tags.Obstacles || tag == Tags.Enemy) Destroy(Object);
+    }
+}

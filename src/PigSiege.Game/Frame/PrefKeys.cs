@@ -1,0 +1,23 @@
+namespace PigSiege.Frame;
+
+/// <summary>
+/// Every key the game reads or writes in the preference stores. Components name their entries through
+/// these, so two components that share an entry cannot drift apart.
+/// </summary>
+public static class PrefKeys
+{
+    /// <summary>Integer: the coin balance, read by the pig's controller when it starts.</summary>
+    public const string Money = "money";
+    /// <summary>Integer: the gun-rotation option (1 turns the whole pig, 0 only the gun).</summary>
+    public const string RotationMode = "number";
+    /// <summary>Integer, written through the checked store every physics step: the run score.</summary>
+    public const string Score = "score";
+    /// <summary>Integer: 1 once the player went back to the menu, so a map carried from an earlier run removes itself.</summary>
+    public const string DestroyMap = "Destroymap";
+    /// <summary>Text, a graphics setting of the desktop window: "auto" (multisample on a GPU only), "on" or "off".</summary>
+    public const string Antialiasing = "Antialiasing";
+    /// <summary>Text: the GL renderer the desktop window saw at its last start.</summary>
+    public const string GlRenderer = "GlRenderer";
+    /// <summary>Integer: 1 when the player turned screen shake off; absent or 0 shakes.</summary>
+    public const string ScreenShakeOff = "screenshakeoff";
+}

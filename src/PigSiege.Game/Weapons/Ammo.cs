@@ -1,0 +1,12 @@
+using PigSiege.Engine;
+using PigSiege.Frame;
+using PigSiege.Player;
+
+namespace PigSiege.Weapons;
+
+/// <summary>An ammunition box: refills whatever gun is held.</summary>
+public class Ammo : RefillPickup
+{
+    public SceneObject? ammoObj;
+    protected override string? SlotName => null;
+}

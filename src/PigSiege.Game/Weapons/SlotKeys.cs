@@ -1,0 +1,41 @@
+using PigSiege.Engine;
+using PigSiege.Frame;
+
+namespace PigSiege.Weapons;
+
+/// <summary>
+/// Keyboard and gamepad for the slot row: keys 1 to 5 press the slots in row order, the shoulder
+/// buttons step to the previous or next unlocked slot. Each goes through the slot's own equip action,
+/// so a locked slot does nothing whichever way it is pressed.
+/// </summary>
+public class SlotKeys : Component
+{
+    public Uzi?[] slots = [];
+
+    private static readonly Key[] Digits = [Key.Digit1, Key.Digit2, Key.Digit3, Key.Digit4, Key.Digit5, Key.Digit6, Key.Digit7, Key.Digit8, Key.Digit9];
+
+    protected override void OnFrame()
+    {
+        var input = Input.Of(Game);
+        for (int i = 0; i < slots.Length && i < Digits.Length; i++)
+            if (input.GetKeyDown(Digits[i])) slots[i]?.Equip();
+        if (input.GetGamepadButtonDown(GamepadButton.RightShoulder)) Step(+1);
+        if (input.GetGamepadButtonDown(GamepadButton.LeftShoulder)) Step(-1);
+    }
+
+    /// <summary>Equips the next unlocked slot after (or before) the current gun's, wrapping round the row.</summary>
+    public void Step(int direction)
+    {
+        int n = slots.Length;
+        if (n == 0) return;
+        var current = FindWithTag(Tags.Gun);
+        int at = -1;
+        for (int i = 0; i < n; i++)
+            if (slots[i] is { } s && s.Gun == current) at = i;
+        for (int k = 1; k <= n; k++)
+        {
+            int i = ((at < 0 ? (direction > 0 ? -1 : 0) : at) + direction * k % n + n * 2) % n;
+            if (slots[i] is { can: true } s) { s.Equip(); return; }
+        }
+    }
+}

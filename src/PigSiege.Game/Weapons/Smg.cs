@@ -1,0 +1,10 @@
+using PigSiege.Engine;
+using PigSiege.Frame;
+using PigSiege.Player;
+
+namespace PigSiege.Weapons;
+
+public class Smg : RefillPickup
+{
+    protected override string? SlotName => Names.SlotSmg;
+}

@@ -1,0 +1,101 @@
+using System.Security.Cryptography;
+using System.Text;
+
+namespace PigSiege.Engine.Tests.Preferences;
+
+/// <summary>One game per data folder: the lock, the second copy, and the digest key made once.</summary>
+public class SaveFolderTests
+{
+    [Fact]
+    public void A_second_game_on_a_held_folder_reads_it_says_so_once_and_writes_nothing()
+    {
+        using var folder = new TempFolder();
+        using var first = new Game(new GameOptions { DataFolder = folder.Path });
+        first.CheckedPrefs.SetInt("money", 100);
+        first.Prefs.Save();
+        Assert.True(first.Prefs.WaitForWrites(TimeSpan.FromSeconds(30)));
+        var names = folder.Names();
+        var prefs = File.ReadAllBytes(folder.File(PreferenceStore.FileName));
+
+        using (var second = new Game(new GameOptions { DataFolder = folder.Path }))
+        {
+            Assert.Equal(SaveFolderAccess.ReadOnly, second.SaveFolder!.Access);
+            var line = Assert.Single(second.Log.Entries, e => e.Level != LogLevel.Info);
+            Assert.Contains("in use by another copy of the game: this run will not save", line.Message, StringComparison.Ordinal);
+            Assert.Equal(100, second.Prefs.GetInt("money"));
+            second.CheckedPrefs.SetInt("money", 5);
+            second.NeedService<ILeaderboard>().Submit(999);
+            second.Prefs.Save();
+        }
+
+        Assert.Equal(names, folder.Names());
+        Assert.Equal(prefs, File.ReadAllBytes(folder.File(PreferenceStore.FileName)));
+        Assert.Equal(SaveFolderAccess.Full, first.SaveFolder!.Access);
+        first.CheckedPrefs.SetInt("money", 150);
+    }
+
+    [Fact]
+    public void The_folder_is_free_again_once_its_game_is_disposed()
+    {
+        using var folder = new TempFolder();
+        using (var first = new Game(new GameOptions { DataFolder = folder.Path }))
+            Assert.True(first.SaveFolder!.CanSave);
+        using var next = new Game(new GameOptions { DataFolder = folder.Path });
+        Assert.True(next.SaveFolder!.CanSave);
+        Assert.Null(next.SaveFolder.Problem);
+    }
+
+    [Fact]
+    public void Games_started_at_once_on_a_new_folder_make_one_key_and_every_saved_digest_matches_it()
+    {
+        using var folder = new TempFolder();
+        const int copies = 8;
+        using var go = new Barrier(copies);
+        var access = new SaveFolderAccess[copies];
+        Parallel.For(0, copies, new ParallelOptions { MaxDegreeOfParallelism = copies }, i =>
+        {
+            go.SignalAndWait();
+            using var game = new Game(new GameOptions { DataFolder = folder.Path });
+            access[i] = game.SaveFolder!.Access;
+            game.CheckedPrefs.SetInt("money", 1000 + i);
+        });
+
+        Assert.Single(access, a => a == SaveFolderAccess.Full);
+        var settings = Path.Combine(folder.Path, "settings");
+        Assert.Equal([CheckedPreferences.KeyFileName], Directory.GetFiles(settings).Select(Path.GetFileName));
+        var key = Convert.FromHexString(File.ReadAllText(Path.Combine(settings, CheckedPreferences.KeyFileName)));
+        var saved = new PreferenceStore(folder.Path, new DebugLog());
+        var value = saved.GetInt("money");
+        var expected = Convert.ToHexStringLower(HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(value.ToString(System.Globalization.CultureInfo.InvariantCulture))));
+        Assert.Equal(expected, saved.GetString(CheckedPreferences.DigestKeyFor("money")));
+    }
+
+    [Fact]
+    public void A_key_write_that_runs_out_of_disk_leaves_no_empty_key_behind()
+    {
+        if (!OperatingSystem.IsLinux() || !File.Exists("/dev/full")) return;
+        using var folder = new TempFolder();
+        var key = folder.File(CheckedPreferences.KeyFileName);
+        File.CreateSymbolicLink(key + ".tmp", "/dev/full");
+
+        Assert.Throws<IOException>(() => HmacKeyFile.Write(key, RandomNumberGenerator.GetBytes(32)));
+
+        Assert.Empty(folder.Names());
+    }
+
+    [Fact]
+    public void An_empty_key_temp_left_by_a_full_disk_is_cleared_and_a_whole_key_made()
+    {
+        using var folder = new TempFolder();
+        var settings = Path.Combine(folder.Path, "settings");
+        Directory.CreateDirectory(settings);
+        File.WriteAllBytes(Path.Combine(settings, CheckedPreferences.KeyFileName + ".tmp"), []);
+        var log = new DebugLog();
+
+        using var game = new Game(new GameOptions { DataFolder = folder.Path });
+
+        Assert.Equal([CheckedPreferences.KeyFileName], Directory.GetFiles(settings).Select(Path.GetFileName));
+        Assert.Equal(64, File.ReadAllText(Path.Combine(settings, CheckedPreferences.KeyFileName)).Length);
+        Assert.Equal(0, game.Log.ErrorCount);
+    }
+}

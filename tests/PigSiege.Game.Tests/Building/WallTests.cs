@@ -1,0 +1,186 @@
+using System.Numerics;
+using PigSiege.Building;
+using PigSiege.Frame;
+using PigSiege.Tests.Fixtures;
+
+namespace PigSiege.Tests.Building;
+
+/// <summary>Walls wearing and breaking, their colours, the wall pickup, and the scans a break causes.</summary>
+public class WallTests
+{
+    private static PlayerLevel Level(float scaleX = 5.1f)
+    {
+        var level = new PlayerLevel();
+        level.Builder.WallTemplate.Transform.LocalScale = new Vector3(scaleX, 1, 1);
+        var nav = Navigation.Of(level.Game);
+        nav.Configure(new Vector3(0, 0, 0), new Vector3(200, 12, 200), 2f, LayerMask.Of(BuildParts.WallLayer), agentRadius: 1f);
+        nav.Scan();
+        level.Host.Frames(2);
+        return level;
+    }
+
+    /// <summary>A solid wall standing free away from the pig, as a placement leaves it.</summary>
+    private static SceneObject Standing(PlayerLevel level, Vector3 at)
+    {
+        var w = level.Game.Instantiate(level.Builder.WallTemplate, at, Quaternion.Identity);
+        w.Need<BoxCollider>().isTrigger = false;
+        level.Host.Frames(1);
+        return w;
+    }
+
+    public enum Hitter { DevilBullet, BulletOneCopy, PlayerBullet, Stone }
+
+    private static Collider Make(PlayerLevel level, Hitter hitter) => hitter switch
+    {
+        Hitter.DevilBullet => level.Toucher("devil bullet", Tags.DevilAttack),
+        Hitter.BulletOneCopy => level.Toucher(Names.Bullet1Clone, Tags.Bullet),
+        Hitter.PlayerBullet => level.Toucher("bullet 0(Clone)", Tags.Bullet),
+        _ => level.Toucher("stone", Tags.Obstacles),
+    };
+
+    [Theory]
+    // scale, what hits, colour after one hit, scale after one hit, broken by the second
+    [InlineData(5.1f, Hitter.DevilBullet, true, 4.1f, true)]
+    [InlineData(5.1f, Hitter.BulletOneCopy, true, 4.1f, true)]
+    [InlineData(6f, Hitter.DevilBullet, false, 5f, true)]
+    [InlineData(8.1f, Hitter.DevilBullet, false, 7.1f, false)]
+    [InlineData(5.1f, Hitter.PlayerBullet, false, 5.1f, false)]
+    [InlineData(5.1f, Hitter.Stone, false, 5.1f, false)]
+    public void Hits_thin_the_wall_by_one_turn_it_red_when_worn_and_break_it(float scale, Hitter hitter, bool redAfterOne, float scaleAfterOne, bool brokenAfterTwo)
+    {
+        using var level = Level(scale);
+        var w = Standing(level, new Vector3(60, -8.7f, 0));
+        var r = w.Need<MeshRenderer>();
+        var other = Make(level, hitter);
+
+        level.Contact(w, other);
+        Assert.Equal(scaleAfterOne, w.Transform.LocalScale.X, 4);
+        Assert.Equal(1f, w.Transform.LocalScale.Y);
+        Assert.Equal(redAfterOne ? Color.Red : Color.White, r.color);
+
+        level.Contact(w, other);
+        level.Host.Frames(1);
+        Assert.Equal(brokenAfterTwo, w.IsDestroyed);
+        if (brokenAfterTwo) Assert.Equal(1, BuildStats.Of(level.Game).WallsBroken);
+    }
+
+    [Fact]
+    public void A_break_scans_at_once_and_asks_build_mode_for_the_background_rescan_that_sees_the_gap()
+    {
+        using var level = Level(5.1f);
+        var at = new Vector3(60, -8.7f, 0);
+        var w = Standing(level, at);
+        var graph = Navigation.Of(level.Game).Graph!;
+        Navigation.Of(level.Game).Scan();
+        int cell = graph.IndexAt(new Vector3(60, 0, 0));
+        Assert.False(graph.IsWalkable(cell));
+        int version = graph.Version;
+        var bullet = level.Toucher("devil bullet", Tags.DevilAttack);
+
+        level.Contact(w, bullet);
+        level.Contact(w, bullet);
+        Assert.Equal(version + 1, graph.Version);
+        Assert.True(level.Builder.Building.graphscan);
+        // The scan at once still met the wall, which leaves at the end of the frame.
+        Assert.False(graph.IsWalkable(cell));
+
+        level.Host.Steps(1);
+        Assert.False(level.Builder.Building.graphscan);
+        Assert.Equal(1, Navigation.Of(level.Game).Paths!.ScansRunning);
+        Assert.True(level.Host.RunUntil(() => Navigation.Of(level.Game).Paths!.ScansRunning == 0, 60));
+        Assert.True(graph.IsWalkable(cell), "the background rescan sees the gap");
+    }
+
+    [Fact]
+    public void A_wall_hit_again_in_the_step_it_broke_scans_once_and_counts_once()
+    {
+        using var level = Level(5.1f);
+        var w = Standing(level, new Vector3(60, -8.7f, 0));
+        var graph = Navigation.Of(level.Game).Graph!;
+        int version = graph.Version;
+        var bullet = level.Toucher("devil bullet", Tags.DevilAttack);
+
+        for (int i = 0; i < 4; i++) level.Contact(w, bullet);
+
+        Assert.Equal(version + 1, graph.Version);
+        Assert.Equal(1, BuildStats.Of(level.Game).WallsBroken);
+        Assert.Equal(3.1f, w.Transform.LocalScale.X, 4);
+    }
+
+    [Fact]
+    public void The_rescan_a_placement_starts_sees_the_new_wall()
+    {
+        using var level = Level();
+        var graph = Navigation.Of(level.Game).Graph!;
+        var b = level.Builder;
+        b.BuildButton.Click();
+        b.BuildButton.Click();
+        var at = BuildParts.Placed(level.Game)[0].Transform.Position;
+        int cell = graph.IndexAt(new Vector3(at.X, 0, at.Z));
+        Assert.True(graph.IsWalkable(cell));
+        Assert.True(level.Host.RunUntil(() => Navigation.Of(level.Game).Paths!.ScansRunning == 0, 60));
+        Assert.False(graph.IsWalkable(cell));
+        Assert.Equal(1, BuildStats.Of(level.Game).WallsPlaced);
+    }
+
+    [Fact]
+    public void Overlaps_colour_a_wall_red_and_their_end_whites_it_unless_it_is_worn_outside_build_mode()
+    {
+        using var level = Level(5.1f);
+        var w = Standing(level, new Vector3(60, -8.7f, 0));
+        var r = w.Need<MeshRenderer>();
+        var other = level.Toucher("other wall", Tags.Wall);
+
+        level.Game.SendTrigger(w, Engine.Game.ContactPhase.Stay, other);
+        Assert.Equal(Color.Red, r.color);
+        level.Game.SendTrigger(w, Engine.Game.ContactPhase.End, other);
+        Assert.Equal(Color.White, r.color);
+
+        level.Contact(w, level.Toucher("devil bullet", Tags.DevilAttack));
+        level.Game.SendTrigger(w, Engine.Game.ContactPhase.End, other);
+        Assert.Equal(Color.Red, r.color);
+        level.Builder.BuildButton.Click();
+        level.Game.SendTrigger(w, Engine.Game.ContactPhase.End, other);
+        Assert.Equal(Color.White, r.color);
+
+    }
+
+    [Theory]
+    [InlineData(6.05f, true)]
+    [InlineData(4.1f, true)]
+    [InlineData(4.05f, false)]
+    public void The_colour_reset_whitens_walls_at_least_four_point_one_thick(float scale, bool whitened)
+    {
+        using var level = Level();
+        var w = Standing(level, new Vector3(60, -8.7f, 0));
+        w.Transform.LocalScale = new Vector3(scale, 1, 1);
+        var r = w.Need<MeshRenderer>();
+        r.color = Color.Red;
+        level.Builder.Slot.Colorfix();
+        Assert.Equal(whitened ? Color.White : Color.Red, r.color);
+    }
+
+    [Fact]
+    public void A_wall_pickup_from_an_empty_stock_gives_four_shown_at_the_next_step()
+    {
+        using var level = Level();
+        var slot = level.Builder.Slot;
+        slot.wallscount = 0;
+        level.Host.Frames(1);
+        Assert.Equal("0", level.Builder.SlotText.text);
+        var pickup = level.Game.CreateObject("wall pickup");
+        pickup.Transform.Position = new Vector3(100, 0, 100);
+        pickup.Add<BoxCollider>(c => c.isTrigger = true);
+        pickup.Add<wallobj>();
+        level.Host.Frames(1);
+
+        level.Trigger(pickup, level.Toucher("zombie", Tags.Enemy));
+        Assert.Equal(0, slot.wallscount);
+        level.Trigger(pickup, level.PigObject.Need<BoxCollider>());
+        Assert.Equal(4, slot.wallscount);
+        level.Host.Steps(1);
+        Assert.Equal("4", level.Builder.SlotText.text);
+        Assert.True(pickup.IsDestroyed);
+        Assert.False(level.Builder.Cover.Enabled);
+    }
+}
