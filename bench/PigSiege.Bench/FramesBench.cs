@@ -34,7 +34,7 @@ public sealed class FramesBench : IBench
         }
 
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        using var game = new Game(new GameOptions { Seed = 7, Headless = false });
+        using var game = new Game(new GameOptions { Seed = 7 });
         var antialiasing = Array.IndexOf(args, "--no-msaa") >= 0 ? Antialiasing.Off
             : AntialiasingSetting.Parse(StringOption(args, "--antialiasing")) ?? Antialiasing.Auto;
         using var window = new DesktopWindow(game, vsync: false, antialiasing: antialiasing);
@@ -169,9 +169,9 @@ public static class FramesScene
         });
 
         var music = game.CreateObject("Music");
-        music.Add<SoundSource>(a => { a.clip = SoundSynth.MusicLoop(); a.loop = true; a.playOnStart = true; a.isMusic = true; a.volume = 0.4f; });
+        music.Add<SoundSource>(a => { a.clip = PigSiege.Content.SoundRecipes.MusicLoop(); a.loop = true; a.playOnStart = true; a.isMusic = true; a.volume = 0.4f; });
         var gun = game.CreateObject("Gun");
-        gun.Add<SoundSource>(a => a.clip = SoundSynth.PistolShot());
+        gun.Add<SoundSource>(a => a.clip = PigSiege.Content.SoundRecipes.PistolShot());
         gun.Add<Shooter>();
 
         Hud(game);

@@ -25,6 +25,12 @@ public sealed record LaunchOptions
     public bool Help { get; init; }
     /// <summary>Print the digest of the final state at the end of a headless run.</summary>
     public bool Digest { get; init; }
+    /// <summary>The high-score board this executable submits to.</summary>
+    public string LeaderboardId { get; init; } = "pigsiege-highscore";
+
+    /// <summary>What a game started by this launch is made with.</summary>
+    public Engine.GameOptions GameOptions(string dataFolder) =>
+        new() { Seed = Seed, DataFolder = dataFolder, LeaderboardId = LeaderboardId };
 }
 
 /// <summary>

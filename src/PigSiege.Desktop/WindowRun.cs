@@ -28,7 +28,7 @@ public static class WindowRun
             return 1;
         }
 
-        using var game = new Game(new GameOptions { Seed = options.Seed, DataFolder = dataFolder, Headless = false });
+        using var game = new Game(options.GameOptions(dataFolder));
         using var log = LogFile.For(game, console);
         RaylibLog.Install((level, message) => ForwardRaylib(game.Log, level, message));
         try

@@ -1,188 +1,20 @@
 namespace PigSiege.Engine;
 
 /// <summary>
-/// The game's sounds, made in code: each call builds the same clip from scratch (pure, deterministic).
-/// Every clip starts and ends at silence, with a short attack and a faded tail, so none of them click.
+/// Sounds made in code: voices (a shot, a chime, notes, a kick, a hat), envelopes and the finish every
+/// clip gets, so it starts and ends at silence and none of them click. Everything here is pure and
+/// deterministic; the game's own recipes are in its content.
 /// </summary>
 public static class SoundSynth
 {
     public const int Rate = 22050;
-    private const float Tau = MathF.PI * 2;
+    public const float Tau = MathF.PI * 2;
 
-    public static AudioClip PistolShot() => Shot("pistol", 0.28f, thumpFrom: 180, thumpTo: 60, brightness: 0.35f, body: 0.8f, seed: 11);
-    public static AudioClip ShotgunShot() => Shot("shotgun", 0.5f, thumpFrom: 120, thumpTo: 40, brightness: 0.2f, body: 1.2f, seed: 12);
-    public static AudioClip UziShot() => Shot("uzi", 0.12f, thumpFrom: 260, thumpTo: 110, brightness: 0.55f, body: 0.5f, seed: 13);
-    public static AudioClip SmgShot() => Shot("smg", 0.16f, thumpFrom: 220, thumpTo: 90, brightness: 0.45f, body: 0.6f, seed: 14);
-    public static AudioClip RifleShot() => Shot("rifle", 0.34f, thumpFrom: 200, thumpTo: 55, brightness: 0.6f, body: 0.9f, seed: 15);
 
-    /// <summary>A soft thud: a body being hit.</summary>
-    public static AudioClip Hit()
-    {
-        var s = Buffer(0.16f);
-        var rng = new Noise(21);
-        float lp = 0, phase = 0;
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = (float)i / Rate;
-            float f = 160 - 90 * Math.Min(1, t / 0.1f);
-            phase += Tau * f / Rate;
-            lp += 0.25f * (rng.Next() - lp);
-            s[i] = (MathF.Sin(phase) * 0.9f + lp * 0.8f) * Env(t, 0.002f, 0.045f);
-        }
-        return Finish("hit", s, 0.8f);
-    }
+    public enum Wave { Sine, Triangle }
 
-    /// <summary>A zombie's throaty growl.</summary>
-    public static AudioClip Growl()
-    {
-        var s = Buffer(0.9f);
-        var rng = new Noise(31);
-        float phase = 0, lp = 0, lp2 = 0;
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = (float)i / Rate;
-            float f = 78 + 10 * MathF.Sin(Tau * 5.5f * t) - 18 * t;
-            phase += f / Rate;
-            phase -= MathF.Floor(phase);
-            float saw = phase * 2 - 1;
-            float raw = saw * 0.7f + rng.Next() * 0.35f;
-            lp += 0.12f * (raw - lp);
-            lp2 += 0.12f * (lp - lp2);
-            float tremolo = 0.75f + 0.25f * MathF.Sin(Tau * 11 * t);
-            s[i] = lp2 * tremolo * Swell(t, 0.12f, 0.9f);
-        }
-        return Finish("growl", s, 0.75f);
-    }
-
-    /// <summary>A devil's falling, wobbling wail.</summary>
-    public static AudioClip DevilDeath()
-    {
-        var s = Buffer(1.0f);
-        float phase = 0, lp = 0;
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = (float)i / Rate;
-            float f = 420 * MathF.Pow(0.2f, t) * (1 + 0.06f * MathF.Sin(Tau * 9 * t));
-            phase += f / Rate;
-            phase -= MathF.Floor(phase);
-            float sq = phase < 0.5f ? 1 : -1;
-            lp += 0.18f * (sq - lp);
-            s[i] = lp * Swell(t, 0.02f, 1.0f);
-        }
-        return Finish("devil death", s, 0.7f);
-    }
-
-    /// <summary>Two rising chime notes: something picked up.</summary>
-    public static AudioClip Pickup() => Chime("pickup", [(0f, 1318.5f), (0.08f, 1975.5f)], 0.32f, 0.09f);
-
-    /// <summary>A bright coin jingle.</summary>
-    public static AudioClip Money() => Chime("money", [(0f, 1975.5f), (0.06f, 2637f), (0.12f, 3136f)], 0.4f, 0.1f);
-
-    /// <summary>A wall set down: a low knock with a woody rattle.</summary>
-    public static AudioClip WallPlace()
-    {
-        var s = Buffer(0.32f);
-        var rng = new Noise(41);
-        float phase = 0, bp = 0, lp = 0;
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = (float)i / Rate;
-            phase += Tau * (110 - 40 * Math.Min(1, t / 0.2f)) / Rate;
-            float n = rng.Next();
-            lp += 0.3f * (n - lp);
-            bp = lp - bp * 0.2f;
-            float knock = MathF.Sin(Tau * 330 * t) * Env(t, 0.001f, 0.03f) * 0.5f;
-            s[i] = MathF.Sin(phase) * Env(t, 0.002f, 0.09f) + bp * Env(t, 0.001f, 0.04f) * 0.6f + knock;
-        }
-        return Finish("wall", s, 0.8f);
-    }
-
-    /// <summary>The dry click of an empty gun.</summary>
-    public static AudioClip EmptyClick()
-    {
-        var s = Buffer(0.06f);
-        var rng = new Noise(51);
-        float prev = 0;
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = (float)i / Rate;
-            float n = rng.Next();
-            float hp = n - prev;
-            prev = n;
-            s[i] = (hp * 0.5f + MathF.Sin(Tau * 2100 * t) * 0.6f) * Env(t, 0.0005f, 0.008f);
-        }
-        return Finish("empty click", s, 0.6f);
-    }
-
-    /// <summary>A short soft blip for menu buttons.</summary>
-    public static AudioClip ButtonClick()
-    {
-        var s = Buffer(0.07f);
-        for (int i = 0; i < s.Length; i++)
-        {
-            float t = (float)i / Rate;
-            float f = 1150 + 300 * MathF.Exp(-t / 0.01f);
-            s[i] = MathF.Sin(Tau * f * t) * Env(t, 0.001f, 0.015f);
-        }
-        return Finish("button click", s, 0.5f);
-    }
-
-    /// <summary>
-    /// Four bars of background music (A minor, F, C, G at 112 beats a minute): bass, an arpeggio, a kick
-    /// and a hat. Notes that ring past the end wrap round to the start, so the loop is seamless.
-    /// </summary>
-    public static AudioClip MusicLoop()
-    {
-        const float bpm = 112;
-        float beat = 60f / bpm;
-        int beats = 16;
-        int n = (int)MathF.Round(beat * beats * Rate);
-        var s = new float[n];
-        float[][] chords =
-        [
-            [220.00f, 261.63f, 329.63f], // A minor
-            [174.61f, 220.00f, 261.63f], // F
-            [196.00f, 261.63f, 329.63f], // C (over G)
-            [196.00f, 246.94f, 293.66f], // G
-        ];
-        float[] bassRoots = [110.00f, 87.31f, 130.81f, 98.00f];
-        var rng = new Noise(61);
-        for (int bar = 0; bar < 4; bar++)
-        {
-            var chord = chords[bar];
-            for (int q = 0; q < 4; q++)
-            {
-                float at = (bar * 4 + q) * beat;
-                AddNote(s, at, beat * 0.95f, bassRoots[bar], 0.35f, Wave.Triangle, 0.01f, beat * 0.5f);
-                if (q == 0 || q == 2) AddKick(s, at, 0.5f);
-                AddHat(s, at + beat * 0.5f, 0.08f, ref rng);
-            }
-            for (int e = 0; e < 8; e++)
-            {
-                float at = (bar * 4) * beat + e * beat * 0.5f;
-                int[] order = [0, 1, 2, 1, 0, 2, 1, 2];
-                float f = chord[order[e]] * 2;
-                AddNote(s, at, beat * 0.9f, f, 0.16f, Wave.Sine, 0.005f, beat * 0.35f);
-            }
-            // A quiet pad holds the chord under the arpeggio.
-            foreach (var f in chord) AddNote(s, bar * 4 * beat, beat * 4, f, 0.05f, Wave.Triangle, 0.3f, beat * 2);
-        }
-        Normalize(s, 0.6f);
-        return new AudioClip("music", s, Rate);
-    }
-
-    /// <summary>Every clip above, by the name it carries.</summary>
-    public static IReadOnlyList<AudioClip> All() =>
-    [
-        PistolShot(), ShotgunShot(), UziShot(), SmgShot(), RifleShot(), Hit(), Growl(), DevilDeath(),
-        Pickup(), Money(), WallPlace(), EmptyClick(), ButtonClick(), MusicLoop(),
-    ];
-
-    // ---- building blocks ----
-
-    private enum Wave { Sine, Triangle }
-
-    private static AudioClip Shot(string name, float length, float thumpFrom, float thumpTo, float brightness, float body, uint seed)
+    /// <summary>A shot: a bright crack, a darker blast with a tail, and a falling thump.</summary>
+    public static AudioClip Shot(string name, float length, float thumpFrom, float thumpTo, float brightness, float body, uint seed)
     {
         var s = Buffer(length);
         var rng = new Noise(seed);
@@ -205,7 +37,8 @@ public static class SoundSynth
         return Finish(name, s, 0.9f);
     }
 
-    private static AudioClip Chime(string name, (float At, float Freq)[] notes, float length, float ring)
+    /// <summary>Bell-like notes, each starting at its time and ringing for about <paramref name="ring"/> seconds.</summary>
+    public static AudioClip Chime(string name, (float At, float Freq)[] notes, float length, float ring)
     {
         var s = Buffer(length);
         foreach (var (at, f) in notes)
@@ -221,7 +54,8 @@ public static class SoundSynth
         return Finish(name, s, 0.7f);
     }
 
-    private static void AddNote(float[] s, float at, float length, float freq, float gain, Wave wave, float attack, float decay)
+    /// <summary>Adds a note to <paramref name="s"/>; what rings past the end wraps round to the start, for loops.</summary>
+    public static void AddNote(float[] s, float at, float length, float freq, float gain, Wave wave, float attack, float decay)
     {
         int start = (int)(at * Rate);
         int count = (int)((length + decay * 3) * Rate);
@@ -235,7 +69,7 @@ public static class SoundSynth
         }
     }
 
-    private static void AddKick(float[] s, float at, float gain)
+    public static void AddKick(float[] s, float at, float gain)
     {
         int start = (int)(at * Rate);
         int count = (int)(0.25f * Rate);
@@ -248,7 +82,7 @@ public static class SoundSynth
         }
     }
 
-    private static void AddHat(float[] s, float at, float gain, ref Noise rng)
+    public static void AddHat(float[] s, float at, float gain, ref Noise rng)
     {
         int start = (int)(at * Rate);
         int count = (int)(0.05f * Rate);
@@ -262,14 +96,14 @@ public static class SoundSynth
         }
     }
 
-    private static float[] Buffer(float seconds) => new float[Math.Max(1, (int)(seconds * Rate))];
+    public static float[] Buffer(float seconds) => new float[Math.Max(1, (int)(seconds * Rate))];
 
     /// <summary>Linear attack, then exponential decay with time constant <paramref name="decay"/>.</summary>
-    private static float Env(float t, float attack, float decay) =>
+    public static float Env(float t, float attack, float decay) =>
         t < attack ? t / attack : MathF.Exp(-(t - attack) / decay);
 
     /// <summary>Rises over <paramref name="rise"/> seconds and falls smoothly to zero at <paramref name="length"/>.</summary>
-    private static float Swell(float t, float rise, float length)
+    public static float Swell(float t, float rise, float length)
     {
         if (t < rise) return t / rise;
         float u = Math.Clamp((t - rise) / MathF.Max(1e-3f, length - rise), 0f, 1f);
@@ -277,7 +111,7 @@ public static class SoundSynth
     }
 
     /// <summary>Removes any offset, fades the last 8 ms to silence and scales the peak to <paramref name="peak"/>.</summary>
-    private static AudioClip Finish(string name, float[] s, float peak)
+    public static AudioClip Finish(string name, float[] s, float peak)
     {
         double mean = 0;
         foreach (var v in s) mean += v;
@@ -291,7 +125,8 @@ public static class SoundSynth
         return new AudioClip(name, s, Rate);
     }
 
-    private static void Normalize(float[] s, float peak)
+    /// <summary>Scales <paramref name="s"/> so its peak is <paramref name="peak"/>.</summary>
+    public static void Normalize(float[] s, float peak)
     {
         float max = 0;
         foreach (var v in s) max = MathF.Max(max, MathF.Abs(v));
@@ -301,7 +136,7 @@ public static class SoundSynth
     }
 
     /// <summary>A tiny local noise source: clips are pure functions of their seed.</summary>
-    private struct Noise(uint seed)
+    public struct Noise(uint seed)
     {
         private uint _x = seed == 0 ? 1u : seed * 2654435761u | 1u;
 

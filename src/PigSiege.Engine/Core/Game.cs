@@ -7,9 +7,8 @@ public sealed class GameOptions
     public int Seed { get; init; } = 1;
     /// <summary>Where preferences and settings live; null keeps them in memory only (tests).</summary>
     public string? DataFolder { get; init; }
-    public bool Headless { get; init; } = true;
-    /// <summary>Identifier of the high-score board the run score is submitted to.</summary>
-    public string LeaderboardId { get; init; } = "pigsiege-highscore";
+    /// <summary>Identifier of the high-score board the run score is submitted to; the executable names it.</summary>
+    public string? LeaderboardId { get; init; }
     /// <summary>A preference file larger than this is taken as damaged, and a save larger than this is refused.</summary>
     public long MaxPreferenceBytes { get; init; } = PreferenceStore.DefaultMaxFileBytes;
     /// <summary>The build's settings; null reads them from the data folder, or takes the defaults without one.</summary>

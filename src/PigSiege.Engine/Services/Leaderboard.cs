@@ -38,7 +38,7 @@ public sealed class LocalLeaderboard : ILeaderboard
     private int? _runEntry;
     private int? _runBest;
 
-    public LocalLeaderboard(Game game, string boardId, string? folder, bool readOnly = false)
+    public LocalLeaderboard(Game game, string? boardId, string? folder, bool readOnly = false)
     {
         _game = game;
         _readOnly = readOnly;

@@ -5,20 +5,20 @@ namespace PigSiege.Content;
 /// <summary>The game's synthesized clips, made once per process; clips are immutable, so games share them.</summary>
 public static class Sounds
 {
-    private static readonly Lazy<AudioClip> LazyPistol = new(SoundSynth.PistolShot);
-    private static readonly Lazy<AudioClip> LazyShotgun = new(SoundSynth.ShotgunShot);
-    private static readonly Lazy<AudioClip> LazyUzi = new(SoundSynth.UziShot);
-    private static readonly Lazy<AudioClip> LazySmg = new(SoundSynth.SmgShot);
-    private static readonly Lazy<AudioClip> LazyRifle = new(SoundSynth.RifleShot);
-    private static readonly Lazy<AudioClip> LazyHit = new(SoundSynth.Hit);
-    private static readonly Lazy<AudioClip> LazyGrowl = new(SoundSynth.Growl);
-    private static readonly Lazy<AudioClip> LazyDevilDeath = new(SoundSynth.DevilDeath);
-    private static readonly Lazy<AudioClip> LazyPickup = new(SoundSynth.Pickup);
-    private static readonly Lazy<AudioClip> LazyMoney = new(SoundSynth.Money);
-    private static readonly Lazy<AudioClip> LazyWall = new(SoundSynth.WallPlace);
-    private static readonly Lazy<AudioClip> LazyClick = new(SoundSynth.EmptyClick);
-    private static readonly Lazy<AudioClip> LazyButton = new(SoundSynth.ButtonClick);
-    private static readonly Lazy<AudioClip> LazyMusic = new(SoundSynth.MusicLoop);
+    private static readonly Lazy<AudioClip> LazyPistol = new(SoundRecipes.PistolShot);
+    private static readonly Lazy<AudioClip> LazyShotgun = new(SoundRecipes.ShotgunShot);
+    private static readonly Lazy<AudioClip> LazyUzi = new(SoundRecipes.UziShot);
+    private static readonly Lazy<AudioClip> LazySmg = new(SoundRecipes.SmgShot);
+    private static readonly Lazy<AudioClip> LazyRifle = new(SoundRecipes.RifleShot);
+    private static readonly Lazy<AudioClip> LazyHit = new(SoundRecipes.Hit);
+    private static readonly Lazy<AudioClip> LazyGrowl = new(SoundRecipes.Growl);
+    private static readonly Lazy<AudioClip> LazyDevilDeath = new(SoundRecipes.DevilDeath);
+    private static readonly Lazy<AudioClip> LazyPickup = new(SoundRecipes.Pickup);
+    private static readonly Lazy<AudioClip> LazyMoney = new(SoundRecipes.Money);
+    private static readonly Lazy<AudioClip> LazyWall = new(SoundRecipes.WallPlace);
+    private static readonly Lazy<AudioClip> LazyClick = new(SoundRecipes.EmptyClick);
+    private static readonly Lazy<AudioClip> LazyButton = new(SoundRecipes.ButtonClick);
+    private static readonly Lazy<AudioClip> LazyMusic = new(SoundRecipes.MusicLoop);
     private static readonly Lazy<AudioClip> LazyOink = new(() => Grunt(0.05f));
 
     public static AudioClip Pistol => LazyPistol.Value;

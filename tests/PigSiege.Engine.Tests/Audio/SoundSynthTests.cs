@@ -2,61 +2,62 @@ namespace PigSiege.Engine.Tests.Audio;
 
 public class SoundSynthTests
 {
-    private static readonly Lazy<IReadOnlyList<AudioClip>> Clips = new(SoundSynth.All);
-
-    public static TheoryData<string> Names => new(Clips.Value.Select(c => c.Name));
-
-    private static AudioClip ByName(string name) => Clips.Value.Single(c => c.Name == name);
+    /// <summary>A clip that would click at both ends and sits off zero: a square wave with an offset.</summary>
+    private static float[] Harsh(int length)
+    {
+        var s = new float[length];
+        for (int i = 0; i < s.Length; i++) s[i] = 0.4f + (i / 40 % 2 == 0 ? 3f : -3f);
+        return s;
+    }
 
     [Theory]
-    [MemberData(nameof(Names))]
-    public void Each_clip_is_audible_bounded_and_starts_and_ends_silent(string name)
+    [InlineData(2000, 0.9f)]
+    [InlineData(300, 0.5f)]
+    [InlineData(1, 0.7f)]
+    public void The_finish_removes_the_offset_fades_both_ends_and_sets_the_peak(int length, float peak)
     {
-        var clip = ByName(name);
+        var clip = SoundSynth.Finish("harsh", Harsh(length), peak);
         var s = clip.Samples;
         Assert.Equal(SoundSynth.Rate, clip.SampleRate);
-        Assert.InRange(clip.Length, 0.03f, 12f);
-        float peak = 0;
+        Assert.Equal("harsh", clip.Name);
         double sum = 0;
+        float max = 0;
         foreach (var v in s)
         {
-            Assert.True(float.IsFinite(v));
-            peak = MathF.Max(peak, MathF.Abs(v));
             sum += v;
+            max = MathF.Max(max, MathF.Abs(v));
         }
-        Assert.InRange(peak, 0.3f, 1f);
-        Assert.True(Math.Abs(sum / s.Length) < 0.02, "no offset");
-        if (name != "music")
-        {
-            Assert.True(MathF.Abs(s[0]) < 0.01f, "starts silent");
-            Assert.True(MathF.Abs(s[^1]) < 0.01f, "ends silent");
-        }
+        Assert.True(length == 1 || Math.Abs(sum / s.Length) < 0.05 * peak, $"offset {sum / s.Length}");
+        Assert.True(max <= peak + 1e-5f);
+        if (length < 2) return;
+        Assert.Equal(peak, max, 3);
+        Assert.True(MathF.Abs(s[0]) < 0.01f, "starts silent");
+        Assert.True(MathF.Abs(s[^1]) < 0.01f, "ends silent");
     }
 
     [Fact]
-    public void Clips_are_the_same_every_time()
+    public void Voices_are_the_same_for_the_same_seed_and_differ_between_seeds()
     {
-        Assert.Equal(SoundSynth.PistolShot().Samples.ToArray(), SoundSynth.PistolShot().Samples.ToArray());
-        Assert.NotEqual(SoundSynth.PistolShot().Samples.ToArray(), SoundSynth.UziShot().Samples.ToArray());
+        float[] Shot(uint seed) => SoundSynth.Shot("shot", 0.2f, 180, 60, 0.4f, 0.8f, seed).Samples.ToArray();
+        Assert.Equal(Shot(3), Shot(3));
+        Assert.NotEqual(Shot(3), Shot(4));
     }
 
     [Fact]
-    public void The_music_loop_joins_its_end_to_its_start_smoothly()
+    public void A_note_past_the_end_wraps_round_to_the_start()
     {
-        var s = SoundSynth.MusicLoop().Samples;
-        var steps = new float[s.Length - 1];
-        for (int i = 1; i < s.Length; i++) steps[i - 1] = MathF.Abs(s[i] - s[i - 1]);
-        Array.Sort(steps);
-        float usual = steps[(int)(steps.Length * 0.99)];
-        Assert.True(MathF.Abs(s[0] - s[^1]) <= usual, "the seam is no bigger than 99 in 100 steps inside the loop");
-        Assert.InRange(SoundSynth.MusicLoop().Length, 8f, 9f);
+        var s = new float[SoundSynth.Rate];
+        SoundSynth.AddNote(s, 0.9f, 0.3f, 440, 0.5f, SoundSynth.Wave.Sine, 0.01f, 0.05f);
+        Assert.Contains(s.Take(SoundSynth.Rate / 10), v => MathF.Abs(v) > 0.1f);
+        Assert.All(s.Skip(SoundSynth.Rate / 2).Take(SoundSynth.Rate / 4), v => Assert.Equal(0f, v));
     }
 
     [Fact]
     public void Clips_write_as_wav()
     {
-        var wav = SoundSynth.ButtonClick().ToWav();
+        var clip = SoundSynth.Chime("blip", [(0f, 1000f)], 0.05f, 0.02f);
+        var wav = clip.ToWav();
         Assert.Equal("RIFF"u8.ToArray(), wav[..4]);
-        Assert.Equal(44 + SoundSynth.ButtonClick().SampleCount * 2, wav.Length);
+        Assert.Equal(44 + clip.SampleCount * 2, wav.Length);
     }
 }

@@ -52,5 +52,18 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(31, frames);
     }
 
+    [Fact]
+    public void The_executable_names_the_board_its_games_submit_to()
+    {
+        var options = new LaunchOptions { Seed = 5 };
+        using var game = new PigSiege.Engine.Game(options.GameOptions(_dir));
+        var board = Assert.IsType<LocalLeaderboard>(game.NeedService<ILeaderboard>());
+        Assert.Equal("pigsiege-highscore", board.BoardId);
+        Assert.Equal(5, game.Options.Seed);
+        Assert.Equal(_dir, game.Options.DataFolder);
+        board.Submit(40);
+        Assert.True(File.Exists(Path.Combine(_dir, "leaderboard-pigsiege-highscore.json")));
+    }
+
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 }

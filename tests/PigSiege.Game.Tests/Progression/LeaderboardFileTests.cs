@@ -10,7 +10,8 @@ public sealed class LeaderboardFileTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pigsiege-board-").FullName;
 
-    private string BoardFile => Path.Combine(_dir, "leaderboard-pigsiege-highscore.json");
+    // A game the executable did not name a board for keeps the local default board.
+    private string BoardFile => Path.Combine(_dir, "leaderboard-highscore.json");
 
     private int[] OnDisk() => JsonSerializer.Deserialize<int[]>(File.ReadAllText(BoardFile))!;
 
