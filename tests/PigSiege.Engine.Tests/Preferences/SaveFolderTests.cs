@@ -58,6 +58,8 @@ public class SaveFolderTests
             using var game = new Game(new GameOptions { DataFolder = folder.Path });
             access[i] = game.SaveFolder!.Access;
             game.CheckedPrefs.SetInt("money", 1000 + i);
+            // All are open at once: one that closed before another opened would hand its folder on.
+            go.SignalAndWait();
         });
 
         Assert.Single(access, a => a == SaveFolderAccess.Full);
