@@ -41,6 +41,7 @@ public sealed class PhysicsBench : IBench
     private static Result Measure(bool multiThreaded, int warmup, int steps)
     {
         using var game = new Game();
+        EngineSystems.AddWorld(game);
         var world = Physics.Of(game);
         world.Gravity = new Vector3(0, -30, 0);
         world.MultiThreaded = multiThreaded;
@@ -73,6 +74,7 @@ public sealed class PhysicsBench : IBench
     private static void Profile(int warmup, int steps)
     {
         using var game = new Game();
+        EngineSystems.AddWorld(game);
         var world = Physics.Of(game);
         world.Gravity = new Vector3(0, -30, 0);
         var scene = new Crowd(game, seed: 7);

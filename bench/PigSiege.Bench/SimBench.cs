@@ -42,7 +42,7 @@ public sealed class SimBench : IBench
 
     private static LoadResult Load(string[] args)
     {
-        using var host = new HeadlessHost(new Game(new GameOptions { Seed = 11 }), Frame);
+        using var host = new HeadlessHost(new GameOptions { Seed = 11 }) { FrameDelta = Frame };
         var game = host.Game;
         GameContent.Start(game, 1);
         host.Frames(10);
@@ -78,7 +78,7 @@ public sealed class SimBench : IBench
 
     private static BotResult BotRun(int seconds)
     {
-        using var host = new HeadlessHost(new Game(new GameOptions { Seed = 7 }), Frame);
+        using var host = new HeadlessHost(new GameOptions { Seed = 7 }) { FrameDelta = Frame };
         var game = host.Game;
         host.BeforeFrame = Autopilot.Create();
         var report = RunReport.Attach(game);

@@ -12,6 +12,7 @@ public static class HeadlessRun
     public static int Run(LaunchOptions options, string dataFolder, TextWriter output, TextWriter console, Func<bool>? interrupted = null)
     {
         var game = new Game(options.GameOptions(dataFolder));
+        PigSiege.Content.GameContent.AddSystems(game);
         using var log = LogFile.For(game, console);
         using var host = new HeadlessHost(game, FrameDelta);
         // Nothing is heard, and nothing is kept of what would have been: a long run must not grow.

@@ -29,6 +29,7 @@ public static class WindowRun
         }
 
         using var game = new Game(options.GameOptions(dataFolder));
+        PigSiege.Content.GameContent.AddSystems(game);
         using var log = LogFile.For(game, console);
         RaylibLog.Install((level, message) => ForwardRaylib(game.Log, level, message));
         try

@@ -22,18 +22,13 @@ public sealed class Navigation : IStepSystem
     private readonly List<PathAgent> _agents = new();
     private readonly List<PathAgent> _stepping = new();
 
-    private Navigation(Game game) => _game = game;
+    internal Navigation(Game game) => _game = game;
 
     /// <summary>The game's navigation, created and registered on first use.</summary>
     public static Navigation Of(Game game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        var nav = game.Service<Navigation>();
-        if (nav is not null) return nav;
-        nav = new Navigation(game);
-        game.AddService(nav);
-        game.AddSystem(nav);
-        return nav;
+        return game.NeedSystem<Navigation>();
     }
 
     /// <summary>Before the physics world integrates, so the velocities agents set move their bodies in the same step.</summary>

@@ -87,23 +87,13 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     private int _nextId;
     private float _master = 1f, _music = 1f, _effects = 1f;
 
-    private AudioSystem(Game game)
+    internal AudioSystem(Game game)
     {
         _game = game;
         _backend = new NullAudioBackend(() => game.Time.Now);
     }
 
-    public static AudioSystem Of(Game game)
-    {
-        var s = game.Service<AudioSystem>();
-        if (s is null)
-        {
-            s = new AudioSystem(game);
-            game.AddService(s);
-            game.AddSystem(s);
-        }
-        return s;
-    }
+    public static AudioSystem Of(Game game) => game.NeedSystem<AudioSystem>();
 
     public int Order => 300;
 

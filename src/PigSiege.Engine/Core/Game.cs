@@ -113,6 +113,24 @@ public sealed partial class Game : IDisposable
     public T NeedService<T>() where T : class =>
         Service<T>() ?? throw new MissingContentException($"not found: service {typeof(T).Name}");
 
+    /// <summary>
+    /// Registers a system once, when the game is set up: found by its type, and run by the loop when
+    /// it steps or frames. See <see cref="EngineSystems"/> for the engine's own.
+    /// </summary>
+    public T Register<T>(T system) where T : class
+    {
+        ArgumentNullException.ThrowIfNull(system);
+        if (_services.ContainsKey(typeof(T))) throw new InvalidOperationException($"{typeof(T).Name} is registered already");
+        AddService(system);
+        AddSystem(system);
+        return system;
+    }
+
+    /// <summary>A registered system; one that was never registered is a set-up fault, named in the exception.</summary>
+    public T NeedSystem<T>() where T : class =>
+        Service<T>() ?? throw new InvalidOperationException(
+            $"{typeof(T).Name} is not registered: register it when the game is set up (EngineSystems)");
+
     public void AddSystem(object system)
     {
         if (system is IStepSystem s) { _stepSystems.Add(s); _stepSystems.Sort((a, b) => a.Order.CompareTo(b.Order)); }
@@ -290,7 +308,13 @@ public sealed partial class Game : IDisposable
 
     internal void OnActiveChanged(SceneObject o, bool active)
     {
-        if (o.Scene is null || o.IsDestroyed || _building > 0) return;
+        if (o.Scene is null || o.IsDestroyed) return;
+        // Switched on while a scene is built: it starts with the scene's own objects.
+        if (_building > 0)
+        {
+            if (active && !_builtObjects.Contains(o)) _builtObjects.Add(o);
+            return;
+        }
         if (active) Activate(o); else Deactivate(o);
     }
 

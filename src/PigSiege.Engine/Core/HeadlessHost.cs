@@ -12,7 +12,14 @@ public sealed class HeadlessHost : IDisposable
         FrameDelta = frameDelta;
     }
 
-    public HeadlessHost(GameOptions? options = null) : this(new Game(options)) { }
+    /// <summary>A new game with every engine system registered (<see cref="EngineSystems.AddAll"/>).</summary>
+    public HeadlessHost(GameOptions? options = null) : this(WithAllSystems(new Game(options))) { }
+
+    private static Game WithAllSystems(Game game)
+    {
+        EngineSystems.AddAll(game);
+        return game;
+    }
 
     public Game Game { get; }
     public float FrameDelta { get; set; }

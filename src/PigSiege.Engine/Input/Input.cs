@@ -63,16 +63,7 @@ public sealed class Input
     }
 
     /// <summary>The game's input, created on first use.</summary>
-    public static Input Of(Game game)
-    {
-        var input = game.Service<Input>();
-        if (input is null)
-        {
-            input = new Input(game);
-            game.AddService(input);
-        }
-        return input;
-    }
+    public static Input Of(Game game) => game.NeedSystem<Input>();
 
     /// <summary>"Mouse X" and "Mouse Y" per pixel of pointer movement.</summary>
     public float PointerAxisScale { get; set; } = 0.1f;

@@ -20,14 +20,7 @@ public static class Physics
     public static PhysicsWorld Of(Game game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        var world = game.Service<PhysicsWorld>();
-        if (world is null)
-        {
-            world = new PhysicsWorld(game);
-            game.AddService(world);
-            game.AddSystem(world);
-        }
-        return world;
+        return game.NeedSystem<PhysicsWorld>();
     }
 
     public static bool Raycast(Game game, Vector3 origin, Vector3 direction, float maxDistance, int mask, out RayHit hit, bool hitTriggers = true) =>

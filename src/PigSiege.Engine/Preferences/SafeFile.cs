@@ -168,6 +168,35 @@ internal static class SafeFile
         return note;
     }
 
+    /// <summary>
+    /// Makes a file that did not exist, whole or not at all: a temporary file (owner-only on Unix when
+    /// <paramref name="ownerOnly"/>) flushed to disk, then renamed to <paramref name="path"/>, then the folder
+    /// synced. A failure (a full disk) leaves no temporary file behind.
+    /// </summary>
+    /// <param name="beforeRename">Called with the finished temporary file just before it takes the name (tests stage a crash there).</param>
+    public static void Create(string path, ReadOnlySpan<byte> content, bool ownerOnly, Action<string>? beforeRename = null)
+    {
+        var temp = path + ".tmp";
+        try
+        {
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var fs = new FileStream(temp, options))
+            {
+                fs.Write(content);
+                fs.Flush(flushToDisk: true);
+            }
+            beforeRename?.Invoke(temp);
+            File.Move(temp, path, overwrite: false);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+        SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+    }
+
     /// <summary>Renames <paramref name="path"/> (a file, a link, a folder or anything else) to the first free "NAME.corrupt-N".</summary>
     /// <returns>The new path, or null when it could not be moved (the reason goes to <paramref name="problem"/>).</returns>
     public static string? MoveAside(string path, out string problem)
@@ -179,7 +208,8 @@ internal static class SafeFile
             if (Probe(target) != EntryKind.Missing) continue;
             try
             {
-                if (Probe(path) == EntryKind.Directory) Directory.Move(path, target);
+                // A link to a folder moves as a folder would: the link itself, never what it points at.
+                if (Directory.Exists(path)) Directory.Move(path, target);
                 else File.Move(path, target, overwrite: false);
                 return target;
             }

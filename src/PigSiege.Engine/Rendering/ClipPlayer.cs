@@ -67,21 +67,11 @@ public sealed class AnimationSystem : IFrameSystem
     private readonly List<Animator> _animators = new();
     private readonly List<ClipPlayer> _clips = new();
 
-    private AnimationSystem(Game game) => _game = game;
+    internal AnimationSystem(Game game) => _game = game;
 
     public int Order => 100;
 
-    public static AnimationSystem Of(Game game)
-    {
-        var s = game.Service<AnimationSystem>();
-        if (s is null)
-        {
-            s = new AnimationSystem(game);
-            game.AddService(s);
-            game.AddSystem(s);
-        }
-        return s;
-    }
+    public static AnimationSystem Of(Game game) => game.NeedSystem<AnimationSystem>();
 
     public IReadOnlyList<Animator> Animators => _animators;
 

@@ -197,21 +197,11 @@ public sealed class ParticleSimulation : IFrameSystem
 {
     private readonly RenderWorld _world;
 
-    private ParticleSimulation(RenderWorld world) => _world = world;
+    internal ParticleSimulation(RenderWorld world) => _world = world;
 
     public int Order => 200;
 
-    public static ParticleSimulation Of(Game game)
-    {
-        var s = game.Service<ParticleSimulation>();
-        if (s is null)
-        {
-            s = new ParticleSimulation(RenderWorld.Of(game));
-            game.AddService(s);
-            game.AddSystem(s);
-        }
-        return s;
-    }
+    public static ParticleSimulation Of(Game game) => game.NeedSystem<ParticleSimulation>();
 
     public void Frame(float delta)
     {

@@ -14,16 +14,7 @@ public sealed class RenderWorld
     private readonly SlotList<ParticleEffect> _particles = new();
     private readonly List<SceneLighting> _lightings = new();
 
-    public static RenderWorld Of(Game game)
-    {
-        var w = game.Service<RenderWorld>();
-        if (w is null)
-        {
-            w = new RenderWorld();
-            game.AddService(w);
-        }
-        return w;
-    }
+    public static RenderWorld Of(Game game) => game.NeedSystem<RenderWorld>();
 
     /// <summary>Used when no scene carries a <see cref="SceneLighting"/>.</summary>
     public static readonly Color DefaultAmbient = new(0.45f, 0.45f, 0.5f, 1f);

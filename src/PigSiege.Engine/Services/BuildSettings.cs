@@ -56,14 +56,17 @@ public sealed record BuildSettings
         var path = Path.Combine(folder, FileName);
         try
         {
-            if (!File.Exists(path))
+            if (SafeFile.Probe(path) == EntryKind.Missing)
             {
                 var defaults = new BuildSettings();
                 Directory.CreateDirectory(folder);
-                File.WriteAllText(path, JsonSerializer.Serialize(defaults, Json));
+                SafeFile.Create(path, JsonSerializer.SerializeToUtf8Bytes(defaults, Json), ownerOnly: false);
                 return defaults;
             }
-            var read = JsonSerializer.Deserialize<BuildSettings>(File.ReadAllText(path), Json) ?? new BuildSettings();
+            // Only a regular file of a sane size is opened: a pipe in its place would never finish reading.
+            if (SafeFile.Read(path, 64 * 1024, out var bytes, out var problem) != ReadOutcome.Ok)
+                throw new IOException(problem);
+            var read = JsonSerializer.Deserialize<BuildSettings>(bytes, Json) ?? new BuildSettings();
             return read.Checked(log);
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)

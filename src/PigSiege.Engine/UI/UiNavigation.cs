@@ -33,19 +33,9 @@ public sealed class UiNavigation : IFrameSystem
     private Vector2 _stickHeld;
     private float _stickRepeat;
 
-    private UiNavigation(Game game) => _game = game;
+    internal UiNavigation(Game game) => _game = game;
 
-    public static UiNavigation Of(Game game)
-    {
-        var s = game.Service<UiNavigation>();
-        if (s is null)
-        {
-            s = new UiNavigation(game);
-            game.AddService(s);
-            game.AddSystem(s);
-        }
-        return s;
-    }
+    public static UiNavigation Of(Game game) => game.NeedSystem<UiNavigation>();
 
     // Before the interface system, so a press made here lands in the same frame.
     public int Order => 390;
@@ -92,7 +82,9 @@ public sealed class UiNavigation : IFrameSystem
             else Move(dir);
         }
 
-        bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.South);
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        // Alt+Enter switches full screen; it presses nothing.
+        bool press = (input.GetKeyDown(Key.Enter) && !alt) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.South);
         if (press)
         {
             ShowRing = true;
@@ -190,7 +182,9 @@ public sealed class UiNavigation : IFrameSystem
         ShowRing = true;
         if (Focused is null) { Focused = First(); return; }
         var from = Centre(Focused);
+        var fr = Focused.HitRect;
         var d = new Vector2(dir.X, -dir.Y);
+        bool vertical = d.X == 0;
         UiControl? best = null;
         float bestScore = float.MaxValue;
         foreach (var c in _candidates)
@@ -199,8 +193,14 @@ public sealed class UiNavigation : IFrameSystem
             var to = Centre(c) - from;
             float along = Vector2.Dot(to, d);
             if (along <= 1f) continue;
-            float across = MathF.Abs(to.X * d.Y - to.Y * d.X);
-            float score = along + 2f * across;
+            // What lies straight ahead (overlapping sideways) comes first, nearest first; then the rest
+            // by how far they are sideways beyond the overlap; the centres break ties.
+            var r = c.HitRect;
+            float gap = vertical
+                ? MathF.Max(0, MathF.Max(r.X - fr.XMax, fr.X - r.XMax))
+                : MathF.Max(0, MathF.Max(r.Y - fr.YMax, fr.Y - r.YMax));
+            float centres = MathF.Abs(to.X * d.Y - to.Y * d.X);
+            float score = (gap > 0 ? 1e6f + 3f * gap : 0) + along + 0.01f * centres;
             if (score < bestScore) { bestScore = score; best = c; }
         }
         if (best is not null) Focused = best;

@@ -67,20 +67,9 @@ public sealed class UiSystem : IFrameSystem
 
     private readonly record struct Pick(Rect Rect, SceneObject Object, UiControl? Control);
 
-    private UiSystem(Game game) => _game = game;
+    internal UiSystem(Game game) => _game = game;
 
-    public static UiSystem Of(Game game)
-    {
-        var s = game.Service<UiSystem>();
-        if (s is null)
-        {
-            s = new UiSystem(game);
-            game.AddService(s);
-            game.AddSystem(s);
-            UiNavigation.Of(game);
-        }
-        return s;
-    }
+    public static UiSystem Of(Game game) => game.NeedSystem<UiSystem>();
 
     public int Order => 400;
 

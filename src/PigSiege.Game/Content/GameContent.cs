@@ -8,9 +8,20 @@ namespace PigSiege.Content;
 /// <summary>Installs the game's scenes and templates into a running game.</summary>
 public static class GameContent
 {
+    /// <summary>The systems the game's scenes need, registered once when the game is set up.</summary>
+    public static void AddSystems(Game game)
+    {
+        // The menu draws, sounds and takes input.
+        EngineSystems.AddPresentation(game);
+        // The level adds bodies and walking zombies.
+        EngineSystems.AddWorld(game);
+    }
+
     public static void Install(Game game)
     {
+        AddSystems(game);
         Templates.Install(game);
+        MenuAds.Install(game);
         game.Scenes.Register(SceneNames.MenuPath, MenuScene.Build);
         game.Scenes.Register(SceneNames.LevelPath, LevelScene.Build);
     }

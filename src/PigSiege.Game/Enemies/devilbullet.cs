@@ -21,7 +21,7 @@ public class devilbullet : Component
         if (tag == Tags.Character)
         {
             int s = Need(Names.DropRateScores).Need<Scores>().score;
-            NeedWithTag(Tags.Character).Need<JoystickPlayerExample>().TakeDamage(s > EnemyAI.SingleShotScore ? HighScoreDamage : LowScoreDamage);
+            NeedWithTag(Tags.Character).Need<JoystickPlayerExample>().TakeDamage(s > EnemyAI.SingleShotScore ? HighScoreDamage : LowScoreDamage, HitSource.DevilBullet);
             Destroy(Object);
         }
         else if (tag == Tags.Untagged || tag == Tags.Obstacles || tag == Tags.Enemy) Destroy(Object);

@@ -1,13 +1,17 @@
 using System.Numerics;
+using PigSiege.Enemies;
 using PigSiege.Engine;
 using PigSiege.Frame;
+using PigSiege.Weapons;
 
 namespace PigSiege.Player;
 
 /// <summary>
-/// Plays the level through the same two sticks a player uses (fed as a gamepad would feed them): it
-/// keeps away from the nearest enemies, aims at the nearest one and fires. It makes the long headless
-/// runs, and shows the game playing itself in the window with --bot.
+/// Plays the level through the same two sticks a player uses (fed as a gamepad would feed them) and
+/// the slot keys: it keeps away from the nearest enemies, aims at the nearest one and fires with the
+/// best unlocked gun that has ammunition, side-steps devils' lines of fire and their bullets, and goes
+/// for drops and money boxes when no enemy is near them. It makes the long headless runs, and shows the
+/// game playing itself in the window with --bot.
 /// </summary>
 public sealed class Autopilot
 {
@@ -18,7 +22,25 @@ public sealed class Autopilot
     /// <summary>Where the pig keeps to: its start, unless set.</summary>
     public Vector3? Centre { get; set; }
 
+    /// <summary>A drop is fetched only while no enemy is this close to the pig or to the drop.</summary>
+    public float SafeRadius { get; set; } = 70f;
+    /// <summary>Drops further than this are left.</summary>
+    public float PickupReach { get; set; } = 170f;
+    /// <summary>Devil bullets due within this many seconds and passing this close are side-stepped.</summary>
+    public float DodgeSeconds { get; set; } = 1.2f;
+    public float DodgeMiss { get; set; } = 9f;
+
     private readonly List<SceneObject> _enemies = new();
+    private readonly List<SceneObject> _devilShots = new();
+    private readonly List<EnemyAI> _devils = new();
+    private readonly List<RefillPickup> _refills = new();
+    private readonly List<potion> _potions = new();
+    private readonly List<Building.wallobj> _wallPickups = new();
+    private readonly List<moneybox> _boxes = new();
+    private readonly List<SlotKeys> _slotKeys = new();
+    private Key _heldKey;
+    private float _strafe = 1f;
+    private double _strafeUntil;
     private Vector3 _lastPosition;
     private int _stuckFrames;
     private float _sidestep = 1f;
@@ -56,10 +78,108 @@ public sealed class Autopilot
         // The pull home grows with the distance, so the crowd cannot herd the pig into a corner.
         var home = Flat((Centre ?? at) - at);
         var move = flee * 60f + home * CentrePull * (1f + home.Length() / 60f);
+        if (SafeDrop(game, pig, at, nearestDist) is { } drop) move = Vector3.Normalize(Flat(drop - at)) * 0.5f + flee * 20f;
+        move += OutOfTheLineOfFire(game, at);
         move = AvoidStalls(at, move);
+        ChooseGun(game, input);
         input.SetGamepadStick(GamepadStick.Left, ToStick(move));
         var aim = nearest is null ? Vector3.Zero : Flat(nearest.Transform.Position - at);
         input.SetGamepadStick(GamepadStick.Right, ToStick(aim));
+    }
+
+    /// <summary>The nearest drop or money box worth having with no enemy near it or the pig; null when none.</summary>
+    private Vector3? SafeDrop(Game game, SceneObject pig, Vector3 at, float nearestEnemy)
+    {
+        if (nearestEnemy < SafeRadius) return null;
+        var controller = pig.Need<JoystickPlayerExample>();
+        Vector3? best = null;
+        float bestDist = PickupReach;
+        void Consider(SceneObject o)
+        {
+            if (!o.IsLive) return;
+            var p = o.Transform.Position;
+            float d = Flat(p - at).Length();
+            if (d >= bestDist) return;
+            foreach (var e in _enemies)
+                if (Flat(e.Transform.Position - p).Length() < SafeRadius) return;
+            best = p;
+            bestDist = d;
+        }
+        _refills.Clear();
+        game.FindAll(_refills);
+        foreach (var r in _refills)
+            if (r.SlotName is null || game.Find(r.SlotName)?.Get<Uzi>() is { can: true }) Consider(r.Object);
+        _boxes.Clear();
+        game.FindAll(_boxes);
+        foreach (var b in _boxes) Consider(b.Object);
+        _wallPickups.Clear();
+        game.FindAll(_wallPickups);
+        foreach (var w in _wallPickups) Consider(w.Object);
+        if (controller.currentHealth < controller.maxHealth)
+        {
+            _potions.Clear();
+            game.FindAll(_potions);
+            foreach (var p in _potions) Consider(p.Object);
+        }
+        return best;
+    }
+
+    /// <summary>
+    /// Devils turn to face the pig, so their line of fire follows it: the pig keeps moving across the
+    /// line of the nearest devil that sees it, and steps aside from bullets about to reach it.
+    /// </summary>
+    private Vector3 OutOfTheLineOfFire(Game game, Vector3 at)
+    {
+        var push = Vector3.Zero;
+        _devils.Clear();
+        game.FindAll(_devils);
+        EnemyAI? closest = null;
+        float closestDist = float.MaxValue;
+        foreach (var d in _devils)
+        {
+            float dist = Flat(d.Transform.Position - at).Length();
+            if (dist < d.RayLenght && dist < closestDist) { closest = d; closestDist = dist; }
+        }
+        if (closest is not null)
+        {
+            if (game.Time.Now > _strafeUntil) { _strafe = -_strafe; _strafeUntil = game.Time.Now + 1.5 + game.Random.Value(); }
+            var line = Flat(at - closest.Transform.Position);
+            if (line.LengthSquared() > 1e-6f) push += Vector3.Normalize(new Vector3(-line.Z, 0, line.X)) * _strafe * 0.35f;
+        }
+        _devilShots.Clear();
+        game.FindAllWithTag(Tags.DevilAttack, _devilShots);
+        foreach (var shot in _devilShots)
+        {
+            if (shot.Get<RigidBody>() is not { } body) continue;
+            var v = Flat(body.velocity);
+            float speed2 = v.LengthSquared();
+            if (speed2 < 1e-4f) continue;
+            var rel = Flat(at - shot.Transform.Position);
+            float t = Vector3.Dot(rel, v) / speed2;
+            if (t <= 0 || t > DodgeSeconds) continue;
+            var miss = rel - v * t;
+            float m = miss.Length();
+            if (m > DodgeMiss) continue;
+            var away = m > 1e-3f ? miss / m : Vector3.Normalize(new Vector3(-v.Z, 0, v.X)) * _strafe;
+            push += away * (1.5f * (1f - m / DodgeMiss));
+        }
+        return push;
+    }
+
+    /// <summary>Presses the number key of the last slot in the row that is unlocked and has ammunition, when it is not held.</summary>
+    private void ChooseGun(Game game, Input input)
+    {
+        if (_heldKey != Key.None) { input.SetKey(_heldKey, false); _heldKey = Key.None; return; }
+        _slotKeys.Clear();
+        if (game.FindAll(_slotKeys) == 0) return;
+        var keys = _slotKeys[0];
+        var held = game.FindWithTag(Tags.Gun);
+        int best = -1;
+        for (int i = 0; i < keys.slots.Length; i++)
+            if (keys.slots[i] is { can: true, Gun: { } g } && g.Get<GunProperties>() is { ammo: > 0 }) best = i;
+        if (best < 0 || best > 8 || keys.slots[best]!.Gun == held) return;
+        _heldKey = Key.Digit1 + best;
+        input.SetKey(_heldKey, true);
     }
 
     /// <summary>When the pig presses against something and stops, it slides along it for a while.</summary>

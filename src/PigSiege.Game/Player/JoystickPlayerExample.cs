@@ -41,12 +41,14 @@ public class JoystickPlayerExample : Component
     public SceneObject? MenuPanel;
     public SceneObject? hiteffectplayer;
     public float SavedTime = 2;
+    public Services.admanager? adglue;
 
     /// <summary>Blood splats beyond this many are removed, one per step.</summary>
     public const int BloodLimit = 15;
     public static readonly Vector3 FallbackPosition = new(-130, 0, 180);
     private const int FatZombieDamage = 25;
 
+    [NotCopied] private readonly int[] _damageBySource = new int[3];
     [NotCopied] private readonly List<SoundSource> _sounds = new();
     [NotCopied] private readonly List<MeshRenderer> _renderers = new();
     [NotCopied] private SceneObject? _splatGoing;
@@ -58,7 +60,7 @@ public class JoystickPlayerExample : Component
         Time.Scale = 1;
         ApplyJoystickColour();
         StartRoutine(PlacePig());
-        // A non-positive maximum health asks for a rewarded ad here once the ad glue exists.
+        if (currentHealth <= 0) this.Required(adglue, nameof(adglue)).RequestRewardedAd();
     }
 
     protected override void OnFrame()
@@ -71,6 +73,16 @@ public class JoystickPlayerExample : Component
         MovementStep();
         BloodLimitStep();
         if (currentHealth <= 0) DeathStep();
+    }
+
+    /// <summary>Damage taken so far by where it came from, for the run's summary.</summary>
+    public int DamageFrom(HitSource source) => _damageBySource[(int)source];
+
+    /// <summary>The same hit, tallied by where it came from.</summary>
+    public void TakeDamage(int damage, HitSource source)
+    {
+        _damageBySource[(int)source] += damage;
+        TakeDamage(damage);
     }
 
     public void TakeDamage(int damage)
@@ -157,7 +169,7 @@ public class JoystickPlayerExample : Component
         hitsound = Need(Names.Pig).Need<SoundSource>();
         if (contact.Tag == Tags.Enemy && contact.Name.Contains(Names.FatZombie, StringComparison.Ordinal))
         {
-            TakeDamage(FatZombieDamage);
+            TakeDamage(FatZombieDamage, HitSource.Bite);
             hitsound.Play();
         }
         if (contact.Layer == Layers.Respawn)

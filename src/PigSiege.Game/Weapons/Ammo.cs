@@ -8,5 +8,5 @@ namespace PigSiege.Weapons;
 public class Ammo : RefillPickup
 {
     public SceneObject? ammoObj;
-    protected override string? SlotName => null;
+    public override string? SlotName => null;
 }

@@ -6,5 +6,5 @@ namespace PigSiege.Weapons;
 
 public class AssaultRifle : RefillPickup
 {
-    protected override string? SlotName => Names.SlotAssaultRifle;
+    public override string? SlotName => Names.SlotAssaultRifle;
 }

@@ -11,7 +11,7 @@ namespace PigSiege.Weapons;
 public abstract class RefillPickup : Component
 {
     /// <summary>The slot that must be unlocked first; null for plain ammunition.</summary>
-    protected abstract string? SlotName { get; }
+    public abstract string? SlotName { get; }
 
     protected override void OnTriggerBegin(Collider other)
     {

@@ -6,5 +6,5 @@ namespace PigSiege.Weapons;
 
 public class Smg : RefillPickup
 {
-    protected override string? SlotName => Names.SlotSmg;
+    public override string? SlotName => Names.SlotSmg;
 }

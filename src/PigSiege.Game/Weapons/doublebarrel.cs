@@ -7,5 +7,5 @@ namespace PigSiege.Weapons;
 
 public class doublebarrel : RefillPickup
 {
-    protected override string? SlotName => Names.SlotShotgun;
+    public override string? SlotName => Names.SlotShotgun;
 }

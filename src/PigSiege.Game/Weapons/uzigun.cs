@@ -7,5 +7,5 @@ namespace PigSiege.Weapons;
 
 public class uzigun : RefillPickup
 {
-    protected override string? SlotName => Names.SlotUzi;
+    public override string? SlotName => Names.SlotUzi;
 }

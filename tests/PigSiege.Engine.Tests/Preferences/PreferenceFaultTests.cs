@@ -84,7 +84,7 @@ public class PreferenceFaultTests
         Assert.Equal(0, log.Entries.Count(e => e.Message.Contains("failed", StringComparison.Ordinal)));
     }
 
-    public static TheoryData<string> NotFiles => new() { "fifo", "folder", "link loop", "link to a device", "empty file" };
+    public static TheoryData<string> NotFiles => new() { "fifo", "folder", "link loop", "link to a device", "link to a folder", "empty file" };
 
     [Theory]
     [MemberData(nameof(NotFiles))]
@@ -111,6 +111,9 @@ public class PreferenceFaultTests
             case "link to a device":
                 File.CreateSymbolicLink(main, "/dev/zero");
                 break;
+            case "link to a folder":
+                File.CreateSymbolicLink(main, folder.Path);
+                break;
             default:
                 File.WriteAllBytes(main, []);
                 break;
@@ -126,6 +129,7 @@ public class PreferenceFaultTests
         Assert.True(Path.Exists(main + ".corrupt-1") || File.Exists(main + ".corrupt-1"));
         Assert.True(store.Save());
         Assert.Equal(100, new PreferenceStore(folder.Path, new DebugLog()).GetInt("money"));
+        Assert.True(Directory.Exists(folder.Path));
     }
 
     [Fact]

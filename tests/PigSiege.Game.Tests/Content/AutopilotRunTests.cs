@@ -14,6 +14,9 @@ public class AutopilotRunTests
         host.BeforeFrame = Autopilot.Create();
         var report = RunReport.Attach(host.Game);
         GameContent.Start(host.Game, 1);
+        host.Frames(3);
+        // The level as built, before the first spawn: its HUD, panels, map and slot row.
+        int built = host.Game.ObjectCount;
         host.Seconds(120);
 
         Assert.Equal(0, host.Game.ExceptionCount);
@@ -24,11 +27,41 @@ public class AutopilotRunTests
             Assert.Single(host.Game.Log.Entries, e => e.Message.StartsWith($"wave {wave} starts", StringComparison.Ordinal));
         Assert.True(report.FinalScore > 0, report.Summary());
         Assert.Equal(report.FinalScore, host.Game.Prefs.GetInt("score"));
-        // Bullets, effects and splats come and go; what stays is the level with its HUD and slot row,
-        // about one figure per live zombie or devil, and the pickups and money boxes lying about.
+        // Bullets, effects and splats come and go; what stays is the level as built, about one figure
+        // per live zombie or devil, and the pickups and money boxes lying about.
         int enemies = host.Game.CountWithTag(Tags.Enemy) + host.Game.CountWithTag(Tags.Devil);
-        Assert.True(host.Game.ObjectCount < 300 + enemies * 40, $"{host.Game.ObjectCount} objects for {enemies} enemies");
+        Assert.True(host.Game.ObjectCount < built + 80 + enemies * 40, $"{host.Game.ObjectCount} objects for {enemies} enemies, {built} built");
         Assert.InRange(host.Game.CountWithTag(Tags.Blood), 0, 15);
         Assert.InRange(host.Game.CountWithTag(Tags.Bullet), 0, 30);
+    }
+}
+
+/// <summary>The autopilot uses what the arsenal gives it, and the summary tells how the pig fared.</summary>
+public class AutopilotArsenalTests
+{
+    [Fact]
+    public void Three_minutes_of_play_take_drops_and_money_switch_guns_kill_devils_and_tally_the_damage()
+    {
+        using var host = new HeadlessHost(new Game(new GameOptions { Seed = 7 }));
+        host.BeforeFrame = Autopilot.Create();
+        var report = RunReport.Attach(host.Game);
+        GameContent.Start(host.Game, 1);
+        host.Seconds(180);
+
+        Assert.Equal(0, host.Game.ExceptionCount);
+        var summary = report.Summary();
+        Assert.True(report.DevilKills + report.FatDevilKills > 0, summary);
+        Assert.True(report.DropsTaken > 0, summary);
+        Assert.True(report.MoneyBoxesTaken > 0 && report.CoinsEarned >= report.MoneyBoxesTaken * 8, summary);
+        Assert.True(report.CoinsEarned <= report.MoneyBoxesTaken * 24, summary);
+        Assert.Equal(report.CoinsEarned, host.Game.CheckedPrefs.GetInt(PrefKeys.Money));
+        // By three minutes the score has unlocked more than the pistol, and the autopilot fires what it unlocked.
+        Assert.NotEqual("pistol", report.MostUsedGun.Gun);
+        Assert.True(report.MostUsedGun.Shots > 0, summary);
+        var pig = host.Game.NeedWithTag(Tags.Character).Need<JoystickPlayerExample>();
+        Assert.Equal(pig.DamageFrom(HitSource.Bite), report.BiteDamage);
+        Assert.Equal(pig.DamageFrom(HitSource.DevilBullet), report.DevilBulletDamage);
+        foreach (var key in new[] { "kills_devil=", "kills_fatdevil=", "gun_most_used=", "drops_taken=", "coins_earned=", "damage_bites=", "damage_devil_bullets=" })
+            Assert.Contains(key, summary);
     }
 }

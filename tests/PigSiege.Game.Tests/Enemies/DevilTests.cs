@@ -88,6 +88,7 @@ public class DevilTests
         level.Host.Seconds(1.2f);
         Assert.Equal(0, level.Count(BulletClone));
         Assert.Equal(before - bullets * damage, level.Player.currentHealth);
+        Assert.Equal(bullets * damage, level.Player.DamageFrom(HitSource.DevilBullet));
     }
 
     [Fact]

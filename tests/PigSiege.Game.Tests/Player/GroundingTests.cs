@@ -21,7 +21,7 @@ public class GroundingTests(ITestOutputHelper output)
     [InlineData(Play.Autopilot, 1)]
     public void The_pig_rests_on_the_floor_and_reads_as_grounded(Play play, int seed)
     {
-        using var host = new HeadlessHost(new Game(new GameOptions { Seed = seed }));
+        using var host = new HeadlessHost(new GameOptions { Seed = seed });
         var g = host.Game;
         var pilot = new Autopilot();
         var input = Input.Of(g);
