@@ -135,11 +135,17 @@ public sealed partial class Game
     {
         // Components added during the pass wait for the next one.
         int count = list.Count;
+        var perComponent = Profile is { PerComponent: true } p ? p : null;
         for (int i = 0; i < count; i++)
         {
             var c = list[i];
             if (!c.IsStarted || !c.Enabled || c.IsDestroyed || !c.Object.IsLive) continue;
-            var scope = ProfileScope.Start(Profile is { PerComponent: true } p ? p : null);
+            if (perComponent is null)
+            {
+                Call(c, kind);
+                continue;
+            }
+            var scope = ProfileScope.Start(perComponent);
             Call(c, kind);
             scope.End(c.GetType(), CallbackNames[(int)kind]);
         }
@@ -188,12 +194,13 @@ public sealed partial class Game
     private void Send(SceneObject target, ContactPhase phase, in Contact contact, Collider? trigger)
     {
         if (target.IsDestroyed) return;
+        var perComponent = Profile is { PerComponent: true } p ? p : null;
         var list = target.Components;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (!c.IsCreated || c.IsDestroyed || !c.Enabled) continue;
-            var scope = ProfileScope.Start(Profile is { PerComponent: true } p ? p : null);
+            var scope = ProfileScope.Start(perComponent);
             try
             {
                 if (trigger is null)
@@ -210,7 +217,7 @@ public sealed partial class Game
             {
                 ReportFailure(c, (trigger is null ? ContactNames : TriggerNames)[(int)phase], ex);
             }
-            scope.End(c.GetType(), (trigger is null ? ContactNames : TriggerNames)[(int)phase]);
+            if (perComponent is not null) scope.End(c.GetType(), (trigger is null ? ContactNames : TriggerNames)[(int)phase]);
         }
     }
 }
