@@ -14,7 +14,8 @@ namespace PigSiege.Bench;
 /// draw lists, our renderer's own work). Needs a display; here run it under Xvfb with software GL:
 ///   LIBGL_ALWAYS_SOFTWARE=1 xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/PigSiege.Bench -- frames
 /// Options: --frames N (default 3600), --warmup N (default 120), --empty-frames N (default 600),
-/// --screenshot PATH (the last frame), --antialiasing auto|on|off (default auto, as the game; --no-msaa is off).
+/// --screenshot PATH (the last frame), --antialiasing auto|on|off (default auto, as the game; --no-msaa is off),
+/// --menu (the real menu with its scrolling background, then the real level under load, in one run).
 /// </summary>
 public sealed class FramesBench : IBench
 {
@@ -39,6 +40,7 @@ public sealed class FramesBench : IBench
         var antialiasing = Array.IndexOf(args, "--no-msaa") >= 0 ? Antialiasing.Off
             : AntialiasingSetting.Parse(StringOption(args, "--antialiasing")) ?? Antialiasing.Auto;
         using var window = new DesktopWindow(game, vsync: false, antialiasing: antialiasing);
+        if (Array.IndexOf(args, "--menu") >= 0) return MenuFrames.Run(Name, game, window, frames, warmup);
         double empty = EmptyFrameMedian(window, IntOption(args, "--empty-frames", 600));
         int draws = 0, items = 0;
         bool level = Array.IndexOf(args, "--level") >= 0;

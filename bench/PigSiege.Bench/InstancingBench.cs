@@ -1,16 +1,36 @@
-using System.Diagnostics;
 using System.Numerics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Jobs;
 using PigSiege.Engine;
 
 namespace PigSiege.Bench;
 
 /// <summary>
 /// Instancing a 20-object template (a composed figure with a body, collider-free parts and a few
-/// behaviours), as the spawner and the guns do many times a second: microseconds and bytes per instance.
+/// behaviours), as the spawner and the guns do many times a second: BenchmarkDotNet's microseconds
+/// (mean, median and the 99.9 % error) and bytes per instance.
 /// </summary>
 public sealed class InstancingBench : IBench
 {
     public string Name => "instancing";
+
+    public int Run(string[] args)
+    {
+        var figures = Micro.Run<Instancing>(Micro.Job.WithInvocationCount(1).WithUnrollFactor(1).WithWarmupCount(10).WithIterationCount(40))[nameof(Instancing.Instantiate)];
+        int objects;
+        using (var probe = new Instancing()) objects = probe.Objects;
+        Console.WriteLine($"template objects={objects}; {Instancing.PerIteration} instances per measured iteration");
+        Console.WriteLine(Program.Line(Name,
+            ("mean_us", figures.MeanNs / 1000), ("median_us", figures.MedianNs / 1000), ("error_us", figures.ErrorNs / 1000),
+            ("bytes_per_instance", Math.Round(figures.Bytes)), ("objects", objects)));
+        return 0;
+    }
+}
+
+/// <summary>One iteration instances the figure a thousand times; the copies are cleared between iterations.</summary>
+public class Instancing : IDisposable
+{
+    public const int PerIteration = 1000;
 
     private sealed class Mover : Component
     {
@@ -20,41 +40,38 @@ public sealed class InstancingBench : IBench
         protected internal override void OnFrame() => Transform.Position += new Vector3(speed, 0, 0) * Time.Delta;
     }
 
-    public int Run(string[] args)
+    private readonly HeadlessHost _host = new();
+    private readonly SceneObject _template;
+    private readonly List<SceneObject> _made = new(PerIteration);
+
+    public Instancing()
     {
-        int count = args.Length > 0 && int.TryParse(args[0], out var n) ? n : 20_000;
-        using var host = new HeadlessHost();
-        var game = host.Game;
-        var template = Figure(game);
-        int objects = template.SelfAndDescendants().Count();
+        _template = Figure(_host.Game);
+        Objects = _template.SelfAndDescendants().Count();
+    }
 
-        // Warm up the copy plans and the JIT.
-        for (int i = 0; i < 500; i++) game.Destroy(game.Instantiate(template, Vector3.Zero, Quaternion.Identity));
-        host.Frame();
+    public int Objects { get; }
 
-        var times = new double[count];
-        long bytes = 0;
-        var batch = new List<SceneObject>(1000);
-        for (int i = 0; i < count; i++)
-        {
-            long a = GC.GetAllocatedBytesForCurrentThread();
-            long t = Stopwatch.GetTimestamp();
-            var o = game.Instantiate(template, new Vector3(i % 100, 0, i / 100), Quaternion.Identity);
-            times[i] = (Stopwatch.GetTimestamp() - t) * 1e6 / Stopwatch.Frequency;
-            bytes += GC.GetAllocatedBytesForCurrentThread() - a;
-            batch.Add(o);
-            if (batch.Count == 1000)
-            {
-                foreach (var b in batch) game.Destroy(b);
-                batch.Clear();
-                host.Frame();
-            }
-        }
-        Array.Sort(times);
-        double median = times[count / 2], p99 = times[(int)(count * 0.99)];
-        Console.WriteLine($"template objects={objects} instances={count}");
-        Console.WriteLine(Program.Line(Name, ("median_us", median), ("p99_us", p99), ("bytes_per_instance", bytes / count), ("objects", objects)));
-        return 0;
+    [Benchmark(OperationsPerInvoke = PerIteration)]
+    public void Instantiate()
+    {
+        var game = _host.Game;
+        for (int i = 0; i < PerIteration; i++)
+            _made.Add(game.Instantiate(_template, new Vector3(i % 100, 0, i / 100), Quaternion.Identity));
+    }
+
+    [IterationCleanup]
+    public void Clear()
+    {
+        foreach (var o in _made) _host.Game.Destroy(o);
+        _made.Clear();
+        _host.Frame();
+    }
+
+    public void Dispose()
+    {
+        GC.SuppressFinalize(this);
+        _host.Dispose();
     }
 
     private static SceneObject Figure(Game game)

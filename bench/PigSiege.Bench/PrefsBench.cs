@@ -1,11 +1,14 @@
 using System.Diagnostics;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Jobs;
 using PigSiege.Engine;
 
 namespace PigSiege.Bench;
 
 /// <summary>
-/// Preference writes at physics-step rate: cost and allocation per checked and plain int write, and
-/// proof that the writes themselves never touch the disk. Options: --writes N (default 1,000,000).
+/// Preference writes at physics-step rate: cost and allocation per checked and plain int write
+/// (BenchmarkDotNet's figures: mean, and the 99.9 % error as *_err), and proof that the writes
+/// themselves never touch the disk. Options: --writes N, the writes of the disk check (default 1,000,000).
 /// </summary>
 public sealed class PrefsBench : IBench
 {
@@ -32,11 +35,12 @@ public sealed class PrefsBench : IBench
             var (size, stamp) = (file.Length, file.LastWriteTimeUtc);
             var diskWritesBefore = store.DiskWrites;
 
-            // Every write a new value: the digest is recomputed and a new digest string stored.
-            var (checkedNs, checkedBytes) = Measure(writes, n => checkedPrefs.SetInt("score", n));
-            // The common case between kills: the score written every step is unchanged.
-            var (sameNs, sameBytes) = Measure(writes, _ => checkedPrefs.SetInt("score", 77));
-            var (plainNs, plainBytes) = Measure(writes, n => store.SetInt("number", n));
+            for (var n = 0; n < writes; n++)
+            {
+                checkedPrefs.SetInt("score", n);
+                checkedPrefs.SetInt("score", 77);
+                store.SetInt("number", n);
+            }
 
             file.Refresh();
             var diskWrites = store.DiskWrites - diskWritesBefore;
@@ -59,14 +63,16 @@ public sealed class PrefsBench : IBench
             var (largeMax, largeMedian, largeWrites) = MainThreadSaves(Path.Combine(root, "large"), LargeEntries, 50, background: true);
             var (syncMax, _, _) = MainThreadSaves(Path.Combine(root, "sync"), LargeEntries, 20, background: false);
 
-            Console.WriteLine($"writes per loop: {writes}; checked writes of a new value, of an unchanged value, plain writes");
+            var costs = Micro.Run<PrefWrites>(Micro.Job);
+            var (newValue, sameValue, plain) = (costs[nameof(PrefWrites.CheckedNewValue)], costs[nameof(PrefWrites.CheckedSameValue)], costs[nameof(PrefWrites.Plain)]);
+            Console.WriteLine($"disk check: {writes} writes of each kind; checked writes of a new value, of an unchanged value, plain writes");
             Console.WriteLine($"main-thread save: a store of 20 entries, max {smallMax:0.###} ms, median {smallMedian:0.###} ms; "
                 + $"of {LargeEntries} entries, max {largeMax:0.###} ms, median {largeMedian:0.###} ms, {largeWrites} file writes for 50 saves; "
                 + $"the large store saving on the calling thread instead: max {syncMax:0.###} ms");
             Console.WriteLine(Program.Line("prefs",
-                ("checked_ns", checkedNs), ("checked_bytes", checkedBytes),
-                ("plain_ns", plainNs), ("plain_bytes", plainBytes),
-                ("checked_same_ns", sameNs), ("checked_same_bytes", sameBytes),
+                ("checked_ns", newValue.MeanNs), ("checked_ns_err", newValue.ErrorNs), ("checked_bytes", newValue.Bytes),
+                ("plain_ns", plain.MeanNs), ("plain_ns_err", plain.ErrorNs), ("plain_bytes", plain.Bytes),
+                ("checked_same_ns", sameValue.MeanNs), ("checked_same_ns_err", sameValue.ErrorNs), ("checked_same_bytes", sameValue.Bytes),
                 ("autosaves_per_minute", autosaves),
                 ("main_save_max_ms", Math.Max(smallMax, largeMax)), ("main_save_small_ms", smallMax), ("main_save_large_ms", largeMax), ("sync_save_large_ms", syncMax),
                 ("disk_writes", diskWrites)));
@@ -111,16 +117,47 @@ public sealed class PrefsBench : IBench
         Array.Sort(times);
         return (times[^1], times[saves / 2], store.DiskWrites - writesBefore);
     }
+}
 
-    private static (double Ns, double Bytes) Measure(int writes, Action<int> write)
+/// <summary>The three writes the game makes at step rate, for BenchmarkDotNet.</summary>
+public class PrefWrites : IDisposable
+{
+    private readonly string _root = Path.Combine(Path.GetTempPath(), "pigsiege-prefs-micro-" + Guid.NewGuid().ToString("N"));
+    private PreferenceStore _store = null!;
+    private CheckedPreferences _checked = null!;
+    private int _n;
+
+    [GlobalSetup]
+    public void Setup()
     {
-        for (var n = 0; n < Math.Min(writes, 100_000); n++) write(n); // warm-up and tiering
-        GC.Collect();
-        var bytes0 = GC.GetAllocatedBytesForCurrentThread();
-        var watch = Stopwatch.StartNew();
-        for (var n = 0; n < writes; n++) write(n);
-        watch.Stop();
-        var bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
-        return (watch.Elapsed.TotalNanoseconds / writes, (double)bytes / writes);
+        var log = new DebugLog();
+        _store = new PreferenceStore(Path.Combine(_root, "data"), log);
+        _checked = new CheckedPreferences(_store, Path.Combine(_root, "settings"), log);
+    }
+
+    /// <summary>A new value every write: the digest is recomputed and a new digest string stored.</summary>
+    [Benchmark]
+    public void CheckedNewValue() => _checked.SetInt("score", ++_n);
+
+    /// <summary>The common case between kills: the score written every step is unchanged.</summary>
+    [Benchmark]
+    public void CheckedSameValue() => _checked.SetInt("score", 77);
+
+    [Benchmark]
+    public void Plain() => _store.SetInt("number", ++_n);
+
+    [GlobalCleanup]
+    public void Dispose()
+    {
+        GC.SuppressFinalize(this);
+        _checked.Dispose();
+        _store.Dispose();
+        try
+        {
+            Directory.Delete(_root, recursive: true);
+        }
+        catch (IOException)
+        {
+        }
     }
 }

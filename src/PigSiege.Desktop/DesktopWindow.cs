@@ -116,6 +116,7 @@ public sealed class DesktopWindow : IDisposable
         long start = Stopwatch.GetTimestamp();
         Driver.Reset();
         _input.Poll(_game);
+        ApplyFullscreen();
         bot?.Invoke(_game);
         long gameStart = Stopwatch.GetTimestamp();
         _game.RunFrame(Raylib.GetFrameTime());
@@ -138,6 +139,17 @@ public sealed class DesktopWindow : IDisposable
         Driver.Stop();
         long end = Stopwatch.GetTimestamp();
         LastFrame = new FrameTimes(end - start, gameTicks, Driver.Ticks, end - present);
+    }
+
+    private bool _fullscreen;
+
+    /// <summary>Follows the game's full-screen wish with a borderless window the size of the monitor.</summary>
+    private void ApplyFullscreen()
+    {
+        bool want = _game.Screen().Fullscreen;
+        if (want == _fullscreen) return;
+        Raylib.ToggleBorderlessWindowed();
+        _fullscreen = want;
     }
 
     public void Dispose()

@@ -26,6 +26,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly FrameLighting _light = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> _seeThrough = new();
     private readonly List<SpriteRenderer> _sprites = new();
+    private readonly BackdropTextures _backdrops = new();
     private readonly List<Camera> _cameras = new();
     private static readonly Comparison<(float Distance, MeshRenderer Renderer)> FarFirst = (a, b) => b.Distance.CompareTo(a.Distance);
     private static readonly Comparison<SpriteRenderer> BySortingOrder = (a, b) => a.sortingOrder.CompareTo(b.sortingOrder);
@@ -279,7 +280,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             float u0 = s.flipX ? 1 : 0, u1 = s.flipX ? 0 : 1;
             Quad(Vector3.Transform(new Vector3(-hx, -hy, 0), m), Vector3.Transform(new Vector3(-hx, hy, 0), m),
                 Vector3.Transform(new Vector3(hx, hy, 0), m), Vector3.Transform(new Vector3(hx, -hy, 0), m),
-                s.color.ToRaylib(), Rlgl.GetTextureIdDefault(), u0, u1);
+                s.color.ToRaylib(), _backdrops.TextureOf(s.sprite), u0, u1);
         }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
@@ -355,5 +356,6 @@ public sealed unsafe class SceneRenderer : IDisposable
         Raylib.UnloadTexture(_particle);
         _meshes.Dispose();
         _shader.Dispose();
+        _backdrops.Dispose();
     }
 }

@@ -80,7 +80,8 @@ public sealed partial class Game : IDisposable
     private static byte[] InMemoryDigestKey(int seed)
     {
         var key = new byte[32];
-        new Random(seed).NextBytes(key);
+        var random = new RandomSource(seed);
+        for (int i = 0; i < key.Length; i += 4) BitConverter.TryWriteBytes(key.AsSpan(i), random.NextUInt());
         return key;
     }
 
@@ -307,7 +308,13 @@ public sealed partial class Game : IDisposable
 
     internal void OnActiveChanged(SceneObject o, bool active)
     {
-        if (o.Scene is null || o.IsDestroyed || _building > 0) return;
+        if (o.Scene is null || o.IsDestroyed) return;
+        // Switched on while a scene is built: it starts with the scene's own objects.
+        if (_building > 0)
+        {
+            if (active && !_builtObjects.Contains(o)) _builtObjects.Add(o);
+            return;
+        }
         if (active) Activate(o); else Deactivate(o);
     }
 

@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace PigSiege.Engine;
 
 /// <summary>The frame loop: the one place that decides in which order everything runs.</summary>
@@ -25,15 +23,43 @@ public sealed partial class Game
     /// </summary>
     public void RunFrame(float realDelta)
     {
+        realDelta = StartFrameClock(realDelta);
+        RunStarts();
+        float delta = RunDueSteps(realDelta * Time.Scale);
+        EnterFrameTime(delta);
+
+        var phase = ProfileScope.Start(Profile);
+        Dispatch(_frameList, Callback.Frame);
+        phase = phase.Next(LoopPhase.FrameCallbacks);
+        Routines.RunFrame();
+        phase = phase.Next(LoopPhase.Routines);
+        Dispatch(_afterFrameList, Callback.AfterFrame);
+        phase.End(LoopPhase.AfterFrameCallbacks);
+        RunFrameSystems(delta);
+
+        phase = ProfileScope.Start(Profile);
+        ProcessDestroys();
+        Scenes.ApplyPending();
+        CompactLists();
+        Prefs.Tick(realDelta);
+        FrameEnded?.Invoke();
+        phase.End(LoopPhase.EndOfFrame);
+    }
+
+    /// <summary>A delta that is not a length of time counts as none; a long one is cut to the longest frame.</summary>
+    private float StartFrameClock(float realDelta)
+    {
         if (!float.IsFinite(realDelta) || realDelta < 0) realDelta = 0;
         realDelta = MathF.Min(realDelta, Time.MaxFrameDelta);
         Time.FrameCount++;
         Time.UnscaledDelta = realDelta;
         Time.RealTime += realDelta;
-        float delta = realDelta * Time.Scale;
+        return realDelta;
+    }
 
-        RunStarts();
-
+    /// <summary>Runs the physics steps this frame's game time makes due; returns the game time the frame covers.</summary>
+    private float RunDueSteps(float delta)
+    {
         Time.Accumulator += delta;
         int steps = 0;
         while (Time.Accumulator >= Time.StepLength - 1e-7 && Time.Scale > 0)
@@ -49,51 +75,20 @@ public sealed partial class Game
             RunStep();
             steps++;
         }
+        return delta;
+    }
 
+    private void EnterFrameTime(float delta)
+    {
         Time.InStep = false;
         Time.Now = Time.FrameTime + delta;
         Time.FrameTime = Time.Now;
         Time.Delta = delta;
-
-        var profile = Profile;
-        long t0 = profile is null ? 0 : Stopwatch.GetTimestamp(), a0 = profile is null ? 0 : LoopProfile.Allocated();
-        Dispatch(_frameList, Callback.Frame);
-        long t1 = profile is null ? 0 : Stopwatch.GetTimestamp(), a1 = profile is null ? 0 : LoopProfile.Allocated();
-        Routines.RunFrame();
-        long t2 = profile is null ? 0 : Stopwatch.GetTimestamp(), a2 = profile is null ? 0 : LoopProfile.Allocated();
-        Dispatch(_afterFrameList, Callback.AfterFrame);
-        long t3 = profile is null ? 0 : Stopwatch.GetTimestamp(), a3 = profile is null ? 0 : LoopProfile.Allocated();
-        foreach (var system in _frameSystems)
-        {
-            long s0 = profile is null ? 0 : Stopwatch.GetTimestamp(), b0 = profile is null ? 0 : LoopProfile.Allocated();
-            RunSystem(system, delta);
-            if (profile is not null) profile.AddSystem(system, Stopwatch.GetTimestamp() - s0, LoopProfile.Allocated() - b0);
-        }
-        long t4 = profile is null ? 0 : Stopwatch.GetTimestamp(), a4 = profile is null ? 0 : LoopProfile.Allocated();
-
-        ProcessDestroys();
-        Scenes.ApplyPending();
-        CompactLists();
-        Prefs.Tick(realDelta);
-        FrameEnded?.Invoke();
-        if (profile is not null)
-        {
-            profile.Frames++;
-            profile.FrameComponentTicks += t1 - t0;
-            profile.RoutineTicks += t2 - t1;
-            profile.AfterFrameTicks += t3 - t2;
-            profile.EndOfFrameTicks += Stopwatch.GetTimestamp() - t4;
-            profile.AddAllocated("frame", a1 - a0);
-            profile.AddAllocated("routines", a2 - a1);
-            profile.AddAllocated("after-frame", a3 - a2);
-            profile.AddAllocated("end", LoopProfile.Allocated() - a4);
-        }
     }
 
     private void RunStep()
     {
-        var profile = Profile;
-        long start = profile is null ? 0 : Stopwatch.GetTimestamp(), startBytes = profile is null ? 0 : LoopProfile.Allocated();
+        var step = ProfileScope.Start(Profile);
         RunStarts();
         Time.InStep = true;
         Time.StepCount++;
@@ -101,38 +96,37 @@ public sealed partial class Game
         _stepTime += Time.StepLength;
         Time.Now = _stepTime;
         Dispatch(_stepList, Callback.Step);
-        long components = profile is null ? 0 : Stopwatch.GetTimestamp();
-        if (profile is not null)
-        {
-            profile.StepComponentTicks += components - start;
-            profile.AddAllocated("step", LoopProfile.Allocated() - startBytes);
-        }
-        foreach (var system in _stepSystems)
-        {
-            long s0 = profile is null ? 0 : Stopwatch.GetTimestamp(), b0 = profile is null ? 0 : LoopProfile.Allocated();
-            try { system.Step(Time.StepLength); }
-            catch (Exception ex) { Log.Once(LogLevel.Error, "system:" + system.GetType().Name + ex.Message, $"{system.GetType().Name} step failed: {ex}"); }
-            if (profile is not null) profile.AddSystem(system, Stopwatch.GetTimestamp() - s0, LoopProfile.Allocated() - b0);
-        }
+        step.End(LoopPhase.StepCallbacks);
+        RunStepSystems();
         Routines.RunStep();
         Time.InStep = false;
-        if (profile is not null)
+        step.EndStep();
+    }
+
+    private void RunStepSystems()
+    {
+        foreach (var system in _stepSystems)
         {
-            profile.Steps++;
-            long ticks = Stopwatch.GetTimestamp() - start;
-            profile.MaxStepTicks = Math.Max(profile.MaxStepTicks, ticks);
-            if (profile.KeepSteps) profile.StepTicks.Add(ticks);
+            var scope = ProfileScope.Start(Profile);
+            try { system.Step(Time.StepLength); }
+            catch (Exception ex) { Log.Once(LogLevel.Error, "system:" + system.GetType().Name + ex.Message, $"{system.GetType().Name} step failed: {ex}"); }
+            scope.End(system);
+        }
+    }
+
+    private void RunFrameSystems(float delta)
+    {
+        foreach (var system in _frameSystems)
+        {
+            var scope = ProfileScope.Start(Profile);
+            try { system.Frame(delta); }
+            catch (Exception ex) { Log.Once(LogLevel.Error, "system:" + system.GetType().Name + ex.Message, $"{system.GetType().Name} frame failed: {ex}"); }
+            scope.End(system);
         }
     }
 
     // Game time of the last physics step; frame time runs ahead of it by less than one step.
     private double _stepTime;
-
-    private void RunSystem(IFrameSystem system, float delta)
-    {
-        try { system.Frame(delta); }
-        catch (Exception ex) { Log.Once(LogLevel.Error, "system:" + system.GetType().Name + ex.Message, $"{system.GetType().Name} frame failed: {ex}"); }
-    }
 
     /// <summary>The immediate-interface pass, once per drawn frame, after the frame's work.</summary>
     public void RunInterface() => Dispatch(_interfaceList, Callback.Interface);
@@ -141,18 +135,19 @@ public sealed partial class Game
     {
         // Components added during the pass wait for the next one.
         int count = list.Count;
+        var perComponent = Profile is { PerComponent: true } p ? p : null;
         for (int i = 0; i < count; i++)
         {
             var c = list[i];
             if (!c.IsStarted || !c.Enabled || c.IsDestroyed || !c.Object.IsLive) continue;
-            if (Profile is { PerComponent: true } p)
+            if (perComponent is null)
             {
-                long before = LoopProfile.Allocated(), t = Stopwatch.GetTimestamp();
                 Call(c, kind);
-                p.AddComponent(c.GetType(), CallbackNames[(int)kind], LoopProfile.Allocated() - before, Stopwatch.GetTimestamp() - t);
                 continue;
             }
+            var scope = ProfileScope.Start(perComponent);
             Call(c, kind);
+            scope.End(c.GetType(), CallbackNames[(int)kind]);
         }
     }
 
@@ -201,12 +196,13 @@ public sealed partial class Game
         if (target.IsDestroyed) return;
         // Only components that handle this callback hear it: a body's colliders, sounds and agents do not.
         var wanted = (CallbackMask)((int)(trigger is null ? CallbackMask.ContactBegin : CallbackMask.TriggerBegin) << (int)phase);
+        var perComponent = Profile is { PerComponent: true } p ? p : null;
         var list = target.Components;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if ((c.Mask & wanted) == 0 || !c.IsCreated || c.IsDestroyed || !c.Enabled) continue;
-            long t0 = Profile is { PerComponent: true } ? Stopwatch.GetTimestamp() : 0;
+            var scope = ProfileScope.Start(perComponent);
             try
             {
                 if (trigger is null)
@@ -223,7 +219,7 @@ public sealed partial class Game
             {
                 ReportFailure(c, (trigger is null ? ContactNames : TriggerNames)[(int)phase], ex);
             }
-            if (t0 != 0) Profile!.AddComponent(c.GetType(), (trigger is null ? ContactNames : TriggerNames)[(int)phase], 0, Stopwatch.GetTimestamp() - t0);
+            if (perComponent is not null) scope.End(c.GetType(), (trigger is null ? ContactNames : TriggerNames)[(int)phase]);
         }
     }
 }

@@ -50,6 +50,25 @@ public sealed class LoopProfile
         AddAllocated(name, bytes);
     }
 
+    internal void AddPhase(LoopPhase phase, long ticks, long bytes)
+    {
+        switch (phase)
+        {
+            case LoopPhase.StepCallbacks: StepComponentTicks += ticks; AddAllocated("step", bytes); break;
+            case LoopPhase.FrameCallbacks: FrameComponentTicks += ticks; AddAllocated("frame", bytes); break;
+            case LoopPhase.Routines: RoutineTicks += ticks; AddAllocated("routines", bytes); break;
+            case LoopPhase.AfterFrameCallbacks: AfterFrameTicks += ticks; AddAllocated("after-frame", bytes); break;
+            case LoopPhase.EndOfFrame: EndOfFrameTicks += ticks; AddAllocated("end", bytes); Frames++; break;
+        }
+    }
+
+    internal void AddStep(long ticks)
+    {
+        Steps++;
+        MaxStepTicks = Math.Max(MaxStepTicks, ticks);
+        if (KeepSteps) StepTicks.Add(ticks);
+    }
+
     public void Reset()
     {
         StepComponentTicks = FrameComponentTicks = RoutineTicks = AfterFrameTicks = EndOfFrameTicks = MaxStepTicks = Steps = Frames = 0;
@@ -58,4 +77,44 @@ public sealed class LoopProfile
         AllocatedBytes.Clear();
         _components.Clear();
     }
+}
+
+/// <summary>The parts of a frame a <see cref="LoopProfile"/> times; the end of the frame counts the frame.</summary>
+internal enum LoopPhase { StepCallbacks, FrameCallbacks, Routines, AfterFrameCallbacks, EndOfFrame }
+
+/// <summary>
+/// Times one stretch of the loop (a phase, a system, a component's callback, a whole step) into the
+/// game's profile, with the bytes it allocated. Without a profile it reads no clock and records nothing.
+/// </summary>
+internal readonly struct ProfileScope
+{
+    private readonly LoopProfile? _profile;
+    private readonly long _ticks;
+    private readonly long _bytes;
+
+    private ProfileScope(LoopProfile profile)
+    {
+        _profile = profile;
+        _ticks = Stopwatch.GetTimestamp();
+        _bytes = LoopProfile.Allocated();
+    }
+
+    public static ProfileScope Start(LoopProfile? profile) => profile is null ? default : new ProfileScope(profile);
+
+    /// <summary>Ends a phase and starts the one after it.</summary>
+    public ProfileScope Next(LoopPhase ended)
+    {
+        End(ended);
+        return Start(_profile);
+    }
+
+    public void End(LoopPhase phase) => _profile?.AddPhase(phase, Stopwatch.GetTimestamp() - _ticks, LoopProfile.Allocated() - _bytes);
+
+    public void End(object system) => _profile?.AddSystem(system, Stopwatch.GetTimestamp() - _ticks, LoopProfile.Allocated() - _bytes);
+
+    public void End(Type component, string callback) =>
+        _profile?.AddComponent(component, callback, LoopProfile.Allocated() - _bytes, Stopwatch.GetTimestamp() - _ticks);
+
+    /// <summary>Ends a whole physics step.</summary>
+    public void EndStep() => _profile?.AddStep(Stopwatch.GetTimestamp() - _ticks);
 }

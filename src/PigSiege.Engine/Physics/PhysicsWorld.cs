@@ -37,6 +37,9 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
             // A sweep that stops a fast body closes the whole gap, so a bullet touches what it hit
             // in the step after the hit instead of creeping up on it over several steps.
             CcdRelaxationFactor = 1f,
+            // Same seed and input, same run, in every process: Jitter2's regular solve order can
+            // differ between processes running the very same steps, which splits runs apart.
+            SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = new PairFilter(this),
             NarrowPhaseFilter = new ContactRecorder(this),
         };
@@ -86,7 +89,7 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         set => _world.AllowDeactivation = value;
     }
 
-    /// <summary>Solves in a repeatable order so a replay gives the same result, at some cost.</summary>
+    /// <summary>Solves in a repeatable order so a replay gives the same result, at some cost. On unless turned off.</summary>
     public bool Deterministic
     {
         get => _world.SolveMode == SolveMode.Deterministic;
@@ -95,6 +98,12 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
 
     /// <summary>Lets the simulation use the worker threads. Callbacks still run on the main thread.</summary>
     public bool MultiThreaded { get; set; }
+
+    /// <summary>
+    /// How many worker threads a multi-threaded step uses; 0 leaves Jitter2's choice. The pool is
+    /// shared by every world in the process. Any count gives the same run.
+    /// </summary>
+    public int WorkerThreads { get; set; }
 
     public int BodyCount => _bodies.Count;
 
@@ -159,6 +168,8 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         SweepSpheres(stepLength);
         long t1 = Mark(0, t0);
 
+        if (MultiThreaded && WorkerThreads > 0 && Jitter2.Parallelization.ThreadPool.Instance.ThreadCount != WorkerThreads)
+            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(WorkerThreads);
         _world.Step(stepLength, MultiThreaded);
         _stepIndex++;
         long t2 = Mark(1, t1);

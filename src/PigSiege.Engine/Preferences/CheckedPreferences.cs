@@ -170,29 +170,9 @@ internal static class HmacKeyFile
         }
     }
 
-    internal static void Write(string path, byte[] key, Action<string>? beforeRename = null)
-    {
-        var temp = path + ".tmp";
-        try
-        {
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var fs = new FileStream(temp, options))
-            {
-                fs.Write(Encoding.ASCII.GetBytes(Convert.ToHexStringLower(key)));
-                fs.Flush(flushToDisk: true);
-            }
-            beforeRename?.Invoke(temp);
-            File.Move(temp, path, overwrite: false);
-        }
-        catch
-        {
-            // A full disk leaves no empty key file behind to be read as damaged next time.
-            SafeFile.TryDelete(temp);
-            throw;
-        }
-        SafeFile.SyncFolder(Path.GetDirectoryName(path)!);
-    }
+    /// <summary>A full disk leaves no empty key file behind to be read as damaged next time.</summary>
+    internal static void Write(string path, byte[] key, Action<string>? beforeRename = null) =>
+        SafeFile.Create(path, Encoding.ASCII.GetBytes(Convert.ToHexStringLower(key)), ownerOnly: true, beforeRename);
 
     private static bool TryParse(string text, out byte[] key)
     {

@@ -238,7 +238,9 @@ public sealed class PreferenceStore : IDisposable
         if (_writer is not null)
         {
             if (!WaitForWrites(ExitWriteTimeout) && _writer.Pending)
-                _log.Error($"Preferences may not all be saved: the last write to {FilePath} did not finish");
+                _log.Error(_writer.Attempted < _writer.Submitted
+                    ? $"Preferences may not all be saved: the last write to {FilePath} did not finish in {ExitWriteTimeout.TotalSeconds:0} s"
+                    : $"Preferences not saved at exit: the last write to {FilePath} failed");
             _writer.Dispose();
             _writer.DrainMessages(_log);
         }

@@ -52,6 +52,12 @@ internal sealed class PreferenceWriter : IDisposable
         get { lock (_gate) return _written; }
     }
 
+    /// <summary>The number of the last hand-off whose write has been tried.</summary>
+    public long Attempted
+    {
+        get { lock (_gate) return _attempted; }
+    }
+
     /// <summary>Some hand-off is not on disk yet (still being written, or its write failed).</summary>
     public bool Pending
     {
@@ -164,8 +170,9 @@ internal sealed class PreferenceWriter : IDisposable
                 ok = true;
             }
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        catch (Exception ex)
         {
+            // Whatever goes wrong is a failed save to report and retry; this thread must never take the game down.
             _messages.Enqueue((LogLevel.Error, "prefs.save:" + ex.GetType().Name + ex.Message,
                 $"Saving preferences to {_path} failed: {ex.Message}"));
         }

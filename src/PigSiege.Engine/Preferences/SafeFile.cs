@@ -168,6 +168,35 @@ internal static class SafeFile
         return note;
     }
 
+    /// <summary>
+    /// Makes a file that did not exist, whole or not at all: a temporary file (owner-only on Unix when
+    /// <paramref name="ownerOnly"/>) flushed to disk, then renamed to <paramref name="path"/>, then the folder
+    /// synced. A failure (a full disk) leaves no temporary file behind.
+    /// </summary>
+    /// <param name="beforeRename">Called with the finished temporary file just before it takes the name (tests stage a crash there).</param>
+    public static void Create(string path, ReadOnlySpan<byte> content, bool ownerOnly, Action<string>? beforeRename = null)
+    {
+        var temp = path + ".tmp";
+        try
+        {
+            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
+            if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
+            using (var fs = new FileStream(temp, options))
+            {
+                fs.Write(content);
+                fs.Flush(flushToDisk: true);
+            }
+            beforeRename?.Invoke(temp);
+            File.Move(temp, path, overwrite: false);
+        }
+        catch
+        {
+            TryDelete(temp);
+            throw;
+        }
+        SyncFolder(Path.GetDirectoryName(Path.GetFullPath(path))!);
+    }
+
     /// <summary>Renames <paramref name="path"/> (a file, a link, a folder or anything else) to the first free "NAME.corrupt-N".</summary>
     /// <returns>The new path, or null when it could not be moved (the reason goes to <paramref name="problem"/>).</returns>
     public static string? MoveAside(string path, out string problem)
@@ -219,7 +248,7 @@ internal static class SafeFile
         {
             int fd = Open(Encoding.UTF8.GetBytes(folder + "\0"), 0 /* O_RDONLY */);
             if (fd < 0) return;
-            _ = FSync(fd);
+            if (FSync(fd) == 0) Synced.AddOrUpdate(folder, 1, static (_, n) => n + 1);
             _ = Close(fd);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -227,6 +256,11 @@ internal static class SafeFile
             // No C library to ask: the rename still happened, it is only less sure to survive a power cut.
         }
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> Synced = new(StringComparer.Ordinal);
+
+    /// <summary>How many times <paramref name="folder"/> was synced to disk successfully (tests check the renames are made durable).</summary>
+    internal static int SyncCount(string folder) => Synced.GetValueOrDefault(Path.GetFullPath(folder));
 
     /// <summary>A short wait between retries of a failed read, on whichever thread reads.</summary>
     private static void Pause(int milliseconds)

@@ -10,6 +10,9 @@ public sealed class Screen
 
     public int Width { get; private set; } = DefaultWidth;
     public int Height { get; private set; } = DefaultHeight;
+    /// <summary>Whether the game wants the whole screen; the window backend follows it.</summary>
+    public bool Fullscreen { get; set; }
+
     public float Aspect => Height > 0 ? (float)Width / Height : 1f;
 
     /// <summary>Changes the size; sizes below one pixel are taken as one.</summary>

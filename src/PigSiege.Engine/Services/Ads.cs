@@ -161,9 +161,18 @@ internal sealed class LocalRewardedVideo(LocalAdService service) : IRewardedVide
     public event Action? Closed;
     public event Action? LeftApplication;
 
+    private bool _loadAfterShow;
+
     public void LoadAd(AdRequest request, string unitId)
     {
-        if (_state is State.Loading or State.Showing) return;
+        if (_state == State.Loading) return;
+        // A request made while a video is on screen (a scene that starts behind it) loads once it closes.
+        if (_state == State.Showing) { _loadAfterShow = true; return; }
+        StartLoad();
+    }
+
+    private void StartLoad()
+    {
         _state = State.Loading;
         service.Load(error =>
         {
@@ -183,6 +192,7 @@ internal sealed class LocalRewardedVideo(LocalAdService service) : IRewardedVide
             if (watched) Rewarded?.Invoke(new AdReward(1, "coins"));
             _state = State.Empty;
             Closed?.Invoke();
+            if (_loadAfterShow) { _loadAfterShow = false; StartLoad(); }
         });
         service.Later(() => { Opening?.Invoke(); Started?.Invoke(); });
     }
@@ -272,6 +282,15 @@ public sealed class AdOverlay : Component
         panelObj.Add<Image>(i => { i.color = new Color(0.98f, 0.86f, 0.6f); i.sprite = "panel"; });
         var badge = Child(game, panelObj, "Ad Badge", r => r.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(120, 120)))
             .Add<Image>(i => { i.color = new Color(0.95f, 0.6f, 0.65f); i.sprite = "circle"; i.raycastTarget = false; });
+        // A pig's face on the badge: two eyes and a snout.
+        foreach (var (name, at, size, color) in new (string, Vector2, Vector2, Color)[]
+        {
+            ("Ad Eye L", new(-24, 18), new(16, 16), new Color(0.15f, 0.1f, 0.1f)),
+            ("Ad Eye R", new(24, 18), new(16, 16), new Color(0.15f, 0.1f, 0.1f)),
+            ("Ad Snout", new(0, -18), new(52, 36), new Color(0.85f, 0.45f, 0.5f)),
+        })
+            Child(game, badge.Object, name, r => r.Place(new Vector2(0.5f, 0.5f), at, size))
+                .Add<Image>(i => { i.color = color; i.sprite = "circle"; i.raycastTarget = false; });
         Text(game, panelObj, "Ad Title", new Vector2(0, -180), new Vector2(700, 60), copy.Title, 48, new Color(0.35f, 0.15f, 0.18f));
         float y = -240;
         foreach (var line in copy.Lines.Take(4))

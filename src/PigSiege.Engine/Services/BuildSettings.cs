@@ -38,12 +38,16 @@ public sealed record BuildSettings
     };
 
     /// <summary>The probe's time-out as a span, kept between 0.1 and 60 seconds.</summary>
+    [JsonIgnore]
     public TimeSpan ProbeTimeout => TimeSpan.FromSeconds(Clamp(ProbeTimeoutSeconds, 0.1, 60, 5));
 
+    [JsonIgnore]
     public double LoadDelay => Clamp(AdLoadDelaySeconds, 0, 60, 1.5);
+    [JsonIgnore]
     public double ShowSeconds => Clamp(AdShowSeconds, 0.5, 60, 3);
 
     /// <summary>The probe address when it is an absolute http or https address; null otherwise.</summary>
+    [JsonIgnore]
     public Uri? ProbeUri =>
         Uri.TryCreate(ProbeAddress, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) ? u : null;
 
@@ -56,14 +60,17 @@ public sealed record BuildSettings
         var path = Path.Combine(folder, FileName);
         try
         {
-            if (!File.Exists(path))
+            if (SafeFile.Probe(path) == EntryKind.Missing)
             {
                 var defaults = new BuildSettings();
                 Directory.CreateDirectory(folder);
-                File.WriteAllText(path, JsonSerializer.Serialize(defaults, Json));
+                SafeFile.Create(path, JsonSerializer.SerializeToUtf8Bytes(defaults, Json), ownerOnly: false);
                 return defaults;
             }
-            var read = JsonSerializer.Deserialize<BuildSettings>(File.ReadAllText(path), Json) ?? new BuildSettings();
+            // Only a regular file of a sane size is opened: a pipe in its place would never finish reading.
+            if (SafeFile.Read(path, 64 * 1024, out var bytes, out var problem) != ReadOutcome.Ok)
+                throw new IOException(problem);
+            var read = JsonSerializer.Deserialize<BuildSettings>(bytes, Json) ?? new BuildSettings();
             return read.Checked(log);
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)

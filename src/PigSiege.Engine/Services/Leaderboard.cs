@@ -22,9 +22,10 @@ public interface ILeaderboard
 /// A run is what follows an initialisation (the run score initialises the board at each level start):
 /// it holds one entry on the board, its best score, however often and however late it submits. The
 /// file is written like the preferences: atomically, with the previous file kept as the last good copy
-/// once it has read back cleanly, and a damaged file set aside rather than overwritten.
+/// once it has read back cleanly, and a damaged file set aside rather than overwritten. Writes happen
+/// off the main thread (a death must not wait on the disk), newest board first; disposing waits for them.
 /// </summary>
-public sealed class LocalLeaderboard : ILeaderboard
+public sealed class LocalLeaderboard : ILeaderboard, IDisposable
 {
     public const int Kept = 10;
     private const long MaxFileBytes = 64 * 1024;
@@ -37,6 +38,10 @@ public sealed class LocalLeaderboard : ILeaderboard
     // The entry the current run holds on the board; null until it has one (or when an equal score from another run stands for it).
     private int? _runEntry;
     private int? _runBest;
+    private readonly object _gate = new();
+    private byte[]? _unwritten;
+    private bool _writing;
+    private readonly System.Collections.Concurrent.ConcurrentQueue<(LogLevel Level, string? OnceKey, string Message)> _messages = new();
 
     public LocalLeaderboard(Game game, string? boardId, string? folder, bool readOnly = false)
     {
@@ -102,8 +107,43 @@ public sealed class LocalLeaderboard : ILeaderboard
         return score;
     }
 
+    /// <summary>Waits until the board's latest state is on disk (or its write failed).</summary>
+    /// <returns>False when a write was still going on after <paramref name="timeout"/>.</returns>
+    public bool WaitForWrites(TimeSpan timeout)
+    {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        lock (_gate)
+        {
+            while (_writing)
+            {
+                var left = timeout - System.Diagnostics.Stopwatch.GetElapsedTime(start);
+                if (left <= TimeSpan.Zero) return false;
+                Monitor.Wait(_gate, left);
+            }
+        }
+        DrainMessages();
+        return true;
+    }
+
+    /// <summary>The game's exit: the last board reaches disk before the game is gone.</summary>
+    public void Dispose()
+    {
+        if (!WaitForWrites(TimeSpan.FromSeconds(10)))
+            _game.Log.Warn($"leaderboard: the last write to {_file} did not finish");
+    }
+
+    private void DrainMessages()
+    {
+        while (_messages.TryDequeue(out var m))
+        {
+            if (m.OnceKey is null) _game.Log.Write(m.Level, m.Message);
+            else _game.Log.Once(m.Level, m.OnceKey, m.Message);
+        }
+    }
+
     private void OnFrameEnded()
     {
+        DrainMessages();
         if (!_pendingInit) return;
         _pendingInit = false;
         IsInitialized = true;
@@ -170,14 +210,42 @@ public sealed class LocalLeaderboard : ILeaderboard
     private void Save()
     {
         if (_file is null || _readOnly) return;
-        try
+        var content = JsonSerializer.SerializeToUtf8Bytes(_top.ToArray());
+        lock (_gate)
         {
-            var note = SafeFile.Replace(_file, _file + ".bak", JsonSerializer.SerializeToUtf8Bytes(_top.ToArray()), MaxFileBytes, Check);
-            if (note is not null) _game.Log.Warn("leaderboard file " + note);
+            _unwritten = content;
+            if (_writing) return;
+            _writing = true;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        ThreadPool.UnsafeQueueUserWorkItem(_ => WriteLatest(), null);
+    }
+
+    /// <summary>On a pool thread: writes the newest board until none is waiting; a board replaced before its turn is skipped.</summary>
+    private void WriteLatest()
+    {
+        while (true)
         {
-            _game.Log.Once(LogLevel.Warning, "leaderboard-save", $"leaderboard not saved: {ex.Message}");
+            byte[] content;
+            lock (_gate)
+            {
+                if (_unwritten is null)
+                {
+                    _writing = false;
+                    Monitor.PulseAll(_gate);
+                    return;
+                }
+                content = _unwritten;
+                _unwritten = null;
+            }
+            try
+            {
+                var note = SafeFile.Replace(_file!, _file + ".bak", content, MaxFileBytes, Check);
+                if (note is not null) _messages.Enqueue((LogLevel.Warning, null, "leaderboard file " + note));
+            }
+            catch (Exception ex)
+            {
+                _messages.Enqueue((LogLevel.Warning, "leaderboard-save", $"leaderboard not saved: {ex.Message}"));
+            }
         }
     }
 }

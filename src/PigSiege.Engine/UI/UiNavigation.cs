@@ -63,7 +63,10 @@ public sealed class UiNavigation : IFrameSystem
     public void Frame(float delta)
     {
         var input = Input.Of(_game);
+        var before = _scope;
         Collect();
+        // A scope that opened this frame does not take back yet: the key that opened it must not close it.
+        bool settled = _scope == before;
         TrackPointer(input);
         if (_scope is null)
         {
@@ -82,14 +85,16 @@ public sealed class UiNavigation : IFrameSystem
             else Move(dir);
         }
 
-        bool press = input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.South);
+        bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
+        // Alt+Enter switches full screen; it presses nothing.
+        bool press = (input.GetKeyDown(Key.Enter) && !alt) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.South);
         if (press)
         {
             ShowRing = true;
             if (Focused is null) Focused = First();
             else Press(Focused);
         }
-        if ((input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East)) && _scope.back is { } back)
+        if (settled && (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East)) && _scope.back is { } back)
         {
             BackFrame = _game.Time.FrameCount;
             try { back(); }
@@ -180,7 +185,9 @@ public sealed class UiNavigation : IFrameSystem
         ShowRing = true;
         if (Focused is null) { Focused = First(); return; }
         var from = Centre(Focused);
+        var fr = Focused.HitRect;
         var d = new Vector2(dir.X, -dir.Y);
+        bool vertical = d.X == 0;
         UiControl? best = null;
         float bestScore = float.MaxValue;
         foreach (var c in _candidates)
@@ -189,8 +196,14 @@ public sealed class UiNavigation : IFrameSystem
             var to = Centre(c) - from;
             float along = Vector2.Dot(to, d);
             if (along <= 1f) continue;
-            float across = MathF.Abs(to.X * d.Y - to.Y * d.X);
-            float score = along + 2f * across;
+            // What lies straight ahead (overlapping sideways) comes first, nearest first; then the rest
+            // by how far they are sideways beyond the overlap; the centres break ties.
+            var r = c.HitRect;
+            float gap = vertical
+                ? MathF.Max(0, MathF.Max(r.X - fr.XMax, fr.X - r.XMax))
+                : MathF.Max(0, MathF.Max(r.Y - fr.YMax, fr.Y - r.YMax));
+            float centres = MathF.Abs(to.X * d.Y - to.Y * d.X);
+            float score = (gap > 0 ? 1e6f + 3f * gap : 0) + along + 0.01f * centres;
             if (score < bestScore) { bestScore = score; best = c; }
         }
         if (best is not null) Focused = best;

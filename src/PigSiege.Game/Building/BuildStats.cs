@@ -9,6 +9,8 @@ public sealed class BuildStats
     public int WallsBroken;
     public int TurretKills;
 
+    public string Summary() => $"walls_placed={WallsPlaced} walls_broken={WallsBroken} turret_kills={TurretKills}";
+
     public static BuildStats Of(Game game)
     {
         var s = game.Service<BuildStats>();

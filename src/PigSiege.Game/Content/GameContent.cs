@@ -21,6 +21,7 @@ public static class GameContent
     {
         AddSystems(game);
         Templates.Install(game);
+        MenuAds.Install(game);
         game.Scenes.Register(SceneNames.MenuPath, MenuScene.Build);
         game.Scenes.Register(SceneNames.LevelPath, LevelScene.Build);
     }

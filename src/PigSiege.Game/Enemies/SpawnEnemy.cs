@@ -205,7 +205,8 @@ public class SpawnEnemy : Component
 
     private void RemoveMapIfLeft()
     {
-        if (Game.Scenes.Active.Name == SceneNames.Level && Game.Prefs.GetInt(PrefKeys.DestroyMap) == 1)
+        // Only a map kept from an earlier crossing goes; the level's own map stays, however it was entered.
+        if (Game.Scenes.Active.Name == SceneNames.Level && Game.Prefs.GetInt(PrefKeys.DestroyMap) == 1 && Object.Root.Persistent)
             Destroy(Object.Root);
     }
 }

@@ -16,7 +16,9 @@ public class PauseKeys : Component
     protected override void OnFrame()
     {
         var input = Input.Of(Game);
-        bool pressed = input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetGamepadButtonDown(GamepadButton.Start);
+        // Esc closes a panel opened over the pause panel (the settings) before it resumes.
+        bool overPanel = UiNavigation.Of(Game).Scope is { back: not null } scope && scope.Object != panel;
+        bool pressed = (input.GetKeyDown(Key.Escape) && !overPanel) || input.GetKeyDown(Key.P) || input.GetGamepadButtonDown(GamepadButton.Start);
         if (pressed) Toggle();
     }
 

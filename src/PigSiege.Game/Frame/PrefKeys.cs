@@ -20,4 +20,12 @@ public static class PrefKeys
     public const string GlRenderer = "GlRenderer";
     /// <summary>Integer: 1 when the player turned screen shake off; absent or 0 shakes.</summary>
     public const string ScreenShakeOff = "screenshakeoff";
+    /// <summary>Integer: 0 until the menu's music slider first starts, -1 after.</summary>
+    public const string FirstPlay = "FirstPlay";
+    /// <summary>Float 0..1: the music volume (absent reads 0).</summary>
+    public const string BackgroundPref = "BackgroundPref";
+    /// <summary>Float 0..1: the volume of every sound that is not music; absent plays at 1.</summary>
+    public const string EffectsPref = "EffectsPref";
+    /// <summary>Integer: 1 when the window fills the screen.</summary>
+    public const string Fullscreen = "Fullscreen";
 }

@@ -41,6 +41,7 @@ public class JoystickPlayerExample : Component
     public SceneObject? MenuPanel;
     public SceneObject? hiteffectplayer;
     public float SavedTime = 2;
+    public Services.admanager? adglue;
 
     /// <summary>Blood splats beyond this many are removed, one per step.</summary>
     public const int BloodLimit = 15;
@@ -59,7 +60,7 @@ public class JoystickPlayerExample : Component
         Time.Scale = 1;
         ApplyJoystickColour();
         StartRoutine(PlacePig());
-        // A non-positive maximum health asks for a rewarded ad here once the ad glue exists.
+        if (currentHealth <= 0) this.Required(adglue, nameof(adglue)).RequestRewardedAd();
     }
 
     protected override void OnFrame()

@@ -53,6 +53,7 @@ public sealed class LeaderboardFileTests : IDisposable
         {
             var board = g.NeedService<ILeaderboard>();
             board.Submit(500);
+            Assert.True(((LocalLeaderboard)board).WaitForWrites(TimeSpan.FromSeconds(30)));
             board.Submit(400); // the file of [500] becomes the last good copy
         }
         File.WriteAllText(BoardFile, damaged);
@@ -62,6 +63,7 @@ public sealed class LeaderboardFileTests : IDisposable
         Assert.Equal([500], again.NeedService<ILeaderboard>().Top);
         Assert.Equal(damaged, File.ReadAllText(BoardFile + ".corrupt-1"));
         again.NeedService<ILeaderboard>().Submit(7);
+        Assert.True(((LocalLeaderboard)again.NeedService<ILeaderboard>()).WaitForWrites(TimeSpan.FromSeconds(30)));
         Assert.Equal("[500,7]", File.ReadAllText(BoardFile));
     }
 
@@ -78,7 +80,32 @@ public sealed class LeaderboardFileTests : IDisposable
         board.Submit(10);
 
         Assert.Equal([40, 30, 10], board.Top);
+        Assert.True(((LocalLeaderboard)board).WaitForWrites(TimeSpan.FromSeconds(30)));
         Assert.Equal("[40,30,10]", File.ReadAllText(BoardFile));
+    }
+
+    [Fact]
+    public void A_board_write_that_fails_is_logged_on_the_main_thread_at_the_end_of_a_frame()
+    {
+        using var host = new HeadlessHost(new GameOptions { DataFolder = _dir });
+        var board = (LocalLeaderboard)host.Game.NeedService<ILeaderboard>();
+        // A folder where the backup goes makes the replace step fail.
+        board.Submit(1);
+        Assert.True(board.WaitForWrites(TimeSpan.FromSeconds(30)));
+        Directory.CreateDirectory(BoardFile + ".bak");
+        File.WriteAllText(Path.Combine(BoardFile + ".bak", "x"), "x");
+        int mainThread = Environment.CurrentManagedThreadId;
+        var threads = new List<int>();
+        host.Game.Log.AddSink(_ => threads.Add(Environment.CurrentManagedThreadId));
+
+        board.Submit(2);
+        Assert.True(board.WaitForWrites(TimeSpan.FromSeconds(30)));
+        host.Frame();
+
+        Assert.Contains(host.Game.Log.Entries, e => e.Message.StartsWith("leaderboard not saved", StringComparison.Ordinal));
+        Assert.All(threads, t => Assert.Equal(mainThread, t));
+        Assert.Equal("[1]", File.ReadAllText(BoardFile));
+        Directory.Delete(BoardFile + ".bak", recursive: true);
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);

@@ -51,14 +51,19 @@ public class SaveFolderTests
         using var folder = new TempFolder();
         const int copies = 8;
         using var go = new Barrier(copies);
+        using var allOpen = new Barrier(copies);
         var access = new SaveFolderAccess[copies];
-        Parallel.For(0, copies, new ParallelOptions { MaxDegreeOfParallelism = copies }, i =>
+        var threads = Enumerable.Range(0, copies).Select(i => new Thread(() =>
         {
             go.SignalAndWait();
             using var game = new Game(new GameOptions { DataFolder = folder.Path });
             access[i] = game.SaveFolder!.Access;
             game.CheckedPrefs.SetInt("money", 1000 + i);
-        });
+            // Every copy is running at once before any lets go of the folder.
+            allOpen.SignalAndWait();
+        })).ToList();
+        threads.ForEach(t => t.Start());
+        threads.ForEach(t => t.Join());
 
         Assert.Single(access, a => a == SaveFolderAccess.Full);
         var settings = Path.Combine(folder.Path, "settings");
@@ -68,6 +73,33 @@ public class SaveFolderTests
         var value = saved.GetInt("money");
         var expected = Convert.ToHexStringLower(HMACSHA256.HashData(key, Encoding.ASCII.GetBytes(value.ToString(System.Globalization.CultureInfo.InvariantCulture))));
         Assert.Equal(expected, saved.GetString(CheckedPreferences.DigestKeyFor("money")));
+    }
+
+    [Theory]
+    [InlineData("prefs.json")]
+    [InlineData("prefs.json.bak")]
+    [InlineData("game-settings.json")]
+    [InlineData("leaderboard-pigsiege-highscore.json")]
+    [InlineData("settings/hmac.key")]
+    public async Task A_pipe_in_place_of_any_file_of_the_folder_does_not_hang_the_start(string name)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = new TempFolder();
+        var path = folder.File(name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        System.Diagnostics.Process.Start("mkfifo", path).WaitForExit();
+
+        var start = Task.Run(() =>
+        {
+            using var game = new Game(new GameOptions { DataFolder = folder.Path });
+            game.CheckedPrefs.SetInt("money", 3);
+            game.NeedService<ILeaderboard>().Submit(3);
+        });
+        var first = await Task.WhenAny(start, Task.Delay(TimeSpan.FromSeconds(20)));
+
+        Assert.True(first == start, $"a pipe at {name} held the start");
+        await start;
+        Assert.Equal(3, new PreferenceStore(folder.Path, new DebugLog()).GetInt("money"));
     }
 
     [Fact]

@@ -103,4 +103,20 @@ public class LocalAdServiceTests
         host.Seconds(3);
         Assert.False(ads.IsShowing);
     }
+
+    [Fact]
+    public void A_load_asked_for_while_a_video_is_on_screen_starts_when_it_closes()
+    {
+        var (host, video, events) = Setup(new BuildSettings { AdLoadDelaySeconds = 0.5, AdShowSeconds = 1 });
+        using var _ = host;
+        video.LoadAd(AdRequest.Empty(), "unit");
+        host.Seconds(1);
+        video.Show();
+        host.Frame();
+        video.LoadAd(AdRequest.Empty(), "unit");
+        Assert.False(video.IsLoaded());
+        host.Seconds(3.5f);
+        Assert.Equal(["loaded", "opening", "started", "rewarded:1", "closed", "loaded"], events);
+        Assert.True(video.IsLoaded());
+    }
 }

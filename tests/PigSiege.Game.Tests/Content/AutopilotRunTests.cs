@@ -14,6 +14,9 @@ public class AutopilotRunTests
         host.BeforeFrame = Autopilot.Create();
         var report = RunReport.Attach(host.Game);
         GameContent.Start(host.Game, 1);
+        host.Frames(3);
+        // The level as built, before the first spawn: its HUD, panels, map and slot row.
+        int built = host.Game.ObjectCount;
         host.Seconds(120);
 
         Assert.Equal(0, host.Game.ExceptionCount);
@@ -24,10 +27,13 @@ public class AutopilotRunTests
             Assert.Single(host.Game.Log.Entries, e => e.Message.StartsWith($"wave {wave} starts", StringComparison.Ordinal));
         Assert.True(report.FinalScore > 0, report.Summary());
         Assert.Equal(report.FinalScore, host.Game.Prefs.GetInt("score"));
-        // Bullets, effects and splats come and go; what stays is the level with its HUD and slot row,
-        // about one figure per live zombie or devil, and the pickups and money boxes lying about.
+        // Pressed by the crowd, it walls itself in from the stock, through the build buttons.
+        var walls = PigSiege.Building.BuildStats.Of(host.Game);
+        Assert.True(walls.WallsPlaced >= 1, report.Summary());
+        // Bullets, effects and splats come and go; what stays is the level as built, about one figure
+        // per live zombie or devil, and the pickups and money boxes lying about.
         int enemies = host.Game.CountWithTag(Tags.Enemy) + host.Game.CountWithTag(Tags.Devil);
-        Assert.True(host.Game.ObjectCount < 300 + enemies * 40, $"{host.Game.ObjectCount} objects for {enemies} enemies");
+        Assert.True(host.Game.ObjectCount < built + 80 + enemies * 40, $"{host.Game.ObjectCount} objects for {enemies} enemies, {built} built");
         Assert.InRange(host.Game.CountWithTag(Tags.Blood), 0, 15);
         Assert.InRange(host.Game.CountWithTag(Tags.Bullet), 0, 30);
     }

@@ -43,7 +43,7 @@ public class SceneCheckTests
         [Names.PlayerDummy] = Elsewhere.NotBuiltYet,
         [Names.CanvasMission] = Elsewhere.NotBuiltYet,
         [Names.ScoreImage] = Elsewhere.NotBuiltYet,
-        [Names.Background] = Elsewhere.NotBuiltYet,
+        [Names.Background] = Elsewhere.Menu,
         [Names.Location] = Elsewhere.NotBuiltYet,
         [Names.CharacterLoc] = Elsewhere.NotBuiltYet,
         [Names.GunLoc] = Elsewhere.NotBuiltYet,

@@ -62,6 +62,8 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Equal(5, game.Options.Seed);
         Assert.Equal(_dir, game.Options.DataFolder);
         board.Submit(40);
+        // The board writes off the main thread.
+        Assert.True(board.WaitForWrites(TimeSpan.FromSeconds(30)));
         Assert.True(File.Exists(Path.Combine(_dir, "leaderboard-pigsiege-highscore.json")));
     }
 

@@ -486,13 +486,17 @@ public sealed class WaveTests
         Assert.Equal(SpawnEnemy.Blank, w.WaveLabel.text);
     }
 
+    // A map kept across loads from an earlier crossing goes; the level's own map stays whatever
+    // "Destroymap" says, so every way into the level gives a playable one.
     [Theory]
-    [InlineData(SceneNames.LevelPath, 1, true)]
-    [InlineData(SceneNames.LevelPath, 0, false)]
-    [InlineData("Scenes/arena", 1, false)]
-    public void A_map_left_through_the_menu_removes_itself_when_the_level_is_entered_again(string scene, int destroymap, bool removed)
+    [InlineData(SceneNames.LevelPath, 1, true, true)]
+    [InlineData(SceneNames.LevelPath, 0, true, false)]
+    [InlineData("Scenes/arena", 1, true, false)]
+    [InlineData(SceneNames.LevelPath, 1, false, false)]
+    public void A_map_left_through_the_menu_removes_itself_when_the_level_is_entered_again(string scene, int destroymap, bool carried, bool removed)
     {
         using var w = new EnemyWorld(spawnerRuns: true, scenePath: scene);
+        if (carried) w.Game.Scenes.KeepAcrossLoads(w.Map);
         w.Game.Prefs.SetInt(PrefKeys.DestroyMap, destroymap);
         w.Host.Frames(2);
         Assert.Equal(removed, w.Map.IsDestroyed);

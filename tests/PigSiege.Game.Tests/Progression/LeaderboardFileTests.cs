@@ -13,7 +13,11 @@ public sealed class LeaderboardFileTests : IDisposable
     // A game the executable did not name a board for keeps the local default board.
     private string BoardFile => Path.Combine(_dir, "leaderboard-highscore.json");
 
-    private int[] OnDisk() => JsonSerializer.Deserialize<int[]>(File.ReadAllText(BoardFile))!;
+    private int[] OnDisk(Game game)
+    {
+        Assert.True(((LocalLeaderboard)game.NeedService<ILeaderboard>()).WaitForWrites(TimeSpan.FromSeconds(30)));
+        return JsonSerializer.Deserialize<int[]>(File.ReadAllText(BoardFile))!;
+    }
 
     [Fact]
     public void A_damaged_board_is_set_aside_and_a_run_that_scores_during_its_death_leaves_one_entry()
@@ -28,12 +32,12 @@ public sealed class LeaderboardFileTests : IDisposable
         scores.score = 42;
         game.NeedWithTag(Tags.Character).Need<JoystickPlayerExample>().TakeDamage(500);
         host.Seconds(1);
-        Assert.Equal([42], OnDisk());
+        Assert.Equal([42], OnDisk(game));
         scores.score = 43; // a kill lands while the pig is dying
         host.Seconds(2);
 
         Assert.Equal(0, game.Time.Scale);
-        Assert.Equal([43], OnDisk());
+        Assert.Equal([43], OnDisk(game));
         Assert.Equal("[500, 400, oops", File.ReadAllText(BoardFile + ".corrupt-1"));
         Assert.Contains(game.Log.Entries, e => e.Message.Contains(BoardFile + ".corrupt-1", StringComparison.Ordinal));
 
@@ -44,7 +48,7 @@ public sealed class LeaderboardFileTests : IDisposable
         game.NeedWithTag(Tags.Character).Need<JoystickPlayerExample>().TakeDamage(500);
         host.Seconds(3);
 
-        Assert.Equal([43, 30], OnDisk());
+        Assert.Equal([43, 30], OnDisk(game));
         Assert.Equal([43, 30], game.NeedService<ILeaderboard>().Top);
     }
 

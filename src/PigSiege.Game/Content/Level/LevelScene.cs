@@ -28,5 +28,6 @@ public static class LevelScene
         Drops.Build(ctx);
         CameraRig.Build(ctx);
         Building.Build(ctx);
+        LevelFlow.Build(ctx);
     }
 }

@@ -1,17 +1,110 @@
+using System.Numerics;
+using PigSiege.Content.Maps;
 using PigSiege.Engine;
 using PigSiege.Frame;
+using PigSiege.Progression;
+using PigSiege.Services;
 
 namespace PigSiege.Content.Menu;
 
-/// <summary>PLAY opens the level, QUIT ends the game.</summary>
+/// <summary>
+/// The menu's controls on "MenuCanvas": PLAY, the two map buttons (held 6 s while the first ad loads,
+/// counting down on them), SETTINGS, the gun-rotation toggle, QUIT, the last run's score, the music and
+/// the button clicks. The lower left is left free for the shop.
+/// </summary>
 public static class MenuButtons
 {
+    public const string PlayName = "PlayButton";
+    public const string QuitName = "QuitButton";
+    public const string Map1Name = "Map1Button";
+    public const string Map2Name = "Map2Button";
+    public const string SettingsName = "SettingsButton";
+    public const string RotationName = "GunRotationButton";
+    public const string HighscoreName = "HighscoreText";
+    public const string ShopSlotName = "ShopSlot";
+
+    private static readonly Vector2 Right = new(1, 0.5f);
+    private static readonly Color Green = new(0.25f, 0.6f, 0.3f), Blue = new(0.22f, 0.4f, 0.62f), Plum = new(0.5f, 0.25f, 0.45f);
+    private static readonly Color Grey = new(0.3f, 0.3f, 0.4f), Red = new(0.55f, 0.25f, 0.25f);
+
     public static void Build(BuildContext ctx)
     {
         var game = ctx.Game;
-        var play = UiKit.Button(game, ctx.MenuCanvas, "PlayButton", UiKit.Bottom, new(-180, 70), new(320, 80), "PLAY", new Color(0.25f, 0.6f, 0.3f), 36);
-        play.onClick.AddListener(() => game.Scenes.Load(SceneNames.LevelPath));
-        var quit = UiKit.Button(game, ctx.MenuCanvas, "QuitButton", UiKit.Bottom, new(180, 70), new(320, 80), "QUIT", new Color(0.55f, 0.25f, 0.25f), 36);
-        quit.onClick.AddListener(game.Quit);
+        var canvas = ctx.MenuCanvas;
+        canvas.Add<Networkhudsize>();
+        game.CreateObject("Lobby").Add<lobbyManager>();
+        var ads = MenuAds.Build(game);
+
+        var clickObj = game.CreateObject("ButtonClick");
+        clickObj.Add<SoundSource>(s => { s.clip = Sounds.ButtonClick; s.volume = 0.7f; });
+        var click = clickObj.Add<buttonsounds>();
+
+        var menu = game.CreateObject("MainMenu").Add<MainMenu>();
+
+        var play = UiKit.Button(game, canvas, PlayName, Right, new(-60, 130), new(410, 80), "PLAY", Green, 38);
+        play.onClick.AddListener(menu.PlayGame);
+
+        var t = ctx.Templates.Maps;
+        var map1 = MapButton(game, canvas, Map1Name, new(-265, 20), "MAP 1", "FARMYARD", Blue, t.Map1, ads, out var wait1, out _);
+        map1.onClick.AddListener(map1.Get<selectmap>()!.noad);
+        // Until map 2 is built, its button carries map 1 and says so.
+        var map2 = MapButton(game, canvas, Map2Name, new(-60, 20), "MAP 2", "AD FIRST - MAP 1 FOR NOW", Plum, t.Map1, ads, out var wait2, out var caption2);
+        map2.onClick.AddListener(map2.Get<selectmap>()!.withad);
+        map2.Object.Add<UnlockMap>(u => u.text = caption2);
+
+        var manager = canvas.Add<buttonmanager>(m => m.btns = [map1, map2]);
+        wait1.manager = manager;
+        wait2.manager = manager;
+
+        var settingsButton = UiKit.Button(game, canvas, SettingsName, Right, new(-60, -90), new(410, 64), "SETTINGS", Grey, 30);
+
+        var rotation = UiKit.Button(game, canvas, RotationName, Right, new(-60, -164), new(410, 56), "     AIM GUN ONLY", UiKit.Panel, 24);
+        var box = UiKit.Image(game, rotation.Object, "CheckBox", new(0, 0.5f), new(18, 0), new(30, 30), new Color(1, 1, 1, 0.9f));
+        box.raycastTarget = false;
+        var check = UiKit.Image(game, box.Object, "CheckMark", new(0.5f, 0.5f), Vector2.Zero, new(18, 18), new Color(0.2f, 0.7f, 0.25f));
+        check.raycastTarget = false;
+        menu.checkboximggunrotation = check.Object;
+        rotation.onClick.AddListener(menu.WeaponRotation);
+
+        var quit = UiKit.Button(game, canvas, QuitName, Right, new(-60, -240), new(410, 64), "QUIT", Red, 30);
+        quit.onClick.AddListener(menu.QuitGame);
+
+        var score = UiKit.Label(game, canvas, HighscoreName, new(0, 1), new(24, -24), new(420, 40), "", 30, new Color(0.3f, 0.15f, 0.2f), TextAlign.MiddleLeft);
+        score.Object.Add<highscore>(h => h.text = score);
+
+        // Kept free for the skin shop's button and panel.
+        UiKit.Rect(game, canvas, ShopSlotName, new(0, 0), new(24, 24), new(360, 90));
+
+        var settings = SettingsPanel.Build(game, canvas);
+        settingsButton.onClick.AddListener(() => settings.Open(game));
+        settings.ClickWith(click);
+        settings.WireCommon(game);
+        MenuMusic(game, settings);
+
+        foreach (var b in new[] { play, map1, map2, settingsButton, rotation, quit }) b.onClick.AddListener(click.Buttonsound);
+        canvas.Add<FocusScope>(s => s.first = play);
+    }
+
+    private static Button MapButton(Game game, SceneObject canvas, string name, Vector2 at, string title, string caption,
+        Color color, SceneObject map, admanager ads, out ButtonWaitLabel wait, out Label captionLabel)
+    {
+        var button = UiKit.Button(game, canvas, name, Right, at, new(200, 120), "", color, 30);
+        var o = button.Object;
+        UiKit.Label(game, o, "Title", new(0.5f, 1), new(0, -10), new(190, 46), title, 36, Color.White);
+        captionLabel = UiKit.Label(game, o, "Caption", new(0.5f, 1), new(0, -58), new(190, 30), caption, 13, new Color(1, 1, 1, 0.85f));
+        // The message and the countdown share the button's foot: one shows only after the hold, the other only during it.
+        var message = UiKit.Label(game, o, "Message", new(0.5f, 0), new(0, 10), new(196, 28), " ", 13, UiKit.Accent);
+        var countdown = UiKit.Label(game, o, "Countdown", new(0.5f, 0), new(0, 10), new(190, 30), "", 22, UiKit.Accent);
+        o.Add<selectmap>(s => { s.buttonmap = map; s.adglue = ads; s.text = message; });
+        wait = o.Add<ButtonWaitLabel>(w => { w.button = button; w.label = countdown; });
+        return button;
+    }
+
+    private static void MenuMusic(Game game, SettingsPanel settings)
+    {
+        var musicObj = game.CreateObject("Menu Music");
+        var source = musicObj.Add<SoundSource>(s => { s.clip = Sounds.Music; s.loop = true; s.isMusic = true; s.playOnStart = true; });
+        var d = musicObj.Add<ddol>(x => { x.backgroundSlider = settings.Music; x.backgroundAudio = source; });
+        settings.Music.onValueChanged.AddListener(_ => d.UpdateSound());
     }
 }
