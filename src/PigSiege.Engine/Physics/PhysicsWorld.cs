@@ -266,7 +266,31 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         var p = t.Position;
         var q = t.Rotation;
         if (Vector3.DistanceSquared(p, body.Position) > 1e-12f) body.Position = p;
-        if (MathF.Abs(Quaternion.Dot(q, body.Orientation)) < 1 - 1e-7f) body.Orientation = q;
+        Quaternion now = body.Orientation;
+        if (MathF.Abs(Quaternion.Dot(q, now)) >= 1 - 1e-7f) return;
+        // An upright body that cannot rotate, with only round shapes on its vertical axis, turning about
+        // that axis: its bounds and contacts stay as they are, so the turn is written straight into the
+        // body. Enemies face the pig every frame; a full teleport would rebuild their bounds and throw
+        // their contacts away at every step.
+        if ((rb.constraints & Constraints.FreezeRotation) == Constraints.FreezeRotation && Upright(q) && Upright(now) && RoundOnAxis(rb))
+            body.Data.Orientation = q;
+        else body.Orientation = q;
+    }
+
+    private static bool Upright(Quaternion q) => Vector3.Transform(Vector3.UnitY, q).Y > 1 - 1e-6f;
+
+    /// <summary>Every shape of the body is a sphere or an upright capsule centred on the body's vertical axis.</summary>
+    private static bool RoundOnAxis(RigidBody rb)
+    {
+        var colliders = rb.Colliders!;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c is not (SphereCollider or CapsuleCollider)) return false;
+            if (MathF.Abs(c.AppliedTranslation.X) > 1e-6f || MathF.Abs(c.AppliedTranslation.Z) > 1e-6f) return false;
+            if (c is CapsuleCollider && !Upright(c.AppliedRotation)) return false;
+        }
+        return true;
     }
 
     private void AfterStep(RigidBody rb)
@@ -524,13 +548,15 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         var raw = ReadRaw(c);
         var center = ReadCenter(c);
         var (translation, rotation) = RelativePose(c, owner, center);
-        var dims = c.Dimensions(raw, Vector3.Abs(t.LossyScale));
+        var scale = Vector3.Abs(t.LossyScale);
+        var dims = c.Dimensions(raw, scale);
 
         c.Owner = owner;
         c.AppliedTrigger = c.isTrigger;
         c.AppliedRaw = raw;
         c.AppliedCenter = center;
         c.AppliedDims = dims;
+        c.AppliedScale = scale;
         c.AppliedTranslation = translation;
         c.AppliedRotation = rotation;
         c.SeenVersion = t.Version;
@@ -612,6 +638,11 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
             c.SeenVersion = t.Version;
             var owner = FindOwner(c);
             if (owner != c.Owner) { _rejoin.Add(c); continue; }
+            // A collider on its body's own object moves and turns with the body, which follows the
+            // transform by itself: only its size, centre or scale can change its shape. Enemies turn
+            // every frame, so this keeps them from re-deriving their colliders at every step.
+            if (owner is not null && ReferenceEquals(owner.Object, c.Object) && c.StaticBody is null
+                && raw == c.AppliedRaw && c.center == c.AppliedCenter && Vector3.Abs(t.LossyScale) == c.AppliedScale) continue;
             UpdateShape(c, owner);
         }
         if (_rejoin.Count == 0) return;
@@ -630,7 +661,8 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         var raw = ReadRaw(c);
         var center = ReadCenter(c);
         var (translation, rotation) = RelativePose(c, owner, center);
-        var dims = c.Dimensions(raw, Vector3.Abs(t.LossyScale));
+        var scale = Vector3.Abs(t.LossyScale);
+        var dims = c.Dimensions(raw, scale);
         c.AppliedRaw = raw;
         c.AppliedCenter = center;
         var body = c.Body!;
@@ -641,10 +673,12 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
             if (MathF.Abs(Quaternion.Dot(t.Rotation, body.Orientation)) < 1 - 1e-7f) body.Orientation = t.Rotation;
         }
 
+        c.AppliedScale = scale;
         bool dimsChanged = dims != c.AppliedDims;
         bool poseChanged = translation != c.AppliedTranslation || rotation != c.AppliedRotation;
         if (!dimsChanged && !poseChanged) return;
         c.AppliedDims = dims;
+        c.AppliedScale = scale;
         c.AppliedTranslation = translation;
         c.AppliedRotation = rotation;
 
