@@ -80,4 +80,20 @@ public sealed class LevelLoad
             _flying.Add(b);
         }
     }
+
+    /// <summary>Four walls standing round the pig, 40 out each way, and the graph scanned with them.</summary>
+    public static void FourWalls(Game game)
+    {
+        var pig = game.NeedWithTag(Tags.Character).Transform.Position;
+        var wall = Templates.Of(game).Building.Wall;
+        for (int i = 0; i < 4; i++)
+        {
+            var yaw = i * 90f;
+            var dir = Vector3.Transform(MathX.Forward, MathX.Euler(0, yaw, 0));
+            var at = pig + dir * 40f;
+            var w = game.Instantiate(wall, new Vector3(at.X, pig.Y - Building.building.PlacedDrop, at.Z), MathX.Euler(0, yaw + 90, 0));
+            w.Need<BoxCollider>().isTrigger = false;
+        }
+        Navigation.Of(game).Scan();
+    }
 }
