@@ -169,7 +169,7 @@ public sealed class RunReport : IFrameSystem
     private void WatchThePig()
     {
         if (_game.FindWithTag(Tags.Character)?.Get<JoystickPlayerExample>() is not { } pig) return;
-        BiteDamage = pig.DamageFrom(HitSource.Bite);
+        BiteDamage = pig.DamageFrom(HitSource.Bite) + pig.DamageFrom(HitSource.FatBite) + pig.DamageFrom(HitSource.FatTouch);
         DevilBulletDamage = pig.DamageFrom(HitSource.DevilBullet);
         if (pig.currentHealth > 0)
         {

@@ -62,7 +62,7 @@ public class AutopilotArsenalTests
         Assert.NotEqual("pistol", report.MostUsedGun.Gun);
         Assert.True(report.MostUsedGun.Shots > 0, summary);
         var pig = host.Game.NeedWithTag(Tags.Character).Need<JoystickPlayerExample>();
-        Assert.Equal(pig.DamageFrom(HitSource.Bite), report.BiteDamage);
+        Assert.Equal(pig.DamageFrom(HitSource.Bite) + pig.DamageFrom(HitSource.FatBite) + pig.DamageFrom(HitSource.FatTouch), report.BiteDamage);
         Assert.Equal(pig.DamageFrom(HitSource.DevilBullet), report.DevilBulletDamage);
         foreach (var key in new[] { "kills_devil=", "kills_fatdevil=", "gun_most_used=", "drops_taken=", "coins_earned=", "damage_bites=", "damage_devil_bullets=" })
             Assert.Contains(key, summary);
