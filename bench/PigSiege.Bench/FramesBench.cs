@@ -47,7 +47,7 @@ public sealed class FramesBench : IBench
         LevelLoad? load = null;
         if (level)
         {
-            // The real level under the sim's load: 80 zombies chasing the pig, 50 bullets in flight.
+            // The real level under the sim's load: 60 zombies and 20 devils chasing the pig, 50 bullets in flight.
             PigSiege.Content.GameContent.Start(game, 1);
             load = new LevelLoad(game);
         }
