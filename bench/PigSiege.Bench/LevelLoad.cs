@@ -9,8 +9,8 @@ using PigSiege.Weapons;
 namespace PigSiege.Bench;
 
 /// <summary>
-/// Holds the real level at a fixed load: a crowd of zombies and devils chasing the pig, the devils
-/// firing at it, and the pig's bullets in flight. The pig cannot die and the pistol does no damage, so
+/// Holds the real level at a fixed load: a crowd of zombies chasing the pig as it runs a wide circle,
+/// devils standing about the yard and firing at it, and the pig's bullets in flight. The pig cannot die and the pistol does no damage, so
 /// the load stays put for as long as it is measured.
 /// </summary>
 public sealed class LevelLoad
@@ -64,7 +64,9 @@ public sealed class LevelLoad
             var at = pig.Transform.Position + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (60 + (float)_rng.NextDouble() * 100);
             at = Vector3.Clamp(at, new Vector3(-240, 0, -30), new Vector3(240, 0, 470));
             float height = (i % 4 == 0 ? DevilTuning.Fat : DevilTuning.Devil).OriginHeight;
-            game.Instantiate(t, at + new Vector3(0, height, 0), Quaternion.Identity);
+            // Devils hold their ground about the yard: walking, they would trail behind the zombies that
+            // chase the pig, and the zombies would stand in every line of fire.
+            game.Instantiate(t, at + new Vector3(0, height, 0), Quaternion.Identity).Need<PathAgent>().canMove = false;
         }
         _flying.RemoveAll(static b => b.IsDestroyed);
         // Bullets start all over the map, so most are in flight and some strike the crowd, as in play;

@@ -202,7 +202,9 @@ public class DevilTests
         level.Host.Steps(1);
         var v = box.Need<RigidBody>().velocity;
         float sideways = new Vector2(v.X, v.Z).Length();
-        if (moneyforce) Assert.True(sideways > 50, $"{v}");
+        // The throw is a force for one step: 5000 / mass × the step's 0.02 s, sideways.
+        float throwSpeed = EnemyAI.BoxThrow / box.Need<RigidBody>().mass * 0.02f;
+        if (moneyforce) Assert.InRange(sideways, throwSpeed * 0.97f, throwSpeed * 1.01f);
         else Assert.True(sideways < 1e-3f, $"{v}");
     }
 
