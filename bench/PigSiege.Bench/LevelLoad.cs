@@ -17,15 +17,21 @@ public sealed class LevelLoad
 {
     private readonly Game _game;
     private readonly int _enemies, _bullets, _devils;
+    private readonly bool _circling;
     private readonly Random _rng = new(5);
     private readonly List<SceneObject> _flying = new();
 
-    public LevelLoad(Game game, int enemies = 60, int bullets = 50, int devils = 20)
+    /// <summary>The sim's load: 60 zombies, 50 bullets, 20 devils, the pig running its circle.</summary>
+    public static LevelLoad Sim(Game game) => new(game, 60, 50, devils: 20, circling: true);
+
+    /// <summary>A crowd of <paramref name="enemies"/> zombies; devils and the pig's running circle only when asked for.</summary>
+    public LevelLoad(Game game, int enemies = 80, int bullets = 50, int devils = 0, bool circling = false)
     {
         _game = game;
         _enemies = enemies;
         _bullets = bullets;
         _devils = devils;
+        _circling = circling;
     }
 
     /// <summary>Radians per second the pig's running direction turns.</summary>
@@ -42,11 +48,14 @@ public sealed class LevelLoad
         if (pig is null) return;
         if (game.Find(Names.Spawners)?.Get<Enemies.SpawnEnemy>() is { } spawner) spawner.max3 = true;
         pig.Need<JoystickPlayerExample>().currentHealth = 1_000_000;
-        // The pig runs a wide circle, so the crowd strings out behind it and the devils get lines of fire.
-        float turn = (float)game.Time.Now * CircleRate;
-        var input = Input.Of(game);
-        input.SetGamepadConnected(true);
-        input.SetGamepadStick(GamepadStick.Left, new Vector2(MathF.Cos(turn), MathF.Sin(turn)));
+        if (_circling)
+        {
+            // The pig runs a wide circle, so the crowd strings out behind it and the devils get lines of fire.
+            float turn = (float)game.Time.Now * CircleRate;
+            var input = Input.Of(game);
+            input.SetGamepadConnected(true);
+            input.SetGamepadStick(GamepadStick.Left, new Vector2(MathF.Cos(turn), MathF.Sin(turn)));
+        }
         if (game.FindWithTag(Tags.Gun)?.Get<GunProperties>() is { } gun) gun.damage = 0;
         var templates = Templates.Of(game);
         for (int i = game.CountWithTag(Tags.Enemy); i < _enemies; i++)
@@ -81,5 +90,21 @@ public sealed class LevelLoad
             game.Destroy(b, 4f);
             _flying.Add(b);
         }
+    }
+
+    /// <summary>Four walls standing round the pig, 40 out each way, and the graph scanned with them.</summary>
+    public static void FourWalls(Game game)
+    {
+        var pig = game.NeedWithTag(Tags.Character).Transform.Position;
+        var wall = Templates.Of(game).Building.Wall;
+        for (int i = 0; i < 4; i++)
+        {
+            var yaw = i * 90f;
+            var dir = Vector3.Transform(MathX.Forward, MathX.Euler(0, yaw, 0));
+            var at = pig + dir * 40f;
+            var w = game.Instantiate(wall, new Vector3(at.X, pig.Y - Building.building.PlacedDrop, at.Z), MathX.Euler(0, yaw + 90, 0));
+            w.Need<BoxCollider>().isTrigger = false;
+        }
+        Navigation.Of(game).Scan();
     }
 }

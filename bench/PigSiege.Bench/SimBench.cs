@@ -30,7 +30,8 @@ public sealed class SimBench : IBench
         int botSeconds = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 600;
         var load = Load(args);
         var bot = BotRun(botSeconds);
-        Console.WriteLine($"load: zombies_kept={Enemies} devils_kept={Devils} bullets_kept={Bullets} devil_bullets_mean={load.DevilShots:0.#} devil_shots={load.DevilShotsFired}");
+        Console.WriteLine($"load: zombies_kept={Enemies} devils_kept={Devils} bullets_kept={Bullets} devil_bullets_mean={load.DevilShots:0.#} devil_shots={load.DevilShotsFired} " +
+            $"walls={(args.Contains("--walls") ? 4 : 0)} turret_shots={load.TurretShots} walls_broken={load.WallsBroken}");
         Console.WriteLine($"split_ms_per_game_second: physics={load.Physics:0.##} paths={load.Paths:0.##} components={load.Components:0.##} other={load.Other:0.##}");
         Console.WriteLine($"bot run: seconds={botSeconds} frames={bot.Frames} alloc_median={bot.Median} alloc_mean={bot.Mean:0} gen2={bot.Gen2} gen0={bot.Gen0} {bot.Report}");
         Console.WriteLine(Program.Line(Name,
@@ -40,7 +41,8 @@ public sealed class SimBench : IBench
         return 0;
     }
 
-    private sealed record LoadResult(double Rtf, double MaxStepMs, double Physics, double Paths, double Components, double Other, double DevilShots, int DevilShotsFired);
+    private sealed record LoadResult(double Rtf, double MaxStepMs, double Physics, double Paths, double Components, double Other, double DevilShots, int DevilShotsFired,
+        int TurretShots, int WallsBroken);
 
     private static LoadResult Load(string[] args)
     {
@@ -48,8 +50,11 @@ public sealed class SimBench : IBench
         var game = host.Game;
         GameContent.Start(game, 1);
         host.Frames(10);
-        var load = new LevelLoad(game, Enemies, Bullets, Devils);
+        // Round walls the pig stands still; otherwise it runs its circle.
+        bool walls = args.Contains("--walls");
+        var load = new LevelLoad(game, Enemies, Bullets, Devils, circling: !walls);
         host.BeforeFrame = load.Keep;
+        if (walls) LevelLoad.FourWalls(game);
         host.Seconds(10);
         var profile = new LoopProfile { KeepSteps = true, PerComponent = args.Contains("--per-component") };
         game.Profile = profile;
@@ -85,7 +90,8 @@ public sealed class SimBench : IBench
         double components = LoopProfile.Milliseconds(profile.StepComponentTicks + profile.FrameComponentTicks + profile.RoutineTicks + profile.AfterFrameTicks) / gameSeconds;
         double total = 1000.0 / rtfs[rtfs.Count / 2];
         return new LoadResult(rtfs[rtfs.Count / 2], LoopProfile.Milliseconds(profile.MaxStepTicks), physics, paths, components,
-            Math.Max(0, total - physics - paths - components), devilShots, fired);
+            Math.Max(0, total - physics - paths - components), devilShots, fired,
+            PigSiege.Building.BuildStats.Of(game).TurretShots, PigSiege.Building.BuildStats.Of(game).WallsBroken);
     }
 
     private sealed record BotResult(long Frames, long Median, double Mean, int Gen2, int Gen0, string Report);

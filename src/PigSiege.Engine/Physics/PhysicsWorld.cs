@@ -107,6 +107,37 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
 
     public int BodyCount => _bodies.Count;
 
+    /// <summary>Positions beyond this distance along any axis are outside the world: a body there is put back.</summary>
+    public const float WorldLimit = 1e6f;
+
+    /// <summary>
+    /// The height below which a body has fallen out of the level (below its safety net) and would only
+    /// keep falling. Each step such a body is handed to <see cref="Fell"/>, or without one removed;
+    /// either way it is logged once. Minus infinity (the default) lets bodies fall for ever.
+    /// </summary>
+    public float FallLimit { get; set; } = float.NegativeInfinity;
+
+    /// <summary>What to do with a body below <see cref="FallLimit"/>: put it back or remove it.</summary>
+    public Action<RigidBody>? Fell { get; set; }
+
+    private readonly List<RigidBody> _fallen = new();
+
+    private void HandleFallen()
+    {
+        if (_fallen.Count == 0) return;
+        for (int i = 0; i < _fallen.Count; i++)
+        {
+            var rb = _fallen[i];
+            if (rb.Body is null || rb.Object.IsDestroyed) continue;
+            var handler = Fell;
+            Warn("fell:" + rb.Object.Id, $"body on {rb.Object} fell below {FallLimit.ToString(System.Globalization.CultureInfo.InvariantCulture)}; " + (handler is null ? "removed" : "handed to the level"));
+            if (handler is null) { _game.Destroy(rb.Object); continue; }
+            try { handler(rb); }
+            catch (Exception ex) { _game.ReportFailure(rb, "fell", ex); }
+        }
+        _fallen.Clear();
+    }
+
     public int ColliderCount
     {
         get
@@ -175,6 +206,7 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         long t2 = Mark(1, t1);
 
         for (int i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
+        HandleFallen();
         ReportSweepHits();
         long t3 = Mark(2, t2);
         DetectTriggers();
@@ -274,16 +306,22 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         Vector3 p = body.Position;
         Quaternion q = body.Orientation;
         var t = rb.Transform;
-        if (!MathX.Finite(p) || !float.IsFinite(q.X + q.Y + q.Z + q.W))
+        if (!Physics.Within(p, WorldLimit) || !float.IsFinite(q.X + q.Y + q.Z + q.W) || !Physics.Within(body.Velocity, Physics.MaxSpeed * 10))
         {
-            // A blown-up body goes back to where its transform is, at rest.
-            Warn("blowup:" + rb.Object.Id, $"body on {rb.Object} left the finite world; put back at rest");
-            body.Position = t.Position;
-            body.Orientation = t.Rotation;
+            // A blown-up body, or one flung out of the world, goes back to where it last was inside, at rest.
+            Warn("blowup:" + rb.Object.Id, $"body on {rb.Object} left the world; put back at rest where it last was inside it");
+            body.Position = rb.LastInside;
+            body.Orientation = rb.LastInsideRotation;
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
+            t.Position = rb.LastInside;
+            t.Rotation = rb.LastInsideRotation;
+            rb.SeenVersion = t.Version;
             return;
         }
+        rb.LastInside = p;
+        rb.LastInsideRotation = q;
+        if (p.Y < FallLimit) _fallen.Add(rb);
         if (t.Position != p) t.Position = p;
         if (t.Rotation != q) t.Rotation = q;
         rb.SeenVersion = t.Version;
@@ -375,6 +413,8 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         body.Position = t.Position;
         body.Orientation = t.Rotation;
         rb.SeenVersion = t.Version;
+        rb.LastInside = Physics.Within(t.Position, WorldLimit) ? t.Position : Vector3.Zero;
+        rb.LastInsideRotation = t.Rotation;
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.useGravity;
         body.AllowedMotion = RigidBody.AllowedMotion(rb.constraints);
@@ -680,7 +720,7 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
     private static Vector3 ReadRaw(Collider c)
     {
         var raw = c.RawSize();
-        if (MathX.Finite(raw)) return raw;
+        if (Physics.Within(raw, Physics.MaxSize) && Physics.Within(raw * c.Transform.LossyScale, Physics.MaxSize)) return raw;
         Physics.RejectInput(c, "size");
         return c.AppliedRaw;
     }
@@ -688,7 +728,7 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
     private static Vector3 ReadCenter(Collider c)
     {
         var center = c.center;
-        if (MathX.Finite(center)) return center;
+        if (Physics.Within(center, Physics.MaxSize)) return center;
         Physics.RejectInput(c, "center");
         return c.AppliedCenter;
     }

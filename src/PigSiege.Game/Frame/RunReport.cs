@@ -59,6 +59,9 @@ public sealed class RunReport : IFrameSystem
     public int BiteDamage { get; private set; }
     public int DevilBulletDamage { get; private set; }
 
+    /// <summary>How many of the guns fired at least once.</summary>
+    public int GunsFired => _shots.Count;
+
     /// <summary>The gun that fired the most shots, and how many.</summary>
     public (string Gun, int Shots) MostUsedGun
     {
@@ -169,7 +172,7 @@ public sealed class RunReport : IFrameSystem
     private void WatchThePig()
     {
         if (_game.FindWithTag(Tags.Character)?.Get<JoystickPlayerExample>() is not { } pig) return;
-        BiteDamage = pig.DamageFrom(HitSource.Bite);
+        BiteDamage = pig.DamageFrom(HitSource.Bite) + pig.DamageFrom(HitSource.FatBite) + pig.DamageFrom(HitSource.FatTouch);
         DevilBulletDamage = pig.DamageFrom(HitSource.DevilBullet);
         if (pig.currentHealth > 0)
         {

@@ -56,11 +56,8 @@ public class WallRouteAgentTests(ITestOutputHelper output)
         Assert.Equal(0, around.ThroughWall);
         Assert.True(around.MaxSideways > BuildTuning.WallLength / 2, around.ToString());
 
-        // Devil fire: real bodies tagged "DevilAttack" thrown at the wall until it breaks.
-        var bolt = g.CreateTemplate("devil bolt");
-        bolt.Tag = Tags.DevilAttack;
-        bolt.Add<SphereCollider>(c => c.radius = 1f);
-        bolt.Add<RigidBody>(b => { b.useGravity = false; b.mass = 0.5f; b.continuousCollision = true; });
+        // Devil fire: the devils' own bullets thrown at the wall until it breaks.
+        var bolt = Templates.Of(g).Devils.Bullet;
         var at = wall.Transform.Position;
         for (int shot = 0; shot < 12 && !wall.IsDestroyed; shot++)
         {
