@@ -28,4 +28,6 @@ public static class PrefKeys
     public const string EffectsPref = "EffectsPref";
     /// <summary>Integer: 1 when the window fills the screen.</summary>
     public const string Fullscreen = "Fullscreen";
+    /// <summary>Integer: 1 shows the on-screen sticks always; absent or 0 shows them once the screen is touched.</summary>
+    public const string TouchSticks = "TouchSticks";
 }
