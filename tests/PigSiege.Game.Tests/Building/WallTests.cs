@@ -140,6 +140,33 @@ public class WallTests
     }
 
     [Fact]
+    public void A_placement_and_a_break_rescan_at_once_and_both_run_to_their_end()
+    {
+        using var level = Level(5.1f);
+        var paths = Navigation.Of(level.Game).Paths!;
+        var graph = paths.Graph;
+        var standing = Standing(level, new Vector3(60, -8.7f, 0));
+        Navigation.Of(level.Game).Scan();
+        int brokenCell = graph.IndexAt(new Vector3(60, 0, 0));
+        Assert.False(graph.IsWalkable(brokenCell));
+
+        var b = level.Builder;
+        b.BuildButton.Click();
+        b.BuildButton.Click();
+        var placed = BuildParts.Placed(level.Game).Single(o => o != standing);
+        int placedCell = graph.IndexAt(new Vector3(placed.Transform.Position.X, 0, placed.Transform.Position.Z));
+        var bullet = level.Toucher("devil bullet", Tags.DevilAttack);
+        level.Contact(standing, bullet);
+        level.Contact(standing, bullet);
+        level.Host.Steps(1);
+        Assert.Equal(2, paths.ScansRunning);
+
+        Assert.True(level.Host.RunUntil(() => paths.ScansRunning == 0, 60));
+        Assert.False(graph.IsWalkable(placedCell), "the placed wall blocks its cells");
+        Assert.True(graph.IsWalkable(brokenCell), "the broken wall's place is open");
+    }
+
+    [Fact]
     public void Overlaps_colour_a_wall_red_and_their_end_whites_it_unless_it_is_worn_outside_build_mode()
     {
         using var level = Level(5.1f);
