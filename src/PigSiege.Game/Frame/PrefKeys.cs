@@ -28,4 +28,16 @@ public static class PrefKeys
     public const string EffectsPref = "EffectsPref";
     /// <summary>Integer: 1 when the window fills the screen.</summary>
     public const string Fullscreen = "Fullscreen";
+
+    /// <summary>Integers through the checked store: each skin's price, written by the shop whenever an entry starts.</summary>
+    public const string SkaterPigPrice = "skaterpigprice", FireFighterPigPrice = "firefighterpigprice", MilkyPigPrice = "milkypigprice",
+        WaterPigPrice = "waterpigprice", FlashPigPrice = "flashpigprice";
+    /// <summary>Integers through the checked store: 1 once the skin is owned, absent otherwise.</summary>
+    public const string SkaterPig = "skaterpig", FireFighterPig = "firefighterpig", MilkyPig = "milkypig", WaterPig = "waterpig", FlashPig = "flashpig";
+    /// <summary>Integer, plain store: a shop tester button's flag, the button's number followed by this.</summary>
+    public const string TesterBoughtSuffix = "bought";
+    /// <summary>Text: the item inventory's JSON document.</summary>
+    public const string Items = "Items";
+    /// <summary>Integer: the item inventory's own coin balance.</summary>
+    public const string Coins = "Coins";
 }
