@@ -44,7 +44,7 @@ public class SceneCheckTests
         [Names.CanvasMission] = Elsewhere.NotBuiltYet,
         [Names.ScoreImage] = Elsewhere.NotBuiltYet,
         [Names.Background] = Elsewhere.Menu,
-        [Names.Location] = Elsewhere.NotBuiltYet,
+        [Names.Location] = Elsewhere.Menu,
         [Names.CharacterLoc] = Elsewhere.NotBuiltYet,
         [Names.GunLoc] = Elsewhere.NotBuiltYet,
     };
