@@ -23,6 +23,7 @@ public static class ShopPanel
     public const string NoMoneyName = "nomoney";
     public const string TesterName = "TesterButton";
     public const string TesterStandName = "Tester stand";
+    public const string TesterSpotName = "Tester spot";
     public const string CloseName = "ShopClose";
     public const int InventoryRows = 6;
     public const int TesterBalance = 1000, TesterValue = 1, TesterId = 6;
@@ -131,14 +132,16 @@ public static class ShopPanel
 
         // The tester shows its pig beside the display, in place of the stand tagged "Character".
         var display = game.Need(Names.MainCharacter);
+        var spot = game.CreateObject(TesterSpotName, display.Parent);
+        spot.Transform.Position = display.Transform.Position + new Vector3(9, 0, 3);
         var stand = game.CreateObject(TesterStandName, display.Parent);
         stand.Tag = Tags.Character;
-        stand.Transform.Position = display.Transform.Position + new Vector3(9, 0, 3);
+        stand.Transform.Position = spot.Transform.Position;
         var tester = o.Add<Tester>(t =>
         {
             t.itemobj = templates.Tester;
             t.yourButton = button;
-            t.CharacterLoc = stand;
+            t.CharacterLoc = spot;
             t.purchased = TesterBalance;
             t.value = TesterValue;
             t.charactersID = TesterId;
