@@ -14,13 +14,19 @@ public class dontdestroyintestscene : Component
     public static readonly Vector3 DisplayPosition = new(-1.961f, -0.408f, -0.862f);
     public static readonly Vector3 DisplayEuler = new(0, -90, 0);
 
+    [NotCopied] private readonly List<SceneObject> _skins = [];
+
     protected override void OnFrame()
     {
         // Only a top-level object can be kept: once on the menu's display the copy belongs to the menu.
         if (Object.Parent is null) Game.Scenes.KeepAcrossLoads(Object);
         if (Game.Scenes.Active.Name != SceneNames.Menu) return;
-        var skin = NeedWithTag(Tags.Playerskin);
-        if (skin.Name.Contains(Names.Clone, StringComparison.Ordinal)) return;
+        // The menu's own skin, whichever order the lookup lists the skins in: copies are "(Clone)"s.
+        _skins.Clear();
+        if (Game.FindAllWithTag(Tags.Playerskin, _skins) == 0) throw new MissingContentException($"not found: an object tagged {Tags.Playerskin}");
+        var skin = _skins.Find(static s => !s.Name.Contains(Names.Clone, StringComparison.Ordinal));
+        _skins.Clear();
+        if (skin is null) return;
         skin.SetActive(false);
         Transform.Position = DisplayPosition;
         Transform.Rotation = MathX.Euler(DisplayEuler);
