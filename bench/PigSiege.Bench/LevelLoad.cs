@@ -9,22 +9,30 @@ using PigSiege.Weapons;
 namespace PigSiege.Bench;
 
 /// <summary>
-/// Holds the real level at a fixed load: a crowd of zombies chasing the pig and bullets in flight. The
-/// pig cannot die and the pistol does no damage, so the load stays put for as long as it is measured.
+/// Holds the real level at a fixed load: a crowd of zombies and devils chasing the pig, the devils
+/// firing at it, and the pig's bullets in flight. The pig cannot die and the pistol does no damage, so
+/// the load stays put for as long as it is measured.
 /// </summary>
 public sealed class LevelLoad
 {
     private readonly Game _game;
-    private readonly int _enemies, _bullets;
+    private readonly int _enemies, _bullets, _devils;
     private readonly Random _rng = new(5);
     private readonly List<SceneObject> _flying = new();
 
-    public LevelLoad(Game game, int enemies = 80, int bullets = 50)
+    public LevelLoad(Game game, int enemies = 60, int bullets = 50, int devils = 20)
     {
         _game = game;
         _enemies = enemies;
         _bullets = bullets;
+        _devils = devils;
     }
+
+    /// <summary>Radians per second the pig's running direction turns.</summary>
+    public const float CircleRate = 0.45f;
+
+    /// <summary>Devil bullets in flight now.</summary>
+    public int DevilShots => _game.CountWithTag(Tags.DevilAttack);
 
     /// <summary>Tops the crowd and the bullets up; call once per frame before the game's frame.</summary>
     public void Keep(Game _)
@@ -34,6 +42,11 @@ public sealed class LevelLoad
         if (pig is null) return;
         if (game.Find(Names.Spawners)?.Get<Enemies.SpawnEnemy>() is { } spawner) spawner.max3 = true;
         pig.Need<JoystickPlayerExample>().currentHealth = 1_000_000;
+        // The pig runs a wide circle, so the crowd strings out behind it and the devils get lines of fire.
+        float turn = (float)game.Time.Now * CircleRate;
+        var input = Input.Of(game);
+        input.SetGamepadConnected(true);
+        input.SetGamepadStick(GamepadStick.Left, new Vector2(MathF.Cos(turn), MathF.Sin(turn)));
         if (game.FindWithTag(Tags.Gun)?.Get<GunProperties>() is { } gun) gun.damage = 0;
         var templates = Templates.Of(game);
         for (int i = game.CountWithTag(Tags.Enemy); i < _enemies; i++)
@@ -43,6 +56,15 @@ public sealed class LevelLoad
             var at = pig.Transform.Position + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (60 + (float)_rng.NextDouble() * 120);
             at = Vector3.Clamp(at, new Vector3(-240, 1, -30), new Vector3(240, 1, 470));
             game.Instantiate(t, at, Quaternion.Identity);
+        }
+        for (int i = game.CountWithTag(Tags.Devil); i < _devils; i++)
+        {
+            var t = i % 4 == 0 ? templates.Devils.Fat : templates.Devils.Devil;
+            float a = (float)(_rng.NextDouble() * Math.PI * 2);
+            var at = pig.Transform.Position + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (60 + (float)_rng.NextDouble() * 100);
+            at = Vector3.Clamp(at, new Vector3(-240, 0, -30), new Vector3(240, 0, 470));
+            float height = (i % 4 == 0 ? DevilTuning.Fat : DevilTuning.Devil).OriginHeight;
+            game.Instantiate(t, at + new Vector3(0, height, 0), Quaternion.Identity);
         }
         _flying.RemoveAll(static b => b.IsDestroyed);
         // Bullets start all over the map, so most are in flight and some strike the crowd, as in play;
@@ -57,5 +79,21 @@ public sealed class LevelLoad
             game.Destroy(b, 4f);
             _flying.Add(b);
         }
+    }
+
+    /// <summary>Four walls standing round the pig, 40 out each way, and the graph scanned with them.</summary>
+    public static void FourWalls(Game game)
+    {
+        var pig = game.NeedWithTag(Tags.Character).Transform.Position;
+        var wall = Templates.Of(game).Building.Wall;
+        for (int i = 0; i < 4; i++)
+        {
+            var yaw = i * 90f;
+            var dir = Vector3.Transform(MathX.Forward, MathX.Euler(0, yaw, 0));
+            var at = pig + dir * 40f;
+            var w = game.Instantiate(wall, new Vector3(at.X, pig.Y - Building.building.PlacedDrop, at.Z), MathX.Euler(0, yaw + 90, 0));
+            w.Need<BoxCollider>().isTrigger = false;
+        }
+        Navigation.Of(game).Scan();
     }
 }

@@ -9,8 +9,8 @@ using PigSiege.Weapons;
 namespace PigSiege.Bench;
 
 /// <summary>
-/// The headless game under load: 80 zombies chasing the pig and 50 bullets in flight, physics on one
-/// thread. Reports game seconds per wall second (median of one-second windows over 60 game seconds
+/// The headless game under load: 60 zombies and 20 devils chasing the pig, the devils firing, and 50
+/// of the pig's bullets in flight, physics on one thread. Reports game seconds per wall second (median of one-second windows over 60 game seconds
 /// after 10 s of warm-up), the longest physics step with its callbacks, the split of time between
 /// physics, path planning and the game's own components, and, over a ten-minute bot run, the bytes
 /// allocated per frame and the gen-2 collections.
@@ -20,7 +20,9 @@ public sealed class SimBench : IBench
     public string Name => "sim";
 
     private const float Frame = 1f / 60f;
-    private const int Enemies = 80;
+    private static readonly string[] PhysicsPhases = ["prepare", "simulate", "write_back", "pairs", "callbacks"];
+    private const int Enemies = 60;
+    private const int Devils = 20;
     private const int Bullets = 50;
 
     public int Run(string[] args)
@@ -28,7 +30,8 @@ public sealed class SimBench : IBench
         int botSeconds = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 600;
         var load = Load(args);
         var bot = BotRun(botSeconds);
-        Console.WriteLine($"load: enemies_kept={Enemies} bullets_kept={Bullets}");
+        Console.WriteLine($"load: zombies_kept={Enemies} devils_kept={Devils} bullets_kept={Bullets} devil_bullets_mean={load.DevilShots:0.#} devil_shots={load.DevilShotsFired} " +
+            $"walls={(args.Contains("--walls") ? 4 : 0)} turret_shots={load.TurretShots} walls_broken={load.WallsBroken}");
         Console.WriteLine($"split_ms_per_game_second: physics={load.Physics:0.##} paths={load.Paths:0.##} components={load.Components:0.##} other={load.Other:0.##}");
         Console.WriteLine($"bot run: seconds={botSeconds} frames={bot.Frames} alloc_median={bot.Median} alloc_mean={bot.Mean:0} gen2={bot.Gen2} gen0={bot.Gen0} {bot.Report}");
         Console.WriteLine(Program.Line(Name,
@@ -38,7 +41,8 @@ public sealed class SimBench : IBench
         return 0;
     }
 
-    private sealed record LoadResult(double Rtf, double MaxStepMs, double Physics, double Paths, double Components, double Other);
+    private sealed record LoadResult(double Rtf, double MaxStepMs, double Physics, double Paths, double Components, double Other, double DevilShots, int DevilShotsFired,
+        int TurretShots, int WallsBroken);
 
     private static LoadResult Load(string[] args)
     {
@@ -46,14 +50,25 @@ public sealed class SimBench : IBench
         var game = host.Game;
         GameContent.Start(game, 1);
         host.Frames(10);
-        var load = new LevelLoad(game, Enemies, Bullets);
+        var load = new LevelLoad(game, Enemies, Bullets, Devils);
         host.BeforeFrame = load.Keep;
+        if (args.Contains("--walls")) LevelLoad.FourWalls(game);
         host.Seconds(10);
         var profile = new LoopProfile { KeepSteps = true, PerComponent = args.Contains("--per-component") };
         game.Profile = profile;
+        var phases = new long[5];
+        Physics.Of(game).Profile = phases;
         var rtfs = new List<double>();
+        double devilShots = 0;
+        int fired = 0;
+        var seen = new HashSet<long>();
+        var shots = new List<SceneObject>();
         for (int second = 0; second < 60; second++)
         {
+            shots.Clear();
+            game.FindAllWithTag(Tags.DevilAttack, shots);
+            devilShots += shots.Count / 60.0;
+            foreach (var b in shots) if (seen.Add(b.Id)) fired++;
             long t0 = Stopwatch.GetTimestamp();
             host.Seconds(1);
             double wall = LoopProfile.Milliseconds(Stopwatch.GetTimestamp() - t0) / 1000.0;
@@ -63,6 +78,8 @@ public sealed class SimBench : IBench
         var steps = profile.StepTicks.Select(LoopProfile.Milliseconds).OrderByDescending(x => x).ToList();
         Console.WriteLine($"steps={steps.Count} step_ms median={steps[steps.Count / 2]:0.###} p99={steps[steps.Count / 100]:0.###} " +
             $"over_4ms={steps.Count(x => x > 4)} top5={string.Join(',', steps.Take(5).Select(x => x.ToString("0.##")))} gc0={GC.CollectionCount(0)}");
+        Console.WriteLine("physics_phases_ms_per_game_second: " + string.Join(' ',
+            PhysicsPhases.Select((n, i) => $"{n}={LoopProfile.Milliseconds(phases[i]) / 60:0.##}")));
         foreach (var (name, _, ticks) in profile.ComponentCosts.OrderByDescending(c => c.Ticks).Take(12))
             Console.WriteLine($"  {name}: {LoopProfile.Milliseconds(ticks) / 60:0.##} ms per game second");
         double gameSeconds = 60;
@@ -71,7 +88,8 @@ public sealed class SimBench : IBench
         double components = LoopProfile.Milliseconds(profile.StepComponentTicks + profile.FrameComponentTicks + profile.RoutineTicks + profile.AfterFrameTicks) / gameSeconds;
         double total = 1000.0 / rtfs[rtfs.Count / 2];
         return new LoadResult(rtfs[rtfs.Count / 2], LoopProfile.Milliseconds(profile.MaxStepTicks), physics, paths, components,
-            Math.Max(0, total - physics - paths - components));
+            Math.Max(0, total - physics - paths - components), devilShots, fired,
+            PigSiege.Building.BuildStats.Of(game).TurretShots, PigSiege.Building.BuildStats.Of(game).WallsBroken);
     }
 
     private sealed record BotResult(long Frames, long Median, double Mean, int Gen2, int Gen0, string Report);

@@ -25,6 +25,8 @@ public sealed record LaunchOptions
     /// <summary>Anti-aliasing for this run only; null keeps the player's setting.</summary>
     public Rendering.Antialiasing? Antialiasing { get; init; }
     public bool Help { get; init; }
+    /// <summary>Print the digest of the final state at the end of a headless run.</summary>
+    public bool Digest { get; init; }
     /// <summary>The high-score board this executable submits to.</summary>
     public string LeaderboardId { get; init; } = "pigsiege-highscore";
 
@@ -72,6 +74,7 @@ public static class CommandLine
         Value("--data", "DIR", "folder for preferences, settings and the log",
             (o, v) => o with { DataFolder = v },
             _ => "--data needs a folder"),
+        Flag("--digest", "with --headless: print a digest of the final state at the end (same seed and input, same digest)", o => o with { Digest = true }),
         Value("--check-image", "PATH", "check that a PNG is not blank, then exit (no window)",
             (o, v) => o with { CheckImagePath = v },
             _ => "--check-image needs a file path"),
@@ -132,6 +135,8 @@ public static class CommandLine
             return Fail("--screenshot needs --seconds: the picture is taken after that many game seconds");
         if (o.ScreenshotPath is not null && o.Headless)
             return Fail("--screenshot needs the window: it cannot be combined with --headless");
+        if (o.Digest && !o.Headless)
+            return Fail("--digest needs --headless: the digest is of a headless run's final state");
         return new Result(o, null);
     }
 

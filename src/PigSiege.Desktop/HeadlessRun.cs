@@ -33,6 +33,7 @@ public static class HeadlessRun
 
         if (options.Seconds is not null || game.QuitRequested || report.OverAfterDeath)
             output.WriteLine(Summary(game, wall.Elapsed.TotalSeconds) + " " + report.Summary());
+        if (options.Digest) output.WriteLine("digest=" + PigSiege.Frame.RunDigest.Of(game));
         return 0;
     }
 

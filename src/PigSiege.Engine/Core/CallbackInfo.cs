@@ -3,7 +3,7 @@ using System.Reflection;
 
 namespace PigSiege.Engine;
 
-/// <summary>Which per-frame callbacks a component type overrides, so empty ones are never dispatched.</summary>
+/// <summary>Which callbacks a component type overrides, so empty ones are never dispatched.</summary>
 internal static class CallbackInfo
 {
     // A pure memo of type metadata: it holds no game state and gives every game the same answer.
@@ -18,6 +18,12 @@ internal static class CallbackInfo
         if (Overrides(type, nameof(Component.OnAfterFrame))) mask |= CallbackMask.AfterFrame;
         if (Overrides(type, nameof(Component.OnStep))) mask |= CallbackMask.Step;
         if (Overrides(type, nameof(Component.OnInterface))) mask |= CallbackMask.Interface;
+        if (Overrides(type, nameof(Component.OnContactBegin))) mask |= CallbackMask.ContactBegin;
+        if (Overrides(type, nameof(Component.OnContactStay))) mask |= CallbackMask.ContactStay;
+        if (Overrides(type, nameof(Component.OnContactEnd))) mask |= CallbackMask.ContactEnd;
+        if (Overrides(type, nameof(Component.OnTriggerBegin))) mask |= CallbackMask.TriggerBegin;
+        if (Overrides(type, nameof(Component.OnTriggerStay))) mask |= CallbackMask.TriggerStay;
+        if (Overrides(type, nameof(Component.OnTriggerEnd))) mask |= CallbackMask.TriggerEnd;
         return mask;
     }
 

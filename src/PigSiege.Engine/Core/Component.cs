@@ -98,6 +98,12 @@ internal enum CallbackMask
     AfterFrame = 2,
     Step = 4,
     Interface = 8,
+    ContactBegin = 16,
+    ContactStay = 32,
+    ContactEnd = 64,
+    TriggerBegin = 128,
+    TriggerStay = 256,
+    TriggerEnd = 512,
 }
 
 /// <summary>A run-time field that instancing leaves at its default instead of copying.</summary>

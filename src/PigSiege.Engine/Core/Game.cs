@@ -80,7 +80,8 @@ public sealed partial class Game : IDisposable
     private static byte[] InMemoryDigestKey(int seed)
     {
         var key = new byte[32];
-        new Random(seed).NextBytes(key);
+        var random = new RandomSource(seed);
+        for (int i = 0; i < key.Length; i += 4) BitConverter.TryWriteBytes(key.AsSpan(i), random.NextUInt());
         return key;
     }
 

@@ -135,11 +135,17 @@ public sealed partial class Game
     {
         // Components added during the pass wait for the next one.
         int count = list.Count;
+        var perComponent = Profile is { PerComponent: true } p ? p : null;
         for (int i = 0; i < count; i++)
         {
             var c = list[i];
             if (!c.IsStarted || !c.Enabled || c.IsDestroyed || !c.Object.IsLive) continue;
-            var scope = ProfileScope.Start(Profile is { PerComponent: true } p ? p : null);
+            if (perComponent is null)
+            {
+                Call(c, kind);
+                continue;
+            }
+            var scope = ProfileScope.Start(perComponent);
             Call(c, kind);
             scope.End(c.GetType(), CallbackNames[(int)kind]);
         }
@@ -175,10 +181,10 @@ public sealed partial class Game
 
     public enum ContactPhase { Begin, Stay, End }
 
-    /// <summary>Tells every enabled component of <paramref name="target"/> about a contact.</summary>
+    /// <summary>Tells every enabled component of <paramref name="target"/> that handles contacts about one.</summary>
     public void SendContact(SceneObject target, ContactPhase phase, in Contact contact) => Send(target, phase, contact, null);
 
-    /// <summary>Tells every enabled component of <paramref name="target"/> about a trigger overlap.</summary>
+    /// <summary>Tells every enabled component of <paramref name="target"/> that handles triggers about an overlap.</summary>
     public void SendTrigger(SceneObject target, ContactPhase phase, Collider other) => Send(target, phase, default, other);
 
     private static readonly string[] ContactNames = ["contact", "contact-stay", "contact-end"];
@@ -188,12 +194,15 @@ public sealed partial class Game
     private void Send(SceneObject target, ContactPhase phase, in Contact contact, Collider? trigger)
     {
         if (target.IsDestroyed) return;
+        // Only components that handle this callback hear it: a body's colliders, sounds and agents do not.
+        var wanted = (CallbackMask)((int)(trigger is null ? CallbackMask.ContactBegin : CallbackMask.TriggerBegin) << (int)phase);
+        var perComponent = Profile is { PerComponent: true } p ? p : null;
         var list = target.Components;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            if (!c.IsCreated || c.IsDestroyed || !c.Enabled) continue;
-            var scope = ProfileScope.Start(Profile is { PerComponent: true } p ? p : null);
+            if ((c.Mask & wanted) == 0 || !c.IsCreated || c.IsDestroyed || !c.Enabled) continue;
+            var scope = ProfileScope.Start(perComponent);
             try
             {
                 if (trigger is null)
@@ -210,7 +219,7 @@ public sealed partial class Game
             {
                 ReportFailure(c, (trigger is null ? ContactNames : TriggerNames)[(int)phase], ex);
             }
-            scope.End(c.GetType(), (trigger is null ? ContactNames : TriggerNames)[(int)phase]);
+            if (perComponent is not null) scope.End(c.GetType(), (trigger is null ? ContactNames : TriggerNames)[(int)phase]);
         }
     }
 }

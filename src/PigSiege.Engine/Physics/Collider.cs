@@ -57,6 +57,7 @@ public abstract class Collider : Component
     [NotCopied] internal Vector3 AppliedRaw;
     [NotCopied] internal Vector3 AppliedCenter;
     [NotCopied] internal Vector3 AppliedDims;
+    [NotCopied] internal Vector3 AppliedScale;
     [NotCopied] internal Vector3 AppliedTranslation;
     [NotCopied] internal Quaternion AppliedRotation;
     [NotCopied] internal int PairCount;

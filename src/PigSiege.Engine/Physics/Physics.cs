@@ -41,11 +41,27 @@ public static class Physics
     public static bool CheckSphere(Game game, Vector3 center, float radius, int mask) =>
         Of(game).CheckSphere(center, radius, mask);
 
+    /// <summary>The fastest a body may be set moving, in units per second: far beyond any bullet, far short of what breaks the solver.</summary>
+    public const float MaxSpeed = 1e5f;
+
+    /// <summary>The strongest force a body may be pushed with for one step.</summary>
+    public const float MaxForce = 1e8f;
+
+    /// <summary>The strongest single impulse.</summary>
+    public const float MaxImpulse = 1e7f;
+
+    /// <summary>The largest collider size or centre offset, in units along any axis.</summary>
+    public const float MaxSize = 1e5f;
+
+    /// <summary>Finite and no component beyond <paramref name="limit"/>.</summary>
+    internal static bool Within(Vector3 v, float limit) =>
+        MathX.Finite(v) && MathF.Abs(v.X) <= limit && MathF.Abs(v.Y) <= limit && MathF.Abs(v.Z) <= limit;
+
     /// <summary>Logs once per object and entry point that a bad value was ignored.</summary>
     internal static void RejectInput(Component c, string what)
     {
         var o = c.Object;
-        o.Game.Log.Once(LogLevel.Warning, $"physics-input:{o.Id}:{what}", $"{c.GetType().Name}.{what} on {o}: ignored a value that is not a finite number");
+        o.Game.Log.Once(LogLevel.Warning, $"physics-input:{o.Id}:{what}", $"{c.GetType().Name}.{what} on {o}: ignored a value that is not a finite number or is out of bounds");
     }
 }
 

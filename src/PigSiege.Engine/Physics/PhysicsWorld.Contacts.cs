@@ -121,11 +121,21 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    /// <summary>By pair, deepest first: worker threads report in any order, callbacks must not depend on it.</summary>
+    /// <summary>
+    /// By pair, deepest first, then by place: worker threads report in any order, and the order must
+    /// be total, or two equally deep contacts of a pair would be told in either order.
+    /// </summary>
     private static int ReportOrder(Report x, Report y)
     {
         int c = x.Key.CompareTo(y.Key);
-        return c != 0 ? c : y.Penetration.CompareTo(x.Penetration);
+        if (c == 0) c = y.Penetration.CompareTo(x.Penetration);
+        if (c == 0) c = x.Point.X.CompareTo(y.Point.X);
+        if (c == 0) c = x.Point.Y.CompareTo(y.Point.Y);
+        if (c == 0) c = x.Point.Z.CompareTo(y.Point.Z);
+        if (c == 0) c = x.Normal.X.CompareTo(y.Normal.X);
+        if (c == 0) c = x.Normal.Y.CompareTo(y.Normal.Y);
+        if (c == 0) c = x.Normal.Z.CompareTo(y.Normal.Z);
+        return c;
     }
 
     /// <summary>Finds overlaps of trigger colliders at the poses the step just produced.</summary>

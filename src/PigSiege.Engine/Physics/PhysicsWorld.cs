@@ -37,6 +37,9 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
             // A sweep that stops a fast body closes the whole gap, so a bullet touches what it hit
             // in the step after the hit instead of creeping up on it over several steps.
             CcdRelaxationFactor = 1f,
+            // Same seed and input, same run, in every process: Jitter2's regular solve order can
+            // differ between processes running the very same steps, which splits runs apart.
+            SolveMode = SolveMode.Deterministic,
             BroadPhaseFilter = new PairFilter(this),
             NarrowPhaseFilter = new ContactRecorder(this),
         };
@@ -86,7 +89,7 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         set => _world.AllowDeactivation = value;
     }
 
-    /// <summary>Solves in a repeatable order so a replay gives the same result, at some cost.</summary>
+    /// <summary>Solves in a repeatable order so a replay gives the same result, at some cost. On unless turned off.</summary>
     public bool Deterministic
     {
         get => _world.SolveMode == SolveMode.Deterministic;
@@ -96,7 +99,44 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
     /// <summary>Lets the simulation use the worker threads. Callbacks still run on the main thread.</summary>
     public bool MultiThreaded { get; set; }
 
+    /// <summary>
+    /// How many worker threads a multi-threaded step uses; 0 leaves Jitter2's choice. The pool is
+    /// shared by every world in the process. Any count gives the same run.
+    /// </summary>
+    public int WorkerThreads { get; set; }
+
     public int BodyCount => _bodies.Count;
+
+    /// <summary>Positions beyond this distance along any axis are outside the world: a body there is put back.</summary>
+    public const float WorldLimit = 1e6f;
+
+    /// <summary>
+    /// The height below which a body has fallen out of the level (below its safety net) and would only
+    /// keep falling. Each step such a body is handed to <see cref="Fell"/>, or without one removed;
+    /// either way it is logged once. Minus infinity (the default) lets bodies fall for ever.
+    /// </summary>
+    public float FallLimit { get; set; } = float.NegativeInfinity;
+
+    /// <summary>What to do with a body below <see cref="FallLimit"/>: put it back or remove it.</summary>
+    public Action<RigidBody>? Fell { get; set; }
+
+    private readonly List<RigidBody> _fallen = new();
+
+    private void HandleFallen()
+    {
+        if (_fallen.Count == 0) return;
+        for (int i = 0; i < _fallen.Count; i++)
+        {
+            var rb = _fallen[i];
+            if (rb.Body is null || rb.Object.IsDestroyed) continue;
+            var handler = Fell;
+            Warn("fell:" + rb.Object.Id, $"body on {rb.Object} fell below {FallLimit.ToString(System.Globalization.CultureInfo.InvariantCulture)}; " + (handler is null ? "removed" : "handed to the level"));
+            if (handler is null) { _game.Destroy(rb.Object); continue; }
+            try { handler(rb); }
+            catch (Exception ex) { _game.ReportFailure(rb, "fell", ex); }
+        }
+        _fallen.Clear();
+    }
 
     public int ColliderCount
     {
@@ -159,11 +199,14 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         SweepSpheres(stepLength);
         long t1 = Mark(0, t0);
 
+        if (MultiThreaded && WorkerThreads > 0 && Jitter2.Parallelization.ThreadPool.Instance.ThreadCount != WorkerThreads)
+            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(WorkerThreads);
         _world.Step(stepLength, MultiThreaded);
         _stepIndex++;
         long t2 = Mark(1, t1);
 
         for (int i = 0; i < _bodies.Count; i++) AfterStep(_bodies[i]);
+        HandleFallen();
         ReportSweepHits();
         long t3 = Mark(2, t2);
         DetectTriggers();
@@ -223,7 +266,31 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         var p = t.Position;
         var q = t.Rotation;
         if (Vector3.DistanceSquared(p, body.Position) > 1e-12f) body.Position = p;
-        if (MathF.Abs(Quaternion.Dot(q, body.Orientation)) < 1 - 1e-7f) body.Orientation = q;
+        Quaternion now = body.Orientation;
+        if (MathF.Abs(Quaternion.Dot(q, now)) >= 1 - 1e-7f) return;
+        // An upright body that cannot rotate, with only round shapes on its vertical axis, turning about
+        // that axis: its bounds and contacts stay as they are, so the turn is written straight into the
+        // body. Enemies face the pig every frame; a full teleport would rebuild their bounds and throw
+        // their contacts away at every step.
+        if ((rb.constraints & Constraints.FreezeRotation) == Constraints.FreezeRotation && Upright(q) && Upright(now) && RoundOnAxis(rb))
+            body.Data.Orientation = q;
+        else body.Orientation = q;
+    }
+
+    private static bool Upright(Quaternion q) => Vector3.Transform(Vector3.UnitY, q).Y > 1 - 1e-6f;
+
+    /// <summary>Every shape of the body is a sphere or an upright capsule centred on the body's vertical axis.</summary>
+    private static bool RoundOnAxis(RigidBody rb)
+    {
+        var colliders = rb.Colliders!;
+        for (int i = 0; i < colliders.Count; i++)
+        {
+            var c = colliders[i];
+            if (c is not (SphereCollider or CapsuleCollider)) return false;
+            if (MathF.Abs(c.AppliedTranslation.X) > 1e-6f || MathF.Abs(c.AppliedTranslation.Z) > 1e-6f) return false;
+            if (c is CapsuleCollider && !Upright(c.AppliedRotation)) return false;
+        }
+        return true;
     }
 
     private void AfterStep(RigidBody rb)
@@ -239,16 +306,22 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         Vector3 p = body.Position;
         Quaternion q = body.Orientation;
         var t = rb.Transform;
-        if (!MathX.Finite(p) || !float.IsFinite(q.X + q.Y + q.Z + q.W))
+        if (!Physics.Within(p, WorldLimit) || !float.IsFinite(q.X + q.Y + q.Z + q.W) || !Physics.Within(body.Velocity, Physics.MaxSpeed * 10))
         {
-            // A blown-up body goes back to where its transform is, at rest.
-            Warn("blowup:" + rb.Object.Id, $"body on {rb.Object} left the finite world; put back at rest");
-            body.Position = t.Position;
-            body.Orientation = t.Rotation;
+            // A blown-up body, or one flung out of the world, goes back to where it last was inside, at rest.
+            Warn("blowup:" + rb.Object.Id, $"body on {rb.Object} left the world; put back at rest where it last was inside it");
+            body.Position = rb.LastInside;
+            body.Orientation = rb.LastInsideRotation;
             body.Velocity = Vector3.Zero;
             body.AngularVelocity = Vector3.Zero;
+            t.Position = rb.LastInside;
+            t.Rotation = rb.LastInsideRotation;
+            rb.SeenVersion = t.Version;
             return;
         }
+        rb.LastInside = p;
+        rb.LastInsideRotation = q;
+        if (p.Y < FallLimit) _fallen.Add(rb);
         if (t.Position != p) t.Position = p;
         if (t.Rotation != q) t.Rotation = q;
         rb.SeenVersion = t.Version;
@@ -340,6 +413,8 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         body.Position = t.Position;
         body.Orientation = t.Rotation;
         rb.SeenVersion = t.Version;
+        rb.LastInside = Physics.Within(t.Position, WorldLimit) ? t.Position : Vector3.Zero;
+        rb.LastInsideRotation = t.Rotation;
         body.MotionType = rb.isKinematic ? MotionType.Kinematic : MotionType.Dynamic;
         body.AffectedByGravity = rb.useGravity;
         body.AllowedMotion = RigidBody.AllowedMotion(rb.constraints);
@@ -473,13 +548,15 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         var raw = ReadRaw(c);
         var center = ReadCenter(c);
         var (translation, rotation) = RelativePose(c, owner, center);
-        var dims = c.Dimensions(raw, Vector3.Abs(t.LossyScale));
+        var scale = Vector3.Abs(t.LossyScale);
+        var dims = c.Dimensions(raw, scale);
 
         c.Owner = owner;
         c.AppliedTrigger = c.isTrigger;
         c.AppliedRaw = raw;
         c.AppliedCenter = center;
         c.AppliedDims = dims;
+        c.AppliedScale = scale;
         c.AppliedTranslation = translation;
         c.AppliedRotation = rotation;
         c.SeenVersion = t.Version;
@@ -561,6 +638,11 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
             c.SeenVersion = t.Version;
             var owner = FindOwner(c);
             if (owner != c.Owner) { _rejoin.Add(c); continue; }
+            // A collider on its body's own object moves and turns with the body, which follows the
+            // transform by itself: only its size, centre or scale can change its shape. Enemies turn
+            // every frame, so this keeps them from re-deriving their colliders at every step.
+            if (owner is not null && ReferenceEquals(owner.Object, c.Object) && c.StaticBody is null
+                && raw == c.AppliedRaw && c.center == c.AppliedCenter && Vector3.Abs(t.LossyScale) == c.AppliedScale) continue;
             UpdateShape(c, owner);
         }
         if (_rejoin.Count == 0) return;
@@ -579,7 +661,8 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         var raw = ReadRaw(c);
         var center = ReadCenter(c);
         var (translation, rotation) = RelativePose(c, owner, center);
-        var dims = c.Dimensions(raw, Vector3.Abs(t.LossyScale));
+        var scale = Vector3.Abs(t.LossyScale);
+        var dims = c.Dimensions(raw, scale);
         c.AppliedRaw = raw;
         c.AppliedCenter = center;
         var body = c.Body!;
@@ -590,10 +673,12 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
             if (MathF.Abs(Quaternion.Dot(t.Rotation, body.Orientation)) < 1 - 1e-7f) body.Orientation = t.Rotation;
         }
 
+        c.AppliedScale = scale;
         bool dimsChanged = dims != c.AppliedDims;
         bool poseChanged = translation != c.AppliedTranslation || rotation != c.AppliedRotation;
         if (!dimsChanged && !poseChanged) return;
         c.AppliedDims = dims;
+        c.AppliedScale = scale;
         c.AppliedTranslation = translation;
         c.AppliedRotation = rotation;
 
@@ -635,7 +720,7 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
     private static Vector3 ReadRaw(Collider c)
     {
         var raw = c.RawSize();
-        if (MathX.Finite(raw)) return raw;
+        if (Physics.Within(raw, Physics.MaxSize) && Physics.Within(raw * c.Transform.LossyScale, Physics.MaxSize)) return raw;
         Physics.RejectInput(c, "size");
         return c.AppliedRaw;
     }
@@ -643,7 +728,7 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
     private static Vector3 ReadCenter(Collider c)
     {
         var center = c.center;
-        if (MathX.Finite(center)) return center;
+        if (Physics.Within(center, Physics.MaxSize)) return center;
         Physics.RejectInput(c, "center");
         return c.AppliedCenter;
     }

@@ -58,6 +58,9 @@ public sealed class RigidBody : Component
     /// <summary>Its only solid shape is one sphere (a bullet): swept by the world itself, not by Jitter2.</summary>
     [NotCopied] internal SphereCollider? LoneSphere;
     [NotCopied] internal bool SweepSphere;
+    /// <summary>The last pose the body had inside the world, where it goes back to if it leaves.</summary>
+    [NotCopied] internal Vector3 LastInside;
+    [NotCopied] internal Quaternion LastInsideRotation = Quaternion.Identity;
 
     /// <summary>Whether this step sweeps the body's motion against what lies ahead.</summary>
     internal bool Swept => CcdOn || SweepSphere;
@@ -129,7 +132,7 @@ public sealed class RigidBody : Component
         get => Body is not null ? Body.Velocity : _velocity;
         set
         {
-            if (!MathX.Finite(value)) { Physics.RejectInput(this, "velocity"); return; }
+            if (!Physics.Within(value, Physics.MaxSpeed)) { Physics.RejectInput(this, "velocity"); return; }
             if (Body is null) { _velocity = value; return; }
             if (_isKinematic) return;
             Body.Velocity = value;
@@ -142,7 +145,7 @@ public sealed class RigidBody : Component
         get => Body is not null ? Body.AngularVelocity : _angularVelocity;
         set
         {
-            if (!MathX.Finite(value)) { Physics.RejectInput(this, "angularVelocity"); return; }
+            if (!Physics.Within(value, Physics.MaxSpeed)) { Physics.RejectInput(this, "angularVelocity"); return; }
             if (Body is null) { _angularVelocity = value; return; }
             if (_isKinematic) return;
             Body.AngularVelocity = value;
@@ -166,14 +169,14 @@ public sealed class RigidBody : Component
     /// </summary>
     public void AddForce(Vector3 force)
     {
-        if (!MathX.Finite(force)) { Physics.RejectInput(this, "AddForce"); return; }
+        if (!Physics.Within(force, Physics.MaxForce)) { Physics.RejectInput(this, "AddForce"); return; }
         PendingForce += force;
     }
 
     /// <summary>An instant push applied at the next physics step: the velocity changes by impulse / mass.</summary>
     public void AddImpulse(Vector3 impulse)
     {
-        if (!MathX.Finite(impulse)) { Physics.RejectInput(this, "AddImpulse"); return; }
+        if (!Physics.Within(impulse, Physics.MaxImpulse)) { Physics.RejectInput(this, "AddImpulse"); return; }
         PendingImpulse += impulse;
     }
 
@@ -184,7 +187,7 @@ public sealed class RigidBody : Component
     /// </summary>
     public void MovePosition(Vector3 target)
     {
-        if (!MathX.Finite(target)) { Physics.RejectInput(this, "MovePosition"); return; }
+        if (!Physics.Within(target, PhysicsWorld.WorldLimit)) { Physics.RejectInput(this, "MovePosition"); return; }
         MoveTarget = target;
         HasMove = true;
     }

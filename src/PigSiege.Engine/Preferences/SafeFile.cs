@@ -248,7 +248,7 @@ internal static class SafeFile
         {
             int fd = Open(Encoding.UTF8.GetBytes(folder + "\0"), 0 /* O_RDONLY */);
             if (fd < 0) return;
-            _ = FSync(fd);
+            if (FSync(fd) == 0) Synced.AddOrUpdate(folder, 1, static (_, n) => n + 1);
             _ = Close(fd);
         }
         catch (Exception ex) when (ex is DllNotFoundException or EntryPointNotFoundException)
@@ -256,6 +256,11 @@ internal static class SafeFile
             // No C library to ask: the rename still happened, it is only less sure to survive a power cut.
         }
     }
+
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<string, int> Synced = new(StringComparer.Ordinal);
+
+    /// <summary>How many times <paramref name="folder"/> was synced to disk successfully (tests check the renames are made durable).</summary>
+    internal static int SyncCount(string folder) => Synced.GetValueOrDefault(Path.GetFullPath(folder));
 
     /// <summary>A short wait between retries of a failed read, on whichever thread reads.</summary>
     private static void Pause(int milliseconds)

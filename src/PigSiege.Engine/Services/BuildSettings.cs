@@ -38,12 +38,16 @@ public sealed record BuildSettings
     };
 
     /// <summary>The probe's time-out as a span, kept between 0.1 and 60 seconds.</summary>
+    [JsonIgnore]
     public TimeSpan ProbeTimeout => TimeSpan.FromSeconds(Clamp(ProbeTimeoutSeconds, 0.1, 60, 5));
 
+    [JsonIgnore]
     public double LoadDelay => Clamp(AdLoadDelaySeconds, 0, 60, 1.5);
+    [JsonIgnore]
     public double ShowSeconds => Clamp(AdShowSeconds, 0.5, 60, 3);
 
     /// <summary>The probe address when it is an absolute http or https address; null otherwise.</summary>
+    [JsonIgnore]
     public Uri? ProbeUri =>
         Uri.TryCreate(ProbeAddress, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) ? u : null;
 

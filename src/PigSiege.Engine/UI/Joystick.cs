@@ -47,6 +47,13 @@ public sealed class Joystick : UiControl
     /// </summary>
     public Func<Vector2?>? AimOrigin { get; set; }
 
+    /// <summary>
+    /// Turns the pointer's screen point (pixels, y down) into the stick's axes for mouse aiming, such as
+    /// the direction from the muzzle to the point the cursor is over; null, or a null result, falls back
+    /// to aiming from <see cref="AimOrigin"/>.
+    /// </summary>
+    public Func<Vector2, Vector2?>? AimAt { get; set; }
+
     [NotCopied] private int _contact = int.MinValue;
     [NotCopied] private Vector2 _contactPosition;
     [NotCopied] private long _frame = -1;
@@ -135,6 +142,7 @@ public sealed class Joystick : UiControl
         }
         if (role == JoystickRole.Aim && useMouseAim && UiSystem.Of(Game).PointerOnField)
         {
+            if (AimedAt(input.PointerPosition) is { } axes) return (axes, JoystickSource.MouseAim);
             var origin = AimFrom();
             var d = input.PointerPosition - origin;
             if (d.LengthSquared() >= 1f) return (Vector2.Normalize(new Vector2(d.X, -d.Y)), JoystickSource.MouseAim);
@@ -142,7 +150,17 @@ public sealed class Joystick : UiControl
         return (Vector2.Zero, JoystickSource.None);
     }
 
-    private Vector2 AimFrom()
+    private Vector2? AimedAt(Vector2 pointer)
+    {
+        if (AimAt is null) return null;
+        Vector2? axes = null;
+        try { axes = AimAt(pointer); }
+        catch (Exception ex) { Game.ReportFailure(this, "aim-at", ex); }
+        if (axes is not { } a || !float.IsFinite(a.X) || !float.IsFinite(a.Y) || a.LengthSquared() < 1e-12f) return null;
+        return Vector2.Normalize(a);
+    }
+
+        private Vector2 AimFrom()
     {
         Vector2? origin = null;
         if (AimOrigin is not null)

@@ -63,7 +63,10 @@ public sealed class UiNavigation : IFrameSystem
     public void Frame(float delta)
     {
         var input = Input.Of(_game);
+        var before = _scope;
         Collect();
+        // A scope that opened this frame does not take back yet: the key that opened it must not close it.
+        bool settled = _scope == before;
         TrackPointer(input);
         if (_scope is null)
         {
@@ -91,7 +94,7 @@ public sealed class UiNavigation : IFrameSystem
             if (Focused is null) Focused = First();
             else Press(Focused);
         }
-        if ((input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East)) && _scope.back is { } back)
+        if (settled && (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East)) && _scope.back is { } back)
         {
             BackFrame = _game.Time.FrameCount;
             try { back(); }

@@ -7,7 +7,10 @@ public sealed class BuildStats
 {
     public int WallsPlaced;
     public int WallsBroken;
+    public int TurretShots;
     public int TurretKills;
+
+    public string Summary() => $"walls_placed={WallsPlaced} walls_broken={WallsBroken} turret_shots={TurretShots} turret_kills={TurretKills}";
 
     public static BuildStats Of(Game game)
     {

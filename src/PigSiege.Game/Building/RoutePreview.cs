@@ -52,6 +52,13 @@ public class RoutePreview : Component
     /// <summary>The cells the wall would block, as last computed.</summary>
     public CellSet? WallCells => _lastCells;
 
+    // Made up front, so showing the preview the first time costs no more than any other frame.
+    protected override void OnStarted()
+    {
+        for (int i = 0; i < maxSegments; i++) Segment(i).Enabled = false;
+        Pad().Enabled = false;
+    }
+
     protected override void OnAfterFrame() => Refresh();
 
     /// <summary>Recomputes what is needed and redraws; the whole per-frame cost of the preview.</summary>
@@ -89,14 +96,16 @@ public class RoutePreview : Component
         graph.AddCellsUnderBox(center, half, rotation, _cells);
 
         int start = graph.IndexAt(from), end = graph.IndexAt(goal);
-        if (graph.Version != _lastVersion || start != _lastStart || end != _lastGoal || !_cells.SetEquals(_lastCells!))
+        bool ends = graph.Version != _lastVersion || start != _lastStart || end != _lastGoal;
+        if (ends || !_cells.SetEquals(_lastCells!))
         {
             (_cells, _lastCells) = (_lastCells!, _cells);
             _lastVersion = graph.Version;
             _lastStart = start;
             _lastGoal = end;
             _found = paths.FindPath(from, goal, _withWall, true, _lastCells);
-            _foundNow = paths.FindPath(from, goal, _now, true);
+            // The way as it is does not depend on the wall: only a new end or graph asks for it again.
+            if (ends) _foundNow = paths.FindPath(from, goal, _now, true);
             Queries++;
         }
         Showing = true;

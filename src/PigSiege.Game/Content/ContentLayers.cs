@@ -12,8 +12,8 @@ public static class ContentLayers
     public const int Bullet = 13;
     public const int Effect = 14;
     public const int Pickup = 15;
-    /// <summary>Placed walls and the preview.</summary>
-    public const int Wall = 16;
+    /// <summary>Placed walls and the preview; devils' bullets must meet it (16 is the devils' own, in <c>Level/Devils.cs</c>).</summary>
+    public const int Wall = 17;
 
     public const int GroundMask = (1 << Ground) | (1 << Obstacle);
     /// <summary>What blocks the enemies' paths.</summary>

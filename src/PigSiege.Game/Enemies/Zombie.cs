@@ -103,10 +103,10 @@ public class Zombie : Component
         anim.SetBool(AnimParams.Attack, true);
         if (SavedTime > 0) return;
         var pig = contact.Other.Need<JoystickPlayerExample>();
-        if (Name.Contains(Names.FatZombie, StringComparison.Ordinal)) pig.TakeDamage(FatBite, HitSource.Bite);
+        if (Name.Contains(Names.FatZombie, StringComparison.Ordinal)) pig.TakeDamage(FatBite, HitSource.FatBite, Transform.Position);
         else
         {
-            pig.TakeDamage(Bite, HitSource.Bite);
+            pig.TakeDamage(Bite, HitSource.Bite, Transform.Position);
             pigSound.Play();
         }
         SavedTime = BiteInterval;

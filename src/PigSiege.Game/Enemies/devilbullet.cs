@@ -21,7 +21,10 @@ public class devilbullet : Component
         if (tag == Tags.Character)
         {
             int s = Need(Names.DropRateScores).Need<Scores>().score;
-            NeedWithTag(Tags.Character).Need<JoystickPlayerExample>().TakeDamage(s > EnemyAI.SingleShotScore ? HighScoreDamage : LowScoreDamage, HitSource.DevilBullet);
+            // The marker points back along the bullet's flight, to where it was fired from.
+            var v = Get<RigidBody>()?.velocity ?? Vector3.Zero;
+            var from = v.LengthSquared() > 1e-6f ? Transform.Position - Vector3.Normalize(v) * 40f : Transform.Position;
+            NeedWithTag(Tags.Character).Need<JoystickPlayerExample>().TakeDamage(s > EnemyAI.SingleShotScore ? HighScoreDamage : LowScoreDamage, HitSource.DevilBullet, from);
             Destroy(Object);
         }
         else if (tag == Tags.Untagged || tag == Tags.Obstacles || tag == Tags.Enemy) Destroy(Object);

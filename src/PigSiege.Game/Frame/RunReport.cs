@@ -169,7 +169,7 @@ public sealed class RunReport : IFrameSystem
     private void WatchThePig()
     {
         if (_game.FindWithTag(Tags.Character)?.Get<JoystickPlayerExample>() is not { } pig) return;
-        BiteDamage = pig.DamageFrom(HitSource.Bite);
+        BiteDamage = pig.DamageFrom(HitSource.Bite) + pig.DamageFrom(HitSource.FatBite) + pig.DamageFrom(HitSource.FatTouch);
         DevilBulletDamage = pig.DamageFrom(HitSource.DevilBullet);
         if (pig.currentHealth > 0)
         {
@@ -187,5 +187,6 @@ public sealed class RunReport : IFrameSystem
         $"kills_fatzombie={FatZombieKills} kills_devil={DevilKills} kills_fatdevil={FatDevilKills} gun_most_used={MostUsedGun.Gun.Replace(' ', '_')} " +
         $"gun_most_used_shots={MostUsedGun.Shots} drops_taken={DropsTaken} moneyboxes_taken={MoneyBoxesTaken} coins_earned={CoinsEarned} " +
         $"damage_bites={BiteDamage} damage_devil_bullets={DevilBulletDamage} " +
-        $"peak_enemies={PeakEnemies} peak_objects={PeakObjects} objects_now={_game.ObjectCount}");
+        $"peak_enemies={PeakEnemies} peak_objects={PeakObjects} objects_now={_game.ObjectCount}") +
+        " " + Building.BuildStats.Of(_game).Summary();
 }

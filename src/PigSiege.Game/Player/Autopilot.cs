@@ -59,7 +59,7 @@ public sealed class Autopilot
             return;
         }
         var at = pig.Transform.Position;
-        if (game.Time.Now > 0.5) Centre ??= at;
+        if (game.Time.Now > 0.5) Centre ??= Home(game, at);
         _enemies.Clear();
         game.FindAllWithTag(Tags.Enemy, _enemies);
         game.FindAllWithTag(Tags.Devil, _enemies);
@@ -84,7 +84,24 @@ public sealed class Autopilot
         ChooseGun(game, input);
         input.SetGamepadStick(GamepadStick.Left, ToStick(move));
         var aim = nearest is null ? Vector3.Zero : Flat(nearest.Transform.Position - at);
+        aim = Walls.Drive(game, input, pig, at, _enemies, aim);
         input.SetGamepadStick(GamepadStick.Right, ToStick(aim));
+    }
+
+    /// <summary>Walls from the stock, put between the pig and the crowd when it presses in.</summary>
+    public WallHabit Walls { get; } = new();
+
+    /// <summary>How far from the turret, towards where the pig started, the pig keeps to.</summary>
+    public float HomeFromTurret { get; set; } = 22f;
+
+    /// <summary>Home is beside the turret when the map has one, so it helps; else where the pig started.</summary>
+    private Vector3 Home(Game game, Vector3 start)
+    {
+        var turret = game.Find(Names.TurretGun);
+        if (turret is null) return start;
+        var t = turret.Transform.Position;
+        var towardsStart = Flat(start - t);
+        return towardsStart.LengthSquared() < 1 ? start : new Vector3(t.X, start.Y, t.Z) + Vector3.Normalize(towardsStart) * HomeFromTurret;
     }
 
     /// <summary>The nearest drop or money box worth having with no enemy near it or the pig; null when none.</summary>

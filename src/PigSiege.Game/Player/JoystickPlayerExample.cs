@@ -48,7 +48,7 @@ public class JoystickPlayerExample : Component
     public static readonly Vector3 FallbackPosition = new(-130, 0, 180);
     private const int FatZombieDamage = 25;
 
-    [NotCopied] private readonly int[] _damageBySource = new int[3];
+    [NotCopied] private readonly int[] _damageBySource = new int[5];
     [NotCopied] private readonly List<SoundSource> _sounds = new();
     [NotCopied] private readonly List<MeshRenderer> _renderers = new();
     [NotCopied] private SceneObject? _splatGoing;
@@ -78,10 +78,15 @@ public class JoystickPlayerExample : Component
     /// <summary>Damage taken so far by where it came from, for the run's summary.</summary>
     public int DamageFrom(HitSource source) => _damageBySource[(int)source];
 
-    /// <summary>The same hit, tallied by where it came from.</summary>
-    public void TakeDamage(int damage, HitSource source)
+    /// <summary>The last hit taken (for the damage marker and the run's summary); null before the first.</summary>
+    public PigHit? LastHit => _lastHit;
+    [NotCopied] private PigHit? _lastHit;
+
+    /// <summary>The same hit, tallied by where it came from, remembering the point it came from.</summary>
+    public void TakeDamage(int damage, HitSource source, Vector3 from)
     {
         _damageBySource[(int)source] += damage;
+        _lastHit = new PigHit(source, damage, from, Time.Now);
         TakeDamage(damage);
     }
 
@@ -169,7 +174,7 @@ public class JoystickPlayerExample : Component
         hitsound = Need(Names.Pig).Need<SoundSource>();
         if (contact.Tag == Tags.Enemy && contact.Name.Contains(Names.FatZombie, StringComparison.Ordinal))
         {
-            TakeDamage(FatZombieDamage, HitSource.Bite);
+            TakeDamage(FatZombieDamage, HitSource.FatTouch, contact.Other.Transform.Position);
             hitsound.Play();
         }
         if (contact.Layer == Layers.Respawn)

@@ -42,6 +42,7 @@ public class shoot : Component
         head.Need<SoundSource>().Play();
         StartRoutine(ShootDelay2());
         Destroy(round, BulletLife);
+        BuildStats.Of(Game).TurretShots++;
     }
 
     private IEnumerator ShootDelay2()

@@ -15,8 +15,35 @@ internal sealed class StepSpawner : Component
     }
 }
 
+/// <summary>Hears contact beginnings only.</summary>
+internal sealed class BeginsOnly : Component
+{
+    public int begins;
+    protected internal override void OnContactBegin(Contact contact) => begins++;
+}
+
 public class LoopOrderTests
 {
+    [Fact]
+    public void Contacts_go_only_to_the_components_that_handle_them()
+    {
+        using var host = World.Host();
+        var g = host.Game;
+        World.Box(g, "Box", new Vector3(3, 0, 0), new Vector3(1, 4, 4), trigger: false);
+        var ball = World.Ball(g, "Ball", Vector3.Zero, 0.5f, b => b.velocity = new Vector3(5, 0, 0));
+        var begins = ball.Add<BeginsOnly>();
+        var log = ball.Add<PhysicsLog>();
+        g.Profile = new LoopProfile { PerComponent = true };
+        host.Steps(60);
+        Assert.Equal(1, begins.begins);
+        Assert.True(log.events.Count > 1, "the ball rests against the box: begin, then stays");
+        var heard = g.Profile.ComponentCosts.Select(c => c.Name).ToList();
+        Assert.Contains("BeginsOnly.contact", heard);
+        Assert.DoesNotContain("BeginsOnly.contact-stay", heard);
+        Assert.Contains("PhysicsLog.contact-stay", heard);
+        Assert.DoesNotContain(heard, n => n.StartsWith("RigidBody.", StringComparison.Ordinal) || n.StartsWith("SphereCollider.", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void Preferences_are_autosaved_while_the_game_runs()
     {

@@ -33,6 +33,30 @@ public class CapsuleTests
     }
 
     [Fact]
+    public void A_resting_capsule_turned_about_its_axis_every_step_follows_the_turn_and_still_falls_asleep()
+    {
+        using var host = World.Host(new Vector3(0, -30, 0));
+        var g = host.Game;
+        World.Box(g, "Ground", new Vector3(0, -1, 0), new Vector3(100, 2, 100));
+        var z = Zombie(g, "Zombie", new Vector3(0, 2.5f, 0), Constraints.FreezeRotation);
+        var log = z.Log();
+        var body = z.Need<RigidBody>();
+        for (int i = 0; i < 300; i++)
+        {
+            // As an enemy facing the pig each frame turns its transform.
+            z.Transform.EulerAngles = new Vector3(0, i * 0.5f, 0);
+            host.Steps(1);
+        }
+        Assert.True(Quaternion.Dot(z.Transform.Rotation, body.rotation) > 0.99999f);
+        Assert.InRange(MathF.Abs(Quaternion.Dot(z.Transform.Rotation, MathX.Euler(new Vector3(0, 149.5f, 0)))), 0.99999f, 1.00001f);
+        Assert.InRange(z.Position.Y, 1.98f, 2.01f);
+        Assert.Equal(1, log.contactBegin);
+        Assert.Equal(0, log.contactEnd);
+        // Turning in place does not keep waking it.
+        Assert.True(body.IsSleeping);
+    }
+
+    [Fact]
     public void A_capsule_lying_on_its_side_rests_on_its_side()
     {
         using var host = World.Host(new Vector3(0, -30, 0));

@@ -112,6 +112,30 @@ public class PairBookkeepingTests
         Assert.True(gapAtBegin <= PhysicsWorld.BeginGap + 1e-3f, $"began {gapAtBegin} above the ground");
     }
 
+    /// <summary>
+    /// A capsule slides along a wall a few centimetres off it: its contacts are made ahead of the step,
+    /// a little apart, so the solver can stop an approach in time; they never touch, so nothing begins.
+    /// </summary>
+    [Theory]
+    [InlineData(0.03f, 1f, false)]
+    [InlineData(0.045f, 2f, false)]
+    [InlineData(0.005f, 1f, true)]
+    public void A_capsule_passing_close_to_a_wall_begins_only_if_it_touches(float gap, float speed, bool begins)
+    {
+        using var host = World.Host();
+        var g = host.Game;
+        var wall = World.Box(g, "Wall", new Vector3(1.5f, 0, 0), new Vector3(1, 4, 40));
+        var capsule = g.CreateObject("Zombie");
+        capsule.Position = new Vector3(0.5f - gap, 0, -10);
+        capsule.Add<CapsuleCollider>();
+        capsule.Add<RigidBody>(b => { b.useGravity = false; b.constraints = Constraints.FreezeRotation; b.velocity = new Vector3(0, 0, speed); });
+        var log = capsule.Log();
+        wall.Log();
+        host.Steps(30);
+        Assert.Equal(begins ? 1 : 0, log.contactBegin);
+        Assert.Equal(begins ? 1 : 0, wall.Log().contactBegin);
+    }
+
     /// <summary>A body swept onto the ground comes to rest exactly on it, where no contact is reported.</summary>
     [Theory]
     [InlineData(12f, true)]

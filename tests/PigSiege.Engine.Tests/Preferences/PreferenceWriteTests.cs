@@ -143,3 +143,50 @@ public class PreferenceWriteTests
         Assert.Equal(100, new PreferenceStore(folder.Path, new DebugLog()).GetInt("money"));
     }
 }
+
+public class FolderSyncTests
+{
+    public static TheoryData<string> Writes => new() { "preferences", "preferences in the background", "digest key", "leaderboard" };
+
+    /// <summary>A rename is durable only once its folder is synced: every kind of save must do it, and the system call must work here.</summary>
+    [Theory]
+    [MemberData(nameof(Writes))]
+    public void Each_save_syncs_its_folder_after_the_rename(string what)
+    {
+        if (!(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())) return;
+        using var folder = new TempFolder();
+        string synced = folder.Path;
+        switch (what)
+        {
+            case "preferences":
+            {
+                using var store = new PreferenceStore(folder.Path, new DebugLog());
+                store.SetInt("money", 1);
+                Assert.True(store.Save());
+                break;
+            }
+            case "preferences in the background":
+            {
+                using var store = new PreferenceStore(folder.Path, new DebugLog(), file: new PreferenceFileOptions { WriteInBackground = true });
+                store.SetInt("money", 1);
+                store.Save();
+                Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(30)));
+                break;
+            }
+            case "digest key":
+                HmacKeyFile.LoadOrCreate(folder.Path, new DebugLog());
+                break;
+            default:
+            {
+                using var game = new Game(new GameOptions { DataFolder = folder.Path });
+                var board = (LocalLeaderboard)game.NeedService<ILeaderboard>();
+                int before = SafeFile.SyncCount(synced);
+                board.Submit(5);
+                Assert.True(board.WaitForWrites(TimeSpan.FromSeconds(30)));
+                Assert.True(SafeFile.SyncCount(synced) > before);
+                return;
+            }
+        }
+        Assert.True(SafeFile.SyncCount(synced) >= 1, $"the folder of the {what} was never synced");
+    }
+}

@@ -71,6 +71,8 @@ public class ConnectivityProbeTests
             Assert.Equal(5, first.ProbeTimeoutSeconds);
             var path = Path.Combine(folder, BuildSettings.FileName);
             Assert.True(File.Exists(path));
+            // Only the settings themselves are written, not what is worked out from them.
+            Assert.DoesNotContain("ProbeUri", File.ReadAllText(path), StringComparison.Ordinal);
             File.WriteAllText(path, File.ReadAllText(path).Replace("\"ProbeTimeoutSeconds\": 5", "\"ProbeTimeoutSeconds\": 2", StringComparison.Ordinal));
             Assert.Equal(2, BuildSettings.LoadOrCreate(folder, log).ProbeTimeoutSeconds);
 

@@ -135,6 +135,39 @@ public class JoystickTests
         Assert.Equal(Vector2.Zero, rig.Aim.Direction);
     }
 
+    public enum Mapping { Direction, Nothing, Zero, Throws }
+
+    /// <summary>A pointer mapping, when it gives a direction, is the aim; otherwise the aim is from the origin to the cursor.</summary>
+    [Theory]
+    [InlineData(Mapping.Direction, 0f, 1f)]
+    [InlineData(Mapping.Nothing, 1f, 0f)]
+    [InlineData(Mapping.Zero, 1f, 0f)]
+    [InlineData(Mapping.Throws, 1f, 0f)]
+    public void A_pointer_mapping_aims_when_it_can(Mapping mapping, float h, float v)
+    {
+        var rig = new Rig();
+        using var _ = rig.Host;
+        Vector2 seen = default;
+        rig.Aim.AimAt = pointer =>
+        {
+            seen = pointer;
+            return mapping switch
+            {
+                Mapping.Direction => new Vector2(0, 3),
+                Mapping.Zero => Vector2.Zero,
+                Mapping.Throws => throw new InvalidOperationException("no camera"),
+                _ => null,
+            };
+        };
+        rig.Input.SetPointerPosition(new Vector2(900, 360));
+        rig.Input.SetPointerButton(PointerButton.Left, true);
+        rig.Host.Frame();
+        Assert.Equal(new Vector2(900, 360), seen);
+        Assert.Equal(h, rig.Aim.Horizontal, 3);
+        Assert.Equal(v, rig.Aim.Vertical, 3);
+        Assert.Equal(mapping == Mapping.Throws ? 1 : 0, rig.Host.Game.ExceptionCount);
+    }
+
     [Fact]
     public void Mouse_aim_falls_back_to_the_screen_centre_and_ignores_presses_on_the_interface()
     {

@@ -168,4 +168,32 @@ public class NavigationTests
         m.Tap(Key.Down);
         Assert.Equal("c", m.Nav.Focused!.Name);
     }
+
+    /// <summary>Opens its panel when Esc goes down, as a pause key does.</summary>
+    private sealed class OpenOnEscape : Component
+    {
+        public SceneObject? panel;
+        protected internal override void OnFrame()
+        {
+            if (Input.Of(Game).GetKeyDown(Key.Escape) && panel is { ActiveSelf: false }) panel.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void The_key_that_opens_a_panel_does_not_close_it_in_the_same_frame()
+    {
+        using var m = new Menu();
+        var g = m.Host.Game;
+        var panel = UiFixture.Canvas(g, "panel");
+        panel.Get<Canvas>()!.sortingOrder = 5;
+        panel.Add<FocusScope>(s => s.back = () => panel.SetActive(false));
+        UiFixture.Button(g, panel, "ok", new(600, 100), new(100, 50));
+        panel.SetActive(false);
+        g.CreateObject("keys").Add<OpenOnEscape>(o => o.panel = panel);
+        m.Host.Frame();
+        m.Tap(Key.Escape);
+        Assert.True(panel.ActiveSelf);
+        m.Tap(Key.Escape);
+        Assert.False(panel.ActiveSelf);
+    }
 }

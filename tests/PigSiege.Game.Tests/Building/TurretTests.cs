@@ -143,4 +143,22 @@ public sealed class TurretTests : IDisposable
         _host.Steps(3);
         Assert.True(_aim.shoot);
     }
+
+    [Theory]
+    [InlineData(true, 1)]
+    [InlineData(false, 0)]
+    public void A_round_whose_hit_kills_counts_one_turret_kill(bool dies, int kills)
+    {
+        var round = Game.CreateObject("bullet 1(Clone)");
+        round.Add<TurretRound>();
+        var enemy = Target(Tags.Enemy, new Vector3(0, 5, 40));
+        var zombie = enemy.Add<Zombie>(z => { z.alive = true; z.Enabled = false; });
+        _host.Frames(1);
+        int before = BuildStats.Of(Game).TurretKills;
+
+        Game.SendContact(round, Engine.Game.ContactPhase.Begin, new Contact(enemy.Need<BoxCollider>(), Vector3.Zero, Vector3.UnitZ, Vector3.Zero));
+        if (dies) zombie.alive = false;
+        _host.Steps(2);
+        Assert.Equal(before + kills, BuildStats.Of(Game).TurretKills);
+    }
 }

@@ -27,6 +27,9 @@ public class AutopilotRunTests
             Assert.Single(host.Game.Log.Entries, e => e.Message.StartsWith($"wave {wave} starts", StringComparison.Ordinal));
         Assert.True(report.FinalScore > 0, report.Summary());
         Assert.Equal(report.FinalScore, host.Game.Prefs.GetInt("score"));
+        // Pressed by the crowd, it walls itself in from the stock, through the build buttons.
+        var walls = PigSiege.Building.BuildStats.Of(host.Game);
+        Assert.True(walls.WallsPlaced >= 1, report.Summary());
         // Bullets, effects and splats come and go; what stays is the level as built, about one figure
         // per live zombie or devil, and the pickups and money boxes lying about.
         int enemies = host.Game.CountWithTag(Tags.Enemy) + host.Game.CountWithTag(Tags.Devil);
@@ -59,7 +62,7 @@ public class AutopilotArsenalTests
         Assert.NotEqual("pistol", report.MostUsedGun.Gun);
         Assert.True(report.MostUsedGun.Shots > 0, summary);
         var pig = host.Game.NeedWithTag(Tags.Character).Need<JoystickPlayerExample>();
-        Assert.Equal(pig.DamageFrom(HitSource.Bite), report.BiteDamage);
+        Assert.Equal(pig.DamageFrom(HitSource.Bite) + pig.DamageFrom(HitSource.FatBite) + pig.DamageFrom(HitSource.FatTouch), report.BiteDamage);
         Assert.Equal(pig.DamageFrom(HitSource.DevilBullet), report.DevilBulletDamage);
         foreach (var key in new[] { "kills_devil=", "kills_fatdevil=", "gun_most_used=", "drops_taken=", "coins_earned=", "damage_bites=", "damage_devil_bullets=" })
             Assert.Contains(key, summary);

@@ -54,6 +54,8 @@ public class CommandLineTests
     [InlineData("--seed 1e3", "--seed needs a whole number")]
     [InlineData("--min-colors 99999999", "--min-colors needs a whole number of at least 1")]
     [InlineData("--data=", "--data needs a folder")]
+    [InlineData("--bot --digest", "--digest needs --headless")]
+    [InlineData("--headless --digest=1", "option --digest takes no value")]
     [InlineData("--antialiasing 8x", "--antialiasing takes auto, on or off")]
     [InlineData("--antialiasing", "option --antialiasing needs a value")]
     [InlineData("--scene shop", "--scene takes menu, level or sandbox")]

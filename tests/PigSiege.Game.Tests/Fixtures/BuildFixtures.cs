@@ -27,6 +27,8 @@ public sealed class BuildParts
     public SceneObject Cancel = null!;
     public Button CancelButton = null!;
     public turret TurretSlot = null!;
+    public RoutePreview Route = null!;
+    public Label RouteNotice = null!;
     public SceneObject WallTemplate = null!;
 
     public static BuildParts AddTo(Engine.Game g, SceneObject pig, int stock = 5, float wallScaleX = 5.1f)
@@ -60,6 +62,8 @@ public sealed class BuildParts
             b.button = p.Cancel;
             b.canplace = true;
         });
+        p.RouteNotice = g.CreateObject("route notice", ui).Add<Label>();
+        p.Route = g.CreateObject("route preview").Add<RoutePreview>(r => { r.builder = p.Building; r.notice = p.RouteNotice; });
         return p;
     }
 

@@ -260,6 +260,16 @@ public class MenuComponentTests
         var nav = UiNavigation.Of(host.Game);
         Tap(host, Key.Tab);
         Assert.Equal("Resume", nav.Focused!.Name);
+        // The gamepad's east button goes back: out of the pause.
+        if (!window)
+        {
+            input.SetGamepadConnected(true);
+            input.SetGamepadButton(GamepadButton.East, true);
+            host.Frame();
+            input.SetGamepadButton(GamepadButton.East, false);
+            host.Frame();
+            Assert.Equal(1, host.Game.Time.Scale);
+        }
     }
 
     [Fact]

@@ -99,7 +99,7 @@ public static class Building
         var t = ctx.Templates.Building;
 
         var right = new Vector2(1, 0.5f);
-        var slotObj = UiKit.Rect(game, canvas, Names.SlotWalls, right, new(-186, 44), new(96, 68));
+        var slotObj = UiKit.Rect(game, canvas, Names.SlotWalls, right, new(-186, 150), new(96, 68));
         slotObj.Add<Image>(i => i.color = UiKit.Panel);
         UiKit.Label(game, slotObj, "WallsCaption", new(0.5f, 1), new(0, -2), new(96, 22), "WALLS", 16, new Color(1, 1, 1, 0.75f));
         var stock = UiKit.Label(game, slotObj, "WallsCount", new(0.5f, 0), new(0, 4), new(96, 42), "0", 34, UiKit.Accent);
@@ -108,12 +108,12 @@ public static class Building
         cover.raycastTarget = false;
         cover.Enabled = false;
 
-        var buildButton = UiKit.Button(game, canvas, BuildButtonName, right, new(-20, 44), new(150, 68), "BUILD", Color.White, 30);
+        var buildButton = UiKit.Button(game, canvas, BuildButtonName, right, new(-20, 150), new(150, 68), "BUILD", Color.White, 30);
         buildButton.Object.FindChild("Text")!.Need<Label>().color = new Color(0.1f, 0.1f, 0.12f);
-        var cancel = UiKit.Button(game, canvas, CancelName, right, new(-20, -30), new(150, 52), "CANCEL", new Color(0.55f, 0.25f, 0.25f), 24);
+        var cancel = UiKit.Button(game, canvas, CancelName, right, new(-20, 76), new(150, 52), "CANCEL", new Color(0.55f, 0.25f, 0.25f), 24);
         cancel.Object.SetActive(false);
 
-        var turretObj = UiKit.Rect(game, canvas, TurretSlotName, right, new(-186, -30), new(96, 52));
+        var turretObj = UiKit.Rect(game, canvas, TurretSlotName, right, new(-186, 76), new(96, 52));
         turretObj.Add<Image>(i => i.color = UiKit.Panel);
         UiKit.Label(game, turretObj, "TurretCaption", new(0.5f, 1), new(0, -1), new(96, 20), "TURRET", 14, new Color(1, 1, 1, 0.75f));
         var turretCount = UiKit.Label(game, turretObj, "TurretCount", new(0.5f, 0), new(0, 2), new(96, 30), "1", 24, UiKit.Accent);

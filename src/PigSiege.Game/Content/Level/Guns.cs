@@ -40,11 +40,14 @@ public sealed class GunSet
 /// </summary>
 public static class Guns
 {
+    public const float HeldSize = 1.4f;
+
     public static readonly Color Black = new(0.1f, 0.1f, 0.12f);
+    public static readonly Color Gunmetal = new(0.42f, 0.45f, 0.5f);
     public static readonly Color Steel = new(0.72f, 0.74f, 0.78f);
     public static readonly Color Wood = new(0.5f, 0.3f, 0.14f);
-    public static readonly Color Olive = new(0.36f, 0.42f, 0.2f);
-    public static readonly Color Navy = new(0.22f, 0.32f, 0.5f);
+    public static readonly Color Olive = new(0.45f, 0.55f, 0.25f);
+    public static readonly Color Navy = new(0.25f, 0.4f, 0.75f);
     public static readonly Color Brass = new(0.95f, 0.75f, 0.25f);
 
     /// <summary>Where a gun's muzzle is, in its own units, and how it looks.</summary>
@@ -91,15 +94,18 @@ public static class Guns
         var gun = game.CreateObject(tune.Name, ctx.Pig.Mount);
         gun.Tag = Tags.Gun;
         gun.Transform.LocalScale = new Vector3(Uzi.MountScale);
-        kind.Model(game, gun);
+        // Held guns are drawn a size up, so they read at the camera's distance.
+        var model = game.CreateObject("model", gun);
+        model.Transform.LocalScale = new Vector3(HeldSize);
+        kind.Model(game, model);
         var shootPos = game.CreateObject("ShootPos", gun);
         shootPos.Tag = Tags.ShootPos;
-        shootPos.Transform.LocalPosition = new Vector3(tune.DoubleBarrel ? -0.55f : 0, kind.MuzzleY, kind.MuzzleZ);
+        shootPos.Transform.LocalPosition = new Vector3(tune.DoubleBarrel ? -0.55f : 0, kind.MuzzleY, kind.MuzzleZ) * HeldSize;
         if (tune.DoubleBarrel)
         {
             var second = game.CreateObject("ShootPos2", gun);
             second.Tag = Tags.ShootPos2;
-            second.Transform.LocalPosition = new Vector3(0.55f, kind.MuzzleY, kind.MuzzleZ);
+            second.Transform.LocalPosition = new Vector3(0.55f, kind.MuzzleY, kind.MuzzleZ) * HeldSize;
         }
         gun.Add<SoundSource>(s => { s.clip = kind.Sound(); s.volume = 0.55f; });
         var smoke = ctx.Templates.Guns.Smoke;
@@ -148,7 +154,7 @@ public static class Guns
 
     public static void PistolModel(Game game, SceneObject gun)
     {
-        Part(game, gun, "slide", Shape.Box, Black, new(0, 0.85f, 1.0f), new(1.1f, 1.2f, 4.2f));
+        Part(game, gun, "slide", Shape.Box, Gunmetal, new(0, 0.85f, 1.0f), new(1.1f, 1.2f, 4.2f));
         Part(game, gun, "grip", Shape.Box, Wood, new(0, -0.5f, -0.5f), new(1.0f, 2.4f, 1.3f), new(-12, 0, 0));
     }
 

@@ -53,14 +53,15 @@ public static class LevelFlow
         settingsButton.onClick.AddListener(() => settings.Open(game));
         settings.ClickWith(click);
         settings.WireCommon(game);
-        pausePanel.Add<FocusScope>(s => s.first = resume);
+        var keys = game.Need("Pause").Need<PauseKeys>();
+        // The gamepad's east button resumes like Start; Esc already does through the pause keys.
+        pausePanel.Add<FocusScope>(s => { s.first = resume; s.back = keys.Resume; });
 
         var variant = game.Need(Names.CharacterVariant);
         variant.Add<musicsettings>();
         var slider = settings.Panel.Add<music>(m => { m.slider = settings.Music; m.backgroundAudio = variant.Get<SoundSource>(); });
         settings.Music.onValueChanged.AddListener(_ => slider.UpdateSound());
 
-        var keys = game.Need("Pause").Need<PauseKeys>();
         game.Need("Pause").Add<AutoPause>(a => a.keys = keys);
     }
 }

@@ -109,6 +109,7 @@ public static class Pig
         });
         hud.RotationButton.onClick.AddListener(pig.Get<Gun>()!.WeaponRotation);
         hud.Aim.AimOrigin = () => OnScreen(game, pig);
+        hud.Aim.AimAt = pointer => MouseAim.FromMuzzle(game, pointer);
     }
 
     /// <summary>Where the pig is on screen, for aiming with the mouse.</summary>

@@ -15,6 +15,5 @@ public static class World
         physics.IgnoreLayerCollision(ContentLayers.Bullet, ContentLayers.Effect);
         physics.IgnoreLayerCollision(ContentLayers.Effect, ContentLayers.Player);
         physics.IgnoreLayerCollision(ContentLayers.Effect, ContentLayers.Enemy);
-        physics.IgnoreLayerCollision(ContentLayers.Wall, ContentLayers.Pickup);
     }
 }

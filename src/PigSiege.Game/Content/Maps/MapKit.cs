@@ -43,6 +43,7 @@ public static class MapKit
         net.Layer = ContentLayers.Respawn;
         net.Transform.Position = new Vector3(center.X, -80, center.Z);
         net.Add<BoxCollider>(b => b.size = new Vector3(width * 3, 4, depth * 3));
+        net.Add<Frame.FallGuard>();
     }
 
     /// <summary>"Spawners" with the wave spawner over the map's spawn points, and the map's level in <c>Difficulty</c>.</summary>

@@ -23,7 +23,8 @@ public static class BuildTuning
     public static readonly Color WallAlbedo = new(0.86f, 0.74f, 0.56f);
     public static readonly Color WallTrim = new(0.55f, 0.36f, 0.2f);
 
-    public static readonly Vector3 Map1Turret = new(-45, 0, 245);
+    /// <summary>Map 1's turret: beside the pig's start, facing the way in from the west spawn.</summary>
+    public static readonly Vector3 Map1Turret = new(-30, 0, 238);
     public const float TurretHeadHeight = 7f;
     /// <summary>Radius of the zone in which anything wakes the turret's aim.</summary>
     public const float TurretZone = 90f;

@@ -1,0 +1,258 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using System.Text.Json;
+using PigSiege.Content;
+using PigSiege.Enemies;
+using PigSiege.Engine;
+using PigSiege.Frame;
+using PigSiege.Player;
+
+namespace PigSiege.Bench;
+
+/// <summary>
+/// How the game plays over many runs of the autopilot: each seed runs in its own process for the given
+/// game seconds (1,200 by default), and the report gives, per wave, the median length, the enemies
+/// spawned, the kills per second and the damage the pig took by source; overall the waves reached, the
+/// time of death and what killed the pig (the last hit's source, and whether it stood pinned against
+/// scenery). Options: --seeds N (20), --seconds S (1200), --first SEED (1), --jobs J (processor count).
+/// </summary>
+public sealed class BalanceBench : IBench
+{
+    public string Name => "balance";
+
+    private static readonly string[] Kinds = ["zombie", "fatzombie", "devil", "fatdevil"];
+    private static readonly HitSource[] Sources = [HitSource.Bite, HitSource.FatBite, HitSource.FatTouch, HitSource.DevilBullet, HitSource.Other];
+
+    public int Run(string[] args)
+    {
+        int seconds = Option(args, "--seconds", 1200);
+        if (Option(args, "--one", -1) is int one and >= 0)
+        {
+            Console.WriteLine("balance-run " + JsonSerializer.Serialize(RunOne(one, seconds)));
+            return 0;
+        }
+        int seeds = Option(args, "--seeds", 20), first = Option(args, "--first", 1);
+        int jobs = Option(args, "--jobs", Environment.ProcessorCount);
+        var wall = Stopwatch.StartNew();
+        var runs = RunAll(Enumerable.Range(first, seeds).ToList(), seconds, jobs);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: {runs.Count} seeds of {seconds} game seconds in {wall.Elapsed.TotalSeconds:0.#} s"));
+        return Print(runs, seconds);
+    }
+
+    // ---- one run, in its own process ----
+
+    public sealed class WaveRecord
+    {
+        public int Wave { get; set; }
+        public double Start { get; set; }
+        public double End { get; set; }
+        public bool Completed { get; set; }
+        public int[] Spawned { get; set; } = new int[4];
+        public int[] Kills { get; set; } = new int[4];
+        public int[] Damage { get; set; } = new int[Sources.Length];
+    }
+
+    public sealed class RunRecord
+    {
+        public int Seed { get; set; }
+        public int Waves { get; set; }
+        public double? DiedAt { get; set; }
+        public string Killer { get; set; } = "";
+        public bool Pinned { get; set; }
+        public string PinnedOn { get; set; } = "";
+        public int Score { get; set; }
+        public string Report { get; set; } = "";
+        public List<WaveRecord> WaveList { get; set; } = new();
+    }
+
+    private static RunRecord RunOne(int seed, int seconds)
+    {
+        using var host = new HeadlessHost(new GameOptions { Seed = seed }) { FrameDelta = 1f / 60f };
+        var game = host.Game;
+        game.Audio().UseBackend(new PigSiege.Desktop.Backends.SilentAudio());
+        host.BeforeFrame = Autopilot.Create();
+        var report = RunReport.Attach(game);
+        var probe = new Probe(game, report);
+        GameContent.Start(game, 1);
+        while (game.Time.RealTime < seconds - 1e-6 && !report.OverAfterDeath)
+        {
+            host.Frame();
+            probe.Frame();
+        }
+        probe.Finish();
+        probe.Run.Seed = seed;
+        probe.Run.Waves = report.Waves;
+        probe.Run.Score = report.FinalScore;
+        probe.Run.Report = report.Summary();
+        return probe.Run;
+    }
+
+    /// <summary>Follows one run frame by frame: wave boundaries, enemies made and killed, damage by source, and the pig's last moments.</summary>
+    private sealed class Probe(Game game, RunReport report)
+    {
+        public RunRecord Run { get; } = new();
+        private readonly Dictionary<long, (int Kind, bool Dead)> _seen = new();
+        private readonly List<Zombie> _zombies = new();
+        private readonly List<EnemyAI> _devils = new();
+        private readonly List<Collider> _near = new();
+        private readonly int[] _damage = new int[Sources.Length];
+        private readonly Queue<(double T, Vector3 P)> _trail = new();
+        private WaveRecord? _wave;
+
+        public void Frame()
+        {
+            double now = game.Time.RealTime;
+            if (report.DiedAt is null && (_wave is null || report.Waves != _wave.Wave))
+            {
+                if (_wave is not null) { _wave.End = now; _wave.Completed = true; }
+                _wave = new WaveRecord { Wave = report.Waves, Start = now };
+                Run.WaveList.Add(_wave);
+            }
+            if (_wave is null) return;
+            _zombies.Clear();
+            game.FindAll(_zombies);
+            foreach (var z in _zombies) Track(z.Object.Id, z.Name.Contains(Names.FatZombie, StringComparison.Ordinal) ? 1 : 0, !z.alive);
+            _devils.Clear();
+            game.FindAll(_devils);
+            foreach (var d in _devils) Track(d.Object.Id, d.fatdevil ? 3 : 2, !d.alive);
+            if (game.FindWithTag(Tags.Character) is not { } pig || pig.Get<JoystickPlayerExample>() is not { } controller) return;
+            for (int i = 0; i < Sources.Length; i++)
+            {
+                int total = controller.DamageFrom(Sources[i]);
+                _wave.Damage[i] += total - _damage[i];
+                _damage[i] = total;
+            }
+            if (Run.DiedAt is not null) return;
+            _trail.Enqueue((now, pig.Transform.Position));
+            while (_trail.Count > 0 && _trail.Peek().T < now - 1.5) _trail.Dequeue();
+            if (report.DiedAt is null) return;
+            Run.DiedAt = now;
+            Run.Killer = controller.LastHit is { } hit ? Label(hit.Source) : "none";
+            _wave.End = now;
+            (Run.Pinned, Run.PinnedOn) = Pinned(pig);
+        }
+
+        private void Track(long id, int kind, bool dead)
+        {
+            if (!_seen.TryGetValue(id, out var s))
+            {
+                _wave!.Spawned[kind]++;
+                s = (kind, false);
+            }
+            if (dead && !s.Dead) { _wave!.Kills[kind]++; s.Dead = true; }
+            _seen[id] = s;
+        }
+
+        /// <summary>Pinned: in its last 1.5 s the pig got nowhere (under 12 units, a fifth of a second's run) with scenery against it.</summary>
+        private (bool, string) Pinned(SceneObject pig)
+        {
+            var at = pig.Transform.Position;
+            if (_trail.Count == 0 || Vector3.Distance(_trail.Peek().P with { Y = 0 }, at with { Y = 0 }) > 12f) return (false, "");
+            _near.Clear();
+            Physics.OverlapSphere(game, at + new Vector3(0, 3.5f, 0), 3.2f + 2.5f, -1, _near, hitTriggers: false);
+            foreach (var c in _near)
+            {
+                var tag = c.Object.Tag;
+                if (tag == Tags.Obstacles || tag == Tags.Wall) return (true, c.Object.Name);
+            }
+            return (false, "");
+        }
+
+        public void Finish()
+        {
+            if (_wave is not null && Run.DiedAt is null) _wave.End = game.Time.RealTime;
+        }
+    }
+
+    private static string Label(HitSource s) => s switch
+    {
+        HitSource.Bite => "zombie_bite",
+        HitSource.FatBite => "fatzombie_bite",
+        HitSource.FatTouch => "fatzombie_touch",
+        HitSource.DevilBullet => "devil_bullet",
+        _ => "other",
+    };
+
+    // ---- many runs ----
+
+    private static List<RunRecord> RunAll(List<int> seeds, int seconds, int jobs)
+    {
+        var results = new RunRecord?[seeds.Count];
+        string exe = Environment.ProcessPath ?? "dotnet";
+        string self = typeof(BalanceBench).Assembly.Location;
+        bool viaHost = Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
+        Parallel.For(0, seeds.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, jobs) }, i =>
+        {
+            var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            if (viaHost) psi.ArgumentList.Add(self);
+            foreach (var a in new[] { "balance", "--one", seeds[i].ToString(CultureInfo.InvariantCulture), "--seconds", seconds.ToString(CultureInfo.InvariantCulture) })
+                psi.ArgumentList.Add(a);
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            string output = p.StandardOutput.ReadToEnd();
+            p.WaitForExit();
+            var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("balance-run ", StringComparison.Ordinal));
+            if (line is null) { Console.Error.WriteLine($"seed {seeds[i]}: no result (exit {p.ExitCode}) {err.Result}"); return; }
+            results[i] = JsonSerializer.Deserialize<RunRecord>(line["balance-run ".Length..]);
+        });
+        return results.Where(r => r is not null).Select(r => r!).ToList();
+    }
+
+    private static int Print(List<RunRecord> runs, int seconds)
+    {
+        if (runs.Count == 0) { Console.WriteLine(Program.Line("balance", ("seeds", 0))); return 1; }
+        var inv = CultureInfo.InvariantCulture;
+        int maxWave = runs.Max(r => r.WaveList.Count == 0 ? 0 : r.WaveList.Max(w => w.Wave));
+        Console.WriteLine("wave  runs  done  len_med_s  len_max_s  spawned_med (z/fz/d/fd)  kills_per_s_med  damage (bite/fatbite/fattouch/devil/other)");
+        for (int w = 1; w <= maxWave; w++)
+        {
+            var all = runs.SelectMany(r => r.WaveList.Where(x => x.Wave == w)).ToList();
+            var done = all.Where(x => x.Completed).ToList();
+            string len = done.Count > 0 ? Median(done.Select(x => x.End - x.Start)).ToString("0.#", inv) : "-";
+            string lenMax = done.Count > 0 ? done.Max(x => x.End - x.Start).ToString("0.#", inv) : "-";
+            string spawned = string.Join('/', Enumerable.Range(0, 4).Select(k => Median(all.Select(x => (double)x.Spawned[k])).ToString("0.#", inv)));
+            string kps = Median(all.Where(x => x.End > x.Start).Select(x => x.Kills.Sum() / (x.End - x.Start))).ToString("0.00", inv);
+            string damage = string.Join('/', Enumerable.Range(0, Sources.Length).Select(k => all.Sum(x => x.Damage[k]).ToString(inv)));
+            Console.WriteLine(string.Create(inv, $"{w,4}  {all.Count,4}  {done.Count,4}  {len,9}  {lenMax,9}  {spawned,23}  {kps,15}  {damage}"));
+        }
+        var totals = Enumerable.Range(0, Sources.Length).Select(k => runs.Sum(r => r.WaveList.Sum(x => x.Damage[k]))).ToArray();
+        int sum = Math.Max(1, totals.Sum());
+        Console.WriteLine("damage share: " + string.Join(' ', Enumerable.Range(0, Sources.Length).Select(k => string.Create(inv, $"{Label(Sources[k])}={100.0 * totals[k] / sum:0.#}%"))));
+        var waves = runs.Select(r => (double)r.Waves).OrderBy(x => x).ToList();
+        var deaths = runs.Where(r => r.DiedAt is not null).ToList();
+        int pinned = deaths.Count(r => r.Pinned);
+        Console.WriteLine("waves reached: " + string.Join(' ', runs.OrderBy(r => r.Seed).Select(r => $"{r.Seed}:{r.Waves}{(r.DiedAt is null ? "+" : "")}")));
+        Console.WriteLine("deaths: " + (deaths.Count == 0 ? "none" : string.Join(", ", deaths.OrderBy(r => r.Seed).Select(r =>
+            string.Create(inv, $"seed {r.Seed} at {r.DiedAt:0} s wave {r.Waves} by {r.Killer}{(r.Pinned ? " pinned on " + r.PinnedOn : "")}")))));
+        Console.WriteLine("killers: " + (deaths.Count == 0 ? "none" : string.Join(' ', deaths.GroupBy(r => r.Killer).OrderByDescending(g => g.Count()).Select(g => $"{g.Key}={g.Count()}"))) +
+            $" pinned={pinned}/{deaths.Count}");
+        var first = runs.SelectMany(r => r.WaveList.Where(x => x.Wave == 1 && x.Completed)).Select(x => x.End - x.Start).ToList();
+        var later = runs.SelectMany(r => r.WaveList.Where(x => x.Wave > 1 && (x.Completed || r.DiedAt is null))).ToList();
+        Console.WriteLine(string.Create(inv, $"first wave cleared: median={(first.Count > 0 ? Median(first) : double.NaN):0.#} s min={(first.Count > 0 ? first.Min() : double.NaN):0.#} max={(first.Count > 0 ? first.Max() : double.NaN):0.#}; " +
+            $"longest later wave while alive: {(later.Count > 0 ? later.Max(x => x.End - x.Start) : 0):0.#} s; lowest wave reached: {waves[0]:0}"));
+        foreach (var r in runs.OrderBy(r => r.Seed)) Console.WriteLine($"  seed {r.Seed}: {r.Report}");
+        Console.WriteLine(Program.Line("balance",
+            ("seeds", runs.Count), ("median_wave", Median(waves)), ("p25_wave", Quantile(waves, 0.25)), ("p75_wave", Quantile(waves, 0.75)),
+            ("survived", runs.Count - deaths.Count),
+            ("median_death_s", deaths.Count > 0 ? Math.Round(Median(deaths.Select(r => r.DiedAt!.Value)), 1) : (object)"none")));
+        return 0;
+    }
+
+    private static double Median(IEnumerable<double> values) => Quantile(values.OrderBy(x => x).ToList(), 0.5);
+
+    /// <summary>Linear between the two nearest ranks of the sorted values; NaN when there are none.</summary>
+    private static double Quantile(List<double> sorted, double q)
+    {
+        if (sorted.Count == 0) return double.NaN;
+        double pos = q * (sorted.Count - 1);
+        int lo = (int)Math.Floor(pos), hi = Math.Min(sorted.Count - 1, lo + 1);
+        return sorted[lo] + (sorted[hi] - sorted[lo]) * (pos - lo);
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], NumberStyles.Integer, CultureInfo.InvariantCulture, out int v) ? v : fallback;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using PigSiege.Content;
+using PigSiege.Enemies;
+using PigSiege.Frame;
+using PigSiege.Player;
+
+namespace PigSiege.Tests.Content;
+
+/// <summary>On the real level: nothing falls for ever past the safety net, and huge pushes do not fling the crowd.</summary>
+public class FallGuardTests
+{
+    private static HeadlessHost Level()
+    {
+        var host = new HeadlessHost(new Game(new GameOptions { Seed = 5 }));
+        GameContent.Start(host.Game, 1);
+        host.Frame();
+        host.Game.Need(Names.Spawners).Need<SpawnEnemy>().Enabled = false;
+        host.Seconds(1);
+        return host;
+    }
+
+    [Fact]
+    public void A_zombie_that_falls_past_the_net_is_removed_and_logged_once()
+    {
+        using var host = Level();
+        var g = host.Game;
+        // Far off the map, where the net does not reach.
+        var zombie = g.Instantiate(Templates.Of(g).Zombies.Ordinary[0], new Vector3(5000, 0, 5000), Quaternion.Identity);
+        host.Seconds(8);
+        Assert.True(zombie.IsDestroyed, $"still falling at {zombie.Transform.Position}");
+        Assert.Single(g.Log.Entries, e => e.Message.Contains("fell below", StringComparison.Ordinal));
+        Assert.Equal(0, g.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_pig_that_falls_past_the_net_is_put_back_on_the_map()
+    {
+        using var host = Level();
+        var g = host.Game;
+        var pig = g.NeedWithTag(Tags.Character);
+        pig.Transform.Position = new Vector3(5000, 0, 5000);
+        host.Seconds(8);
+        Assert.False(pig.IsDestroyed);
+        var at = pig.Transform.Position;
+        Assert.True(Vector3.Distance(new Vector3(at.X, 0, at.Z), JoystickPlayerExample.FallbackPosition with { Y = 0 }) < 5, $"at {at}");
+        Assert.InRange(at.Y, -1f, 1f);
+    }
+
+    [Fact]
+    public void A_huge_push_on_a_zombie_in_a_crowd_is_refused_and_moves_no_one_off_the_map()
+    {
+        using var host = Level();
+        var g = host.Game;
+        var zombies = new List<SceneObject>();
+        for (int i = 0; i < 12; i++)
+            zombies.Add(g.Instantiate(Templates.Of(g).Zombies.Ordinary[i % 5], new Vector3(-60 + (i % 4) * 7, 0, 380 + i / 4 * 7), Quaternion.Identity));
+        host.Seconds(1);
+        zombies[5].Need<RigidBody>().velocity = new Vector3(1e20f, 0, 0);
+        zombies[6].Need<RigidBody>().AddForce(new Vector3(0, 0, 1e30f));
+        host.Seconds(3);
+        foreach (var z in zombies)
+        {
+            var p = z.Transform.Position;
+            Assert.True(MathF.Abs(p.X) < 1000 && MathF.Abs(p.Z) < 1000 && p.Y > -10, $"{z} at {p}");
+        }
+        Assert.Equal(2, g.Log.Entries.Count(e => e.Message.Contains("out of bounds", StringComparison.Ordinal)));
+    }
+}
