@@ -54,20 +54,25 @@ public class InventoryItems : Component
         LoadError = null;
         try
         {
-            var doc = JsonNode.Parse(prefs.GetString(PrefKeys.Items)) as JsonObject
-                ?? throw new FormatException("the document is not an object");
-            if (doc[ItemsMember] is not JsonArray array) throw new FormatException("no \"Items\" array");
-            var records = new List<ShopItem>(array.Count);
-            int selected = -1;
-            for (int i = 0; i < array.Count; i++)
+            // Read through the parsed elements, and keep the document as a node over them: the nodes are
+            // made only for the items a selection edits, so a long list loads quickly.
+            JsonElement root;
+            using (var parsed = JsonDocument.Parse(prefs.GetString(PrefKeys.Items))) root = parsed.RootElement.Clone();
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the document is not an object");
+            if (!root.TryGetProperty(ItemsMember, out var array) || array.ValueKind != JsonValueKind.Array)
+                throw new FormatException("no \"Items\" array");
+            var records = new List<ShopItem>(array.GetArrayLength());
+            int selected = -1, i = 0;
+            foreach (var element in array.EnumerateArray())
             {
-                var record = Read(array[i] as JsonObject ?? throw new FormatException($"item {i} is not an object"), i);
+                var record = Read(element, i);
                 records.Add(record);
                 if (record.Selected) selected = i;
+                i++;
             }
             // Only a whole document replaces the list: a bad item leaves it empty, as a bad document does.
             Items = records;
-            itemsData = doc;
+            itemsData = JsonObject.Create(root);
             if (selected >= 0) SelectedItemIndex = selected;
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or OverflowException)
@@ -77,20 +82,26 @@ public class InventoryItems : Component
         }
     }
 
-    private static ShopItem Read(JsonObject item, int index)
+    private static ShopItem Read(JsonElement item, int index)
     {
-        bool bought = item["bought"]?.GetValue<bool>() ?? throw Missing(index, "bought");
-        bool selected = item["selected"]?.GetValue<bool>() ?? throw Missing(index, "selected");
-        var priceNode = item["price"] ?? throw Missing(index, "price");
-        if (priceNode.GetValueKind() != JsonValueKind.Number) throw new FormatException($"item {index}: \"price\" is not a number");
-        double raw = priceNode.GetValue<double>();
+        if (item.ValueKind != JsonValueKind.Object) throw new FormatException($"item {index} is not an object");
+        bool bought = Flag(item, "bought", index);
+        bool selected = Flag(item, "selected", index);
+        if (!item.TryGetProperty("price", out var price)) throw Missing(index, "price");
+        if (price.ValueKind != JsonValueKind.Number) throw new FormatException($"item {index}: \"price\" is not a number");
+        double raw = price.GetDouble();
         double truncated = Math.Truncate(raw);
         if (!(truncated >= int.MinValue && truncated <= int.MaxValue)) throw new OverflowException($"item {index}: \"price\" {raw} does not fit an int32");
-        string name = item["name"]?.GetValue<string>() ?? throw Missing(index, "name");
-        return new ShopItem(bought, selected, (int)truncated, name);
+        if (!item.TryGetProperty("name", out var name) || name.ValueKind != JsonValueKind.String) throw Missing(index, "name");
+        return new ShopItem(bought, selected, (int)truncated, name.GetString()!);
     }
 
-    private static FormatException Missing(int index, string member) => new($"item {index}: no \"{member}\"");
+    private static bool Flag(JsonElement item, string member, int index) =>
+        item.TryGetProperty(member, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False
+            ? v.GetBoolean()
+            : throw Missing(index, member);
+
+    private static FormatException Missing(int index, string member) => new($"item {index}: no usable \"{member}\"");
 
     public void SelectItem(int index)
     {

@@ -160,6 +160,26 @@ public sealed class InventoryTests : IDisposable
     }
 
     [Fact]
+    public void A_long_document_edited_in_place_writes_back_whole()
+    {
+        var items = Enumerable.Range(0, 300).Select(i => ($"Pig {i}", i % 2 == 0, i == 7, (i + 0.25).ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+        var inv = Make(Doc(items), 1_000_000);
+        Assert.Equal(7, InventoryItems.SelectedItemIndex);
+        inv.BuyItem(299);
+        var stored = Stored();
+        Assert.Equal(300, stored.Count);
+        Assert.Equal("Pig 150", (string)stored[150]!["name"]!);
+        Assert.Equal(150.25, (double)stored[150]!["price"]!);
+        Assert.Equal([299], Enumerable.Range(0, 300).Where(i => (bool)stored[i]!["selected"]!).ToArray());
+        Assert.True((bool)stored[299]!["bought"]!);
+        InventoryItems.ResetShared();
+        Make();
+        Assert.Equal(300, InventoryItems.Items.Count);
+        Assert.Equal(299, InventoryItems.SelectedItemIndex);
+        Assert.Equal(1_000_000 - 299, InventoryItems.Coins);
+    }
+
+    [Fact]
     public void A_second_inventory_replaces_the_shared_list_with_a_fresh_load()
     {
         var first = Make();
