@@ -184,3 +184,20 @@ public class WallTests
         Assert.False(level.Builder.Cover.Enabled);
     }
 }
+
+/// <summary>The unlock ladder's walls rung.</summary>
+public class WallsRungTests
+{
+    [Theory]
+    [InlineData(49, false)]
+    [InlineData(50, true)]
+    [InlineData(200, true)]
+    public void The_run_score_reaching_fifty_marks_the_walls_slot_unlocked(int score, bool unlocked)
+    {
+        using var level = new PlayerLevel();
+        level.Scores.score = score;
+        level.Scores.time = 1e6f;
+        level.Host.Steps(1);
+        Assert.Equal(unlocked, level.Builder.Slot.can);
+    }
+}

@@ -99,12 +99,16 @@ public static class Building
         var t = ctx.Templates.Building;
 
         var right = new Vector2(1, 0.5f);
-        var slotObj = UiKit.Rect(game, canvas, Names.SlotWalls, right, new(-186, 150), new(96, 68));
-        slotObj.Add<Image>(i => i.color = UiKit.Panel);
-        UiKit.Label(game, slotObj, "WallsCaption", new(0.5f, 1), new(0, -2), new(96, 22), "WALLS", 16, new Color(1, 1, 1, 0.75f));
-        var stock = UiKit.Label(game, slotObj, "WallsCount", new(0.5f, 0), new(0, 4), new(96, 42), "0", 34, UiKit.Accent);
+        // The walls slot closes the slot row on its right, clear of the aim stick.
+        const float slotSize = 84f;
+        float rowHalf = (5 * WeaponSlots.ButtonSize + 4 * WeaponSlots.Gap) / 2;
+        var slotObj = UiKit.Rect(game, canvas, Names.SlotWalls, new(0.5f, 0), new(rowHalf + 10 + slotSize / 2, 18 + (WeaponSlots.ButtonSize - slotSize) / 2), new(slotSize, slotSize));
+        slotObj.Transform.SetAsFirstSibling();
+        slotObj.Add<Image>(i => i.color = new Color(0.08f, 0.09f, 0.13f, 0.92f));
+        UiKit.Label(game, slotObj, "WallsCaption", new(0.5f, 1), new(0, -4), new(slotSize, 22), "WALLS", 16, new Color(1, 1, 1, 0.75f));
+        var stock = UiKit.Label(game, slotObj, "WallsCount", new(0.5f, 0), new(0, 8), new(slotSize, 42), "0", 36, UiKit.Accent);
         var slot = slotObj.Add<wall>(w => { w.wallscount = BuildTuning.Map1Walls; w.text = stock; });
-        var cover = UiKit.Image(game, slotObj, Names.ImageWall, new(0.5f, 0.5f), Vector2.Zero, new(96, 68), new Color(0.3f, 0.05f, 0.05f, 0.55f));
+        var cover = UiKit.Image(game, slotObj, Names.ImageWall, new(0.5f, 0.5f), Vector2.Zero, new(slotSize, slotSize), new Color(0.35f, 0.05f, 0.05f, 0.6f));
         cover.raycastTarget = false;
         cover.Enabled = false;
 
@@ -113,10 +117,10 @@ public static class Building
         var cancel = UiKit.Button(game, canvas, CancelName, right, new(-20, 76), new(150, 52), "CANCEL", new Color(0.55f, 0.25f, 0.25f), 24);
         cancel.Object.SetActive(false);
 
-        var turretObj = UiKit.Rect(game, canvas, TurretSlotName, right, new(-186, 76), new(96, 52));
+        var turretObj = UiKit.Rect(game, canvas, TurretSlotName, right, new(-186, 150), new(96, 68));
         turretObj.Add<Image>(i => i.color = UiKit.Panel);
-        UiKit.Label(game, turretObj, "TurretCaption", new(0.5f, 1), new(0, -1), new(96, 20), "TURRET", 14, new Color(1, 1, 1, 0.75f));
-        var turretCount = UiKit.Label(game, turretObj, "TurretCount", new(0.5f, 0), new(0, 2), new(96, 30), "1", 24, UiKit.Accent);
+        UiKit.Label(game, turretObj, "TurretCaption", new(0.5f, 1), new(0, -2), new(96, 22), "TURRET", 16, new Color(1, 1, 1, 0.75f));
+        var turretCount = UiKit.Label(game, turretObj, "TurretCount", new(0.5f, 0), new(0, 4), new(96, 42), "1", 34, UiKit.Accent);
         var turretSlot = turretObj.Add<turret>(x => { x.wallscount = 1; x.text = turretCount; x.button = cancel.Object; });
         cancel.onClick.AddListener(slot.Onclick);
         cancel.onClick.AddListener(turretSlot.Onclick);
