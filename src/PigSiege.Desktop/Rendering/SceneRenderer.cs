@@ -25,6 +25,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     private readonly Texture2D _particle;
     private readonly FrameLighting _light = new();
     private readonly List<(float Distance, MeshRenderer Renderer)> _seeThrough = new();
+    private readonly List<(float Distance, MeshRenderer Renderer)> _onTop = new();
     private readonly List<SpriteRenderer> _sprites = new();
     private readonly BackdropTextures _backdrops = new();
     private readonly List<Camera> _cameras = new();
@@ -95,6 +96,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         DrawSeeThrough();
         ui?.DrawWorld();
         DrawParticles(world);
+        DrawOnTop();
         Clock.Start();
         Raylib.EndMode3D();
         Clock.Stop();
@@ -153,6 +155,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             var r = meshes[i];
             if (!r.Visible) continue;
             DrawCount++;
+            if (r.onTop)
+            {
+                _onTop.Add((0f, r));
+                continue;
+            }
             if (r.DrawColor.A < 0.999f)
             {
                 _seeThrough.Add((Vector3.DistanceSquared(eye, r.Transform.Position), r));
@@ -195,8 +202,31 @@ public sealed unsafe class SceneRenderer : IDisposable
         Clock.Start();
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableDepthMask();
+        DrawSingly(_seeThrough);
+        Rlgl.EnableDepthMask();
+        Clock.Stop();
+        _seeThrough.Clear();
+    }
+
+    /// <summary>Meshes that show through whatever is in front of them: no depth test, nothing written to depth.</summary>
+    private void DrawOnTop()
+    {
+        if (_onTop.Count == 0) return;
+        Clock.Start();
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableDepthTest();
+        DrawSingly(_onTop);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Clock.Stop();
+        _onTop.Clear();
+    }
+
+    private void DrawSingly(List<(float, MeshRenderer)> list)
+    {
         bool? unlitBound = null;
-        foreach (var (_, r) in _seeThrough)
+        foreach (var (_, r) in list)
         {
             if (!_shader.IsCustom)
             {
@@ -216,9 +246,6 @@ public sealed unsafe class SceneRenderer : IDisposable
             DrawCalls++;
         }
         if (unlitBound is not null) LitShader.End();
-        Rlgl.EnableDepthMask();
-        Clock.Stop();
-        _seeThrough.Clear();
     }
 
     private void DrawSingleFallback(Shape shape, Matrix4x4 model, Color color)

@@ -28,6 +28,8 @@ public sealed class MeshRenderer : Component
     public Vector3 rotation;
     /// <summary>Drawn without light (glows, muzzle flashes).</summary>
     public bool unlit;
+    /// <summary>Drawn after everything else and through it, whatever stands in front (a silhouette seen through a wall).</summary>
+    public bool onTop;
 
     public bool Visible => IsActiveAndEnabled && color.A > 0 && albedo.A > 0;
 

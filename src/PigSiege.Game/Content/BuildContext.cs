@@ -21,6 +21,9 @@ public sealed class BuildContext(Game game)
     public Hud Hud { get => _hud ?? throw Early(nameof(Hud)); set => _hud = value; }
     public PigParts Pig { get => _pig ?? throw Early(nameof(Pig)); set => _pig = value; }
     public GunSet Guns { get => _guns ?? throw Early(nameof(Guns)); set => _guns = value; }
+    /// <summary>Set by <see cref="Readability.Hud"/> for <see cref="Readability.Pig"/>.</summary>
+    public Progression.RunProgress? Progress { get; set; }
+    public Player.DamageMarker? DamageMarker { get; set; }
     /// <summary>The menu's canvas.</summary>
     public SceneObject MenuCanvas { get => _canvas ?? throw Early(nameof(MenuCanvas)); set => _canvas = value; }
 

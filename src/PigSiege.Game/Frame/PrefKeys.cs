@@ -28,6 +28,8 @@ public static class PrefKeys
     public const string EffectsPref = "EffectsPref";
     /// <summary>Integer: 1 when the window fills the screen.</summary>
     public const string Fullscreen = "Fullscreen";
+    /// <summary>Integer: 1 shows the on-screen sticks always; absent or 0 shows them once the screen is touched.</summary>
+    public const string TouchSticks = "TouchSticks";
 
     /// <summary>Integers through the checked store: each skin's price, written by the shop whenever an entry starts.</summary>
     public const string SkaterPigPrice = "skaterpigprice", FireFighterPigPrice = "firefighterpigprice", MilkyPigPrice = "milkypigprice",

@@ -113,6 +113,7 @@ public static class Devils
             float side = i == 0 ? 0 : i == 1 ? -radius * 0.9f : radius * 0.9f;
             muzzles[i].Transform.LocalPosition = new Vector3(side, 0, reach);
         }
+        d.Add<HitFlash>();
         d.Add<EnemyAI>(e =>
         {
             e.hitEffect = hit;

@@ -140,7 +140,23 @@ public static class Guns
         var b = game.CreateTemplate(name);
         b.Tag = Tags.Bullet;
         b.Layer = ContentLayers.Bullet;
-        b.Add<MeshRenderer>(r => { r.shape = Shape.Sphere; r.color = color; r.scale = new Vector3(radius * 3.4f, radius * 3.4f, radius * 3.4f * stretch); r.unlit = true; });
+        // A bright, near-white core stretched along the flight, and behind it a fainter trail in the
+        // gun's colour: a streak reads against grass, dirt and bodies where a dot does not.
+        var core = Color.Lerp(color, Color.White, WeaponTuning.BulletCoreWhiteness);
+        float width = radius * WeaponTuning.BulletWidth;
+        float length = width * WeaponTuning.BulletLength * stretch;
+        b.Add<MeshRenderer>(r => { r.shape = Shape.Capsule; r.color = core; r.scale = new Vector3(width, length / 2, width); r.rotation = new Vector3(90, 0, 0); r.unlit = true; });
+        var trail = game.CreateObject("trail", b);
+        float trailLength = length * WeaponTuning.TrailLength;
+        trail.Add<MeshRenderer>(r =>
+        {
+            r.shape = Shape.Capsule;
+            r.color = color.WithAlpha(WeaponTuning.TrailAlpha);
+            r.scale = new Vector3(width * 0.55f, trailLength / 2, width * 0.55f);
+            r.rotation = new Vector3(90, 0, 0);
+            r.offset = new Vector3(0, 0, -(length + trailLength) * 0.45f);
+            r.unlit = true;
+        });
         b.Add<RigidBody>(r => { r.mass = WeaponTuning.BulletMass; r.useGravity = false; r.continuousCollision = true; r.constraints = Constraints.FreezeRotation; });
         b.Add<SphereCollider>(c => c.radius = radius);
         b.Add<Bullet>(x => x.delayInSeconds = WeaponTuning.BulletLingerAfterContact);

@@ -17,11 +17,13 @@ public static class LevelScene
         MapSlot.Build(ctx);
         SoundHolders.Build(ctx);
         Hud.Build(ctx);
+        Readability.Hud(ctx);
         EndPanel.Build(ctx);
         PausePanel.Build(ctx);
         Pig.Body(ctx);
         Guns.Build(ctx);
         Pig.Controller(ctx);
+        Readability.Pig(ctx);
         RunScore.Build(ctx);
         WeaponSlots.Build(ctx);
         Devils.Build(ctx);

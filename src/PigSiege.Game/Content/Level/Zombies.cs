@@ -64,9 +64,10 @@ public static class Zombies
         {
             a.maxSpeed = kind.Speed;
             a.repathInterval = ZombieTuning.RepathInterval;
-            a.acceleration = ZombieTuning.Acceleration;
-            a.turnSpeed = ZombieTuning.TurnSpeed;
+            a.acceleration = kind.Acceleration;
+            a.turnSpeed = kind.TurnSpeed;
         });
+        z.Add<HitFlash>();
         z.Add<DestinationSetter>();
         z.Add<Zombie>(x =>
         {

@@ -22,23 +22,23 @@ public static class EffectTuning
     // Guns scale the flash to 50 and the smoke to 30, so their base sizes are small.
     public static readonly EffectLook MuzzleFlash = new()
     {
-        Color = new(1f, 0.95f, 0.6f), EndColor = new(1f, 0.5f, 0.1f, 0f), Count = 10, Speed = 0.25f, Size = 0.05f, Lifetime = 0.1f, Spread = 30f,
+        Color = new(1f, 0.95f, 0.6f), EndColor = new(1f, 0.5f, 0.1f, 0f), Count = 6, Speed = 0.22f, Size = 0.03f, Lifetime = 0.06f, Spread = 30f,
     };
     public static readonly EffectLook ShotgunFlash = new()
     {
-        Color = new(1f, 0.75f, 0.3f), EndColor = new(0.9f, 0.25f, 0.05f, 0f), Count = 22, Speed = 0.3f, Size = 0.07f, Lifetime = 0.12f, Spread = 55f,
+        Color = new(1f, 0.75f, 0.3f), EndColor = new(0.9f, 0.25f, 0.05f, 0f), Count = 12, Speed = 0.28f, Size = 0.04f, Lifetime = 0.07f, Spread = 55f,
     };
     public static readonly EffectLook UziFlash = new()
     {
-        Color = new(1f, 1f, 0.9f), EndColor = new(1f, 0.85f, 0.4f, 0f), Count = 6, Speed = 0.22f, Size = 0.04f, Lifetime = 0.07f, Spread = 20f,
+        Color = new(1f, 1f, 0.9f), EndColor = new(1f, 0.85f, 0.4f, 0f), Count = 4, Speed = 0.2f, Size = 0.025f, Lifetime = 0.05f, Spread = 20f,
     };
     public static readonly EffectLook SmgFlash = new()
     {
-        Color = new(0.7f, 0.95f, 1f), EndColor = new(0.2f, 0.5f, 1f, 0f), Count = 8, Speed = 0.25f, Size = 0.045f, Lifetime = 0.08f, Spread = 18f,
+        Color = new(0.7f, 0.95f, 1f), EndColor = new(0.2f, 0.5f, 1f, 0f), Count = 5, Speed = 0.22f, Size = 0.028f, Lifetime = 0.05f, Spread = 18f,
     };
     public static readonly EffectLook RifleFlash = new()
     {
-        Color = new(1f, 0.6f, 0.3f), EndColor = new(1f, 0.2f, 0.05f, 0f), Count = 12, Speed = 0.4f, Size = 0.05f, Lifetime = 0.1f, Spread = 12f,
+        Color = new(1f, 0.6f, 0.3f), EndColor = new(1f, 0.2f, 0.05f, 0f), Count = 7, Speed = 0.35f, Size = 0.03f, Lifetime = 0.06f, Spread = 12f,
     };
     public static readonly EffectLook Smoke = new()
     {

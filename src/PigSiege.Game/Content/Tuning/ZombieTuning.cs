@@ -18,6 +18,9 @@ public sealed record ZombieKind
     public required float Mass { get; init; }
     /// <summary>How far the body sits above the template's origin.</summary>
     public float Lift { get; init; }
+    /// <summary>How fast its path agent gains speed (units per second each second), and turns (degrees per second).</summary>
+    public float Acceleration { get; init; } = ZombieTuning.Acceleration;
+    public float TurnSpeed { get; init; } = ZombieTuning.TurnSpeed;
 }
 
 /// <summary>The zombies' bodies, health, speed and score, and how they move.</summary>
