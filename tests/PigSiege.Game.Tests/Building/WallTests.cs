@@ -92,6 +92,22 @@ public class WallTests
     }
 
     [Fact]
+    public void A_break_shakes_the_camera_and_a_hit_that_does_not_break_leaves_it()
+    {
+        using var level = Level(5.05f);
+        var cam = level.Game.CreateObject("Main Camera");
+        cam.Tag = Tags.MainCamera;
+        var anim = cam.Add<Animator>(a => a.DefineTrigger(AnimParams.Shake));
+        var w = Standing(level, new Vector3(60, -8.7f, 0));
+        var bullet = level.Toucher("devil bullet", Tags.DevilAttack);
+
+        level.Contact(w, bullet);
+        Assert.False(anim.IsTriggerSet(AnimParams.Shake));
+        level.Contact(w, bullet);
+        Assert.True(anim.IsTriggerSet(AnimParams.Shake));
+    }
+
+    [Fact]
     public void A_wall_hit_again_in_the_step_it_broke_scans_once_and_counts_once()
     {
         using var level = Level(5.1f);
