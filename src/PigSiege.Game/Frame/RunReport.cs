@@ -59,6 +59,9 @@ public sealed class RunReport : IFrameSystem
     public int BiteDamage { get; private set; }
     public int DevilBulletDamage { get; private set; }
 
+    /// <summary>How many of the guns fired at least once.</summary>
+    public int GunsFired => _shots.Count;
+
     /// <summary>The gun that fired the most shots, and how many.</summary>
     public (string Gun, int Shots) MostUsedGun
     {
