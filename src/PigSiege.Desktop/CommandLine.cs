@@ -12,6 +12,8 @@ public sealed record LaunchOptions
     public bool Bot { get; init; }
     /// <summary>Open the level at once instead of the menu (the autopilot always does).</summary>
     public bool Level { get; init; }
+    /// <summary>The map the level opens on: 1, the farmyard, or 2, the mission map.</summary>
+    public int Map { get; init; } = 1;
     /// <summary>The scene the launch opens: the menu, or the level for <see cref="Level"/> and <see cref="Bot"/>.</summary>
     public int FirstScene => Scene ?? (Level || Bot ? 1 : 0);
     /// <summary>The scene <c>--scene</c> named, by build index; null when none was named.</summary>
@@ -64,6 +66,9 @@ public static class CommandLine
             v => $"--seed needs a whole number, not \"{v}\""),
         Flag("--bot", "let the autopilot play (opens the level)", o => o with { Bot = true }),
         Flag("--level", "open the level at once instead of the menu", o => o with { Level = true }),
+        Value("--map", "N", "the map the level opens on: 1, the farmyard (default), or 2, the mission map",
+            (o, v) => WholeNumber(v, 1, 2) is { } n && v.Length == 1 ? o with { Map = n } : null,
+            v => $"--map takes 1 or 2, not \"{v}\""),
         Value("--scene", "NAME", "open this scene first: menu, level or sandbox (the test controllers)",
             (o, v) => SceneIndex(v) is { } n ? o with { Scene = n } : null,
             v => $"--scene takes menu, level or sandbox, not \"{v}\""),
