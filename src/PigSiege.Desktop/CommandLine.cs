@@ -12,6 +12,8 @@ public sealed record LaunchOptions
     public bool Bot { get; init; }
     /// <summary>Open the level at once instead of the menu (the autopilot always does).</summary>
     public bool Level { get; init; }
+    /// <summary>The map the level opens on: 1, the farmyard, or 2, the mission map.</summary>
+    public int Map { get; init; } = 1;
     /// <summary>The scene the launch opens: the menu, or the level for <see cref="Level"/> and <see cref="Bot"/>.</summary>
     public int FirstScene => Level || Bot ? 1 : 0;
     public string? ScreenshotPath { get; init; }
@@ -62,6 +64,9 @@ public static class CommandLine
             v => $"--seed needs a whole number, not \"{v}\""),
         Flag("--bot", "let the autopilot play (opens the level)", o => o with { Bot = true }),
         Flag("--level", "open the level at once instead of the menu", o => o with { Level = true }),
+        Value("--map", "N", "the map the level opens on: 1, the farmyard (default), or 2, the mission map",
+            (o, v) => WholeNumber(v, 1, 2) is { } n && v.Length == 1 ? o with { Map = n } : null,
+            v => $"--map takes 1 or 2, not \"{v}\""),
         Value("--screenshot", "PATH", "with --seconds: write a PNG of the window at the end (PATH ends in .png)",
             (o, v) => v.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && !string.IsNullOrWhiteSpace(Path.GetFileNameWithoutExtension(v))
                 ? o with { ScreenshotPath = v } : null,

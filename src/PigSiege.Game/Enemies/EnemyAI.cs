@@ -145,6 +145,7 @@ public class EnemyAI : Component
         var scores = Need(Names.DropRateScores).Need<Scores>();
         scores.time = Scores.DecaySeconds;
         scores.score += addscore;
+        KillFeed.Report(Game, fatdevil ? EnemyKind.FatDevil : EnemyKind.Devil);
         Need<Money>().deadanddrop = true;
         Destroy(Object, RemoveAfter);
     }

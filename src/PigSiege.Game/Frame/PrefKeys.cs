@@ -30,4 +30,6 @@ public static class PrefKeys
     public const string Fullscreen = "Fullscreen";
     /// <summary>Integer: 1 shows the on-screen sticks always; absent or 0 shows them once the screen is touched.</summary>
     public const string TouchSticks = "TouchSticks";
+    /// <summary>Integer: 1 once the mission map's targets were both met in some run; the menu's map 2 button shows a star.</summary>
+    public const string MissionComplete = "MissionComplete";
 }

@@ -28,6 +28,20 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("", 1, 0)]
+    [InlineData("--level --map 2", 2, 1)]
+    [InlineData("--headless --bot --map=2", 2, 1)]
+    [InlineData("--map 1 --level", 1, 1)]
+    [InlineData("--map 2", 2, 0)]
+    public void The_map_option_picks_the_map_the_level_opens_on(string line, int map, int firstScene)
+    {
+        var r = CommandLine.Parse(Split(line));
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(map, r.Options!.Map);
+        Assert.Equal(firstScene, r.Options.FirstScene);
+    }
+
+    [Theory]
     [InlineData("--fullscreen", "unknown option \"--fullscreen\"")]
     [InlineData("headless", "unknown option \"headless\"")]
     [InlineData("--seconds", "option --seconds needs a value")]
@@ -58,6 +72,11 @@ public class CommandLineTests
     [InlineData("--headless --digest=1", "option --digest takes no value")]
     [InlineData("--antialiasing 8x", "--antialiasing takes auto, on or off")]
     [InlineData("--antialiasing", "option --antialiasing needs a value")]
+    [InlineData("--map 3", "--map takes 1 or 2")]
+    [InlineData("--map 0", "--map takes 1 or 2")]
+    [InlineData("--map 02", "--map takes 1 or 2")]
+    [InlineData("--map two", "--map takes 1 or 2")]
+    [InlineData("--map", "option --map needs a value")]
     public void Refused(string line, string message)
     {
         var r = CommandLine.Parse(Split(line));
