@@ -24,6 +24,7 @@ public static class GameContent
         MenuAds.Install(game);
         game.Scenes.Register(SceneNames.MenuPath, MenuScene.Build);
         game.Scenes.Register(SceneNames.LevelPath, LevelScene.Build);
+        game.Scenes.Register(SceneNames.SandboxPath, Sandbox.SandboxScene.Build);
     }
 
     /// <summary>

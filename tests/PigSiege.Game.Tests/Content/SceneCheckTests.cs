@@ -43,7 +43,7 @@ public class SceneCheckTests
         [Names.PlayerDummy] = Elsewhere.NotBuiltYet,
         [Names.CanvasMission] = Elsewhere.MissionMap,
         [Names.Background] = Elsewhere.Menu,
-        [Names.Location] = Elsewhere.NotBuiltYet,
+        [Names.Location] = Elsewhere.Menu,
         [Names.CharacterLoc] = Elsewhere.NotBuiltYet,
         [Names.GunLoc] = Elsewhere.NotBuiltYet,
     };

@@ -77,6 +77,8 @@ public class CommandLineTests
     [InlineData("--map 02", "--map takes 1 or 2")]
     [InlineData("--map two", "--map takes 1 or 2")]
     [InlineData("--map", "option --map needs a value")]
+    [InlineData("--scene shop", "--scene takes menu, level or sandbox")]
+    [InlineData("--scene Sandbox", "--scene takes menu, level or sandbox")]
     public void Refused(string line, string message)
     {
         var r = CommandLine.Parse(Split(line));
@@ -89,11 +91,25 @@ public class CommandLineTests
     [InlineData("--level", 1)]
     [InlineData("--bot", 1)]
     [InlineData("--headless --seconds 5", 0)]
+    [InlineData("--scene sandbox", 2)]
+    [InlineData("--scene=level", 1)]
+    [InlineData("--bot --scene menu", 0)]
     public void The_menu_opens_first_unless_the_level_or_the_autopilot_is_asked_for(string line, int scene)
     {
         var r = CommandLine.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
         Assert.True(r.Ok, r.Error);
         Assert.Equal(scene, r.Options!.FirstScene);
+    }
+
+    [Fact]
+    public void Each_scene_name_opens_the_scene_the_content_registers_at_that_index()
+    {
+        using var host = new HeadlessHost();
+        PigSiege.Content.GameContent.Install(host.Game);
+        Assert.Equal(host.Game.Scenes.Count, CommandLine.Scenes.Count);
+        Assert.Equal(host.Game.Scenes.IndexOf(PigSiege.Frame.SceneNames.MenuPath), CommandLine.Scenes["menu"]);
+        Assert.Equal(host.Game.Scenes.IndexOf(PigSiege.Frame.SceneNames.LevelPath), CommandLine.Scenes["level"]);
+        Assert.Equal(host.Game.Scenes.IndexOf(PigSiege.Frame.SceneNames.SandboxPath), CommandLine.Scenes["sandbox"]);
     }
 
     [Fact]
