@@ -81,6 +81,9 @@ public sealed class BalanceBench : IBench
             probe.Frame();
         }
         probe.Finish();
+        if (Environment.GetEnvironmentVariable("BALANCE_DUMP") is not null)
+            foreach (var o in game.FindAllWithTag(Tags.Enemy).Concat(game.FindAllWithTag(Tags.Devil)))
+                Console.Error.WriteLine($"left: {o.Name} at {o.Transform.Position} speed {o.Get<PathAgent>()?.maxSpeed} pig {game.FindWithTag(Tags.Character)?.Transform.Position}");
         probe.Run.Seed = seed;
         probe.Run.Waves = report.Waves;
         probe.Run.Score = report.FinalScore;

@@ -55,8 +55,8 @@ public sealed class Autopilot
     public float AimTurnRate { get; set; } = 540f;
     public float AimWaver { get; set; } = 3f;
 
-    /// <summary>Whether the last frame found the pig stalled (pushed but not getting there).</summary>
-    public bool Stalled => _stall.Stalled;
+    /// <summary>How many times the pig was found stalled (pushed but not getting there), each answered by an escape.</summary>
+    public int Stalls { get; private set; }
 
     public static Action<Game> Create() => new Autopilot().Drive;
 
@@ -92,6 +92,7 @@ public sealed class Autopilot
         var home = Flat((Centre ?? at) - at);
         var move = flee * 60f + home * CentrePull * (1f + home.Length() / 60f);
         if (SafeDrop(game, pig, at, nearestDist) is { } drop) move = Vector3.Normalize(Flat(drop - at)) * 0.5f + flee * 20f;
+        else if (Straggler(game, nearest, nearestDist) is { } prey) move = Vector3.Normalize(Flat(prey - at)) * 0.5f;
         move += OutOfTheLineOfFire(game, at);
         move = LookAheadSteer(game, at, move);
         move = AvoidStalls(game, at, move, pig.Need<JoystickPlayerExample>().speed1);
@@ -100,6 +101,17 @@ public sealed class Autopilot
         var aim = nearest is null ? Vector3.Zero : ThumbAim(game, Flat(nearest.Transform.Position - at));
         aim = Walls.Drive(game, input, pig, at, _enemies, aim);
         input.SetGamepadStick(GamepadStick.Right, ToStick(aim));
+    }
+
+    /// <summary>Once a wave has all come in, a few enemies far off are hunted down rather than waited for.</summary>
+    public int StragglerCount { get; set; } = 4;
+    public float HuntRange { get; set; } = 90f;
+
+    private Vector3? Straggler(Game game, SceneObject? nearest, float nearestDist)
+    {
+        if (nearest is null || nearestDist < HuntRange || _enemies.Count > StragglerCount) return null;
+        if (game.Find(Names.Spawners)?.Get<SpawnEnemy>() is not { nextWave: true }) return null;
+        return nearest.Transform.Position;
     }
 
     /// <summary>Walls from the stock, put between the pig and the crowd when it presses in.</summary>
@@ -222,6 +234,7 @@ public sealed class Autopilot
         double now = game.Time.Now;
         if (now < _escapeUntil) return _escape;
         if (!_stall.Feed(now, at, move, speed)) return move;
+        Stalls++;
         _sidestep = -_sidestep;
         var want = Vector3.Normalize(Flat(move));
         var side = new Vector3(-want.Z, 0, want.X) * _sidestep;
