@@ -47,9 +47,9 @@ public sealed class FramesBench : IBench
         LevelLoad? load = null;
         if (level)
         {
-            // The real level under the sim's load: 80 zombies chasing the pig, 50 bullets in flight.
+            // The real level under the sim's load: 60 zombies chasing the pig round its circle, 20 devils firing, 50 bullets.
             PigSiege.Content.GameContent.Start(game, 1);
-            load = new LevelLoad(game);
+            load = LevelLoad.Sim(game);
         }
         else game.Build(() => FramesScene.Build(game));
 

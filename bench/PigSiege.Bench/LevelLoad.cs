@@ -9,23 +9,29 @@ using PigSiege.Weapons;
 namespace PigSiege.Bench;
 
 /// <summary>
-/// Holds the real level at a fixed load: a crowd of zombies and devils chasing the pig, the devils
-/// firing at it, and the pig's bullets in flight. The pig cannot die and the pistol does no damage, so
+/// Holds the real level at a fixed load: a crowd of zombies chasing the pig as it runs a wide circle,
+/// devils standing about the yard and firing at it, and the pig's bullets in flight. The pig cannot die and the pistol does no damage, so
 /// the load stays put for as long as it is measured.
 /// </summary>
 public sealed class LevelLoad
 {
     private readonly Game _game;
     private readonly int _enemies, _bullets, _devils;
+    private readonly bool _circling;
     private readonly Random _rng = new(5);
     private readonly List<SceneObject> _flying = new();
 
-    public LevelLoad(Game game, int enemies = 60, int bullets = 50, int devils = 20)
+    /// <summary>The sim's load: 60 zombies, 50 bullets, 20 devils, the pig running its circle.</summary>
+    public static LevelLoad Sim(Game game) => new(game, 60, 50, devils: 20, circling: true);
+
+    /// <summary>A crowd of <paramref name="enemies"/> zombies; devils and the pig's running circle only when asked for.</summary>
+    public LevelLoad(Game game, int enemies = 80, int bullets = 50, int devils = 0, bool circling = false)
     {
         _game = game;
         _enemies = enemies;
         _bullets = bullets;
         _devils = devils;
+        _circling = circling;
     }
 
     /// <summary>Radians per second the pig's running direction turns.</summary>
@@ -42,11 +48,14 @@ public sealed class LevelLoad
         if (pig is null) return;
         if (game.Find(Names.Spawners)?.Get<Enemies.SpawnEnemy>() is { } spawner) spawner.max3 = true;
         pig.Need<JoystickPlayerExample>().currentHealth = 1_000_000;
-        // The pig runs a wide circle, so the crowd strings out behind it and the devils get lines of fire.
-        float turn = (float)game.Time.Now * CircleRate;
-        var input = Input.Of(game);
-        input.SetGamepadConnected(true);
-        input.SetGamepadStick(GamepadStick.Left, new Vector2(MathF.Cos(turn), MathF.Sin(turn)));
+        if (_circling)
+        {
+            // The pig runs a wide circle, so the crowd strings out behind it and the devils get lines of fire.
+            float turn = (float)game.Time.Now * CircleRate;
+            var input = Input.Of(game);
+            input.SetGamepadConnected(true);
+            input.SetGamepadStick(GamepadStick.Left, new Vector2(MathF.Cos(turn), MathF.Sin(turn)));
+        }
         if (game.FindWithTag(Tags.Gun)?.Get<GunProperties>() is { } gun) gun.damage = 0;
         var templates = Templates.Of(game);
         for (int i = game.CountWithTag(Tags.Enemy); i < _enemies; i++)
@@ -64,7 +73,9 @@ public sealed class LevelLoad
             var at = pig.Transform.Position + new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * (60 + (float)_rng.NextDouble() * 100);
             at = Vector3.Clamp(at, new Vector3(-240, 0, -30), new Vector3(240, 0, 470));
             float height = (i % 4 == 0 ? DevilTuning.Fat : DevilTuning.Devil).OriginHeight;
-            game.Instantiate(t, at + new Vector3(0, height, 0), Quaternion.Identity);
+            // Devils hold their ground about the yard: walking, they would trail behind the zombies that
+            // chase the pig, and the zombies would stand in every line of fire.
+            game.Instantiate(t, at + new Vector3(0, height, 0), Quaternion.Identity).Need<PathAgent>().canMove = false;
         }
         _flying.RemoveAll(static b => b.IsDestroyed);
         // Bullets start all over the map, so most are in flight and some strike the crowd, as in play;

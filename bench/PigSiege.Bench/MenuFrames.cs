@@ -16,7 +16,7 @@ public static class MenuFrames
         var menu = Measure(window, null, frames, warmup);
         int menuSprites = game.Rendering().Sprites.Count, menuItems = window.Ui.ItemCount;
         game.Scenes.Load(1);
-        var load = new LevelLoad(game);
+        var load = LevelLoad.Sim(game);
         var level = Measure(window, load.Keep, frames, warmup);
         Console.WriteLine($"frames={frames} menu_sprites={menuSprites} menu_ui_items={menuItems} screen={game.Screen().Width}x{game.Screen().Height} exceptions={game.ExceptionCount}");
         Console.WriteLine(Program.Line(name, ("menu_median_ms", menu.Median), ("menu_p99_ms", menu.P99),

@@ -9,8 +9,8 @@ using PigSiege.Weapons;
 namespace PigSiege.Bench;
 
 /// <summary>
-/// The headless game under load: 60 zombies and 20 devils chasing the pig, the devils firing, and 50
-/// of the pig's bullets in flight, physics on one thread. Reports game seconds per wall second (median of one-second windows over 60 game seconds
+/// The headless game under load: 60 zombies chasing the pig, 20 devils standing about the yard firing at
+/// it, and 50 of the pig's bullets in flight, physics on one thread. Reports game seconds per wall second (median of one-second windows over 60 game seconds
 /// after 10 s of warm-up), the longest physics step with its callbacks, the split of time between
 /// physics, path planning and the game's own components, and, over a ten-minute bot run, the bytes
 /// allocated per frame and the gen-2 collections.
@@ -50,9 +50,11 @@ public sealed class SimBench : IBench
         var game = host.Game;
         GameContent.Start(game, 1);
         host.Frames(10);
-        var load = new LevelLoad(game, Enemies, Bullets, Devils);
+        // Round walls the pig stands still; otherwise it runs its circle.
+        bool walls = args.Contains("--walls");
+        var load = new LevelLoad(game, Enemies, Bullets, Devils, circling: !walls);
         host.BeforeFrame = load.Keep;
-        if (args.Contains("--walls")) LevelLoad.FourWalls(game);
+        if (walls) LevelLoad.FourWalls(game);
         host.Seconds(10);
         var profile = new LoopProfile { KeepSteps = true, PerComponent = args.Contains("--per-component") };
         game.Profile = profile;

@@ -12,8 +12,12 @@ public sealed record LaunchOptions
     public bool Bot { get; init; }
     /// <summary>Open the level at once instead of the menu (the autopilot always does).</summary>
     public bool Level { get; init; }
+    /// <summary>The map the level opens on: 1, the farmyard, or 2, the mission map.</summary>
+    public int Map { get; init; } = 1;
     /// <summary>The scene the launch opens: the menu, or the level for <see cref="Level"/> and <see cref="Bot"/>.</summary>
-    public int FirstScene => Level || Bot ? 1 : 0;
+    public int FirstScene => Scene ?? (Level || Bot ? 1 : 0);
+    /// <summary>The scene <c>--scene</c> named, by build index; null when none was named.</summary>
+    public int? Scene { get; init; }
     public string? ScreenshotPath { get; init; }
     /// <summary>Preference folder given on the command line; null means the default one.</summary>
     public string? DataFolder { get; init; }
@@ -62,6 +66,12 @@ public static class CommandLine
             v => $"--seed needs a whole number, not \"{v}\""),
         Flag("--bot", "let the autopilot play (opens the level)", o => o with { Bot = true }),
         Flag("--level", "open the level at once instead of the menu", o => o with { Level = true }),
+        Value("--map", "N", "the map the level opens on: 1, the farmyard (default), or 2, the mission map",
+            (o, v) => WholeNumber(v, 1, 2) is { } n && v.Length == 1 ? o with { Map = n } : null,
+            v => $"--map takes 1 or 2, not \"{v}\""),
+        Value("--scene", "NAME", "open this scene first: menu, level or sandbox (the test controllers)",
+            (o, v) => SceneIndex(v) is { } n ? o with { Scene = n } : null,
+            v => $"--scene takes menu, level or sandbox, not \"{v}\""),
         Value("--screenshot", "PATH", "with --seconds: write a PNG of the window at the end (PATH ends in .png)",
             (o, v) => v.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && !string.IsNullOrWhiteSpace(Path.GetFileNameWithoutExtension(v))
                 ? o with { ScreenshotPath = v } : null,
@@ -134,6 +144,16 @@ public static class CommandLine
             return Fail("--digest needs --headless: the digest is of a headless run's final state");
         return new Result(o, null);
     }
+
+    /// <summary>The scenes <c>--scene</c> opens, by the build index the content registers them at.</summary>
+    public static readonly IReadOnlyDictionary<string, int> Scenes = new Dictionary<string, int>(StringComparer.Ordinal)
+    {
+        ["menu"] = 0,
+        ["level"] = 1,
+        ["sandbox"] = 2,
+    };
+
+    private static int? SceneIndex(string value) => Scenes.TryGetValue(value, out var n) ? n : null;
 
     private static Option Flag(string name, string help, Func<LaunchOptions, LaunchOptions> set) =>
         new(name, null, help, (LaunchOptions o, string? _, out string? error) =>

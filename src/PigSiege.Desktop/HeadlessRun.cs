@@ -21,7 +21,7 @@ public static class HeadlessRun
         var report = PigSiege.Frame.RunReport.Attach(game);
 
         var wall = Stopwatch.StartNew();
-        PigSiege.Content.GameContent.Start(game, options.FirstScene);
+        PigSiege.Content.GameContent.Start(game, options.FirstScene, options.Map);
         while (!game.QuitRequested && !(interrupted?.Invoke() ?? false))
         {
             if (options.Seconds is { } limit && GameSeconds(game) >= limit - 1e-6) break;

@@ -209,6 +209,23 @@ public sealed class SceneObject
 
     internal void OnParentChanged() => RefreshActive();
 
+    /// <summary>
+    /// An object belongs to its parent's scene: parented below another scene's object it moves there (a
+    /// persistent object below a menu object goes with the menu), and unparented it becomes a root of
+    /// the scene it was in. Otherwise a scene's root list keeps objects that live in another tree.
+    /// </summary>
+    internal void AdoptParentScene(SceneObject? oldParent)
+    {
+        if (IsTemplate || Scene is null) return;
+        var parent = Parent;
+        if (parent is not null && (parent.IsTemplate || parent.Scene is null)) return;
+        if (oldParent is null && parent is not null) Scene.RootList.Remove(this);
+        var target = parent?.Scene ?? Scene;
+        if (target != Scene)
+            foreach (var o in SelfAndDescendants()) { o.Scene = target; o.Persistent = target == o.Game.Scenes.Persistent; }
+        if (parent is null && oldParent is not null && !target.RootList.Contains(this)) target.RootList.Add(this);
+    }
+
     internal void MoveRoot(bool first) => Scene?.MoveRoot(this, first);
 
     internal void RefreshActive()

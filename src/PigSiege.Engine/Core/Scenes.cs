@@ -65,6 +65,9 @@ public sealed class SceneManager
     /// <summary>Told after a scene has been built, with the new scene's build index.</summary>
     public event Action<Scene>? Loaded;
 
+    /// <summary>Told before a load clears the active scene, with the build index about to load; objects can still be kept.</summary>
+    public event Action<int>? Leaving;
+
     public int Count => _registry.Count;
     public string PathOf(int index) => _registry[index].Path;
 
@@ -158,6 +161,8 @@ public sealed class SceneManager
 
     internal void BuildScene(int index)
     {
+        try { Leaving?.Invoke(index); }
+        catch (Exception ex) { _game.Log.Error($"scene-leaving handler failed: {ex.Message}"); }
         ClearActive();
         var (path, build) = _registry[index];
         Active = new Scene(path, index);

@@ -126,6 +126,7 @@ public sealed class Transform
         var worldPos = Position;
         var worldRot = Rotation;
         var worldScale = LossyScale;
+        var oldParent = Parent;
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
@@ -137,6 +138,7 @@ public sealed class Transform
             LocalScale = new Vector3(Div(worldScale.X, ps.X), Div(worldScale.Y, ps.Y), Div(worldScale.Z, ps.Z));
         }
         Touch();
+        Object.AdoptParentScene(oldParent?.Object);
         Object.OnParentChanged();
     }
 

@@ -59,6 +59,7 @@ public class wall : Component
             Destroy(Object);
             Navigation.Of(Game).Scan();
             BuildStats.Of(Game).WallsBroken++;
+            ShakeCamera();
         }
         if (scale.X <= WornScale) Paint(Color.Red);
     }
@@ -80,6 +81,13 @@ public class wall : Component
     {
         var scan = Navigation.Of(Game).BeginScan();
         while (!scan.Advance()) yield return null;
+    }
+
+    // A wall coming down is felt: the camera's "shake", which the screen-shake setting may still.
+    private void ShakeCamera()
+    {
+        if (FindWithTag(Tags.MainCamera)?.Get<Animator>() is { } anim && anim.HasParameter(AnimParams.Shake))
+            anim.SetTrigger(AnimParams.Shake);
     }
 
     private void Paint(Color colour)

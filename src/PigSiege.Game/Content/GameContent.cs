@@ -24,12 +24,18 @@ public static class GameContent
         MenuAds.Install(game);
         game.Scenes.Register(SceneNames.MenuPath, MenuScene.Build);
         game.Scenes.Register(SceneNames.LevelPath, LevelScene.Build);
+        game.Scenes.Register(SceneNames.SandboxPath, Sandbox.SandboxScene.Build);
     }
 
-    /// <summary>Installs the content and loads a scene: the menu unless told otherwise.</summary>
-    public static void Start(Game game, int sceneIndex = 0)
+    /// <summary>
+    /// Installs the content and loads a scene: the menu unless told otherwise. A level opened this way
+    /// is on map <paramref name="map"/> (1 or 2), as if it had been chosen last.
+    /// </summary>
+    public static void Start(Game game, int sceneIndex = 0, int map = 1)
     {
         Install(game);
+        if (map != 1) MapChoice.Of(game).Last = Templates.Of(game).Maps.ByNumber(map)
+            ?? throw new ArgumentOutOfRangeException(nameof(map), map, "there are maps 1 and 2");
         game.Scenes.Load(sceneIndex);
     }
 }

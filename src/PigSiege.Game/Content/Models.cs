@@ -45,28 +45,37 @@ public static class Models
     public static SceneObject Pig(Game game, SceneObject parent, string name, Color skin)
     {
         var model = game.CreateObject(name, parent);
+        PigInto(game, model, model, skin);
+        return model;
+    }
+
+    /// <summary>
+    /// The pig's parts below <paramref name="body"/>, with the animator and the leg swings on
+    /// <paramref name="model"/> (the same object, or one above a turned body).
+    /// </summary>
+    public static void PigInto(Game game, SceneObject model, SceneObject body, Color skin)
+    {
         var dark = Color.Lerp(skin, Ink, 0.25f);
-        Part(game, model, "body", Shape.Sphere, skin, new(0, 3.7f, -0.3f), new(5.6f, 5f, 8.4f));
-        Part(game, model, "head", Shape.Sphere, skin, new(0, 4.9f, 3.9f), new(4.4f, 4.2f, 4.2f));
-        Part(game, model, "snout", Shape.Cylinder, dark, new(0, 4.4f, 6.1f), new(1.9f, 0.35f, 1.5f), new(90, 0, 0));
-        Part(game, model, "nostril L", Shape.Sphere, Ink, new(-0.4f, 4.5f, 6.85f), new(0.35f));
-        Part(game, model, "nostril R", Shape.Sphere, Ink, new(0.4f, 4.5f, 6.85f), new(0.35f));
-        Part(game, model, "eye L", Shape.Sphere, Ink, new(-0.95f, 5.7f, 5.6f), new(0.6f));
-        Part(game, model, "eye R", Shape.Sphere, Ink, new(0.95f, 5.7f, 5.6f), new(0.6f));
-        Part(game, model, "ear L", Shape.Box, dark, new(-1.4f, 6.8f, 3.3f), new(1.3f, 1.6f, 0.4f), new(-15, 0, 25));
-        Part(game, model, "ear R", Shape.Box, dark, new(1.4f, 6.8f, 3.3f), new(1.3f, 1.6f, 0.4f), new(-15, 0, -25));
-        Part(game, model, "tail", Shape.Sphere, dark, new(0, 4.6f, -4.4f), new(0.8f));
+        Part(game, body, "body", Shape.Sphere, skin, new(0, 3.7f, -0.3f), new(5.6f, 5f, 8.4f));
+        Part(game, body, "head", Shape.Sphere, skin, new(0, 4.9f, 3.9f), new(4.4f, 4.2f, 4.2f));
+        Part(game, body, "snout", Shape.Cylinder, dark, new(0, 4.4f, 6.1f), new(1.9f, 0.35f, 1.5f), new(90, 0, 0));
+        Part(game, body, "nostril L", Shape.Sphere, Ink, new(-0.4f, 4.5f, 6.85f), new(0.35f));
+        Part(game, body, "nostril R", Shape.Sphere, Ink, new(0.4f, 4.5f, 6.85f), new(0.35f));
+        Part(game, body, "eye L", Shape.Sphere, Ink, new(-0.95f, 5.7f, 5.6f), new(0.6f));
+        Part(game, body, "eye R", Shape.Sphere, Ink, new(0.95f, 5.7f, 5.6f), new(0.6f));
+        Part(game, body, "ear L", Shape.Box, dark, new(-1.4f, 6.8f, 3.3f), new(1.3f, 1.6f, 0.4f), new(-15, 0, 25));
+        Part(game, body, "ear R", Shape.Box, dark, new(1.4f, 6.8f, 3.3f), new(1.3f, 1.6f, 0.4f), new(-15, 0, -25));
+        Part(game, body, "tail", Shape.Sphere, dark, new(0, 4.6f, -4.4f), new(0.8f));
         model.Add<Animator>(a => a.DefineBool(Frame.AnimParams.CanRun));
         int i = 0;
         foreach (var (x, z) in new[] { (-1.5f, 2.2f), (1.5f, 2.2f), (-1.5f, -2.4f), (1.5f, -2.4f) })
         {
-            var hip = Joint(game, model, "leg " + i, new(x, 2.2f, z));
+            var hip = Joint(game, body, "leg " + i, new(x, 2.2f, z));
             Part(game, hip, "hoof", Shape.Cylinder, dark, Vector3.Zero, new(1f, 1.1f, 1f), offset: new(0, -1.1f, 0));
             float phase = (i == 0 || i == 3) ? 0f : 180f;
             model.Add<SwingPart>(s => { s.part = hip; s.parameter = Frame.AnimParams.CanRun; s.amplitude = 40; s.frequency = 4f; s.phase = phase; });
             i++;
         }
-        return model;
     }
 
     /// <summary>A zombie: "Walk" swings the legs, "Attack" lunges the arms, "Die" topples it.</summary>

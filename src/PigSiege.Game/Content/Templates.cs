@@ -17,6 +17,7 @@ public sealed class Templates
     public DropTemplates Drops { get; private set; } = null!;
     public DevilTemplates Devils { get; private set; } = null!;
     public MapTemplates Maps { get; private set; } = null!;
+    public SkinTemplates Skins { get; private set; } = null!;
 
     public static Templates Of(Game game) => game.NeedService<Templates>();
 
@@ -30,6 +31,7 @@ public sealed class Templates
         t.Drops = Level.Drops.MakeTemplates(game);
         t.Devils = Level.Devils.MakeTemplates(game, t.Drops.MoneyBox);
         t.Maps = MapTemplates.Make(game, t);
+        t.Skins = Content.Skins.MakeTemplates(game);
         game.AddService(t);
     }
 }

@@ -62,10 +62,11 @@ public class EnemyAI : Component
     protected override void OnFrame()
     {
         if (alive) Transform.LookAt(NeedWithTag(Tags.Character).Transform.Position);
-        // A dying devil still looks along its last line and still fires.
-        if (!Sight(out var hit)) return;
+        // A dying devil still looks along its last line and still fires. What the ray meets matters only
+        // to a shot, so a reloading devil does not cast it.
+        if (!canShoot || !Sight(out var hit)) return;
         var seen = hit.Collider.Object.Tag;
-        if (!canShoot || (seen != Tags.Character && seen != Tags.Wall)) return;
+        if (seen != Tags.Character && seen != Tags.Wall) return;
         Fire(Need(Names.DropRateScores).Need<Scores>().score);
         canShoot = false;
         StartRoutine(ShootDelay2());
@@ -144,6 +145,7 @@ public class EnemyAI : Component
         var scores = Need(Names.DropRateScores).Need<Scores>();
         scores.time = Scores.DecaySeconds;
         scores.score += addscore;
+        KillFeed.Report(Game, fatdevil ? EnemyKind.FatDevil : EnemyKind.Devil);
         Need<Money>().deadanddrop = true;
         Destroy(Object, RemoveAfter);
     }

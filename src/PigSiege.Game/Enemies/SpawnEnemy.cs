@@ -159,6 +159,9 @@ public class SpawnEnemy : Component
         }
     }
 
+    /// <summary>Whether a spawn call at this run score brings an ordinary zombie.</summary>
+    internal static bool ZombieComes(int score) => Repath(score) is not null;
+
     private static float? Repath(int score)
     {
         foreach (var (upTo, repath) in ZombieRepath)
@@ -166,7 +169,7 @@ public class SpawnEnemy : Component
         return null;
     }
 
-    private static bool Flags((int Every, int LateEvery, int MinScore) cadence, float call, int score) =>
+    internal static bool Flags((int Every, int LateEvery, int MinScore) cadence, float call, int score) =>
         call % cadence.Every == 0f || (cadence.LateEvery > 0 && score >= LateScore && call % cadence.LateEvery == 0f);
 
     /// <summary>A devil's trigger-zone radius and ray length by run score; null above the table keeps the template's.</summary>

@@ -166,6 +166,7 @@ public class Zombie : Component
         var scores = Need(Names.DropRateScores).Need<Scores>();
         scores.time = Scores.DecaySeconds;
         scores.score += addscore;
+        KillFeed.Report(Game, fatzombie ? EnemyKind.FatZombie : EnemyKind.Zombie);
         Destroy(Object, RemoveAfter);
     }
 

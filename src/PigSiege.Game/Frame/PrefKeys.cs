@@ -30,4 +30,18 @@ public static class PrefKeys
     public const string Fullscreen = "Fullscreen";
     /// <summary>Integer: 1 shows the on-screen sticks always; absent or 0 shows them once the screen is touched.</summary>
     public const string TouchSticks = "TouchSticks";
+    /// <summary>Integer: 1 once the mission map's targets were both met in some run; the menu's map 2 button shows a star.</summary>
+    public const string MissionComplete = "MissionComplete";
+
+    /// <summary>Integers through the checked store: each skin's price, written by the shop whenever an entry starts.</summary>
+    public const string SkaterPigPrice = "skaterpigprice", FireFighterPigPrice = "firefighterpigprice", MilkyPigPrice = "milkypigprice",
+        WaterPigPrice = "waterpigprice", FlashPigPrice = "flashpigprice";
+    /// <summary>Integers through the checked store: 1 once the skin is owned, absent otherwise.</summary>
+    public const string SkaterPig = "skaterpig", FireFighterPig = "firefighterpig", MilkyPig = "milkypig", WaterPig = "waterpig", FlashPig = "flashpig";
+    /// <summary>Integer, plain store: a shop tester button's flag, the button's number followed by this.</summary>
+    public const string TesterBoughtSuffix = "bought";
+    /// <summary>Text: the item inventory's JSON document.</summary>
+    public const string Items = "Items";
+    /// <summary>Integer: the item inventory's own coin balance.</summary>
+    public const string Coins = "Coins";
 }

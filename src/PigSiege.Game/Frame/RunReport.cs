@@ -59,6 +59,9 @@ public sealed class RunReport : IFrameSystem
     public int BiteDamage { get; private set; }
     public int DevilBulletDamage { get; private set; }
 
+    /// <summary>How many of the guns fired at least once.</summary>
+    public int GunsFired => _shots.Count;
+
     /// <summary>The gun that fired the most shots, and how many.</summary>
     public (string Gun, int Shots) MostUsedGun
     {
@@ -188,5 +191,10 @@ public sealed class RunReport : IFrameSystem
         $"gun_most_used_shots={MostUsedGun.Shots} drops_taken={DropsTaken} moneyboxes_taken={MoneyBoxesTaken} coins_earned={CoinsEarned} " +
         $"damage_bites={BiteDamage} damage_devil_bullets={DevilBulletDamage} " +
         $"peak_enemies={PeakEnemies} peak_objects={PeakObjects} objects_now={_game.ObjectCount}") +
-        " " + Building.BuildStats.Of(_game).Summary();
+        " " + Building.BuildStats.Of(_game).Summary() + MissionSummary();
+
+    /// <summary>The mission's counters, on the mission map only.</summary>
+    private string MissionSummary() => _game.FindAll<MansionLevel>().FirstOrDefault() is { } m
+        ? string.Create(CultureInfo.InvariantCulture, $" mission_fatzombies={m.FatZombies} mission_fatdevils={m.FatDevils} mission_complete={(m.Complete ? 1 : 0)}")
+        : "";
 }

@@ -89,6 +89,8 @@ public static class SceneNames
     public const string Menu = "Game Menu";
     public const string Level = "test";
     public const string Play = "Play";
+    /// <summary>A scene of the test controllers, opened only from the command line.</summary>
+    public const string SandboxPath = "Scenes/sandbox";
 }
 
 public static class Layers

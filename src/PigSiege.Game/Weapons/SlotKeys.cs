@@ -27,14 +27,17 @@ public class SlotKeys : Component
     public void Step(int direction)
     {
         int n = slots.Length;
-        if (n == 0) return;
+        direction = Math.Sign(direction);
+        if (n == 0 || direction == 0) return;
         var current = FindWithTag(Tags.Gun);
         int at = -1;
         for (int i = 0; i < n; i++)
             if (slots[i] is { } s && s.Gun == current) at = i;
+        // Holding no slot's gun, the search starts just outside the row on the side it moves from.
+        int start = at >= 0 ? at : direction > 0 ? -1 : n;
         for (int k = 1; k <= n; k++)
         {
-            int i = ((at < 0 ? (direction > 0 ? -1 : 0) : at) + direction * k % n + n * 2) % n;
+            int i = ((start + direction * k) % n + n) % n;
             if (slots[i] is { can: true } s) { s.Equip(); return; }
         }
     }

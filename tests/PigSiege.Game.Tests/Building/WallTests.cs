@@ -92,6 +92,22 @@ public class WallTests
     }
 
     [Fact]
+    public void A_break_shakes_the_camera_and_a_hit_that_does_not_break_leaves_it()
+    {
+        using var level = Level(5.05f);
+        var cam = level.Game.CreateObject("Main Camera");
+        cam.Tag = Tags.MainCamera;
+        var anim = cam.Add<Animator>(a => a.DefineTrigger(AnimParams.Shake));
+        var w = Standing(level, new Vector3(60, -8.7f, 0));
+        var bullet = level.Toucher("devil bullet", Tags.DevilAttack);
+
+        level.Contact(w, bullet);
+        Assert.False(anim.IsTriggerSet(AnimParams.Shake));
+        level.Contact(w, bullet);
+        Assert.True(anim.IsTriggerSet(AnimParams.Shake));
+    }
+
+    [Fact]
     public void A_wall_hit_again_in_the_step_it_broke_scans_once_and_counts_once()
     {
         using var level = Level(5.1f);
@@ -121,6 +137,33 @@ public class WallTests
         Assert.True(level.Host.RunUntil(() => Navigation.Of(level.Game).Paths!.ScansRunning == 0, 60));
         Assert.False(graph.IsWalkable(cell));
         Assert.Equal(1, BuildStats.Of(level.Game).WallsPlaced);
+    }
+
+    [Fact]
+    public void A_placement_and_a_break_rescan_at_once_and_both_run_to_their_end()
+    {
+        using var level = Level(5.1f);
+        var paths = Navigation.Of(level.Game).Paths!;
+        var graph = paths.Graph;
+        var standing = Standing(level, new Vector3(60, -8.7f, 0));
+        Navigation.Of(level.Game).Scan();
+        int brokenCell = graph.IndexAt(new Vector3(60, 0, 0));
+        Assert.False(graph.IsWalkable(brokenCell));
+
+        var b = level.Builder;
+        b.BuildButton.Click();
+        b.BuildButton.Click();
+        var placed = BuildParts.Placed(level.Game).Single(o => o != standing);
+        int placedCell = graph.IndexAt(new Vector3(placed.Transform.Position.X, 0, placed.Transform.Position.Z));
+        var bullet = level.Toucher("devil bullet", Tags.DevilAttack);
+        level.Contact(standing, bullet);
+        level.Contact(standing, bullet);
+        level.Host.Steps(1);
+        Assert.Equal(2, paths.ScansRunning);
+
+        Assert.True(level.Host.RunUntil(() => paths.ScansRunning == 0, 60));
+        Assert.False(graph.IsWalkable(placedCell), "the placed wall blocks its cells");
+        Assert.True(graph.IsWalkable(brokenCell), "the broken wall's place is open");
     }
 
     [Fact]

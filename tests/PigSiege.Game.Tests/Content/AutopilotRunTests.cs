@@ -1,6 +1,7 @@
 using PigSiege.Content;
 using PigSiege.Frame;
 using PigSiege.Player;
+using PigSiege.Weapons;
 
 namespace PigSiege.Tests.Content;
 
@@ -58,9 +59,13 @@ public class AutopilotArsenalTests
         Assert.True(report.MoneyBoxesTaken > 0 && report.CoinsEarned >= report.MoneyBoxesTaken * 8, summary);
         Assert.True(report.CoinsEarned <= report.MoneyBoxesTaken * 24, summary);
         Assert.Equal(report.CoinsEarned, host.Game.CheckedPrefs.GetInt(PrefKeys.Money));
-        // By three minutes the score has unlocked more than the pistol, and the autopilot fires what it unlocked.
-        Assert.NotEqual("pistol", report.MostUsedGun.Gun);
+        // By three minutes the score has unlocked more than the pistol: the autopilot has fired more than
+        // one gun, and holds the last unlocked slot whose gun has ammunition.
+        Assert.True(report.GunsFired >= 2, summary);
         Assert.True(report.MostUsedGun.Shots > 0, summary);
+        var slots = host.Game.FindAll<SlotKeys>().Single().slots;
+        var best = slots.Last(s => s!.can && s.Gun!.Need<GunProperties>().ammo > 0)!;
+        Assert.Same(best.Gun, host.Game.NeedWithTag(Tags.Gun));
         var pig = host.Game.NeedWithTag(Tags.Character).Need<JoystickPlayerExample>();
         Assert.Equal(pig.DamageFrom(HitSource.Bite) + pig.DamageFrom(HitSource.FatBite) + pig.DamageFrom(HitSource.FatTouch), report.BiteDamage);
         Assert.Equal(pig.DamageFrom(HitSource.DevilBullet), report.DevilBulletDamage);

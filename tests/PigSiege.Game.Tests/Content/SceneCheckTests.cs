@@ -22,7 +22,7 @@ public class SceneCheckTests
         return host;
     }
 
-    private enum Elsewhere { Menu, Template, Instance, NameTest, NotBuiltYet }
+    private enum Elsewhere { Menu, Template, Instance, NameTest, NotBuiltYet, MissionMap }
 
     /// <summary>
     /// The directory's names that the level itself does not hold, and where they come from. Every other
@@ -41,10 +41,9 @@ public class SceneCheckTests
         [Names.Clone] = Elsewhere.NameTest,
         [Names.Image] = Elsewhere.NameTest,
         [Names.PlayerDummy] = Elsewhere.NotBuiltYet,
-        [Names.CanvasMission] = Elsewhere.NotBuiltYet,
-        [Names.ScoreImage] = Elsewhere.NotBuiltYet,
+        [Names.CanvasMission] = Elsewhere.MissionMap,
         [Names.Background] = Elsewhere.Menu,
-        [Names.Location] = Elsewhere.NotBuiltYet,
+        [Names.Location] = Elsewhere.Menu,
         [Names.CharacterLoc] = Elsewhere.NotBuiltYet,
         [Names.GunLoc] = Elsewhere.NotBuiltYet,
     };
@@ -62,6 +61,7 @@ public class SceneCheckTests
     public static TheoryData<string> MenuObjects => Found(Elsewhere.Menu);
     public static TheoryData<string> TemplateNames => Found(Elsewhere.Template);
     public static TheoryData<string> NotBuiltYet => Found(Elsewhere.NotBuiltYet);
+    public static TheoryData<string> MissionMapObjects => Found(Elsewhere.MissionMap);
 
     [Theory]
     [MemberData(nameof(LevelObjects))]
@@ -87,6 +87,18 @@ public class SceneCheckTests
     {
         using var host = Level();
         Assert.NotNull(host.Game.FindTemplate(name));
+    }
+
+    [Theory]
+    [MemberData(nameof(MissionMapObjects))]
+    public void The_mission_map_shows_what_only_it_shows(string name)
+    {
+        using var host = Level();
+        Assert.Null(host.Game.Find(name));
+        using var mission = new HeadlessHost(new GameOptions { Seed = 3 });
+        GameContent.Start(mission.Game, 1, map: 2);
+        mission.Frames(3);
+        Assert.NotNull(mission.Game.Find(name));
     }
 
     [Theory]

@@ -28,6 +28,20 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("", 1, 0)]
+    [InlineData("--level --map 2", 2, 1)]
+    [InlineData("--headless --bot --map=2", 2, 1)]
+    [InlineData("--map 1 --level", 1, 1)]
+    [InlineData("--map 2", 2, 0)]
+    public void The_map_option_picks_the_map_the_level_opens_on(string line, int map, int firstScene)
+    {
+        var r = CommandLine.Parse(Split(line));
+        Assert.True(r.Ok, r.Error);
+        Assert.Equal(map, r.Options!.Map);
+        Assert.Equal(firstScene, r.Options.FirstScene);
+    }
+
+    [Theory]
     [InlineData("--fullscreen", "unknown option \"--fullscreen\"")]
     [InlineData("headless", "unknown option \"headless\"")]
     [InlineData("--seconds", "option --seconds needs a value")]
@@ -58,6 +72,13 @@ public class CommandLineTests
     [InlineData("--headless --digest=1", "option --digest takes no value")]
     [InlineData("--antialiasing 8x", "--antialiasing takes auto, on or off")]
     [InlineData("--antialiasing", "option --antialiasing needs a value")]
+    [InlineData("--map 3", "--map takes 1 or 2")]
+    [InlineData("--map 0", "--map takes 1 or 2")]
+    [InlineData("--map 02", "--map takes 1 or 2")]
+    [InlineData("--map two", "--map takes 1 or 2")]
+    [InlineData("--map", "option --map needs a value")]
+    [InlineData("--scene shop", "--scene takes menu, level or sandbox")]
+    [InlineData("--scene Sandbox", "--scene takes menu, level or sandbox")]
     public void Refused(string line, string message)
     {
         var r = CommandLine.Parse(Split(line));
@@ -70,11 +91,25 @@ public class CommandLineTests
     [InlineData("--level", 1)]
     [InlineData("--bot", 1)]
     [InlineData("--headless --seconds 5", 0)]
+    [InlineData("--scene sandbox", 2)]
+    [InlineData("--scene=level", 1)]
+    [InlineData("--bot --scene menu", 0)]
     public void The_menu_opens_first_unless_the_level_or_the_autopilot_is_asked_for(string line, int scene)
     {
         var r = CommandLine.Parse(line.Split(' ', StringSplitOptions.RemoveEmptyEntries));
         Assert.True(r.Ok, r.Error);
         Assert.Equal(scene, r.Options!.FirstScene);
+    }
+
+    [Fact]
+    public void Each_scene_name_opens_the_scene_the_content_registers_at_that_index()
+    {
+        using var host = new HeadlessHost();
+        PigSiege.Content.GameContent.Install(host.Game);
+        Assert.Equal(host.Game.Scenes.Count, CommandLine.Scenes.Count);
+        Assert.Equal(host.Game.Scenes.IndexOf(PigSiege.Frame.SceneNames.MenuPath), CommandLine.Scenes["menu"]);
+        Assert.Equal(host.Game.Scenes.IndexOf(PigSiege.Frame.SceneNames.LevelPath), CommandLine.Scenes["level"]);
+        Assert.Equal(host.Game.Scenes.IndexOf(PigSiege.Frame.SceneNames.SandboxPath), CommandLine.Scenes["sandbox"]);
     }
 
     [Fact]

@@ -40,6 +40,16 @@ public sealed class HeadlessRunTests : IDisposable
         Assert.Contains(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"the pig died at {diedAt:0.###} s in wave 1"), log, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void A_bot_run_on_map_2_reports_the_mission_counters()
+    {
+        var output = new StringWriter();
+        HeadlessRun.Run(new LaunchOptions { Headless = true, Bot = true, Map = 2, Seed = 4, Seconds = 8 }, _dir, output, TextWriter.Null);
+        string summary = output.ToString().Trim();
+        Assert.Matches(@" mission_fatzombies=\d+ mission_fatdevils=\d+ mission_complete=0", summary);
+        Assert.Contains(" exceptions=0 log_errors=0", summary, StringComparison.Ordinal);
+    }
+
     private static double Number(string summary, string key) =>
         double.Parse(System.Text.RegularExpressions.Regex.Match(summary, $@"\b{key}=([0-9.]+)").Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture);
 

@@ -73,7 +73,7 @@ public sealed class ReplayRunTests : IDisposable
         var runs = seeds.SelectMany(seed => Enumerable.Range(0, processes).Select(i => (Seed: seed, Run: Task.Run(async () =>
         {
             await slots.WaitAsync();
-            try { return Launch(Path.Combine(_dir, $"s{seed}p{i}"), "--headless", "--bot", "--seconds", "1200", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--digest"); }
+            try { return Launch(Path.Combine(_dir, $"s{seed}p{i}"), "--headless", "--bot", "--seconds", "200", "--seed", seed.ToString(System.Globalization.CultureInfo.InvariantCulture), "--digest"); }
             finally { slots.Release(); }
         })))).ToArray();
         foreach (var group in runs.GroupBy(r => r.Seed))

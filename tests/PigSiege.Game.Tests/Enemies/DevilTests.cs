@@ -202,7 +202,10 @@ public class DevilTests
         level.Host.Steps(1);
         var v = box.Need<RigidBody>().velocity;
         float sideways = new Vector2(v.X, v.Z).Length();
-        if (moneyforce) Assert.True(sideways > 50, $"{v}");
+        // The throw is a force for one step: 5000 / mass × the step's 0.02 s, sideways (give or take the
+        // lift, which leans with the devil as it looks down at the pig).
+        float throwSpeed = EnemyAI.BoxThrow / box.Need<RigidBody>().mass * 0.02f;
+        if (moneyforce) Assert.InRange(sideways, throwSpeed * 0.95f, throwSpeed * 1.05f);
         else Assert.True(sideways < 1e-3f, $"{v}");
     }
 

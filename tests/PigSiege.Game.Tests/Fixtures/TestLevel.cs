@@ -70,9 +70,15 @@ public class TestLevel : IDisposable
     public SceneObject Blood = null!, ZombieDeathEffect = null!, ZombieHitEffect = null!;
     // build mode
     public BuildParts Builder = null!;
+    // announcements and the mission
+    public texts Announcements = null!;
+    public Label AnnouncementText = null!;
+    public MansionLevel Mission = null!;
+    public Label FatZombieText = null!, FatDevilText = null!;
+    public SceneObject ScoreImage = null!, MissionCanvas = null!, MissionPanel = null!;
 
     private bool? _groundIsTrigger;
-    private bool _pig, _pigControlled, _guns, _scores, _scoresRun, _sounds, _zombies;
+    private bool _pig, _pigControlled, _guns, _scores, _scoresRun, _sounds, _zombies, _announcements, _mission;
     private int _pistolDamage;
     private int? _wallStock;
     private SpawnerSetup? _spawner;
@@ -183,6 +189,23 @@ public class TestLevel : IDisposable
         return this;
     }
 
+    /// <summary>The unlock announcements: `texts` on its own object with its label, starting at entry 1.</summary>
+    public TestLevel WithAnnouncements()
+    {
+        _announcements = true;
+        return this;
+    }
+
+    /// <summary>
+    /// The mission on the map: "ScoreImage", "CanvasMission" (hidden) with the two counters, the completion
+    /// panel (hidden) and <c>MansionLevel</c>, made last, after the slots and the walls slot it writes to.
+    /// </summary>
+    public TestLevel WithMission()
+    {
+        _mission = true;
+        return this;
+    }
+
     /// <summary>Makes the parts in the running scene; components start on the next frame.</summary>
     public TestLevel Build()
     {
@@ -214,6 +237,32 @@ public class TestLevel : IDisposable
         if (_guns && _scores) Slots = ArsenalKit.AddSlots(Game, Guns, _pigControlled ? GunPivot : null);
         if (_scores) MakeScores();
         if (_pig) MakeController();
+        if (_announcements) MakeAnnouncements();
+        if (_mission) MakeMission();
+    }
+
+    private void MakeAnnouncements()
+    {
+        AnnouncementText = Game.CreateObject("MissionText").Add<Label>();
+        Announcements = Game.CreateObject("Announcements").Add<texts>(t => { t.missionTxt = AnnouncementText; t.texttoshow = 1; });
+    }
+
+    private void MakeMission()
+    {
+        ScoreImage = Game.CreateObject(Names.ScoreImage);
+        MissionCanvas = Game.CreateObject(Names.CanvasMission);
+        FatZombieText = Game.CreateObject("fat zombies", MissionCanvas).Add<Label>();
+        FatDevilText = Game.CreateObject("fat devils", MissionCanvas).Add<Label>();
+        MissionCanvas.SetActive(false);
+        MissionPanel = Game.CreateObject("mission complete");
+        MissionPanel.SetActive(false);
+        Mission = Game.CreateObject("Mansion", Map).Add<MansionLevel>(m =>
+        {
+            m.fatzombietxt = FatZombieText;
+            m.fatdeviltxt = FatDevilText;
+            m.missionCanvas = MissionCanvas;
+            m.completePanel = MissionPanel;
+        });
     }
 
     private void MakeGround(bool trigger)

@@ -231,8 +231,11 @@ public class MenuComponentTests
         Tap(run.Host, Key.Down);
         Assert.Equal(MenuButtons.SettingsName, nav.Focused!.Name);
         Tap(run.Host, Key.Up);
-        Tap(run.Host, Key.Left);
         Assert.Equal(MenuButtons.Map1Name, nav.Focused!.Name);
+        // Left of the map buttons lies the shop's button, in the lower left.
+        Tap(run.Host, Key.Left);
+        Assert.Equal(global::PigSiege.Content.Menu.ShopPanel.ButtonName, nav.Focused!.Name);
+        nav.Focus(run.Button(MenuButtons.Map1Name));
         Tap(run.Host, Key.Enter);
         run.Host.Frames(2);
         Assert.Equal(SceneNames.Level, run.Scene);

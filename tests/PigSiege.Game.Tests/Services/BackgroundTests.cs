@@ -128,6 +128,6 @@ public class BackgroundTests
         Assert.True(cam.Transform.Position.X > x);
         // The pig on display rides with the camera.
         var pig = host.Game.Need(global::PigSiege.Frame.Names.MainCharacter);
-        Assert.Equal(cam.Transform.Position.X - 20, pig.Transform.Position.X, 0);
+        Assert.Equal(cam.Transform.Position.X + global::PigSiege.Content.Menu.Stage.DisplaySpot.X, pig.Transform.Position.X, 0);
     }
 }

@@ -138,6 +138,8 @@ public static class Building
         canvas.Add<BuildKeys>(k => { k.build = buildButton; k.cancel = cancel; });
 
         var notice = UiKit.Label(game, canvas, "RouteNotice", new(0.5f, 0.5f), new(0, 200), new(900, 50), "", 34, new Color(1f, 0.35f, 0.3f));
+        // Under the pause and end panels, as the rest of the HUD is.
+        foreach (var part in new[] { buildButton.Object, cancel.Object, turretObj, notice.Object }) part.Transform.SetAsFirstSibling();
         var preview = game.CreateObject("RoutePreview");
         preview.Add<RoutePreview>(r => { r.builder = builder; r.notice = notice; });
 

@@ -48,9 +48,10 @@ public sealed class Hud
         UiKit.Image(game, canvas, "CoinIcon", UiKit.TopLeft, new(30, -78), new(28, 28), UiKit.Accent, "circle");
         var money = UiKit.Label(game, canvas, MoneyLabel, UiKit.TopLeft, new(68, -74), new(150, 36), "0", 28, UiKit.Accent, TextAlign.MiddleLeft);
 
-        UiKit.Image(game, canvas, "ScoreBack", UiKit.Top, new(0, -12), new(240, 78), UiKit.Panel);
-        UiKit.Label(game, canvas, "ScoreCaption", UiKit.Top, new(0, -14), new(240, 22), "SCORE", 18, new Color(1, 1, 1, 0.7f));
-        var score = UiKit.Label(game, canvas, ScoreLabel, UiKit.Top, new(0, -34), new(240, 52), "0", 46, Color.White);
+        // "ScoreImage" holds the whole score display, so the mission map can hide it in one.
+        var scoreImage = UiKit.Image(game, canvas, Names.ScoreImage, UiKit.Top, new(0, -12), new(240, 78), UiKit.Panel).Object;
+        UiKit.Label(game, scoreImage, "ScoreCaption", UiKit.Top, new(0, -2), new(240, 22), "SCORE", 18, new Color(1, 1, 1, 0.7f));
+        var score = UiKit.Label(game, scoreImage, ScoreLabel, UiKit.Top, new(0, -22), new(240, 52), "0", 46, Color.White);
 
         UiKit.Label(game, canvas, "AmmoCaption", UiKit.BottomRight, new(-40, 340), new(220, 22), "AMMO", 18, new Color(1, 1, 1, 0.7f), TextAlign.MiddleRight);
         var ammo = UiKit.Label(game, canvas, AmmoLabel, UiKit.BottomRight, new(-40, 300), new(220, 40), "0", 34, Color.White, TextAlign.MiddleRight);

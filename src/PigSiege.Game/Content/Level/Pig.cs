@@ -48,7 +48,10 @@ public static class Pig
         pig.Transform.Position = Start;
 
         var scaleHelp = game.CreateObject(Names.PlayerScaleHelp, pig);
+        scaleHelp.Transform.LocalScale = new Vector3(1 / Skins.FigureScale);
+        scaleHelp.Add<Shop.SkinCarrier>();
         var model = Models.Pig(game, scaleHelp, "pig", Models.PigPink);
+        model.Transform.LocalScale = new Vector3(Skins.FigureScale);
         model.Tag = Tags.Playerskin;
         var variant = game.CreateObject(Names.CharacterVariant, scaleHelp);
         variant.Add<SoundSource>(s => { s.clip = Sounds.Music; s.loop = true; s.isMusic = true; s.volume = 0.35f; s.playOnStart = true; });

@@ -63,27 +63,27 @@ public static class MapKit
     }
 
     /// <summary>Below the map: touching it puts the pig back on the map.</summary>
-    public static void SafetyNet(Game game, SceneObject map, Vector3 center, float width, float depth)
+    public static void SafetyNet(Game game, SceneObject map, Vector3 center, float width, float depth, float groundY = 0)
     {
         var net = game.CreateObject("safety net", map);
         net.Layer = ContentLayers.Respawn;
-        net.Transform.Position = new Vector3(center.X, -80, center.Z);
+        net.Transform.Position = new Vector3(center.X, groundY - 80, center.Z);
         net.Add<BoxCollider>(b => b.size = new Vector3(width * 3, 4, depth * 3));
         net.Add<Frame.FallGuard>();
     }
 
     /// <summary>"Spawners" with the wave spawner over the map's spawn points, and the map's level in <c>Difficulty</c>.</summary>
-    public static void Waves(Game game, SceneObject map, Vector3[] spawnPoints, int level, ZombieTemplates zombies, DevilTemplates devils)
+    public static SpawnEnemy Waves(Game game, SceneObject map, Vector3[] spawnPoints, int level, ZombieTemplates zombies, DevilTemplates devils, float groundY = 0)
     {
         var spawners = game.CreateObject(Names.Spawners, map);
-        spawners.Transform.Position = new Vector3(0, WaveTuning.SpawnerHeight, 0);
+        spawners.Transform.Position = new Vector3(0, groundY + WaveTuning.SpawnerHeight, 0);
         var points = new SceneObject[spawnPoints.Length];
         for (int i = 0; i < points.Length; i++)
         {
             points[i] = game.CreateObject("spawn point " + i, map);
             points[i].Transform.Position = spawnPoints[i];
         }
-        spawners.Add<SpawnEnemy>(s =>
+        var spawner = spawners.Add<SpawnEnemy>(s =>
         {
             s.zombie = zombies.Ordinary;
             s.fatzombie = zombies.Fat;
@@ -94,14 +94,15 @@ public static class MapKit
             s.zombiespawn = true;
         });
         spawners.Add<Difficulty>(x => { x.level = level; x.joystickcolorlevel = 0; });
+        return spawner;
     }
 
     /// <summary>The path graph over the map's ground, scanned when the map starts.</summary>
-    public static void Graph(SceneObject map, Vector3 center, float width, float depth)
+    public static void Graph(SceneObject map, Vector3 center, float width, float depth, float groundY = 0)
     {
         map.Add<MapGraph>(g =>
         {
-            g.center = new Vector3(center.X, 0, center.Z);
+            g.center = new Vector3(center.X, groundY, center.Z);
             g.size = new Vector3(width, 12f, depth);
             g.cellSize = WorldTuning.PathCellSize;
             g.obstacleMask = ContentLayers.PathObstacleMask;

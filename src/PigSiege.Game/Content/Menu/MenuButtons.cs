@@ -22,6 +22,8 @@ public static class MenuButtons
     public const string RotationName = "GunRotationButton";
     public const string HighscoreName = "HighscoreText";
     public const string ShopSlotName = "ShopSlot";
+    /// <summary>On the map 2 button: the star of a completed mission.</summary>
+    public const string StarName = "MissionStar";
 
     private static readonly Vector2 Right = new(1, 0.5f);
     private static readonly Color Green = new(0.25f, 0.6f, 0.3f), Blue = new(0.22f, 0.4f, 0.62f), Plum = new(0.5f, 0.25f, 0.45f);
@@ -47,10 +49,12 @@ public static class MenuButtons
         var t = ctx.Templates.Maps;
         var map1 = MapButton(game, canvas, Map1Name, new(-265, 20), "MAP 1", "FARMYARD", Blue, t.Map1, ads, out var wait1, out _);
         map1.onClick.AddListener(map1.Get<selectmap>()!.noad);
-        // Until map 2 is built, its button carries map 1 and says so.
-        var map2 = MapButton(game, canvas, Map2Name, new(-60, 20), "MAP 2", "AD FIRST - MAP 1 FOR NOW", Plum, t.Map1, ads, out var wait2, out var caption2);
+        var map2 = MapButton(game, canvas, Map2Name, new(-60, 20), "MAP 2", "AD FIRST - MANOR MISSION", Plum, t.Map2, ads, out var wait2, out var caption2);
         map2.onClick.AddListener(map2.Get<selectmap>()!.withad);
         map2.Object.Add<UnlockMap>(u => u.text = caption2);
+        var star = UiKit.Image(game, map2.Object, StarName, new(1, 1), new(-6, -6), new(36, 36), UiKit.Accent, "star");
+        star.raycastTarget = false;
+        map2.Object.Add<MissionStar>(m => m.star = star.Object);
 
         var manager = canvas.Add<buttonmanager>(m => m.btns = [map1, map2]);
         wait1.manager = manager;

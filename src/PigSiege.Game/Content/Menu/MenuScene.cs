@@ -11,5 +11,6 @@ public static class MenuScene
         Stage.Build(ctx);
         Title.Build(ctx);
         MenuButtons.Build(ctx);
+        ShopPanel.Build(ctx);
     }
 }

@@ -14,6 +14,12 @@ public static class Stage
 {
     public const float ViewHalfHeight = 20f;
     public const float ScrollSpeed = 60f;
+    /// <summary>
+    /// The display stands where a skin coming back from the level is put (world units, at the menu's
+    /// start); the camera and its layers are lifted so that spot is at the lower middle of the view.
+    /// </summary>
+    public static readonly Vector3 DisplaySpot = Shop.dontdestroyintestscene.DisplayPosition;
+    public const float Lift = 16.4f;
 
     /// <summary>The layers, far to near: name, picture, colour, size, height and depth.</summary>
     public static readonly (string Name, string Sprite, Color Color, Vector2 Size, float Y, float Z, int Order)[] Layers =
@@ -29,7 +35,7 @@ public static class Stage
         var game = ctx.Game;
         var cam = game.CreateObject("Main Camera");
         cam.Tag = Tags.MainCamera;
-        cam.Transform.Position = new Vector3(0, 0, -10);
+        cam.Transform.Position = new Vector3(0, Lift, -10);
         cam.Add<Camera>(c =>
         {
             c.orthographic = true;
@@ -44,7 +50,7 @@ public static class Stage
         {
             var (name, sprite, color, size, y, z, order) = Layers[i];
             var layer = game.CreateObject(name);
-            layer.Transform.Position = new Vector3(0, y, z);
+            layer.Transform.Position = new Vector3(0, y + Lift, z);
             layer.Add<SpriteRenderer>(s => { s.sprite = sprite; s.color = color; s.size = size; s.sortingOrder = order; });
             layers[i] = layer;
         }
@@ -66,8 +72,8 @@ public static class Stage
         var display = game.CreateObject(Names.MainCharacter, stage);
         var undo = MainMenu.BackgroundScale * 0.1f;
         display.Transform.LocalScale = new Vector3(1.6f / undo.X, 1.6f / undo.Y, 1.6f / undo.Z);
-        display.Transform.LocalPosition = new Vector3(0, -10f / undo.Y * 0.1f, 0);
+        display.Transform.Position = DisplaySpot;
         display.Transform.EulerAngles = new Vector3(0, 215, 0);
-        Models.Pig(game, display, "pig", Models.PigPink);
+        Models.Pig(game, display, "pig", Models.PigPink).Tag = Tags.Playerskin;
     }
 }

@@ -15,6 +15,7 @@ public static class DropTuning
 
     /// <summary>Pickups left lying vanish after this long.</summary>
     public const float PickupLifetime = 40f;
-    public const float MoneyBoxMass = 1f;
+    /// <summary>Heavy enough that a devil's throw lands it a few strides away, not across the yard.</summary>
+    public const float MoneyBoxMass = 8f;
     public const float MoneyBoxSize = 3f;
 }

@@ -1,0 +1,104 @@
+using System.Numerics;
+using PigSiege.Enemies;
+using PigSiege.Engine;
+using PigSiege.Frame;
+using PigSiege.Progression;
+
+namespace PigSiege.Content.Level;
+
+/// <summary>
+/// The HUD's run-progress parts: the unlock announcements (`texts`), "CanvasMission" with the two kill
+/// counters and the "MISSION COMPLETE" panel (wired to the map's <see cref="MansionLevel"/> when the map
+/// has one), the next wave's preview with its edge marks, and the run's tally for the end panel.
+/// All of it sits under the rest of the HUD and takes no clicks.
+/// </summary>
+public static class Mission
+{
+    public const string GroupName = "RunProgress";
+    public const string AnnouncementName = "MissionText";
+    public const string ZombieCounter = "FatZombieCount";
+    public const string DevilCounter = "FatDevilCount";
+    public const string CompleteName = "MissionCompletePanel";
+    public const string PreviewName = "NextWavePreview";
+    public const string MarkName = "SpawnMark";
+    /// <summary>Marks ready for the spawn points a map has; no map here has more.</summary>
+    public const int Marks = 8;
+
+    private static readonly Color Purple = new(0.75f, 0.45f, 1f);
+
+    public static void Build(BuildContext ctx)
+    {
+        var game = ctx.Game;
+        var group = UiKit.Stretched(game, ctx.Hud.Canvas, GroupName);
+        group.Transform.SetAsFirstSibling();
+
+        var announcement = UiKit.Label(game, group, AnnouncementName, UiKit.Top, new(0, -100), new(1000, 110), "", 34, Color.White);
+        game.CreateObject("Announcements").Add<texts>(t => { t.missionTxt = announcement; t.texttoshow = 1; });
+
+        var (canvas, zombies, devils) = Counters(game, group);
+        var complete = CompletePanel(game, group);
+        foreach (var mission in game.FindAll<MansionLevel>())
+        {
+            mission.fatzombietxt = zombies;
+            mission.fatdeviltxt = devils;
+            mission.missionCanvas = canvas;
+            mission.completePanel = complete;
+        }
+
+        // The pig's own map index: on the mission map its start position is map 2's, which also readies the shotgun slot.
+        if (game.Find(Names.Spawners)?.Get<Player.Difficulty>() is { level: Maps.Map2.Level })
+            ctx.Pig.Object.Need<Player.JoystickPlayerExample>().level = Maps.Map2.Level;
+
+        Preview(game, group);
+        game.CreateObject(RunTally.ObjectName).Add<RunTally>();
+    }
+
+    /// <summary>"CanvasMission" in the score's place: fat zombies and fat devils killed, each against its target.</summary>
+    private static (SceneObject Canvas, Label Zombies, Label Devils) Counters(Game game, SceneObject group)
+    {
+        var canvas = Quiet(UiKit.Image(game, group, Names.CanvasMission, UiKit.Top, new(0, -12), new(460, 78), UiKit.Panel)).Object;
+        Label Counter(string name, string caption, int target, float x)
+        {
+            UiKit.Label(game, canvas, name + "Caption", UiKit.Top, new(x, -2), new(220, 22), caption, 18, Purple);
+            var count = UiKit.Label(game, canvas, name, UiKit.Top, new(x - 30, -22), new(110, 52), "0", 42, Color.White, TextAlign.MiddleRight);
+            UiKit.Label(game, canvas, name + "Target", UiKit.Top, new(x + 50, -22), new(100, 52), "/ " + target, 28, new Color(1, 1, 1, 0.7f), TextAlign.MiddleLeft);
+            return count;
+        }
+        var zombies = Counter(ZombieCounter, "FAT ZOMBIES", MansionLevel.FatZombieTarget, -112);
+        var devils = Counter(DevilCounter, "FAT DEVILS", MansionLevel.FatDevilTarget, 112);
+        canvas.SetActive(false);
+        return (canvas, zombies, devils);
+    }
+
+    private static SceneObject CompletePanel(Game game, SceneObject group)
+    {
+        var panel = Quiet(UiKit.Image(game, group, CompleteName, UiKit.Centre, new(0, 150), new(720, 170), new Color(0.08f, 0.2f, 0.1f, 0.85f))).Object;
+        UiKit.Label(game, panel, "Title", UiKit.Top, new(0, -10), new(700, 70), MissionCompletePanel.Title, 60, new Color(0.45f, 1f, 0.45f));
+        var figures = UiKit.Label(game, panel, "Figures", UiKit.Bottom, new(0, 14), new(700, 76), "", 24, Color.White);
+        panel.Add<MissionCompletePanel>(p => p.figures = figures);
+        panel.SetActive(false);
+        return panel;
+    }
+
+    private static void Preview(Game game, SceneObject group)
+    {
+        var label = UiKit.Label(game, group, PreviewName, UiKit.Centre, new(0, 80), new(1100, 44), "", 28, Color.White);
+        var marks = new UiRect?[Marks];
+        for (int i = 0; i < marks.Length; i++)
+        {
+            var mark = Quiet(UiKit.Image(game, group, MarkName + " " + i, Vector2.Zero, Vector2.Zero, new(40, 40), new Color(0.9f, 0.15f, 0.1f, 0.9f), "circle"));
+            mark.Object.Get<UiRect>()!.pivot = new Vector2(0.5f, 0.5f);
+            var inner = Quiet(UiKit.Image(game, mark.Object, "ring", UiKit.Centre, Vector2.Zero, new(24, 24), new Color(1, 0.85f, 0.3f), "circle"));
+            UiKit.Label(game, inner.Object, "sign", UiKit.Centre, Vector2.Zero, new(24, 24), "!", 20, new Color(0.4f, 0.05f, 0.05f));
+            marks[i] = mark.Object.Get<UiRect>();
+            mark.Object.SetActive(false);
+        }
+        group.Add<NextWavePreview>(p => { p.text = label; p.marks = marks; });
+    }
+
+    private static Image Quiet(Image image)
+    {
+        image.raycastTarget = false;
+        return image;
+    }
+}

@@ -1,0 +1,151 @@
+using System.Text.Json;
+using System.Text.Json.Nodes;
+using PigSiege.Engine;
+using PigSiege.Frame;
+
+namespace PigSiege.Shop;
+
+/// <summary>
+/// The item inventory: a JSON document under "Items" with its own balance under "Coins". The document is
+/// kept in memory as parsed and edited in place, so a selection or purchase writes it back whole.
+/// </summary>
+public class InventoryItems : Component
+{
+    public const string DefaultDocument =
+        "{\"Items\":[{\"name\":\"Default Pig\",\"bought\":true,\"selected\":false,\"price\":0},{\"name\":\"Devil Pig\",\"bought\":false,\"selected\":false,\"price\":1010},{\"name\":\"Third Pig\",\"bought\":false,\"selected\":false,\"price\":159},{\"name\":\"Fourth Pig\",\"bought\":false,\"selected\":false,\"price\":159}]}";
+    public const int DefaultCoins = 115100;
+    /// <summary>The document's one member: the array of items.</summary>
+    public const string ItemsMember = "Items";
+
+    public static InventoryItems? Instance { get; set; }
+    public static int SelectedItemIndex { get; set; }
+    public static List<ShopItem> Items { get; private set; } = [];
+    public static int Coins { get; set; }
+
+    /// <summary>Why the stored document was not loaded, or null when it was.</summary>
+    public static string? LoadError { get; private set; }
+
+    [NotCopied] public JsonObject? itemsData;
+
+    /// <summary>Puts the shared state back as before any inventory was made (tests share it).</summary>
+    public static void ResetShared()
+    {
+        Instance = null;
+        SelectedItemIndex = 0;
+        Items = [];
+        Coins = 0;
+        LoadError = null;
+    }
+
+    protected override void OnCreated() => Load();
+
+    public void Load()
+    {
+        Instance = this;
+        var prefs = Game.Prefs;
+        if (!prefs.HasKey(PrefKeys.Items))
+        {
+            prefs.SetString(PrefKeys.Items, DefaultDocument);
+            prefs.SetInt(PrefKeys.Coins, DefaultCoins);
+        }
+        Coins = prefs.GetInt(PrefKeys.Coins);
+        Items = [];
+        itemsData = null;
+        LoadError = null;
+        try
+        {
+            // Read through the parsed elements, and keep the document as a node over them: the nodes are
+            // made only for the items a selection edits, so a long list loads quickly.
+            JsonElement root;
+            using (var parsed = JsonDocument.Parse(prefs.GetString(PrefKeys.Items))) root = parsed.RootElement.Clone();
+            if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the document is not an object");
+            if (!root.TryGetProperty(ItemsMember, out var array) || array.ValueKind != JsonValueKind.Array)
+                throw new FormatException("no \"Items\" array");
+            var records = new List<ShopItem>(array.GetArrayLength());
+            int selected = -1, i = 0;
+            foreach (var element in array.EnumerateArray())
+            {
+                var record = Read(element, i);
+                records.Add(record);
+                if (record.Selected) selected = i;
+                i++;
+            }
+            // Only a whole document replaces the list: a bad item leaves it empty, as a bad document does.
+            Items = records;
+            itemsData = JsonObject.Create(root);
+            if (selected >= 0) SelectedItemIndex = selected;
+        }
+        catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or OverflowException)
+        {
+            LoadError = ex.Message;
+            Game.Log.Once(LogLevel.Warning, "inventory-document", $"inventory: the stored \"Items\" is not a usable document ({ex.Message}); the list stays empty and the text is kept");
+        }
+    }
+
+    private static ShopItem Read(JsonElement item, int index)
+    {
+        if (item.ValueKind != JsonValueKind.Object) throw new FormatException($"item {index} is not an object");
+        bool bought = Flag(item, "bought", index);
+        bool selected = Flag(item, "selected", index);
+        if (!item.TryGetProperty("price", out var price)) throw Missing(index, "price");
+        if (price.ValueKind != JsonValueKind.Number) throw new FormatException($"item {index}: \"price\" is not a number");
+        double raw = price.GetDouble();
+        double truncated = Math.Truncate(raw);
+        if (!(truncated >= int.MinValue && truncated <= int.MaxValue)) throw new OverflowException($"item {index}: \"price\" {raw} does not fit an int32");
+        if (!item.TryGetProperty("name", out var name) || name.ValueKind != JsonValueKind.String) throw Missing(index, "name");
+        return new ShopItem(bought, selected, (int)truncated, name.GetString()!);
+    }
+
+    private static bool Flag(JsonElement item, string member, int index) =>
+        item.TryGetProperty(member, out var v) && v.ValueKind is JsonValueKind.True or JsonValueKind.False
+            ? v.GetBoolean()
+            : throw Missing(index, member);
+
+    private static FormatException Missing(int index, string member) => new($"item {index}: no usable \"{member}\"");
+
+    public void SelectItem(int index)
+    {
+        var array = Array();
+        for (int i = 0; i < Items.Count; i++)
+        {
+            if (!Items[i].Selected) continue;
+            Items[i].Selected = false;
+            array[i]!["selected"] = false;
+        }
+        Items[index].Selected = true;
+        array[index]!["selected"] = true;
+        SelectedItemIndex = index;
+        Game.Prefs.SetString(PrefKeys.Items, itemsData!.ToJsonString());
+        Game.Prefs.Save();
+    }
+
+    public void BuyItem(int index)
+    {
+        var array = Array();
+        if (!SubtractCoins(Items[index].Price)) return;
+        Items[index].Bought = true;
+        array[index]!["bought"] = true;
+        SelectItem(index);
+    }
+
+    public bool SubtractCoins(int value)
+    {
+        long balance = (long)Coins - value;
+        if (balance < 0 || balance > int.MaxValue) return false;
+        Coins = (int)balance;
+        Game.Prefs.SetInt(PrefKeys.Coins, Coins);
+        return true;
+    }
+
+    private JsonArray Array() =>
+        itemsData?[ItemsMember] as JsonArray ?? throw new MissingContentException("not found: a loaded inventory document");
+
+    /// <summary>One item of the document, as loaded.</summary>
+    public sealed class ShopItem(bool bought, bool selected, int price, string name)
+    {
+        public bool Bought = bought;
+        public bool Selected = selected;
+        public int Price = price;
+        public string Name = name;
+    }
+}

@@ -1,0 +1,97 @@
+using System.Numerics;
+using PigSiege.Building;
+using PigSiege.Content;
+using PigSiege.Content.Level;
+using PigSiege.Content.Tuning;
+using PigSiege.Frame;
+using PigSiege.Player;
+using PigSiege.Weapons;
+
+namespace PigSiege.Tests.Building;
+
+/// <summary>Build mode on the real level: the buttons, the stock, the preview with its route, the turret and the shake setting.</summary>
+public class LevelBuildingTests
+{
+    private static HeadlessHost StartLevel()
+    {
+        var host = new HeadlessHost(new Engine.Game(new GameOptions { Seed = 9 }));
+        GameContent.Start(host.Game, 1);
+        host.Frame();
+        host.Game.Need(Names.Spawners).Need<PigSiege.Enemies.SpawnEnemy>().Enabled = false;
+        host.Seconds(1);
+        return host;
+    }
+
+    [Fact]
+    public void The_gamepad_builds_and_places_a_wall_that_stands_on_the_ground_and_the_rescan_blocks_it()
+    {
+        using var host = StartLevel();
+        var g = host.Game;
+        var pig = g.NeedWithTag(Tags.Character);
+        var slot = g.Need(Names.SlotWalls).Need<wall>();
+        Assert.Equal(BuildTuning.Map1Walls, slot.wallscount);
+        var input = Input.Of(g);
+        input.SetGamepadConnected(true);
+        void Press(GamepadButton b)
+        {
+            input.SetGamepadButton(b, true);
+            host.Frame();
+            input.SetGamepadButton(b, false);
+            host.Frame();
+        }
+
+        Press(GamepadButton.North);
+        var route = g.FindObjectOfType<RoutePreview>()!;
+        Assert.True(route.Showing);
+        Assert.NotEmpty(route.RouteWithWall);
+        Assert.True(g.Need(PigSiege.Content.Level.Building.CancelName).ActiveSelf);
+
+        Press(GamepadButton.North);
+        var wallObj = Assert.Single(g.AllObjects(), o => o.Name == Names.WallClone && o.Parent is null && !o.IsDestroyed);
+        Assert.Equal(BuildTuning.Map1Walls - 1, slot.wallscount);
+        Assert.False(route.Showing);
+        Assert.False(g.Need(Hud.CanvasName).FindChild(PigSiege.Content.Level.Building.CancelName)!.ActiveSelf);
+        // The wall's box stands on the ground: its foot at the ground's top.
+        var box = wallObj.Need<BoxCollider>();
+        float foot = wallObj.Transform.TransformPoint(box.center).Y - box.size.Y / 2;
+        Assert.InRange(foot, -0.5f, 0.5f);
+        Assert.True(host.RunUntil(() => Navigation.Of(g).Paths!.ScansRunning == 0, 60));
+        var graph = Navigation.Of(g).Graph!;
+        Assert.False(graph.IsWalkable(graph.IndexAt(wallObj.Transform.Position)));
+        Assert.True(pig.Need<JoystickPlayerExample>().currentHealth > 0);
+    }
+
+    [Fact]
+    public void The_screen_shake_setting_in_the_pause_panel_is_kept_as_its_own_preference()
+    {
+        using var host = StartLevel();
+        var g = host.Game;
+        var toggle = g.Need(Hud.CanvasName).FindChild("PausePanel")!.FindChild(PigSiege.Content.Level.Building.ShakeToggleName)!.Need<Toggle>();
+        Assert.True(toggle.isOn);
+        toggle.isOn = false;
+        Assert.Equal(1, g.Prefs.GetInt(PrefKeys.ScreenShakeOff));
+        host.Frames(2);
+        var cam = g.NeedWithTag(Tags.MainCamera);
+        Assert.False(cam.Need<ShakeOnTrigger>().Enabled);
+        toggle.isOn = true;
+        host.Frames(2);
+        Assert.Equal(0, g.Prefs.GetInt(PrefKeys.ScreenShakeOff));
+        Assert.True(cam.Need<ShakeOnTrigger>().Enabled);
+    }
+
+    [Fact]
+    public void The_turret_stands_on_map_one_with_its_head_round_and_bullet_named_for_the_walls()
+    {
+        using var host = StartLevel();
+        var g = host.Game;
+        var head = g.Need(Names.TurretGun);
+        Assert.NotNull(head.Get<turretgun>()?.shootpoint);
+        var gun = head.Need<shoot>();
+        Assert.True(gun.canshoot);
+        Assert.Equal("bullet 1", gun.Bullet!.Name);
+        Assert.Equal(Tags.Bullet, gun.Bullet.Tag);
+        Assert.NotNull(head.Get<SoundSource>()?.clip);
+        Assert.NotNull(head.Parent!.Get<turretbuilding>());
+        Assert.True(Vector3.Distance(head.Parent.Transform.Position, BuildTuning.Map1Turret) < 1e-3f);
+    }
+}

@@ -1,0 +1,222 @@
+using System.Text.Json.Nodes;
+using PigSiege.Content.Menu;
+using PigSiege.Frame;
+using PigSiege.Shop;
+using PigSiege.Tests.Fixtures;
+
+namespace PigSiege.Tests.Shop;
+
+/// <summary>The item inventory's shared state is static: these tests run one at a time and reset it.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class InventorySerial
+{
+    public const string Name = "inventory statics";
+}
+
+[Collection(InventorySerial.Name)]
+public sealed class InventoryTests : IDisposable
+{
+    private readonly HeadlessHost _host = new();
+
+    public InventoryTests() => InventoryItems.ResetShared();
+
+    public void Dispose()
+    {
+        InventoryItems.ResetShared();
+        _host.Dispose();
+    }
+
+    private Engine.Game G => _host.Game;
+
+    private InventoryItems Make(string? document = null, int? coins = null)
+    {
+        if (document is not null) G.Prefs.SetString(PrefKeys.Items, document);
+        if (coins is { } c) G.Prefs.SetInt(PrefKeys.Coins, c);
+        return G.CreateObject("inventory").Add<InventoryItems>();
+    }
+
+    private static string Doc(params (string Name, bool Bought, bool Selected, string Price)[] items) =>
+        "{\"Items\":[" + string.Join(",", items.Select(i =>
+            $"{{\"name\":\"{i.Name}\",\"bought\":{(i.Bought ? "true" : "false")},\"selected\":{(i.Selected ? "true" : "false")},\"price\":{i.Price}}}")) + "]}";
+
+    private JsonArray Stored() => (JsonArray)JsonNode.Parse(G.Prefs.GetString(PrefKeys.Items))!["Items"]!;
+
+    [Fact]
+    public void The_first_start_writes_the_default_document_and_coins()
+    {
+        var inv = Make();
+        Assert.Same(inv, InventoryItems.Instance);
+        Assert.Equal(InventoryItems.DefaultDocument, G.Prefs.GetString(PrefKeys.Items));
+        Assert.Equal(115100, G.Prefs.GetInt(PrefKeys.Coins));
+        Assert.Equal(115100, InventoryItems.Coins);
+        Assert.Equal(["Default Pig", "Devil Pig", "Third Pig", "Fourth Pig"], InventoryItems.Items.Select(i => i.Name).ToArray());
+        Assert.Equal([0, 1010, 159, 159], InventoryItems.Items.Select(i => i.Price).ToArray());
+        Assert.Equal([true, false, false, false], InventoryItems.Items.Select(i => i.Bought).ToArray());
+        Assert.All(InventoryItems.Items, i => Assert.False(i.Selected));
+        Assert.Equal(0, InventoryItems.SelectedItemIndex);
+    }
+
+    [Fact]
+    public void Buying_the_devil_pig_charges_owns_selects_and_stores()
+    {
+        var inv = Make();
+        inv.BuyItem(1);
+        Assert.Equal(114090, InventoryItems.Coins);
+        Assert.Equal(114090, G.Prefs.GetInt(PrefKeys.Coins));
+        Assert.True(InventoryItems.Items[1].Bought);
+        Assert.True(InventoryItems.Items[1].Selected);
+        Assert.Equal(1, InventoryItems.SelectedItemIndex);
+        var stored = Stored();
+        Assert.True((bool)stored[1]!["bought"]!);
+        Assert.True((bool)stored[1]!["selected"]!);
+        Assert.Equal(1, stored.Count(i => (bool)i!["selected"]!));
+        // A restart reads it back.
+        InventoryItems.ResetShared();
+        Make();
+        Assert.Equal(1, InventoryItems.SelectedItemIndex);
+        Assert.Equal(114090, InventoryItems.Coins);
+        Assert.True(InventoryItems.Items[1].Bought);
+    }
+
+    [Theory]
+    [InlineData(1010, true, 0)]
+    [InlineData(1009, false, 1009)]
+    [InlineData(0, false, 0)]
+    public void A_purchase_needs_the_price_in_coins(int coins, bool bought, int after)
+    {
+        var inv = Make(InventoryItems.DefaultDocument, coins);
+        string before = G.Prefs.GetString(PrefKeys.Items);
+        inv.BuyItem(1);
+        Assert.Equal(after, InventoryItems.Coins);
+        Assert.Equal(after, G.Prefs.GetInt(PrefKeys.Coins));
+        Assert.Equal(bought, InventoryItems.Items[1].Bought);
+        Assert.Equal(bought, InventoryItems.Items[1].Selected);
+        if (!bought) Assert.Equal(before, G.Prefs.GetString(PrefKeys.Items));
+    }
+
+    [Fact]
+    public void Buying_an_owned_item_charges_again_and_selects_it()
+    {
+        var inv = Make();
+        inv.BuyItem(0);
+        inv.BuyItem(2);
+        inv.BuyItem(2);
+        Assert.Equal(115100 - 159 - 159, InventoryItems.Coins);
+        Assert.True(InventoryItems.Items[2].Selected);
+        Assert.False(InventoryItems.Items[0].Selected);
+    }
+
+    [Fact]
+    public void Two_selected_items_load_as_the_later_one_and_the_next_selection_clears_both()
+    {
+        var inv = Make(Doc(("a", true, true, "1"), ("b", true, false, "2"), ("c", true, true, "3")), 10);
+        Assert.Equal(2, InventoryItems.SelectedItemIndex);
+        inv.SelectItem(1);
+        Assert.Equal([false, true, false], InventoryItems.Items.Select(i => i.Selected).ToArray());
+        Assert.Equal([false, true, false], Stored().Select(i => (bool)i!["selected"]!).ToArray());
+        Assert.Equal(1, InventoryItems.SelectedItemIndex);
+    }
+
+    [Theory]
+    [InlineData("159.99", 159)]
+    [InlineData("10.5", 10)]
+    [InlineData("-3.7", -3)]
+    [InlineData("2147483647", int.MaxValue)]
+    [InlineData("1e3", 1000)]
+    public void A_price_loads_truncated_toward_zero(string price, int loaded)
+    {
+        Make(Doc(("x", false, false, price)), 5);
+        Assert.Equal(loaded, Assert.Single(InventoryItems.Items).Price);
+    }
+
+    public static TheoryData<string, string> BadDocuments => new()
+    {
+        { "not json at all", "not JSON" },
+        { "[1,2]", "an array, not an object" },
+        { "{}", "no Items member" },
+        { "{\"Items\":5}", "Items is not an array" },
+        { "{\"Items\":[{\"name\":\"x\",\"bought\":true,\"selected\":false,\"price\":\"cheap\"}]}", "a price that is text" },
+        { "{\"Items\":[{\"name\":\"x\",\"bought\":true,\"selected\":false,\"price\":1e12}]}", "a price past int32" },
+        { "{\"Items\":[{\"name\":\"x\",\"bought\":true,\"selected\":false,\"price\":-2147483649}]}", "a price below int32" },
+        { "{\"Items\":[{\"name\":\"x\",\"bought\":true,\"selected\":false}]}", "no price" },
+        { "{\"Items\":[{\"name\":\"x\",\"bought\":\"yes\",\"selected\":false,\"price\":1}]}", "bought is text" },
+        { "{\"Items\":[{\"name\":\"ok\",\"bought\":true,\"selected\":true,\"price\":1},7]}", "an item that is not an object" },
+        { "{\"Items\":[{\"name\":\"ok\",\"bought\":true,\"selected\":true,\"price\":1}", "cut short" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadDocuments))]
+    public void A_bad_document_leaves_the_list_empty_and_the_text_in_place(string document, string why)
+    {
+        var inv = Make(document, 300);
+        Assert.Empty(InventoryItems.Items);
+        Assert.NotNull(InventoryItems.LoadError);
+        Assert.Equal(document, G.Prefs.GetString(PrefKeys.Items));
+        Assert.Equal(300, InventoryItems.Coins);
+        Assert.Equal(0, InventoryItems.SelectedItemIndex);
+        // No half-loaded document is kept to be written back over the stored text.
+        Assert.Null(inv.itemsData);
+        Assert.True(G.Log.Contains("inventory"), why);
+    }
+
+    [Fact]
+    public void A_long_document_edited_in_place_writes_back_whole()
+    {
+        var items = Enumerable.Range(0, 300).Select(i => ($"Pig {i}", i % 2 == 0, i == 7, (i + 0.25).ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
+        var inv = Make(Doc(items), 1_000_000);
+        Assert.Equal(7, InventoryItems.SelectedItemIndex);
+        inv.BuyItem(299);
+        var stored = Stored();
+        Assert.Equal(300, stored.Count);
+        Assert.Equal("Pig 150", (string)stored[150]!["name"]!);
+        Assert.Equal(150.25, (double)stored[150]!["price"]!);
+        Assert.Equal([299], Enumerable.Range(0, 300).Where(i => (bool)stored[i]!["selected"]!).ToArray());
+        Assert.True((bool)stored[299]!["bought"]!);
+        InventoryItems.ResetShared();
+        Make();
+        Assert.Equal(300, InventoryItems.Items.Count);
+        Assert.Equal(299, InventoryItems.SelectedItemIndex);
+        Assert.Equal(1_000_000 - 299, InventoryItems.Coins);
+    }
+
+    [Fact]
+    public void A_second_inventory_replaces_the_shared_list_with_a_fresh_load()
+    {
+        var first = Make();
+        first.BuyItem(3);
+        var second = Make();
+        Assert.Same(second, InventoryItems.Instance);
+        Assert.Equal(3, InventoryItems.SelectedItemIndex);
+        Assert.True(InventoryItems.Items[3].Bought);
+        Assert.Equal(115100 - 159, InventoryItems.Coins);
+    }
+
+    [Fact]
+    public void The_menu_s_pigs_for_coins_tab_lists_the_items_and_buys_them()
+    {
+        InventoryItems.ResetShared();
+        using var shop = new ShopRun();
+        shop.Open();
+        Assert.Null(InventoryItems.Instance);
+        Assert.True(shop.Game.Need(ShopPanel.ItemsTabName).Need<Button>().Click());
+        shop.Host.Frames(2);
+        var g = shop.Game;
+        Assert.False(g.Find(ShopPanel.SkinsPageName) is not null);
+        Assert.Equal("115100", g.Need("InventoryCoins").Need<Label>().text);
+        var page = g.Need(ShopPanel.ItemsPageName);
+        var row1 = page.FindChild(InventoryView.Row(1))!;
+        Assert.Equal("Devil Pig", row1.FindChild("Name")!.Need<Label>().text);
+        Assert.Equal("1010", row1.FindChild("Price")!.Need<Label>().text);
+        Assert.Equal(InventoryView.Owned, page.FindChild(InventoryView.Row(0))!.FindChild("State")!.Need<Label>().text);
+        Assert.False(page.FindChild(InventoryView.Row(4))!.ActiveSelf);
+        // SELECT needs the item owned; BUY charges and selects.
+        Assert.True(row1.FindChild("Select")!.Need<Button>().Click());
+        Assert.False(InventoryItems.Items[1].Selected);
+        Assert.True(row1.FindChild("Buy")!.Need<Button>().Click());
+        shop.Host.Frames(1);
+        Assert.Equal("114090", g.Need("InventoryCoins").Need<Label>().text);
+        Assert.Equal(InventoryView.Selected, row1.FindChild("State")!.Need<Label>().text);
+        // The skin shop's money is another balance.
+        Assert.Equal(0, shop.Money);
+    }
+}
