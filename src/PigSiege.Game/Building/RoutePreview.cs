@@ -131,8 +131,9 @@ public class RoutePreview : Component
     private void Draw(float y, Vector3 wallCenter, Vector3 half, Quaternion rotation)
     {
         _used = 0;
-        if (_foundNow) Line(_now, y, Sealed ? sealedColour : currentColour, width * 0.7f);
-        if (_found) Line(_withWall, y + 0.05f, routeColour, width);
+        // The way now runs beside the way with the wall, so both show where they share the ground.
+        if (_foundNow) Line(_now, y, Sealed ? sealedColour : currentColour, width * 0.7f, width * 1.1f);
+        if (_found) Line(_withWall, y + 0.05f, routeColour, width, 0);
         for (int i = _used; i < _pool.Count; i++) _pool[i].Enabled = false;
 
         var pad = Pad();
@@ -142,7 +143,7 @@ public class RoutePreview : Component
         pad.scale = new Vector3(half.X * 2, 0.15f, half.Z * 2);
     }
 
-    private void Line(List<Vector3> points, float y, Color colour, float w)
+    private void Line(List<Vector3> points, float y, Color colour, float w, float shift)
     {
         var a = From;
         foreach (var b in points)
@@ -155,7 +156,9 @@ public class RoutePreview : Component
                 var r = Segment(_used++);
                 r.Enabled = true;
                 r.color = colour;
-                r.Transform.SetPositionAndRotation(new Vector3((a.X + b.X) * 0.5f, y, (a.Z + b.Z) * 0.5f), MathX.LookRotation(d / len));
+                var along = d / len;
+                var side = new Vector3(along.Z, 0, -along.X) * shift;
+                r.Transform.SetPositionAndRotation(new Vector3((a.X + b.X) * 0.5f, y, (a.Z + b.Z) * 0.5f) + side, MathX.LookRotation(along));
                 r.scale = new Vector3(w, 0.12f, len + w * 0.5f);
             }
             a = b;

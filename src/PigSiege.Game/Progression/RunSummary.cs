@@ -29,7 +29,8 @@ public class RunSummary : Component
         int bestKept = top.Count > 0 ? Math.Max(top[0], score) : score;
         this.Required(best, nameof(best)).text = Line($"BEST {bestKept}");
         this.Required(waves, nameof(waves)).text = Line($"WAVES SURVIVED {tally.WavesSurvived}");
-        this.Required(time, nameof(time)).text = "TIME SURVIVED " + Clock(tally.secondsSurvived);
+        // The time has a line of its own on the panel where the content gives one; this label is the spare.
+        if (time is not null) time.text = "TIME SURVIVED " + Clock(tally.secondsSurvived);
         this.Required(kills, nameof(kills)).text = Line(
             $"KILLS {tally.Kills}\nzombies {tally.zombies}   fat zombies {tally.fatzombies}\ndevils {tally.devils}   fat devils {tally.fatdevils}");
         var (gun, gunKills) = tally.TopGun;

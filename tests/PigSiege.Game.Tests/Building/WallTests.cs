@@ -127,16 +127,45 @@ public class WallTests
     public void The_rescan_a_placement_starts_sees_the_new_wall()
     {
         using var level = Level();
-        var graph = Navigation.Of(level.Game).Graph!;
+        var paths = Navigation.Of(level.Game).Paths!;
+        var graph = paths.Graph;
+        // One slice for the whole graph: the scan's first slice runs within the press itself.
+        paths.ScanCellsPerStep = graph.CellCount;
         var b = level.Builder;
         b.BuildButton.Click();
         b.BuildButton.Click();
         var at = BuildParts.Placed(level.Game)[0].Transform.Position;
         int cell = graph.IndexAt(new Vector3(at.X, 0, at.Z));
-        Assert.True(graph.IsWalkable(cell));
-        Assert.True(level.Host.RunUntil(() => Navigation.Of(level.Game).Paths!.ScansRunning == 0, 60));
+        Assert.Equal(0, paths.ScansRunning);
         Assert.False(graph.IsWalkable(cell));
         Assert.Equal(1, BuildStats.Of(level.Game).WallsPlaced);
+    }
+
+    [Fact]
+    public void A_placement_and_a_break_rescan_at_once_and_both_run_to_their_end()
+    {
+        using var level = Level(5.1f);
+        var paths = Navigation.Of(level.Game).Paths!;
+        var graph = paths.Graph;
+        var standing = Standing(level, new Vector3(60, -8.7f, 0));
+        Navigation.Of(level.Game).Scan();
+        int brokenCell = graph.IndexAt(new Vector3(60, 0, 0));
+        Assert.False(graph.IsWalkable(brokenCell));
+
+        var b = level.Builder;
+        b.BuildButton.Click();
+        b.BuildButton.Click();
+        var placed = BuildParts.Placed(level.Game).Single(o => o != standing);
+        int placedCell = graph.IndexAt(new Vector3(placed.Transform.Position.X, 0, placed.Transform.Position.Z));
+        var bullet = level.Toucher("devil bullet", Tags.DevilAttack);
+        level.Contact(standing, bullet);
+        level.Contact(standing, bullet);
+        level.Host.Steps(1);
+        Assert.Equal(2, paths.ScansRunning);
+
+        Assert.True(level.Host.RunUntil(() => paths.ScansRunning == 0, 60));
+        Assert.False(graph.IsWalkable(placedCell), "the placed wall blocks its cells");
+        Assert.True(graph.IsWalkable(brokenCell), "the broken wall's place is open");
     }
 
     [Fact]
