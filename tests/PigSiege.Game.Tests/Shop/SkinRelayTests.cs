@@ -124,6 +124,34 @@ public class SkinRelayTests
         Assert.Equal(at, copy.Transform.LocalPosition);
     }
 
+    [Fact]
+    public void After_a_return_another_skin_takes_the_display_and_is_the_one_carried_next()
+    {
+        using var shop = BoughtSkater();
+        var g = shop.Game;
+        g.CheckedPrefs.SetInt(PrefKeys.Money, 1000);
+        Play(shop);
+        g.Scenes.Load(SceneNames.MenuPath);
+        shop.Host.Frames(3);
+        Assert.Equal(ShopRun.CloneName(0) + "(Clone)", shop.Shown.Name);
+        shop.Open();
+        shop.Buy(1);
+        shop.Host.Frames(2);
+        Assert.Equal(ShopRun.CloneName(1), shop.Shown.Name);
+        Assert.True(shop.Entry(1).equipped);
+        Assert.Equal(2, shop.Display.ChildCount);
+        Assert.False(shop.Display.Child(1).ActiveSelf);
+        // The skater is shown again by its entry, in place of the firefighter.
+        shop.Entry(0).Onclick();
+        shop.Host.Frames(2);
+        Assert.Equal(ShopRun.CloneName(0), shop.Shown.Name);
+        Assert.Equal(2, shop.Display.ChildCount);
+        shop.Entry(1).Onclick();
+        shop.Host.Frames(2);
+        Play(shop);
+        Assert.Equal(ShopRun.CloneName(1), Holder(shop).Child(0).Name);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
