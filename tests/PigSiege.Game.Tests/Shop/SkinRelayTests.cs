@@ -301,6 +301,27 @@ public class RelayObjectTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
+    public void Inventory_shows_the_head_of_a_bought_item_at_its_place(bool bought)
+    {
+        using var host = new HeadlessHost();
+        var g = host.Game;
+        var head = g.CreateTemplate("head");
+        var place = g.CreateObject("place");
+        place.Transform.Position = new Vector3(3, 4, 5);
+        var item = g.CreateObject("item");
+        item.Tag = Tags.Item;
+        item.Add<TestSerialize>(t => t.Bought = bought);
+        Assert.True(item.Need<TestSerialize>().EnableBuy);
+        g.CreateObject("inventory").Add<Inventory>(i => { i.head1 = head; i.Bobject1 = place; });
+        host.Frames(1);
+        var made = g.Find("head(Clone)");
+        Assert.Equal(bought, made is not null);
+        if (made is not null) Assert.Equal(place.Transform.Position, made.Transform.Position);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
     public void Gunsshop_and_objDisplay_write_their_lines(bool mount)
     {
         using var host = new HeadlessHost();
