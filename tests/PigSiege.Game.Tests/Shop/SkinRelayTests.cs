@@ -135,9 +135,14 @@ public class SkinRelayTests
         shop.Host.Frames(3);
         Assert.Equal(ShopRun.CloneName(0) + "(Clone)", shop.Shown.Name);
         shop.Open();
+        shop.Host.Frames(1);
+        // The skin brought back reads as on show, though its entry is not equipped by name.
+        Assert.False(shop.Entry(0).equipped);
+        Assert.Equal(ShopView.OnShow, shop.EntryObject(0).FindChild("State")!.Need<Label>().text);
         shop.Buy(1);
         shop.Host.Frames(2);
         Assert.Equal(ShopRun.CloneName(1), shop.Shown.Name);
+        Assert.Equal(ShopView.Owned, shop.EntryObject(0).FindChild("State")!.Need<Label>().text);
         Assert.True(shop.Entry(1).equipped);
         Assert.Equal(2, shop.Display.ChildCount);
         Assert.False(shop.Display.Child(1).ActiveSelf);
