@@ -15,7 +15,8 @@ namespace PigSiege.Bench;
 /// game seconds (1,200 by default), and the report gives, per wave, the median length, the enemies
 /// spawned, the kills per second and the damage the pig took by source; overall the waves reached, the
 /// time of death and what killed the pig (the last hit's source, and whether it stood pinned against
-/// scenery). Options: --seeds N (20), --seconds S (1200), --first SEED (1), --jobs J (processor count).
+/// scenery). Options: --seeds N (20), --seconds S (1200), --first SEED (1), --jobs J (processor count);
+/// --one SEED runs a single seed in this process (add --show-left to list the enemies alive at its end).
 /// </summary>
 public sealed class BalanceBench : IBench
 {
@@ -29,7 +30,7 @@ public sealed class BalanceBench : IBench
         int seconds = Option(args, "--seconds", 1200);
         if (Option(args, "--one", -1) is int one and >= 0)
         {
-            Console.WriteLine("balance-run " + JsonSerializer.Serialize(RunOne(one, seconds)));
+            Console.WriteLine("balance-run " + JsonSerializer.Serialize(RunOne(one, seconds, args.Contains("--show-left"))));
             return 0;
         }
         int seeds = Option(args, "--seeds", 20), first = Option(args, "--first", 1);
@@ -66,7 +67,7 @@ public sealed class BalanceBench : IBench
         public List<WaveRecord> WaveList { get; set; } = new();
     }
 
-    private static RunRecord RunOne(int seed, int seconds)
+    private static RunRecord RunOne(int seed, int seconds, bool showLeft)
     {
         using var host = new HeadlessHost(new GameOptions { Seed = seed }) { FrameDelta = 1f / 60f };
         var game = host.Game;
@@ -81,6 +82,9 @@ public sealed class BalanceBench : IBench
             probe.Frame();
         }
         probe.Finish();
+        if (showLeft)
+            foreach (var o in game.FindAllWithTag(Tags.Enemy).Concat(game.FindAllWithTag(Tags.Devil)))
+                Console.Error.WriteLine($"left: {o.Name} at {o.Transform.Position} speed {o.Get<PathAgent>()?.maxSpeed} pig {game.FindWithTag(Tags.Character)?.Transform.Position}");
         probe.Run.Seed = seed;
         probe.Run.Waves = report.Waves;
         probe.Run.Score = report.FinalScore;

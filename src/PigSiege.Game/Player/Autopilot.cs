@@ -1,6 +1,7 @@
 using System.Numerics;
 using PigSiege.Enemies;
 using PigSiege.Engine;
+using PigSiege.Engine.Paths;
 using PigSiege.Frame;
 using PigSiege.Weapons;
 
@@ -41,9 +42,21 @@ public sealed class Autopilot
     private Key _heldKey;
     private float _strafe = 1f;
     private double _strafeUntil;
-    private Vector3 _lastPosition;
-    private int _stuckFrames;
     private float _sidestep = 1f;
+    private readonly StallWatch _stall = new();
+    private Vector3 _escape;
+    private double _escapeUntil;
+    private Vector3 _aim;
+
+    /// <summary>How far ahead the flight looks for blocked path cells, and how long an escape from a stall is held.</summary>
+    public float LookAhead { get; set; } = 28f;
+    public float EscapeSeconds { get; set; } = 0.7f;
+    /// <summary>A thumb on a stick: the aim turns at most this fast (degrees per second) and wavers by up to this many degrees.</summary>
+    public float AimTurnRate { get; set; } = 540f;
+    public float AimWaver { get; set; } = 3f;
+
+    /// <summary>How many times the pig was found stalled (pushed but not getting there), each answered by an escape.</summary>
+    public int Stalls { get; private set; }
 
     public static Action<Game> Create() => new Autopilot().Drive;
 
@@ -79,13 +92,26 @@ public sealed class Autopilot
         var home = Flat((Centre ?? at) - at);
         var move = flee * 60f + home * CentrePull * (1f + home.Length() / 60f);
         if (SafeDrop(game, pig, at, nearestDist) is { } drop) move = Vector3.Normalize(Flat(drop - at)) * 0.5f + flee * 20f;
+        else if (Straggler(game, nearest, nearestDist) is { } prey) move = Vector3.Normalize(Flat(prey - at)) * 0.5f;
         move += OutOfTheLineOfFire(game, at);
-        move = AvoidStalls(at, move);
+        move = LookAheadSteer(game, at, move);
+        move = AvoidStalls(game, at, move, pig.Need<JoystickPlayerExample>().speed1);
         ChooseGun(game, input);
         input.SetGamepadStick(GamepadStick.Left, ToStick(move));
-        var aim = nearest is null ? Vector3.Zero : Flat(nearest.Transform.Position - at);
+        var aim = nearest is null ? Vector3.Zero : ThumbAim(game, Flat(nearest.Transform.Position - at));
         aim = Walls.Drive(game, input, pig, at, _enemies, aim);
         input.SetGamepadStick(GamepadStick.Right, ToStick(aim));
+    }
+
+    /// <summary>Once a wave has all come in, a few enemies far off are hunted down rather than waited for.</summary>
+    public int StragglerCount { get; set; } = 4;
+    public float HuntRange { get; set; } = 90f;
+
+    private Vector3? Straggler(Game game, SceneObject? nearest, float nearestDist)
+    {
+        if (nearest is null || nearestDist < HuntRange || _enemies.Count > StragglerCount) return null;
+        if (game.Find(Names.Spawners)?.Get<SpawnEnemy>() is not { nextWave: true }) return null;
+        return nearest.Transform.Position;
     }
 
     /// <summary>Walls from the stock, put between the pig and the crowd when it presses in.</summary>
@@ -199,20 +225,72 @@ public sealed class Autopilot
         input.SetKey(_heldKey, true);
     }
 
-    /// <summary>When the pig presses against something and stops, it slides along it for a while.</summary>
-    private Vector3 AvoidStalls(Vector3 at, Vector3 move)
+    /// <summary>
+    /// When the pig is pushed but does not get there (stopped, or sliding along a wall at a slant), it
+    /// turns to the open direction nearest to square with its push, alternating sides, for a moment.
+    /// </summary>
+    private Vector3 AvoidStalls(Game game, Vector3 at, Vector3 move, float speed)
     {
-        bool pushing = move.LengthSquared() > 1e-6f;
-        bool stuck = pushing && Vector3.DistanceSquared(at, _lastPosition) < 0.01f;
-        _lastPosition = at;
-        _stuckFrames = stuck ? _stuckFrames + 1 : Math.Max(0, _stuckFrames - 1);
-        if (_stuckFrames > 8)
+        double now = game.Time.Now;
+        if (now < _escapeUntil) return _escape;
+        if (!_stall.Feed(now, at, move, speed)) return move;
+        Stalls++;
+        _sidestep = -_sidestep;
+        var want = Vector3.Normalize(Flat(move));
+        var side = new Vector3(-want.Z, 0, want.X) * _sidestep;
+        _escape = OpenDirection(game, at, side) ?? OpenDirection(game, at, -side) ?? -want;
+        _escapeUntil = now + EscapeSeconds;
+        _stall.Reset();
+        return _escape;
+    }
+
+    /// <summary>Keeps the flight on open path cells: a push whose way ahead is blocked turns to the nearest open direction.</summary>
+    private Vector3 LookAheadSteer(Game game, Vector3 at, Vector3 move)
+    {
+        if (move.LengthSquared() < 1e-8f) return move;
+        return OpenDirection(game, at, Flat(move)) is { } open ? open * Flat(move).Length() : move;
+    }
+
+    /// <summary>The direction nearest to <paramref name="wanted"/> whose next <see cref="LookAhead"/> units are walkable; null when none is, or there is no graph.</summary>
+    private Vector3? OpenDirection(Game game, Vector3 at, Vector3 wanted)
+    {
+        if (Navigation.Of(game).Graph is not { } graph || wanted.LengthSquared() < 1e-8f) return null;
+        var dir = Vector3.Normalize(wanted);
+        for (int step = 0; step <= 8; step++)
+            for (int sign = 1; sign >= -1; sign -= 2)
+            {
+                if (step == 0 && sign < 0) continue;
+                float angle = sign * step * 20f * MathF.PI / 180f;
+                var d = new Vector3(dir.X * MathF.Cos(angle) - dir.Z * MathF.Sin(angle), 0, dir.X * MathF.Sin(angle) + dir.Z * MathF.Cos(angle));
+                if (OpenAhead(graph, at, d, LookAhead)) return d;
+            }
+        return null;
+    }
+
+    public static bool OpenAhead(GridGraph graph, Vector3 at, Vector3 dir, float distance)
+    {
+        float step = graph.CellSize * 0.5f;
+        for (float t = step; t <= distance; t += step)
         {
-            if (_stuckFrames > 90) { _stuckFrames = 0; _sidestep = -_sidestep; }
-            var side = new Vector3(-move.Z, 0, move.X) * _sidestep;
-            return side + move * 0.2f;
+            int index = graph.IndexAt(at + dir * t);
+            if (index < 0 || !graph.IsWalkable(index)) return false;
         }
-        return move;
+        return true;
+    }
+
+    /// <summary>Aim as a thumb gives it: turning towards the target at a limited rate, never quite on it.</summary>
+    private Vector3 ThumbAim(Game game, Vector3 target)
+    {
+        if (target.LengthSquared() < 1e-8f) return _aim;
+        var want = Vector3.Normalize(target);
+        if (_aim.LengthSquared() < 1e-8f) _aim = want;
+        float current = MathF.Atan2(_aim.X, _aim.Z), goal = MathF.Atan2(want.X, want.Z);
+        float diff = MathF.IEEERemainder(goal - current, MathF.Tau);
+        float max = AimTurnRate * MathF.PI / 180f * game.Time.Delta;
+        float turned = current + Math.Clamp(diff, -max, max);
+        float waver = (game.Random.Value() * 2f - 1f) * AimWaver * MathF.PI / 180f;
+        _aim = new Vector3(MathF.Sin(turned), 0, MathF.Cos(turned));
+        return new Vector3(MathF.Sin(turned + waver), 0, MathF.Cos(turned + waver));
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0, v.Z);

@@ -10,8 +10,8 @@ namespace PigSiege.Progression;
 /// <summary>
 /// The unlock announcements: while the run score climbs, one label announces each unlock in turn, each
 /// for a fixed time; on the mission map it shows the kill targets once at the start. A new
-/// <see cref="DeleteText"/> routine starts at every physics step; the copies share the fields and
-/// together walk the list, so one that finds nothing due ends at once and costs nothing.
+/// <see cref="DeleteText"/> copy runs at every physics step; the copies share the fields and together
+/// walk the list (see <see cref="OnStep"/> for why only one of them ever sleeps).
 /// </summary>
 public class texts : Component
 {
@@ -64,37 +64,76 @@ public class texts : Component
     private static readonly WaitSeconds[] EntryWaits = Entries.Select(e => Wait.Seconds(e.Seconds)).ToArray();
     private static readonly WaitSeconds MissionWait = Wait.Seconds(MissionSeconds);
 
-    protected override void OnStep() => StartRoutine(DeleteText());
+    /// <summary>The entry (or the mission text) a copy is waiting out, and that copy; 0 and null when none is.</summary>
+    [NotCopied] private int _waitingOn;
+    [NotCopied] private Routine? _waiter;
+    private const int MissionEntry = -1;
+    [NotCopied] private Scores? _scores;
 
-    /// <summary>Shows what is due, waits its time, clears it and moves on; see the class summary.</summary>
-    public IEnumerator DeleteText()
+    /// <summary>The run score's component, looked up again only once it is gone (a path lookup allocates).</summary>
+    private Scores RunScore() =>
+        _scores is { } s && !Refs.IsGone(s) ? s : _scores = Need(Names.DropRateScores).Need<Scores>();
+
+    /// <summary>
+    /// The first run of this step's copy of <see cref="DeleteText"/>: what is due is shown. A copy goes on
+    /// to sleep only when no other copy is waiting out the same entry; one that would wait beside it
+    /// would only repeat the same advance when it woke, leaving the label and the list as the first copy
+    /// left them, and a copy with nothing due ends here. So at most one copy sleeps at a time, and a
+    /// step that has nothing new to wait for starts nothing.
+    /// </summary>
+    protected override void OnStep()
     {
         var label = this.Required(missionTxt, nameof(missionTxt));
         int level = Need(Names.Spawners).Need<Difficulty>().level;
         if (level == ScoreMap)
         {
-            score = Need(Names.DropRateScores).Need<Scores>().score;
+            score = RunScore().score;
             int k = Due(1);
-            while (k != 0)
+            if (k != 0)
             {
                 Show(label, k);
-                yield return EntryWaits[k - 1];
-                // A copy started in the very step an entry ended wakes in the same frame as the copy that
-                // ended the next one, a whole entry behind: it would put the list back by one. The copies
-                // ahead of it have made its advance already, so it leaves the state as it is.
-                if (texttoshow > k + 1) yield break;
-                label.text = "";
-                texttoshow = k + 1;
-                k = k < Entries.Length ? Due(k + 1) : 0;
+                if (!Waiting(k)) Sleep(k, DeleteText(label, k));
+                return;
             }
         }
         if (level == MissionMap && score == 0 && texttoshow == 1)
         {
             label.text = MissionText;
-            yield return MissionWait;
-            label.text = "";
-            texttoshow = 2;
+            if (!Waiting(MissionEntry)) Sleep(MissionEntry, ClearMission(label));
         }
+    }
+
+    /// <summary>After entry <paramref name="k"/>'s seconds: clears it and shows the next entry that is due, on down the list.</summary>
+    private IEnumerator DeleteText(Label label, int k)
+    {
+        while (k != 0)
+        {
+            yield return EntryWaits[k - 1];
+            _waitingOn = 0;
+            label.text = "";
+            texttoshow = k + 1;
+            k = k < Entries.Length ? Due(k + 1) : 0;
+            if (k == 0) yield break;
+            Show(label, k);
+            _waitingOn = k;
+        }
+    }
+
+    private IEnumerator ClearMission(Label label)
+    {
+        yield return MissionWait;
+        _waitingOn = 0;
+        label.text = "";
+        texttoshow = 2;
+    }
+
+    /// <summary>Whether a copy that is still running is waiting out <paramref name="entry"/>.</summary>
+    private bool Waiting(int entry) => _waitingOn == entry && _waiter is { IsDone: false };
+
+    private void Sleep(int entry, IEnumerator copy)
+    {
+        _waitingOn = entry;
+        _waiter = StartRoutine(copy);
     }
 
     /// <summary>The first entry from <paramref name="from"/> on that is due, or 0.</summary>

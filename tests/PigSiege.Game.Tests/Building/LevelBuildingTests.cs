@@ -94,4 +94,25 @@ public class LevelBuildingTests
         Assert.NotNull(head.Parent!.Get<turretbuilding>());
         Assert.True(Vector3.Distance(head.Parent.Transform.Position, BuildTuning.Map1Turret) < 1e-3f);
     }
+
+    [Fact]
+    public void The_turret_turns_to_a_zombie_in_its_zone_and_its_rounds_strike_it()
+    {
+        using var host = StartLevel();
+        var g = host.Game;
+        var head = g.Need(Names.TurretGun);
+        var turretAt = head.Transform.Position;
+        var zombie = g.Instantiate(Templates.Of(g).Zombies.Ordinary[0], new Vector3(turretAt.X - 40, 0, turretAt.Z - 25), Quaternion.Identity);
+        zombie.Need<PathAgent>().canMove = false;
+        var z = zombie.Need<PigSiege.Enemies.Zombie>();
+        z.maxHealth = 1_000_000;
+        int shots = PigSiege.Building.BuildStats.Of(g).TurretShots;
+        host.Seconds(6);
+
+        var to = zombie.Transform.Position - head.Transform.Position;
+        to.Y = 0;
+        Assert.True(Vector3.Dot(Vector3.Normalize(to), head.Transform.Forward) > 0.99f, $"faces {head.Transform.Forward}, zombie lies {Vector3.Normalize(to)}");
+        Assert.True(PigSiege.Building.BuildStats.Of(g).TurretShots - shots >= 2, "one round, and another 3.5 s later");
+        Assert.True(z.counter >= 1, "a round struck it");
+    }
 }

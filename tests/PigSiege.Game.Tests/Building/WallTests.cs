@@ -127,14 +127,16 @@ public class WallTests
     public void The_rescan_a_placement_starts_sees_the_new_wall()
     {
         using var level = Level();
-        var graph = Navigation.Of(level.Game).Graph!;
+        var paths = Navigation.Of(level.Game).Paths!;
+        var graph = paths.Graph;
+        // One slice for the whole graph: the scan's first slice runs within the press itself.
+        paths.ScanCellsPerStep = graph.CellCount;
         var b = level.Builder;
         b.BuildButton.Click();
         b.BuildButton.Click();
         var at = BuildParts.Placed(level.Game)[0].Transform.Position;
         int cell = graph.IndexAt(new Vector3(at.X, 0, at.Z));
-        Assert.True(graph.IsWalkable(cell));
-        Assert.True(level.Host.RunUntil(() => Navigation.Of(level.Game).Paths!.ScansRunning == 0, 60));
+        Assert.Equal(0, paths.ScansRunning);
         Assert.False(graph.IsWalkable(cell));
         Assert.Equal(1, BuildStats.Of(level.Game).WallsPlaced);
     }

@@ -72,6 +72,8 @@ public class MissionMapTests
         Assert.Equal(1, mission.FatZombies);
         Assert.Equal(1, mission.FatDevils);
         Assert.Equal("1", game.Need(Mission.ZombieCounter).Need<Label>().text);
+        // Map level 2's rule of the drop table holds here: its first entry is never drawn.
+        Assert.Equal(0, game.Need(Names.DropRate).Need<DropRate>().table2[0]);
 
         mission.FatZombies = MansionLevel.FatZombieTarget;
         mission.FatDevils = MansionLevel.FatDevilTarget - 1;
@@ -144,7 +146,7 @@ public class MissionMapTests
         string Line(string name) => panel.SelfAndDescendants().Single(o => o.Name == name).Need<Label>().text;
         Assert.Equal("BEST 300", Line("Best"));
         Assert.Equal("WAVES SURVIVED 0", Line("Waves"));
-        Assert.Matches(@"^TIME SURVIVED 0:0[5-9]$", Line("Time"));
+        Assert.Matches(@"^WAVE 1   SURVIVED 0:0[5-9]$", Line(RunSummaryPanel.ProgressLine));
         Assert.StartsWith("KILLS 2\nzombies 2   fat zombies 0", Line("Kills"), StringComparison.Ordinal);
         Assert.Equal("TOP GUN PISTOL (2 kills)", Line("TopGun"));
         var rows = Enumerable.Range(1, 10).Select(i => Line("Row " + i)).ToArray();

@@ -14,7 +14,9 @@ namespace PigSiege.Content.Level;
 /// </summary>
 public static class Mission
 {
-    public const string GroupName = "RunProgress";
+    public const string GroupName = "MissionHud";
+    public const string OverlayName = "MissionOverlay";
+    private const string PausePanelName = "PausePanel";
     public const string AnnouncementName = "MissionText";
     public const string ZombieCounter = "FatZombieCount";
     public const string DevilCounter = "FatDevilCount";
@@ -32,11 +34,17 @@ public static class Mission
         var group = UiKit.Stretched(game, ctx.Hud.Canvas, GroupName);
         group.Transform.SetAsFirstSibling();
 
-        var announcement = UiKit.Label(game, group, AnnouncementName, UiKit.Top, new(0, -100), new(1000, 110), "", 34, Color.White);
+        // Below the score and the wave number.
+        var announcement = UiKit.Label(game, group, AnnouncementName, UiKit.Top, new(0, -140), new(900, 100), "", 30, Color.White);
         game.CreateObject("Announcements").Add<texts>(t => { t.missionTxt = announcement; t.texttoshow = 1; });
 
+        // The marks and the completion panel go over the rest of the HUD, and still under its panels.
+        var overlay = UiKit.Stretched(game, ctx.Hud.Canvas, OverlayName);
+        ctx.Hud.EndPanel.Transform.SetAsLastSibling();
+        ctx.Hud.Canvas.FindChild(PausePanelName)?.Transform.SetAsLastSibling();
+
         var (canvas, zombies, devils) = Counters(game, group);
-        var complete = CompletePanel(game, group);
+        var complete = CompletePanel(game, overlay);
         foreach (var mission in game.FindAll<MansionLevel>())
         {
             mission.fatzombietxt = zombies;
@@ -49,8 +57,9 @@ public static class Mission
         if (game.Find(Names.Spawners)?.Get<Player.Difficulty>() is { level: Maps.Map2.Level })
             ctx.Pig.Object.Need<Player.JoystickPlayerExample>().level = Maps.Map2.Level;
 
-        Preview(game, group);
+        Preview(game, group, overlay);
         game.CreateObject(RunTally.ObjectName).Add<RunTally>();
+        RunSummaryPanel.PlaceProgress(ctx.Hud.EndPanel);
     }
 
     /// <summary>"CanvasMission" in the score's place: fat zombies and fat devils killed, each against its target.</summary>
@@ -60,8 +69,8 @@ public static class Mission
         Label Counter(string name, string caption, int target, float x)
         {
             UiKit.Label(game, canvas, name + "Caption", UiKit.Top, new(x, -2), new(220, 22), caption, 18, Purple);
-            var count = UiKit.Label(game, canvas, name, UiKit.Top, new(x - 30, -22), new(110, 52), "0", 42, Color.White, TextAlign.MiddleRight);
-            UiKit.Label(game, canvas, name + "Target", UiKit.Top, new(x + 50, -22), new(100, 52), "/ " + target, 28, new Color(1, 1, 1, 0.7f), TextAlign.MiddleLeft);
+            var count = UiKit.Label(game, canvas, name, UiKit.Top, new(x - 45, -22), new(110, 52), "0", 42, Color.White, TextAlign.MiddleRight);
+            UiKit.Label(game, canvas, name + "Target", UiKit.Top, new(x + 70, -22), new(100, 52), "/ " + target, 28, new Color(1, 1, 1, 0.7f), TextAlign.MiddleLeft);
             return count;
         }
         var zombies = Counter(ZombieCounter, "FAT ZOMBIES", MansionLevel.FatZombieTarget, -112);
@@ -72,7 +81,7 @@ public static class Mission
 
     private static SceneObject CompletePanel(Game game, SceneObject group)
     {
-        var panel = Quiet(UiKit.Image(game, group, CompleteName, UiKit.Centre, new(0, 150), new(720, 170), new Color(0.08f, 0.2f, 0.1f, 0.85f))).Object;
+        var panel = Quiet(UiKit.Image(game, group, CompleteName, UiKit.Centre, new(0, 120), new(720, 170), new Color(0.08f, 0.2f, 0.1f, 0.85f))).Object;
         UiKit.Label(game, panel, "Title", UiKit.Top, new(0, -10), new(700, 70), MissionCompletePanel.Title, 60, new Color(0.45f, 1f, 0.45f));
         var figures = UiKit.Label(game, panel, "Figures", UiKit.Bottom, new(0, 14), new(700, 76), "", 24, Color.White);
         panel.Add<MissionCompletePanel>(p => p.figures = figures);
@@ -80,13 +89,13 @@ public static class Mission
         return panel;
     }
 
-    private static void Preview(Game game, SceneObject group)
+    private static void Preview(Game game, SceneObject group, SceneObject overlay)
     {
         var label = UiKit.Label(game, group, PreviewName, UiKit.Centre, new(0, 80), new(1100, 44), "", 28, Color.White);
         var marks = new UiRect?[Marks];
         for (int i = 0; i < marks.Length; i++)
         {
-            var mark = Quiet(UiKit.Image(game, group, MarkName + " " + i, Vector2.Zero, Vector2.Zero, new(40, 40), new Color(0.9f, 0.15f, 0.1f, 0.9f), "circle"));
+            var mark = Quiet(UiKit.Image(game, overlay, MarkName + " " + i, Vector2.Zero, Vector2.Zero, new(40, 40), new Color(0.9f, 0.15f, 0.1f, 0.9f), "circle"));
             mark.Object.Get<UiRect>()!.pivot = new Vector2(0.5f, 0.5f);
             var inner = Quiet(UiKit.Image(game, mark.Object, "ring", UiKit.Centre, Vector2.Zero, new(24, 24), new Color(1, 0.85f, 0.3f), "circle"));
             UiKit.Label(game, inner.Object, "sign", UiKit.Centre, Vector2.Zero, new(24, 24), "!", 20, new Color(0.4f, 0.05f, 0.05f));

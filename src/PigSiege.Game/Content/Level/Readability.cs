@@ -78,7 +78,7 @@ public static class Readability
         pig.Add<OcclusionOutline>(o => o.silhouette = silhouette);
 
         var end = ctx.Hud.EndPanel;
-        var line = UiKit.Label(game, end, "RunProgress", UiKit.Centre, new(0, -8), new(700, 36), "", 28, new Color(1, 1, 1, 0.9f));
+        var line = UiKit.Label(game, end, "RunProgress", UiKit.Centre, new(0, -210), new(700, 36), "", 28, new Color(1, 1, 1, 0.9f));
         line.Object.Add<RunProgressText>(t => { t.text = line; t.progress = ctx.Progress; });
     }
 }

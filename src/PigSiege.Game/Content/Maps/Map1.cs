@@ -1,5 +1,6 @@
 using System.Numerics;
 using PigSiege.Content.Level;
+using PigSiege.Content.Tuning;
 using PigSiege.Engine;
 using PigSiege.Frame;
 
@@ -62,6 +63,15 @@ public static class Map1
         MapKit.Obstacle(game, map, "fence S", new(c.X, h / 2, c.Z - d / 2 - 2), new(w + 8, h, 4), Wood);
         MapKit.Obstacle(game, map, "fence W", new(c.X - w / 2 - 2, h / 2, c.Z), new(4, h, d + 8), Wood);
         MapKit.Obstacle(game, map, "fence E", new(c.X + w / 2 + 2, h / 2, c.Z), new(4, h, d + 8), Wood);
+        // Boards across the corners: a pig chased into a corner slides along them and out.
+        float leg = WorldTuning.FenceCornerBoard / MathF.Sqrt(8f);
+        int i = 0;
+        foreach (var (sx, sz) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+        {
+            var board = MapKit.Obstacle(game, map, "fence corner " + i++,
+                new(c.X + sx * (w / 2 - leg), h / 2, c.Z + sz * (d / 2 - leg)), new(WorldTuning.FenceCornerBoard, h, 4), Wood);
+            board.Transform.EulerAngles = new Vector3(0, sx * sz > 0 ? 45 : -45, 0);
+        }
     }
 
     /// <summary>Barns, stone walls, hay bales and crates, spread so paths wind between them.</summary>
@@ -69,16 +79,16 @@ public static class Map1
     {
         BarnAt(game, map, new(-150, 0, 360), 0);
         BarnAt(game, map, new(160, 0, 100), 90);
-        MapKit.Obstacle(game, map, "stone wall 1", new(-60, 5, 280), new(70, 10, 6), Stone);
-        MapKit.Obstacle(game, map, "stone wall 2", new(90, 5, 330), new(6, 10, 60), Stone);
-        MapKit.Obstacle(game, map, "stone wall 3", new(-120, 5, 100), new(6, 10, 80), Stone);
-        MapKit.Obstacle(game, map, "stone wall 4", new(30, 5, 50), new(80, 10, 6), Stone);
+        MapKit.RoundedObstacle(game, map, "stone wall 1", new(-60, 5, 280), new(70, 10, 6), Stone);
+        MapKit.RoundedObstacle(game, map, "stone wall 2", new(90, 5, 330), new(6, 10, 60), Stone);
+        MapKit.RoundedObstacle(game, map, "stone wall 3", new(-120, 5, 100), new(6, 10, 80), Stone);
+        MapKit.RoundedObstacle(game, map, "stone wall 4", new(30, 5, 50), new(80, 10, 6), Stone);
         var bales = new Vector3[] { new(-200, 0, 220), new(-40, 0, 180), new(60, 0, 220), new(200, 0, 310), new(-210, 0, 20), new(120, 0, 410), new(-80, 0, 430), new(210, 0, 30) };
         for (int i = 0; i < bales.Length; i++)
-            MapKit.Obstacle(game, map, "hay " + i, bales[i] + new Vector3(0, 4, 0), new(12, 8, 9), Hay);
-        var crates = new Vector3[] { new(40, 0, 300), new(-40, 0, 200), new(180, 0, 200), new(-170, 0, 160), new(0, 0, 120) };
+            MapKit.RoundedObstacle(game, map, "hay " + i, bales[i] + new Vector3(0, 4, 0), new(12, 8, 9), Hay);
+        var crates = new Vector3[] { new(40, 0, 300), new(-22, 0, 212), new(180, 0, 200), new(-170, 0, 160), new(0, 0, 120) };
         for (int i = 0; i < crates.Length; i++)
-            MapKit.Obstacle(game, map, "crate " + i, crates[i] + new Vector3(0, 3.5f, 0), new(7, 7, 7), Wood);
+            MapKit.RoundedObstacle(game, map, "crate " + i, crates[i] + new Vector3(0, 3.5f, 0), new(7, 7, 7), Wood);
     }
 
     private static void BarnAt(Game game, SceneObject map, Vector3 at, float yaw)

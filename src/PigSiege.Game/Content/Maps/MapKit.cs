@@ -28,6 +28,32 @@ public static class MapKit
     public static SceneObject Obstacle(Game game, SceneObject parent, string name, Vector3 position, Vector3 size, Color color, bool local = false) =>
         Box(game, parent, name, position, size, color, Tags.Obstacles, ContentLayers.Obstacle, local);
 
+    /// <summary>
+    /// An obstacle whose upright edges are rounded by posts a little wider than the corner, so a body
+    /// pressed along a face slides off its end instead of catching on the corner.
+    /// </summary>
+    public static SceneObject RoundedObstacle(Game game, SceneObject parent, string name, Vector3 position, Vector3 size, Color color, bool local = false)
+    {
+        var o = Obstacle(game, parent, name, position, size, color, local);
+        float r = MathF.Min(MathF.Min(size.X, size.Z) * 0.5f, WorldTuning.CornerRadius) + WorldTuning.CornerBulge;
+        float hx = size.X * 0.5f - r + WorldTuning.CornerBulge, hz = size.Z * 0.5f - r + WorldTuning.CornerBulge;
+        int i = 0;
+        var placed = new HashSet<Vector3>();
+        foreach (var (sx, sz) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
+        {
+            // A thin wall gets one round post at each end, not two.
+            var at = new Vector3(sx * MathF.Max(0, hx), 0, sz * MathF.Max(0, hz));
+            if (!placed.Add(at)) continue;
+            var post = game.CreateObject(name + " corner " + i++, o);
+            post.Tag = Tags.Obstacles;
+            post.Layer = ContentLayers.Obstacle;
+            post.Transform.LocalPosition = at;
+            post.Add<MeshRenderer>(m => { m.shape = Shape.Cylinder; m.color = color; m.scale = new Vector3(r * 2, size.Y * 0.5f, r * 2); });
+            post.Add<CapsuleCollider>(c => { c.radius = r; c.height = size.Y + r * 2; });
+        }
+        return o;
+    }
+
     /// <summary>A plane for looks only: nothing collides with it.</summary>
     public static void Flat(Game game, SceneObject parent, string name, Vector3 position, Vector2 size, Color color)
     {

@@ -49,7 +49,8 @@ public static class ZombieTuning
         Skin = Color.Lerp(Models.ZombieSkin, new Color(0.6f, 0.65f, 0.45f), index * 0.15f),
         Shirt = Shirts[index],
         Speed = Speed + index * SpeedStep,
-        Health = 50,
+        // Seven pistol hits: the first wave holds the pig for about a minute instead of being swept away.
+        Health = 70,
         Score = 1,
         Radius = 3f,
         Height = 10f,
@@ -61,14 +62,20 @@ public static class ZombieTuning
     {
         Name = Frame.Names.FatZombie,
         Skin = Models.FatZombieSkin,
-        Shirt = new Color(0.45f, 0.3f, 0.2f),
+        // A loud shirt: the one enemy that outruns the pig is told apart at a glance.
+        Shirt = new Color(0.9f, 0.42f, 0.08f),
         Girth = 1.6f,
         Speed = Speed,
-        Health = 160,
+        // Twelve pistol hits, three shotgun shots: the shotgun unlocked at 25 is the answer to them.
+        Health = 120,
         Score = 3,
         Radius = 5f,
         Height = 14f,
         Mass = 12f,
         Lift = 10f,
+        // Faster than the pig at full run, but slow to get going and to turn: a pig that keeps moving
+        // and cuts across its path gets away.
+        Acceleration = 55f,
+        TurnSpeed = 150f,
     };
 }
