@@ -153,13 +153,20 @@ public class ReadabilityTests
     }
 
     [Fact]
-    public void The_setting_shows_the_sticks_without_a_touch()
+    public void The_settings_toggle_shows_the_sticks_without_a_touch_and_is_kept()
     {
         var (host, game, _) = Level();
         using var _h = host;
-        game.Prefs.SetInt(PrefKeys.TouchSticks, 1);
+        // The settings panel waits closed behind the pause panel.
+        var toggle = game.AllObjects().Single(o => o.Name == PigSiege.Content.SettingsPanel.SticksName).Need<Toggle>();
+        Assert.False(toggle.isOn);
+        toggle.isOn = true;
         host.Frames(1);
+        Assert.Equal(1, game.Prefs.GetInt(PrefKeys.TouchSticks));
         Assert.All(game.FindAll<TouchSticks>().Single().images, i => Assert.True(i.Enabled));
+        toggle.isOn = false;
+        host.Frames(1);
+        Assert.All(game.FindAll<TouchSticks>().Single().images, i => Assert.False(i.Enabled));
     }
 
     [Fact]
