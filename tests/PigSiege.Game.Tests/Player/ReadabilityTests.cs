@@ -205,4 +205,30 @@ public class ReadabilityTests
     [InlineData(3600f, "60:00")]
     [InlineData(-3f, "0:00")]
     public void The_clock_reads_minutes_and_seconds(float seconds, string shown) => Assert.Equal(shown, RunProgress.Clock(seconds));
+
+    [Fact]
+    public void A_bullet_hit_flashes_a_real_zombie_white_and_its_colours_come_back()
+    {
+        var (host, game, pig) = Level();
+        using var _ = host;
+        var template = PigSiege.Content.Templates.Of(game).Zombies.Ordinary[0];
+        var zombie = game.Instantiate(template, pig.Transform.Position + new Vector3(-40, 0, 0), Quaternion.Identity);
+        var meshes = new List<MeshRenderer>();
+        zombie.GetAllInChildren(meshes);
+        var own = meshes.Select(m => m.DrawColor).ToList();
+        host.Frames(2);
+
+        var bullet = game.CreateObject("bullet");
+        bullet.Tag = Tags.Bullet;
+        bullet.Transform.Position = zombie.Transform.Position + new Vector3(12, 5, 0);
+        bullet.Add<SphereCollider>(c => c.radius = 0.5f);
+        bullet.Add<RigidBody>(b => { b.useGravity = false; b.velocity = new Vector3(-80, 0, 0); });
+        var flash = zombie.Need<PigSiege.Enemies.HitFlash>();
+        Assert.True(host.RunUntil(() => flash.Flashing, 60));
+        Assert.All(meshes, m => Assert.True(m.DrawColor.R > 0.9f && m.DrawColor.G > 0.9f, $"{m.Object.Name} {m.DrawColor}"));
+
+        host.Seconds(0.3f);
+        Assert.False(flash.Flashing);
+        Assert.Equal(own, meshes.Select(m => m.DrawColor).ToList());
+    }
 }
