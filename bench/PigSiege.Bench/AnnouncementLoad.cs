@@ -11,7 +11,8 @@ namespace PigSiege.Bench;
 /// What the unlock announcements cost through a whole climb: the real level with its spawner off and
 /// the pig kept alive, the run score driven from 0 to 500 while every entry is announced, run with the
 /// announcements on and again with them off (same seed), three times each. The cost is the difference
-/// in the time and bytes of step callbacks and routines, per game second and per frame.
+/// in the time and bytes of step callbacks and routines, per game second and per frame; a third run times
+/// the component's own callbacks one by one.
 /// </summary>
 internal static class AnnouncementLoad
 {
@@ -20,27 +21,32 @@ internal static class AnnouncementLoad
     private const float Seconds = 150;
 
     /// <param name="Gen2">Gen-2 collections during the climbs with the announcements on (set-up excluded).</param>
-    public sealed record Result(double MsPerGameSecond, double BytesPerFrame, int PeakRoutines, int Gen2, int Announced);
+    /// <param name="StepMsPerGameSecond">The component's own step callbacks, timed one by one (the per-component profile).</param>
+    public sealed record Result(double MsPerGameSecond, double BytesPerFrame, int PeakRoutines, int Gen2, int Announced, double StepMsPerGameSecond, double StepBytesPerFrame);
 
     public static Result Measure()
     {
         var on = new List<(double Ms, double Bytes)>();
         var off = new List<(double Ms, double Bytes)>();
         int peak = 0, announced = 0;
+        var direct = new List<(double Ms, double Bytes)>();
         int gen2 = 0;
         for (int i = 0; i < 3; i++)
         {
-            var a = Climb(announce: true);
+            var a = Climb(announce: true, timeEach: false);
             on.Add((a.Ms, a.Bytes));
             gen2 += a.Gen2;
             peak = Math.Max(peak, a.Peak);
             announced = a.Announced;
-            var b = Climb(announce: false);
+            var b = Climb(announce: false, timeEach: false);
+            var d = Climb(announce: true, timeEach: true);
+            direct.Add((d.TextsMs, d.TextsBytes));
             off.Add((b.Ms, b.Bytes));
         }
         double ms = Median(on.Select(x => x.Ms)) - Median(off.Select(x => x.Ms));
         double bytes = Median(on.Select(x => x.Bytes)) - Median(off.Select(x => x.Bytes));
-        return new Result(Math.Max(0, ms) / Seconds, Math.Max(0, bytes) / (Seconds / Frame), peak, gen2, announced);
+        return new Result(Math.Max(0, ms) / Seconds, Math.Max(0, bytes) / (Seconds / Frame), peak, gen2, announced,
+            Median(direct.Select(x => x.Ms)) / Seconds, Median(direct.Select(x => x.Bytes)) / (Seconds / Frame));
     }
 
     private static double Median(IEnumerable<double> xs)
@@ -49,7 +55,7 @@ internal static class AnnouncementLoad
         return l[l.Count / 2];
     }
 
-    private static (double Ms, double Bytes, int Peak, int Announced, int Gen2) Climb(bool announce)
+    private static (double Ms, double Bytes, int Peak, int Announced, int Gen2, double TextsMs, double TextsBytes) Climb(bool announce, bool timeEach)
     {
         using var host = new HeadlessHost(new GameOptions { Seed = 21 }) { FrameDelta = Frame };
         var game = host.Game;
@@ -71,7 +77,8 @@ internal static class AnnouncementLoad
         };
         GC.Collect();
         int gen2 = GC.CollectionCount(2);
-        var profile = new LoopProfile();
+        // Timing each callback slows every one of them, so the totals compared on against off come from runs without it.
+        var profile = new LoopProfile { PerComponent = timeEach };
         game.Profile = profile;
         int frames = (int)(Seconds / Frame);
         for (int i = 0; i < frames; i++)
@@ -85,7 +92,10 @@ internal static class AnnouncementLoad
         gen2 = GC.CollectionCount(2) - gen2;
         double ms = LoopProfile.Milliseconds(profile.StepComponentTicks + profile.RoutineTicks);
         double bytes = profile.AllocatedBytes.GetValueOrDefault("step") + profile.AllocatedBytes.GetValueOrDefault("routines");
-        return (ms, bytes, peak, shown, gen2);
+        double textsMs = 0, textsBytes = 0;
+        foreach (var (name, b, ticks) in profile.ComponentCosts)
+            if (name.StartsWith(nameof(texts) + ".", StringComparison.Ordinal)) { textsMs += LoopProfile.Milliseconds(ticks); textsBytes += b; }
+        return (ms, bytes, peak, shown, gen2, textsMs, textsBytes);
     }
 }
 
@@ -98,7 +108,8 @@ public sealed class AnnouncementsBench : IBench
     {
         var r = AnnouncementLoad.Measure();
         Console.WriteLine($"peak_routines={r.PeakRoutines} entries_shown={r.Announced}");
-        Console.WriteLine(Program.Line(Name, ("ms_per_game_second", Math.Round(r.MsPerGameSecond, 4)), ("bytes_per_frame", Math.Round(r.BytesPerFrame)), ("gen2", r.Gen2)));
+        Console.WriteLine(Program.Line(Name, ("ms_per_game_second", Math.Round(r.MsPerGameSecond, 4)), ("bytes_per_frame", Math.Round(r.BytesPerFrame)), ("gen2", r.Gen2),
+            ("step_ms_per_game_second", Math.Round(r.StepMsPerGameSecond, 4)), ("step_bytes_per_frame", Math.Round(r.StepBytesPerFrame, 1))));
         return 0;
     }
 }

@@ -35,7 +35,7 @@ public sealed class SimBench : IBench
             $"walls={(args.Contains("--walls") ? 4 : 0)} turret_shots={load.TurretShots} walls_broken={load.WallsBroken}");
         Console.WriteLine($"split_ms_per_game_second: physics={load.Physics:0.##} paths={load.Paths:0.##} components={load.Components:0.##} other={load.Other:0.##}");
         Console.WriteLine($"announcements (0 to 500, spawner off, on against off): ms_per_game_second={texts.MsPerGameSecond:0.####} " +
-            $"bytes_per_frame={texts.BytesPerFrame:0} peak_routines={texts.PeakRoutines} gen2={texts.Gen2} entries_shown={texts.Announced}");
+            $"bytes_per_frame={texts.BytesPerFrame:0} own_step_ms_per_game_second={texts.StepMsPerGameSecond:0.####} own_step_bytes_per_frame={texts.StepBytesPerFrame:0.#} peak_routines={texts.PeakRoutines} gen2={texts.Gen2} entries_shown={texts.Announced}");
         Console.WriteLine($"bot run: seconds={botSeconds} frames={bot.Frames} alloc_median={bot.Median} alloc_mean={bot.Mean:0} gen2={bot.Gen2} gen0={bot.Gen0} {bot.Report}");
         Console.WriteLine(Program.Line(Name,
             ("rtf", load.Rtf), ("max_step_ms", load.MaxStepMs), ("alloc_bytes_per_frame", bot.Median),

@@ -25,7 +25,7 @@ public class MissionCompletePanel : Component
         float time = tally?.secondsSurvived ?? 0;
         this.Required(figures, nameof(figures)).text = string.Create(CultureInfo.InvariantCulture,
             $"fat zombies {mission?.FatZombies ?? 0} / {MansionLevel.FatZombieTarget}    fat devils {mission?.FatDevils ?? 0} / {MansionLevel.FatDevilTarget}\n" +
-            $"score {score}    kills {tally?.Kills ?? 0}    time {RunSummary.Clock(time)}");
+            $"score {score}    kills {tally?.Kills ?? 0}    time {RunProgress.Clock(time)}");
         StartRoutine(HideLater());
     }
 

@@ -5,14 +5,13 @@ using PigSiege.Frame;
 namespace PigSiege.Progression;
 
 /// <summary>
-/// On the end panel: when it appears, the run's figures (best score kept, waves and time survived, kills
-/// by kind, the gun that killed most) and the local board's top ten with this run's entry marked.
+/// On the end panel: when it appears, the run's figures (best score kept, waves survived, kills by kind,
+/// the gun that killed most; the wave reached and the time survived are <see cref="RunProgressText"/>'s) and the local board's top ten with this run's entry marked.
 /// </summary>
 public class RunSummary : Component
 {
     public Label? best;
     public Label? waves;
-    public Label? time;
     public Label? kills;
     public Label? topgun;
     public Label?[] board = [];
@@ -29,8 +28,6 @@ public class RunSummary : Component
         int bestKept = top.Count > 0 ? Math.Max(top[0], score) : score;
         this.Required(best, nameof(best)).text = Line($"BEST {bestKept}");
         this.Required(waves, nameof(waves)).text = Line($"WAVES SURVIVED {tally.WavesSurvived}");
-        // The time has a line of its own on the panel where the content gives one; this label is the spare.
-        if (time is not null) time.text = "TIME SURVIVED " + Clock(tally.secondsSurvived);
         this.Required(kills, nameof(kills)).text = Line(
             $"KILLS {tally.Kills}\nzombies {tally.zombies}   fat zombies {tally.fatzombies}\ndevils {tally.devils}   fat devils {tally.fatdevils}");
         var (gun, gunKills) = tally.TopGun;
@@ -52,13 +49,6 @@ public class RunSummary : Component
             row.text = Line($"{i + 1,2}.   {top[i]}") + (mine ? Marker : "");
             row.color = mine ? markColor : boardColor;
         }
-    }
-
-    /// <summary>Minutes and seconds, "m:ss", whole seconds.</summary>
-    public static string Clock(float seconds)
-    {
-        int s = Math.Max(0, (int)seconds);
-        return string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
     }
 
     private static string Line(FormattableString text) => text.ToString(CultureInfo.InvariantCulture);

@@ -45,6 +45,9 @@ public class ShopList : Component
         skin.Need<BoxCollider>().Enabled = true;
         skin.Need<RotateCharacter>().Enabled = true;
         skin.Transform.SetParent(display.Transform);
+        // The display's first child is the model on show: a skin brought back from the level sits before
+        // the menu's own hidden one, and the new skin takes that place at once.
+        skin.Transform.SetAsFirstSibling();
         equipped = true;
     }
 

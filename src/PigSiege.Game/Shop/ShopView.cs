@@ -12,12 +12,23 @@ public class ShopView : Component
 
     public const string OnShow = "ON SHOW", Owned = "OWNED";
 
+    /// <summary>
+    /// A skin back from the level is a copy of the entry's copy ("skaterpig(Clone)(Clone)"): the entry does
+    /// not count it as equipped (pressing it shows a fresh one), but the player sees that skin on show.
+    /// </summary>
+    private bool BroughtBack(ShopList e)
+    {
+        if (e.item is null || Find(Frame.Names.MainCharacter) is not { ChildCount: > 0 } display) return false;
+        var shown = display.Child(0).Name;
+        return shown.StartsWith(e.item.Name, StringComparison.Ordinal) && shown.AsSpan(e.item.Name.Length).StartsWith("(Clone)(Clone)", StringComparison.Ordinal);
+    }
+
     protected override void OnFrame()
     {
         for (int i = 0; i < entries.Length && i < states.Length; i++)
         {
             if (entries[i] is not { } e || states[i] is not { } l) continue;
-            l.text = e.equipped ? OnShow : e.purchased ? Owned : "";
+            l.text = e.equipped || BroughtBack(e) ? OnShow : e.purchased ? Owned : "";
         }
         if (tester is not null && testerBalance is not null) testerBalance.SetNumber(tester.purchased);
     }

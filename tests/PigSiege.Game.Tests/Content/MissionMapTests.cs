@@ -72,6 +72,8 @@ public class MissionMapTests
         Assert.Equal(1, mission.FatZombies);
         Assert.Equal(1, mission.FatDevils);
         Assert.Equal("1", game.Need(Mission.ZombieCounter).Need<Label>().text);
+        // Map level 2's rule of the drop table holds here: its first entry is never drawn.
+        Assert.Equal(0, game.Need(Names.DropRate).Need<DropRate>().table2[0]);
 
         mission.FatZombies = MansionLevel.FatZombieTarget;
         mission.FatDevils = MansionLevel.FatDevilTarget - 1;

@@ -124,6 +124,39 @@ public class SkinRelayTests
         Assert.Equal(at, copy.Transform.LocalPosition);
     }
 
+    [Fact]
+    public void After_a_return_another_skin_takes_the_display_and_is_the_one_carried_next()
+    {
+        using var shop = BoughtSkater();
+        var g = shop.Game;
+        g.CheckedPrefs.SetInt(PrefKeys.Money, 1000);
+        Play(shop);
+        g.Scenes.Load(SceneNames.MenuPath);
+        shop.Host.Frames(3);
+        Assert.Equal(ShopRun.CloneName(0) + "(Clone)", shop.Shown.Name);
+        shop.Open();
+        shop.Host.Frames(1);
+        // The skin brought back reads as on show, though its entry is not equipped by name.
+        Assert.False(shop.Entry(0).equipped);
+        Assert.Equal(ShopView.OnShow, shop.EntryObject(0).FindChild("State")!.Need<Label>().text);
+        shop.Buy(1);
+        shop.Host.Frames(2);
+        Assert.Equal(ShopRun.CloneName(1), shop.Shown.Name);
+        Assert.Equal(ShopView.Owned, shop.EntryObject(0).FindChild("State")!.Need<Label>().text);
+        Assert.True(shop.Entry(1).equipped);
+        Assert.Equal(2, shop.Display.ChildCount);
+        Assert.False(shop.Display.Child(1).ActiveSelf);
+        // The skater is shown again by its entry, in place of the firefighter.
+        shop.Entry(0).Onclick();
+        shop.Host.Frames(2);
+        Assert.Equal(ShopRun.CloneName(0), shop.Shown.Name);
+        Assert.Equal(2, shop.Display.ChildCount);
+        shop.Entry(1).Onclick();
+        shop.Host.Frames(2);
+        Play(shop);
+        Assert.Equal(ShopRun.CloneName(1), Holder(shop).Child(0).Name);
+    }
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -268,6 +301,27 @@ public class RelayObjectTests
         relay.ShopExit();
         Assert.Equal(CharacterChange.ShopExitPosition, pig.Transform.Position);
         Assert.Equal(new Vector3(10, 10, 10), pig.Transform.LocalScale);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Inventory_shows_the_head_of_a_bought_item_at_its_place(bool bought)
+    {
+        using var host = new HeadlessHost();
+        var g = host.Game;
+        var head = g.CreateTemplate("head");
+        var place = g.CreateObject("place");
+        place.Transform.Position = new Vector3(3, 4, 5);
+        var item = g.CreateObject("item");
+        item.Tag = Tags.Item;
+        item.Add<TestSerialize>(t => t.Bought = bought);
+        Assert.True(item.Need<TestSerialize>().EnableBuy);
+        g.CreateObject("inventory").Add<Inventory>(i => { i.head1 = head; i.Bobject1 = place; });
+        host.Frames(1);
+        var made = g.Find("head(Clone)");
+        Assert.Equal(bought, made is not null);
+        if (made is not null) Assert.Equal(place.Transform.Position, made.Transform.Position);
     }
 
     [Theory]

@@ -156,8 +156,10 @@ public class SkinShopTests
         Assert.Equal(1234, shop.Panel.Need<ShopManagerScript>().money);
     }
 
-    [Fact]
-    public void Dragging_the_shown_skin_one_unit_of_mouse_x_turns_it_by_about_minus_7_85_degrees()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Dragging_the_shown_skin_one_unit_of_mouse_x_turns_it_by_about_minus_7_85_degrees(bool touch)
     {
         using var shop = new ShopRun(600);
         shop.Open();
@@ -169,26 +171,29 @@ public class SkinShopTests
         // The press must land on the skin's collider, not beside it.
         var centre = cam.WorldToScreenPoint(skin.Need<BoxCollider>().WorldBoundingSphere().Center);
         var at = new Vector2(centre.X, centre.Y);
-        input.SetPointerPosition(at);
-        shop.Host.Frames(1);
-        input.SetPointerButton(PointerButton.Left, true);
+        // 10 pixels to the right is one unit of "Mouse X".
+        var oneUnit = new Vector2(1 / input.PointerAxisScale, 0);
+        void Down(Vector2 p) { if (touch) input.SetTouch(1, p); else { input.SetPointerPosition(p); shop.Host.Frames(1); input.SetPointerButton(PointerButton.Left, true); } }
+        void Move(Vector2 p) { if (touch) input.SetTouch(1, p); else input.SetPointerPosition(p); }
+        void Up() { if (touch) input.EndTouch(1); else input.SetPointerButton(PointerButton.Left, false); }
+
+        Down(at);
         shop.Host.Frames(1);
         float before = Yaw(skin);
-        // 10 pixels to the right is one unit of "Mouse X".
-        input.SetPointerPosition(at + new Vector2(1 / input.PointerAxisScale, 0));
+        Move(at + oneUnit);
         shop.Host.Frames(1);
         Assert.Equal(-7.85f, Delta(before, Yaw(skin)), 2);
-        input.SetPointerButton(PointerButton.Left, false);
-        shop.Host.Frames(1);
+        Up();
+        shop.Host.Frames(2);
         // A drag that starts off the skin turns nothing.
-        input.SetPointerPosition(new Vector2(5, 5));
-        shop.Host.Frames(1);
-        input.SetPointerButton(PointerButton.Left, true);
+        Down(new Vector2(5, 5));
         shop.Host.Frames(1);
         float still = Yaw(skin);
-        input.SetPointerPosition(new Vector2(105, 5));
+        Move(new Vector2(5, 5) + oneUnit * 10);
         shop.Host.Frames(1);
         Assert.Equal(still, Yaw(skin), 3);
+        Up();
+        shop.Host.Frames(1);
     }
 
     [Fact]

@@ -43,18 +43,18 @@ public static class ShopPanel
         var location = game.CreateObject(Names.Location, display.Parent);
         location.Transform.Position = display.Transform.Position;
 
-        var panel = UiKit.Image(game, ctx.MenuCanvas, PanelName, Left, new(24, 10), new(500, 640), Card, "panel").Object;
-        UiKit.Label(game, panel, "ShopTitle", TopCentre, new(0, -14), new(460, 50), "SHOP", 44, Ink);
-        var skinsTab = UiKit.Button(game, panel, SkinsTabName, TopCentre, new(-118, -70), new(228, 46), "SKINS", TabOn, 24);
-        var itemsTab = UiKit.Button(game, panel, ItemsTabName, TopCentre, new(118, -70), new(228, 46), "PIGS FOR COINS", Tab, 22);
+        var panel = UiKit.Image(game, ctx.MenuCanvas, PanelName, Left, new(24, 10), new(430, 640), Card, "panel").Object;
+        UiKit.Label(game, panel, "ShopTitle", TopCentre, new(0, -14), new(400, 50), "SHOP", 44, Ink);
+        var skinsTab = UiKit.Button(game, panel, SkinsTabName, TopCentre, new(-102, -70), new(196, 46), "SKINS", TabOn, 24);
+        var itemsTab = UiKit.Button(game, panel, ItemsTabName, TopCentre, new(102, -70), new(196, 46), "PIGS FOR COINS", Tab, 19);
 
-        var skinsPage = UiKit.Rect(game, panel, SkinsPageName, TopCentre, new(0, -120), new(480, 510));
-        var itemsPage = UiKit.Rect(game, panel, ItemsPageName, TopCentre, new(0, -120), new(480, 510));
+        var skinsPage = UiKit.Rect(game, panel, SkinsPageName, TopCentre, new(0, -120), new(410, 510));
+        var itemsPage = UiKit.Rect(game, panel, ItemsPageName, TopCentre, new(0, -120), new(410, 510));
 
         var (entries, firstEntry) = SkinsPage(game, skinsPage, panel, templates);
         ItemsPage(game, itemsPage);
 
-        var close = UiKit.Button(game, panel, CloseName, new(0.5f, 0), new(0, 14), new(220, 54), "BACK", new Color(0.3f, 0.3f, 0.4f), 26);
+        var close = UiKit.Button(game, panel, CloseName, new(0.5f, 0), new(0, 14), new(200, 54), "BACK", new Color(0.3f, 0.3f, 0.4f), 26);
         void Show(bool skins)
         {
             skinsPage.SetActive(skins);
@@ -80,9 +80,9 @@ public static class ShopPanel
 
     private static (SceneObject?[] Entries, Button First) SkinsPage(Game game, SceneObject page, SceneObject panel, SkinTemplates templates)
     {
-        UiKit.Label(game, page, "ShopMoneyCaption", TopCentre, new(-60, 0), new(200, 36), "MONEY", 26, Ink, TextAlign.MiddleRight);
-        UiKit.Label(game, page, "ShopMoney", TopCentre, new(60, 0), new(200, 36), "0", 30, new Color(0.75f, 0.45f, 0.05f), TextAlign.MiddleLeft);
-        var notice = UiKit.Label(game, page, NoMoneyName, TopCentre, new(0, -392), new(460, 30), "NOT ENOUGH MONEY", 24, new Color(0.8f, 0.15f, 0.1f)).Object;
+        UiKit.Label(game, page, "ShopMoneyCaption", TopCentre, new(-80, 0), new(150, 36), "MONEY", 26, Ink, TextAlign.MiddleRight);
+        UiKit.Label(game, page, "ShopMoney", TopCentre, new(85, 0), new(150, 36), "0", 30, new Color(0.75f, 0.45f, 0.05f), TextAlign.MiddleLeft);
+        var notice = UiKit.Label(game, page, NoMoneyName, TopCentre, new(0, -352), new(400, 30), "NOT ENOUGH MONEY", 24, new Color(0.8f, 0.15f, 0.1f)).Object;
 
         var entries = new SceneObject?[ShopSkins.All.Length];
         var lists = new ShopList?[entries.Length];
@@ -92,13 +92,13 @@ public static class ShopPanel
         {
             var skin = ShopSkins.All[i];
             // "Image" in the name: a purchase hides the entry's price tag, its child at index 1.
-            var button = UiKit.Button(game, page, "Image " + skin.Name, TopCentre, new(0, -48 - 66 * i), new(460, 58), "", Entry, 26);
+            var button = UiKit.Button(game, page, "Image " + skin.Name, TopCentre, new(0, -44 - 62 * i), new(400, 56), "", Entry, 24);
             var o = button.Object;
-            UiKit.Label(game, o, "PriceTag", RightMid, new(-14, 0), new(120, 44), skin.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 26, UiKit.Accent, TextAlign.MiddleRight);
+            UiKit.Label(game, o, "PriceTag", RightMid, new(-12, 0), new(110, 44), skin.Price.ToString(System.Globalization.CultureInfo.InvariantCulture), 26, UiKit.Accent, TextAlign.MiddleRight);
             o.Child(0).Need<Label>().text = Captions[i];
             o.Child(0).Need<Label>().alignment = TextAlign.MiddleLeft;
-            o.Child(0).Need<UiRect>().Place(Left, new(16, 0), new(300, 44));
-            states[i] = UiKit.Label(game, o, "State", RightMid, new(-14, 0), new(140, 44), "", 20, Color.White, TextAlign.MiddleRight);
+            o.Child(0).Need<UiRect>().Place(Left, new(14, 0), new(250, 44));
+            states[i] = UiKit.Label(game, o, "State", RightMid, new(-12, 0), new(130, 44), "", 18, Color.White, TextAlign.MiddleRight);
             var list = o.Add<ShopList>(l => { l.item = templates.Shop[i]; l.nomoney1 = notice; l.price = skin.Price; l.number = i; });
             button.onClick.AddListener(i switch
             {
@@ -122,13 +122,13 @@ public static class ShopPanel
 
     private static (Tester Tester, Label Balance) Tester(Game game, SceneObject page, SkinTemplates templates)
     {
-        var button = UiKit.Button(game, page, TesterName, TopCentre, new(0, -430), new(460, 50), "", new Color(0.3f, 0.45f, 0.5f), 22);
+        var button = UiKit.Button(game, page, TesterName, TopCentre, new(0, -390), new(400, 48), "", new Color(0.3f, 0.45f, 0.5f), 20);
         var o = button.Object;
         o.Child(0).Need<Label>().text = "TESTER PIG  500 EACH";
         o.Child(0).Need<Label>().alignment = TextAlign.MiddleLeft;
-        o.Child(0).Need<UiRect>().Place(Left, new(16, 0), new(300, 40));
-        var balance = UiKit.Label(game, o, "TesterBalance", RightMid, new(-14, 0), new(110, 40), "", 22, UiKit.Accent, TextAlign.MiddleRight);
-        var owned = UiKit.Label(game, o, "TesterOwned", RightMid, new(-130, 0), new(90, 40), "", 20, Color.White, TextAlign.MiddleRight);
+        o.Child(0).Need<UiRect>().Place(Left, new(14, 0), new(250, 40));
+        var balance = UiKit.Label(game, o, "TesterBalance", RightMid, new(-12, 0), new(80, 40), "", 20, UiKit.Accent, TextAlign.MiddleRight);
+        var owned = UiKit.Label(game, o, "TesterOwned", RightMid, new(-96, 0), new(80, 40), "", 18, Color.White, TextAlign.MiddleRight);
 
         // The tester shows its pig beside the display, in place of the stand tagged "Character".
         var display = game.Need(Names.MainCharacter);
@@ -152,9 +152,9 @@ public static class ShopPanel
 
     private static void ItemsPage(Game game, SceneObject page)
     {
-        UiKit.Label(game, page, "CoinsCaption", TopCentre, new(-60, 0), new(200, 36), "COINS", 26, Ink, TextAlign.MiddleRight);
-        var coins = UiKit.Label(game, page, "InventoryCoins", TopCentre, new(60, 0), new(220, 36), "0", 30, new Color(0.75f, 0.45f, 0.05f), TextAlign.MiddleLeft);
-        var notice = UiKit.Label(game, page, "InventoryNotice", TopCentre, new(0, -440), new(460, 40), "", 16, new Color(0.8f, 0.15f, 0.1f));
+        UiKit.Label(game, page, "CoinsCaption", TopCentre, new(-80, 0), new(150, 36), "COINS", 26, Ink, TextAlign.MiddleRight);
+        var coins = UiKit.Label(game, page, "InventoryCoins", TopCentre, new(85, 0), new(150, 36), "0", 30, new Color(0.75f, 0.45f, 0.05f), TextAlign.MiddleLeft);
+        var notice = UiKit.Label(game, page, "InventoryNotice", TopCentre, new(0, -404), new(400, 30), "", 14, new Color(0.8f, 0.15f, 0.1f));
         var rows = new SceneObject?[InventoryRows];
         var names = new Label?[InventoryRows];
         var prices = new Label?[InventoryRows];
@@ -163,13 +163,13 @@ public static class ShopPanel
         for (int i = 0; i < InventoryRows; i++)
         {
             int row = i;
-            var r = UiKit.Image(game, page, InventoryView.Row(i), TopCentre, new(0, -48 - 64 * i), new(460, 56), new Color(1, 1, 1, 0.55f)).Object;
-            names[i] = UiKit.Label(game, r, "Name", Left, new(12, 8), new(200, 30), "", 22, Ink, TextAlign.MiddleLeft);
-            states[i] = UiKit.Label(game, r, "State", Left, new(12, -14), new(200, 22), "", 15, new Color(0.2f, 0.5f, 0.2f), TextAlign.MiddleLeft);
-            prices[i] = UiKit.Label(game, r, "Price", Left, new(170, 0), new(90, 40), "", 22, new Color(0.75f, 0.45f, 0.05f), TextAlign.MiddleRight);
-            var buy = UiKit.Button(game, r, "Buy", RightMid, new(-104, 0), new(90, 42), "BUY", new Color(0.25f, 0.6f, 0.3f), 20);
+            var r = UiKit.Image(game, page, InventoryView.Row(i), TopCentre, new(0, -48 - 60 * i), new(400, 52), new Color(1, 1, 1, 0.55f)).Object;
+            names[i] = UiKit.Label(game, r, "Name", Left, new(10, 8), new(140, 30), "", 19, Ink, TextAlign.MiddleLeft);
+            states[i] = UiKit.Label(game, r, "State", Left, new(10, -14), new(140, 22), "", 14, new Color(0.2f, 0.5f, 0.2f), TextAlign.MiddleLeft);
+            prices[i] = UiKit.Label(game, r, "Price", Left, new(140, 0), new(72, 40), "", 20, new Color(0.75f, 0.45f, 0.05f), TextAlign.MiddleRight);
+            var buy = UiKit.Button(game, r, "Buy", RightMid, new(-98, 0), new(84, 42), "BUY", new Color(0.25f, 0.6f, 0.3f), 19);
             buy.onClick.AddListener(() => view.Buy(row));
-            var select = UiKit.Button(game, r, "Select", RightMid, new(-8, 0), new(90, 42), "SELECT", new Color(0.22f, 0.4f, 0.62f), 18);
+            var select = UiKit.Button(game, r, "Select", RightMid, new(-8, 0), new(84, 42), "SELECT", new Color(0.22f, 0.4f, 0.62f), 16);
             select.onClick.AddListener(() => view.Select(row));
             rows[i] = r;
         }
