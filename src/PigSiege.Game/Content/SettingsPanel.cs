@@ -46,6 +46,7 @@ public sealed class SettingsPanel
         var shake = ToggleRow(game, card, ShakeName, -345, "SCREEN SHAKE");
         shake.SetIsOnWithoutNotify(!ScreenShake.IsOff(game));
         shake.onValueChanged.AddListener(on => ScreenShake.SetOff(game, !on));
+        shake.Object.Add<ShakeToggle>(x => x.toggle = shake);
         Player.TouchSticks.AddSetting(ToggleRow(game, card, SticksName, -410, "TOUCH STICKS ALWAYS"));
         var rows = UiKit.Rect(game, card, "MoreOptions", new(0.5f, 1), new(0, -405), new(480, 40));
         var back = UiKit.Button(game, card, BackName, new(0.5f, 0), new(0, 24), new(260, 64), "BACK", new Color(0.3f, 0.3f, 0.4f), 28);
