@@ -83,8 +83,10 @@ public sealed class BalanceBench : IBench
         }
         probe.Finish();
         if (showLeft)
+            Console.Error.WriteLine($"gun {game.FindWithTag(Tags.Gun)?.Name} ammo {game.FindWithTag(Tags.Gun)?.Get<PigSiege.Weapons.GunProperties>()?.ammo} build {game.FindWithTag(Tags.Character)?.Get<PigSiege.Building.building>()?.buildmode} aim {Input.Of(game).GetStick(GamepadStick.Right)}");
+        if (showLeft)
             foreach (var o in game.FindAllWithTag(Tags.Enemy).Concat(game.FindAllWithTag(Tags.Devil)))
-                Console.Error.WriteLine($"left: {o.Name} at {o.Transform.Position} speed {o.Get<PathAgent>()?.maxSpeed} pig {game.FindWithTag(Tags.Character)?.Transform.Position}");
+                Console.Error.WriteLine($"left: {o.Name} at {o.Transform.Position} speed {o.Get<PathAgent>()?.maxSpeed} velocity {o.Get<RigidBody>()?.velocity} health {o.Get<Zombie>()?.currentHealth ?? o.Get<EnemyAI>()?.currentHealth} alive {o.Get<Zombie>()?.alive ?? o.Get<EnemyAI>()?.alive} pig {game.FindWithTag(Tags.Character)?.Transform.Position}");
         probe.Run.Seed = seed;
         probe.Run.Waves = report.Waves;
         probe.Run.Score = report.FinalScore;

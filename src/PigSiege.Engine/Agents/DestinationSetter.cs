@@ -7,6 +7,14 @@ public sealed class DestinationSetter : Component
     /// <summary>The agent to steer; the one on this object when left empty.</summary>
     public PathAgent? agent;
 
+    // A copy made during a frame takes physics steps before its first frame: aimed only then, its first
+    // path query would lead wherever the template's destination points.
+    protected internal override void OnCreated()
+    {
+        agent ??= Get<PathAgent>();
+        if (agent is not null && FindWithTag(targetTag) is { } target) agent.destination = target.Transform.Position;
+    }
+
     protected internal override void OnFrame()
     {
         var target = NeedWithTag(targetTag);

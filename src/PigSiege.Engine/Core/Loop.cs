@@ -184,8 +184,23 @@ public sealed partial class Game
     /// <summary>Tells every enabled component of <paramref name="target"/> that handles contacts about one.</summary>
     public void SendContact(SceneObject target, ContactPhase phase, in Contact contact) => Send(target, phase, contact, null);
 
-    /// <summary>Tells every enabled component of <paramref name="target"/> that handles triggers about an overlap.</summary>
-    public void SendTrigger(SceneObject target, ContactPhase phase, Collider other) => Send(target, phase, default, other);
+    /// <summary>
+    /// Tells every enabled component of <paramref name="target"/> that handles triggers about an overlap of
+    /// <paramref name="other"/> with <paramref name="self"/>, the target's side (null when not known).
+    /// </summary>
+    public void SendTrigger(SceneObject target, ContactPhase phase, Collider other, Collider? self = null)
+    {
+        var outer = TriggerSelf;
+        TriggerSelf = self;
+        try { Send(target, phase, default, other); }
+        finally { TriggerSelf = outer; }
+    }
+
+    /// <summary>
+    /// While a trigger callback runs, the receiving side's collider in the overlap, or null when the report
+    /// did not say. A body hears the overlaps of the colliders below it too: then it is that child's collider.
+    /// </summary>
+    public Collider? TriggerSelf { get; private set; }
 
     private static readonly string[] ContactNames = ["contact", "contact-stay", "contact-end"];
     private static readonly string[] TriggerNames = ["trigger", "trigger-stay", "trigger-end"];

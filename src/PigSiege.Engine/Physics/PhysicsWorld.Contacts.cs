@@ -335,8 +335,8 @@ public sealed partial class PhysicsWorld
                 if (e.Phase != Game.ContactPhase.End && (e.A.Id != e.AId || e.B.Id != e.BId)) continue;
                 if (e.Phase == Game.ContactPhase.Begin && _pairIndex.TryGetValue(e.Key, out int index))
                     CollectionsMarshal.AsSpan(_pairs)[index].Announced = true;
-                Deliver(e.AObject, e.ABody, e, e.B, -e.Normal, e.RelativeVelocity);
-                Deliver(e.BObject, e.BBody, e, e.A, e.Normal, -e.RelativeVelocity);
+                Deliver(e.AObject, e.ABody, e, e.A, e.B, -e.Normal, e.RelativeVelocity);
+                Deliver(e.BObject, e.BBody, e, e.B, e.A, e.Normal, -e.RelativeVelocity);
             }
         }
         finally
@@ -346,12 +346,12 @@ public sealed partial class PhysicsWorld
         }
     }
 
-    private void Deliver(SceneObject target, SceneObject? body, in PhysicsEvent e, Collider other, Vector3 normal, Vector3 relativeVelocity)
+    private void Deliver(SceneObject target, SceneObject? body, in PhysicsEvent e, Collider self, Collider other, Vector3 normal, Vector3 relativeVelocity)
     {
         if (e.Trigger)
         {
-            if (target.IsLive) _game.SendTrigger(target, e.Phase, other);
-            if (body is not null && body != target && body.IsLive) _game.SendTrigger(body, e.Phase, other);
+            if (target.IsLive) _game.SendTrigger(target, e.Phase, other, self);
+            if (body is not null && body != target && body.IsLive) _game.SendTrigger(body, e.Phase, other, self);
             return;
         }
         var contact = new Contact(other, e.Point, normal, relativeVelocity);

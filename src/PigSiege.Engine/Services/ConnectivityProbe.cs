@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace PigSiege.Engine;
 
 /// <summary>One probe in flight: poll <see cref="IsDone"/> from a routine, then read the outcome on the main thread.</summary>
@@ -18,7 +16,7 @@ public sealed class ProbeRequest
     /// <summary>Why it failed, in a few words; null while running or after a success.</summary>
     public string? Error => IsDone && _task.IsCompletedSuccessfully ? _task.GetAwaiter().GetResult().Error : IsDone ? "probe failed" : null;
 
-    /// <summary>Wall time from the start of the request to its end, as measured off the main thread.</summary>
+    /// <summary>Time from the start of the request to its end on the probe's clock, as measured off the main thread.</summary>
     public TimeSpan Elapsed => IsDone && _task.IsCompletedSuccessfully ? _task.GetAwaiter().GetResult().Elapsed : TimeSpan.Zero;
 }
 
@@ -39,15 +37,19 @@ public sealed class HttpConnectivityProbe : IConnectivityProbe, IDisposable
     private readonly HttpClient _client;
     private readonly Uri? _address;
     private readonly TimeSpan _timeout;
+    private readonly TimeProvider _time;
 
-    public HttpConnectivityProbe(BuildSettings settings)
+    /// <param name="time">Keeps the deadline and measures the request; the system clock unless a test stands it still.</param>
+    public HttpConnectivityProbe(BuildSettings settings, TimeProvider? time = null)
     {
         _address = settings.ProbeUri;
         _timeout = settings.ProbeTimeout;
-        // The client's own time-out is the backstop; each request carries the real one.
+        _time = time ?? TimeProvider.System;
+        // Each request's token is its one deadline: a second clock in the client would cut a request on
+        // another time than the one it reports.
         _client = new HttpClient(new SocketsHttpHandler { ConnectTimeout = _timeout, AllowAutoRedirect = true, MaxAutomaticRedirections = 3 })
         {
-            Timeout = _timeout + TimeSpan.FromSeconds(1),
+            Timeout = System.Threading.Timeout.InfiniteTimeSpan,
         };
     }
 
@@ -57,9 +59,10 @@ public sealed class HttpConnectivityProbe : IConnectivityProbe, IDisposable
 
     private async Task<(bool, string?, TimeSpan)> Run()
     {
-        var clock = Stopwatch.StartNew();
-        if (_address is null) return (false, "no probe address", clock.Elapsed);
-        using var cts = new CancellationTokenSource(_timeout);
+        long start = _time.GetTimestamp();
+        TimeSpan Elapsed() => _time.GetElapsedTime(start);
+        if (_address is null) return (false, "no probe address", Elapsed());
+        using var cts = new CancellationTokenSource(_timeout, _time);
         try
         {
             using var response = await _client.GetAsync(_address, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
@@ -70,16 +73,16 @@ public sealed class HttpConnectivityProbe : IConnectivityProbe, IDisposable
                 while (await body.ReadAsync(buffer, cts.Token).ConfigureAwait(false) > 0) { }
             }
             return response.IsSuccessStatusCode
-                ? (true, null, clock.Elapsed)
-                : (false, "status " + (int)response.StatusCode, clock.Elapsed);
+                ? (true, null, Elapsed())
+                : (false, "status " + (int)response.StatusCode, Elapsed());
         }
         catch (OperationCanceledException)
         {
-            return (false, "timed out", clock.Elapsed);
+            return (false, "timed out", Elapsed());
         }
         catch (Exception ex) when (ex is HttpRequestException or IOException or System.Net.Sockets.SocketException)
         {
-            return (false, ex.GetType().Name, clock.Elapsed);
+            return (false, ex.GetType().Name, Elapsed());
         }
     }
 

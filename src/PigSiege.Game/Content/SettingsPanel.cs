@@ -17,6 +17,7 @@ public sealed class SettingsPanel
     public const string EffectsSliderName = "EffectsSlider";
     public const string FullscreenName = "FullscreenToggle";
     public const string ShakeName = "SettingsShakeToggle";
+    public const string SticksName = "SettingsSticksToggle";
     public const string BackName = "SettingsBack";
 
     public required SceneObject Panel { get; init; }
@@ -45,6 +46,8 @@ public sealed class SettingsPanel
         var shake = ToggleRow(game, card, ShakeName, -345, "SCREEN SHAKE");
         shake.SetIsOnWithoutNotify(!ScreenShake.IsOff(game));
         shake.onValueChanged.AddListener(on => ScreenShake.SetOff(game, !on));
+        shake.Object.Add<ShakeToggle>(x => x.toggle = shake);
+        Player.TouchSticks.AddSetting(ToggleRow(game, card, SticksName, -410, "TOUCH STICKS ALWAYS"));
         var rows = UiKit.Rect(game, card, "MoreOptions", new(0.5f, 1), new(0, -405), new(480, 40));
         var back = UiKit.Button(game, card, BackName, new(0.5f, 0), new(0, 24), new(260, 64), "BACK", new Color(0.3f, 0.3f, 0.4f), 28);
 

@@ -92,7 +92,9 @@ public sealed class Autopilot
         var home = Flat((Centre ?? at) - at);
         var move = flee * 60f + home * CentrePull * (1f + home.Length() / 60f);
         if (SafeDrop(game, pig, at, nearestDist) is { } drop) move = Vector3.Normalize(Flat(drop - at)) * 0.5f + flee * 20f;
-        else if (Straggler(game, nearest, nearestDist) is { } prey) move = Vector3.Normalize(Flat(prey - at)) * 0.5f;
+        // Close in on the last few, near enough that a wall between does not hold the shots for long;
+        // nearer still, the pig keeps its distance as usual, shooting along a steady line.
+        else if (Straggler(game, nearest) is { } prey && Flat(prey - at).Length() > HuntRange) move = Vector3.Normalize(Flat(prey - at));
         move += OutOfTheLineOfFire(game, at);
         move = LookAheadSteer(game, at, move);
         move = AvoidStalls(game, at, move, pig.Need<JoystickPlayerExample>().speed1);
@@ -105,11 +107,12 @@ public sealed class Autopilot
 
     /// <summary>Once a wave has all come in, a few enemies far off are hunted down rather than waited for.</summary>
     public int StragglerCount { get; set; } = 4;
-    public float HuntRange { get; set; } = 90f;
+    /// <summary>How close the pig closes in on a straggler.</summary>
+    public float HuntRange { get; set; } = 40f;
 
-    private Vector3? Straggler(Game game, SceneObject? nearest, float nearestDist)
+    private Vector3? Straggler(Game game, SceneObject? nearest)
     {
-        if (nearest is null || nearestDist < HuntRange || _enemies.Count > StragglerCount) return null;
+        if (nearest is null || _enemies.Count > StragglerCount) return null;
         if (game.Find(Names.Spawners)?.Get<SpawnEnemy>() is not { nextWave: true }) return null;
         return nearest.Transform.Position;
     }

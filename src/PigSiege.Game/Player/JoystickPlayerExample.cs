@@ -202,6 +202,9 @@ public class JoystickPlayerExample : Component
 
     protected override void OnTriggerBegin(Collider other)
     {
+        // The build preview rides on the pig's body, so its overlaps reach the pig too; a pickup answers
+        // only the pig's own touch, and so does the pig.
+        if (Game.TriggerSelf is { } self && self.Object != Object) return;
         var o = other.Object;
         if (o.Tag == Tags.Potion)
         {

@@ -20,6 +20,18 @@ public class TouchSticks : Component
 
     public bool Visible { get; private set; }
 
+    /// <summary>Ties a settings toggle to the "always" setting.</summary>
+    public static void AddSetting(Toggle toggle)
+    {
+        var game = toggle.Game;
+        toggle.SetIsOnWithoutNotify(game.Prefs.GetInt(PrefKeys.TouchSticks) == 1);
+        toggle.onValueChanged.AddListener(on =>
+        {
+            game.Prefs.SetInt(PrefKeys.TouchSticks, on ? 1 : 0);
+            game.Prefs.Save();
+        });
+    }
+
     protected override void OnFrame()
     {
         if (Input.Of(Game).TouchCount > 0) _touched = true;

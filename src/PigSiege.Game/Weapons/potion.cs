@@ -7,7 +7,7 @@ namespace PigSiege.Weapons;
 
 /// <summary>
 /// A potion on the ground. The pig heals itself on touching it; the potion shows its burst, plays its
-/// sound, hides and is gone 1.35 s later.
+/// sound, hides, meets nothing more and is gone 1.35 s later.
 /// </summary>
 public class potion : Component
 {
@@ -23,6 +23,8 @@ public class potion : Component
         Need<SoundSource>().Play();
         Need<MeshRenderer>().Enabled = false;
         Object.Child(1).SetActive(false);
+        // Used up: the pig stepping out and back in while it lingers drinks nothing more.
+        Need<Collider>().Enabled = false;
         Destroy(Object, RemoveAfter);
     }
 }

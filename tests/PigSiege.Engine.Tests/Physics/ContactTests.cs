@@ -170,6 +170,12 @@ public class ContactTests
         Assert.Contains(pigLog.events, e => e.EndsWith("tbegin:Wall", StringComparison.Ordinal));
         Assert.Equal(1, wallLog.triggerBegin);
         Assert.Contains(wallLog.events, e => e.EndsWith("tbegin:Preview", StringComparison.Ordinal));
+        // Each side is told which of its colliders overlaps: the pig hears it as the preview's, not its own.
+        Assert.All(pigLog.triggerSelves, s => Assert.Equal("Preview", s));
+        Assert.All(previewLog.triggerSelves, s => Assert.Equal("Preview", s));
+        Assert.All(wallLog.triggerSelves, s => Assert.Equal("Wall", s));
+        Assert.NotEmpty(pigLog.triggerSelves);
+        Assert.Null(g.TriggerSelf);
         // The trigger moved with the body: it is where the pig's frame puts it.
         Assert.Equal(pig.Position.Z + 1.5f, preview.Position.Z, 3);
         // The pig itself bumps into the wall; the preview pushes nothing.

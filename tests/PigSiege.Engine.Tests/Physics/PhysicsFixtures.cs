@@ -6,6 +6,8 @@ namespace PigSiege.Engine.Tests.Physics;
 internal sealed class PhysicsLog : Component
 {
     public List<string> events = new();
+    /// <summary>For each trigger callback, the object of the receiving side's collider (<see cref="Game.TriggerSelf"/>).</summary>
+    public List<string?> triggerSelves = new();
     public int contactBegin, contactStay, contactEnd, triggerBegin, triggerStay, triggerEnd;
     public Contact lastContact;
     /// <summary>Called after each callback with the phase ("begin", "stay", "end", "tbegin", ...) and the other collider.</summary>
@@ -14,14 +16,20 @@ internal sealed class PhysicsLog : Component
     protected internal override void OnContactBegin(Contact contact) => Note(ref contactBegin, "begin", contact);
     protected internal override void OnContactStay(Contact contact) => Note(ref contactStay, "stay", contact);
     protected internal override void OnContactEnd(Contact contact) => Note(ref contactEnd, "end", contact);
-    protected internal override void OnTriggerBegin(Collider other) => Note(ref triggerBegin, "tbegin", other);
-    protected internal override void OnTriggerStay(Collider other) => Note(ref triggerStay, "tstay", other);
-    protected internal override void OnTriggerEnd(Collider other) => Note(ref triggerEnd, "tend", other);
+    protected internal override void OnTriggerBegin(Collider other) => NoteTrigger(ref triggerBegin, "tbegin", other);
+    protected internal override void OnTriggerStay(Collider other) => NoteTrigger(ref triggerStay, "tstay", other);
+    protected internal override void OnTriggerEnd(Collider other) => NoteTrigger(ref triggerEnd, "tend", other);
 
     private void Note(ref int counter, string phase, Contact contact)
     {
         lastContact = contact;
         Note(ref counter, phase, contact.Collider);
+    }
+
+    private void NoteTrigger(ref int counter, string phase, Collider other)
+    {
+        triggerSelves.Add(Game.TriggerSelf?.Object.Name);
+        Note(ref counter, phase, other);
     }
 
     private void Note(ref int counter, string phase, Collider other)

@@ -133,7 +133,7 @@ public class PreferenceFaultTests
     }
 
     [Fact]
-    public async Task A_read_that_fails_for_a_moment_is_retried_and_not_taken_for_damage()
+    public void A_read_that_fails_for_a_moment_is_retried_and_not_taken_for_damage()
     {
         if (OperatingSystem.IsWindows()) return;
         using var folder = new TempFolder();
@@ -142,15 +142,17 @@ public class PreferenceFaultTests
         // Another process's exclusive hold on the file, as a second writer or a scanner takes it, let go soon after.
         var holder = new FileStream(main, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
         using var released = new ManualResetEventSlim();
-        var letGo = Task.Run(() =>
+        // A thread of its own: a busy thread pool could start a queued release only after every retry had run.
+        var letGo = new Thread(() =>
         {
             released.Wait(TimeSpan.FromMilliseconds(30));
             holder.Dispose();
         });
+        letGo.Start();
         var log = new DebugLog();
 
         var store = new PreferenceStore(folder.Path, log);
-        await letGo;
+        letGo.Join();
 
         Assert.Equal(200, store.GetInt("money"));
         Assert.Equal(0, log.ErrorCount);

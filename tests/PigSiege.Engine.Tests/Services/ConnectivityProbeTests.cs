@@ -6,12 +6,17 @@ using System.Text;
 namespace PigSiege.Engine.Tests.Services;
 
 /// <summary>
-/// The probe against a loopback server that misbehaves in each of the ways a network does. Every case
-/// must end within the time-out plus a tenth, and the game's frames keep running while it waits.
+/// The probe against a loopback server that misbehaves in each of the ways a network does. The probe's
+/// clock stands still until a test moves it, so each case is judged on that clock however slowly the
+/// machine runs: a server that answers is done with the clock unmoved, one that does not is still waited on
+/// a moment before the time-out and given up on the moment it passes, while the game's frames go on.
 /// </summary>
 public class ConnectivityProbeTests
 {
     private const double TimeoutSeconds = 1.5;
+    private static readonly TimeSpan Timeout = TimeSpan.FromSeconds(TimeoutSeconds);
+    // Only a hung probe comes near this; it bounds the test, not the probe.
+    private static readonly TimeSpan Hung = TimeSpan.FromSeconds(30);
 
     public enum Server { Ok, ServerError, Refused, Unresolvable, NeverAnswers, OneByteASecond }
 
@@ -25,27 +30,63 @@ public class ConnectivityProbeTests
     public async Task Each_server_gives_its_answer_within_the_time_out(Server kind, bool connected)
     {
         using var server = new LoopbackServer(kind);
-        var settings = new BuildSettings { ProbeAddress = server.Address, ProbeTimeoutSeconds = TimeoutSeconds };
-        using var host = new HeadlessHost(new GameOptions { Settings = settings });
-        var probe = host.Game.NeedService<IConnectivityProbe>();
+        var clock = new ManualClock();
+        using var probe = new HttpConnectivityProbe(new BuildSettings { ProbeAddress = server.Address, ProbeTimeoutSeconds = TimeoutSeconds }, clock);
+        using var host = new HeadlessHost();
 
-        var clock = Stopwatch.StartNew();
         var request = probe.Start();
-        int frames = 0;
-        while (!request.IsDone && clock.Elapsed.TotalSeconds < TimeoutSeconds * 3)
+        bool answers = kind is not (Server.NeverAnswers or Server.OneByteASecond);
+        if (!answers)
+        {
+            // The server holds the request: frames go on, and just short of the time-out it is still waited on.
+            await RunFrames(host, 20);
+            clock.Advance(Timeout - TimeSpan.FromMilliseconds(1));
+            await RunFrames(host, 20);
+            Assert.False(request.IsDone, $"{kind}: ended before its time-out");
+            clock.Advance(TimeSpan.FromMilliseconds(1));
+        }
+        await RunUntilDone(host, request);
+
+        Assert.True(request.IsDone, $"{kind}: still running after {Hung.TotalSeconds:0} s");
+        Assert.Equal(connected, request.Connected);
+        // An answer comes with the clock unmoved; a silent server is cut off exactly at the time-out.
+        Assert.Equal(answers ? TimeSpan.Zero : Timeout, request.Elapsed);
+        if (!connected) Assert.False(string.IsNullOrEmpty(request.Error));
+        if (!answers) Assert.Equal("timed out", request.Error);
+    }
+
+    [Fact]
+    public async Task On_the_system_clock_a_server_that_never_answers_is_given_up_on()
+    {
+        using var server = new LoopbackServer(Server.NeverAnswers);
+        using var probe = new HttpConnectivityProbe(new BuildSettings { ProbeAddress = server.Address, ProbeTimeoutSeconds = 0.2 });
+        using var host = new HeadlessHost();
+
+        var request = probe.Start();
+        await RunUntilDone(host, request);
+
+        Assert.True(request.IsDone, $"still running after {Hung.TotalSeconds:0} s");
+        Assert.False(request.Connected);
+        Assert.Equal("timed out", request.Error);
+    }
+
+    private static async Task RunFrames(HeadlessHost host, int count)
+    {
+        for (int frame = 0; frame < count; frame++)
         {
             host.Frame();
-            frames++;
             await Task.Delay(5);
         }
+    }
 
-        Assert.True(request.IsDone, $"{kind}: still running after {clock.Elapsed.TotalSeconds:0.00} s");
-        Assert.Equal(connected, request.Connected);
-        Assert.True(request.Elapsed.TotalSeconds <= TimeoutSeconds * 1.1,
-            $"{kind}: took {request.Elapsed.TotalSeconds:0.000} s against a time-out of {TimeoutSeconds} s");
-        if (!connected) Assert.False(string.IsNullOrEmpty(request.Error));
-        // The slow cases run for many frames: waiting never holds the main thread.
-        if (kind is Server.NeverAnswers or Server.OneByteASecond) Assert.True(frames > 10, $"{kind}: only {frames} frames ran");
+    private static async Task RunUntilDone(HeadlessHost host, ProbeRequest request)
+    {
+        var wait = Stopwatch.StartNew();
+        while (!request.IsDone && wait.Elapsed < Hung)
+        {
+            host.Frame();
+            await Task.Delay(5);
+        }
     }
 
     [Theory]
@@ -81,6 +122,76 @@ public class ConnectivityProbeTests
             Assert.Equal("{ damaged", File.ReadAllText(path));
         }
         finally { Directory.Delete(folder, true); }
+    }
+
+    /// <summary>A clock that moves only when told to; a timer that falls due fires inside <see cref="Advance"/>.</summary>
+    private sealed class ManualClock : TimeProvider
+    {
+        private readonly object _gate = new();
+        private readonly List<ManualTimer> _timers = new();
+        private long _now;
+
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        public override long GetTimestamp()
+        {
+            lock (_gate) return _now;
+        }
+
+        public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
+        {
+            var timer = new ManualTimer(this, callback, state);
+            timer.Change(dueTime, period);
+            return timer;
+        }
+
+        public void Advance(TimeSpan by)
+        {
+            List<ManualTimer> due;
+            lock (_gate)
+            {
+                _now += by.Ticks;
+                due = _timers.Where(t => t.Due <= _now).ToList();
+                foreach (var t in due)
+                {
+                    if (t.Period is { } period) t.Due += period;
+                    else _timers.Remove(t);
+                }
+            }
+            foreach (var t in due) t.Fire();
+        }
+
+        private sealed class ManualTimer(ManualClock clock, TimerCallback callback, object? state) : ITimer
+        {
+            public long Due;
+            public long? Period;
+
+            public bool Change(TimeSpan dueTime, TimeSpan period)
+            {
+                lock (clock._gate)
+                {
+                    clock._timers.Remove(this);
+                    if (dueTime == global::System.Threading.Timeout.InfiniteTimeSpan) return true;
+                    Due = clock._now + dueTime.Ticks;
+                    Period = period == global::System.Threading.Timeout.InfiniteTimeSpan || period <= TimeSpan.Zero ? null : period.Ticks;
+                    clock._timers.Add(this);
+                }
+                return true;
+            }
+
+            public void Fire() => callback(state);
+
+            public void Dispose()
+            {
+                lock (clock._gate) clock._timers.Remove(this);
+            }
+
+            public ValueTask DisposeAsync()
+            {
+                Dispose();
+                return ValueTask.CompletedTask;
+            }
+        }
     }
 
     /// <summary>A loopback HTTP server answering as <see cref="Server"/> says, or no server at all.</summary>

@@ -44,13 +44,14 @@ public class AutopilotRunTests
 public class AutopilotArsenalTests
 {
     [Fact]
-    public void Three_minutes_of_play_take_drops_and_money_switch_guns_kill_devils_and_tally_the_damage()
+    public void Four_minutes_of_play_take_drops_and_money_switch_guns_kill_devils_and_tally_the_damage()
     {
         using var host = new HeadlessHost(new Game(new GameOptions { Seed = 7 }));
         host.BeforeFrame = Autopilot.Create();
         var report = RunReport.Attach(host.Game);
         GameContent.Start(host.Game, 1);
-        host.Seconds(180);
+        // Four waves: ordinary zombies take ten pistol hits, so the shotgun's 25 points come in the fourth.
+        host.Seconds(240);
 
         Assert.Equal(0, host.Game.ExceptionCount);
         var summary = report.Summary();
@@ -59,7 +60,7 @@ public class AutopilotArsenalTests
         Assert.True(report.MoneyBoxesTaken > 0 && report.CoinsEarned >= report.MoneyBoxesTaken * 8, summary);
         Assert.True(report.CoinsEarned <= report.MoneyBoxesTaken * 24, summary);
         Assert.Equal(report.CoinsEarned, host.Game.CheckedPrefs.GetInt(PrefKeys.Money));
-        // By three minutes the score has unlocked more than the pistol: the autopilot has fired more than
+        // By then the score has unlocked more than the pistol: the autopilot has fired more than
         // one gun, and holds the last unlocked slot whose gun has ammunition.
         Assert.True(report.GunsFired >= 2, summary);
         Assert.True(report.MostUsedGun.Shots > 0, summary);

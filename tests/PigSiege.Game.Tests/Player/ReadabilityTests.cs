@@ -153,13 +153,20 @@ public class ReadabilityTests
     }
 
     [Fact]
-    public void The_setting_shows_the_sticks_without_a_touch()
+    public void The_settings_toggle_shows_the_sticks_without_a_touch_and_is_kept()
     {
         var (host, game, _) = Level();
         using var _h = host;
-        game.Prefs.SetInt(PrefKeys.TouchSticks, 1);
+        // The settings panel waits closed behind the pause panel.
+        var toggle = game.AllObjects().Single(o => o.Name == PigSiege.Content.SettingsPanel.SticksName).Need<Toggle>();
+        Assert.False(toggle.isOn);
+        toggle.isOn = true;
         host.Frames(1);
+        Assert.Equal(1, game.Prefs.GetInt(PrefKeys.TouchSticks));
         Assert.All(game.FindAll<TouchSticks>().Single().images, i => Assert.True(i.Enabled));
+        toggle.isOn = false;
+        host.Frames(1);
+        Assert.All(game.FindAll<TouchSticks>().Single().images, i => Assert.False(i.Enabled));
     }
 
     [Fact]
@@ -198,4 +205,30 @@ public class ReadabilityTests
     [InlineData(3600f, "60:00")]
     [InlineData(-3f, "0:00")]
     public void The_clock_reads_minutes_and_seconds(float seconds, string shown) => Assert.Equal(shown, RunProgress.Clock(seconds));
+
+    [Fact]
+    public void A_bullet_hit_flashes_a_real_zombie_white_and_its_colours_come_back()
+    {
+        var (host, game, pig) = Level();
+        using var _ = host;
+        var template = PigSiege.Content.Templates.Of(game).Zombies.Ordinary[0];
+        var zombie = game.Instantiate(template, pig.Transform.Position + new Vector3(-40, 0, 0), Quaternion.Identity);
+        var meshes = new List<MeshRenderer>();
+        zombie.GetAllInChildren(meshes);
+        var own = meshes.Select(m => m.DrawColor).ToList();
+        host.Frames(2);
+
+        var bullet = game.CreateObject("bullet");
+        bullet.Tag = Tags.Bullet;
+        bullet.Transform.Position = zombie.Transform.Position + new Vector3(12, 5, 0);
+        bullet.Add<SphereCollider>(c => c.radius = 0.5f);
+        bullet.Add<RigidBody>(b => { b.useGravity = false; b.velocity = new Vector3(-80, 0, 0); });
+        var flash = zombie.Need<PigSiege.Enemies.HitFlash>();
+        Assert.True(host.RunUntil(() => flash.Flashing, 60));
+        Assert.All(meshes, m => Assert.True(m.DrawColor.R > 0.9f && m.DrawColor.G > 0.9f, $"{m.Object.Name} {m.DrawColor}"));
+
+        host.Seconds(0.3f);
+        Assert.False(flash.Flashing);
+        Assert.Equal(own, meshes.Select(m => m.DrawColor).ToList());
+    }
 }

@@ -166,6 +166,7 @@ public static class Building
         var toggle = row.Add<Toggle>(x => x.graphic = mark);
         toggle.SetIsOnWithoutNotify(!ScreenShake.IsOff(game));
         toggle.onValueChanged.AddListener(on => ScreenShake.SetOff(game, !on));
+        row.Add<ShakeToggle>(x => x.toggle = toggle);
     }
 
     /// <summary>Map 1's turret, west of the farmyard's middle: it covers the way in from the west spawn.</summary>

@@ -49,8 +49,8 @@ public static class ZombieTuning
         Skin = Color.Lerp(Models.ZombieSkin, new Color(0.6f, 0.65f, 0.45f), index * 0.15f),
         Shirt = Shirts[index],
         Speed = Speed + index * SpeedStep,
-        // Seven pistol hits: the first wave holds the pig for about a minute instead of being swept away.
-        Health = 70,
+        // Ten pistol hits: the first wave holds the pig for about a minute instead of being swept away.
+        Health = 100,
         Score = 1,
         Radius = 3f,
         Height = 10f,
