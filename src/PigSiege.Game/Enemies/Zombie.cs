@@ -54,8 +54,11 @@ public class Zombie : Component
     protected override void OnFrame()
     {
         if (alive) Transform.LookAt(NeedWithTag(Tags.Character).Transform.Position);
-        if (Input.Of(Game).GetKeyDown(Key.Space)) TakeDamage(20);
+        if (Input.Of(Game).GetKeyDown(Key.Space) && KeysBelongToPlay()) TakeDamage(20);
     }
+
+    // Space also presses the focused button of an open panel; that press must not strike the horde behind it.
+    private bool KeysBelongToPlay() => UiNavigation.Of(Game).Scope is null;
 
     protected override void OnAfterFrame() => KeepUpright(Transform);
 

@@ -34,8 +34,8 @@ public static class Mission
         var group = UiKit.Stretched(game, ctx.Hud.Canvas, GroupName);
         group.Transform.SetAsFirstSibling();
 
-        // Below the score and the wave number.
-        var announcement = UiKit.Label(game, group, AnnouncementName, UiKit.Top, new(0, -140), new(900, 100), "", 30, Color.White);
+        // Low on the screen, above the gun slots: the column under the score is the wave message's and the preview's.
+        var announcement = UiKit.Label(game, group, AnnouncementName, UiKit.Bottom, new(0, 120), new(900, 100), "", 30, Color.White);
         game.CreateObject("Announcements").Add<texts>(t => { t.missionTxt = announcement; t.texttoshow = 1; });
 
         // The marks and the completion panel go over the rest of the HUD, and still under its panels.
