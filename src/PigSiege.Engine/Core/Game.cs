@@ -172,13 +172,21 @@ public sealed partial class Game : IDisposable
     public SceneObject Instantiate(SceneObject source, Vector3 position, Quaternion rotation) =>
         Instantiate(source, position, rotation, null);
 
+    /// <summary>What an instance's name adds to its source's.</summary>
+    public const string CopySuffix = "(Clone)";
+
+    /// <summary>Whether <paramref name="name"/> is the name an instance of <paramref name="source"/> gets, without making that name.</summary>
+    public static bool IsCopyName(string name, string source) =>
+        name.Length == source.Length + CopySuffix.Length
+        && name.StartsWith(source, StringComparison.Ordinal) && name.EndsWith(CopySuffix, StringComparison.Ordinal);
+
     /// <summary>Deep-copies <paramref name="source"/>'s tree into the active scene (or below <paramref name="parent"/>), named with "(Clone)".</summary>
     public SceneObject Instantiate(SceneObject source, Vector3 position, Quaternion rotation, SceneObject? parent)
     {
         ArgumentNullException.ThrowIfNull(source);
         if (source.IsDestroyed) throw new MissingContentException($"not found: {source.Name} (destroyed)");
         var copy = Instancer.Copy(this, source);
-        copy.Name = source.Name + "(Clone)";
+        copy.Name = source.Name + CopySuffix;
         if (parent is not null && !parent.IsDestroyed)
         {
             parent.Transform.InsertChildRaw(copy.Transform);

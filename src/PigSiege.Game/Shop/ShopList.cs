@@ -29,7 +29,8 @@ public class ShopList : Component
     protected override void OnStep()
     {
         var display = Need(Names.MainCharacter);
-        equipped = this.Required(item, nameof(item)).Name + "(Clone)" == FirstChild(display).Name;
+        // Every step, for every entry: compared in place rather than by making the copy's name.
+        equipped = Engine.Game.IsCopyName(FirstChild(display).Name, this.Required(item, nameof(item)).Name);
         Input.Of(Game).CursorVisible = true;
     }
 
