@@ -265,6 +265,8 @@ public sealed class AdOverlay : Component
 
     [NotCopied] private float _total;
     [NotCopied] private float _age;
+    /// <summary>The whole seconds the countdown shows: its text is made again only when they change.</summary>
+    [NotCopied] private int _shownSeconds = -1;
     [NotCopied] private bool _done;
     [NotCopied] private float _closeIn = -1;
     [NotCopied] internal Action<bool>? Finished;
@@ -370,8 +372,12 @@ public sealed class AdOverlay : Component
         {
             remaining = MathF.Max(0, remaining - dt);
             if (progress is not null) progress.fillAmount = _total > 0 ? 1 - remaining / _total : 1;
-            if (countdown is not null)
-                countdown.text = rewarded ? $"REWARD IN {(int)MathF.Ceiling(remaining)}" : $"CLOSES IN {(int)MathF.Ceiling(remaining)}";
+            int seconds = (int)MathF.Ceiling(remaining);
+            if (countdown is not null && seconds != _shownSeconds)
+            {
+                _shownSeconds = seconds;
+                countdown.text = rewarded ? $"REWARD IN {seconds}" : $"CLOSES IN {seconds}";
+            }
             if (remaining <= 0)
             {
                 _done = true;

@@ -43,6 +43,25 @@ public class LocalAdServiceTests
     }
 
     [Fact]
+    public void The_countdown_shows_the_whole_seconds_left_then_thanks_the_player()
+    {
+        var (host, video, _) = Setup(new BuildSettings { AdLoadDelaySeconds = 0, AdShowSeconds = 3 });
+        using var _ = host;
+        video.LoadAd(AdRequest.Empty(), "unit");
+        host.Frames(2);
+        video.Show();
+        host.Frame();
+        var countdown = host.Game.Need(AdOverlay.CountdownName).Need<Label>();
+        Assert.Equal("REWARD IN 3", countdown.text);
+        host.Seconds(1.2f);
+        Assert.Equal("REWARD IN 2", countdown.text);
+        host.Seconds(1f);
+        Assert.Equal("REWARD IN 1", countdown.text);
+        host.Seconds(0.9f);
+        Assert.Equal("THANKS FOR WATCHING", countdown.text);
+    }
+
+    [Fact]
     public void Closing_early_gives_no_reward_and_the_overlay_survives_a_scene_load()
     {
         var (host, video, events) = Setup(new BuildSettings { AdLoadDelaySeconds = 0, AdShowSeconds = 5 });
