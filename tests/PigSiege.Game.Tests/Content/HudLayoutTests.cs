@@ -4,6 +4,7 @@ using PigSiege.Enemies;
 using PigSiege.Frame;
 using PigSiege.Player;
 using PigSiege.Progression;
+using static PigSiege.Tests.Fixtures.Presses;
 
 namespace PigSiege.Tests.Content;
 
@@ -14,15 +15,6 @@ namespace PigSiege.Tests.Content;
 public class HudLayoutTests
 {
     public enum Moment { Start, AnnouncementInWavePause, Paused, SettingsInPause, EndPanel }
-
-    private static void Tap(HeadlessHost host, Key key)
-    {
-        var input = Input.Of(host.Game);
-        input.SetKey(key, true);
-        host.Frame();
-        input.SetKey(key, false);
-        host.Frame();
-    }
 
     /// <summary>The spawner as it is between waves: its calls made, and nobody left alive.</summary>
     private static void ClearWave(Game game)
