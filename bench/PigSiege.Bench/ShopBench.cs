@@ -53,24 +53,14 @@ public sealed class ShopBench : IBench
     /// <summary>The first opening of the panel in a fresh menu: its components are made and started.</summary>
     private static (double Us, double Bytes) FirstOpen()
     {
-        double ticks = 0, bytes = 0;
-        int n = 0;
+        var tally = new Tally();
         for (int i = 0; i < Warmup + 40; i++)
         {
             using var host = Menu();
             var button = ShopButton(host);
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            button.Click();
-            host.Frame();
-            long t1 = Stopwatch.GetTimestamp();
-            long b1 = GC.GetAllocatedBytesForCurrentThread();
-            if (i < Warmup) continue;
-            ticks += t1 - t0;
-            bytes += b1 - b0;
-            n++;
+            tally.Time(i, () => { button.Click(); host.Frame(); });
         }
-        return (ticks / n * 1e6 / Stopwatch.Frequency, bytes / n);
+        return tally.PerRun;
     }
 
     /// <summary>Closing and opening the panel again, one frame each.</summary>
@@ -81,22 +71,15 @@ public sealed class ShopBench : IBench
         button.Click();
         host.Frame();
         var close = host.Game.Need(ShopPanel.CloseName).Need<Button>();
-        double ticks = 0, bytes = 0;
+        var tally = new Tally();
+        Action open = () => { button.Click(); host.Frame(); };
         for (int i = 0; i < Warmup + Opens; i++)
         {
             close.Click();
             host.Frame();
-            long b0 = GC.GetAllocatedBytesForCurrentThread();
-            long t0 = Stopwatch.GetTimestamp();
-            button.Click();
-            host.Frame();
-            long t1 = Stopwatch.GetTimestamp();
-            long b1 = GC.GetAllocatedBytesForCurrentThread();
-            if (i < Warmup) continue;
-            ticks += t1 - t0;
-            bytes += b1 - b0;
+            tally.Time(i, open);
         }
-        return (ticks / Opens * 1e6 / Stopwatch.Frequency, bytes / Opens);
+        return tally.PerRun;
     }
 
     /// <summary>One purchase of the skater skin (the handler, its display change and its frame), sold back between runs.</summary>
@@ -107,7 +90,8 @@ public sealed class ShopBench : IBench
         ShopButton(host).Click();
         host.Frames(2);
         var entry = g.Need("Image " + ShopSkins.Skater.Name).Need<ShopList>();
-        double ticks = 0, bytes = 0;
+        var tally = new Tally();
+        Action buy = () => { entry.SkaterPig(); host.Frame(); };
         for (int i = 0; i < Warmup + Purchases; i++)
         {
             entry.purchased = false;
@@ -116,18 +100,32 @@ public sealed class ShopBench : IBench
             // Another skin on display, so the purchase replaces it.
             entry.equipped = false;
             host.Frame();
+            tally.Time(i, buy);
+            if (g.Prefs.GetInt(PrefKeys.Money) != 0) throw new InvalidOperationException("the purchase did not happen");
+        }
+        return tally.PerRun;
+    }
+
+    /// <summary>Time and bytes of the runs after the warm-up, per run.</summary>
+    private sealed class Tally
+    {
+        private double _ticks, _bytes;
+        private int _runs;
+
+        public void Time(int run, Action act)
+        {
             long b0 = GC.GetAllocatedBytesForCurrentThread();
             long t0 = Stopwatch.GetTimestamp();
-            entry.SkaterPig();
-            host.Frame();
+            act();
             long t1 = Stopwatch.GetTimestamp();
             long b1 = GC.GetAllocatedBytesForCurrentThread();
-            if (g.Prefs.GetInt(PrefKeys.Money) != 0) throw new InvalidOperationException("the purchase did not happen");
-            if (i < Warmup) continue;
-            ticks += t1 - t0;
-            bytes += b1 - b0;
+            if (run < Warmup) return;
+            _ticks += t1 - t0;
+            _bytes += b1 - b0;
+            _runs++;
         }
-        return (ticks / Purchases * 1e6 / Stopwatch.Frequency, bytes / Purchases);
+
+        public (double Us, double Bytes) PerRun => (_ticks / _runs * 1e6 / Stopwatch.Frequency, _bytes / _runs);
     }
 
     private static string BigDocument(int count)

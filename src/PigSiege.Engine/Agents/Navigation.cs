@@ -7,7 +7,7 @@ namespace PigSiege.Engine;
 /// <summary>
 /// The path finding of one running game: the level's grid graph and path service, and the step system
 /// that moves every enabled <see cref="PathAgent"/>. It outlives scene loads; the level content calls
-/// <see cref="Configure(Vector3, Vector3, float, IObstacleQuery)"/> when it builds, then scans.
+/// <see cref="Configure(Vector3, Vector3, float, IObstacleQuery, float)"/> when it builds, then scans.
 /// Until a graph is configured agents head straight for their destination.
 /// <code>
 /// var nav = Navigation.Of(game);
@@ -34,7 +34,7 @@ public sealed class Navigation : IStepSystem
     /// <summary>Before the physics world integrates, so the velocities agents set move their bodies in the same step.</summary>
     public int Order => -100;
 
-    /// <summary>The configured path service; null until <see cref="Configure(Vector3, Vector3, float, IObstacleQuery)"/>.</summary>
+    /// <summary>The configured path service; null until <see cref="Configure(Vector3, Vector3, float, IObstacleQuery, float)"/>.</summary>
     public PathService? Paths { get; private set; }
     public GridGraph? Graph => Paths?.Graph;
     public bool IsConfigured => Paths is not null;

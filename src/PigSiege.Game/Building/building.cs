@@ -3,7 +3,6 @@ using System.Collections;
 using System.Numerics;
 using PigSiege.Engine;
 using PigSiege.Frame;
-using PigSiege.Player;
 using PigSiege.Weapons;
 
 namespace PigSiege.Building;

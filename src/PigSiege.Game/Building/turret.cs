@@ -1,6 +1,5 @@
 #pragma warning disable CS8981 // the game's content names this component in lower case
 using PigSiege.Engine;
-using PigSiege.Player;
 
 namespace PigSiege.Building;
 

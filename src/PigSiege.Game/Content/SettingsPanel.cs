@@ -26,7 +26,7 @@ public sealed class SettingsPanel
     public required Toggle Fullscreen { get; init; }
     public required Toggle Shake { get; init; }
     public required Button Back { get; init; }
-    /// <summary>Where further option rows go (canvas units, below full screen).</summary>
+    /// <summary>Where further option rows go (canvas units, below the last toggle).</summary>
     public required SceneObject Rows { get; init; }
 
     private static readonly Vector2 Centre = new(0.5f, 0.5f);
@@ -36,7 +36,8 @@ public sealed class SettingsPanel
     {
         var panel = UiKit.Stretched(game, parent, ObjectName);
         panel.Add<Image>(i => i.color = new Color(0.02f, 0.03f, 0.06f, 0.6f));
-        var card = UiKit.Image(game, panel, "SettingsCard", Centre, Vector2.Zero, new(620, 530), new Color(0.98f, 0.9f, 0.72f), "panel").Object;
+        // Tall enough that BACK stays clear of the last row.
+        var card = UiKit.Image(game, panel, "SettingsCard", Centre, Vector2.Zero, new(620, 600), new Color(0.98f, 0.9f, 0.72f), "panel").Object;
         UiKit.Label(game, card, "SettingsTitle", new(0.5f, 1), new(0, -20), new(560, 60), "SETTINGS", 48, Ink);
 
         var music = Row(game, card, "MUSIC", -120, MusicSliderName);
@@ -48,7 +49,7 @@ public sealed class SettingsPanel
         shake.onValueChanged.AddListener(on => ScreenShake.SetOff(game, !on));
         shake.Object.Add<ShakeToggle>(x => x.toggle = shake);
         Player.TouchSticks.AddSetting(ToggleRow(game, card, SticksName, -410, "TOUCH STICKS ALWAYS"));
-        var rows = UiKit.Rect(game, card, "MoreOptions", new(0.5f, 1), new(0, -405), new(480, 40));
+        var rows = UiKit.Rect(game, card, "MoreOptions", new(0.5f, 1), new(0, -470), new(480, 40));
         var back = UiKit.Button(game, card, BackName, new(0.5f, 0), new(0, 24), new(260, 64), "BACK", new Color(0.3f, 0.3f, 0.4f), 28);
 
         panel.Add<FocusScope>(s => { s.first = music; s.back = () => panel.SetActive(false); });

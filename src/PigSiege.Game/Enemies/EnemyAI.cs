@@ -127,10 +127,7 @@ public class EnemyAI : Component
     public void Die()
     {
         alive = false;
-        Need<CapsuleCollider>().isTrigger = true;
-        var body = Need<RigidBody>();
-        body.constraints = Constraints.FreezePositionX | Constraints.FreezePositionZ;
-        body.useGravity = false;
+        Dying.StillBody(this);
         Need<Animator>().SetBool(AnimParams.Die, true);
         var at = Transform.Position;
         var box = Instantiate(this.Required(moneybox, nameof(moneybox)), at + new Vector3(0, BoxHeight, 0), Quaternion.Identity);
@@ -142,10 +139,7 @@ public class EnemyAI : Component
             var throwing = new Vector3(a, 0, b);
             if (!MathX.IsZero(throwing)) boxBody.AddForce(Vector3.Normalize(throwing) * BoxThrow);
         }
-        var scores = Need(Names.DropRateScores).Need<Scores>();
-        scores.time = Scores.DecaySeconds;
-        scores.score += addscore;
-        KillFeed.Report(Game, fatdevil ? EnemyKind.FatDevil : EnemyKind.Devil);
+        Dying.Score(this, addscore, fatdevil ? EnemyKind.FatDevil : EnemyKind.Devil);
         Need<Money>().deadanddrop = true;
         Destroy(Object, RemoveAfter);
     }

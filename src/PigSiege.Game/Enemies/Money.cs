@@ -1,9 +1,4 @@
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using PigSiege.Engine;
-using PigSiege.Frame;
-using PigSiege.Player;
 
 namespace PigSiege.Enemies;
 

@@ -158,18 +158,12 @@ public class Zombie : Component
     public void Die()
     {
         alive = false;
-        Need<CapsuleCollider>().isTrigger = true;
-        var body = Need<RigidBody>();
-        body.constraints = Constraints.FreezePositionX | Constraints.FreezePositionZ;
-        body.useGravity = false;
+        Dying.StillBody(this);
         FirstChildAnimator().SetBool(AnimParams.Die, true);
         var effect = Instantiate(this.Required(deathEffect, nameof(deathEffect)), Transform.Position, Quaternion.Identity);
         effect.Transform.LocalScale = new Vector3(3, 3, 3);
         InstantiateBlood();
-        var scores = Need(Names.DropRateScores).Need<Scores>();
-        scores.time = Scores.DecaySeconds;
-        scores.score += addscore;
-        KillFeed.Report(Game, fatzombie ? EnemyKind.FatZombie : EnemyKind.Zombie);
+        Dying.Score(this, addscore, fatzombie ? EnemyKind.FatZombie : EnemyKind.Zombie);
         Destroy(Object, RemoveAfter);
     }
 

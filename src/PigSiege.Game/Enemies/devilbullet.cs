@@ -1,11 +1,9 @@
 #pragma warning disable CS8981 // the game's content names this component in lower case
-using System.Collections;
 using System.Numerics;
 using PigSiege.Engine;
 using PigSiege.Frame;
 using PigSiege.Player;
 using PigSiege.Progression;
-using PigSiege.Weapons;
 
 namespace PigSiege.Enemies;
 

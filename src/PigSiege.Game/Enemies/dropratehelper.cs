@@ -1,10 +1,5 @@
 #pragma warning disable CS8981 // the game's content names this component in lower case
-using System.Collections;
-using System.Globalization;
-using System.Numerics;
 using PigSiege.Engine;
-using PigSiege.Frame;
-using PigSiege.Player;
 
 namespace PigSiege.Enemies;
 

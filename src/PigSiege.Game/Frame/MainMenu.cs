@@ -1,7 +1,5 @@
 using System.Numerics;
 using PigSiege.Engine;
-using PigSiege.Player;
-using PigSiege.Weapons;
 
 namespace PigSiege.Frame;
 

@@ -1,7 +1,5 @@
 #pragma warning disable CS8981 // the game's content names these components in lower case
 using PigSiege.Engine;
-using PigSiege.Enemies;
-using PigSiege.Player;
 using PigSiege.Services;
 
 namespace PigSiege.Frame;

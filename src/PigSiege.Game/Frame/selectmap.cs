@@ -1,8 +1,6 @@
 #pragma warning disable CS8981 // the game's content names these components in lower case
 using System.Collections;
 using PigSiege.Engine;
-using PigSiege.Enemies;
-using PigSiege.Player;
 using PigSiege.Services;
 
 namespace PigSiege.Frame;

@@ -1,7 +1,6 @@
 #pragma warning disable CS8981 // the game's content names these components in lower case
 using PigSiege.Engine;
 using PigSiege.Frame;
-using PigSiege.Player;
 
 namespace PigSiege.Services;
 

@@ -1,7 +1,6 @@
 #pragma warning disable CS8981 // the game's content names these components in lower case
 using System.Globalization;
 using PigSiege.Engine;
-using PigSiege.Player;
 
 namespace PigSiege.Services;
 

@@ -1,6 +1,4 @@
 using PigSiege.Engine;
-using PigSiege.Frame;
-using PigSiege.Player;
 
 namespace PigSiege.Weapons;
 

@@ -2,7 +2,6 @@ using System.Collections;
 using PigSiege.Enemies;
 using PigSiege.Engine;
 using PigSiege.Frame;
-using PigSiege.Player;
 
 namespace PigSiege.Weapons;
 

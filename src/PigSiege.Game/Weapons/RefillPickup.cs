@@ -1,6 +1,5 @@
 using PigSiege.Engine;
 using PigSiege.Frame;
-using PigSiege.Player;
 
 namespace PigSiege.Weapons;
 

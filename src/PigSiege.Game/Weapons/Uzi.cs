@@ -1,7 +1,6 @@
 using System.Numerics;
 using PigSiege.Engine;
 using PigSiege.Frame;
-using PigSiege.Player;
 
 namespace PigSiege.Weapons;
 

@@ -3,7 +3,6 @@ using System.Collections;
 using PigSiege.Building;
 using PigSiege.Engine;
 using PigSiege.Frame;
-using PigSiege.Player;
 
 namespace PigSiege.Weapons;
 

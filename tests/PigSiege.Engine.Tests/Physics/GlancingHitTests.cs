@@ -37,25 +37,11 @@ public class GlancingHitTests
     {
         using var host = World.Host();
         var g = host.Game;
-        SceneObject hit = target switch
-        {
-            Target.Capsule => Enemy(g, new Vector3(0, 0, 40)),
-            Target.CrateSide => World.Box(g, "crate", new Vector3(0, 3.5f, 40), new Vector3(7, 7, 7)),
-            _ => World.Box(g, "fence", new Vector3(0, 20, 40), new Vector3(200, 40, 4)),
-        };
-        var start = target switch
-        {
-            Target.Capsule => new Vector3(offset, 5, 0),
-            Target.CrateSide => new Vector3(offset, 3.5f, 0),
-            _ => new Vector3(0, 40 + offset, 0),
-        };
-        var bullet = World.Ball(g, "bullet", start, BulletRadius, b => { b.mass = 0.5f; b.useGravity = false; b.continuousCollision = true; });
+        var (hit, bullet) = Range(g, target, offset);
         bullet.Tag = "bullet";
         var bulletLog = bullet.Log();
         var hitLog = hit.Log();
-        host.Steps(1);
-        var body = bullet.Need<RigidBody>();
-        body.AddForce(Vector3.UnitZ * (speed * body.mass / g.Time.StepLength));
+        Fire(host, bullet, speed);
         host.Steps(Math.Max(8, (int)(60 / (speed * g.Time.StepLength)) + 4));
 
         Assert.True(hitLog.contactBegin >= 1, $"{target} at {offset} and {speed}/s: no contact on the target");
@@ -73,23 +59,9 @@ public class GlancingHitTests
     {
         using var host = World.Host();
         var g = host.Game;
-        SceneObject hit = target switch
-        {
-            Target.Capsule => Enemy(g, new Vector3(0, 0, 40)),
-            Target.CrateSide => World.Box(g, "crate", new Vector3(0, 3.5f, 40), new Vector3(7, 7, 7)),
-            _ => World.Box(g, "fence", new Vector3(0, 20, 40), new Vector3(200, 40, 4)),
-        };
-        var start = target switch
-        {
-            Target.Capsule => new Vector3(offset, 5, 0),
-            Target.CrateSide => new Vector3(offset, 3.5f, 0),
-            _ => new Vector3(0, 40 + offset, 0),
-        };
-        var bullet = World.Ball(g, "bullet", start, BulletRadius, b => { b.mass = 0.5f; b.useGravity = false; b.continuousCollision = true; });
+        var (hit, bullet) = Range(g, target, offset);
         var hitLog = hit.Log();
-        host.Steps(1);
-        var body = bullet.Need<RigidBody>();
-        body.AddForce(Vector3.UnitZ * (speed * body.mass / g.Time.StepLength));
+        Fire(host, bullet, speed);
         host.Steps(20);
 
         Assert.Equal(0, hitLog.contactBegin);
@@ -117,6 +89,33 @@ public class GlancingHitTests
 
         Assert.True(wallLog.contactBegin >= 1, "the wall heard nothing");
         Assert.True(bulletLog.contactBegin >= 1, "the bullet heard nothing");
+    }
+
+    /// <summary>The target 40 ahead and a still bullet set off from it by <paramref name="offset"/>.</summary>
+    private static (SceneObject Hit, SceneObject Bullet) Range(Game g, Target target, float offset)
+    {
+        SceneObject hit = target switch
+        {
+            Target.Capsule => Enemy(g, new Vector3(0, 0, 40)),
+            Target.CrateSide => World.Box(g, "crate", new Vector3(0, 3.5f, 40), new Vector3(7, 7, 7)),
+            _ => World.Box(g, "fence", new Vector3(0, 20, 40), new Vector3(200, 40, 4)),
+        };
+        var start = target switch
+        {
+            Target.Capsule => new Vector3(offset, 5, 0),
+            Target.CrateSide => new Vector3(offset, 3.5f, 0),
+            _ => new Vector3(0, 40 + offset, 0),
+        };
+        var bullet = World.Ball(g, "bullet", start, BulletRadius, b => { b.mass = 0.5f; b.useGravity = false; b.continuousCollision = true; });
+        return (hit, bullet);
+    }
+
+    /// <summary>One step at rest, then <paramref name="speed"/> along z in a single step's force.</summary>
+    private static void Fire(HeadlessHost host, SceneObject bullet, float speed)
+    {
+        host.Steps(1);
+        var body = bullet.Need<RigidBody>();
+        body.AddForce(Vector3.UnitZ * (speed * body.mass / host.Game.Time.StepLength));
     }
 
     private static SceneObject Enemy(Game g, Vector3 feet)

@@ -1,20 +1,12 @@
 using PigSiege.Content;
 using PigSiege.Frame;
 using PigSiege.Player;
+using static PigSiege.Tests.Fixtures.Presses;
 
 namespace PigSiege.Tests.Content;
 
 public class PauseTests
 {
-    private static void Tap(HeadlessHost host, Key key)
-    {
-        var input = Input.Of(host.Game);
-        input.SetKey(key, true);
-        host.Frame();
-        input.SetKey(key, false);
-        host.Frame();
-    }
-
     [Theory]
     [InlineData(Key.Escape)]
     [InlineData(Key.P)]

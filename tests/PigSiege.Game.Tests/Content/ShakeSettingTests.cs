@@ -2,21 +2,13 @@ using PigSiege.Content;
 using PigSiege.Content.Level;
 using PigSiege.Frame;
 using PigSiege.Player;
+using static PigSiege.Tests.Fixtures.Presses;
 
 namespace PigSiege.Tests.Content;
 
 /// <summary>The level has two SCREEN SHAKE controls, in the pause panel and in SETTINGS: one preference, so they must agree.</summary>
 public class ShakeSettingTests
 {
-    private static void Tap(HeadlessHost host, Key key)
-    {
-        var input = Input.Of(host.Game);
-        input.SetKey(key, true);
-        host.Frame();
-        input.SetKey(key, false);
-        host.Frame();
-    }
-
     private static void ClickOn(HeadlessHost host, Component control)
     {
         var input = Input.Of(host.Game);

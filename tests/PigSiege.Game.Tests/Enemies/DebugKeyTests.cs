@@ -2,21 +2,13 @@ using System.Numerics;
 using PigSiege.Content;
 using PigSiege.Enemies;
 using PigSiege.Frame;
+using static PigSiege.Tests.Fixtures.Presses;
 
 namespace PigSiege.Tests.Enemies;
 
 /// <summary>Space is both the zombies' debug hit and the key that presses a focused button in a panel.</summary>
 public class DebugKeyTests
 {
-    private static void Tap(HeadlessHost host, Key key)
-    {
-        var input = Input.Of(host.Game);
-        input.SetKey(key, true);
-        host.Frame();
-        input.SetKey(key, false);
-        host.Frame();
-    }
-
     [Fact]
     public void Space_pressing_a_pause_panel_button_hurts_no_zombie_and_in_play_it_still_hurts_every_one()
     {

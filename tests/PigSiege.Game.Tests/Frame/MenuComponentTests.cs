@@ -6,20 +6,12 @@ using PigSiege.Player;
 using PigSiege.Services;
 using PigSiege.Tests.Fixtures;
 using PigSiege.Weapons;
+using static PigSiege.Tests.Fixtures.Presses;
 
 namespace PigSiege.Tests.Frame;
 
 public class MenuComponentTests
 {
-    private static void Tap(HeadlessHost host, params Key[] keys)
-    {
-        var input = Input.Of(host.Game);
-        foreach (var k in keys) input.SetKey(k, true);
-        host.Frame();
-        foreach (var k in keys) input.SetKey(k, false);
-        host.Frame();
-    }
-
     [Theory]
     [InlineData(0, 1)]
     [InlineData(1, 0)]

@@ -6,6 +6,7 @@ using PigSiege.Frame;
 using PigSiege.Progression;
 using PigSiege.Tests.Fixtures;
 using PigSiege.Weapons;
+using static PigSiege.Tests.Fixtures.Presses;
 
 namespace PigSiege.Tests.Weapons;
 
@@ -132,25 +133,6 @@ public class WeaponSlotTests
         return host;
     }
 
-    private static void Press(HeadlessHost host, Key key)
-    {
-        var input = Input.Of(host.Game);
-        input.SetKey(key, true);
-        host.Frame();
-        input.SetKey(key, false);
-        host.Frame();
-    }
-
-    private static void Press(HeadlessHost host, GamepadButton button)
-    {
-        var input = Input.Of(host.Game);
-        input.SetGamepadConnected(true);
-        input.SetGamepadButton(button, true);
-        host.Frame();
-        input.SetGamepadButton(button, false);
-        host.Frame();
-    }
-
     private static string Held(HeadlessHost host) => host.Game.NeedWithTag(Tags.Gun).Name;
 
     [Fact]
@@ -162,20 +144,20 @@ public class WeaponSlotTests
         Assert.Equal(5, row.ChildCount);
         Assert.Equal(Color.Green, row.Child(0).Need<Image>().color);
 
-        Press(host, Key.Digit2);
+        Tap(host, Key.Digit2);
         Assert.Equal("pistol", Held(host));
 
         host.Game.Need(Names.DropRateScores).Need<Scores>().score = 60;
         host.Frames(3);
-        Press(host, Key.Digit2);
+        Tap(host, Key.Digit2);
         Assert.Equal("shotgun", Held(host));
         Assert.Equal(Color.Green, row.Child(1).Need<Image>().color);
         Assert.Equal(Color.White, row.Child(0).Need<Image>().color);
-        Press(host, Key.Digit4);
+        Tap(host, Key.Digit4);
         Assert.Equal("smg", Held(host));
-        Press(host, Key.Digit5);
+        Tap(host, Key.Digit5);
         Assert.Equal("smg", Held(host));
-        Press(host, Key.Digit1);
+        Tap(host, Key.Digit1);
         Assert.Equal("pistol", Held(host));
     }
 
@@ -186,11 +168,11 @@ public class WeaponSlotTests
         host.Game.Need(Names.DropRateScores).Need<Scores>().score = 40;
         host.Frames(3);
         var seen = new List<string>();
-        for (int i = 0; i < 4; i++) { Press(host, GamepadButton.RightShoulder); seen.Add(Held(host)); }
+        for (int i = 0; i < 4; i++) { Tap(host, GamepadButton.RightShoulder); seen.Add(Held(host)); }
         Assert.Equal(["shotgun", "uzi", "pistol", "shotgun"], seen);
-        Press(host, GamepadButton.LeftShoulder);
+        Tap(host, GamepadButton.LeftShoulder);
         Assert.Equal("pistol", Held(host));
-        Press(host, GamepadButton.LeftShoulder);
+        Tap(host, GamepadButton.LeftShoulder);
         Assert.Equal("uzi", Held(host));
     }
 

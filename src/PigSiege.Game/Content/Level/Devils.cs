@@ -3,7 +3,6 @@ using PigSiege.Content.Tuning;
 using PigSiege.Enemies;
 using PigSiege.Engine;
 using PigSiege.Frame;
-using PigSiege.Weapons;
 
 namespace PigSiege.Content.Level;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using PigSiege.Content.Maps;
 using PigSiege.Engine;
 using PigSiege.Frame;
 using PigSiege.Progression;
