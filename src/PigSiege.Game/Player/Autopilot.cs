@@ -65,10 +65,13 @@ public sealed class Autopilot
         var input = Input.Of(game);
         input.SetGamepadConnected(true);
         var pig = game.FindWithTag(Tags.Character);
-        if (pig is null || pig.Get<JoystickPlayerExample>() is not { currentHealth: > 0 })
+        // Stopped time is a panel up (paused, or the end panel): the sticks and buttons would steer its focus.
+        if (pig is null || pig.Get<JoystickPlayerExample>() is not { currentHealth: > 0 } || game.Time.Scale == 0)
         {
             input.SetGamepadStick(GamepadStick.Left, Vector2.Zero);
             input.SetGamepadStick(GamepadStick.Right, Vector2.Zero);
+            input.SetGamepadButton(GamepadButton.North, false);
+            input.SetGamepadButton(GamepadButton.East, false);
             return;
         }
         var at = pig.Transform.Position;

@@ -32,8 +32,8 @@ public class DamageMarker : Component
     {
         var d = new Vector3(from.X - at.X, 0, from.Z - at.Z);
         var up = new Vector3(cameraForward.X, 0, cameraForward.Z);
-        // Looking straight down, forward has no ground part: up the screen is then square to the right.
         var right = new Vector3(cameraRight.X, 0, cameraRight.Z);
+        // Looking straight down, forward has no ground part: up the screen is then square to the right.
         if (up.LengthSquared() < 1e-6f) up = Vector3.Cross(right, Vector3.UnitY);
         if (d.LengthSquared() < 1e-6f || up.LengthSquared() < 1e-6f || right.LengthSquared() < 1e-6f) return Vector2.Zero;
         var v = new Vector2(Vector3.Dot(d, Vector3.Normalize(right)), Vector3.Dot(d, Vector3.Normalize(up)));

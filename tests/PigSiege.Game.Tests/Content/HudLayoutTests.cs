@@ -14,7 +14,7 @@ namespace PigSiege.Tests.Content;
 /// </summary>
 public class HudLayoutTests
 {
-    public enum Moment { Start, AnnouncementInWavePause, Paused, EndPanel }
+    public enum Moment { Start, AnnouncementInWavePause, Paused, SettingsInPause, EndPanel }
 
     /// <summary>The spawner as it is between waves: its calls made, and nobody left alive.</summary>
     private static void ClearWave(Game game)
@@ -26,10 +26,24 @@ public class HudLayoutTests
             foreach (var e in game.FindAllWithTag(tag).ToList()) game.Destroy(e);
     }
 
+    [Fact]
+    public void No_text_of_the_menu_hides_another_also_with_the_settings_open()
+    {
+        using var run = new Fixtures.MenuRun();
+        run.PastTheHold();
+        var collisions = ScreenInk.Collisions(run.Game);
+        run.Button(PigSiege.Content.Menu.MenuButtons.SettingsName).Click();
+        run.Host.Frame();
+        Assert.True(run.Game.Need(SettingsPanel.ObjectName).ActiveSelf);
+        collisions.AddRange(ScreenInk.Collisions(run.Game));
+        Assert.True(collisions.Count == 0, string.Join("\n", collisions));
+    }
+
     [Theory]
     [InlineData(1, Moment.Start)]
     [InlineData(1, Moment.AnnouncementInWavePause)]
     [InlineData(1, Moment.Paused)]
+    [InlineData(1, Moment.SettingsInPause)]
     [InlineData(1, Moment.EndPanel)]
     [InlineData(2, Moment.Start)]
     [InlineData(2, Moment.AnnouncementInWavePause)]
@@ -53,6 +67,12 @@ public class HudLayoutTests
             case Moment.Paused:
                 Tap(host, Key.Escape);
                 Assert.True(game.Need("Pause").Need<PauseKeys>().IsPaused);
+                break;
+            case Moment.SettingsInPause:
+                Tap(host, Key.Escape);
+                game.Need("PauseSettings").Need<Button>().Click();
+                host.Frame();
+                Assert.True(game.Need(SettingsPanel.ObjectName).ActiveSelf);
                 break;
             case Moment.EndPanel:
                 game.NeedWithTag(Tags.Character).Need<JoystickPlayerExample>().TakeDamage(1000);

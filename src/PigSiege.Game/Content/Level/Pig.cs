@@ -63,7 +63,7 @@ public static class Pig
         mount.Transform.LocalPosition = new Vector3(2.6f, 0, 2.8f);
         var light = game.CreateObject(Names.Light, mount);
         light.Transform.LocalPosition = new Vector3(0, 1, 5);
-        light.Add<Light>(l => { l.kind = LightKind.Point; l.color = new Color(1f, 0.85f, 0.55f); l.intensity = 1.2f; l.range = 22; l.Enabled = false; });
+        light.Add<Light>(l => { l.kind = LightKind.Point; l.color = new Color(1f, 0.9f, 0.7f); l.intensity = 0.6f; l.range = 14; l.Enabled = false; });
 
         ctx.Pig = new PigParts { Object = pig, GunPivot = pivot, Mount = mount };
     }

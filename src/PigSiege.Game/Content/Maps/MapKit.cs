@@ -29,29 +29,37 @@ public static class MapKit
         Box(game, parent, name, position, size, color, Tags.Obstacles, ContentLayers.Obstacle, local);
 
     /// <summary>
-    /// An obstacle whose upright edges are rounded by posts a little wider than the corner, so a body
-    /// pressed along a face slides off its end instead of catching on the corner.
+    /// An obstacle that looks like a box but whose upright edges are round to whatever runs into it: its
+    /// body is two crossed boxes, each short of the corners by the corner radius, and a round post in
+    /// each corner. A body pressed along a face slides off its end instead of catching on the corner.
     /// </summary>
     public static SceneObject RoundedObstacle(Game game, SceneObject parent, string name, Vector3 position, Vector3 size, Color color, bool local = false)
     {
         var o = Obstacle(game, parent, name, position, size, color, local);
-        float r = MathF.Min(MathF.Min(size.X, size.Z) * 0.5f, WorldTuning.CornerRadius) + WorldTuning.CornerBulge;
-        float hx = size.X * 0.5f - r + WorldTuning.CornerBulge, hz = size.Z * 0.5f - r + WorldTuning.CornerBulge;
+        float r = MathF.Min(MathF.Min(size.X, size.Z) * 0.5f, WorldTuning.CornerRadius);
+        o.Get<BoxCollider>()!.size = new Vector3(size.X, size.Y, size.Z - 2 * r);
+        var across = game.CreateObject(name + " across", o);
+        Solid(across);
+        across.Add<BoxCollider>(b => b.size = new Vector3(size.X - 2 * r, size.Y, size.Z));
         int i = 0;
         var placed = new HashSet<Vector3>();
         foreach (var (sx, sz) in new[] { (-1f, -1f), (1f, -1f), (-1f, 1f), (1f, 1f) })
         {
-            // A thin wall gets one round post at each end, not two.
-            var at = new Vector3(sx * MathF.Max(0, hx), 0, sz * MathF.Max(0, hz));
+            // A wall as thin as two radii gets one round end each side, not two posts.
+            var at = new Vector3(sx * (size.X * 0.5f - r), 0, sz * (size.Z * 0.5f - r));
             if (!placed.Add(at)) continue;
             var post = game.CreateObject(name + " corner " + i++, o);
-            post.Tag = Tags.Obstacles;
-            post.Layer = ContentLayers.Obstacle;
+            Solid(post);
             post.Transform.LocalPosition = at;
-            post.Add<MeshRenderer>(m => { m.shape = Shape.Cylinder; m.color = color; m.scale = new Vector3(r * 2, size.Y * 0.5f, r * 2); });
             post.Add<CapsuleCollider>(c => { c.radius = r; c.height = size.Y + r * 2; });
         }
         return o;
+    }
+
+    private static void Solid(SceneObject part)
+    {
+        part.Tag = Tags.Obstacles;
+        part.Layer = ContentLayers.Obstacle;
     }
 
     /// <summary>A plane for looks only: nothing collides with it.</summary>

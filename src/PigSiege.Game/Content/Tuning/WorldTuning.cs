@@ -13,9 +13,8 @@ public static class WorldTuning
 {
     public static readonly Vector3 Gravity = new(0, -60f, 0);
     public const float PathCellSize = 5f;
-    /// <summary>Round posts on obstacle corners: their radius (at most half the obstacle's thickness) and how far they stand out of its faces.</summary>
-    public const float CornerRadius = 2f;
-    public const float CornerBulge = 0.6f;
+    /// <summary>How round obstacle corners are to bodies (at most half the obstacle's thickness); they look square.</summary>
+    public const float CornerRadius = 2.5f;
     /// <summary>How long the slanted boards across each fence corner are, so no corner is a right-angled pocket.</summary>
     public const float FenceCornerBoard = 60f;
 }
