@@ -8,5 +8,5 @@ namespace PigSiege.Desktop;
 /// </summary>
 public static class Autopilot
 {
-    public static Action<Game>? Create(Game game) => PigSiege.Player.Autopilot.Create();
+    public static Action<Game>? Create() => PigSiege.Player.Autopilot.Create();
 }

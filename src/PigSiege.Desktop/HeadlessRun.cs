@@ -17,7 +17,7 @@ public static class HeadlessRun
         using var host = new HeadlessHost(game, FrameDelta);
         // Nothing is heard, and nothing is kept of what would have been: a long run must not grow.
         game.Audio().UseBackend(new Backends.SilentAudio());
-        if (options.Bot) host.BeforeFrame = Autopilot.Create(game);
+        if (options.Bot) host.BeforeFrame = Autopilot.Create();
         var report = PigSiege.Frame.RunReport.Attach(game);
 
         var wall = Stopwatch.StartNew();

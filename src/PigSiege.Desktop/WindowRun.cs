@@ -52,7 +52,7 @@ public static class WindowRun
 
     private static int Loop(LaunchOptions options, Game game, DesktopWindow window, TextWriter console, Func<bool>? interrupted)
     {
-        var bot = options.Bot ? Autopilot.Create(game) : null;
+        var bot = options.Bot ? Autopilot.Create() : null;
         PigSiege.Content.GameContent.Start(game, options.FirstScene, options.Map);
         var notice = game.SaveFolder?.Problem is { } problem ? new SaveNotice(problem) : null;
         int status = 0;

@@ -106,10 +106,12 @@ public sealed class UiNavigation : IFrameSystem
     {
         _candidates.Clear();
         _scope = null;
-        foreach (var canvas in UiSystem.Of(_game).CanvasesInDrawOrder())
+        var canvases = UiSystem.Of(_game).CanvasesInDrawOrder();
+        // By index: the list's enumerator, taken through its interface, would be boxed every frame.
+        for (int i = 0; i < canvases.Count; i++)
         {
-            if (canvas.mode != CanvasMode.ScreenOverlay) continue;
-            FindScope(canvas.Object);
+            if (canvases[i].mode != CanvasMode.ScreenOverlay) continue;
+            FindScope(canvases[i].Object);
         }
         if (_scope is not null) Gather(_scope.Object);
     }

@@ -88,11 +88,18 @@ public class background : Component
 
     [NotCopied] private List<SceneObject>? _list;
 
+    /// <summary>The tree in the order <see cref="SceneObject.SelfAndDescendants"/> walks it, without an iterator per object every frame.</summary>
+    private static void AddSelfAndDescendants(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        for (int i = 0; i < o.ChildCount; i++) AddSelfAndDescendants(o.Child(i), into);
+    }
+
     private void Reposition(SceneObject layer, float camX)
     {
         var list = _list ??= new List<SceneObject>();
         list.Clear();
-        foreach (var o in layer.SelfAndDescendants()) list.Add(o);
+        AddSelfAndDescendants(layer, list);
         if (list.Count < 2) return;
         var first = list[1];
         var last = list[^1];

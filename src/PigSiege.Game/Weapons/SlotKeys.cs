@@ -6,7 +6,8 @@ namespace PigSiege.Weapons;
 /// <summary>
 /// Keyboard and gamepad for the slot row: keys 1 to 5 press the slots in row order, the shoulder
 /// buttons step to the previous or next unlocked slot. Each goes through the slot's own equip action,
-/// so a locked slot does nothing whichever way it is pressed.
+/// so a locked slot does nothing whichever way it is pressed. Like the slot buttons, which the pause
+/// and end panels cover, nothing reacts while time stands still.
 /// </summary>
 public class SlotKeys : Component
 {
@@ -16,6 +17,7 @@ public class SlotKeys : Component
 
     protected override void OnFrame()
     {
+        if (Time.Scale <= 0) return;
         var input = Input.Of(Game);
         for (int i = 0; i < slots.Length && i < Digits.Length; i++)
             if (input.GetKeyDown(Digits[i])) slots[i]?.Equip();

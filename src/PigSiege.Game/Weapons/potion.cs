@@ -13,8 +13,6 @@ public class potion : Component
 {
     public const float RemoveAfter = 1.35f;
 
-    [NotCopied] private readonly List<MeshRenderer> _meshes = new();
-
     protected override void OnTriggerBegin(Collider other)
     {
         if (other.Object.Tag != Tags.Character) return;

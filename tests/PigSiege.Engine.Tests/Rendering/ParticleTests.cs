@@ -4,7 +4,7 @@ namespace PigSiege.Engine.Tests.Rendering;
 
 public class ParticleTests
 {
-    private static ParticleEffect Burst(HeadlessHost host, float scale = 1, int seed = 1, Action<ParticleEffect>? init = null)
+    private static ParticleEffect Burst(HeadlessHost host, float scale = 1, Action<ParticleEffect>? init = null)
     {
         var o = host.Game.CreateObject("smoke");
         o.Transform.Position = new Vector3(0, 10, 0);

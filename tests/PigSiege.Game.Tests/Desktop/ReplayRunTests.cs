@@ -22,7 +22,7 @@ public sealed class ReplayRunTests : IDisposable
         var physics = Physics.Of(host.Game);
         physics.MultiThreaded = multiThreaded;
         physics.WorkerThreads = threads;
-        host.BeforeFrame = Autopilot.Create(host.Game);
+        host.BeforeFrame = Autopilot.Create();
         PigSiege.Content.GameContent.Start(host.Game, 1);
         host.Seconds(seconds);
         Assert.Equal(0, host.Game.ExceptionCount);

@@ -8,7 +8,7 @@ namespace PigSiege.Tests.Services;
 public class MusicSettingsTests
 {
     /// <summary>A slider and a music source with <typeparamref name="T"/> on them, started on the first frame.</summary>
-    private static (HeadlessHost Host, Slider Slider, SoundSource Audio, T Component) Rig<T>(PreferenceStore? seed = null, Action<Game>? before = null)
+    private static (HeadlessHost Host, Slider Slider, SoundSource Audio, T Component) Rig<T>(Action<Game>? before = null)
         where T : Component, new()
     {
         var host = new HeadlessHost();
