@@ -72,7 +72,7 @@ public sealed class PathAgent : Component
         var dir = Steer(paths, position, dt);
         SteerDirection = dir;
         _heading = TurnHeading(_heading, dir, velocity, dt);
-        var wanted = MathX.IsZero(dir) ? Vector3.Zero : _heading * ReachableSpeed(position, dir);
+        var wanted = MathX.IsZero(dir) ? Vector3.Zero : _heading * ReachableSpeed(paths, position, dir);
         velocity = acceleration > 0 && float.IsFinite(acceleration)
             ? MathX.MoveTowards(velocity, wanted, acceleration * dt)
             : wanted;
@@ -133,8 +133,10 @@ public sealed class PathAgent : Component
     // waypoint off to the side and inside that circle is never met, and the agent orbits it for good
     // (beside cover, the next waypoint is often a cell away). The speed is kept to the one whose
     // circle through the waypoint still touches it: the chord d at an angle a off the heading lies on
-    // a circle of radius d / (2 sin a).
-    private float ReachableSpeed(Vector3 position, Vector3 dir)
+    // a circle of radius d / (2 sin a). It never goes below the speed whose circle fits, with a margin
+    // for the step's travel, within the distance that counts as reaching a waypoint: any orbit that
+    // small passes close enough, and a crawling agent would dither between two ways round an obstacle.
+    private float ReachableSpeed(PathService? paths, Vector3 position, Vector3 dir)
     {
         if (!(turnSpeed > 0) || !float.IsFinite(turnSpeed) || MathX.IsZero(_heading)) return maxSpeed;
         var target = _state is { HasWaypoint: true } ? _state.Waypoint : destination;
@@ -145,7 +147,9 @@ public sealed class PathAgent : Component
         // Facing away, the tightest circle is the one to turn on.
         if (_heading.X * dir.X + _heading.Z * dir.Z < 0) sin = 1;
         if (sin < 1e-4f) return maxSpeed;
-        var reachable = turnSpeed * MathX.Deg2Rad * distance / (2 * sin);
+        var turn = turnSpeed * MathX.Deg2Rad;
+        var reach = paths is null ? 0.5f : MathF.Max(paths.ArriveDistance, paths.Graph.CellSize * 0.5f);
+        var reachable = MathF.Max(turn * distance / (2 * sin), turn * reach * 0.8f);
         return MathF.Min(maxSpeed, reachable);
     }
 
