@@ -72,7 +72,7 @@ public sealed class PathAgent : Component
         var dir = Steer(paths, position, dt);
         SteerDirection = dir;
         _heading = TurnHeading(_heading, dir, velocity, dt);
-        var wanted = MathX.IsZero(dir) ? Vector3.Zero : _heading * maxSpeed;
+        var wanted = MathX.IsZero(dir) ? Vector3.Zero : _heading * ReachableSpeed(position, dir);
         velocity = acceleration > 0 && float.IsFinite(acceleration)
             ? MathX.MoveTowards(velocity, wanted, acceleration * dt)
             : wanted;
@@ -127,6 +127,26 @@ public sealed class PathAgent : Component
         var dx = destination.X - position.X;
         var dz = destination.Z - position.Z;
         return dx * dx + dz * dz <= 0.25f;
+    }
+
+    // At a capped turn rate an agent at top speed runs on a circle of radius speed / turn rate; a
+    // waypoint off to the side and inside that circle is never met, and the agent orbits it for good
+    // (beside cover, the next waypoint is often a cell away). The speed is kept to the one whose
+    // circle through the waypoint still touches it: the chord d at an angle a off the heading lies on
+    // a circle of radius d / (2 sin a).
+    private float ReachableSpeed(Vector3 position, Vector3 dir)
+    {
+        if (!(turnSpeed > 0) || !float.IsFinite(turnSpeed) || MathX.IsZero(_heading)) return maxSpeed;
+        var target = _state is { HasWaypoint: true } ? _state.Waypoint : destination;
+        var dx = target.X - position.X;
+        var dz = target.Z - position.Z;
+        var distance = MathF.Sqrt(dx * dx + dz * dz);
+        var sin = MathF.Abs(_heading.X * dir.Z - _heading.Z * dir.X);
+        // Facing away, the tightest circle is the one to turn on.
+        if (_heading.X * dir.X + _heading.Z * dir.Z < 0) sin = 1;
+        if (sin < 1e-4f) return maxSpeed;
+        var reachable = turnSpeed * MathX.Deg2Rad * distance / (2 * sin);
+        return MathF.Min(maxSpeed, reachable);
     }
 
     // The heading follows the steer direction at the turn speed; an agent at rest faces it at once.
