@@ -22,7 +22,6 @@ public sealed class BalanceBench : IBench
 {
     public string Name => "balance";
 
-    private static readonly string[] Kinds = ["zombie", "fatzombie", "devil", "fatdevil"];
     private static readonly HitSource[] Sources = [HitSource.Bite, HitSource.FatBite, HitSource.FatTouch, HitSource.DevilBullet, HitSource.Other];
 
     public int Run(string[] args)
@@ -38,7 +37,7 @@ public sealed class BalanceBench : IBench
         var wall = Stopwatch.StartNew();
         var runs = RunAll(Enumerable.Range(first, seeds).ToList(), seconds, jobs);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: {runs.Count} seeds of {seconds} game seconds in {wall.Elapsed.TotalSeconds:0.#} s"));
-        return Print(runs, seconds);
+        return Print(runs);
     }
 
     // ---- one run, in its own process ----
@@ -205,7 +204,7 @@ public sealed class BalanceBench : IBench
         return results.Where(r => r is not null).Select(r => r!).ToList();
     }
 
-    private static int Print(List<RunRecord> runs, int seconds)
+    private static int Print(List<RunRecord> runs)
     {
         if (runs.Count == 0) { Console.WriteLine(Program.Line("balance", ("seeds", 0))); return 1; }
         var inv = CultureInfo.InvariantCulture;

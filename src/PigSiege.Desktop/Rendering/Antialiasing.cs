@@ -21,11 +21,12 @@ public static class AntialiasingSetting
     /// <summary>Preference holding the GL renderer seen at the last start.</summary>
     public const string RendererKey = PigSiege.Frame.PrefKeys.GlRenderer;
 
-    // Renderer strings of rasterizers that run on the CPU.
+    // Words that rasterizers running on the CPU put in their renderer string: Mesa's drivers by name, and
+    // the generic fallbacks desktop systems report when no GPU driver is installed.
     private static readonly string[] SoftwareRenderers =
     [
-        "llvmpipe", "softpipe", "swrast", "software rasterizer", "lavapipe",
-        "gdi generic", "microsoft basic render driver", "apple software renderer",
+        "llvmpipe", "softpipe", "swrast", "lavapipe", "software rasterizer", "software renderer",
+        "basic render driver", "generic",
     ];
 
     public static Antialiasing? Parse(string? text) => text?.Trim().ToLowerInvariant() switch

@@ -11,14 +11,15 @@ public class AntialiasingTests
     [InlineData("Mesa X11 swrast", true)]
     [InlineData("Software Rasterizer", true)]
     [InlineData("zink Vulkan 1.3(llvmpipe (LLVM 17.0.6, 256 bits) (MESA_LLVMPIPE))", true)]
-    [InlineData("GDI Generic", true)]
-    [InlineData("Apple Software Renderer", true)]
+    [InlineData("Desktop Generic", true)]
+    [InlineData("Basic Render Driver", true)]
+    [InlineData("Example Software Renderer", true)]
     [InlineData("", true)]
     [InlineData(null, true)]
-    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
-    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.7, DRM 3.49, 6.1.0)", false)]
-    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
-    [InlineData("Apple M2", false)]
+    [InlineData("Example GPU 3060/PCIe/SSE2", false)]
+    // A GPU driver built on LLVM names it too: only the CPU rasterizer's own name counts.
+    [InlineData("Example RX 6600 (examplesi, LLVM 15.0.7, DRM 3.49, 6.1.0)", false)]
+    [InlineData("Mesa Example Graphics 620 (GT2)", false)]
     public void A_software_renderer_is_told_from_a_gpu(string? renderer, bool software)
     {
         Assert.Equal(software, AntialiasingSetting.IsSoftware(renderer));
