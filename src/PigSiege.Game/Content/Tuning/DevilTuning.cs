@@ -25,16 +25,18 @@ public sealed record DevilKind
 /// <summary>The devils and their bullets.</summary>
 public static class DevilTuning
 {
+    // Shots a little over two and a half seconds apart: with devils in every wave their bullets were
+    // three quarters of all the damage the pig took, however it fought the horde.
     public static readonly DevilKind Devil = new()
     {
         Name = "devil", Health = 60, Score = 2, Speed = 22f, Radius = 3f, Height = 11f, Mass = 4f, OriginHeight = 8.5f,
-        BulletForce = 1050, ShotDelay = 2.2f, RayLength = 150, ZoneRadius = 6f, Girth = 1f,
+        BulletForce = 1050, ShotDelay = 2.6f, RayLength = 150, ZoneRadius = 6f, Girth = 1f,
     };
 
     public static readonly DevilKind Fat = new()
     {
         Name = "fatdevil", Health = 180, Score = 5, Speed = 16f, Radius = 4.6f, Height = 12f, Mass = 10f, OriginHeight = 5.5f,
-        BulletForce = 950, ShotDelay = 2.8f, RayLength = 180, ZoneRadius = 8f, Girth = 1.55f,
+        BulletForce = 950, ShotDelay = 3.2f, RayLength = 180, ZoneRadius = 8f, Girth = 1.55f,
     };
 
     /// <summary>Big and slow enough to be seen coming and side-stepped.</summary>
