@@ -4,6 +4,7 @@ using SandboxScene = PigSiege.Content.Sandbox.SandboxScene;
 using PigSiege.Frame;
 using PigSiege.Player;
 using PigSiege.Tests.Fixtures;
+using static PigSiege.Tests.Fixtures.Presses;
 
 namespace PigSiege.Tests.Player;
 
@@ -208,6 +209,33 @@ public class TestControllerTests
         Camera[] cams = [view.mainCam!, view.subCam01!, view.subCam02!];
         Assert.Equal(Enumerable.Range(0, 3).Select(i => i == button).ToArray(), cams.Select(c => c.Enabled).ToArray());
         Assert.Contains(g.Gui.Commands, c => c.Text == SwitchView.Labels[button]);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Esc_or_the_gamepad_s_east_button_leave_the_sandbox_for_the_menu(bool gamepad)
+    {
+        using var host = OpenSandbox();
+        if (gamepad) Tap(host, GamepadButton.East); else Tap(host, Key.Escape);
+        host.Frames(2);
+        Assert.Equal(SceneNames.Menu, host.Game.Scenes.Active.Name);
+        Assert.Equal(0, host.Game.ExceptionCount);
+    }
+
+    [Fact]
+    public void The_hint_names_the_keys_that_walk_the_side_pig_and_leave()
+    {
+        using var host = Landed();
+        var hint = host.Game.Need(SandboxScene.HelpName).Need<Label>().text;
+        var pig = SidePig(host);
+        float start = pig.Transform.Position.X;
+        Input.Of(host.Game).SetKey(Key.D, true);
+        host.Frames(30);
+        Input.Of(host.Game).SetKey(Key.D, false);
+        Assert.True(pig.Transform.Position.X > start + 1, "D walks the side pig");
+        Assert.Contains("A D walk", hint);
+        Assert.Contains("Esc", hint);
     }
 
     [Fact]

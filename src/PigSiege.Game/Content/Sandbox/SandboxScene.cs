@@ -9,7 +9,8 @@ namespace PigSiege.Content.Sandbox;
 /// "Scenes/sandbox", for trying the test controllers by hand: a side-view pig on <see cref="PlayerController2"/>
 /// (the on-screen stick, the arrow keys or the left stick walk it; JUMP, or Space, jumps), a pig on
 /// <see cref="characterwasd"/> and a crate on <see cref="PlayerController"/> (both on W, A, S and D), a post
-/// with <see cref="RotateAround"/>, and <see cref="SwitchView"/>'s three buttons over three cameras.
+/// with <see cref="RotateAround"/>, and <see cref="SwitchView"/>'s three buttons over three cameras. Esc or the
+/// gamepad's east button go back to the menu.
 /// </summary>
 public static class SandboxScene
 {
@@ -19,6 +20,8 @@ public static class SandboxScene
     public const string JumpName = "JumpButton";
     public const string StickName = "SandboxStick";
     public const string ViewsName = "Views";
+    public const string HelpName = "Help";
+    public const string HelpText = "stick, arrows or A D walk, JUMP or Space jumps; W A S D also move the far pig and the crate; Esc leaves";
     public static readonly string[] CameraNames = ["Side Camera", "Top Camera", "Front Camera"];
     public static readonly Vector3 SidePigStart = new(0, 6, 0);
 
@@ -44,9 +47,10 @@ public static class SandboxScene
         var canvas = UiKit.Canvas(game, "SandboxCanvas");
         var stick = UiKit.Joystick(game, canvas, StickName, "Background", "Handle", new(0, 0), new(170, 170), JoystickRole.Move, Color.White);
         var jump = UiKit.Button(game, canvas, JumpName, new(1, 0), new(-130, 110), new(200, 110), "JUMP", new Color(0.25f, 0.6f, 0.3f), 36);
-        UiKit.Label(game, canvas, "Help", new(0.5f, 1), new(0, -70), new(1100, 36),
-            "stick or arrows walk, JUMP or Space jumps; W A S D move the far pig and the crate", 22, Color.White);
+        UiKit.Label(game, canvas, HelpName, new(0.5f, 1), new(0, -70), new(1200, 36),
+            HelpText, 22, Color.White);
         canvas.Add<JumpKey>(k => k.button = jump);
+        canvas.Add<MenuKey>();
 
         var side = game.CreateObject(SidePigName);
         side.Tag = Tags.Character;
