@@ -5,7 +5,8 @@ namespace PigSiege.Tests.Content;
 /// <summary>
 /// Where the interface's text lands on the screen, line by line, as the window lays it out, and which of
 /// it something else hides: another text's line, or an image drawn later (over it) that is not a
-/// full-screen dimmer. Widths are estimated from the window's font, about half an em per character, a
+/// full-screen dimmer; and which control of a panel sits on the interface a see-through dimmer leaves in
+/// sight. Widths are estimated from the window's font, about half an em per character, a
 /// little narrower than it draws, so only plain collisions count. The next wave's spawn marks are left
 /// out: they stand for places in the world and go wherever those places are on the screen.
 /// </summary>
@@ -17,6 +18,8 @@ public static class ScreenInk
     private const float MinAlpha = 0.3f;
     /// <summary>A veil lighter than this (a locked slot's) leaves what is under it readable.</summary>
     private const float CoverAlpha = 0.6f;
+    /// <summary>A dimmer lighter than this leaves the interface under it in sight.</summary>
+    private const float SeeThroughAlpha = 0.85f;
 
     public readonly record struct Line(int Item, string Owner, string Text, Rect Ink);
 
@@ -53,6 +56,7 @@ public static class ScreenInk
         var items = all.Skip(from + 1).Where(i => !InMark(i.Source.Object)).ToList();
         var lines = Lines(items);
         var found = new List<string>();
+        if (from >= 0 && all[from].Color.A < SeeThroughAlpha) found.AddRange(OverSeenThrough(all, from, screen));
         for (int a = 0; a < lines.Count; a++)
             for (int b = a + 1; b < lines.Count; b++)
                 if (lines[a].Item != lines[b].Item && lines[a].Ink.Overlaps(lines[b].Ink))
@@ -67,6 +71,32 @@ public static class ScreenInk
             }
         return found;
     }
+
+    /// <summary>
+    /// A see-through dimmer leaves the interface under it in sight, so a panel's controls drawn over it must
+    /// not sit on any of it either: they would read as one muddle with the slots or boxes beneath.
+    /// </summary>
+    private static IEnumerable<string> OverSeenThrough(List<UiDrawItem> all, int dimmer, System.Numerics.Vector2 screen)
+    {
+        static bool Shown(UiDrawItem i, System.Numerics.Vector2 screen) =>
+            !i.InWorld && i.Kind is UiDrawKind.Image or UiDrawKind.Text && i.Color.A >= MinAlpha && !Covers(i.ScreenRect, screen)
+            && i.Sprite != UiSystem.FocusRingSprite && !InMark(i.Source.Object);
+        var shown = all.Take(dimmer).Where(i => Shown(i, screen)).ToList();
+        // A text counts by its ink, not its box: an empty or short line leaves its box's room free.
+        var under = shown.Where(i => i.Kind == UiDrawKind.Image).Select(i => (Owner: Path(i.Source.Object), Rect: i.ScreenRect))
+            .Concat(Lines(shown).Select(l => (l.Owner, Rect: l.Ink))).ToList();
+        var over = all.Skip(dimmer + 1).Where(i => i.Kind == UiDrawKind.Image && i.Color.A >= CoverAlpha && Shown(i, screen)).ToList();
+        foreach (var control in over)
+        {
+            if (!control.Source.Object.Has<UiControl>()) continue;
+            // A control on a card of its own sits on the card, which hides what lies under it.
+            if (over.Any(card => !card.Source.Object.Has<UiControl>() && Holds(card.ScreenRect, control.ScreenRect))) continue;
+            foreach (var seen in under.Where(u => u.Rect.Overlaps(control.ScreenRect)).Take(1))
+                yield return $"{Path(control.Source.Object)} {control.ScreenRect} sits on {seen.Owner} {seen.Rect}, in sight under the dimmer";
+        }
+    }
+
+    private static bool Holds(Rect outer, Rect inner) => outer.X <= inner.X && outer.Y <= inner.Y && outer.XMax >= inner.XMax && outer.YMax >= inner.YMax;
 
     private static bool InMark(SceneObject o)
     {

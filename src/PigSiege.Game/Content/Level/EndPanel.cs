@@ -17,9 +17,9 @@ public static class EndPanel
         UiKit.Label(game, panel, "Hint", centre, new(0, 228), new(900, 34), "the zombies got their bacon", 26, new Color(1, 1, 1, 0.8f));
         var final = UiKit.Label(game, panel, "FinalScore", centre, new(-250, 170), new(480, 44), "", 38, UiKit.Accent, TextAlign.MiddleLeft);
         final.Object.Add<FinalScore>(f => f.text = final);
-        var again = UiKit.Button(game, panel, "PlayAgain", centre, new(-170, -250), new(320, 72), "PLAY AGAIN", new Color(0.25f, 0.6f, 0.3f), 32);
+        var again = UiKit.Button(game, panel, "PlayAgain", centre, new(-300, -214), new(300, 56), "PLAY AGAIN", new Color(0.25f, 0.6f, 0.3f), 32);
         again.onClick.AddListener(() => game.Scenes.Load(SceneNames.LevelPath));
-        var menu = UiKit.Button(game, panel, "ToMenu", centre, new(170, -250), new(320, 72), "MENU", new Color(0.3f, 0.3f, 0.4f), 28);
+        var menu = UiKit.Button(game, panel, "ToMenu", centre, new(300, -214), new(300, 56), "MENU", new Color(0.3f, 0.3f, 0.4f), 28);
         menu.onClick.AddListener(() => game.Scenes.Load(SceneNames.MenuPath));
         RunSummaryPanel.Build(ctx, panel);
         panel.SetActive(false);

@@ -41,10 +41,17 @@ public static class LevelFlow
         var centre = new Vector2(0.5f, 0.5f);
         var settingsButton = UiKit.Button(game, pausePanel, "PauseSettings", centre, new(0, -70), new(320, 60), "SETTINGS", new Color(0.3f, 0.3f, 0.4f), 28);
         var menuButton = UiKit.Button(game, pausePanel, "PauseMenu", centre, new(0, -140), new(320, 60), "MENU", new Color(0.3f, 0.3f, 0.4f), 28);
-        // The column: resume, settings, menu, the screen-shake row, quit.
-        resume.Need<UiRect>().anchoredPosition = new Vector2(0, 10);
-        if (pausePanel.FindChild(Building.ShakeToggleName)?.Get<UiRect>() is { } shakeRow) shakeRow.anchoredPosition = new Vector2(0, -208);
-        quit.Need<UiRect>().anchoredPosition = new Vector2(0, -276);
+        // The column, top down, ends well above the weapon-slot row, which stays in sight through the dimmer.
+        var column = new List<(UiRect Rect, float Height)> { (resume.Need<UiRect>(), 64), (settingsButton.Need<UiRect>(), 56), (menuButton.Need<UiRect>(), 56) };
+        if (pausePanel.FindChild(Building.ShakeToggleName)?.Get<UiRect>() is { } shakeRow) column.Add((shakeRow, 44));
+        column.Add((quit.Need<UiRect>(), 56));
+        float top = 88;
+        foreach (var (rect, height) in column)
+        {
+            rect.sizeDelta = new Vector2(rect.sizeDelta.X, height);
+            rect.anchoredPosition = new Vector2(0, top - height / 2);
+            top -= height + 8;
+        }
         menuButton.onClick.AddListener(back.Gotomainmenu);
         foreach (var b in new[] { resume, quit, settingsButton, menuButton }) b.onClick.AddListener(click.Buttonsound);
 
