@@ -15,6 +15,10 @@ public sealed class PathService
     private readonly List<GridScan> _scans = new();
     private readonly AStar _astar;
     private long _useClock;
+    private int[]? _regions;
+    private int _regionVersion = -1;
+    private readonly Dictionary<(int Region, int KeyX, int KeyZ), int> _nearest = new();
+    private int _nearestVersion = -1;
 
     public PathService(GridGraph graph, IObstacleQuery obstacles, int fieldCacheSize = 4)
     {
@@ -116,7 +120,8 @@ public sealed class PathService
     /// The point to head for next (compare in x-z only): the destination itself when a straight walkable
     /// line leads there, else the middle of the farthest cell, up to <see cref="LookAhead"/> steps down
     /// the shared field, that a straight walkable line leads to. From a blocked cell or off the graph it
-    /// is the middle of the nearest walkable cell. False when arrived or unreachable.
+    /// is the middle of the nearest walkable cell. Cut off from the destination, it is the way to the cell
+    /// of its own region nearest to the destination. False when arrived, or at that cell.
     /// </summary>
     public bool TryGetWaypoint(Vector3 from, Vector3 destination, out Vector3 waypoint)
     {
@@ -136,7 +141,14 @@ public sealed class PathService
             waypoint = Graph.CellCenter(near);
             return true;
         }
-        if (float.IsPositiveInfinity(field.DistanceAt(cell))) return false;
+        if (float.IsPositiveInfinity(field.DistanceAt(cell)))
+        {
+            // Cut off (walls shut the destination in): head for the cell of this region nearest to it, so
+            // the horde gathers at what stands in the way, where devils see the walls and wear them down,
+            // instead of standing for good wherever the last wall found it.
+            if (!TryNearestInRegion(cell, field.KeyX, field.KeyZ, out var goal) || goal == field.Source) return false;
+            return TryGetWaypoint(from, Graph.CellCenter(goal), out waypoint);
+        }
         // In the source cell the destination is at most a step into a blocked cell: keep pressing on.
         if (cell == field.Source || Graph.HasLineOfSight(from, destination))
         {
@@ -155,6 +167,74 @@ public sealed class PathService
         }
         waypoint = Graph.CellCenter(target);
         return true;
+    }
+
+    /// <summary>
+    /// The walkable cell connected to <paramref name="cell"/> whose middle is nearest to the middle of cell
+    /// (<paramref name="keyX"/>, <paramref name="keyZ"/>), ties to the lower index. Regions are labelled once
+    /// per graph version and the answer kept per region and key cell, so a cut-off crowd costs one scan of
+    /// the graph per cell the destination enters.
+    /// </summary>
+    public bool TryNearestInRegion(int cell, int keyX, int keyZ, out int nearest)
+    {
+        nearest = -1;
+        if ((uint)cell >= (uint)Graph.CellCount || !Graph.IsWalkable(cell)) return false;
+        var regions = Regions();
+        int region = regions[cell];
+        if (_nearestVersion != Graph.Version || _nearest.Count > 64)
+        {
+            _nearest.Clear();
+            _nearestVersion = Graph.Version;
+        }
+        if (_nearest.TryGetValue((region, keyX, keyZ), out nearest)) return true;
+        var key = Graph.CellCenter(keyX, keyZ);
+        var best = float.PositiveInfinity;
+        for (var i = 0; i < regions.Length; i++)
+        {
+            if (regions[i] != region) continue;
+            var c = Graph.CellCenter(i);
+            var dx = c.X - key.X;
+            var dz = c.Z - key.Z;
+            var d2 = dx * dx + dz * dz;
+            if (d2 < best)
+            {
+                best = d2;
+                nearest = i;
+            }
+        }
+        _nearest[(region, keyX, keyZ)] = nearest;
+        return nearest >= 0;
+    }
+
+    // Region number of each walkable cell (cells joined by allowed steps share one); -1 for blocked cells.
+    private int[] Regions()
+    {
+        if (_regionVersion == Graph.Version && _regions is not null) return _regions;
+        _regions ??= new int[Graph.CellCount];
+        Array.Fill(_regions, -1);
+        var stack = new Stack<int>();
+        Span<int> around = stackalloc int[8];
+        int next = 0;
+        for (var start = 0; start < _regions.Length; start++)
+        {
+            if (_regions[start] >= 0 || !Graph.IsWalkable(start)) continue;
+            _regions[start] = next;
+            stack.Push(start);
+            while (stack.Count > 0)
+            {
+                var c = stack.Pop();
+                var n = Graph.GetNeighbours(c, around);
+                for (var k = 0; k < n; k++)
+                {
+                    if (_regions[around[k]] >= 0) continue;
+                    _regions[around[k]] = next;
+                    stack.Push(around[k]);
+                }
+            }
+            next++;
+        }
+        _regionVersion = Graph.Version;
+        return _regions;
     }
 
     /// <summary>A* path as waypoints; see <see cref="AStar.FindPath"/>.</summary>

@@ -34,12 +34,12 @@ public class FallGuard : Component
 
     private void Fell(RigidBody body)
     {
-        if (body.Object.Get<JoystickPlayerExample>() is null)
+        if (body.Object.Get<JoystickPlayerExample>() is not { } pig)
         {
             Destroy(body.Object);
             return;
         }
-        body.Transform.LocalPosition = JoystickPlayerExample.FallbackPosition;
+        body.Transform.LocalPosition = pig.RespawnPosition();
         body.velocity = System.Numerics.Vector3.Zero;
     }
 }

@@ -18,7 +18,7 @@ public class PathServiceTests
         return (paths, world);
     }
 
-    private sealed record Walk(bool Arrived, float Length, float MaxAbsX, int Steps);
+    private sealed record Walk(bool Arrived, float Length, float MaxAbsX, int Steps, Vector3 End = default);
 
     /// <summary>Moves a point along the steer directions at a fixed step, checking it never stands on a blocked cell.</summary>
     private static Walk WalkTo(PathService paths, Vector3 from, Vector3 to, float step = 0.5f, int maxSteps = 1000)
@@ -32,7 +32,7 @@ public class PathServiceTests
             if (dir == Vector3.Zero)
             {
                 var left = Vector2.Distance(new(at.X, at.Z), new(to.X, to.Z));
-                return new Walk(left <= paths.ArriveDistance, length, maxAbsX, i);
+                return new Walk(left <= paths.ArriveDistance, length, maxAbsX, i, at);
             }
             Assert.Equal(1f, dir.Length(), 4);
             Assert.Equal(0f, dir.Y);
@@ -43,7 +43,7 @@ public class PathServiceTests
             var cell = paths.Graph.IndexAt(at);
             Assert.True(cell >= 0 && paths.Graph.IsWalkable(cell), $"step {i} entered blocked cell at {at}");
         }
-        return new Walk(false, length, maxAbsX, maxSteps);
+        return new Walk(false, length, maxAbsX, maxSteps, at);
     }
 
     [Fact]
@@ -106,15 +106,18 @@ public class PathServiceTests
                 }
                 else
                 {
-                    Assert.Equal(Vector3.Zero, paths.SteerDirection(from, to));
+                    // Cut off: it walks as near as its pocket allows and stands there.
+                    var walk = WalkTo(paths, from, to, maxSteps: 2000);
+                    Assert.False(walk.Arrived, $"from {from}");
+                    Assert.Equal(Vector3.Zero, paths.SteerDirection(walk.End, to));
                     cutOff++;
                 }
             }
         }
         Assert.True(arrived > 50, $"{arrived}");
         Assert.True(cutOff > 10, $"{cutOff}");
-        // Every walk shared one field: the destination never left its cell.
-        Assert.Equal(1, paths.FieldComputations);
+        // Every walk shared one field per goal: the destination's, and one per cut-off pocket's nearest cell.
+        Assert.Equal(3, paths.FieldComputations);
     }
 
     [Fact]
@@ -163,7 +166,7 @@ public class PathServiceTests
     }
 
     [Fact]
-    public void Unreachable_destination_gives_zero_direction()
+    public void Cut_off_from_its_destination_an_agent_walks_up_to_the_nearest_cell_it_can_reach_and_stands_there()
     {
         var world = new BoxWorld()
             // A closed box of walls around (15, 15).
@@ -172,10 +175,18 @@ public class PathServiceTests
         paths.Scan();
         var inside = new Vector3(15, 0, 15);
         var outside = new Vector3(-10, 0, -10);
-        Assert.Equal(Vector3.Zero, paths.SteerDirection(outside, inside));
-        Assert.Equal(Vector3.Zero, paths.SteerDirection(inside, outside));
+
+        var walk = WalkTo(paths, outside, inside);
+        Assert.False(walk.Arrived);
+        Assert.True(walk.Steps > 0, "stood where it was");
+        // It ends against the box, in the middle of a cell just outside a face: 6 from the box's middle.
+        Assert.InRange(Vector2.Distance(new(walk.End.X, walk.End.Z), new(15, 15)), 5.4f, 6.6f);
+        Assert.Equal(Vector3.Zero, paths.SteerDirection(walk.End, inside));
+        // Shut in, the way out is closed too: it heads for the inner face nearest the outside point.
+        var back = WalkTo(paths, inside, outside);
+        Assert.False(back.Arrived);
+        Assert.True(back.End.X < 15 && back.End.Z < 15, $"ended at {back.End}");
         Assert.NotEqual(Vector3.Zero, paths.SteerDirection(new Vector3(14, 0, 16), inside));
-        Assert.False(paths.TryGetWaypoint(outside, inside, out _));
         var list = new List<Vector3>();
         Assert.False(paths.FindPath(outside, inside, list));
         Assert.Empty(list);
