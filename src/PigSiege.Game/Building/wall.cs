@@ -34,7 +34,7 @@ public class wall : Component
         if (wallscount >= 1) this.Required(text, nameof(text)).SetNumber(wallscount);
     }
 
-    /// <summary>Cancels build mode; the preview goes with the next frame's clean-up and the stock stays.</summary>
+    /// <summary>Cancels build mode; the preview goes at once and the stock stays.</summary>
     public void Onclick() => CancelBuildMode(Game);
 
     /// <summary>Whites out every wall that is not worn, after overlap colours were left behind.</summary>
@@ -94,7 +94,7 @@ public class wall : Component
         if (Get<MeshRenderer>() is { } r) r.color = colour;
     }
 
-    /// <summary>Back to idle on the pig's build mode: the cancel of the walls slot and of the turret slot.</summary>
+    /// <summary>Back to idle on the pig's build mode, the preview removed: the cancel of the walls slot and of the turret slot.</summary>
     internal static void CancelBuildMode(Game game)
     {
         var b = game.NeedWithTag(Tags.Character).Need<building>();
@@ -104,6 +104,7 @@ public class wall : Component
         b.onebtnclicked = false;
         b.buildmode = false;
         b.canplace = true;
+        b.RemovePreview();
     }
 }
 
