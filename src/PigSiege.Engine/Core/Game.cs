@@ -336,7 +336,7 @@ public sealed partial class Game : IDisposable
             foreach (var c in batch)
             {
                 c.StartQueued = false;
-                if (c.IsStarted || c.IsDestroyed || !c.Enabled || !c.Object.IsLive) continue;
+                if (c.IsStarted || c.IsDestroyed || c.DestroyRequested || !c.Enabled || !c.Object.IsLive) continue;
                 c.IsStarted = true;
                 Call(c, Callback.Started);
             }
@@ -496,7 +496,8 @@ public sealed partial class Game : IDisposable
     /// <summary>Removes a component at the end of this frame's work.</summary>
     public void Destroy(Component component)
     {
-        if (component is null || component.IsDestroyed) return;
+        if (component is null || component.IsDestroyed || component.DestroyRequested) return;
+        component.DestroyRequested = true;
         _componentDestroyQueue.Add(component);
     }
 

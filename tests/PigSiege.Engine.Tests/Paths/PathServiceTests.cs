@@ -91,33 +91,34 @@ public class PathServiceTests
         paths.Scan();
         var to = new Vector3(20, 0, 20);
         var list = new List<Vector3>();
-        int arrived = 0, cutOff = 0;
+        int arrived = 0;
+        var cut = new List<Vector3>();
         for (var x = -29f; x < 30; x += 4)
         {
             for (var z = -29f; z < 30; z += 4)
             {
                 var from = new Vector3(x, 0, z);
                 if (!paths.Graph.IsWalkable(paths.Graph.IndexAt(from))) continue;
-                if (paths.FindPath(from, to, list))
+                if (!paths.FindPath(from, to, list))
                 {
-                    var walk = WalkTo(paths, from, to, maxSteps: 2000);
-                    Assert.True(walk.Arrived, $"from {from}");
-                    arrived++;
+                    cut.Add(from);
+                    continue;
                 }
-                else
-                {
-                    // Cut off: it walks as near as its pocket allows and stands there.
-                    var walk = WalkTo(paths, from, to, maxSteps: 2000);
-                    Assert.False(walk.Arrived, $"from {from}");
-                    Assert.Equal(Vector3.Zero, paths.SteerDirection(walk.End, to));
-                    cutOff++;
-                }
+                var walk = WalkTo(paths, from, to, maxSteps: 2000);
+                Assert.True(walk.Arrived, $"from {from}");
+                arrived++;
             }
         }
         Assert.True(arrived > 50, $"{arrived}");
-        Assert.True(cutOff > 10, $"{cutOff}");
-        // Every walk shared one field per goal: the destination's, and one per cut-off pocket's nearest cell.
-        Assert.Equal(3, paths.FieldComputations);
+        // Every walk shared one field: the destination never left its cell.
+        Assert.Equal(1, paths.FieldComputations);
+        Assert.True(cut.Count > 10, $"{cut.Count}");
+        // The cut-off ones are told so, and still get a way on: towards what shuts them off.
+        foreach (var from in cut)
+        {
+            Assert.True(paths.TryGetWaypoint(from, to, out _, out var cutOff), $"from {from}");
+            Assert.True(cutOff, $"from {from}");
+        }
     }
 
     [Fact]
@@ -165,8 +166,24 @@ public class PathServiceTests
         Assert.Equal(4, paths.FieldComputations);
     }
 
+    /// <summary>Follows the waypoints of a cut-off point until it is sent into a blocked cell (pressing on what is in the way).</summary>
+    private static (Vector3 At, Vector3 Into) WalkToBarrier(PathService paths, Vector3 from, Vector3 to)
+    {
+        var at = from;
+        for (var i = 0; i < 2000; i++)
+        {
+            Assert.True(paths.TryGetWaypoint(at, to, out var wp, out var cutOff), $"no way on at {at}");
+            Assert.True(cutOff, $"not cut off at {at}");
+            var cell = paths.Graph.IndexAt(wp);
+            if (cell >= 0 && !paths.Graph.IsWalkable(cell)) return (at, wp);
+            at += PathService.FlatDirection(at, wp) * MathF.Min(0.5f, Vector2.Distance(new(at.X, at.Z), new(wp.X, wp.Z)));
+            Assert.True(paths.Graph.IsWalkable(paths.Graph.IndexAt(at)), $"entered a blocked cell at {at}");
+        }
+        throw new Xunit.Sdk.XunitException($"never reached a barrier from {from}");
+    }
+
     [Fact]
-    public void Cut_off_from_its_destination_an_agent_walks_up_to_the_nearest_cell_it_can_reach_and_stands_there()
+    public void Cut_off_from_its_destination_an_agent_walks_up_to_the_nearest_barrier_and_presses_on_it()
     {
         var world = new BoxWorld()
             // A closed box of walls around (15, 15).
@@ -175,21 +192,34 @@ public class PathServiceTests
         paths.Scan();
         var inside = new Vector3(15, 0, 15);
         var outside = new Vector3(-10, 0, -10);
+        Assert.False(paths.FindPath(outside, inside, new List<Vector3>()));
 
-        var walk = WalkTo(paths, outside, inside);
-        Assert.False(walk.Arrived);
-        Assert.True(walk.Steps > 0, "stood where it was");
-        // It ends against the box, in the middle of a cell just outside a face: 6 from the box's middle.
-        Assert.InRange(Vector2.Distance(new(walk.End.X, walk.End.Z), new(15, 15)), 5.4f, 6.6f);
-        Assert.Equal(Vector3.Zero, paths.SteerDirection(walk.End, inside));
-        // Shut in, the way out is closed too: it heads for the inner face nearest the outside point.
-        var back = WalkTo(paths, inside, outside);
-        Assert.False(back.Arrived);
-        Assert.True(back.End.X < 15 && back.End.Z < 15, $"ended at {back.End}");
+        var (at, into) = WalkToBarrier(paths, outside, inside);
+        // At the foot of the box, sent into its wall, towards the inside.
+        Assert.InRange(Vector2.Distance(new(at.X, at.Z), new(15, 15)), 4f, 8f);
+        Assert.True(Vector2.Distance(new(into.X, into.Z), new(15, 15)) < Vector2.Distance(new(at.X, at.Z), new(15, 15)));
+        // Shut in, the way out is closed too: it presses on the face towards the outside point.
+        var (back, _) = WalkToBarrier(paths, inside, outside);
+        Assert.True(back.X < 15 && back.Z < 15, $"ended at {back}");
         Assert.NotEqual(Vector3.Zero, paths.SteerDirection(new Vector3(14, 0, 16), inside));
-        var list = new List<Vector3>();
-        Assert.False(paths.FindPath(outside, inside, list));
-        Assert.Empty(list);
+    }
+
+    [Fact]
+    public void A_cut_off_agent_goes_to_the_thin_side_of_what_shuts_it_off_not_the_near_thick_one()
+    {
+        // The destination sits just behind a 6-thick south wall; the box's other sides are 2 thick and
+        // further off. From the south an agent goes round to the north side rather than the nearest face.
+        var world = new BoxWorld()
+            .AddFlat(-14, -3, 14, 3).AddFlat(-14, 14, 14, 16).AddFlat(-14, -3, -12, 16).AddFlat(12, -3, 14, 16);
+        var paths = new PathService(new GridGraph(Vector3.Zero, 60, 60, 2), world) { CutOffBlock = 1 };
+        paths.Scan();
+        var (at, _) = WalkToBarrier(paths, new Vector3(0, 0, -15), new Vector3(0, 0, 4));
+        Assert.True(at.Z > 15, $"pressed on the thick side at {at}");
+        // Crossing for next to nothing, the nearest face wins: the cost is what sends it round.
+        paths.BlockedStepCost = 0.001f;
+        paths.Scan();
+        var (near, _) = WalkToBarrier(paths, new Vector3(0, 0, -15), new Vector3(0, 0, 4));
+        Assert.True(near.Z < 0, $"with crossing for free it presses at {near}");
     }
 
     [Theory]

@@ -9,8 +9,10 @@ namespace PigSiege.Tests.Enemies;
 /// <summary>On the real mission yard: a pig that walls itself in does not stop the wave for good.</summary>
 public class ShutInTests
 {
-    [Fact]
-    public void A_devil_cut_off_by_walls_comes_round_to_them_and_wears_one_down()
+    [Theory]
+    [InlineData("devil")]
+    [InlineData("zombie")]
+    public void An_enemy_cut_off_by_walls_comes_round_to_them_and_wears_one_down(string kind)
     {
         using var host = new HeadlessHost(new GameOptions { Seed = 3 });
         var g = host.Game;
@@ -33,13 +35,15 @@ public class ShutInTests
         host.Frames(2);
         Navigation.Of(g).Scan();
         // South of the manor, with the house between it and the walls.
-        var devil = g.Instantiate(Templates.Of(g).Devils.Devil, new Vector3(520, -12, 250), Quaternion.Identity);
+        var devil = kind == "devil"
+            ? g.Instantiate(Templates.Of(g).Devils.Devil, new Vector3(520, -12, 250), Quaternion.Identity)
+            : g.Instantiate(Templates.Of(g).Zombies.Ordinary[0], new Vector3(520, -20, 250), Quaternion.Identity);
         float thick = walls[0].Transform.LocalScale.X;
 
         host.Seconds(60);
         Assert.False(devil.IsDestroyed);
         Assert.True(walls.Any(w => w.IsDestroyed || w.Transform.LocalScale.X < thick),
-            $"walls untouched; the devil stands at {devil.Transform.Position}");
+            $"walls untouched; the {kind} stands at {devil.Transform.Position}");
         Assert.Equal(0, g.ExceptionCount);
     }
 }

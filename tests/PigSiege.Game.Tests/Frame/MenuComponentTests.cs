@@ -60,6 +60,9 @@ public class MenuComponentTests
         using var run = new MenuRun();
         var first = admanager.instance(run.Game);
         Assert.NotNull(first);
+        run.Host.Seconds(3);
+        var ads = (LocalAdService)run.Game.NeedService<IAdService>();
+        int loads = ads.LoadRequests;
         var holder = run.Game.CreateObject("second");
         var second = holder.Add<admanager>();
         run.Host.Frames(2);
@@ -67,6 +70,9 @@ public class MenuComponentTests
         Assert.Null(holder.Get<admanager>());
         Assert.False(holder.IsDestroyed);
         Assert.NotSame(first, second);
+        // It never started: no second load of the shared video, no unit id read, no handlers.
+        Assert.Equal(loads, ads.LoadRequests);
+        Assert.Null(second.rewardedAd);
     }
 
     [Fact]
