@@ -51,6 +51,7 @@ public sealed partial class Game : IDisposable
         Gui = new ImmediateGui(this);
         SaveFolder = Options.DataFolder is null ? null : SaveFolder.Open(Options.DataFolder);
         if (SaveFolder?.Problem is { } problem) Log.Warn(problem);
+        if (SaveFolder?.Repaired is { } repaired) Log.Warn(repaired);
         Prefs = SaveFolder is null or { Access: SaveFolderAccess.None }
             ? new PreferenceStore(Log)
             : new PreferenceStore(SaveFolder.Path, Log, file: new PreferenceFileOptions

@@ -99,9 +99,8 @@ public class PreferenceWriteTests
         store.SetInt("money", 1);
         store.Save();
         Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(30)));
-        // A folder where the backup goes makes the replace step fail.
-        Directory.CreateDirectory(store.BackupPath!);
-        File.WriteAllText(Path.Combine(store.BackupPath!, "x"), "x");
+        // The file held by another open for itself alone cannot be read back, so it is not replaced.
+        var held = new FileStream(store.FilePath!, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
 
         store.SetInt("money", 2);
         store.Save();
@@ -112,7 +111,7 @@ public class PreferenceWriteTests
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Saving preferences", StringComparison.Ordinal));
         Assert.All(threads, t => Assert.Equal(Environment.CurrentManagedThreadId, t));
 
-        Directory.Delete(store.BackupPath!, recursive: true);
+        held.Dispose();
         store.Tick(0.2);
         Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(30)));
         Assert.False(store.IsDirty);
