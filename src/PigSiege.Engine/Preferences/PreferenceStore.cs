@@ -220,6 +220,28 @@ public sealed class PreferenceStore : IDisposable
         return _writer.Written >= number;
     }
 
+    /// <summary>The longest an explicit flush waits for the disk before it gives up (logged).</summary>
+    public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// An explicit save: when something changed, it is on disk when this returns (written by the writer
+    /// thread, which the main thread waits for; the periodic saves still return at once). With nothing
+    /// changed it returns at once, so a caller may flush every frame.
+    /// </summary>
+    /// <returns>False if a write was needed and did not reach the disk (logged; the changes stay pending).</returns>
+    public bool Flush()
+    {
+        if (!_dirty) return true;
+        if (!Save()) return false;
+        if (_writer is not { InBackground: true } writer) return true;
+        long number = writer.Submitted;
+        bool written = writer.WaitFor(number, FlushTimeout);
+        writer.DrainMessages(_log);
+        if (!written && writer.Attempted < number)
+            _log.Once(LogLevel.Warning, "prefs.flush-slow", $"Preferences flush to {FilePath} took over {FlushTimeout.TotalSeconds:0} s; it goes on in the background");
+        return written;
+    }
+
     /// <summary>Waits until every save handed off so far has been written or has failed.</summary>
     /// <returns>True when they are all on disk.</returns>
     public bool WaitForWrites(TimeSpan timeout)

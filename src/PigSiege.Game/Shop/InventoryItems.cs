@@ -27,6 +27,8 @@ public class InventoryItems : Component
 
     [NotCopied] public JsonObject? itemsData;
 
+    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
+
     /// <summary>Puts the shared state back as before any inventory was made (tests share it).</summary>
     public static void ResetShared()
     {
@@ -57,7 +59,8 @@ public class InventoryItems : Component
             // Read through the parsed elements, and keep the document as a node over them: the nodes are
             // made only for the items a selection edits, so a long list loads quickly.
             JsonElement root;
-            using (var parsed = JsonDocument.Parse(prefs.GetString(PrefKeys.Items))) root = parsed.RootElement.Clone();
+            // A member given twice is no document of ours: its node view would throw at the first edit.
+            using (var parsed = JsonDocument.Parse(prefs.GetString(PrefKeys.Items), Strict)) root = parsed.RootElement.Clone();
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the document is not an object");
             if (!root.TryGetProperty(ItemsMember, out var array) || array.ValueKind != JsonValueKind.Array)
                 throw new FormatException("no \"Items\" array");
@@ -105,27 +108,51 @@ public class InventoryItems : Component
 
     public void SelectItem(int index)
     {
-        var array = Array();
-        for (int i = 0; i < Items.Count; i++)
-        {
-            if (!Items[i].Selected) continue;
-            Items[i].Selected = false;
-            array[i]!["selected"] = false;
-        }
-        Items[index].Selected = true;
-        array[index]!["selected"] = true;
-        SelectedItemIndex = index;
-        Game.Prefs.SetString(PrefKeys.Items, itemsData!.ToJsonString());
-        Game.Prefs.Save();
+        var document = Edited(index, buy: false);
+        Apply(index, buy: false);
+        Game.Prefs.SetString(PrefKeys.Items, document);
+        Game.Prefs.Flush();
     }
 
+    /// <summary>
+    /// All or nothing: the new document is made first, on a copy; only then do the coins and the document
+    /// change together, in memory and in one write of the file. A purchase that cannot be written whole
+    /// takes no coins.
+    /// </summary>
     public void BuyItem(int index)
     {
-        var array = Array();
-        if (!SubtractCoins(Items[index].Price)) return;
-        Items[index].Bought = true;
-        array[index]!["bought"] = true;
-        SelectItem(index);
+        long balance = (long)Coins - Items[index].Price;
+        if (balance < 0 || balance > int.MaxValue) return;
+        var document = Edited(index, buy: true);
+        Apply(index, buy: true);
+        Coins = (int)balance;
+        Game.Prefs.SetInt(PrefKeys.Coins, Coins);
+        Game.Prefs.SetString(PrefKeys.Items, document);
+        Game.Prefs.Flush();
+    }
+
+    // The document as it will be once item `index` is selected (and bought), made on a copy.
+    private string Edited(int index, bool buy)
+    {
+        var copy = (JsonObject)(itemsData?.DeepClone() ?? throw new MissingContentException("not found: a loaded inventory document"));
+        var array = copy[ItemsMember] as JsonArray ?? throw new MissingContentException("not found: a loaded inventory document");
+        if ((uint)index >= (uint)array.Count) throw new ArgumentOutOfRangeException(nameof(index));
+        for (int i = 0; i < array.Count; i++) array[i]!["selected"] = i == index;
+        if (buy) array[index]!["bought"] = true;
+        var text = copy.ToJsonString();
+        _itemsNext = copy;
+        return text;
+    }
+
+    [NotCopied] private JsonObject? _itemsNext;
+
+    private void Apply(int index, bool buy)
+    {
+        itemsData = _itemsNext;
+        _itemsNext = null;
+        for (int i = 0; i < Items.Count; i++) Items[i].Selected = i == index;
+        if (buy) Items[index].Bought = true;
+        SelectedItemIndex = index;
     }
 
     public bool SubtractCoins(int value)
@@ -137,8 +164,6 @@ public class InventoryItems : Component
         return true;
     }
 
-    private JsonArray Array() =>
-        itemsData?[ItemsMember] as JsonArray ?? throw new MissingContentException("not found: a loaded inventory document");
 
     /// <summary>One item of the document, as loaded.</summary>
     public sealed class ShopItem(bool bought, bool selected, int price, string name)

@@ -151,7 +151,7 @@ public class Gun : Component
         if (number == 0 && !build)
         {
             Game.Prefs.SetInt(PrefKeys.RotationMode, 0);
-            Game.Prefs.Save();
+            Game.Prefs.Flush();
             gunposition1 = true;
             gunposition2 = false;
             this.Required(checkboximggunrotation, nameof(checkboximggunrotation)).SetActive(true);
@@ -159,7 +159,7 @@ public class Gun : Component
         if (number == 1 && !build)
         {
             Game.Prefs.SetInt(PrefKeys.RotationMode, 1);
-            Game.Prefs.Save();
+            Game.Prefs.Flush();
             gunposition1 = false;
             gunposition2 = true;
             this.Required(checkboximggunrotation, nameof(checkboximggunrotation)).SetActive(false);

@@ -94,6 +94,38 @@ public sealed class InventoryTests : IDisposable
         if (!bought) Assert.Equal(before, G.Prefs.GetString(PrefKeys.Items));
     }
 
+    [Theory]
+    [InlineData("{\"Items\":[{\"name\":\"N\",\"name\":\"M\",\"bought\":false,\"selected\":false,\"price\":100}]}")]
+    [InlineData("{\"Items\":[{\"name\":\"N\",\"bought\":false,\"selected\":false,\"price\":100}],\"Items\":[]}")]
+    public void A_document_with_a_repeated_member_is_a_bad_document_and_a_purchase_takes_no_coins(string document)
+    {
+        var inv = Make(document, 300);
+
+        Assert.NotNull(InventoryItems.LoadError);
+        Assert.Empty(InventoryItems.Items);
+        Assert.ThrowsAny<Exception>(() => inv.BuyItem(0));
+        Assert.Equal(300, InventoryItems.Coins);
+        Assert.Equal(300, G.Prefs.GetInt(PrefKeys.Coins));
+        Assert.Equal(document, G.Prefs.GetString(PrefKeys.Items));
+        Assert.Equal(0, G.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_purchase_whose_document_cannot_be_made_changes_neither_the_coins_nor_the_document()
+    {
+        var inv = Make(InventoryItems.DefaultDocument, 5000);
+        string before = G.Prefs.GetString(PrefKeys.Items);
+        // The loaded node view gone bad (as a repeated member made it before): the purchase must not begin.
+        inv.itemsData = null;
+
+        Assert.ThrowsAny<Exception>(() => inv.BuyItem(1));
+
+        Assert.Equal(5000, InventoryItems.Coins);
+        Assert.Equal(5000, G.Prefs.GetInt(PrefKeys.Coins));
+        Assert.Equal(before, G.Prefs.GetString(PrefKeys.Items));
+        Assert.False(InventoryItems.Items[1].Bought);
+    }
+
     [Fact]
     public void Buying_an_owned_item_charges_again_and_selects_it()
     {
