@@ -84,6 +84,8 @@ public sealed class PreferenceStore : IDisposable
 
     /// <summary>Whether some write has not reached disk yet.</summary>
     public bool IsDirty => _dirty || (_writer?.Pending ?? false);
+    /// <summary>Why the last write of the file failed (it is retried at the next save); null while saves succeed.</summary>
+    public string? SaveProblem => _writer?.Failure;
     /// <summary>Completed file writes since this store was made.</summary>
     public int DiskWrites => _writer?.DiskWrites ?? 0;
     /// <summary>Saves handed to the writer so far; save number N is on disk once <see cref="SavesWritten"/> reaches N.</summary>

@@ -110,11 +110,14 @@ public class PreferenceWriteTests
         Assert.True(store.IsDirty);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Saving preferences", StringComparison.Ordinal));
         Assert.All(threads, t => Assert.Equal(Environment.CurrentManagedThreadId, t));
+        // What the window's banner says while saves fail.
+        Assert.Contains("left it as it is", store.SaveProblem, StringComparison.Ordinal);
 
         held.Dispose();
         store.Tick(0.2);
         Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(30)));
         Assert.False(store.IsDirty);
+        Assert.Null(store.SaveProblem);
         Assert.Equal(2, new PreferenceStore(folder.Path, new DebugLog()).GetInt("money"));
     }
 
