@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using PigSiege.Engine.Core;
 using PigSiege.Engine.Paths;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Agents;
 
 /// <summary>
 /// The path finding of one running game: the level's grid graph and path service, and the step system

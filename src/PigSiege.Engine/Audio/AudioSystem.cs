@@ -1,4 +1,6 @@
-namespace PigSiege.Engine;
+using PigSiege.Engine.Core;
+
+namespace PigSiege.Engine.Audio;
 
 public enum SoundStopReason { Stopped, Ended }
 

@@ -1,4 +1,13 @@
-namespace PigSiege.Engine;
+using PigSiege.Engine.Agents;
+using PigSiege.Engine.Audio;
+using PigSiege.Engine.Input;
+using PigSiege.Engine.Physics;
+using PigSiege.Engine.Rendering;
+using PigSiege.Engine.UI;
+
+namespace PigSiege.Engine.Core;
+
+using Input = PigSiege.Engine.Input.Input;
 
 /// <summary>
 /// The engine's systems, registered when a game is set up; <c>X.Of(game)</c> only looks them up, so

@@ -1,6 +1,9 @@
 using System.Numerics;
+using PigSiege.Engine.Preferences;
+using PigSiege.Engine.Services;
+using PigSiege.Engine.UI;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Core;
 
 public sealed class GameOptions
 {

@@ -1,4 +1,4 @@
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Core;
 
 /// <summary>
 /// Runs a game without a window on a fixed clock: the way tests and the simulation drive it.

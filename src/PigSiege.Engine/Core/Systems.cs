@@ -1,4 +1,4 @@
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Core;
 
 /// <summary>Engine work done in each physics step after the components' step callbacks (physics, agents).</summary>
 public interface IStepSystem

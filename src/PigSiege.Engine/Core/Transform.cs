@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Core;
 
 /// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
 public sealed class Transform

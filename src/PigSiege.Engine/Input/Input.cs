@@ -1,6 +1,7 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Input;
 
 /// <summary>
 /// The input of one running game. A backend (the desktop window) or a test writes the raw device state

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
 
 namespace PigSiege.Engine.Paths;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 using JBody = Jitter2.Dynamics.RigidBody;
+using Jitter2.Collision.Shapes;
+using PigSiege.Engine.Core;
+using PigSiege.Engine.Rendering;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Physics;
 
 /// <summary>
 /// A collision shape on a scene object; solid or a trigger. It belongs to the nearest

@@ -1,11 +1,14 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using PigSiege.Engine.Core;
+using PigSiege.Engine.Input;
+using PigSiege.Engine.Rendering;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Physics;
 
 // Contact and trigger bookkeeping: which collider pairs touch, and the begin/stay/end callbacks.
 public sealed partial class PhysicsWorld

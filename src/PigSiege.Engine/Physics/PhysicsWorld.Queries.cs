@@ -1,9 +1,11 @@
 using System.Numerics;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
 using Jitter2.LinearMath;
+using PigSiege.Engine.Core;
+using PigSiege.Engine.Rendering;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Physics;
 
 // Ray casts and overlap tests against the colliders as the last step left them.
 public sealed partial class PhysicsWorld

@@ -1,10 +1,12 @@
 using System.Numerics;
-using Jitter2;
+using JBody = Jitter2.Dynamics.RigidBody;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
+using Jitter2;
+using PigSiege.Engine.Core;
+using PigSiege.Engine.Rendering;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Physics;
 
 /// <summary>
 /// One game's physics: a Jitter2 world with the game's bodies and colliders in it. Each physics step

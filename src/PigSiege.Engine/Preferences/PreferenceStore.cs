@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using PigSiege.Engine.Core;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Preferences;
 
 /// <summary>How a folder-backed <see cref="PreferenceStore"/> treats its file.</summary>
 public sealed record PreferenceFileOptions

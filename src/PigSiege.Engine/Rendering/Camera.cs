@@ -1,6 +1,7 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Rendering;
 
 /// <summary>
 /// A view into the world along its object's forward (+z) direction, up along the object's up.

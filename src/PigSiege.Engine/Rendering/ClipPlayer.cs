@@ -1,6 +1,7 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Rendering;
 
 /// <summary>
 /// An object's one default clip: a steady spin and a vertical bob, played on top of wherever the object

@@ -1,7 +1,9 @@
 #pragma warning disable CA1708 // the game's content names both the field and the operation
 using System.Numerics;
+using PigSiege.Engine.Core;
+using PigSiege.Engine.UI;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Services;
 
 /// <summary>An ad request; the game sends empty ones.</summary>
 public sealed class AdRequest

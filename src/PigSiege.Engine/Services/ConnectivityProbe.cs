@@ -1,4 +1,4 @@
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Services;
 
 /// <summary>One probe in flight: poll <see cref="IsDone"/> from a routine, then read the outcome on the main thread.</summary>
 public sealed class ProbeRequest

@@ -1,6 +1,8 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
+using PigSiege.Engine.Rendering;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.UI;
 
 public enum FillMethod { None, Horizontal, Vertical }
 

@@ -1,6 +1,11 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
+using PigSiege.Engine.Input;
+using PigSiege.Engine.Rendering;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.UI;
+
+using Input = PigSiege.Engine.Input.Input;
 
 /// <summary>
 /// Marks a part of the interface that keyboard and gamepad can drive: a menu screen, a panel, a dialog.

@@ -1,6 +1,8 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
+using PigSiege.Engine.Rendering;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.UI;
 
 /// <summary>
 /// Where an interface element sits inside its parent's rectangle, in canvas units with y up.

@@ -1,6 +1,11 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
+using PigSiege.Engine.Input;
+using PigSiege.Engine.Rendering;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.UI;
+
+using Input = PigSiege.Engine.Input.Input;
 
 public enum UiDrawKind { Image, Text }
 

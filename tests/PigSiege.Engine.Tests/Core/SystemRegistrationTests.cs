@@ -1,12 +1,14 @@
 namespace PigSiege.Engine.Tests.Core;
 
+using Input = PigSiege.Engine.Input.Input;
+
 public class SystemRegistrationTests
 {
     public static TheoryData<string> Lookups => new(Accessors.Keys);
 
     private static readonly Dictionary<string, Func<Game, object>> Accessors = new()
     {
-        ["PhysicsWorld"] = Engine.Physics.Of,
+        ["PhysicsWorld"] = Engine.Physics.Physics.Of,
         ["Navigation"] = Navigation.Of,
         ["Input"] = Input.Of,
         ["Screen"] = Screen.Of,
@@ -57,9 +59,9 @@ public class SystemRegistrationTests
         using var game = new Game();
         EngineSystems.AddPresentation(game);
         EngineSystems.AddAll(game);
-        var world = Engine.Physics.Of(game);
+        var world = Engine.Physics.Physics.Of(game);
         EngineSystems.AddWorld(game);
-        Assert.Same(world, Engine.Physics.Of(game));
+        Assert.Same(world, Engine.Physics.Physics.Of(game));
         var ex = Assert.Throws<InvalidOperationException>(() => game.Register(new PhysicsWorld(game)));
         Assert.Contains("registered already", ex.Message, StringComparison.Ordinal);
 

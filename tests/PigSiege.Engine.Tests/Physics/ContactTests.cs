@@ -307,7 +307,7 @@ public class ContactTests
         else Assert.All(logs, l => Assert.Equal(0, l.contactEnd)); // gone or inactive: they hear nothing more
         host.Steps(10);
         Assert.Equal(0, g.ExceptionCount);
-        Assert.Equal(0, Engine.Physics.Of(g).PairCount);
+        Assert.Equal(0, Engine.Physics.Physics.Of(g).PairCount);
     }
 
     [Fact]
@@ -334,11 +334,11 @@ public class ContactTests
         template.Add<SphereCollider>(c => c.radius = 0.25f);
         template.Add<RigidBody>(b => { b.mass = 0.5f; b.continuousCollision = true; });
         host.Steps(2);
-        Assert.Equal(1, Engine.Physics.Of(g).ColliderCount);
+        Assert.Equal(1, Engine.Physics.Physics.Of(g).ColliderCount);
 
         var a = g.Instantiate(template, new Vector3(0, 3, 0), Quaternion.Identity);
         var b = g.Instantiate(template, new Vector3(5, 3, 0), Quaternion.Identity);
-        Assert.Equal(3, Engine.Physics.Of(g).ColliderCount);
+        Assert.Equal(3, Engine.Physics.Physics.Of(g).ColliderCount);
         Assert.Equal(0.5f, b.Need<RigidBody>().mass);
         a.Need<RigidBody>().AddImpulse(new Vector3(0, 0, 5));
         host.Steps(60);
@@ -348,8 +348,8 @@ public class ContactTests
         Assert.Equal(0f, b.Position.Z, 1);
         g.Destroy(a);
         host.Steps(1);
-        Assert.Equal(2, Engine.Physics.Of(g).ColliderCount);
-        Assert.Equal(1, Engine.Physics.Of(g).BodyCount);
+        Assert.Equal(2, Engine.Physics.Physics.Of(g).ColliderCount);
+        Assert.Equal(1, Engine.Physics.Physics.Of(g).BodyCount);
     }
 }
 
@@ -360,7 +360,7 @@ public class ReplayTests
     {
         using var host = World.Host(new Vector3(0, -30, 0));
         var g = host.Game;
-        var world = Engine.Physics.Of(g);
+        var world = Engine.Physics.Physics.Of(g);
         world.Deterministic = deterministic;
         world.MultiThreaded = multiThreaded;
         var journal = new List<string>();

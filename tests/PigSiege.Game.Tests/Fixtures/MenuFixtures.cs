@@ -17,7 +17,7 @@ public sealed class MenuRun : IDisposable
     public readonly HeadlessHost Host;
     private readonly HttpListener? _server;
 
-    public MenuRun(bool online = false, string adFail = "", int seed = 4, Action<Engine.Game>? before = null)
+    public MenuRun(bool online = false, string adFail = "", int seed = 4, Action<Engine.Core.Game>? before = null)
     {
         int port = FreePort();
         if (online)
@@ -38,7 +38,7 @@ public sealed class MenuRun : IDisposable
         Host.Frames(2);
     }
 
-    public Engine.Game Game => Host.Game;
+    public Engine.Core.Game Game => Host.Game;
     public string Scene => Game.Scenes.Active.Name;
     public int Destroymap => Game.Prefs.GetInt(global::PigSiege.Frame.PrefKeys.DestroyMap);
     public LocalAdService Ads => (LocalAdService)Game.NeedService<IAdService>();

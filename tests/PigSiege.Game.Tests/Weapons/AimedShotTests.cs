@@ -106,7 +106,7 @@ public class AimedShotTests(ITestOutputHelper output)
         var z = zombie.Need<Zombie>();
         z.maxHealth = 1_000_000;
         // Standing: no path agent walks it towards the pig.
-        zombie.Need<Engine.PathAgent>().Enabled = false;
+        zombie.Need<Engine.Agents.PathAgent>().Enabled = false;
         var zombieBody = zombie.Need<RigidBody>();
         host.Seconds(0.5f);
 
