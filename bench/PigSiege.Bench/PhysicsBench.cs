@@ -40,7 +40,7 @@ public sealed class PhysicsBench : IBench
 
     private static Result Measure(bool multiThreaded, int warmup, int steps)
     {
-        using var game = new Game();
+        using var game = HeadlessHost.CreateGame();
         EngineSystems.AddWorld(game);
         var world = Physics.Of(game);
         world.Gravity = new Vector3(0, -30, 0);
@@ -73,7 +73,7 @@ public sealed class PhysicsBench : IBench
     /// <summary>Where a single-threaded step spends its time: our phases, then the simulation's own.</summary>
     private static void Profile(int warmup, int steps)
     {
-        using var game = new Game();
+        using var game = HeadlessHost.CreateGame();
         EngineSystems.AddWorld(game);
         var world = Physics.Of(game);
         world.Gravity = new Vector3(0, -30, 0);

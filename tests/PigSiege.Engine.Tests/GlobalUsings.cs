@@ -2,6 +2,7 @@
 global using PigSiege.Engine.Agents;
 global using PigSiege.Engine.Audio;
 global using PigSiege.Engine.Core;
+global using PigSiege.Engine.Hosting;
 global using PigSiege.Engine.Input;
 global using PigSiege.Engine.Paths;
 global using PigSiege.Engine.Physics;

@@ -14,3 +14,9 @@ public interface IFrameSystem
     int Order { get; }
     void Frame(float delta);
 }
+
+/// <summary>A service told at the end of every frame how much real time it took (an autosave timer, say).</summary>
+public interface IFrameEndService
+{
+    void FrameEnded(float realDelta);
+}

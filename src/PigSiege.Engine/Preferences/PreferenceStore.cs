@@ -27,12 +27,12 @@ public sealed record PreferenceFileOptions
 /// and is never taken for damage.
 /// All calls come from the game's main thread.
 /// </summary>
-public sealed class PreferenceStore : IDisposable
+public sealed class PreferenceStore : IDisposable, IFrameEndService
 {
     public const string FileName = "prefs.json";
     public const double DefaultAutosaveSeconds = 5;
     /// <summary>The game writes a few dozen small entries; megabytes mean something else wrote the file.</summary>
-    public const long DefaultMaxFileBytes = 4L << 20;
+    public const long DefaultMaxFileBytes = GameOptions.DefaultMaxPreferenceBytes;
     private static readonly TimeSpan ExitWriteTimeout = TimeSpan.FromSeconds(10);
 
     private readonly Dictionary<string, PreferenceEntry> _entries = new(StringComparer.Ordinal);
@@ -182,6 +182,8 @@ public sealed class PreferenceStore : IDisposable
     /// Called once per frame with the real (unscaled) seconds since the last call, so saving goes on
     /// while the game is paused. Saves once changes have waited <see cref="AutosaveSeconds"/>.
     /// </summary>
+    void IFrameEndService.FrameEnded(float realDelta) => Tick(realDelta);
+
     public void Tick(double realDeltaSeconds)
     {
         _writer?.DrainMessages(_log);

@@ -88,3 +88,11 @@ public sealed class HttpConnectivityProbe : IConnectivityProbe, IDisposable
 
     public void Dispose() => _client.Dispose();
 }
+
+/// <summary>A probe that touches no network: every attempt ends at once, not connected.</summary>
+public sealed class OfflineConnectivityProbe : IConnectivityProbe
+{
+    public const string Reason = "offline: this host has no network";
+
+    public ProbeRequest Start() => new(Task.FromResult((false, (string?)Reason, TimeSpan.Zero)));
+}

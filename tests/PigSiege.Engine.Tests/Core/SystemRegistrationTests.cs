@@ -24,7 +24,7 @@ public class SystemRegistrationTests
     [MemberData(nameof(Lookups))]
     public void A_lookup_of_a_system_never_registered_fails_by_name_and_makes_nothing(string name)
     {
-        using var game = new Game();
+        using var game = HeadlessHost.CreateGame();
         var ex = Assert.Throws<InvalidOperationException>(() => Accessors[name](game));
         Assert.Contains($"{name} is not registered", ex.Message, StringComparison.Ordinal);
         Assert.Throws<InvalidOperationException>(() => Accessors[name](game));
@@ -34,7 +34,7 @@ public class SystemRegistrationTests
     [MemberData(nameof(Lookups))]
     public void Registered_systems_are_found_and_the_same_each_time(string name)
     {
-        using var game = new Game();
+        using var game = HeadlessHost.CreateGame();
         EngineSystems.AddAll(game);
         Assert.Same(Accessors[name](game), Accessors[name](game));
     }
@@ -42,7 +42,7 @@ public class SystemRegistrationTests
     [Fact]
     public void Presentation_alone_has_no_physics_world_and_a_body_there_fails_clearly_without_making_one()
     {
-        using var host = new HeadlessHost(new Game());
+        using var host = new HeadlessHost(HeadlessHost.CreateGame());
         EngineSystems.AddPresentation(host.Game);
         var crate = host.Game.CreateObject("crate");
         crate.Add<BoxCollider>();
@@ -56,7 +56,7 @@ public class SystemRegistrationTests
     [Fact]
     public void A_system_is_registered_once_and_groups_that_overlap_add_each_once()
     {
-        using var game = new Game();
+        using var game = HeadlessHost.CreateGame();
         EngineSystems.AddPresentation(game);
         EngineSystems.AddAll(game);
         var world = Engine.Physics.Physics.Of(game);

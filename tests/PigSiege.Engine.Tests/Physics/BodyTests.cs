@@ -76,7 +76,7 @@ public class BodyTests
         a.Steps(25);
         b.Steps(25);
         Assert.Equal(4 * (100 - fa.Position.Y), 100 - fb.Position.Y, 1);
-        Assert.Equal(new Vector3(0, -9.81f, 0), new PhysicsWorld(new Game()).Gravity);
+        Assert.Equal(new Vector3(0, -9.81f, 0), new PhysicsWorld(HeadlessHost.CreateGame()).Gravity);
     }
 
     [Theory]

@@ -14,7 +14,7 @@ public class LevelBuildingTests
 {
     private static HeadlessHost StartLevel()
     {
-        var host = new HeadlessHost(new Engine.Core.Game(new GameOptions { Seed = 9 }));
+        var host = new HeadlessHost(HeadlessHost.CreateGame(new GameOptions { Seed = 9 }));
         GameContent.Start(host.Game, 1);
         host.Frame();
         host.Game.Need(Names.Spawners).Need<PigSiege.Enemies.SpawnEnemy>().Enabled = false;

@@ -12,7 +12,7 @@ public class PreviewOverlapTests
 {
     private static HeadlessHost StartLevel()
     {
-        var host = new HeadlessHost(new Engine.Core.Game(new GameOptions { Seed = 5 }));
+        var host = new HeadlessHost(HeadlessHost.CreateGame(new GameOptions { Seed = 5 }));
         GameContent.Start(host.Game, 1);
         host.Frame();
         host.Game.Need(Names.Spawners).Need<PigSiege.Enemies.SpawnEnemy>().Enabled = false;

@@ -16,7 +16,7 @@ public sealed class ReplayRunTests : IDisposable
     /// <summary>The autopilot plays the level for <paramref name="seconds"/>; the digest of where it ended.</summary>
     private static string Play(int seed, float seconds, bool multiThreaded = false, int threads = 0)
     {
-        var game = new Game(new GameOptions { Seed = seed });
+        var game = HeadlessHost.CreateGame(new GameOptions { Seed = seed });
         PigSiege.Content.GameContent.AddSystems(game);
         using var host = new HeadlessHost(game, HeadlessRun.FrameDelta);
         var physics = Physics.Of(host.Game);

@@ -32,7 +32,8 @@ public sealed class MenuRun : IDisposable
             ProbeAddress = $"http://127.0.0.1:{port}/", ProbeTimeoutSeconds = 2,
             AdLoadDelaySeconds = 1, AdShowSeconds = 2, AdFailMessage = adFail,
         };
-        Host = new HeadlessHost(new GameOptions { Seed = seed, Settings = settings });
+        Host = new HeadlessHost(new GameOptions { Seed = seed },
+            new HostServices { Settings = settings, Probe = static s => new HttpConnectivityProbe(s) });
         before?.Invoke(Game);
         GameContent.Start(Game);
         Host.Frames(2);

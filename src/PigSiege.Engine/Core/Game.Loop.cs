@@ -43,7 +43,7 @@ public sealed partial class Game
         ProcessDestroys();
         Scenes.ApplyPending();
         CompactLists();
-        Prefs.Tick(realDelta);
+        EndFrameServices(realDelta);
         FrameEnded?.Invoke();
         phase.End(LoopPhase.EndOfFrame);
     }

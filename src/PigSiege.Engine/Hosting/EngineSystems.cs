@@ -5,7 +5,9 @@ using PigSiege.Engine.Physics;
 using PigSiege.Engine.Rendering;
 using PigSiege.Engine.UI;
 
-namespace PigSiege.Engine.Core;
+using PigSiege.Engine.Core;
+
+namespace PigSiege.Engine.Hosting;
 
 using Input = PigSiege.Engine.Input.Input;
 
