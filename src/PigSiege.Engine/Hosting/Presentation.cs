@@ -1,9 +1,10 @@
 using PigSiege.Engine.Audio;
 using PigSiege.Engine.Core;
 using PigSiege.Engine.Input;
+using PigSiege.Engine.Rendering;
 using PigSiege.Engine.UI;
 
-namespace PigSiege.Engine.Rendering;
+namespace PigSiege.Engine.Hosting;
 
 using Input = PigSiege.Engine.Input.Input;
 
