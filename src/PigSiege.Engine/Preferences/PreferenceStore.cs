@@ -256,29 +256,6 @@ public sealed class PreferenceStore : IDisposable, IFrameEndService
         if (_writer is not null) _changed.Add(key);
     }
 
-    /// <summary>
-    /// The per-user data folder: $PIGSIEGE_DATA_DIR if set; on Linux $XDG_DATA_HOME/PigSiege or
-    /// ~/.local/share/PigSiege; elsewhere the local application data folder + PigSiege.
-    /// </summary>
-    public static string DefaultFolder() =>
-        DefaultFolder(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux());
-
-    internal static string DefaultFolder(Func<string, string?> env, bool linux)
-    {
-        var overridden = env("PIGSIEGE_DATA_DIR");
-        if (!string.IsNullOrEmpty(overridden)) return overridden;
-        if (linux)
-        {
-            // Relative XDG paths are invalid and must be ignored.
-            var xdg = env("XDG_DATA_HOME");
-            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "PigSiege");
-            var home = env("HOME");
-            if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            return Path.Combine(home, ".local", "share", "PigSiege");
-        }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "PigSiege");
-    }
-
     private void Load()
     {
         if (!IsReadOnly)
