@@ -58,7 +58,6 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly List<Report> _reports = new(256);
-    private readonly object _reportLock = new();
     // Sorting through a comparer object would wrap it in a new delegate every step.
     private static readonly Comparison<Report> ByPair = ReportOrder;
     private readonly List<Pair> _pairs = new(256);
@@ -115,11 +114,7 @@ public sealed partial class PhysicsWorld
                 RelativeVelocity = vb - va,
                 Penetration = penetration,
             };
-            if (owner.MultiThreaded)
-            {
-                lock (owner._reportLock) owner._reports.Add(report);
-            }
-            else owner._reports.Add(report);
+            owner._reports.Add(report);
             return true;
         }
     }

@@ -12,8 +12,9 @@ namespace PigSiege.Engine.Physics;
 /// One game's physics: a Jitter2 world with the game's bodies and colliders in it. Each physics step
 /// it takes the transforms the game moved, applies forces, impulses and moves, steps the simulation,
 /// writes the bodies' poses back to their transforms and then tells components about contacts and
-/// trigger overlaps, so no callback sees a half-finished step. Everything runs on the main thread;
-/// the simulation itself may use worker threads (<see cref="MultiThreaded"/>).
+/// trigger overlaps, so no callback sees a half-finished step. Everything runs on the main thread,
+/// the simulation included: the physics library's worker pool is never used (it is one per process,
+/// and was slower on the game's worlds).
 /// </summary>
 public sealed partial class PhysicsWorld : IStepSystem, IDisposable
 {
@@ -96,15 +97,6 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         get => _world.SolveMode == SolveMode.Deterministic;
         set => _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
     }
-
-    /// <summary>Lets the simulation use the worker threads. Callbacks still run on the main thread.</summary>
-    public bool MultiThreaded { get; set; }
-
-    /// <summary>
-    /// How many worker threads a multi-threaded step uses; 0 leaves Jitter2's choice. The pool is
-    /// shared by every world in the process. Any count gives the same run.
-    /// </summary>
-    public int WorkerThreads { get; set; }
 
     public int BodyCount => _bodies.Count;
 
@@ -200,9 +192,7 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         SweepSpheres(stepLength);
         long t1 = Mark(0, t0);
 
-        if (MultiThreaded && WorkerThreads > 0 && Jitter2.Parallelization.ThreadPool.Instance.ThreadCount != WorkerThreads)
-            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(WorkerThreads);
-        _world.Step(stepLength, MultiThreaded);
+        _world.Step(stepLength, multiThread: false);
         _stepIndex++;
         long t2 = Mark(1, t1);
 

@@ -356,13 +356,12 @@ public class ContactTests
 public class ReplayTests
 {
     /// <summary>A small brawl: balls and capsules thrown at each other and at walls, every callback journaled.</summary>
-    private static (List<string> Journal, List<Vector3> Poses) Brawl(bool deterministic, bool multiThreaded)
+    private static (List<string> Journal, List<Vector3> Poses) Brawl(bool deterministic)
     {
         using var host = World.Host(new Vector3(0, -30, 0));
         var g = host.Game;
         var world = Engine.Physics.Physics.Of(g);
         world.Deterministic = deterministic;
-        world.MultiThreaded = multiThreaded;
         var journal = new List<string>();
         World.Box(g, "Ground", new Vector3(0, -1, 0), new Vector3(60, 2, 60)).Log().events = journal;
         World.Box(g, "Wall", new Vector3(0, 2, 12), new Vector3(20, 4, 1)).Log().events = journal;
@@ -387,23 +386,14 @@ public class ReplayTests
     }
 
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, false)]
-    [InlineData(true, true)]
-    public void The_same_game_plays_out_the_same_way_twice(bool deterministic, bool multiThreaded)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_same_game_plays_out_the_same_way_twice(bool deterministic)
     {
-        var first = Brawl(deterministic, multiThreaded);
-        var second = Brawl(deterministic, multiThreaded);
+        var first = Brawl(deterministic);
+        var second = Brawl(deterministic);
         Assert.True(first.Journal.Count > 50, $"the brawl should make contacts: {first.Journal.Count}");
         Assert.Equal(first.Journal, second.Journal);
         Assert.Equal(first.Poses, second.Poses);
-    }
-
-    [Fact]
-    public void Worker_threads_report_the_same_callbacks_as_the_main_thread()
-    {
-        var single = Brawl(deterministic: true, multiThreaded: false);
-        var multi = Brawl(deterministic: true, multiThreaded: true);
-        Assert.Equal(single.Journal, multi.Journal);
     }
 }
