@@ -99,8 +99,6 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
 
     public int Order => 300;
 
-    public IAudioBackend Backend => _backend;
-
     /// <summary>The silent backend's record, or null when a real backend is plugged in.</summary>
     public NullAudioBackend? Recorder => _backend as NullAudioBackend;
 

@@ -156,8 +156,6 @@ public sealed class Transform
         Parent._children.Add(this);
     }
 
-    public int SiblingIndex => Parent?._children.IndexOf(this) ?? -1;
-
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
 
     internal void InsertChildRaw(Transform child)

@@ -16,5 +16,4 @@ public static class Presentation
     public static UiSystem Ui(this Game game) => UiSystem.Of(game);
     public static AudioSystem Audio(this Game game) => AudioSystem.Of(game);
     public static RenderWorld Rendering(this Game game) => RenderWorld.Of(game);
-    public static AnimationSystem Animation(this Game game) => AnimationSystem.Of(game);
 }

@@ -21,8 +21,6 @@ public abstract class Collider : Component
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 center;
 
-    public SceneObject OtherObject => Object;
-
     /// <summary>The body this collider moves with; null for a static collider (or one not in the world).</summary>
     public RigidBody? attachedRigidbody
     {

@@ -72,25 +72,6 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         set => _world.SolverIterations = (Math.Max(1, value), _world.SolverIterations.relaxation);
     }
 
-    public int RelaxationIterations
-    {
-        get => _world.SolverIterations.relaxation;
-        set => _world.SolverIterations = (_world.SolverIterations.solver, Math.Max(0, value));
-    }
-
-    public int Substeps
-    {
-        get => _world.SubstepCount;
-        set => _world.SubstepCount = Math.Max(1, value);
-    }
-
-    /// <summary>Bodies at rest stop being simulated until something touches them.</summary>
-    public bool AllowSleep
-    {
-        get => _world.AllowDeactivation;
-        set => _world.AllowDeactivation = value;
-    }
-
     /// <summary>Solves in a repeatable order so a replay gives the same result, at some cost. On unless turned off.</summary>
     public bool Deterministic
     {

@@ -103,17 +103,6 @@ public sealed class Camera : Component
         return new Ray(near, far - near);
     }
 
-    /// <summary>World to camera space (row vectors), x right, y up, z forward.</summary>
-    public Matrix4x4 ViewMatrix =>
-        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
-
-    /// <summary>Whether a world point is inside the view between the clip planes.</summary>
-    public bool IsVisible(Vector3 world)
-    {
-        var v = WorldToViewportPoint(world);
-        return v.Z >= nearClip && v.Z <= farClip && v.X >= 0 && v.X <= 1 && v.Y >= 0 && v.Y <= 1;
-    }
-
     protected internal override void OnEnabled() => RenderWorld.Of(Game).Add(this);
     protected internal override void OnDisabled() => RenderWorld.Of(Game).Remove(this);
 }

@@ -36,7 +36,6 @@ public readonly record struct Ray
     public Vector3 Origin { get; }
     public Vector3 Direction { get; }
 
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 }
 
 /// <summary>An axis-aligned box in world space.</summary>

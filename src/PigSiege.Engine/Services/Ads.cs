@@ -168,7 +168,8 @@ internal sealed class LocalRewardedVideo(LocalAdService service) : IRewardedVide
     public event Action? Started;
     public event Action<AdReward>? Rewarded;
     public event Action? Closed;
-    public event Action? LeftApplication;
+    // The stand-in is drawn inside the game, so a tap on it never leaves the application.
+    public event Action? LeftApplication { add { } remove { } }
 
     private bool _loadAfterShow;
 
@@ -207,7 +208,6 @@ internal sealed class LocalRewardedVideo(LocalAdService service) : IRewardedVide
     }
 
     // Nothing local leaves the application; the event exists for services that open a browser.
-    internal void RaiseLeftApplication() => LeftApplication?.Invoke();
 }
 
 internal sealed class LocalInterstitial(LocalAdService service) : IInterstitialAd

@@ -90,13 +90,6 @@ public sealed class Canvas : Component
         return new Vector2(canvasPoint.X * k, Screen.Of(Game).Height - canvasPoint.Y * k);
     }
 
-    /// <summary>Screen pixels (top-left origin, y down) to canvas units (y up).</summary>
-    public Vector2 FromScreen(Vector2 pixels)
-    {
-        float k = Scale;
-        return new Vector2(pixels.X / k, (Screen.Of(Game).Height - pixels.Y) / k);
-    }
-
     /// <summary>A world canvas point (canvas units) in the world.</summary>
     public Vector3 ToWorld(Vector2 canvasPoint) =>
         Transform.TransformPoint(new Vector3(canvasPoint.X * worldUnitsPerUnit, canvasPoint.Y * worldUnitsPerUnit, 0));

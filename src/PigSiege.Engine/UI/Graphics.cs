@@ -91,9 +91,6 @@ public sealed class Label : Component
         }
     }
 
-    /// <summary>The text without its tags.</summary>
-    public string PlainText => richText ? RichText.Plain(text) : text ?? "";
-
     [NotCopied] private int _number;
     [NotCopied] private string? _numberText;
 

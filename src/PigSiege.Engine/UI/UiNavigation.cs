@@ -59,12 +59,6 @@ public sealed class UiNavigation : IFrameSystem
 
     public void Focus(UiControl? control) => Focused = control;
 
-    /// <summary>The controls the focus can move between now, in order.</summary>
-    public IReadOnlyList<UiControl> Candidates
-    {
-        get { Collect(); return _candidates; }
-    }
-
     public void Frame(float delta)
     {
         var input = Input.Of(_game);

@@ -25,9 +25,6 @@ public sealed class UiRect : Component
     public float Width => Rect.Width;
     public float Height => Rect.Height;
 
-    /// <summary>The rectangle in the root canvas's units, after every scale above it.</summary>
-    public Rect CanvasRect => UiLayout.Of(Object, out var l) ? l.ToCanvas(l.Local) : default;
-
     /// <summary>The rectangle on screen in pixels, top-left origin, y down; empty outside a screen canvas.</summary>
     public Rect ScreenRect => UiLayout.Of(Object, out var l) && l.Canvas.mode == CanvasMode.ScreenOverlay
         ? l.Canvas.ToScreen(l.ToCanvas(l.Local)) : default;
