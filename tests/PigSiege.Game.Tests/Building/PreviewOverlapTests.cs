@@ -30,7 +30,7 @@ public class PreviewOverlapTests
         var pigObj = g.NeedWithTag(Tags.Character);
         var pig = pigObj.Need<JoystickPlayerExample>();
         var builder = pigObj.Need<building>();
-        var cancel = g.Need(Hud.CanvasName).FindChild(PigSiege.Content.Level.Building.CancelName)!.Need<Button>();
+        var cancel = g.Need(Hud.CanvasName).FindChild(PigSiege.Content.Level.BuildMode.CancelName)!.Need<Button>();
         pig.TakeDamage(60);
 
         builder.TaskOnClick();
