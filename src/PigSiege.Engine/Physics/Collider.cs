@@ -2,7 +2,6 @@ using System.Numerics;
 using JBody = Jitter2.Dynamics.RigidBody;
 using Jitter2.Collision.Shapes;
 using PigSiege.Engine.Core;
-using PigSiege.Engine.Rendering;
 
 namespace PigSiege.Engine.Physics;
 

@@ -5,8 +5,6 @@ using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using PigSiege.Engine.Core;
-using PigSiege.Engine.Input;
-using PigSiege.Engine.Rendering;
 
 namespace PigSiege.Engine.Physics;
 

@@ -3,7 +3,6 @@ using Jitter2.Collision.Shapes;
 using Jitter2.Collision;
 using Jitter2.LinearMath;
 using PigSiege.Engine.Core;
-using PigSiege.Engine.Rendering;
 
 namespace PigSiege.Engine.Physics;
 

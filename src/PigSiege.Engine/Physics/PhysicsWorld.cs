@@ -4,7 +4,6 @@ using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using Jitter2;
 using PigSiege.Engine.Core;
-using PigSiege.Engine.Rendering;
 
 namespace PigSiege.Engine.Physics;
 
