@@ -1,4 +1,5 @@
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace PigSiege.Desktop;
 
@@ -21,12 +22,12 @@ public static unsafe class ImageCheck
         try
         {
             // A regular file only: a pipe at the path would never finish reading.
-            using var fs = PigSiege.Engine.SafeOpen.OpenUserFile(path, write: false);
+            using var fs = PigSiege.Engine.Preferences.SafeOpen.OpenUserFile(path, write: false);
             if (fs.Length > MaxFileBytes) return new Outcome(false, 0, 0, 0, $"it is over {MaxFileBytes >> 20} MB");
             bytes = new byte[fs.Length];
             fs.ReadExactly(bytes);
         }
-        catch (PigSiege.Engine.NotRegularFileException ex)
+        catch (PigSiege.Engine.Preferences.NotRegularFileException ex)
         {
             return new Outcome(false, 0, 0, 0, ex.What);
         }
@@ -78,11 +79,11 @@ public static unsafe class ImageCheck
         var r = Inspect(path);
         if (!r.Loaded)
         {
-            output.WriteLine($"check-image: cannot read a picture from {PigSiege.Engine.Echo.Quote(path)}" + (r.Problem is { } why ? $": {why}" : ""));
+            output.WriteLine($"check-image: cannot read a picture from {PigSiege.Engine.Core.Echo.Quote(path)}" + (r.Problem is { } why ? $": {why}" : ""));
             return 1;
         }
         bool ok = r.DistinctColors >= minColors;
-        output.WriteLine($"check-image: {PigSiege.Engine.Echo.Quote(path)} {r.Width}x{r.Height} distinct_colors={r.DistinctColors} min={minColors} " + (ok ? "ok" : "BLANK"));
+        output.WriteLine($"check-image: {PigSiege.Engine.Core.Echo.Quote(path)} {r.Width}x{r.Height} distinct_colors={r.DistinctColors} min={minColors} " + (ok ? "ok" : "BLANK"));
         return ok ? 0 : 1;
     }
 }

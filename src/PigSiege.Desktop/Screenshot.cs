@@ -1,4 +1,3 @@
-using PigSiege.Engine;
 using Raylib_cs;
 
 namespace PigSiege.Desktop;

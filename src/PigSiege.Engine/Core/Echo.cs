@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Core;
 
 /// <summary>How a value from outside (a command-line argument, a path) appears in a line of the log or the console.</summary>
 public static class Echo

@@ -2,7 +2,7 @@ using System.Runtime.InteropServices;
 using System.Text;
 using Microsoft.Win32.SafeHandles;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Preferences;
 
 /// <summary>What sits at a path itself, a link not followed.</summary>
 public enum NodeKind

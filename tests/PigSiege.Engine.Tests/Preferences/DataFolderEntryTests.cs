@@ -16,7 +16,7 @@ public class DataFolderEntryTests
 
     private static void Play(string folder, int i)
     {
-        using var game = new Game(new GameOptions { DataFolder = folder });
+        using var game = HeadlessHost.CreateGame(new GameOptions { DataFolder = folder });
         game.CheckedPrefs.SetInt("money", i);
         game.NeedService<ILeaderboard>().Submit(i);
     }

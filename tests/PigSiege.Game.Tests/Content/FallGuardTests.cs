@@ -11,7 +11,7 @@ public class FallGuardTests
 {
     private static HeadlessHost Level()
     {
-        var host = new HeadlessHost(new Game(new GameOptions { Seed = 5 }));
+        var host = new HeadlessHost(HeadlessHost.CreateGame(new GameOptions { Seed = 5 }));
         GameContent.Start(host.Game, 1);
         host.Frame();
         host.Game.Need(Names.Spawners).Need<SpawnEnemy>().Enabled = false;
@@ -49,7 +49,7 @@ public class FallGuardTests
     [Fact]
     public void On_the_mission_yard_the_pig_that_leaves_the_map_is_put_back_in_the_yard_and_stays()
     {
-        var host = new HeadlessHost(new Game(new GameOptions { Seed = 5 }));
+        var host = new HeadlessHost(HeadlessHost.CreateGame(new GameOptions { Seed = 5 }));
         using var _ = host;
         GameContent.Start(host.Game, 1, map: 2);
         host.Frame();

@@ -55,7 +55,7 @@ public sealed class FileSafetyTests : IDisposable
             file.Write(new LogEntry(LogLevel.Info, "hello", 0));
             return 0;
         }, "the log on a pipe");
-        Assert.Equal(PigSiege.Engine.NodeKind.File, SafeOpen.Kind(In(LogFile.FileName)));
+        Assert.Equal(NodeKind.File, SafeOpen.Kind(In(LogFile.FileName)));
     }
 
     [Fact]

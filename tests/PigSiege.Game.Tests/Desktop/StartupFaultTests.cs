@@ -69,7 +69,7 @@ public sealed class StartupFaultTests : IDisposable
         var line = Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains("is a link, not a file; removed it", line, StringComparison.Ordinal);
         Assert.StartsWith("headless: frames=60 ", run.Stdout, StringComparison.Ordinal);
-        Assert.Equal(PigSiege.Engine.NodeKind.File, PigSiege.Engine.SafeOpen.Kind(Path.Combine(_dir, LogFile.FileName)));
+        Assert.Equal(NodeKind.File, SafeOpen.Kind(Path.Combine(_dir, LogFile.FileName)));
         Assert.True(new FileInfo(Path.Combine(_dir, LogFile.FileName)).Length > 0);
     }
 
@@ -92,7 +92,7 @@ public sealed class StartupFaultTests : IDisposable
             var summary = await stdout;
             var saved = System.Text.RegularExpressions.Regex.Match(summary, @"saved_score=(\d+)");
             Assert.True(saved.Success, $"no summary after SIGHUP/TERM: {summary}");
-            var prefs = new PigSiege.Engine.PreferenceStore(data, new PigSiege.Engine.DebugLog());
+            var prefs = new PreferenceStore(data, new DebugLog());
             Assert.Equal(int.Parse(saved.Groups[1].Value, System.Globalization.CultureInfo.InvariantCulture), prefs.GetInt("score"));
             Assert.DoesNotContain("did not finish", File.ReadAllText(Path.Combine(data, LogFile.FileName)), StringComparison.Ordinal);
         }
@@ -223,7 +223,7 @@ public sealed class StartupFaultTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dir, LogFile.FileName)));
     }
 
-    private const string SaveFolderLockName = PigSiege.Engine.SaveFolder.LockFileName;
+    private const string SaveFolderLockName = PigSiege.Engine.Preferences.SaveFolder.LockFileName;
 
     public void Dispose()
     {

@@ -10,7 +10,7 @@ public class LevelFirstFrameTests
     [Fact]
     public void After_the_menu_the_levels_first_frames_find_only_the_levels_pig_as_character()
     {
-        using var host = new HeadlessHost(new Engine.Game(new GameOptions { Seed = 2 }));
+        using var host = new HeadlessHost(HeadlessHost.CreateGame(new GameOptions { Seed = 2 }));
         var g = host.Game;
         GameContent.Start(g, 0);
         host.Seconds(2);

@@ -17,7 +17,7 @@ public sealed class FlushTests : IDisposable
     [Fact]
     public void The_guns_rotation_toggle_is_on_disk_at_the_end_of_its_frame()
     {
-        using var host = new HeadlessHost(new Engine.Game(new GameOptions { Seed = 4, DataFolder = _dir }));
+        using var host = new HeadlessHost(HeadlessHost.CreateGame(new GameOptions { Seed = 4, DataFolder = _dir }));
         var g = host.Game;
         Assert.True(g.Prefs.WritesInBackground);
         GameContent.Start(g, 1);
@@ -37,7 +37,7 @@ public sealed class FlushTests : IDisposable
         InventoryItems.ResetShared();
         try
         {
-            using var game = new Engine.Game(new GameOptions { DataFolder = _dir });
+            using var game = HeadlessHost.CreateGame(new GameOptions { DataFolder = _dir });
             using var host = new HeadlessHost(game);
             var inv = game.CreateObject("inventory").Add<InventoryItems>();
             game.Prefs.Flush();
