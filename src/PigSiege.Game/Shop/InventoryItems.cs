@@ -115,7 +115,7 @@ public class InventoryItems : Component
     }
 
     /// <summary>
-    /// All or nothing: the new document is made first, on a copy; only then do the coins and the document
+    /// All or nothing: the new document is made first; only then do the coins and the document
     /// change together, in memory and in one write of the file. A purchase that cannot be written whole
     /// takes no coins.
     /// </summary>
@@ -131,39 +131,41 @@ public class InventoryItems : Component
         Game.Prefs.Flush();
     }
 
-    // The document as it will be once item `index` is selected (and bought), made on a copy.
+    // The document as it will be once item `index` is selected (and bought). Only the items whose flags
+    // change are touched, and every touch is undone if any fails, so a failed edit leaves the document as
+    // it was and nothing is written.
     private string Edited(int index, bool buy)
     {
-        var copy = (JsonObject)(itemsData?.DeepClone() ?? throw new MissingContentException("not found: a loaded inventory document"));
-        var array = copy[ItemsMember] as JsonArray ?? throw new MissingContentException("not found: a loaded inventory document");
-        if ((uint)index >= (uint)array.Count) throw new ArgumentOutOfRangeException(nameof(index));
-        for (int i = 0; i < array.Count; i++) array[i]!["selected"] = i == index;
-        if (buy) array[index]!["bought"] = true;
-        var text = copy.ToJsonString();
-        _itemsNext = copy;
-        return text;
+        var array = itemsData?[ItemsMember] as JsonArray ?? throw new MissingContentException("not found: a loaded inventory document");
+        if ((uint)index >= (uint)array.Count || array.Count != Items.Count) throw new ArgumentOutOfRangeException(nameof(index));
+        var undo = new List<(JsonObject Item, string Member, JsonNode? Was)>();
+        void Set(int i, string member, bool value)
+        {
+            var item = array[i] as JsonObject ?? throw new FormatException($"item {i} is not an object");
+            undo.Add((item, member, item[member]?.DeepClone()));
+            item[member] = value;
+        }
+        try
+        {
+            for (int i = 0; i < Items.Count; i++)
+                if (Items[i].Selected && i != index) Set(i, "selected", false);
+            Set(index, "selected", true);
+            if (buy) Set(index, "bought", true);
+            return itemsData!.ToJsonString();
+        }
+        catch
+        {
+            for (int k = undo.Count - 1; k >= 0; k--) undo[k].Item[undo[k].Member] = undo[k].Was;
+            throw;
+        }
     }
 
-    [NotCopied] private JsonObject? _itemsNext;
-
-    private void Apply(int index, bool buy)
+    private static void Apply(int index, bool buy)
     {
-        itemsData = _itemsNext;
-        _itemsNext = null;
         for (int i = 0; i < Items.Count; i++) Items[i].Selected = i == index;
         if (buy) Items[index].Bought = true;
         SelectedItemIndex = index;
     }
-
-    public bool SubtractCoins(int value)
-    {
-        long balance = (long)Coins - value;
-        if (balance < 0 || balance > int.MaxValue) return false;
-        Coins = (int)balance;
-        Game.Prefs.SetInt(PrefKeys.Coins, Coins);
-        return true;
-    }
-
 
     /// <summary>One item of the document, as loaded.</summary>
     public sealed class ShopItem(bool bought, bool selected, int price, string name)

@@ -55,6 +55,35 @@ public class DataFolderEntryTests
         Assert.Equal(NodeKind.File, SafeOpen.Kind(folder.File(Board)));
     }
 
+    [Theory]
+    [InlineData("folder")]
+    [InlineData("dangling link")]
+    [InlineData("pipe")]
+    public void A_damaged_lock_is_set_aside_and_a_new_one_taken_but_a_held_one_never(string kind)
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = new TempFolder();
+        var lockPath = folder.File(SaveFolder.LockFileName);
+        if (kind == "folder") Directory.CreateDirectory(lockPath);
+        else if (kind == "pipe") MakeFifo(lockPath);
+        else File.CreateSymbolicLink(lockPath, folder.File("nowhere"));
+
+        using (var game = HeadlessHost.CreateGame(new GameOptions { DataFolder = folder.Path }))
+        {
+            Assert.True(game.SaveFolder!.CanSave);
+            Assert.Contains(game.Log.Entries, e => e.Message.Contains("took a new lock", StringComparison.Ordinal));
+            Assert.Equal(NodeKind.File, SafeOpen.Kind(lockPath));
+            Assert.NotEqual(NodeKind.Missing, SafeOpen.Kind(lockPath + ".corrupt-1"));
+            // A second copy meets the lock the first one holds, and leaves it alone.
+            using var second = HeadlessHost.CreateGame(new GameOptions { DataFolder = folder.Path });
+            Assert.Equal(SaveFolderAccess.ReadOnly, second.SaveFolder!.Access);
+            Assert.Equal(NodeKind.Missing, SafeOpen.Kind(lockPath + ".corrupt-2"));
+        }
+        using var later = HeadlessHost.CreateGame(new GameOptions { DataFolder = folder.Path });
+        Assert.True(later.SaveFolder!.CanSave);
+        Assert.Null(later.SaveFolder!.Repaired);
+    }
+
     [Fact]
     public void A_settings_folder_that_is_a_link_is_set_aside_and_the_key_made_inside_the_data_folder()
     {
