@@ -119,7 +119,7 @@ public sealed class DesktopWindow : IDisposable
         ApplyFullscreen();
         bot?.Invoke(_game);
         long gameStart = Stopwatch.GetTimestamp();
-        _game.RunFrame(Raylib.GetFrameTime());
+        _game.RunFrame(FrameStep(Raylib.GetFrameTime()));
         long gameTicks = Stopwatch.GetTimestamp() - gameStart;
 
         Driver.Start();
@@ -142,6 +142,15 @@ public sealed class DesktopWindow : IDisposable
     }
 
     private bool _fullscreen;
+
+    /// <summary>
+    /// The frame's length in whole 1/960 s, as the game is given it: a replay then stores most frames'
+    /// steps as a repeat of the one before, and the game's clock is off by at most half a millisecond a frame.
+    /// </summary>
+    public static float FrameStep(float seconds) =>
+        float.IsFinite(seconds) && seconds > 0 ? MathF.Round(seconds * FrameTicks) / FrameTicks : 0;
+
+    public const int FrameTicks = 960;
 
     /// <summary>Follows the game's full-screen wish with a borderless window the size of the monitor.</summary>
     private void ApplyFullscreen()

@@ -309,7 +309,7 @@ public sealed class Input
     // ---- replays ----
 
     /// <summary>Steps a stick or trigger takes per unit, and pixels per pointer step: exact in a float, and what a replay stores.</summary>
-    public const int AxisSteps = 1024, PixelSteps = 16, ScrollSteps = 64;
+    public const int AxisSteps = 128, PixelSteps = 16, ScrollSteps = 64;
     /// <summary>Farthest a pointer or finger may be from the window's corner, and the most wheel movement in one frame.</summary>
     public const float MaxPixel = 1 << 20, MaxScroll = 1 << 12;
 

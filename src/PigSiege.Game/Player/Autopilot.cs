@@ -54,6 +54,10 @@ public sealed class Autopilot
     /// <summary>A thumb on a stick: the aim turns at most this fast (degrees per second) and wavers by up to this many degrees.</summary>
     public float AimTurnRate { get; set; } = 540f;
     public float AimWaver { get; set; } = 3f;
+    /// <summary>How long the aim holds one waver before it drifts to another.</summary>
+    public float WaverSeconds { get; set; } = 0.3f;
+    private float _waver;
+    private double _waverUntil;
 
     /// <summary>How many times the pig was found stalled (pushed but not getting there), each answered by an escape.</summary>
     public int Stalls { get; private set; }
@@ -299,7 +303,13 @@ public sealed class Autopilot
         float diff = MathF.IEEERemainder(goal - current, MathF.Tau);
         float max = AimTurnRate * MathF.PI / 180f * game.Time.Delta;
         float turned = current + Math.Clamp(diff, -max, max);
-        float waver = (Thumb(game).Value() * 2f - 1f) * AimWaver * MathF.PI / 180f;
+        // A thumb drifts off the line and holds there a moment; it does not shake every frame.
+        if (game.Time.Now >= _waverUntil)
+        {
+            _waver = (Thumb(game).Value() * 2f - 1f) * AimWaver * MathF.PI / 180f;
+            _waverUntil = game.Time.Now + WaverSeconds;
+        }
+        float waver = _waver;
         _aim = new Vector3(MathF.Sin(turned), 0, MathF.Cos(turned));
         return new Vector3(MathF.Sin(turned + waver), 0, MathF.Cos(turned + waver));
     }

@@ -12,6 +12,18 @@ internal struct FrameRecord
 }
 
 /// <summary>
+/// What the coder remembers between frames, the same on both sides: the frame before and, per stick,
+/// the last few distinct positions, newest first (entry 0 is the frame before's), so a stick that goes
+/// back and forth between two directions costs a byte, not two full moves.
+/// </summary>
+internal sealed class CodecState
+{
+    public const int History = 4;
+    public FrameRecord Last = FrameCodec.Initial;
+    public readonly int[] LeftX = new int[History], LeftY = new int[History], RightX = new int[History], RightY = new int[History];
+}
+
+/// <summary>
 /// Each frame is written as what changed since the frame before: a byte of flags, then only the fields
 /// the flags name. A still frame is one zero byte. The layout is in docs/REPLAY.md.
 /// </summary>
@@ -27,6 +39,8 @@ internal static class FrameCodec
     public const int MaxTouches = 10;
     public const int MaxScreen = 1 << 15;
     public const float MaxDelta = 1f;
+    /// <summary>Ticks a second of a time step written as a whole number.</summary>
+    public const int DeltaTicks = 960;
 
     private static int Units(float value, int steps) => (int)MathF.Round(value * steps);
     private static float FromUnits(long units, int steps) => (float)units / steps;
@@ -40,8 +54,9 @@ internal static class FrameCodec
         Input = new InputState { Focused = true },
     };
 
-    public static void Write(ByteWriter w, in FrameRecord prev, in FrameRecord cur, List<Touch> touches)
+    public static void Write(ByteWriter w, CodecState state, in FrameRecord cur, List<Touch> touches)
     {
+        ref readonly var prev = ref state.Last;
         ref readonly var a = ref prev.Input;
         ref readonly var b = ref cur.Input;
         byte flags = 0;
@@ -50,7 +65,11 @@ internal static class FrameCodec
         if (a.KeysLow != b.KeysLow || a.KeysHigh != b.KeysHigh) flags |= KeysChanged;
         if (a.PointerButtons != b.PointerButtons || a.PadButtons != b.PadButtons) flags |= ButtonsChanged;
         if (a.Pointer != b.Pointer) flags |= PointerMoved;
-        byte sticks = StickMask(a, b);
+        int lx = Units(b.LeftStick.X, Engine.Input.AxisSteps), ly = Units(b.LeftStick.Y, Engine.Input.AxisSteps);
+        int rx = Units(b.RightStick.X, Engine.Input.AxisSteps), ry = Units(b.RightStick.Y, Engine.Input.AxisSteps);
+        int left = Nearest(state.LeftX, state.LeftY, lx, ly), right = Nearest(state.RightX, state.RightY, rx, ry);
+        int ldx = lx - state.LeftX[left], ldy = ly - state.LeftY[left], rdx = rx - state.RightX[right], rdy = ry - state.RightY[right];
+        byte sticks = (byte)(left | (ldx != 0 || ldy != 0 ? MovedBit : 0) | (right << 3) | (rdx != 0 || rdy != 0 ? MovedBit << 3 : 0));
         if (sticks != 0) flags |= SticksChanged;
         byte other = (byte)((b.PadConnected ? PadConnectedBit : 0) | (b.Focused ? FocusedBit : 0)
             | (a.LeftTrigger != b.LeftTrigger ? LeftTriggerBit : 0) | (a.RightTrigger != b.RightTrigger ? RightTriggerBit : 0)
@@ -60,7 +79,17 @@ internal static class FrameCodec
         if (touches.Count > 0) flags |= HasTouches;
 
         w.Byte(flags);
-        if ((flags & DeltaChanged) != 0) w.Float(cur.Delta);
+        if ((flags & DeltaChanged) != 0)
+        {
+            // A step of whole ticks (the window counts its frames in them) is a small number; any other, its float.
+            int ticks = (int)MathF.Round(cur.Delta * DeltaTicks);
+            if ((float)ticks / DeltaTicks == cur.Delta && ticks >= 0) w.VarUInt((ulong)ticks + 1);
+            else
+            {
+                w.Byte(0);
+                w.Float(cur.Delta);
+            }
+        }
         if ((flags & ScreenChanged) != 0)
         {
             w.VarUInt((ulong)cur.Width);
@@ -84,8 +113,16 @@ internal static class FrameCodec
         if ((flags & SticksChanged) != 0)
         {
             w.Byte(sticks);
-            for (int i = 0; i < 4; i++)
-                if ((sticks & (1 << i)) != 0) w.VarInt(Units(Axis(b, i), Engine.Input.AxisSteps) - Units(Axis(a, i), Engine.Input.AxisSteps));
+            if (ldx != 0 || ldy != 0)
+            {
+                w.VarInt(ldx);
+                w.VarInt(ldy);
+            }
+            if (rdx != 0 || rdy != 0)
+            {
+                w.VarInt(rdx);
+                w.VarInt(rdy);
+            }
         }
         if ((flags & OtherChanged) != 0)
         {
@@ -108,6 +145,36 @@ internal static class FrameCodec
                 WritePoint(w, t.StartPosition);
             }
         }
+        Push(state.LeftX, state.LeftY, left, lx, ly);
+        Push(state.RightX, state.RightY, right, rx, ry);
+        state.Last = cur;
+    }
+
+    private const int MovedBit = 0x04;
+
+    /// <summary>The history entry nearest to (x, y); the newest of equals.</summary>
+    private static int Nearest(int[] xs, int[] ys, int x, int y)
+    {
+        int best = 0, bestCost = int.MaxValue;
+        for (int i = 0; i < xs.Length; i++)
+        {
+            int cost = Math.Abs(x - xs[i]) + Math.Abs(y - ys[i]);
+            if (cost < bestCost) { best = i; bestCost = cost; }
+        }
+        return best;
+    }
+
+    /// <summary>Puts (x, y) first: the entry it came from moves to the front when it is that entry, else every entry moves down one.</summary>
+    private static void Push(int[] xs, int[] ys, int from, int x, int y)
+    {
+        int drop = xs[from] == x && ys[from] == y ? from : xs.Length - 1;
+        for (int i = drop; i > 0; i--)
+        {
+            xs[i] = xs[i - 1];
+            ys[i] = ys[i - 1];
+        }
+        xs[0] = x;
+        ys[0] = y;
     }
 
     private static void WritePoint(ByteWriter w, Vector2 p)
@@ -116,41 +183,17 @@ internal static class FrameCodec
         w.VarInt(Units(p.Y, Engine.Input.PixelSteps));
     }
 
-    private static byte StickMask(in InputState a, in InputState b)
-    {
-        byte m = 0;
-        for (int i = 0; i < 4; i++) if (Axis(a, i) != Axis(b, i)) m |= (byte)(1 << i);
-        return m;
-    }
-
-    private static float Axis(in InputState s, int i) => i switch
-    {
-        0 => s.LeftStick.X,
-        1 => s.LeftStick.Y,
-        2 => s.RightStick.X,
-        _ => s.RightStick.Y,
-    };
-
-    private static void SetAxis(ref InputState s, int i, float v)
-    {
-        switch (i)
-        {
-            case 0: s.LeftStick.X = v; break;
-            case 1: s.LeftStick.Y = v; break;
-            case 2: s.RightStick.X = v; break;
-            default: s.RightStick.Y = v; break;
-        }
-    }
-
-    /// <summary>Reads the next frame over <paramref name="cur"/> (which holds the frame before); false on bad bytes, with the reader's error.</summary>
-    public static bool Read(ref ByteReader r, ref FrameRecord cur, List<Touch>? touches)
+    /// <summary>Reads the next frame into <paramref name="state"/> (which holds the frame before); false on bad bytes, with the reader's error.</summary>
+    public static bool Read(ref ByteReader r, CodecState state, List<Touch>? touches)
     {
         touches?.Clear();
         byte flags = r.Byte("frame");
+        ref var cur = ref state.Last;
         ref var s = ref cur.Input;
         if ((flags & DeltaChanged) != 0)
         {
-            float d = r.Float("time step");
+            ulong ticks = r.VarUInt("time step", (ulong)(MaxDelta * DeltaTicks) + 1);
+            float d = ticks > 0 ? (float)(ticks - 1) / DeltaTicks : r.Float("time step");
             if (r.Ok && !(float.IsFinite(d) && d >= 0 && d <= MaxDelta)) r.Fail("a frame's time step is not between 0 and 1 s");
             cur.Delta = d;
         }
@@ -182,14 +225,14 @@ internal static class FrameCodec
         }
         if ((flags & SticksChanged) != 0)
         {
-            byte mask = r.Byte("sticks");
-            if (mask == 0 || mask > 0x0F) r.Fail("a frame's stick flags are not valid");
-            for (int i = 0; i < 4 && r.Ok; i++)
+            byte sticks = r.Byte("sticks");
+            if ((sticks & 0xC0) != 0) r.Fail("a frame's stick flags are not valid");
+            ReadStick(ref r, state.LeftX, state.LeftY, sticks & 0x07, out var left);
+            ReadStick(ref r, state.RightX, state.RightY, (sticks >> 3) & 0x07, out var right);
+            if (r.Ok)
             {
-                if ((mask & (1 << i)) == 0) continue;
-                long v = Units(Axis(s, i), Engine.Input.AxisSteps) + r.VarInt("stick move", -2 * Engine.Input.AxisSteps, 2 * Engine.Input.AxisSteps);
-                if (Math.Abs(v) > Engine.Input.AxisSteps) r.Fail("a stick is pushed past its edge");
-                SetAxis(ref s, i, FromUnits(v, Engine.Input.AxisSteps));
+                s.LeftStick = left;
+                s.RightStick = right;
             }
         }
         s.Scroll = 0;
@@ -220,6 +263,22 @@ internal static class FrameCodec
             }
         }
         return r.Ok;
+    }
+
+    private static void ReadStick(ref ByteReader r, int[] xs, int[] ys, int code, out Vector2 value)
+    {
+        const int steps = Engine.Input.AxisSteps;
+        int from = code & 0x03;
+        long x = xs[from], y = ys[from];
+        if ((code & MovedBit) != 0)
+        {
+            x += r.VarInt("stick move", -2 * steps, 2 * steps);
+            y += r.VarInt("stick move", -2 * steps, 2 * steps);
+            if (r.Ok && x == xs[from] && y == ys[from]) r.Fail("a stick move of nothing");
+        }
+        if (r.Ok && (Math.Abs(x) > steps || Math.Abs(y) > steps)) r.Fail("a stick is pushed past its edge");
+        value = new Vector2(FromUnits(x, steps), FromUnits(y, steps));
+        if (r.Ok) Push(xs, ys, from, (int)x, (int)y);
     }
 
     private static Vector2 ReadPoint(ref ByteReader r)
