@@ -141,6 +141,24 @@ public sealed class DesktopWindow : IDisposable
         LastFrame = new FrameTimes(end - start, gameTicks, Driver.Ticks, end - present);
     }
 
+    /// <summary>
+    /// One frame of a replay being watched: <paramref name="runGame"/> runs as many of the game's frames as
+    /// the playback speed asks (none while paused; the replay brings its own input, so the devices are not
+    /// fed to the game), then the world and the interface are drawn as usual and
+    /// <paramref name="overlay"/> draws the playback controls on top.
+    /// </summary>
+    public void Watch(Action runGame, Action? overlay = null)
+    {
+        runGame();
+        Raylib.BeginDrawing();
+        _ui.Collect(_game);
+        _scene.Draw(_game, _ui);
+        _ui.DrawScreen(_scene.View);
+        _ui.DrawImmediate(_game.Gui);
+        overlay?.Invoke();
+        Raylib.EndDrawing();
+    }
+
     private bool _fullscreen;
 
     /// <summary>

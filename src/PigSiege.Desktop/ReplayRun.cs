@@ -125,3 +125,59 @@ public static class ReplayRun
         return outcome.Ok ? 0 : Parted;
     }
 }
+
+/// <summary>The window's side of <c>--replay FILE</c>.</summary>
+public static class ReplayWindow
+{
+    public static int Run(LaunchOptions options, string path, TextWriter console, Func<bool>? interrupted)
+    {
+        var replay = ReplayRun.Load(path, out var problem);
+        if (replay is null)
+        {
+            console.WriteLine($"PigSiege: cannot play the replay {path}: {problem}");
+            return 1;
+        }
+        if (options.ScreenshotPath is { } shot && Screenshot.CannotWrite(shot) is { } cannot)
+        {
+            console.WriteLine(cannot);
+            return 1;
+        }
+        if (DisplayCheck.Problem(Environment.GetEnvironmentVariable) is { } why)
+        {
+            console.WriteLine(WindowRun.NoDisplayMessage(why));
+            return 1;
+        }
+        using var game = new Game(new GameOptions { Seed = replay.Seed, LeaderboardId = options.LeaderboardId });
+        PigSiege.Content.GameContent.AddSystems(game);
+        game.Log.AddSink(e => { if (e.Level >= LogLevel.Warning) console.WriteLine("PigSiege " + e.Level.ToString().ToLowerInvariant() + ": " + e.Message); });
+        DesktopWindow window;
+        try { window = new DesktopWindow(game, antialiasing: options.Antialiasing ?? Rendering.Antialiasing.Auto); }
+        catch (WindowException ex)
+        {
+            console.WriteLine($"PigSiege: {ex.Message}");
+            Raylib_cs.Raylib.CloseWindow();
+            return 1;
+        }
+        using (window)
+        {
+            var watch = new ReplayWatch(game, replay);
+            int status = 0;
+            while (!DesktopWindow.CloseRequested && !(interrupted?.Invoke() ?? false) && !watch.Back)
+            {
+                bool done = false;
+                window.Watch(() =>
+                {
+                    watch.Controls();
+                    watch.Advance(Raylib_cs.Raylib.GetFrameTime());
+                }, () =>
+                {
+                    watch.DrawOverlay();
+                    done = options.Seconds is { } limit && (watch.RunSeconds >= limit - 1e-6 || watch.Player.Done);
+                    if (done && options.ScreenshotPath is { } png) status = Screenshot.Save(png, console) ? 0 : 1;
+                });
+                if (done) return status;
+            }
+            return status;
+        }
+    }
+}

@@ -20,7 +20,7 @@ internal sealed class CodecState
 {
     public const int History = 4;
     public FrameRecord Last = FrameCodec.Initial;
-    public readonly int[] LeftX = new int[History], LeftY = new int[History], RightX = new int[History], RightY = new int[History];
+    public readonly Vector2[] Left = new Vector2[History], Right = new Vector2[History];
 }
 
 /// <summary>
@@ -65,11 +65,9 @@ internal static class FrameCodec
         if (a.KeysLow != b.KeysLow || a.KeysHigh != b.KeysHigh) flags |= KeysChanged;
         if (a.PointerButtons != b.PointerButtons || a.PadButtons != b.PadButtons) flags |= ButtonsChanged;
         if (a.Pointer != b.Pointer) flags |= PointerMoved;
-        int lx = Units(b.LeftStick.X, Engine.Input.AxisSteps), ly = Units(b.LeftStick.Y, Engine.Input.AxisSteps);
-        int rx = Units(b.RightStick.X, Engine.Input.AxisSteps), ry = Units(b.RightStick.Y, Engine.Input.AxisSteps);
-        int left = Nearest(state.LeftX, state.LeftY, lx, ly), right = Nearest(state.RightX, state.RightY, rx, ry);
-        int ldx = lx - state.LeftX[left], ldy = ly - state.LeftY[left], rdx = rx - state.RightX[right], rdy = ry - state.RightY[right];
-        byte sticks = (byte)(left | (ldx != 0 || ldy != 0 ? MovedBit : 0) | (right << 3) | (rdx != 0 || rdy != 0 ? MovedBit << 3 : 0));
+        int left = StickCode(state.Left, b.LeftStick, out int ldx, out int ldy);
+        int right = StickCode(state.Right, b.RightStick, out int rdx, out int rdy);
+        byte sticks = (byte)((left == RawCode ? RawLeft : left) | (right == RawCode ? RawRight : right << 3));
         if (sticks != 0) flags |= SticksChanged;
         byte other = (byte)((b.PadConnected ? PadConnectedBit : 0) | (b.Focused ? FocusedBit : 0)
             | (a.LeftTrigger != b.LeftTrigger ? LeftTriggerBit : 0) | (a.RightTrigger != b.RightTrigger ? RightTriggerBit : 0)
@@ -113,16 +111,8 @@ internal static class FrameCodec
         if ((flags & SticksChanged) != 0)
         {
             w.Byte(sticks);
-            if (ldx != 0 || ldy != 0)
-            {
-                w.VarInt(ldx);
-                w.VarInt(ldy);
-            }
-            if (rdx != 0 || rdy != 0)
-            {
-                w.VarInt(rdx);
-                w.VarInt(rdy);
-            }
+            WriteStick(w, left, b.LeftStick, ldx, ldy);
+            WriteStick(w, right, b.RightStick, rdx, rdy);
         }
         if ((flags & OtherChanged) != 0)
         {
@@ -145,36 +135,68 @@ internal static class FrameCodec
                 WritePoint(w, t.StartPosition);
             }
         }
-        Push(state.LeftX, state.LeftY, left, lx, ly);
-        Push(state.RightX, state.RightY, right, rx, ry);
+        Push(state.Left, b.LeftStick);
+        Push(state.Right, b.RightStick);
         state.Last = cur;
     }
 
-    private const int MovedBit = 0x04;
+    private const int MovedBit = 0x04, RawCode = -1;
+    private const byte RawLeft = 0x40, RawRight = 0x80;
 
-    /// <summary>The history entry nearest to (x, y); the newest of equals.</summary>
-    private static int Nearest(int[] xs, int[] ys, int x, int y)
+    /// <summary>
+    /// How a stick is written: the history entry it equals (0-3), or the on-grid entry nearest to it plus
+    /// <see cref="MovedBit"/> and a move in grid steps, or <see cref="RawCode"/> for a value off the grid
+    /// (written as two floats). Sticks are fed on a grid of 1/<see cref="Engine.Input.AxisSteps"/> by the
+    /// window and the autopilot; anything else still records exactly.
+    /// </summary>
+    private static int StickCode(Vector2[] history, Vector2 v, out int dx, out int dy)
     {
-        int best = 0, bestCost = int.MaxValue;
-        for (int i = 0; i < xs.Length; i++)
+        dx = dy = 0;
+        for (int i = 0; i < history.Length; i++) if (history[i] == v) return i;
+        if (!OnGrid(v)) return RawCode;
+        int best = RawCode, bestCost = int.MaxValue;
+        int x = Units(v.X, Engine.Input.AxisSteps), y = Units(v.Y, Engine.Input.AxisSteps);
+        for (int i = 0; i < history.Length; i++)
         {
-            int cost = Math.Abs(x - xs[i]) + Math.Abs(y - ys[i]);
+            if (!OnGrid(history[i])) continue;
+            int cost = Math.Abs(x - Units(history[i].X, Engine.Input.AxisSteps)) + Math.Abs(y - Units(history[i].Y, Engine.Input.AxisSteps));
             if (cost < bestCost) { best = i; bestCost = cost; }
         }
-        return best;
+        if (best == RawCode) return RawCode;
+        dx = x - Units(history[best].X, Engine.Input.AxisSteps);
+        dy = y - Units(history[best].Y, Engine.Input.AxisSteps);
+        return best | MovedBit;
     }
 
-    /// <summary>Puts (x, y) first: the entry it came from moves to the front when it is that entry, else every entry moves down one.</summary>
-    private static void Push(int[] xs, int[] ys, int from, int x, int y)
+    private static void WriteStick(ByteWriter w, int code, Vector2 v, int dx, int dy)
     {
-        int drop = xs[from] == x && ys[from] == y ? from : xs.Length - 1;
-        for (int i = drop; i > 0; i--)
+        if (code == RawCode)
         {
-            xs[i] = xs[i - 1];
-            ys[i] = ys[i - 1];
+            w.Float(v.X);
+            w.Float(v.Y);
         }
-        xs[0] = x;
-        ys[0] = y;
+        else if ((code & MovedBit) != 0)
+        {
+            w.VarInt(dx);
+            w.VarInt(dy);
+        }
+    }
+
+    public static bool OnGrid(Vector2 v) => OnGrid(v.X) && OnGrid(v.Y);
+
+    public static bool OnGrid(float value)
+    {
+        float u = value * Engine.Input.AxisSteps;
+        return MathF.Abs(u) <= Engine.Input.AxisSteps && u == MathF.Round(u) && MathF.Round(u) / Engine.Input.AxisSteps == value;
+    }
+
+    /// <summary>Puts <paramref name="v"/> first: moved up from its entry when it is one, else every entry moves down one.</summary>
+    private static void Push(Vector2[] history, Vector2 v)
+    {
+        int drop = Array.IndexOf(history, v);
+        if (drop < 0) drop = history.Length - 1;
+        for (int i = drop; i > 0; i--) history[i] = history[i - 1];
+        history[0] = v;
     }
 
     private static void WritePoint(ByteWriter w, Vector2 p)
@@ -226,9 +248,10 @@ internal static class FrameCodec
         if ((flags & SticksChanged) != 0)
         {
             byte sticks = r.Byte("sticks");
-            if ((sticks & 0xC0) != 0) r.Fail("a frame's stick flags are not valid");
-            ReadStick(ref r, state.LeftX, state.LeftY, sticks & 0x07, out var left);
-            ReadStick(ref r, state.RightX, state.RightY, (sticks >> 3) & 0x07, out var right);
+            if (((sticks & RawLeft) != 0 && (sticks & 0x07) != 0) || ((sticks & RawRight) != 0 && (sticks & 0x38) != 0))
+                r.Fail("a frame's stick flags are not valid");
+            var left = ReadStick(ref r, state.Left, (sticks & RawLeft) != 0 ? RawCode : sticks & 0x07);
+            var right = ReadStick(ref r, state.Right, (sticks & RawRight) != 0 ? RawCode : (sticks >> 3) & 0x07);
             if (r.Ok)
             {
                 s.LeftStick = left;
@@ -265,20 +288,31 @@ internal static class FrameCodec
         return r.Ok;
     }
 
-    private static void ReadStick(ref ByteReader r, int[] xs, int[] ys, int code, out Vector2 value)
+    private static Vector2 ReadStick(ref ByteReader r, Vector2[] history, int code)
     {
         const int steps = Engine.Input.AxisSteps;
-        int from = code & 0x03;
-        long x = xs[from], y = ys[from];
-        if ((code & MovedBit) != 0)
+        Vector2 value;
+        if (code == RawCode)
         {
-            x += r.VarInt("stick move", -2 * steps, 2 * steps);
-            y += r.VarInt("stick move", -2 * steps, 2 * steps);
-            if (r.Ok && x == xs[from] && y == ys[from]) r.Fail("a stick move of nothing");
+            value = new Vector2(r.Float("stick"), r.Float("stick"));
+            if (r.Ok && !(float.IsFinite(value.X) && float.IsFinite(value.Y) && MathF.Abs(value.X) <= 1 && MathF.Abs(value.Y) <= 1))
+                r.Fail("a stick is pushed past its edge");
         }
-        if (r.Ok && (Math.Abs(x) > steps || Math.Abs(y) > steps)) r.Fail("a stick is pushed past its edge");
-        value = new Vector2(FromUnits(x, steps), FromUnits(y, steps));
-        if (r.Ok) Push(xs, ys, from, (int)x, (int)y);
+        else
+        {
+            value = history[code & 0x03];
+            if ((code & MovedBit) != 0)
+            {
+                if (r.Ok && !OnGrid(value)) r.Fail("a stick moves from a position off its grid");
+                long x = Units(value.X, steps) + r.VarInt("stick move", -2 * steps, 2 * steps);
+                long y = Units(value.Y, steps) + r.VarInt("stick move", -2 * steps, 2 * steps);
+                if (r.Ok && (Math.Abs(x) > steps || Math.Abs(y) > steps)) r.Fail("a stick is pushed past its edge");
+                if (r.Ok) value = new Vector2(FromUnits(x, steps), FromUnits(y, steps));
+                if (r.Ok && value == history[code & 0x03]) r.Fail("a stick move of nothing");
+            }
+        }
+        if (r.Ok) Push(history, value);
+        return value;
     }
 
     private static Vector2 ReadPoint(ref ByteReader r)
