@@ -43,11 +43,20 @@ public sealed class ReplayWatch
     /// <summary>Reads the playback keys (from the window's devices: the game's input is the replay's).</summary>
     public void Controls()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Back = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) _paused = !_paused;
-        if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd)) _speed = Math.Min(_speed + 1, Speeds.Length - 1);
-        if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract)) _speed = Math.Max(_speed - 1, 0);
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) _skip++;
+        // raylib queues every press, also one released again before this frame looked.
+        for (int code; (code = Raylib.GetKeyPressed()) != 0;) Press((KeyboardKey)code);
+    }
+
+    public void Press(KeyboardKey key)
+    {
+        switch (key)
+        {
+            case KeyboardKey.Escape: Back = true; break;
+            case KeyboardKey.Space: _paused = !_paused; break;
+            case KeyboardKey.Right or KeyboardKey.Equal or KeyboardKey.KpAdd: _speed = Math.Min(_speed + 1, Speeds.Length - 1); break;
+            case KeyboardKey.Left or KeyboardKey.Minus or KeyboardKey.KpSubtract: _speed = Math.Max(_speed - 1, 0); break;
+            case KeyboardKey.Tab: _skip++; break;
+        }
     }
 
     public void SetSpeed(float speed) => _speed = Math.Max(0, Array.IndexOf(Speeds, speed));
