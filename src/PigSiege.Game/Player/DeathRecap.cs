@@ -152,7 +152,14 @@ public sealed class DeathRecap : Component
     {
         IsOpen = true;
         Played = 0;
-        _end = DeathTime() ?? (_stepCount > 0 ? _steps[(_stepHead + Steps - 1) % Steps].At : Time.Now);
+        double fell = DeathTime() ?? (_stepCount > 0 ? _steps[(_stepHead + Steps - 1) % Steps].At : Time.Now);
+        // The ten seconds end with the blow that felled the pig.
+        _end = fell;
+        for (int i = 0; i < _hitCount; i++)
+        {
+            double at = _hits[(_hitHead + MaxHits - _hitCount + i) % MaxHits].At;
+            if (at <= fell + 1e-6) _end = at;
+        }
         Tally();
     }
 
