@@ -10,7 +10,7 @@ namespace PigSiege.Desktop;
 /// A replay watched in the window: the menu part before the run plays unseen, then the run plays at the
 /// chosen speed. Space pauses, Left and Right (or - and +) halve and double the speed between 0.25x and
 /// 8x, Tab skips 10 s ahead, Esc goes back. A bar along the bottom shows how far the run has played and
-/// its time. The game has no data folder, so watching never touches the player's saves.
+/// its time. The game is the verification host's (no data folder, no network), so watching never touches the player's saves.
 /// </summary>
 public sealed class ReplayWatch
 {
@@ -30,7 +30,6 @@ public sealed class ReplayWatch
         _game = game;
         _replay = replay;
         _player = new ReplayPlayer(game, replay);
-        game.AddService<IConnectivityProbe>(new OfflineProbe());
         ReplayPlayer.Prepare(game, replay);
     }
 
@@ -111,10 +110,5 @@ public sealed class ReplayWatch
     {
         int s = (int)Math.Floor(seconds);
         return string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
-    }
-
-    private sealed class OfflineProbe : IConnectivityProbe
-    {
-        public ProbeRequest Start() => ProbeRequest.Answered(false, "no network while replaying");
     }
 }

@@ -16,7 +16,8 @@ public static class ReplaysPanel
 
     public static void Build(Game game, SceneObject canvas, Action<Button> wireClick)
     {
-        var open = UiKit.Button(game, canvas, ButtonName, UiKit.TopLeft, new(24, -80), new(260, 56), "REPLAYS", new Color(0.35f, 0.3f, 0.5f), 28);
+        // Under QUIT, at the foot of the right-hand column.
+        var open = UiKit.Button(game, canvas, ButtonName, new(1, 0.5f), new(-60, -308), new(410, 56), "REPLAYS", new Color(0.35f, 0.3f, 0.5f), 28);
         var panel = UiKit.Stretched(game, canvas, PanelName);
         panel.Add<Image>(i => i.color = new Color(0.02f, 0.03f, 0.06f, 0.7f));
         var card = UiKit.Image(game, panel, "ReplaysCard", UiKit.Centre, Vector2.Zero, new(760, 640), new Color(0.98f, 0.9f, 0.72f), "panel").Object;
