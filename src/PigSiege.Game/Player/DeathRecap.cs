@@ -25,6 +25,9 @@ public sealed class DeathRecap : Component
 
     public enum Kind : byte { Zombie, FatZombie, Devil, FatDevil }
 
+    /// <summary>What the rings take, whatever happens in the run.</summary>
+    public static long RingBytes => (long)Steps * (32 + EnemiesPerStep * (8 + 1)) + MaxHits * 64;
+
     private struct Snapshot
     {
         public double At;

@@ -54,7 +54,11 @@ internal static class FrameCodec
         Input = new InputState { Focused = true },
     };
 
-    public static void Write(ByteWriter w, CodecState state, in FrameRecord cur, List<Touch> touches)
+    /// <summary>
+    /// Writes one frame: its flag bytes to <paramref name="head"/> and its numbers to <paramref name="w"/>.
+    /// Kept apart, each stream is alike from frame to frame and packs far smaller.
+    /// </summary>
+    public static void Write(ByteWriter head, ByteWriter w, CodecState state, in FrameRecord cur, List<Touch> touches)
     {
         ref readonly var prev = ref state.Last;
         ref readonly var a = ref prev.Input;
@@ -76,7 +80,7 @@ internal static class FrameCodec
         if (other != otherBefore) flags |= OtherChanged;
         if (touches.Count > 0) flags |= HasTouches;
 
-        w.Byte(flags);
+        head.Byte(flags);
         if ((flags & DeltaChanged) != 0)
         {
             // A step of whole ticks (the window counts its frames in them) is a small number; any other, its float.
@@ -110,13 +114,13 @@ internal static class FrameCodec
         }
         if ((flags & SticksChanged) != 0)
         {
-            w.Byte(sticks);
+            head.Byte(sticks);
             WriteStick(w, left, b.LeftStick, ldx, ldy);
             WriteStick(w, right, b.RightStick, rdx, rdy);
         }
         if ((flags & OtherChanged) != 0)
         {
-            w.Byte(other);
+            head.Byte(other);
             if ((other & LeftTriggerBit) != 0) w.VarUInt((ulong)Units(b.LeftTrigger, Input.AxisSteps));
             if ((other & RightTriggerBit) != 0) w.VarUInt((ulong)Units(b.RightTrigger, Input.AxisSteps));
             if ((other & ScrollBit) != 0) w.VarInt(Units(b.Scroll, Input.ScrollSteps));
@@ -206,10 +210,10 @@ internal static class FrameCodec
     }
 
     /// <summary>Reads the next frame into <paramref name="state"/> (which holds the frame before); false on bad bytes, with the reader's error.</summary>
-    public static bool Read(ref ByteReader r, CodecState state, List<Touch>? touches)
+    public static bool Read(ref ByteReader head, ref ByteReader r, CodecState state, List<Touch>? touches)
     {
         touches?.Clear();
-        byte flags = r.Byte("frame");
+        byte flags = head.Byte("frame");
         ref var cur = ref state.Last;
         ref var s = ref cur.Input;
         if ((flags & DeltaChanged) != 0)
@@ -247,7 +251,7 @@ internal static class FrameCodec
         }
         if ((flags & SticksChanged) != 0)
         {
-            byte sticks = r.Byte("sticks");
+            byte sticks = head.Byte("sticks");
             if (((sticks & RawLeft) != 0 && (sticks & 0x07) != 0) || ((sticks & RawRight) != 0 && (sticks & 0x38) != 0))
                 r.Fail("a frame's stick flags are not valid");
             var left = ReadStick(ref r, state.Left, (sticks & RawLeft) != 0 ? RawCode : sticks & 0x07);
@@ -261,7 +265,7 @@ internal static class FrameCodec
         s.Scroll = 0;
         if ((flags & OtherChanged) != 0)
         {
-            byte other = r.Byte("pad and focus");
+            byte other = head.Byte("pad and focus");
             if ((other & ~OtherBits) != 0) r.Fail("a frame's pad and focus flags are not valid");
             s.PadConnected = (other & PadConnectedBit) != 0;
             s.Focused = (other & FocusedBit) != 0;
@@ -285,7 +289,28 @@ internal static class FrameCodec
                 touches?.Add(new Touch(id, at, delta, (TouchPhase)phase) { StartPosition = start });
             }
         }
+        if (!head.Ok) r.Fail(head.Error!);
         return r.Ok;
+    }
+
+    /// <summary>Splits the frames' bytes into their two streams: a varint length, the flag bytes, then the numbers.</summary>
+    public static bool Split(ReadOnlySpan<byte> frames, out int headStart, out int headLength, out string? error)
+    {
+        var r = new ByteReader(frames);
+        headLength = r.Count("frames' flag stream length", frames.Length);
+        headStart = r.Position;
+        error = r.Error;
+        return r.Ok;
+    }
+
+    /// <summary>The two streams joined as the file keeps them.</summary>
+    public static byte[] Join(ReadOnlySpan<byte> head, ReadOnlySpan<byte> body)
+    {
+        var w = new ByteWriter(head.Length + body.Length + 8);
+        w.VarUInt((ulong)head.Length);
+        w.Bytes(head);
+        w.Bytes(body);
+        return w.Written.ToArray();
     }
 
     private static Vector2 ReadStick(ref ByteReader r, Vector2[] history, int code)
