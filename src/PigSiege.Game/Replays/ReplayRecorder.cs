@@ -16,8 +16,8 @@ namespace PigSiege.Replays;
 /// </summary>
 public sealed class ReplayRecorder
 {
-    /// <summary>Frame bytes kept for one game; past it the recorder stops (a day of menu idling stays far below).</summary>
-    public const int MaxFrameBytes = 3 << 20;
+    /// <summary>Frame bytes kept for one game, leaving room in a replay's body for its preferences; past it the recorder stops (hours of play stay below).</summary>
+    public const int MaxFrameBytes = 5 << 19;
 
     private readonly Game _game;
     private readonly Input _input;
