@@ -189,3 +189,28 @@ public sealed class MenuStartedReplayTests
         Assert.True(runs[1].RunStartFrame > runs[0].FrameCount - 1, "the second run began where the first ended");
     }
 }
+
+public sealed class LongRecordingTests
+{
+    [Fact]
+    public void A_recording_that_outgrows_its_limit_saves_the_run_as_far_as_it_went_and_that_part_replays()
+    {
+        var game = new Game(new GameOptions { Seed = 6 });
+        GameContent.AddSystems(game);
+        using var host = new HeadlessHost(game, HeadlessRun.FrameDelta);
+        var recorder = ReplayRecorder.Attach(game, 1, 1);
+        recorder.FrameByteLimit = 6000;
+        var runs = new List<Replay>();
+        recorder.Finished += runs.Add;
+        host.BeforeFrame = new ScriptedPlayer(3).Drive;
+        GameContent.Start(game, 1);
+        host.Seconds(20);
+        recorder.Finish();
+
+        var run = Assert.Single(runs);
+        Assert.InRange(run.FrameCount, 10, 1199);
+        Assert.Contains(game.Log.Entries, e => e.Message.Contains("too long to record", StringComparison.Ordinal));
+        Assert.True(Replay.TryRead(run.ToBytes(), out var read, out var error), error);
+        Assert.True(ReplayVerifier.Resimulate(read!, TimeSpan.FromMinutes(1), CancellationToken.None).Ok);
+    }
+}
