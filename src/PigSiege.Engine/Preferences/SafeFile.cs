@@ -285,15 +285,16 @@ internal static class SafeFile
     }
 
     /// <summary>
-    /// Makes sure <paramref name="path"/> is a folder of its own: anything else there (a link, a file) is
-    /// moved aside first, so nothing the game writes in it lands outside the data folder.
+    /// Makes sure <paramref name="path"/> is a folder of its own: a link (or a pipe) in its place is moved
+    /// aside first, so nothing the game writes in it lands outside the data folder. A file in the way stays,
+    /// and the folder cannot be made (an <see cref="IOException"/>).
     /// </summary>
     /// <returns>A line for the log when something had to be moved aside; null otherwise.</returns>
     public static string? OwnFolder(string path)
     {
         var kind = SafeOpen.Kind(path);
         string? note = null;
-        if (kind is not (NodeKind.Missing or NodeKind.Directory or NodeKind.Unknown))
+        if (kind is NodeKind.Link or NodeKind.Special)
         {
             var aside = MoveAside(path, out var why) ?? throw new IOException($"{path} {SafeOpen.Words(kind)} and could not be moved aside: {why}");
             note = $"{path} {SafeOpen.Words(kind).Replace("not a file", "not a folder", StringComparison.Ordinal)}; moved it to {aside}";
@@ -355,4 +356,8 @@ public static class SavedFiles
 
     /// <summary>Deletes a file if it is there; a failure is left for the next try.</summary>
     public static void Delete(string path) => SafeFile.TryDelete(path);
+
+    /// <summary>Makes <paramref name="path"/> a folder of its own (a link in its place is moved aside first).</summary>
+    /// <returns>A line for the log when something was moved aside; null otherwise.</returns>
+    public static string? OwnFolder(string path) => SafeFile.OwnFolder(path);
 }
