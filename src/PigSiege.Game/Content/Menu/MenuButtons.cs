@@ -20,6 +20,7 @@ public static class MenuButtons
     public const string SettingsName = "SettingsButton";
     public const string RotationName = "GunRotationButton";
     public const string HighscoreName = "HighscoreText";
+    public const string BestName = "BestScoreText";
     public const string ShopSlotName = "ShopSlot";
     /// <summary>On the map 2 button: the star of a completed mission.</summary>
     public const string StarName = "MissionStar";
@@ -72,8 +73,10 @@ public static class MenuButtons
         var quit = UiKit.Button(game, canvas, QuitName, Right, new(-60, -240), new(410, 64), "QUIT", Red, 30);
         quit.onClick.AddListener(menu.QuitGame);
 
-        var score = UiKit.Label(game, canvas, HighscoreName, new(0, 1), new(24, -24), new(420, 40), "", 30, new Color(0.3f, 0.15f, 0.2f), TextAlign.MiddleLeft);
+        var score = UiKit.Label(game, canvas, HighscoreName, new(0, 1), new(24, -24), new(300, 40), "", 26, new Color(0.3f, 0.15f, 0.2f), TextAlign.MiddleLeft);
         score.Object.Add<highscore>(h => h.text = score);
+        var best = UiKit.Label(game, canvas, BestName, new(0, 1), new(24, -62), new(300, 34), "", 22, new Color(0.3f, 0.15f, 0.2f), TextAlign.MiddleLeft);
+        best.Object.Add<BestScoreLabel>(b => b.text = best);
 
         // Kept free for the skin shop's button and panel.
         UiKit.Rect(game, canvas, ShopSlotName, new(0, 0), new(24, 24), new(360, 90));

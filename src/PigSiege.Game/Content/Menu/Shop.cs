@@ -25,6 +25,7 @@ public static class ShopPanel
     public const string TesterStandName = "Tester stand";
     public const string TesterSpotName = "Tester spot";
     public const string CloseName = "ShopClose";
+    public const string ItemDisplayName = "ItemDisplay";
     public const int InventoryRows = 6;
     public const int TesterBalance = 1000, TesterValue = 1, TesterId = 6;
 
@@ -154,29 +155,42 @@ public static class ShopPanel
     {
         UiKit.Label(game, page, "CoinsCaption", TopCentre, new(-80, 0), new(150, 36), "COINS", 26, Ink, TextAlign.MiddleRight);
         var coins = UiKit.Label(game, page, "InventoryCoins", TopCentre, new(85, 0), new(150, 36), "0", 30, new Color(0.75f, 0.45f, 0.05f), TextAlign.MiddleLeft);
-        var notice = UiKit.Label(game, page, "InventoryNotice", TopCentre, new(0, -404), new(400, 30), "", 14, new Color(0.8f, 0.15f, 0.1f));
         var rows = new SceneObject?[InventoryRows];
         var names = new Label?[InventoryRows];
         var prices = new Label?[InventoryRows];
         var states = new Label?[InventoryRows];
+        var buys = new Button?[InventoryRows];
+        var icons = new SceneObject?[InventoryRows];
         var view = page.Add<InventoryView>();
         for (int i = 0; i < InventoryRows; i++)
         {
             int row = i;
-            var r = UiKit.Image(game, page, InventoryView.Row(i), TopCentre, new(0, -48 - 60 * i), new(400, 52), new Color(1, 1, 1, 0.55f)).Object;
-            names[i] = UiKit.Label(game, r, "Name", Left, new(10, 8), new(140, 30), "", 19, Ink, TextAlign.MiddleLeft);
-            states[i] = UiKit.Label(game, r, "State", Left, new(10, -14), new(140, 22), "", 14, new Color(0.2f, 0.5f, 0.2f), TextAlign.MiddleLeft);
-            prices[i] = UiKit.Label(game, r, "Price", Left, new(140, 0), new(72, 40), "", 20, new Color(0.75f, 0.45f, 0.05f), TextAlign.MiddleRight);
-            var buy = UiKit.Button(game, r, "Buy", RightMid, new(-98, 0), new(84, 42), "BUY", new Color(0.25f, 0.6f, 0.3f), 19);
+            var r = UiKit.Image(game, page, InventoryView.Row(i), TopCentre, new(0, -42 - 48 * i), new(400, 44), new Color(1, 1, 1, 0.7f)).Object;
+            icons[i] = UiKit.Rect(game, r, "Picture", Left, new(4, 0), new(40, 40));
+            names[i] = UiKit.Label(game, r, "Name", Left, new(50, 7), new(110, 26), "", 17, Ink, TextAlign.MiddleLeft);
+            states[i] = UiKit.Label(game, r, "State", Left, new(50, -13), new(110, 18), "", 14, new Color(0.1f, 0.4f, 0.1f), TextAlign.MiddleLeft);
+            prices[i] = UiKit.Label(game, r, "Price", Left, new(156, 0), new(58, 36), "", 18, new Color(0.55f, 0.3f, 0.02f), TextAlign.MiddleRight);
+            var buy = UiKit.Button(game, r, "Buy", RightMid, new(-96, 0), new(82, 38), "BUY", new Color(0.25f, 0.6f, 0.3f), 19);
             buy.onClick.AddListener(() => view.Buy(row));
-            var select = UiKit.Button(game, r, "Select", RightMid, new(-8, 0), new(84, 42), "SELECT", new Color(0.22f, 0.4f, 0.62f), 16);
+            var select = UiKit.Button(game, r, "Select", RightMid, new(-6, 0), new(84, 38), "SELECT", new Color(0.22f, 0.4f, 0.62f), 16);
             select.onClick.AddListener(() => view.Select(row));
             rows[i] = r;
+            buys[i] = buy;
         }
+        // The tab's own display, under the rows: the selected item's picture and what it is.
+        var stand = UiKit.Image(game, page, ItemDisplayName, TopCentre, new(0, -330), new(400, 80), new Color(0.3f, 0.22f, 0.3f), "panel").Object;
+        var shown = UiKit.Rect(game, stand, "Picture", Left, new(10, 0), new(70, 70));
+        var caption = UiKit.Label(game, stand, "Caption", Left, new(100, 0), new(292, 40), "", 20, Color.White, TextAlign.MiddleLeft);
+        var notice = UiKit.Label(game, page, "InventoryNotice", TopCentre, new(0, -414), new(404, 24), "", 13, new Color(0.7f, 0.1f, 0.05f));
         view.rows = rows;
         view.names = names;
         view.prices = prices;
         view.states = states;
+        view.buys = buys;
+        view.icons = icons;
+        view.pictures = ItemPictures.Make(game);
+        view.display = shown;
+        view.displayCaption = caption;
         view.coins = coins;
         view.notice = notice;
         page.Add<InventoryItems>();
