@@ -27,6 +27,8 @@ public static class ShopPanel
     public const string CloseName = "ShopClose";
     public const string ItemDisplayName = "ItemDisplay";
     public const int InventoryRows = 6;
+    /// <summary>From the display to the tester's pig: behind and to the right, clear of the display pig.</summary>
+    public static readonly Vector3 TesterOffset = new(16, 2, 60);
     public const int TesterBalance = 1000, TesterValue = 1, TesterId = 6;
 
     public static readonly string[] Captions = ["SKATER PIG", "FIREFIGHTER PIG", "MILKY PIG", "WATER PIG", "FLASH PIG"];
@@ -117,24 +119,24 @@ public static class ShopPanel
         notice.SetActive(false);
 
         var tester = Tester(game, page, templates);
-        panel.Add<ShopView>(v => { v.entries = lists; v.states = states; v.tester = tester.Tester; v.testerBalance = tester.Balance; });
+        panel.Add<ShopView>(v => { v.entries = lists; v.states = states; v.tester = tester.Tester; v.testerBalance = tester.Balance; v.testerCaption = tester.Caption; });
         return (entries, first!);
     }
 
-    private static (Tester Tester, Label Balance) Tester(Game game, SceneObject page, SkinTemplates templates)
+    private static (Tester Tester, Label Balance, Label Caption) Tester(Game game, SceneObject page, SkinTemplates templates)
     {
         var button = UiKit.Button(game, page, TesterName, TopCentre, new(0, -390), new(400, 48), "", new Color(0.3f, 0.45f, 0.5f), 20);
         var o = button.Object;
-        o.Child(0).Need<Label>().text = "TESTER PIG  500 EACH";
+        o.Child(0).Need<Label>().text = ShopView.TesterForSale;
         o.Child(0).Need<Label>().alignment = TextAlign.MiddleLeft;
         o.Child(0).Need<UiRect>().Place(Left, new(14, 0), new(250, 40));
         var balance = UiKit.Label(game, o, "TesterBalance", RightMid, new(-12, 0), new(80, 40), "", 20, UiKit.Accent, TextAlign.MiddleRight);
-        var owned = UiKit.Label(game, o, "TesterOwned", RightMid, new(-96, 0), new(80, 40), "", 18, Color.White, TextAlign.MiddleRight);
+        var owned = UiKit.Label(game, o, "TesterOwned", RightMid, new(-12, 0), new(80, 40), "", 20, Color.White, TextAlign.MiddleRight);
 
         // The tester shows its pig beside the display, in place of the stand tagged "Character".
         var display = game.Need(Names.MainCharacter);
         var spot = game.CreateObject(TesterSpotName, display.Parent);
-        spot.Transform.Position = display.Transform.Position + new Vector3(9, 0, 3);
+        spot.Transform.Position = display.Transform.Position + TesterOffset;
         var stand = game.CreateObject(TesterStandName, display.Parent);
         stand.Tag = Tags.Character;
         stand.Transform.Position = spot.Transform.Position;
@@ -148,7 +150,7 @@ public static class ShopPanel
             t.charactersID = TesterId;
             t.ownedTxt = owned;
         });
-        return (tester, balance);
+        return (tester, balance, o.Child(0).Need<Label>());
     }
 
     private static void ItemsPage(Game game, SceneObject page)
