@@ -196,6 +196,35 @@ public class SkinShopTests
         shop.Host.Frames(1);
     }
 
+    /// <summary>Presses the mouse on <paramref name="skin"/>'s collider, moves one unit of "Mouse X" right, lets go; the yaw it turned.</summary>
+    public static float DragOnce(ShopRun shop, SceneObject skin)
+    {
+        var cam = Engine.Camera.Main(shop.Game)!;
+        var input = Input.Of(shop.Game);
+        var centre = cam.WorldToScreenPoint(skin.Need<BoxCollider>().WorldBoundingSphere().Center);
+        var at = new Vector2(centre.X, centre.Y);
+        input.SetPointerPosition(at);
+        shop.Host.Frames(1);
+        input.SetPointerButton(PointerButton.Left, true);
+        shop.Host.Frames(1);
+        float before = Yaw(skin);
+        input.SetPointerPosition(at + new Vector2(1 / input.PointerAxisScale, 0));
+        shop.Host.Frames(1);
+        float turned = Delta(before, Yaw(skin));
+        input.SetPointerButton(PointerButton.Left, false);
+        shop.Host.Frames(1);
+        return turned;
+    }
+
+    [Fact]
+    public void The_menus_own_pig_turns_by_dragging_too()
+    {
+        using var shop = new ShopRun();
+        var pig = shop.Shown;
+        Assert.Equal("pig", pig.Name);
+        Assert.Equal(-7.85f, DragOnce(shop, pig), 2);
+    }
+
     [Fact]
     public void The_drag_step_turns_by_the_pointer_and_only_while_enabled()
     {
