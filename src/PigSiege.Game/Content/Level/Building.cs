@@ -26,6 +26,8 @@ public static class Building
 {
     public const string BuildButtonName = "BuildButton";
     public const string CancelName = "CancelBuild";
+    public const string BuildHintName = "BuildHint";
+    private static readonly Color HintPanel = new(0.05f, 0.06f, 0.1f, 0.92f);
     public const string TurretSlotName = "slot1 (6turret)";
     public const string ShakeToggleName = "ShakeToggle";
 
@@ -137,9 +139,15 @@ public static class Building
         pig.Need<JoystickPlayerExample>().building = builder;
         canvas.Add<BuildKeys>(k => { k.build = buildButton; k.cancel = cancel; });
 
+        var hint = UiKit.Image(game, canvas, BuildHintName, new(0.5f, 0), new(0, 118), new(820, 34), HintPanel).Object;
+        hint.Need<Image>().raycastTarget = false;
+        var hintText = UiKit.Label(game, hint, "Text", new(0.5f, 0.5f), Vector2.Zero, new(810, 30), Prompts.BuildHint(), 17, Color.White);
+        hint.SetActive(false);
+        pig.Add<BuildPointer>(p => { p.builder = builder; p.build = buildButton; p.hint = hint; p.hintText = hintText; });
+
         var notice = UiKit.Label(game, canvas, "RouteNotice", new(0.5f, 0.5f), new(0, 200), new(900, 50), "", 34, new Color(1f, 0.35f, 0.3f));
         // Under the pause and end panels, as the rest of the HUD is.
-        foreach (var part in new[] { buildButton.Object, cancel.Object, turretObj, notice.Object }) part.Transform.SetAsFirstSibling();
+        foreach (var part in new[] { buildButton.Object, cancel.Object, turretObj, notice.Object, hint }) part.Transform.SetAsFirstSibling();
         var preview = game.CreateObject("RoutePreview");
         preview.Add<RoutePreview>(r => { r.builder = builder; r.notice = notice; });
 
