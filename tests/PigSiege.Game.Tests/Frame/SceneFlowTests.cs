@@ -189,6 +189,28 @@ public class SceneFlowTests
     }
 
     [Fact]
+    public void Offline_the_message_stands_on_its_own_banner_with_the_reason_beneath_and_goes_with_it()
+    {
+        using var run = new MenuRun(online: false);
+        run.PastTheHold();
+        var button = run.Game.Need(MenuButtons.Map2Name);
+        var notice = button.Need<ConnectionNotice>();
+        Assert.False(notice.banner!.ActiveSelf);
+        Do(run, "withad");
+        run.Host.Frame();
+        Assert.True(notice.banner.ActiveInHierarchy);
+        Assert.Same(notice.banner, run.MapMessage(MenuButtons.Map2Name).Object.Parent);
+        Assert.Equal(selectmap.NoConnection, run.MapMessage(MenuButtons.Map2Name).text);
+        Assert.Equal(ConnectionNotice.Why, notice.detail!.text);
+        // Clear of both map buttons, and wide enough for its words.
+        var banner = notice.banner.Need<UiRect>().ScreenRect;
+        foreach (var map in new[] { MenuButtons.Map1Name, MenuButtons.Map2Name })
+            Assert.False(banner.Overlaps(run.Game.Need(map).Need<UiRect>().ScreenRect), map);
+        run.Host.Seconds(2.2f);
+        Assert.False(notice.banner.ActiveSelf);
+    }
+
+    [Fact]
     public void The_button_says_it_is_checking_while_the_probe_runs()
     {
         using var run = new MenuRun();
