@@ -172,6 +172,34 @@ public class MenuComponentTests
         Assert.False(panel.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Closing_settings_with_esc_gives_the_focus_ring_back_to_the_button_that_opened_it(bool menu)
+    {
+        using var run = new MenuRun();
+        if (!menu)
+        {
+            run.Game.Scenes.Load(SceneNames.LevelPath);
+            run.Host.Frames(2);
+            Tap(run.Host, Key.Escape);
+        }
+        run.PastTheHold();
+        var nav = UiNavigation.Of(run.Game);
+        var open = run.Game.Need(menu ? MenuButtons.SettingsName : "PauseSettings").Need<Button>();
+        nav.Focus(open);
+        Tap(run.Host, Key.Enter);
+        run.Host.Frame();
+        var panel = run.Game.Need(SettingsPanel.ObjectName);
+        Assert.True(panel.ActiveSelf);
+        Tap(run.Host, Key.Down);
+        Tap(run.Host, Key.Escape);
+        run.Host.Frame();
+        Assert.False(panel.ActiveSelf);
+        Assert.Same(open, nav.Focused);
+        Assert.True(nav.ShowRing);
+    }
+
     [Fact]
     public void The_effects_slider_sets_every_other_sound_and_is_stored_but_leaves_the_music()
     {

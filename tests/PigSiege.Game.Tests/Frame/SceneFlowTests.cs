@@ -255,6 +255,39 @@ public class SceneFlowTests
     }
 
     [Fact]
+    public void A_click_on_a_held_map_button_ticks_and_looks_pressed_for_a_moment()
+    {
+        using var run = new MenuRun();
+        run.Host.Frames(2);
+        var o = run.Game.Need(MenuButtons.Map1Name);
+        var wait = o.Need<ButtonWaitLabel>();
+        var image = o.Need<Button>().targetGraphic!;
+        var colour = image.color;
+        var recorder = AudioSystem.Of(run.Game).Recorder!;
+        int ticks = recorder.PlayCount(wait.tick!.clip!.Name);
+        var input = Input.Of(run.Game);
+        var centre = o.Need<UiRect>().ScreenRect.Center;
+        input.SetPointerPosition(centre);
+        run.Host.Frame();
+        input.SetPointerButton(PointerButton.Left, true);
+        run.Host.Frame();
+        Assert.Equal(ticks + 1, recorder.PlayCount(wait.tick.clip.Name));
+        Assert.True(wait.LooksPressed);
+        Assert.NotEqual(colour, image.color);
+        input.SetPointerButton(PointerButton.Left, false);
+        run.Host.Seconds(0.5f);
+        Assert.False(wait.LooksPressed);
+        Assert.Equal(colour, image.color);
+        Assert.Equal(SceneNames.Menu, run.Scene);
+        // Once the hold is over a click presses the button and does not tick.
+        run.PastTheHold();
+        int after = recorder.PlayCount(wait.tick.clip.Name);
+        Assert.True(run.Button(MenuButtons.Map1Name).Click());
+        run.Host.Frame();
+        Assert.Equal(after, recorder.PlayCount(wait.tick.clip.Name));
+    }
+
+    [Fact]
     public void Watching_an_ad_changes_neither_money_nor_score()
     {
         using var run = new MenuRun(online: true);

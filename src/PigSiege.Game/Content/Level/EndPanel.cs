@@ -14,7 +14,8 @@ public static class EndPanel
         var panel = UiKit.Stretched(game, ctx.Hud.Canvas, "MenuPanel");
         panel.Add<Image>(i => i.color = new Color(0.05f, 0.02f, 0.04f, 0.75f));
         UiKit.Label(game, panel, "GameOver", centre, new(0, 285), new(900, 90), "THE PIG HAS FALLEN", 64, new Color(1f, 0.45f, 0.45f));
-        UiKit.Label(game, panel, "Hint", centre, new(0, 228), new(900, 34), "the zombies got their bacon", 26, new Color(1, 1, 1, 0.8f));
+        var hint = UiKit.Label(game, panel, "Hint", centre, new(0, 228), new(900, 34), DeathSubtitle.ByZombie, 26, new Color(1, 1, 1, 0.9f));
+        hint.Object.Add<DeathSubtitle>(d => d.text = hint);
         var final = UiKit.Label(game, panel, "FinalScore", centre, new(-250, 170), new(480, 44), "", 38, UiKit.Accent, TextAlign.MiddleLeft);
         final.Object.Add<FinalScore>(f => f.text = final);
         var again = UiKit.Button(game, panel, "PlayAgain", centre, new(-300, -214), new(300, 56), "PLAY AGAIN", new Color(0.25f, 0.6f, 0.3f), 32);

@@ -105,7 +105,9 @@ public static class MenuButtons
         if (needsAd) Banner(game, o, message);
         var countdown = UiKit.Label(game, o, "Countdown", new(0.5f, 0), new(0, 10), new(190, 30), "", 22, UiKit.Accent);
         o.Add<selectmap>(s => { s.buttonmap = map; s.adglue = ads; s.text = message; });
-        wait = o.Add<ButtonWaitLabel>(w => { w.button = button; w.label = countdown; });
+        // Pressed while held, the button ticks: the press was heard, the wait goes on.
+        var tick = o.Add<SoundSource>(x => { x.clip = Sounds.EmptyClick; x.volume = 0.6f; });
+        wait = o.Add<ButtonWaitLabel>(w => { w.button = button; w.label = countdown; w.tick = tick; });
         return button;
     }
 
