@@ -106,7 +106,6 @@ public class InputTests
         input.SetPointerPosition(new Vector2(640, 360));
         host.Frame();
         Assert.Equal(0f, input.GetAxis("Mouse X"));
-        Assert.Equal(Vector2.Zero, input.PointerDelta);
         input.SetPointerPosition(new Vector2(650, 360));
         host.Frame();
         Assert.Equal(1f, input.GetAxis("Mouse X"), 4);

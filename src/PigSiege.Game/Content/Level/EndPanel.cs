@@ -12,7 +12,8 @@ public static class EndPanel
         var game = ctx.Game;
         var centre = UiKit.Centre;
         var panel = UiKit.Stretched(game, ctx.Hud.Canvas, "MenuPanel");
-        panel.Add<Image>(i => i.color = new Color(0.05f, 0.02f, 0.04f, 0.75f));
+        // Nearly opaque: the field, and a devil's bullet crossing it, must not show through the figures.
+        panel.Add<Image>(i => i.color = new Color(0.05f, 0.02f, 0.04f, 0.95f));
         UiKit.Label(game, panel, "GameOver", centre, new(0, 285), new(900, 90), "THE PIG HAS FALLEN", 64, new Color(1f, 0.45f, 0.45f));
         var hint = UiKit.Label(game, panel, "Hint", centre, new(0, 228), new(900, 34), DeathSubtitle.ByZombie, 26, new Color(1, 1, 1, 0.9f));
         hint.Object.Add<DeathSubtitle>(d => d.text = hint);
