@@ -30,6 +30,7 @@ public static class LevelScene
         Drops.Build(ctx);
         CameraRig.Build(ctx);
         Building.Build(ctx);
+        Feedback.Build(ctx);
         Mission.Build(ctx);
         LevelFlow.Build(ctx);
     }

@@ -38,7 +38,7 @@ public static class Mission
         // Low on the screen, above the gun slots: the column under the score is the wave message's and the preview's.
         // Dark words on a light card: the announcements' own colours (green, purple) read on it, and its
         // third line stays clear of the slot row.
-        var announcement = UiKit.Label(game, group, AnnouncementName, UiKit.Bottom, new(0, 142), new(900, 96), "", 28, AnnouncementInk);
+        var announcement = UiKit.Label(game, group, AnnouncementName, UiKit.Bottom, new(0, 170), new(900, 96), "", 28, AnnouncementInk);
         UiKit.Backdrop(game, announcement, AnnouncementCard);
         game.CreateObject("Announcements").Add<texts>(t => { t.missionTxt = announcement; t.texttoshow = 1; });
 

@@ -56,7 +56,7 @@ public static class Readability
     }
 
     public const int RingSegments = 16;
-    public const float RingRadius = 5.5f;
+    public const float RingRadius = 6f;
     public static readonly Color RingColour = new(1f, 0.85f, 0.2f, 0.9f);
 
     /// <summary>
@@ -65,7 +65,7 @@ public static class Readability
     /// </summary>
     public static void GroundRing(SceneObject pig)
     {
-        float piece = 2 * MathF.PI * RingRadius / RingSegments * 0.7f;
+        float piece = 2 * MathF.PI * RingRadius / RingSegments * 0.85f;
         for (int i = 0; i < RingSegments; i++)
         {
             float a = 360f * i / RingSegments;
