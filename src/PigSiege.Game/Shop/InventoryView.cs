@@ -24,7 +24,7 @@ public class InventoryView : Component
     public Label? displayCaption;
     public Label? coins;
     public Label? notice;
-    public Color buyColor = new(0.25f, 0.6f, 0.3f);
+    public Color buyColor = new(0.2f, 0.5f, 0.25f);
     public Color ownedBuyColor = new(0.55f, 0.55f, 0.55f);
 
     public const string Selected = "SELECTED", Owned = "OWNED";
@@ -33,9 +33,9 @@ public class InventoryView : Component
     public const float NoticeSeconds = 2.5f;
 
     public static string SelectedCaption(string name) => "SELECTED: " + name;
-    public static string NotOwned(string name) => "BUY " + name + " FIRST: ONLY OWNED PIGS CAN BE SELECTED";
+    public static string NotOwned(string name) => "ONLY OWNED PIGS CAN BE SELECTED:\nBUY " + name + " FIRST";
     public static string TooDear(string name, int price, int coins) =>
-        string.Create(CultureInfo.InvariantCulture, $"NOT ENOUGH COINS FOR {name}: {price} NEEDED, {coins} LEFT");
+        string.Create(CultureInfo.InvariantCulture, $"NOT ENOUGH COINS FOR {name}:\n{price} NEEDED, {coins} LEFT");
 
     [NotCopied] private string?[] _shown = [];
     [NotCopied] private string? _displayShown;

@@ -140,7 +140,7 @@ public static class Building
 
         var hint = UiKit.Image(game, canvas, BuildHintName, new(0.5f, 0), new(0, 118), new(820, 34), HintPanel).Object;
         hint.Need<Image>().raycastTarget = false;
-        var hintText = UiKit.Label(game, hint, "Text", new(0.5f, 0.5f), Vector2.Zero, new(810, 30), Prompts.BuildHint(), 17, Color.White);
+        var hintText = UiKit.Label(game, hint, "Text", new(0.5f, 0.5f), Vector2.Zero, new(810, 30), Prompts.BuildHint(), 16, Color.White);
         hint.SetActive(false);
         pig.Add<BuildPointer>(p => { p.builder = builder; p.build = buildButton; p.hint = hint; p.hintText = hintText; });
 

@@ -19,7 +19,7 @@ public static class EndPanel
         hint.Object.Add<DeathSubtitle>(d => d.text = hint);
         var final = UiKit.Label(game, panel, "FinalScore", centre, new(-250, 170), new(480, 44), "", 38, UiKit.Accent, TextAlign.MiddleLeft);
         final.Object.Add<FinalScore>(f => f.text = final);
-        var again = UiKit.Button(game, panel, "PlayAgain", centre, new(-300, -214), new(300, 56), "PLAY AGAIN", new Color(0.25f, 0.6f, 0.3f), 32);
+        var again = UiKit.Button(game, panel, "PlayAgain", centre, new(-300, -214), new(300, 56), "PLAY AGAIN", new Color(0.2f, 0.5f, 0.25f), 32);
         again.onClick.AddListener(() => game.Scenes.Load(SceneNames.LevelPath));
         var menu = UiKit.Button(game, panel, "ToMenu", centre, new(300, -214), new(300, 56), "MENU", new Color(0.3f, 0.3f, 0.4f), 28);
         menu.onClick.AddListener(() => game.Scenes.Load(SceneNames.MenuPath));

@@ -27,7 +27,7 @@ public static class Mission
     public const int Marks = 8;
 
     private static readonly Color Purple = new(0.75f, 0.45f, 1f);
-    public static readonly Color AnnouncementInk = new(0.1f, 0.08f, 0.12f), AnnouncementCard = new(0.97f, 0.96f, 0.93f, 0.95f);
+    public static readonly Color AnnouncementInk = new(0.1f, 0.08f, 0.12f), AnnouncementCard = new(1f, 1f, 1f, 0.98f);
 
     public static void Build(BuildContext ctx)
     {
@@ -95,7 +95,7 @@ public static class Mission
 
     private static void Preview(Game game, SceneObject group, SceneObject overlay)
     {
-        var label = UiKit.Label(game, group, PreviewName, UiKit.Centre, new(0, 80), new(1100, 44), "", 28, Color.White);
+        var label = UiKit.Label(game, group, PreviewName, UiKit.Centre, new(0, 80), new(1100, 44), "", 26, Color.White);
         UiKit.Backdrop(game, label, Hud.FieldCard);
         var marks = new UiRect?[Marks];
         for (int i = 0; i < marks.Length; i++)

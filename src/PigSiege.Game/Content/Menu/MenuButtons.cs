@@ -28,7 +28,7 @@ public static class MenuButtons
     public const string NoticeName = "ConnectionNotice";
 
     private static readonly Vector2 Right = new(1, 0.5f);
-    private static readonly Color Green = new(0.25f, 0.6f, 0.3f), Blue = new(0.22f, 0.4f, 0.62f), Plum = new(0.5f, 0.25f, 0.45f);
+    private static readonly Color Green = new(0.2f, 0.5f, 0.25f), Blue = new(0.22f, 0.4f, 0.62f), Plum = new(0.5f, 0.25f, 0.45f);
     private static readonly Color Grey = new(0.3f, 0.3f, 0.4f), Red = new(0.55f, 0.25f, 0.25f);
 
     public static void Build(BuildContext ctx)

@@ -46,7 +46,7 @@ public static class SandboxScene
 
         var canvas = UiKit.Canvas(game, "SandboxCanvas");
         var stick = UiKit.Joystick(game, canvas, StickName, "Background", "Handle", new(0, 0), new(170, 170), JoystickRole.Move, Color.White);
-        var jump = UiKit.Button(game, canvas, JumpName, new(1, 0), new(-130, 110), new(200, 110), "JUMP", new Color(0.25f, 0.6f, 0.3f), 36);
+        var jump = UiKit.Button(game, canvas, JumpName, new(1, 0), new(-130, 110), new(200, 110), "JUMP", new Color(0.2f, 0.5f, 0.25f), 36);
         // On a solid strip of its own: white words straight on the pale sky could not be read.
         var strip = UiKit.Image(game, canvas, HelpName + " strip", new(0.5f, 1), new(0, -62), new(900, 70), new Color(0.05f, 0.06f, 0.1f, 0.9f), "panel");
         strip.raycastTarget = false;
