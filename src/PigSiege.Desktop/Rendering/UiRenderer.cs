@@ -217,7 +217,7 @@ public sealed unsafe class UiRenderer : IDisposable
                 case GuiCommandKind.Text:
                 {
                     float size = c.Size > 0 ? c.Size : 16;
-                    var shadow = new PigSiege.Engine.Color(0, 0, 0, 0.85f * tint.A);
+                    var shadow = new PigSiege.Engine.Core.Color(0, 0, 0, 0.85f * tint.A);
                     DrawPlain(c.Text, rect with { X = rect.X + 2, Y = rect.Y + 2 }, size, TextAlign.MiddleCenter, shadow);
                     DrawPlain(c.Text, rect, size, TextAlign.MiddleCenter, tint);
                     break;

@@ -19,7 +19,7 @@ public class BuildPointerTests
             GameContent.Start(Host.Game, 1, 1);
             Host.Seconds(1);
         }
-        public Engine.Game Game => Host.Game;
+        public Game Game => Host.Game;
         public Input Input => Input.Of(Game);
         public SceneObject Pig => Game.NeedWithTag(Tags.Character);
         public building Builder => Pig.Need<building>();
@@ -115,7 +115,7 @@ public class BuildPointerTests
     {
         using var run = new Run();
         Assert.False(run.Hint.ActiveInHierarchy);
-        Assert.Equal(PigSiege.Content.Level.Building.BuildHintName, run.Hint.Name);
+        Assert.Equal(PigSiege.Content.Level.BuildMode.BuildHintName, run.Hint.Name);
         Tap(run.Host, Key.B);
         run.Host.Frame();
         Assert.True(run.Hint.ActiveInHierarchy);

@@ -199,7 +199,7 @@ public class SkinShopTests
     /// <summary>Presses the mouse on <paramref name="skin"/>'s collider, moves one unit of "Mouse X" right, lets go; the yaw it turned.</summary>
     public static float DragOnce(ShopRun shop, SceneObject skin)
     {
-        var cam = Engine.Camera.Main(shop.Game)!;
+        var cam = Engine.Rendering.Camera.Main(shop.Game)!;
         var input = Input.Of(shop.Game);
         var centre = cam.WorldToScreenPoint(skin.Need<BoxCollider>().WorldBoundingSphere().Center);
         var at = new Vector2(centre.X, centre.Y);
