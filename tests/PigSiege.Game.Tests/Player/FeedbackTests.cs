@@ -94,6 +94,21 @@ public class FeedbackTests
         Assert.DoesNotContain(Drawn(host), c => c.Kind == GuiCommandKind.Fill);
     }
 
+    [Fact]
+    public void The_pig_wears_a_ring_drawn_through_the_crowd_and_enemy_bars_are_wide_enough_to_read()
+    {
+        using var host = Level();
+        var g = host.Game;
+        host.Seconds(4);
+        var pig = g.NeedWithTag(Tags.Character);
+        var ring = pig.GetAll<MeshRenderer>().Where(m => m.onTop && m.unlit && m.color == PigSiege.Content.Level.Readability.RingColour).ToList();
+        Assert.Equal(PigSiege.Content.Level.Readability.RingSegments, ring.Count);
+        Assert.All(ring, m => Assert.True(m.Visible));
+        var bar = g.FindAllWithTag(Tags.Enemy).Select(e => e.FindChild("healthbar")).First(b => b is not null)!;
+        var canvas = bar.GetInChildren<Canvas>()!;
+        Assert.True(canvas.referenceWidth * canvas.worldUnitsPerUnit >= 10, $"{canvas.referenceWidth * canvas.worldUnitsPerUnit} units wide");
+    }
+
     /// <summary>The autopilot plays; with the feedback switched off from the start or left on, the same run.</summary>
     private static string Play(int seed, float seconds, bool feedback)
     {
