@@ -34,6 +34,8 @@ public class ButtonWaitLabel : Component
         var l = this.Required(label, nameof(label));
         bool held = button is { interactable: false } && manager is not null && manager.Remaining > 0;
         if (held && PressedWhileHeld()) Answer();
+        // Held down on it, it stays pressed: the look lasts the press and a moment after.
+        if (held && HeldOnIt()) _pressedUntil = Math.Max(_pressedUntil, Time.Now + pressedSeconds);
         Shade(held && Time.Now < _pressedUntil);
         int seconds = held ? (int)MathF.Ceiling(manager!.Remaining) : -1;
         if (seconds == _shown && ReferenceEquals(l.text, _text)) return;
@@ -51,6 +53,12 @@ public class ButtonWaitLabel : Component
             if (t.Phase == TouchPhase.Began && ui.HitTest(t.Position, out _) == button) return true;
         bool focused = Game.Service<UiNavigation>()?.Focused == button;
         return focused && (input.GetKeyDown(Key.Enter) || input.GetKeyDown(Key.Space) || input.GetGamepadButtonDown(GamepadButton.South));
+    }
+
+    private bool HeldOnIt()
+    {
+        var input = Input.Of(Game);
+        return input.GetPointerButton(PointerButton.Left) && UiSystem.Of(Game).HitTest(input.PointerPosition, out _) == button;
     }
 
     private void Answer()

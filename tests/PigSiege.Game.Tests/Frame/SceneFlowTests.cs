@@ -274,6 +274,10 @@ public class SceneFlowTests
         Assert.Equal(ticks + 1, recorder.PlayCount(wait.tick.clip.Name));
         Assert.True(wait.LooksPressed);
         Assert.NotEqual(colour, image.color);
+        // Held down, it stays pressed, and ticks only once.
+        run.Host.Seconds(0.6f);
+        Assert.True(wait.LooksPressed);
+        Assert.Equal(ticks + 1, recorder.PlayCount(wait.tick.clip.Name));
         input.SetPointerButton(PointerButton.Left, false);
         run.Host.Seconds(0.5f);
         Assert.False(wait.LooksPressed);
