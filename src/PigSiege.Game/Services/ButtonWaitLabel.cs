@@ -15,7 +15,7 @@ public class ButtonWaitLabel : Component
     /// <summary>Played when the held button is pressed.</summary>
     public SoundSource? tick;
     public float pressedSeconds = 0.25f;
-    public float pressedShade = 0.7f;
+    public float pressedShade = 0.45f;
 
     public const string Prefix = "READY IN ";
 
