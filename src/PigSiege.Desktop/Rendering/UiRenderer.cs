@@ -209,11 +209,6 @@ public sealed unsafe class UiRenderer : IDisposable
                     DrawPlain(c.Text, rect, ButtonFont(rect), TextAlign.MiddleCenter, tint);
                     break;
                 }
-                case GuiCommandKind.Fill:
-                    _clock.Start();
-                    Raylib.DrawRectangleRec(rect, tint.ToRaylib());
-                    _clock.Stop();
-                    break;
                 case GuiCommandKind.Text:
                 {
                     float size = c.Size > 0 ? c.Size : 16;
@@ -228,6 +223,14 @@ public sealed unsafe class UiRenderer : IDisposable
                     Raylib.DrawRectangleLinesEx(rect, 1, tint.ToRaylib(0.8f));
                     _clock.Stop();
                     DrawPlain(c.Text, rect with { Height = MathF.Min(rect.Height, 24) }, 16, TextAlign.MiddleCenter, tint);
+                    break;
+                case GuiCommandKind.Fill:
+                    _clock.Start();
+                    Raylib.DrawRectangleRec(rect, tint.ToRaylib());
+                    _clock.Stop();
+                    break;
+                case GuiCommandKind.Title:
+                    DrawPlain(c.Text, rect, 32, TextAlign.UpperLeft, tint);
                     break;
                 default:
                     DrawPlain(c.Text, rect, 16, TextAlign.UpperLeft, tint);

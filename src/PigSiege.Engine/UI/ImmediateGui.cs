@@ -6,7 +6,7 @@ namespace PigSiege.Engine.UI;
 
 using Input = PigSiege.Engine.Input.Input;
 
-public enum GuiCommandKind { Button, Label, Box, Fill, Text }
+public enum GuiCommandKind { Button, Label, Box, Fill, Title, Text }
 
 public enum GuiState { Normal, Hovered, Pressed }
 
@@ -71,7 +71,7 @@ public sealed class ImmediateGui
         _commands.Add(new GuiCommand(GuiCommandKind.Label, rect, text ?? "", GuiState.Normal, color));
     }
 
-    /// <summary>A plain filled rectangle in <see cref="color"/>: a flash, an edge glow.</summary>
+    /// <summary>A rectangle filled with <see cref="color"/>, nothing else: a flash, an edge glow.</summary>
     public void Fill(Rect rect)
     {
         Begin();
@@ -83,6 +83,13 @@ public sealed class ImmediateGui
     {
         Begin();
         _commands.Add(new GuiCommand(GuiCommandKind.Text, rect, text ?? "", GuiState.Normal, color, size));
+    }
+
+    /// <summary>A label in large letters.</summary>
+    public void Title(Rect rect, string text)
+    {
+        Begin();
+        _commands.Add(new GuiCommand(GuiCommandKind.Title, rect, text ?? "", GuiState.Normal, color));
     }
 
     public void Box(Rect rect, string text = "")
