@@ -59,7 +59,9 @@ public class KillFeedback : Component
     protected override void OnInterface(ImmediateGui gui)
     {
         double now = Time.Now;
-        _pops.RemoveAll(p => now - p.Since > popSeconds);
+        // By index, not RemoveAll: a closure over the time would be made every frame.
+        for (int i = _pops.Count - 1; i >= 0; i--)
+            if (now - _pops[i].Since > popSeconds) _pops.RemoveAt(i);
         var screen = Screen.Of(Game);
         float flash = Flashing(now);
         var before = gui.color;

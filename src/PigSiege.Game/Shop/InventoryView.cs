@@ -98,7 +98,8 @@ public class InventoryView : Component
                 _shown[i] = item.Name;
             }
         }
-        var chosen = items.FirstOrDefault(x => x.Selected);
+        InventoryItems.ShopItem? chosen = null;
+        foreach (var x in items) if (x.Selected) chosen = x;
         if (displayCaption is not null) displayCaption.text = chosen is null ? NothingSelected : SelectedCaption(chosen.Name);
         string? onDisplay = chosen?.Name;
         if (display is not null && _displayShown != onDisplay)
