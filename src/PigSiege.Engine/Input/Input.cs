@@ -39,6 +39,8 @@ public sealed class Input
     private readonly bool[] _pad = new bool[GamepadButtonCount], _padPrev = new bool[GamepadButtonCount];
     private Vector2 _pointer, _pointerPrev, _pressPosition;
     private bool _pointerSeen;
+    // Whether any position has been given: until then the pointer is nowhere, and its first place is no movement.
+    private bool _pointerGiven;
     private float _scroll;
     private readonly List<Touch> _touches = new();
     private Dictionary<int, Touch> _touchById = new();
@@ -84,8 +86,9 @@ public sealed class Input
 
     public void SetPointerPosition(Vector2 pixels)
     {
-        if (float.IsFinite(pixels.X) && float.IsFinite(pixels.Y))
-            _pointerRaw = new Vector2(Quantize(Math.Clamp(pixels.X, -MaxPixel, MaxPixel), PixelSteps), Quantize(Math.Clamp(pixels.Y, -MaxPixel, MaxPixel), PixelSteps));
+        if (!float.IsFinite(pixels.X) || !float.IsFinite(pixels.Y)) return;
+        _pointerRaw = new Vector2(Quantize(Math.Clamp(pixels.X, -MaxPixel, MaxPixel), PixelSteps), Quantize(Math.Clamp(pixels.Y, -MaxPixel, MaxPixel), PixelSteps));
+        _pointerGiven = true;
     }
 
     public void SetPointerButton(PointerButton button, bool held)
@@ -263,7 +266,7 @@ public sealed class Input
 
         _pointerPrev = _pointerSeen ? _pointer : _pointerRaw;
         _pointer = _pointerRaw;
-        _pointerSeen = true;
+        _pointerSeen = _pointerGiven;
         if (_buttons[0] && !_buttonsPrev[0]) _pressPosition = _pointer;
         _scroll = _scrollRaw;
         _scrollRaw = 0;

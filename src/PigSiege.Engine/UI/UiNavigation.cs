@@ -33,6 +33,7 @@ public sealed class UiNavigation : IFrameSystem
 
     private readonly Game _game;
     private readonly List<UiControl> _candidates = new();
+    private readonly Dictionary<FocusScope, UiControl> _lastFocus = new();
     private FocusScope? _scope;
     private Vector2 _lastPointer = new(float.NaN);
     private Vector2 _stickHeld;
@@ -66,6 +67,7 @@ public sealed class UiNavigation : IFrameSystem
         Collect();
         // A scope that opened this frame does not take back yet: the key that opened it must not close it.
         bool settled = _scope == before;
+        if (_scope != before) Handover();
         TrackPointer(input);
         if (_scope is null)
         {
@@ -83,6 +85,7 @@ public sealed class UiNavigation : IFrameSystem
             if (Focused is Slider s && dir.Y == 0 && s.interactable) Nudge(s, dir.X);
             else Move(dir);
         }
+        Remember();
 
         bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
         // Alt+Enter switches full screen; it presses nothing.
@@ -91,7 +94,12 @@ public sealed class UiNavigation : IFrameSystem
         {
             ShowRing = true;
             if (Focused is null) Focused = First();
-            else Press(Focused);
+            else
+            {
+                // Kept before the press: a press that opens a panel moves the focus into it.
+                Remember();
+                Press(Focused);
+            }
         }
         if (settled && (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East)) && _scope.back is { } back)
         {
@@ -99,6 +107,24 @@ public sealed class UiNavigation : IFrameSystem
             try { back(); }
             catch (Exception ex) { _game.ReportFailure(_scope, "back", ex); }
         }
+    }
+
+    /// <summary>
+    /// The focus moves to the scope now on top: back to the control it had there before (the one that
+    /// opened a panel now closed), else, while the ring shows, to the scope's first control, so a panel
+    /// closed with Esc does not leave the keyboard with nothing focused.
+    /// </summary>
+    private void Handover()
+    {
+        foreach (var gone in _lastFocus.Keys.Where(k => k.IsDestroyed).ToList()) _lastFocus.Remove(gone);
+        if (_scope is null || (Focused is not null && _candidates.Contains(Focused))) return;
+        if (_lastFocus.TryGetValue(_scope, out var last) && _candidates.Contains(last)) Focused = last;
+        else if (ShowRing && _candidates.Count > 0) Focused = First();
+    }
+
+    private void Remember()
+    {
+        if (_scope is not null && Focused is not null) _lastFocus[_scope] = Focused;
     }
 
     private void Collect()
@@ -141,7 +167,11 @@ public sealed class UiNavigation : IFrameSystem
         {
             ShowRing = false;
             var hit = UiSystem.Of(_game).HitTest(p, out _);
-            if (hit is not null && _candidates.Contains(hit)) Focused = hit;
+            if (hit is not null && _candidates.Contains(hit))
+            {
+                Focused = hit;
+                Remember();
+            }
         }
     }
 

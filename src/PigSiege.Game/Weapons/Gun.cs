@@ -81,7 +81,8 @@ public class Gun : Component
         this.Required(ShootEffect, nameof(ShootEffect)).Transform.LocalScale = new Vector3(20);
         audioData = NeedWithTag(Tags.Gun).Need<SoundSource>();
         BulletForce = current.bulletForce;
-        bool build = PigBuildMode();
+        // The click that placed a wall is not a shot as well, however long it is held.
+        bool build = PigBuildMode() || Get<Building.BuildPointer>() is { HoldsFire: true };
         var a = Aim(out _, out _);
 
         if (!MathX.IsZero(a))

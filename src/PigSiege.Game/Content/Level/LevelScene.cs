@@ -30,6 +30,7 @@ public static class LevelScene
         Drops.Build(ctx);
         CameraRig.Build(ctx);
         BuildMode.Build(ctx);
+        Feedback.Build(ctx);
         Mission.Build(ctx);
         LevelFlow.Build(ctx);
     }
