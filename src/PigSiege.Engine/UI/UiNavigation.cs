@@ -54,6 +54,13 @@ public sealed class UiNavigation : IFrameSystem
 
     public void Focus(UiControl? control) => Focused = control;
 
+    /// <summary>While set, keys and buttons move and press nothing (a control is listening for a key to bind).</summary>
+    public bool Suspended { get; set; }
+
+    /// <summary>A key that goes back as Esc does (None for only Esc), and the gamepad button that goes back.</summary>
+    public Key BackKey { get; set; } = Key.None;
+    public GamepadButton BackButton { get; set; } = GamepadButton.East;
+
     /// <summary>The controls the focus can move between now, in order.</summary>
     public IReadOnlyList<UiControl> Candidates
     {
@@ -74,7 +81,7 @@ public sealed class UiNavigation : IFrameSystem
             return;
         }
         if (Focused is not null && !_candidates.Contains(Focused)) Focused = null;
-        if (_candidates.Count == 0) return;
+        if (_candidates.Count == 0 || Suspended) return;
 
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         var dir = Direction(input);
@@ -94,7 +101,7 @@ public sealed class UiNavigation : IFrameSystem
             if (Focused is null) Focused = First();
             else Press(Focused);
         }
-        if (settled && (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East)) && _scope.back is { } back)
+        if (settled && (input.GetKeyDown(Key.Escape) || (BackKey != Key.None && input.GetKeyDown(BackKey)) || input.GetGamepadButtonDown(BackButton)) && _scope.back is { } back)
         {
             BackFrame = _game.Time.FrameCount;
             try { back(); }

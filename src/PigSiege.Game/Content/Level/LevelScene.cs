@@ -31,6 +31,7 @@ public static class LevelScene
         CameraRig.Build(ctx);
         Building.Build(ctx);
         Mission.Build(ctx);
+        PlayControls.Build(ctx);
         LevelFlow.Build(ctx);
     }
 }

@@ -1,0 +1,75 @@
+using PigSiege.Controls;
+using PigSiege.Engine;
+using PigSiege.Player;
+using PigSiege.Weapons;
+
+namespace PigSiege.Content.Level;
+
+/// <summary>
+/// The run's controls, read from the preferences once as the level is built: the movement keys and both
+/// sticks' dead zones, the fire modes, aim assist or one-hand play (named on the HUD while on), the
+/// gamepad's back button in panels, and rumble on hits.
+/// </summary>
+public static class PlayControls
+{
+    public const string AssistLabelName = "AssistState";
+
+    public static void Build(BuildContext ctx)
+    {
+        var game = ctx.Game;
+        var settings = ControlSettings.BeginRun(game);
+        var hud = ctx.Hud;
+        var b = settings.Bindings;
+        hud.Move.keyUp = b.KeyOf(PlayAction.MoveUp);
+        hud.Move.keyDown = b.KeyOf(PlayAction.MoveDown);
+        hud.Move.keyLeft = b.KeyOf(PlayAction.MoveLeft);
+        hud.Move.keyRight = b.KeyOf(PlayAction.MoveRight);
+        var left = settings.LeftStick;
+        var right = settings.RightStick;
+        hud.Move.GamepadFilter = left.Apply;
+        hud.Aim.GamepadFilter = right.Apply;
+
+        var fire = new FireControl(game);
+        hud.Aim.MouseAimHeld = fire.MouseAimHeld;
+        var gun = ctx.Pig.Object.Need<Gun>();
+        gun.fireControl = fire;
+        gun.assistCone = settings.OneHand ? 360 : AimAssist.Cone(settings.AimAssist);
+        Glyphs.ApplyBack(game, b);
+
+        string state = settings.OneHand ? "ONE-HAND MODE" : settings.AimAssist == AimAssistLevel.Off ? "" : "AIM ASSIST " + settings.AimAssist.ToString().ToUpperInvariant();
+        var label = UiKit.Label(game, hud.Canvas, AssistLabelName, UiKit.TopRight, new(-20, -134), new(300, 26), state, 18, UiKit.Accent, TextAlign.MiddleRight);
+        label.Object.SetActive(state.Length > 0);
+
+        ctx.Pig.Object.Add<RumbleOnHits>();
+        Prompts(game);
+    }
+
+    /// <summary>The prompts that name a control name the one bound, on the device used last.</summary>
+    private static void Prompts(Game game)
+    {
+        if (game.Find("PausePanel")?.FindChild("Keys")?.Get<Label>() is { } keys)
+            keys.Object.Add<BoundPrompt>(p => { p.label = keys; p.text = PauseText; });
+        foreach (var (name, caption, action) in new[] { (Building.BuildButtonName, "BUILD", PlayAction.Build), (Building.CancelName, "CANCEL", PlayAction.Cancel) })
+        {
+            if (game.Find(name)?.FindChild("Text")?.Get<Label>() is not { } label) continue;
+            float size = label.fontSize;
+            label.Object.Add<BoundPrompt>(p => { p.label = label; p.text = g => ButtonText(g, caption, action); p.fitWidth = 140; p.fontSize = size; });
+        }
+    }
+
+    public static string PauseText(Game game)
+    {
+        var b = ControlSettings.Of(game).Bindings;
+        if (Glyphs.Pad(game) && b.PadOf(PlayAction.Pause) is { } pad) return Glyphs.PadName(pad) + " to go on";
+        var key = b.KeyOf(PlayAction.Pause);
+        return key == Key.None ? "Esc to go on" : $"Esc or {Glyphs.KeyName(key)} to go on";
+    }
+
+    /// <summary>A button's caption with its bound key or button, while keyboard or gamepad is in use.</summary>
+    public static string ButtonText(Game game, string caption, PlayAction action)
+    {
+        if (Input.Of(game).LastDevice == InputDevice.Touch) return caption;
+        var name = Glyphs.For(game, action);
+        return name == Glyphs.Unbound ? caption : $"{caption} ({name})";
+    }
+}
