@@ -37,8 +37,9 @@ public static class PlayControls
         Glyphs.ApplyBack(game, b);
 
         string state = settings.OneHand ? "ONE-HAND MODE" : settings.AimAssist == AimAssistLevel.Off ? "" : "AIM ASSIST " + settings.AimAssist.ToString().ToUpperInvariant();
-        var label = UiKit.Label(game, hud.Canvas, AssistLabelName, UiKit.TopRight, new(-20, -134), new(300, 26), state, 18, UiKit.Accent, TextAlign.MiddleRight);
-        label.Object.SetActive(state.Length > 0);
+        // Made only when on: a run with the defaults holds exactly the objects it always did.
+        if (state.Length > 0)
+            UiKit.Label(game, hud.Canvas, AssistLabelName, UiKit.TopRight, new(-20, -134), new(300, 26), state, 18, UiKit.Accent, TextAlign.MiddleRight);
 
         ctx.Pig.Object.Add<RumbleOnHits>();
         Prompts(game);
