@@ -171,7 +171,14 @@ public class BindingCapture : Component
     {
         if (_action is not { } action || Game.Time.FrameCount <= _startFrame) return;
         var input = Input.Of(Game);
-        if (input.GetKeyDown(Key.Escape)) { Cancel(); return; }
+        if (input.GetKeyDown(Key.Escape))
+        {
+            // Esc is still down this frame: the page must not take it as going back.
+            _action = null;
+            Refresh();
+            StartRoutine(Release());
+            return;
+        }
         if (!_pad)
         {
             foreach (var k in AllKeys)

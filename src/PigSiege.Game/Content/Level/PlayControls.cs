@@ -42,17 +42,28 @@ public static class PlayControls
             UiKit.Label(game, hud.Canvas, AssistLabelName, UiKit.TopRight, new(-20, -134), new(300, 26), state, 18, UiKit.Accent, TextAlign.MiddleRight);
 
         ctx.Pig.Object.Add<RumbleOnHits>();
-        Prompts(game);
+        Prompts(game, hud.Canvas);
+    }
+
+    /// <summary>The object named <paramref name="name"/> below <paramref name="root"/>, shown or hidden.</summary>
+    private static SceneObject? Below(SceneObject root, string name)
+    {
+        foreach (var child in root.Transform.Children)
+        {
+            if (child.Object.Name == name) return child.Object;
+            if (Below(child.Object, name) is { } found) return found;
+        }
+        return null;
     }
 
     /// <summary>The prompts that name a control name the one bound, on the device used last.</summary>
-    private static void Prompts(Game game)
+    private static void Prompts(Game game, SceneObject canvas)
     {
-        if (game.Find("PausePanel")?.FindChild("Keys")?.Get<Label>() is { } keys)
+        if (Below(canvas, "PausePanel")?.FindChild("Keys")?.Get<Label>() is { } keys)
             keys.Object.Add<BoundPrompt>(p => { p.label = keys; p.text = PauseText; });
         foreach (var (name, caption, action) in new[] { (Building.BuildButtonName, "BUILD", PlayAction.Build), (Building.CancelName, "CANCEL", PlayAction.Cancel) })
         {
-            if (game.Find(name)?.FindChild("Text")?.Get<Label>() is not { } label) continue;
+            if ((game.Find(name) ?? Below(canvas, name))?.FindChild("Text")?.Get<Label>() is not { } label) continue;
             float size = label.fontSize;
             label.Object.Add<BoundPrompt>(p => { p.label = label; p.text = g => ButtonText(g, caption, action); p.fitWidth = 140; p.fontSize = size; });
         }
