@@ -7,7 +7,7 @@ namespace PigSiege.Controls;
 public static class ShownSettings
 {
     /// <summary>The smallest canvas the menus, panels and HUD hold together in.</summary>
-    public static readonly Vector2 MinCanvas = new(1024, 640);
+    public static readonly Vector2 MinCanvas = new(1024, 720);
 
     /// <summary>Applies the stored settings; as a scene loads, all of them become the live ones (a run then takes its own copy).</summary>
     public static void Apply(Game game, bool sceneStart = false)
