@@ -29,9 +29,12 @@ public sealed class ControlSettings
     public const string SoundCuesKey = "soundcues";
     public const string RumbleKey = "rumble";
 
-    /// <summary>The keys whose values change how a run plays: a replay of a run needs their values.</summary>
+    /// <summary>
+    /// The keys whose values change how a run plays, read when it starts: a replay of a run needs their
+    /// values. Sound cues are among them because they add the marks' objects to the run.
+    /// </summary>
     public static readonly string[] PlayKeys =
-        [BindingsKey, LeftInnerKey, LeftOuterKey, RightInnerKey, RightOuterKey, SensitivityKey, MouseFireKey, PadFireKey, AimAssistKey, OneHandKey];
+        [BindingsKey, LeftInnerKey, LeftOuterKey, RightInnerKey, RightOuterKey, SensitivityKey, MouseFireKey, PadFireKey, AimAssistKey, OneHandKey, SoundCuesKey];
 
     public const float DefaultInner = 0.2f, DefaultOuter = 0f, MaxDeadZone = 0.5f;
     public const float MinSensitivity = 0.5f, MaxSensitivity = 2f;

@@ -1,3 +1,4 @@
+using System.Numerics;
 using PigSiege.Controls;
 using PigSiege.Engine;
 using PigSiege.Player;
@@ -43,6 +44,28 @@ public static class PlayControls
 
         ctx.Pig.Object.Add<RumbleOnHits>();
         Prompts(game, hud.Canvas);
+        if (settings.SoundCues) Cues(game, hud.Canvas);
+    }
+
+    public const string CuesName = "SoundCues";
+    public const int CueMarks = 6;
+
+    /// <summary>The sound cues' marks and caption, made only for a run that shows them.</summary>
+    private static void Cues(Game game, SceneObject canvas)
+    {
+        var overlay = UiKit.Stretched(game, canvas, CuesName);
+        var marks = new UiRect?[CueMarks];
+        for (int i = 0; i < marks.Length; i++)
+        {
+            var mark = UiKit.Image(game, overlay, "Cue " + i, Vector2.Zero, Vector2.Zero, new(64, 40), new Color(0.05f, 0.05f, 0.08f, 0.85f), "panel");
+            mark.raycastTarget = false;
+            mark.Need<UiRect>().pivot = new Vector2(0.5f, 0.5f);
+            UiKit.Label(game, mark.Object, "Arrow", UiKit.Centre, Vector2.Zero, new(64, 40), "", 22, UiKit.Accent);
+            marks[i] = mark.Need<UiRect>();
+            mark.Object.SetActive(false);
+        }
+        var caption = UiKit.Label(game, overlay, "CueCaption", new(0, 0.5f), new(24, 60), new(440, 32), "", 20, Color.White, TextAlign.MiddleLeft);
+        overlay.Add<SoundCues>(c => { c.marks = marks; c.caption = caption; });
     }
 
     /// <summary>The object named <paramref name="name"/> below <paramref name="root"/>, shown or hidden.</summary>
