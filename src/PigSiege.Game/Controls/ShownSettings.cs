@@ -24,5 +24,6 @@ public static class ShownSettings
         live.Filter = s.Filter;
         live.SoundCues = s.SoundCues;
         live.Rumble = s.Rumble;
+        Palettes.ApplyHud(game, s.Filter);
     }
 }

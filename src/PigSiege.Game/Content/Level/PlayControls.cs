@@ -43,6 +43,8 @@ public static class PlayControls
             UiKit.Label(game, hud.Canvas, AssistLabelName, UiKit.TopRight, new(-20, -134), new(300, 26), state, 18, UiKit.Accent, TextAlign.MiddleRight);
 
         ctx.Pig.Object.Add<RumbleOnHits>();
+        Palettes.ApplyHud(game, settings.Filter);
+        hud.Health.gradient = Palettes.Health(settings.Filter);
         Prompts(game, hud.Canvas);
         if (settings.SoundCues) Cues(game, hud.Canvas);
     }
@@ -84,12 +86,21 @@ public static class PlayControls
     {
         if (Below(canvas, "PausePanel")?.FindChild("Keys")?.Get<Label>() is { } keys)
             keys.Object.Add<BoundPrompt>(p => { p.label = keys; p.text = PauseText; });
+        // The health bar says what its colour says: "+" while it holds, "!" when it runs low.
+        if (Below(canvas, "HealthCaption")?.Get<Label>() is { } healthCaption)
+            healthCaption.Object.Add<BoundPrompt>(p => { p.label = healthCaption; p.text = HealthText; });
         foreach (var (name, caption, action) in new[] { (Building.BuildButtonName, "BUILD", PlayAction.Build), (Building.CancelName, "CANCEL", PlayAction.Cancel) })
         {
             if ((game.Find(name) ?? Below(canvas, name))?.FindChild("Text")?.Get<Label>() is not { } label) continue;
             float size = label.fontSize;
             label.Object.Add<BoundPrompt>(p => { p.label = label; p.text = g => ButtonText(g, caption, action); p.fitWidth = 140; p.fontSize = size; });
         }
+    }
+
+    public static string HealthText(Game game)
+    {
+        var pig = game.FindWithTag(Frame.Tags.Character)?.Get<JoystickPlayerExample>();
+        return pig is { maxHealth: > 0 } p && p.currentHealth <= p.maxHealth * SoundCues.LowHealth ? "! HEALTH LOW" : "+ HEALTH";
     }
 
     public static string PauseText(Game game)
@@ -103,6 +114,8 @@ public static class PlayControls
     /// <summary>A button's caption with its bound key or button, while keyboard or gamepad is in use.</summary>
     public static string ButtonText(Game game, string caption, PlayAction action)
     {
+        // A blocked preview turns BUILD red; the words say it too.
+        if (action == PlayAction.Build && KindMarkers.BlockedPreview(game) is not null) return "X BLOCKED";
         if (Input.Of(game).LastDevice == InputDevice.Touch) return caption;
         var name = Glyphs.For(game, action);
         return name == Glyphs.Unbound ? caption : $"{caption} ({name})";
