@@ -35,7 +35,7 @@ public sealed class KindMarkPainter
             }
         }
 
-        KindMarkers.Collect(game, _marks, 11f * scale);
+        KindMarkers.Collect(game, _marks, 13f * scale);
         foreach (var m in _marks)
         {
             var outline = KindMarkers.Outline(m.Kind);

@@ -68,7 +68,7 @@ public static class OptionsPage
         view.cues = CycleRow(game, card, "SoundCues", "SOUND CUES", x, -376, view.CycleCues);
         view.rumble = SliderRow(game, card, "Rumble", "RUMBLE", x, -430, 0, 100, out view.rumbleValue);
         view.rumble.wholeNumbers = true;
-        view.note = UiKit.Label(game, card, "OptionsNote", UiKit.TopLeft, new(x, -480), new(480, 60), "", 15, ControlsPage.Ink, TextAlign.MiddleLeft);
+        view.note = UiKit.Label(game, card, "OptionsNote", UiKit.TopLeft, new(x, -486), new(480, 30), "", 15, ControlsPage.Ink, TextAlign.MiddleLeft);
 
         var back = UiKit.Button(game, card, BackName, UiKit.Bottom, new(0, 18), new(240, 56), "BACK", CellColour, 26);
         back.onClick.AddListener(() => page.SetActive(false));
@@ -81,7 +81,7 @@ public static class OptionsPage
     private static Slider SliderRow(Game game, SceneObject card, string name, string caption, float x, float y, float min, float max, out Label value)
     {
         UiKit.Label(game, card, name + "Caption", UiKit.TopLeft, new(x, y), new(200, 36), caption, 18, ControlsPage.Ink, TextAlign.MiddleLeft);
-        var o = UiKit.Rect(game, card, name, UiKit.TopLeft, new(x + 210, y - 6), new(190, 24));
+        var o = UiKit.Rect(game, card, name, UiKit.TopLeft, new(x + 210, y - 6), new(180, 24));
         o.Add<Image>(i => { i.color = new Color(0.3f, 0.2f, 0.15f, 0.35f); i.sprite = "panel"; });
         var area = UiKit.Stretched(game, o, "Fill Area");
         var fill = UiKit.Stretched(game, area, "Fill");
@@ -91,7 +91,7 @@ public static class OptionsPage
         handle.Add<Image>(i => { i.color = Color.White; i.sprite = "circle"; i.raycastTarget = false; });
         var fillRect = fill.Get<UiRect>()!;
         var handleRect = handle.Get<UiRect>()!;
-        value = UiKit.Label(game, card, name + "Value", UiKit.TopLeft, new(x + 410, y), new(80, 36), "", 18, ControlsPage.Ink, TextAlign.MiddleLeft);
+        value = UiKit.Label(game, card, name + "Value", UiKit.TopLeft, new(x + 412, y), new(70, 36), "", 18, ControlsPage.Ink, TextAlign.MiddleLeft);
         return o.Add<Slider>(s => { s.fillRect = fillRect; s.handleRect = handleRect; s.minValue = min; s.maxValue = max; });
     }
 
@@ -229,9 +229,7 @@ public class OptionsView : Component
         Set(uiScale, s.UiScale.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%" + (shown < s.UiScale ? $" ({shown.ToString(System.Globalization.CultureInfo.InvariantCulture)}% FITS)" : ""));
         Set(filter, Upper(s.Filter));
         Set(cues, s.SoundCues ? "ON" : "OFF");
-        Set(note, OptionsPage.InRun(Game)
-            ? "DEAD ZONES, FIRE MODES, AIM ASSIST AND ONE-HAND MODE COUNT FROM THE NEXT RUN"
-            : "DEAD ZONES, FIRE MODES, AIM ASSIST AND ONE-HAND MODE COUNT FROM THE NEXT RUN ON");
+        Set(note, OptionsPage.InRun(Game) ? "COLOUR, SCALE, RUMBLE NOW; THE REST FROM THE NEXT RUN" : "EVERY RUN STARTS WITH THESE");
         if (leftPreview is not null) leftPreview.filter = s.LeftStick;
         if (rightPreview is not null) rightPreview.filter = s.RightStick;
     }

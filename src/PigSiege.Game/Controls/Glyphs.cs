@@ -71,7 +71,7 @@ public class BoundPrompt : Component
 {
     public Label? label;
     [NotCopied] public Func<Game, string>? text;
-    /// <summary>When above 0, the font shrinks from <see cref="fontSize"/> so the text keeps within this width (about half an em a character).</summary>
+    /// <summary>When above 0, the font shrinks from <see cref="fontSize"/> so the text keeps within this width (a little over half an em a character, as the window draws).</summary>
     public float fitWidth;
     public float fontSize;
 
@@ -81,6 +81,6 @@ public class BoundPrompt : Component
         var t = text(Game);
         if (string.Equals(label.text, t, StringComparison.Ordinal)) return;
         label.text = t;
-        if (fitWidth > 0 && t.Length > 0) label.fontSize = MathF.Min(fontSize, fitWidth / (t.Length * 0.55f));
+        if (fitWidth > 0 && t.Length > 0) label.fontSize = MathF.Min(fontSize, fitWidth / (t.Length * 0.7f));
     }
 }
