@@ -31,10 +31,11 @@ public sealed class ControlSettings
 
     /// <summary>
     /// The keys whose values change how a run plays, read when it starts: a replay of a run needs their
-    /// values. Sound cues are among them because they add the marks' objects to the run.
+    /// values. Sound cues are among them because they add the marks' objects to the run, and the UI scale
+    /// because it moves the controls a pointer press may land on.
     /// </summary>
     public static readonly string[] PlayKeys =
-        [BindingsKey, LeftInnerKey, LeftOuterKey, RightInnerKey, RightOuterKey, SensitivityKey, MouseFireKey, PadFireKey, AimAssistKey, OneHandKey, SoundCuesKey];
+        [BindingsKey, LeftInnerKey, LeftOuterKey, RightInnerKey, RightOuterKey, SensitivityKey, MouseFireKey, PadFireKey, AimAssistKey, OneHandKey, SoundCuesKey, UiScaleKey];
 
     public const float DefaultInner = 0.2f, DefaultOuter = 0f, MaxDeadZone = 0.5f;
     public const float MinSensitivity = 0.5f, MaxSensitivity = 2f;
