@@ -166,6 +166,39 @@ public class ControlsPageTests
     }
 
     [Fact]
+    public void In_the_pause_panel_a_capture_binds_and_its_esc_neither_resumes_nor_closes_the_page()
+    {
+        using var host = new HeadlessHost(new GameOptions { Seed = 3 });
+        var g = host.Game;
+        GameContent.Start(g, 1);
+        host.Seconds(1);
+        Tap(host, Key.Escape);
+        var keys = g.Need("Pause").Need<PauseKeys>();
+        Assert.True(keys.IsPaused);
+        g.Need("PauseSettings").Need<Button>().Click();
+        host.Frame();
+        g.Need(ControlsPage.ButtonName).Need<Button>().Click();
+        host.Frame();
+        var page = g.Need(ControlsPage.ObjectName);
+        // P pauses: bound to building it only binds, the game stays paused.
+        Cell(page, "KeyBuild").Click();
+        host.Frame();
+        Tap(host, Key.P);
+        Assert.True(keys.IsPaused);
+        Assert.Equal("P", CellText(page, "KeyBuild"));
+        Assert.Equal("B", CellText(page, "KeyPause"));
+        Cell(page, "KeyFire").Click();
+        host.Frame();
+        Tap(host, Key.Escape);
+        Assert.True(keys.IsPaused);
+        Assert.True(page.ActiveSelf);
+        Assert.Contains("NEXT RUN", page.FindChild("Card")!.FindChild(ControlsPage.StatusName)!.Need<Label>().text);
+        // The run keeps the bindings it started with.
+        Assert.Equal(Key.B, ControlSettings.Of(g).Bindings.KeyOf(PlayAction.Build));
+        Assert.Equal(Key.P, ControlSettings.Load(g).Bindings.KeyOf(PlayAction.Build));
+    }
+
+    [Fact]
     public void Fire_bound_to_a_key_fires_in_the_next_run_while_the_key_is_held()
     {
         using var host = new HeadlessHost(new GameOptions { Seed = 3 });
