@@ -11,9 +11,9 @@ public sealed class KindMarkPainter
     private readonly List<(Vector3 Foot, Vector3 Top, Vector3 Along)> _walls = new();
     private static readonly Raylib_cs.Color Outline = new(20, 16, 24, 255);
 
-    public void Draw(PigSiege.Engine.Game game)
+    public void Draw(Game game)
     {
-        var cam = PigSiege.Engine.Camera.Main(game);
+        var cam = PigSiege.Engine.Rendering.Camera.Main(game);
         if (cam is null) return;
         var filter = ControlSettings.Of(game).Filter;
         float scale = MathF.Max(1f, Raylib.GetScreenHeight() / 720f);
@@ -58,7 +58,7 @@ public sealed class KindMarkPainter
     }
 
     /// <summary>Two dark zigzags down the wall's face, from its top towards its foot.</summary>
-    private static void Cracks(PigSiege.Engine.Camera cam, Vector3 foot, Vector3 top, Vector3 along)
+    private static void Cracks(PigSiege.Engine.Rendering.Camera cam, Vector3 foot, Vector3 top, Vector3 along)
     {
         for (int k = -1; k <= 1; k += 2)
         {

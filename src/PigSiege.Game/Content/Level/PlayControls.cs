@@ -89,7 +89,7 @@ public static class PlayControls
         // The health bar says what its colour says: "+" while it holds, "!" when it runs low.
         if (Below(canvas, "HealthCaption")?.Get<Label>() is { } healthCaption)
             healthCaption.Object.Add<BoundPrompt>(p => { p.label = healthCaption; p.text = HealthText; });
-        foreach (var (name, caption, action) in new[] { (Building.BuildButtonName, "BUILD", PlayAction.Build), (Building.CancelName, "CANCEL", PlayAction.Cancel) })
+        foreach (var (name, caption, action) in new[] { (BuildMode.BuildButtonName, "BUILD", PlayAction.Build), (BuildMode.CancelName, "CANCEL", PlayAction.Cancel) })
         {
             if ((game.Find(name) ?? Below(canvas, name))?.FindChild("Text")?.Get<Label>() is not { } label) continue;
             float size = label.fontSize;
