@@ -19,6 +19,9 @@ public readonly record struct KindMark(Vector2 Screen, float Size, EnemyKind Kin
 /// </summary>
 public static class KindMarkers
 {
+    // Each frame's lists, kept per thread: the window asks every frame and tests run games in parallel.
+    [ThreadStatic] private static List<SceneObject>? _scratch;
+
     public static EnemyKind? Classify(SceneObject o)
     {
         if (o.CompareTag(Tags.Devil)) return o.Get<EnemyAI>() is { fatdevil: true } ? EnemyKind.FatDevil : EnemyKind.Devil;
@@ -60,7 +63,8 @@ public static class KindMarkers
         into.Clear();
         var cam = Camera.Main(game);
         if (cam is null) return;
-        var found = new List<SceneObject>();
+        var found = _scratch ??= new List<SceneObject>();
+        found.Clear();
         game.FindAllWithTag(Tags.Enemy, found);
         game.FindAllWithTag(Tags.Devil, found);
         foreach (var e in found)
@@ -76,7 +80,10 @@ public static class KindMarkers
     public static void WornWalls(Game game, List<(Vector3 Foot, Vector3 Top, Vector3 Along)> into)
     {
         into.Clear();
-        foreach (var w in game.FindAllWithTag(Tags.Wall))
+        var found = _scratch ??= new List<SceneObject>();
+        found.Clear();
+        game.FindAllWithTag(Tags.Wall, found);
+        foreach (var w in found)
         {
             if (w.Name != Names.WallClone || w.Transform.LocalScale.X > wall.WornScale || w.Get<BoxCollider>() is not { isTrigger: false } box) continue;
             var centre = w.Transform.TransformPoint(box.center);

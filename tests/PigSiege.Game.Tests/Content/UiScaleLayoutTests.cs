@@ -80,4 +80,26 @@ public class UiScaleLayoutTests
         Check("controls");
         Assert.True(found.Count == 0, string.Join("\n", found));
     }
+
+    [Theory]
+    [InlineData(75)]
+    [InlineData(100)]
+    public void The_assist_label_and_the_sound_cues_hide_nothing(int scale)
+    {
+        using var host = new HeadlessHost(new GameOptions { Seed = 2 });
+        var g = host.Game;
+        var s = ControlSettings.Load(g);
+        s.UiScale = scale;
+        s.OneHand = true;
+        s.SoundCues = true;
+        s.Store(g);
+        GameContent.Start(g, 1);
+        host.Seconds(1);
+        Assert.NotNull(g.Find(global::PigSiege.Content.Level.PlayControls.AssistLabelName));
+        var caption = g.Need(global::PigSiege.Content.Level.PlayControls.CuesName).FindChild("CueCaption")!.Need<Label>();
+        caption.text = "[HEARTBEAT] LOW HEALTH";
+        host.Frame();
+        var found = ScreenInk.Collisions(g);
+        Assert.True(found.Count == 0, string.Join("\n", found));
+    }
 }
