@@ -45,7 +45,7 @@ public static class PlayControls
         ctx.Pig.Object.Add<RumbleOnHits>();
         Palettes.ApplyHud(game, settings.Filter);
         hud.Health.gradient = Palettes.Health(settings.Filter);
-        Prompts(game, hud.Canvas);
+        BoundPrompts(game, hud.Canvas);
         if (settings.SoundCues) Cues(game, hud.Canvas);
     }
 
@@ -82,7 +82,7 @@ public static class PlayControls
     }
 
     /// <summary>The prompts that name a control name the one bound, on the device used last.</summary>
-    private static void Prompts(Game game, SceneObject canvas)
+    private static void BoundPrompts(Game game, SceneObject canvas)
     {
         if (Below(canvas, "PausePanel")?.FindChild("Keys")?.Get<Label>() is { } keys)
             keys.Object.Add<BoundPrompt>(p => { p.label = keys; p.text = PauseText; });
