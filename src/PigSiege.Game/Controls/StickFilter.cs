@@ -3,10 +3,11 @@ using System.Numerics;
 namespace PigSiege.Controls;
 
 /// <summary>
-/// A radial dead zone for one stick: deflections up to <see cref="Inner"/> read as rest, deflections past
-/// <c>1 - Outer</c> read as full, and between them the length is stretched back to 0..1, keeping the
-/// direction, so a diagonal stays a diagonal. <see cref="Sensitivity"/> multiplies the stretched length
-/// (capped at full).
+/// A radial dead zone for one stick: a deflection up to <see cref="Inner"/> long reads as rest (the
+/// length counts, not each axis, so a diagonal is never snapped to an axis), one past <c>1 - Outer</c>
+/// reads as full, and one between reads as pushed, times <see cref="Sensitivity"/> (capped at full),
+/// always in the stick's own direction. A deflection that no zone or sensitivity changes passes through
+/// exactly as the pad gave it, so the defaults read every stick as the game always did.
 /// </summary>
 public readonly record struct StickFilter(float Inner, float Outer, float Sensitivity)
 {
@@ -14,12 +15,10 @@ public readonly record struct StickFilter(float Inner, float Outer, float Sensit
     {
         float mag = raw.Length();
         if (!(mag > Inner) || mag < 1e-6f) return Vector2.Zero;
-        float span = 1f - Outer - Inner;
-        float t = span <= 1e-6f ? 1f : (mag - Inner) / span;
-        t = MathF.Min(1f, t * Sensitivity);
-        // Full deflection passes unchanged, so a stick pushed all the way reads exactly as it did.
-        if (t >= 1f && mag >= 1f) return raw;
-        if (MathF.Abs(t - mag) < 1e-5f) return raw;
-        return raw * (t / mag);
+        if (mag >= 1f) return raw;
+        if (mag >= 1f - Outer) return raw / mag;
+        if (Sensitivity == 1f) return raw;
+        float scaled = MathF.Min(1f, mag * Sensitivity);
+        return raw * (scaled / mag);
     }
 }

@@ -72,7 +72,7 @@ public class OptionsPageTests
         Assert.Equal(0.15f * preview.radius, preview.raw!.anchoredPosition.X, 3);
         input.SetGamepadStick(GamepadStick.Left, new Vector2(0.6f, 0));
         run.Host.Frame();
-        Assert.Equal(0.5f, preview.FilteredValue.X, 3);
+        Assert.Equal(0.6f, preview.FilteredValue.X, 3);
         // A wider dead zone on the slider changes the picture at once.
         page.FindChild("Card")!.FindChild("LeftInner")!.Need<Slider>().value = 0.5f;
         run.Host.Frame();
