@@ -32,9 +32,10 @@ public sealed partial class PhysicsWorld
     private void CollideCapsules(float dt)
     {
         var tree = _world.DynamicTree;
-        for (int i = 0; i < _colliders.Count; i++)
+        Reorder();
+        for (int i = 0; i < _capsules.Count; i++)
         {
-            if (_colliders[i] is not CapsuleCollider capsule || capsule.AppliedTrigger || capsule.Owner is null) continue;
+            var capsule = _capsules[i];
             var body = capsule.Body!;
             if (!Plain(body)) continue;
             bool awake = body.IsActive;
