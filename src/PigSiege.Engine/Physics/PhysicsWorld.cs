@@ -47,11 +47,21 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
             BroadPhaseFilter = new PairFilter(this),
             NarrowPhaseFilter = new ContactRecorder(this),
         };
+        // Pairs Jitter2 would only ever throw away need not be kept in its list of overlapping bounds,
+        // which every moving body updates at every step: a trigger's overlaps are found after the
+        // step, and a trigger stays one for as long as its shape lives.
+        _world.DynamicTree.Filter = TreeFilter;
         Array.Fill(_layerCollisions, uint.MaxValue);
         _rayPre = RayPre;
         _rayPost = RayPost;
         _sweepPre = SweepPre;
         _sweepPost = SweepPost;
+    }
+
+    private static bool TreeFilter(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
+    {
+        if (a is IColliderShape { Collider.AppliedTrigger: true } || b is IColliderShape { Collider.AppliedTrigger: true }) return false;
+        return World.DefaultDynamicTreeFilter(a, b);
     }
 
     /// <summary>Runs before other step systems (agents read the poses it writes).</summary>
