@@ -17,7 +17,8 @@ public readonly record struct FrameTimes(long Total, long Game, long Driver, lon
 public sealed class DesktopWindow : IDisposable
 {
     public const int DefaultWidth = 1280, DefaultHeight = 720;
-    public const string Title = "PigSiege";
+    /// <summary>The window's title: the game and its version.</summary>
+    public static string Title => "PigSiege " + PigSiege.Frame.BuildIdentity.Version;
 
     private readonly Game _game;
     private readonly RaylibInput _input = new();

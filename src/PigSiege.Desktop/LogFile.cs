@@ -24,6 +24,8 @@ public sealed class LogFile : IDisposable
             Directory.CreateDirectory(folder);
             Path = System.IO.Path.Combine(folder, FileName);
             _file = new StreamWriter(new FileStream(Path, FileMode.Create, FileAccess.Write, FileShare.Read)) { AutoFlush = true };
+            // Which build wrote the log comes first, so a log sent with a report names it.
+            _file.WriteLine(Header);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
@@ -42,6 +44,10 @@ public sealed class LogFile : IDisposable
         log.Attach(game.Log);
         return log;
     }
+
+    /// <summary>The log file's first line: the game, its version and the system it runs on.</summary>
+    public static string Header =>
+        $"PigSiege {PigSiege.Frame.BuildIdentity.Version} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier})";
 
     /// <summary>The log file, or null when there is none.</summary>
     public string? Path { get; private set; }
