@@ -89,6 +89,20 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) throw new WindowException("the window could not be opened");
+        SetIcon();
+    }
+
+    /// <summary>The pig's face in the title bar and the task bar; a build without it keeps the system's.</summary>
+    private static void SetIcon()
+    {
+        using var stream = typeof(DesktopWindow).Assembly.GetManifestResourceStream("pigsiege.png");
+        if (stream is null) return;
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        var image = Raylib.LoadImageFromMemory(".png", bytes);
+        if (!Raylib.IsImageValid(image)) return;
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>The GL renderer of the window's context, or null when it could not be read.</summary>
