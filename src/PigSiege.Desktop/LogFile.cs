@@ -31,6 +31,11 @@ public sealed class LogFile : IDisposable
         {
             _console.WriteLine($"PigSiege: cannot write the log in {folder}: {ex.Message}");
             Path = null;
+            // Opened but not writable (a full disk): given up here, once.
+            var file = _file;
+            _file = null;
+            try { file?.Dispose(); }
+            catch (IOException) { }
         }
     }
 

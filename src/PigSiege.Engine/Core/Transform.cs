@@ -117,10 +117,12 @@ public sealed class Transform
     public void RotateAround(Vector3 localAxis, float degrees) =>
         LocalRotation = _localRotation * Quaternion.CreateFromAxisAngle(Vector3.Normalize(localAxis), degrees * MathX.Deg2Rad);
 
-    public Transform? Find(string name)
+    public Transform? Find(string name) => Find(name.AsSpan());
+
+    internal Transform? Find(ReadOnlySpan<char> name)
     {
         foreach (var c in _children)
-            if (c.Object.Name == name && !c.Object.IsDestroyed) return c;
+            if (name.SequenceEqual(c.Object.Name) && !c.Object.IsDestroyed) return c;
         return null;
     }
 
