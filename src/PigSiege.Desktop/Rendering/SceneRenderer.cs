@@ -94,6 +94,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Collect(world);
         if (world.Meshes.Count == 0) CollectPlaceholders(game);
         DrawBatches();
+        DrawLarge();
         DrawSprites(world);
         DrawSeeThrough();
         ui?.DrawWorld();
@@ -157,7 +158,7 @@ public sealed unsafe class SceneRenderer : IDisposable
             var r = meshes[i];
             if (!r.Visible) continue;
             var m = r.WorldMatrix;
-            if (!InView(m, r.shape)) continue;
+            if (!InView(m, r.shape, out float radius)) continue;
             DrawCount++;
             if (r.onTop)
             {
@@ -167,6 +168,11 @@ public sealed unsafe class SceneRenderer : IDisposable
             if (r.DrawColor.A < 0.999f)
             {
                 _seeThrough.Add((Vector3.DistanceSquared(eye, r.Transform.Position), r));
+                continue;
+            }
+            if (_shader.IsCustom && radius > LargeRadius)
+            {
+                _large.Add((radius, r));
                 continue;
             }
             if (_shader.IsCustom) (r.unlit ? _unlitBatches : _litBatches)[(int)r.shape].Add(RaylibSpace.Mirror(m), ToVector(r.DrawColor));
@@ -203,15 +209,15 @@ public sealed unsafe class SceneRenderer : IDisposable
     }
 
     /// <summary>Whether the primitive under <paramref name="world"/> may show: its bounding sphere is not wholly outside a plane.</summary>
-    private bool InView(in Matrix4x4 world, Shape shape)
+    private bool InView(in Matrix4x4 world, Shape shape, out float radius)
     {
-        if (!_cull) return true;
-        var center = RaylibSpace.Point(world.Translation);
         float scale = MathF.Sqrt(MathF.Max(
             new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
         // The unit box's half diagonal, a little more, so a sliver on screen is never lost.
-        float radius = (MeshRenderer.UnitSize(shape) * 0.5f).Length() * scale * 1.05f + 0.05f;
+        radius = (MeshRenderer.UnitSize(shape) * 0.5f).Length() * scale * 1.05f + 0.05f;
+        if (!_cull) return true;
+        var center = RaylibSpace.Point(world.Translation);
         if (!float.IsFinite(radius + center.X + center.Y + center.Z)) return true;
         for (int i = 0; i < 6; i++)
         {
@@ -244,6 +250,26 @@ public sealed unsafe class SceneRenderer : IDisposable
             LitShader.End();
         }
         Clock.Stop();
+    }
+
+    /// <summary>
+    /// Meshes this large (the ground, the meadow, the paths) go after everything else, smallest first:
+    /// what stands on them is drawn already, so the pixels it hides fail the depth test before they are
+    /// shaded, and under a software renderer shading is most of the frame.
+    /// </summary>
+    private const float LargeRadius = 40f;
+    private readonly List<(float Radius, MeshRenderer Renderer)> _large = new();
+    private static readonly Comparison<(float Radius, MeshRenderer Renderer)> SmallFirst = (a, b) => a.Radius.CompareTo(b.Radius);
+
+    private void DrawLarge()
+    {
+        if (_large.Count == 0) return;
+        _large.Sort(SmallFirst);
+        Clock.Start();
+        Rlgl.DrawRenderBatchActive();
+        DrawSingly(_large);
+        Clock.Stop();
+        _large.Clear();
     }
 
     private void DrawSeeThrough()
