@@ -15,6 +15,11 @@ public static class WindowRun
         "Run without a window with --headless, or under a virtual X server, e.g.\n" +
         "  xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project src/PigSiege.Desktop";
 
+    /// <summary>The window's composition root: the local services on the data folder, the probe over HTTP.</summary>
+    public static Game Compose(LaunchOptions options, string dataFolder) =>
+        HostServices.Compose(new Game(options.GameOptions(dataFolder)),
+            new HostServices { Probe = static settings => new HttpConnectivityProbe(settings) });
+
     public static int Run(LaunchOptions options, string dataFolder, TextWriter console, Func<bool>? interrupted = null)
     {
         if (options.ScreenshotPath is { } shot && Screenshot.CannotWrite(shot) is { } problem)
@@ -28,7 +33,7 @@ public static class WindowRun
             return 1;
         }
 
-        using var game = new Game(options.GameOptions(dataFolder));
+        using var game = Compose(options, dataFolder);
         PigSiege.Content.GameContent.AddSystems(game);
         using var log = LogFile.For(game, console);
         RaylibLog.Install((level, message) => ForwardRaylib(game.Log, level, message));

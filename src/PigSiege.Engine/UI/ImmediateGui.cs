@@ -1,4 +1,10 @@
-namespace PigSiege.Engine;
+using PigSiege.Engine.Core;
+using PigSiege.Engine.Input;
+using PigSiege.Engine.Rendering;
+
+namespace PigSiege.Engine.UI;
+
+using Input = PigSiege.Engine.Input.Input;
 
 public enum GuiCommandKind { Button, Label, Box }
 
