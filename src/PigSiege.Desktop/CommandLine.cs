@@ -27,6 +27,7 @@ public sealed record LaunchOptions
     /// <summary>Anti-aliasing for this run only; null keeps the player's setting.</summary>
     public Rendering.Antialiasing? Antialiasing { get; init; }
     public bool Help { get; init; }
+    public bool ShowVersion { get; init; }
     /// <summary>Print the digest of the final state at the end of a headless run.</summary>
     public bool Digest { get; init; }
     /// <summary>A replay file to play instead of a new run (<c>--replay</c>).</summary>
@@ -94,6 +95,7 @@ public static class CommandLine
         Value("--antialiasing", "MODE", "auto, on or off: 4x multisampling for this run (default: the saved setting, auto: on with a GPU)",
             (o, v) => Rendering.AntialiasingSetting.Parse(v) is { } a ? o with { Antialiasing = a } : null,
             v => $"--antialiasing takes auto, on or off, not {Echo.Quote(v)}"),
+        Flag("--version", "print the game's version and exit", o => o with { ShowVersion = true }),
         Flag("--help", "show this text", o => o with { Help = true }),
     ];
 

@@ -83,6 +83,7 @@ public static class WindowRun
         PigSiege.Content.GameContent.Start(game, options.FirstScene, options.Map);
         var notice = game.SaveFolder?.Problem is { } problem ? new SaveNotice(problem) : null;
         int status = 0;
+        bool first = true;
         while (true)
         {
             if (DesktopWindow.CloseRequested || game.QuitRequested || (interrupted?.Invoke() ?? false) || requests.Watch is not null) return 0;
@@ -96,6 +97,11 @@ public static class WindowRun
                 done = options.Seconds is { } limit && HeadlessRun.GameSeconds(game) >= limit - 1e-6;
                 if (done && options.ScreenshotPath is { } path) status = Screenshot.Save(path, console) ? 0 : 1;
             });
+            if (first)
+            {
+                first = false;
+                game.Log.Info(StartupClock.Line(StartupClock.FirstFrame));
+            }
             if (done) return status;
         }
     }

@@ -135,8 +135,11 @@ public sealed class UiSystem : IFrameSystem
         else if (input.GetPointerButton(PointerButton.Left)) Move(MouseContact, pos);
         if (input.GetPointerButtonUp(PointerButton.Left)) End(MouseContact, pos);
 
-        foreach (var t in input.Touches)
+        // By index: through the read-only interface, foreach would box an enumerator every frame.
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
             switch (t.Phase)
             {
                 case TouchPhase.Began: Begin(t.Id, t.Position); break;
@@ -187,9 +190,10 @@ public sealed class UiSystem : IFrameSystem
 
     private UiControl? Hit(Vector2 pos, out bool overUi)
     {
-        foreach (var r in _game.Gui.BlockingRects)
+        var blocking = _game.Gui.BlockingRects;
+        for (int i = 0; i < blocking.Count; i++)
         {
-            if (!r.Contains(pos)) continue;
+            if (!blocking[i].Contains(pos)) continue;
             overUi = true;
             return null;
         }
