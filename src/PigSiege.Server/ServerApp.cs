@@ -20,18 +20,19 @@ public static class ServerApp
 
     public static void Configure(WebApplicationBuilder builder)
     {
-        var settings = ServerSettings.From(builder.Configuration);
         var services = builder.Services;
-        services.AddSingleton(settings);
+        // Read when the host is built, so settings a test host layers on top are seen too.
+        services.AddSingleton(sp => ServerSettings.From(sp.GetRequiredService<IConfiguration>()));
         services.AddSingleton(TimeProvider.System);
-        services.AddSingleton(_ => OpenStore(settings));
+        services.AddSingleton(sp => OpenStore(sp.GetRequiredService<ServerSettings>()));
         services.AddSingleton<LeaderboardData>();
         services.AddSingleton<VerificationService>();
         services.AddHostedService(sp => sp.GetRequiredService<VerificationService>());
         services.AddProblemDetails();
-        RateLimits.Add(services, settings);
+        RateLimits.Add(services);
         // Kestrel's own cap sits above the endpoints' so they answer 413 as a problem themselves.
-        builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = settings.MaxRunBodyBytes + 1024);
+        services.AddOptions<Microsoft.AspNetCore.Server.Kestrel.Core.KestrelServerOptions>()
+            .Configure<ServerSettings>((k, settings) => k.Limits.MaxRequestBodySize = settings.MaxRunBodyBytes + 1024);
     }
 
     public static void Prepare(WebApplication app)

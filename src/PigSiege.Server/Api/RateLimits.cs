@@ -1,6 +1,7 @@
 using System.Security.Cryptography;
 using System.Text;
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.RateLimiting;
 
 namespace PigSiege.Server.Api;
 
@@ -11,9 +12,10 @@ namespace PigSiege.Server.Api;
 /// </summary>
 public static class RateLimits
 {
-    public static void Add(IServiceCollection services, ServerSettings settings)
+    public static void Add(IServiceCollection services)
     {
-        services.AddRateLimiter(o =>
+        services.AddRateLimiter(_ => { });
+        services.AddOptions<RateLimiterOptions>().Configure<ServerSettings>((o, settings) =>
         {
             var byAddress = PartitionedRateLimiter.Create<HttpContext, string>(ctx =>
                 !HttpMethods.IsPost(ctx.Request.Method)
