@@ -7,6 +7,9 @@ public sealed class ProbeRequest
 
     internal ProbeRequest(Task<(bool, string?, TimeSpan)> task) => _task = task;
 
+    /// <summary>A request that has already ended (a stand-in probe's answer).</summary>
+    public static ProbeRequest Answered(bool connected, string? error) => new(Task.FromResult((connected, connected ? null : error, TimeSpan.Zero)));
+
     /// <summary>True once the request has finished, well or badly; safe to read from any thread.</summary>
     public bool IsDone => _task.IsCompleted;
 

@@ -60,6 +60,11 @@ public sealed class Autopilot
 
     public static Action<Game> Create() => new Autopilot().Drive;
 
+    // The autopilot's whims come from numbers of its own, as a player's would: drawn from the game's,
+    // they would shift everything the game draws later, and a replay (which has only the sticks) would part.
+    private RandomSource? _thumb;
+    private RandomSource Thumb(Game game) => _thumb ??= new RandomSource(unchecked(game.Options.Seed ^ 0x70696721));
+
     public void Drive(Game game)
     {
         var input = Input.Of(game);
@@ -191,7 +196,7 @@ public sealed class Autopilot
         }
         if (closest is not null)
         {
-            if (game.Time.Now > _strafeUntil) { _strafe = -_strafe; _strafeUntil = game.Time.Now + 1.5 + game.Random.Value(); }
+            if (game.Time.Now > _strafeUntil) { _strafe = -_strafe; _strafeUntil = game.Time.Now + 1.5 + Thumb(game).Value(); }
             var line = Flat(at - closest.Transform.Position);
             if (line.LengthSquared() > 1e-6f) push += Vector3.Normalize(new Vector3(-line.Z, 0, line.X)) * _strafe * 0.35f;
         }
@@ -294,7 +299,7 @@ public sealed class Autopilot
         float diff = MathF.IEEERemainder(goal - current, MathF.Tau);
         float max = AimTurnRate * MathF.PI / 180f * game.Time.Delta;
         float turned = current + Math.Clamp(diff, -max, max);
-        float waver = (game.Random.Value() * 2f - 1f) * AimWaver * MathF.PI / 180f;
+        float waver = (Thumb(game).Value() * 2f - 1f) * AimWaver * MathF.PI / 180f;
         _aim = new Vector3(MathF.Sin(turned), 0, MathF.Cos(turned));
         return new Vector3(MathF.Sin(turned + waver), 0, MathF.Cos(turned + waver));
     }
