@@ -7,7 +7,6 @@ namespace PigSiege.Server;
 /// <summary>Builds the leaderboard server: its store, migrations, workers, limits and routes.</summary>
 public static class ServerApp
 {
-    /// <param name="engine">The replay engine; the game's own unless a host supplies another.</param>
     public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateBuilder(args);
@@ -26,6 +25,7 @@ public static class ServerApp
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton(sp => OpenStore(sp.GetRequiredService<ServerSettings>()));
         services.AddSingleton<LeaderboardData>();
+        services.AddSingleton<IReplayEngine, GameReplayEngine>();
         services.AddSingleton<VerificationService>();
         services.AddHostedService(sp => sp.GetRequiredService<VerificationService>());
         services.AddProblemDetails();
