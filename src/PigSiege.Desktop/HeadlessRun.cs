@@ -19,6 +19,8 @@ public static class HeadlessRun
         game.Audio().UseBackend(new Backends.SilentAudio());
         if (options.Bot) host.BeforeFrame = Autopilot.Create();
         var report = PigSiege.Frame.RunReport.Attach(game);
+        using var online = PigSiege.Online.OnlineSetup.Install(game, options.FirstScene, options.Map, options.DailyBoard,
+            () => DateTimeOffset.UtcNow.ToUnixTimeSeconds());
 
         var wall = Stopwatch.StartNew();
         PigSiege.Content.GameContent.Start(game, options.FirstScene, options.Map);
@@ -30,6 +32,14 @@ public static class HeadlessRun
             if (report.OverAfterDeath) break;
         }
         wall.Stop();
+        if (online is not null)
+        {
+            game.Service<PigSiege.Replays.ReplayRecorder>()?.Finish();
+            // A command-line run waits a little for its answer; what is not sent by then goes at the next start.
+            if (!online.DrainAsync(TimeSpan.FromSeconds(30)).GetAwaiter().GetResult())
+                game.Log.Info("online leaderboard: the run waits in the queue for the next start");
+            console.WriteLine("online: " + online.Result.Text);
+        }
 
         if (options.Seconds is not null || game.QuitRequested || report.OverAfterDeath)
             output.WriteLine(Summary(game, wall.Elapsed.TotalSeconds) + " " + report.Summary());

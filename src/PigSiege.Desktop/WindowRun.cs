@@ -31,6 +31,8 @@ public static class WindowRun
         using var game = new Game(options.GameOptions(dataFolder));
         PigSiege.Content.GameContent.AddSystems(game);
         using var log = LogFile.For(game, console);
+        using var online = PigSiege.Online.OnlineSetup.Install(game, options.FirstScene, options.Map, options.DailyBoard,
+            () => DateTimeOffset.UtcNow.ToUnixTimeSeconds());
         RaylibLog.Install((level, message) => ForwardRaylib(game.Log, level, message));
         try
         {

@@ -49,7 +49,7 @@ public sealed class GameClientTests
         using (var game = new Game())
         using (var board = new OnlineLeaderboard(game, game.NeedService<ILeaderboard>(), gameData, address, delay: Instant))
         {
-            board.Enqueue(new OnlineRun(bytes, run.Score, run.Wave, run.Seconds, null));
+            board.Enqueue(new OnlineRun(() => bytes, run.Score, run.Wave, run.Seconds, null));
             Assert.Equal(OnlineState.Offline, (await Until(board, r => r.State == OnlineState.Offline)).State);
             Assert.Equal("offline: will send later", board.Result.Text);
             // It keeps trying, backing off, while nothing answers.
@@ -88,10 +88,10 @@ public sealed class GameClientTests
         using var game = new Game();
         using var board = new OnlineLeaderboard(game, game.NeedService<ILeaderboard>(), gameData, new Uri($"http://127.0.0.1:{port}/"), delay: Instant);
         var forged = FakeReplays.Honest(5, 1, 2, 3) with { Inputs = [1, 2, 4] };
-        board.Enqueue(new OnlineRun(FakeReplays.Bytes(forged), forged.Score, forged.Wave, forged.Seconds, null));
+        board.Enqueue(new OnlineRun(() => FakeReplays.Bytes(forged), forged.Score, forged.Wave, forged.Seconds, null));
         Assert.Equal("rejected: digest differs", (await Until(board, r => r.State is OnlineState.Verified or OnlineState.Rejected)).Text);
         var old = FakeReplays.Honest(6, 1) with { Build = "0.0.1" };
-        board.Enqueue(new OnlineRun(FakeReplays.Bytes(old), old.Score, old.Wave, old.Seconds, null));
+        board.Enqueue(new OnlineRun(() => FakeReplays.Bytes(old), old.Score, old.Wave, old.Seconds, null));
         Assert.Equal("rejected: build unknown", (await Until(board, r => r.State is OnlineState.Rejected && r.Text != "rejected: digest differs")).Text);
         Directory.Delete(gameData, recursive: true);
     }

@@ -10,8 +10,8 @@ using PigSiege.Engine;
 
 namespace PigSiege.Online;
 
-/// <summary>One finished run, as it goes to the server: its replay and what it claims.</summary>
-public sealed record OnlineRun(byte[] Replay, int Score, int Wave, double Seconds, string? Board);
+/// <summary>One finished run, as it goes to the server: its replay (packed when the queue's worker writes it) and what it claims.</summary>
+public sealed record OnlineRun(Func<byte[]> Replay, int Score, int Wave, double Seconds, string? Board);
 
 public enum OnlineState { None, Queued, Offline, Sending, Verified, Rejected }
 
@@ -70,6 +70,8 @@ public sealed class OnlineLeaderboard : ILeaderboard, IDisposable
     }
 
     public Uri Server { get; }
+    /// <summary>The daily board this launch plays for, or null (the end panel and the menu name it).</summary>
+    public string? DailyBoard { get; init; }
 
     /// <summary>The latest run's fate; read on the main thread at any time.</summary>
     public OnlineResult Result => Volatile.Read(ref _result);
@@ -99,6 +101,26 @@ public sealed class OnlineLeaderboard : ILeaderboard, IDisposable
         _handedOver.Enqueue(run);
         Volatile.Write(ref _result, new OnlineResult(OnlineState.Queued, "online: sending..."));
         _wake.Release();
+    }
+
+    /// <summary>
+    /// Waits, without blocking, until every run handed over has been sent and answered, the server has
+    /// turned out unreachable, or <paramref name="timeout"/> has passed. A command-line run ends with it;
+    /// the window never waits.
+    /// </summary>
+    /// <returns>True when nothing is left to send.</returns>
+    public async Task<bool> DrainAsync(TimeSpan timeout)
+    {
+        var deadline = TimeProvider.System.GetUtcNow() + timeout;
+        _wake.Release();
+        while (!_handedOver.IsEmpty || Waiting > 0 || Result.State is OnlineState.Queued or OnlineState.Sending)
+        {
+            if (TimeProvider.System.GetUtcNow() >= deadline || _worker.IsCompleted) return false;
+            // Unreachable: the runs are on disk and wait for a later start, no use waiting here.
+            if (_handedOver.IsEmpty && Result.State == OnlineState.Offline) return false;
+            await Task.Delay(20).ConfigureAwait(false);
+        }
+        return true;
     }
 
     /// <summary>Wakes the worker now instead of at the end of its back-off (the menu's panel asks, a test does).</summary>
@@ -165,7 +187,7 @@ public sealed class OnlineLeaderboard : ILeaderboard, IDisposable
                 _messages.Enqueue((LogLevel.Warning, $"online leaderboard: {MaxQueued} runs wait to be sent already; this one is not kept"));
                 continue;
             }
-            var doc = new QueuedRun(run.Board, run.Score, run.Wave, run.Seconds, Convert.ToBase64String(run.Replay), null);
+            var doc = new QueuedRun(run.Board, run.Score, run.Wave, run.Seconds, Convert.ToBase64String(run.Replay()), null);
             var name = string.Create(CultureInfo.InvariantCulture, $"run-{TimeProvider.System.GetUtcNow().ToUnixTimeMilliseconds():D15}-{Interlocked.Increment(ref _sequence):D4}.json");
             QueueFiles.Create(Path.Combine(_queueFolder, name), JsonSerializer.SerializeToUtf8Bytes(doc, Json), ownerOnly: true);
         }
