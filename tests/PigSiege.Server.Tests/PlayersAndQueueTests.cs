@@ -21,7 +21,7 @@ public sealed class PlayersAndQueueTests
             rows.Add(kind, "ne\u001b[31mwline", HttpStatusCode.BadRequest, null);
             rows.Add(kind, new string('a', 10 * 1024), HttpStatusCode.RequestEntityTooLarge, null);
             rows.Add(kind, new string('a', 17), HttpStatusCode.BadRequest, null);
-            rows.Add(kind, "  ab ", HttpStatusCode.BadRequest, null);
+            rows.Add(kind, "  zq ", HttpStatusCode.BadRequest, null);
             rows.Add(kind, " Pig-1_x. ", HttpStatusCode.Created, "Pig-1_x.");
         }
         return rows;

@@ -190,12 +190,15 @@ public sealed class LeaderboardData(Store store, TimeProvider time)
 
     private static async Task<List<EntryRow>> ReadEntriesAsync(DbConnection c, string board, long offset, int limit, CancellationToken ct)
     {
+        // The page is cut from the index alone, then joined: joining first would look up a name for every skipped row.
         await using var cmd = c.Sql("""
             SELECT e.player_id, p.name, e.score, e.wave, e.seconds, e.verified_at
-            FROM entries e JOIN players p ON p.id = e.player_id
-            WHERE e.board = @b
+            FROM (SELECT player_id, score, wave, seconds, verified_at, run_id FROM entries
+                  WHERE board = @b
+                  ORDER BY score DESC, verified_at, run_id
+                  LIMIT @limit OFFSET @offset) e
+            JOIN players p ON p.id = e.player_id
             ORDER BY e.score DESC, e.verified_at, e.run_id
-            LIMIT @limit OFFSET @offset
             """, null, ("@b", board), ("@limit", limit), ("@offset", offset));
         await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
         var list = new List<EntryRow>(limit);
@@ -214,12 +217,12 @@ public sealed class LeaderboardData(Store store, TimeProvider time)
 
     private static async Task<long?> RankAsync(DbConnection c, string board, string player, CancellationToken ct)
     {
+        // Two range counts on the rank index: the higher scores, then the equal scores verified earlier.
         var found = await c.ScalarAsync("""
-            SELECT 1 + (SELECT COUNT(*) FROM entries o
-                        WHERE o.board = e.board
-                          AND (o.score > e.score
-                               OR (o.score = e.score AND (o.verified_at < e.verified_at
-                                                          OR (o.verified_at = e.verified_at AND o.run_id < e.run_id)))))
+            SELECT 1 + (SELECT COUNT(*) FROM entries o WHERE o.board = e.board AND o.score > e.score)
+                     + (SELECT COUNT(*) FROM entries o
+                        WHERE o.board = e.board AND o.score = e.score
+                          AND (o.verified_at < e.verified_at OR (o.verified_at = e.verified_at AND o.run_id < e.run_id)))
             FROM entries e WHERE e.board = @b AND e.player_id = @p
             """, null, ct, ("@b", board), ("@p", player)).ConfigureAwait(false);
         return found is null ? null : Convert.ToInt64(found, CultureInfo.InvariantCulture);

@@ -15,6 +15,7 @@ public sealed class Store : IDisposable
 {
     private readonly string _connectionString;
     private readonly NpgsqlDataSource? _postgres;
+    private volatile bool _walSet;
 
     private Store(Dialect dialect, string connectionString, string description)
     {
@@ -37,6 +38,7 @@ public sealed class Store : IDisposable
             Cache = SqliteCacheMode.Private,
             Pooling = true,
             DefaultTimeout = 30,
+            ForeignKeys = true,
         }.ToString();
         return new Store(Dialect.Sqlite, cs, "sqlite " + file);
     }
@@ -52,11 +54,19 @@ public sealed class Store : IDisposable
         if (_postgres is not null) return await _postgres.OpenConnectionAsync(ct).ConfigureAwait(false);
         var c = new SqliteConnection(_connectionString);
         await c.OpenAsync(ct).ConfigureAwait(false);
-        // WAL lets board reads go on while a worker writes; NORMAL sync is durable at each commit in WAL mode
-        // up to a power loss, which the queue tolerates (the client resends).
-        using var pragma = c.CreateCommand();
-        pragma.CommandText = "PRAGMA journal_mode=WAL; PRAGMA synchronous=NORMAL; PRAGMA foreign_keys=ON;";
-        await pragma.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+        if (!_walSet)
+        {
+            // WAL (kept in the file once set) lets board reads go on while a worker writes.
+            using var wal = c.CreateCommand();
+            wal.CommandText = "PRAGMA journal_mode=WAL";
+            await wal.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
+            _walSet = true;
+        }
+        // In WAL mode NORMAL keeps every commit through a crash of the process (what a killed server
+        // meets); only a power cut can lose the last commits, which a client then sends again.
+        using var sync = c.CreateCommand();
+        sync.CommandText = "PRAGMA synchronous=NORMAL";
+        await sync.ExecuteNonQueryAsync(ct).ConfigureAwait(false);
         return c;
     }
 
