@@ -28,8 +28,21 @@ public static class WindowRun
             return 1;
         }
 
+        // DAILY RUN in the menu ends this game and opens the day's in a new one: its seed is fixed when it is made.
+        while (true)
+        {
+            var daily = new PigSiege.Online.DailyRun();
+            int status = RunGame(options, dataFolder, console, interrupted, daily);
+            if (!daily.Requested) return status;
+            options = options with { Daily = true, Level = true, Map = 1, Scene = null, Day = DateOnly.FromDateTime(DateTime.UtcNow) };
+        }
+    }
+
+    private static int RunGame(LaunchOptions options, string dataFolder, TextWriter console, Func<bool>? interrupted, PigSiege.Online.DailyRun daily)
+    {
         using var game = new Game(options.GameOptions(dataFolder));
         PigSiege.Content.GameContent.AddSystems(game);
+        game.AddService(daily);
         using var log = LogFile.For(game, console);
         using var online = PigSiege.Online.OnlineSetup.Install(game, options.FirstScene, options.Map, options.DailyBoard,
             () => DateTimeOffset.UtcNow.ToUnixTimeSeconds());

@@ -70,6 +70,11 @@ public sealed class OnlineLeaderboard : ILeaderboard, IDisposable
     }
 
     public Uri Server { get; }
+    /// <summary>The current UTC day, for the daily and weekly boards' names.</summary>
+    public static DateOnly Today => DateOnly.FromDateTime(TimeProvider.System.GetUtcNow().UtcDateTime);
+    /// <summary>The difficulty the boards of the menu's panel follow: the player's setting, normal without one.</summary>
+    public string Difficulty => Boards.NormalizeDifficulty(
+        _game.Prefs.HasKey(PigSiege.Replays.ReplayedPreferences.DifficultyKey) ? _game.Prefs.GetString(PigSiege.Replays.ReplayedPreferences.DifficultyKey) : null);
     /// <summary>The daily board this launch plays for, or null (the end panel and the menu name it).</summary>
     public string? DailyBoard { get; init; }
 

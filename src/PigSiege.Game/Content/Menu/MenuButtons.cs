@@ -23,6 +23,8 @@ public static class MenuButtons
     public const string ShopSlotName = "ShopSlot";
     /// <summary>On the map 2 button: the star of a completed mission.</summary>
     public const string StarName = "MissionStar";
+    public const string LeaderboardName = "LeaderboardButton";
+    public const string DailyName = "DailyRunButton";
 
     private static readonly Vector2 Right = new(1, 0.5f);
     private static readonly Color Green = new(0.25f, 0.6f, 0.3f), Blue = new(0.22f, 0.4f, 0.62f), Plum = new(0.5f, 0.25f, 0.45f);
@@ -72,6 +74,11 @@ public static class MenuButtons
         var quit = UiKit.Button(game, canvas, QuitName, Right, new(-60, -240), new(410, 64), "QUIT", Red, 30);
         quit.onClick.AddListener(menu.QuitGame);
 
+        // The shared boards, and the day's run for them (the host starts it on the day's seed).
+        var boards = UiKit.Button(game, canvas, LeaderboardName, Right, new(-265, 210), new(200, 56), "LEADERBOARD", Grey, 22);
+        var daily = UiKit.Button(game, canvas, DailyName, Right, new(-60, 210), new(200, 56), "DAILY RUN", Green, 24);
+        daily.onClick.AddListener(() => PigSiege.Online.DailyRun.Request(game));
+
         var score = UiKit.Label(game, canvas, HighscoreName, new(0, 1), new(24, -24), new(420, 40), "", 30, new Color(0.3f, 0.15f, 0.2f), TextAlign.MiddleLeft);
         score.Object.Add<highscore>(h => h.text = score);
 
@@ -83,8 +90,10 @@ public static class MenuButtons
         settings.ClickWith(click);
         settings.WireCommon(game);
         MenuMusic(game, settings);
+        var boardPanel = LeaderboardPanel.Build(game, canvas);
+        boards.onClick.AddListener(() => boardPanel.SetActive(true));
 
-        foreach (var b in new[] { play, map1, map2, settingsButton, rotation, quit }) b.onClick.AddListener(click.Buttonsound);
+        foreach (var b in new[] { play, map1, map2, settingsButton, rotation, quit, boards, daily }) b.onClick.AddListener(click.Buttonsound);
         canvas.Add<FocusScope>(s => s.first = play);
     }
 
