@@ -190,15 +190,17 @@ public sealed class LeaderboardData(Store store, TimeProvider time)
 
     private static async Task<List<EntryRow>> ReadEntriesAsync(DbConnection c, string board, long offset, int limit, CancellationToken ct)
     {
-        // The page is cut from the index alone, then joined: joining first would look up a name for every skipped row.
+        // The page is cut from the rank index alone (it covers every column the cut reads), then joined for
+        // the rest: joining first would read a row and look up a name for every skipped entry.
         await using var cmd = c.Sql("""
-            SELECT e.player_id, p.name, e.score, e.wave, e.seconds, e.verified_at
-            FROM (SELECT player_id, score, wave, seconds, verified_at, run_id FROM entries
+            SELECT k.player_id, p.name, k.score, e.wave, e.seconds, k.verified_at
+            FROM (SELECT player_id, score, verified_at, run_id FROM entries
                   WHERE board = @b
                   ORDER BY score DESC, verified_at, run_id
-                  LIMIT @limit OFFSET @offset) e
-            JOIN players p ON p.id = e.player_id
-            ORDER BY e.score DESC, e.verified_at, e.run_id
+                  LIMIT @limit OFFSET @offset) k
+            JOIN entries e ON e.board = @b AND e.player_id = k.player_id
+            JOIN players p ON p.id = k.player_id
+            ORDER BY k.score DESC, k.verified_at, k.run_id
             """, null, ("@b", board), ("@limit", limit), ("@offset", offset));
         await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
         var list = new List<EntryRow>(limit);

@@ -52,7 +52,7 @@ public static class Migrations
                 verified_at BIGINT NOT NULL,
                 PRIMARY KEY (board, player_id)
             );
-            CREATE INDEX entries_rank ON entries (board, score DESC, verified_at, run_id);
+            CREATE INDEX entries_rank ON entries (board, score DESC, verified_at, run_id, player_id);
             CREATE TABLE board_counts (
                 board TEXT PRIMARY KEY,
                 entries BIGINT NOT NULL

@@ -75,8 +75,8 @@ public static class MenuButtons
         quit.onClick.AddListener(menu.QuitGame);
 
         // The shared boards, and the day's run for them (the host starts it on the day's seed).
-        var boards = UiKit.Button(game, canvas, LeaderboardName, Right, new(-265, 210), new(200, 56), "LEADERBOARD", Grey, 22);
-        var daily = UiKit.Button(game, canvas, DailyName, Right, new(-60, 210), new(200, 56), "DAILY RUN", Green, 24);
+        var boards = UiKit.Button(game, canvas, LeaderboardName, Right, new(-265, -312), new(200, 52), "LEADERBOARD", Grey, 22);
+        var daily = UiKit.Button(game, canvas, DailyName, Right, new(-60, -312), new(200, 52), "DAILY RUN", Green, 24);
         daily.onClick.AddListener(() => PigSiege.Online.DailyRun.Request(game));
 
         var score = UiKit.Label(game, canvas, HighscoreName, new(0, 1), new(24, -24), new(420, 40), "", 30, new Color(0.3f, 0.15f, 0.2f), TextAlign.MiddleLeft);
