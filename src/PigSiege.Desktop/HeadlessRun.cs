@@ -11,6 +11,7 @@ public static class HeadlessRun
 
     public static int Run(LaunchOptions options, string dataFolder, TextWriter output, TextWriter console, Func<bool>? interrupted = null)
     {
+        if (options.ReplayPath is { } replayPath) return ReplayRun.Headless(options, replayPath, output, console, interrupted);
         var game = new Game(options.GameOptions(dataFolder));
         PigSiege.Content.GameContent.AddSystems(game);
         using var log = LogFile.For(game, console);
@@ -19,6 +20,8 @@ public static class HeadlessRun
         game.Audio().UseBackend(new Backends.SilentAudio());
         if (options.Bot) host.BeforeFrame = Autopilot.Create();
         var report = PigSiege.Frame.RunReport.Attach(game);
+        using var replays = ReplayRun.StartRecording(game, options);
+        // After the recorder: the online board sends the runs it finishes.
         using var online = PigSiege.Online.OnlineSetup.Install(game, options.FirstScene, options.Map, options.DailyBoard,
             () => DateTimeOffset.UtcNow.ToUnixTimeSeconds());
 
@@ -32,9 +35,9 @@ public static class HeadlessRun
             if (report.OverAfterDeath) break;
         }
         wall.Stop();
+        replays?.Finish();
         if (online is not null)
         {
-            game.Service<PigSiege.Replays.ReplayRecorder>()?.Finish();
             // A command-line run waits a little for its answer; what is not sent by then goes at the next start.
             if (!online.DrainAsync(TimeSpan.FromSeconds(30)).GetAwaiter().GetResult())
                 game.Log.Info("online leaderboard: the run waits in the queue for the next start");

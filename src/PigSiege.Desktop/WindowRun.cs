@@ -17,6 +17,30 @@ public static class WindowRun
 
     public static int Run(LaunchOptions options, string dataFolder, TextWriter console, Func<bool>? interrupted = null)
     {
+        if (options.ReplayPath is { } replay) return ReplayWindow.Run(options, replay, console, interrupted);
+        // A replay picked in the menu's REPLAYS panel is watched in a window of its own; Esc comes back to a fresh menu.
+        // A replay picked in the menu's REPLAYS panel is watched in a window of its own; Esc comes back to a fresh menu.
+        // DAILY RUN ends the menu's game and opens the day's in a new one: a game's seed is fixed when it is made.
+        while (true)
+        {
+            var daily = new PigSiege.Online.DailyRun();
+            int status = RunGame(options, dataFolder, console, interrupted, daily, out var watch);
+            if (daily.Requested)
+            {
+                options = options with { Daily = true, Level = true, Map = 1, Scene = null, Day = DateOnly.FromDateTime(DateTime.UtcNow) };
+                continue;
+            }
+            if (watch is null) return status;
+            ReplayWindow.Run(options with { Seconds = null, ScreenshotPath = null }, watch, console, interrupted);
+            if (interrupted?.Invoke() ?? false) return 0;
+            options = options with { Bot = false, Level = false, Scene = 0, Daily = false };
+        }
+    }
+
+    private static int RunGame(LaunchOptions options, string dataFolder, TextWriter console, Func<bool>? interrupted,
+        PigSiege.Online.DailyRun daily, out string? watch)
+    {
+        watch = null;
         if (options.ScreenshotPath is { } shot && Screenshot.CannotWrite(shot) is { } problem)
         {
             console.WriteLine(problem);
@@ -28,22 +52,14 @@ public static class WindowRun
             return 1;
         }
 
-        // DAILY RUN in the menu ends this game and opens the day's in a new one: its seed is fixed when it is made.
-        while (true)
-        {
-            var daily = new PigSiege.Online.DailyRun();
-            int status = RunGame(options, dataFolder, console, interrupted, daily);
-            if (!daily.Requested) return status;
-            options = options with { Daily = true, Level = true, Map = 1, Scene = null, Day = DateOnly.FromDateTime(DateTime.UtcNow) };
-        }
-    }
-
-    private static int RunGame(LaunchOptions options, string dataFolder, TextWriter console, Func<bool>? interrupted, PigSiege.Online.DailyRun daily)
-    {
         using var game = new Game(options.GameOptions(dataFolder));
         PigSiege.Content.GameContent.AddSystems(game);
         game.AddService(daily);
         using var log = LogFile.For(game, console);
+        using var replays = ReplayRun.StartRecording(game, options);
+        var requests = new PigSiege.Replays.ReplayRequests(replays.Library?.Folder);
+        game.AddService(requests);
+        // After the recorder: the online board sends the runs it finishes.
         using var online = PigSiege.Online.OnlineSetup.Install(game, options.FirstScene, options.Map, options.DailyBoard,
             () => DateTimeOffset.UtcNow.ToUnixTimeSeconds());
         RaylibLog.Install((level, message) => ForwardRaylib(game.Log, level, message));
@@ -57,7 +73,11 @@ public static class WindowRun
                 Raylib.CloseWindow();
                 return 1;
             }
-            using (window) return Loop(options, game, window, console, interrupted);
+            int status;
+            using (window) status = Loop(options, game, window, console, interrupted, requests);
+            replays.Finish();
+            watch = requests.Watch;
+            return status;
         }
         finally
         {
@@ -65,7 +85,7 @@ public static class WindowRun
         }
     }
 
-    private static int Loop(LaunchOptions options, Game game, DesktopWindow window, TextWriter console, Func<bool>? interrupted)
+    private static int Loop(LaunchOptions options, Game game, DesktopWindow window, TextWriter console, Func<bool>? interrupted, PigSiege.Replays.ReplayRequests requests)
     {
         var bot = options.Bot ? Autopilot.Create() : null;
         PigSiege.Content.GameContent.Start(game, options.FirstScene, options.Map);
@@ -73,7 +93,7 @@ public static class WindowRun
         int status = 0;
         while (true)
         {
-            if (DesktopWindow.CloseRequested || game.QuitRequested || (interrupted?.Invoke() ?? false)) return 0;
+            if (DesktopWindow.CloseRequested || game.QuitRequested || (interrupted?.Invoke() ?? false) || requests.Watch is not null) return 0;
             bool done = false;
             window.Frame(bot, () =>
             {

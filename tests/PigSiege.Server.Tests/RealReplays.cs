@@ -10,7 +10,7 @@ namespace PigSiege.Server.Tests;
 public static class RealReplays
 {
     public const float FrameDelta = 1f / 60f;
-    public const float Seconds = 20;
+    public const float Seconds = 40;
 
     private static readonly Lazy<Replay> Seven = new(() => Record(7, Seconds));
     private static readonly Lazy<(DateOnly Day, Replay Replay)> Daily = new(() =>
@@ -59,15 +59,15 @@ public static class RealReplays
         var reader = new ByteReader(r.Frames.Span);
         var writer = new ByteWriter(r.Frames.Length + 64);
         var touches = new List<Touch>();
-        FrameRecord read = FrameCodec.Initial, written = FrameCodec.Initial;
+        CodecState read = new(), written = new();
         for (int i = 0; i < r.FrameCount; i++)
         {
-            Assert.True(FrameCodec.Read(ref reader, ref read, touches));
-            var frame = read;
+            Assert.True(FrameCodec.Read(ref reader, read, touches));
+            var frame = read.Last;
+            // Turned on the stick's grid, so the edit is one a recorder could have written.
             if (i == target)
                 frame.Input.LeftStick = frame.Input.LeftStick == default ? new(1, 0) : -frame.Input.LeftStick;
             FrameCodec.Write(writer, written, frame, touches);
-            written = frame;
         }
         return Rebuild(r, writer.Written.ToArray(), r.RecordedAt);
     }

@@ -138,7 +138,6 @@ public sealed class Input
     {
         if (!float.IsFinite(value.X) || !float.IsFinite(value.Y)) return;
         value = Vector2.Clamp(value, -Vector2.One, Vector2.One);
-        value = new Vector2(Quantize(value.X, AxisSteps), Quantize(value.Y, AxisSteps));
         if (stick == GamepadStick.Left) _leftStickRaw = value; else _rightStickRaw = value;
     }
 
@@ -308,12 +307,15 @@ public sealed class Input
 
     // ---- replays ----
 
-    /// <summary>Steps a stick or trigger takes per unit, and pixels per pointer step: exact in a float, and what a replay stores.</summary>
+    /// <summary>Steps per unit of a trigger (and of a stick on the replay's grid), and steps per pixel of the pointer: exact in a float, what a replay stores.</summary>
     public const int AxisSteps = 1024, PixelSteps = 16, ScrollSteps = 64;
     /// <summary>Farthest a pointer or finger may be from the window's corner, and the most wheel movement in one frame.</summary>
     public const float MaxPixel = 1 << 20, MaxScroll = 1 << 12;
 
-    private static float Quantize(float value, int steps) => MathF.Round(value * steps) / steps;
+    public static float Quantize(float value, int steps) => MathF.Round(value * steps) / steps;
+
+    /// <summary>A stick on the grid a replay writes in steps (the window's and the autopilot's are; others are written whole).</summary>
+    public static Vector2 OnStickGrid(Vector2 value, int steps = AxisSteps) => new(Quantize(value.X, steps), Quantize(value.Y, steps));
 
     /// <summary>While set, each frame's snapshot comes from it instead of the devices.</summary>
     public IInputPlayback? Playback { get; set; }

@@ -54,6 +54,12 @@ public sealed class Autopilot
     /// <summary>A thumb on a stick: the aim turns at most this fast (degrees per second) and wavers by up to this many degrees.</summary>
     public float AimTurnRate { get; set; } = 540f;
     public float AimWaver { get; set; } = 3f;
+    /// <summary>Steps per unit the autopilot's thumb sets a stick in, as a pad's 8 bits would (a replay codes them small).</summary>
+    public const int ThumbSteps = 128;
+    /// <summary>How long the aim holds one waver before it drifts to another.</summary>
+    public float WaverSeconds { get; set; } = 0.3f;
+    private float _waver;
+    private double _waverUntil;
 
     /// <summary>How many times the pig was found stalled (pushed but not getting there), each answered by an escape.</summary>
     public int Stalls { get; private set; }
@@ -107,10 +113,10 @@ public sealed class Autopilot
         move = LookAheadSteer(game, at, move);
         move = AvoidStalls(game, at, move, pig.Need<JoystickPlayerExample>().speed1);
         ChooseGun(game, input);
-        input.SetGamepadStick(GamepadStick.Left, ToStick(move));
+        input.SetGamepadStick(GamepadStick.Left, Input.OnStickGrid(ToStick(move), ThumbSteps));
         var aim = nearest is null ? Vector3.Zero : ThumbAim(game, Flat(nearest.Transform.Position - at));
         aim = Walls.Drive(game, input, pig, at, _enemies, aim);
-        input.SetGamepadStick(GamepadStick.Right, ToStick(aim));
+        input.SetGamepadStick(GamepadStick.Right, Input.OnStickGrid(ToStick(aim), ThumbSteps));
     }
 
     /// <summary>Once a wave has all come in, a few enemies far off are hunted down rather than waited for.</summary>
@@ -299,7 +305,13 @@ public sealed class Autopilot
         float diff = MathF.IEEERemainder(goal - current, MathF.Tau);
         float max = AimTurnRate * MathF.PI / 180f * game.Time.Delta;
         float turned = current + Math.Clamp(diff, -max, max);
-        float waver = (Thumb(game).Value() * 2f - 1f) * AimWaver * MathF.PI / 180f;
+        // A thumb drifts off the line and holds there a moment; it does not shake every frame.
+        if (game.Time.Now >= _waverUntil)
+        {
+            _waver = (Thumb(game).Value() * 2f - 1f) * AimWaver * MathF.PI / 180f;
+            _waverUntil = game.Time.Now + WaverSeconds;
+        }
+        float waver = _waver;
         _aim = new Vector3(MathF.Sin(turned), 0, MathF.Cos(turned));
         return new Vector3(MathF.Sin(turned + waver), 0, MathF.Cos(turned + waver));
     }

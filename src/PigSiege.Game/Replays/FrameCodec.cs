@@ -12,6 +12,18 @@ internal struct FrameRecord
 }
 
 /// <summary>
+/// What the coder remembers between frames, the same on both sides: the frame before and, per stick,
+/// the last few distinct positions, newest first (entry 0 is the frame before's), so a stick that goes
+/// back and forth between two directions costs a byte, not two full moves.
+/// </summary>
+internal sealed class CodecState
+{
+    public const int History = 4;
+    public FrameRecord Last = FrameCodec.Initial;
+    public readonly Vector2[] Left = new Vector2[History], Right = new Vector2[History];
+}
+
+/// <summary>
 /// Each frame is written as what changed since the frame before: a byte of flags, then only the fields
 /// the flags name. A still frame is one zero byte. The layout is in docs/REPLAY.md.
 /// </summary>
@@ -27,6 +39,8 @@ internal static class FrameCodec
     public const int MaxTouches = 10;
     public const int MaxScreen = 1 << 15;
     public const float MaxDelta = 1f;
+    /// <summary>Ticks a second of a time step written as a whole number.</summary>
+    public const int DeltaTicks = 960;
 
     private static int Units(float value, int steps) => (int)MathF.Round(value * steps);
     private static float FromUnits(long units, int steps) => (float)units / steps;
@@ -40,8 +54,9 @@ internal static class FrameCodec
         Input = new InputState { Focused = true },
     };
 
-    public static void Write(ByteWriter w, in FrameRecord prev, in FrameRecord cur, List<Touch> touches)
+    public static void Write(ByteWriter w, CodecState state, in FrameRecord cur, List<Touch> touches)
     {
+        ref readonly var prev = ref state.Last;
         ref readonly var a = ref prev.Input;
         ref readonly var b = ref cur.Input;
         byte flags = 0;
@@ -50,7 +65,9 @@ internal static class FrameCodec
         if (a.KeysLow != b.KeysLow || a.KeysHigh != b.KeysHigh) flags |= KeysChanged;
         if (a.PointerButtons != b.PointerButtons || a.PadButtons != b.PadButtons) flags |= ButtonsChanged;
         if (a.Pointer != b.Pointer) flags |= PointerMoved;
-        byte sticks = StickMask(a, b);
+        int left = StickCode(state.Left, b.LeftStick, out int ldx, out int ldy);
+        int right = StickCode(state.Right, b.RightStick, out int rdx, out int rdy);
+        byte sticks = (byte)((left == RawCode ? RawLeft : left) | (right == RawCode ? RawRight : right << 3));
         if (sticks != 0) flags |= SticksChanged;
         byte other = (byte)((b.PadConnected ? PadConnectedBit : 0) | (b.Focused ? FocusedBit : 0)
             | (a.LeftTrigger != b.LeftTrigger ? LeftTriggerBit : 0) | (a.RightTrigger != b.RightTrigger ? RightTriggerBit : 0)
@@ -60,7 +77,17 @@ internal static class FrameCodec
         if (touches.Count > 0) flags |= HasTouches;
 
         w.Byte(flags);
-        if ((flags & DeltaChanged) != 0) w.Float(cur.Delta);
+        if ((flags & DeltaChanged) != 0)
+        {
+            // A step of whole ticks (the window counts its frames in them) is a small number; any other, its float.
+            int ticks = (int)MathF.Round(cur.Delta * DeltaTicks);
+            if ((float)ticks / DeltaTicks == cur.Delta && ticks >= 0) w.VarUInt((ulong)ticks + 1);
+            else
+            {
+                w.Byte(0);
+                w.Float(cur.Delta);
+            }
+        }
         if ((flags & ScreenChanged) != 0)
         {
             w.VarUInt((ulong)cur.Width);
@@ -84,8 +111,8 @@ internal static class FrameCodec
         if ((flags & SticksChanged) != 0)
         {
             w.Byte(sticks);
-            for (int i = 0; i < 4; i++)
-                if ((sticks & (1 << i)) != 0) w.VarInt(Units(Axis(b, i), Engine.Input.AxisSteps) - Units(Axis(a, i), Engine.Input.AxisSteps));
+            WriteStick(w, left, b.LeftStick, ldx, ldy);
+            WriteStick(w, right, b.RightStick, rdx, rdy);
         }
         if ((flags & OtherChanged) != 0)
         {
@@ -108,6 +135,68 @@ internal static class FrameCodec
                 WritePoint(w, t.StartPosition);
             }
         }
+        Push(state.Left, b.LeftStick);
+        Push(state.Right, b.RightStick);
+        state.Last = cur;
+    }
+
+    private const int MovedBit = 0x04, RawCode = -1;
+    private const byte RawLeft = 0x40, RawRight = 0x80;
+
+    /// <summary>
+    /// How a stick is written: the history entry it equals (0-3), or the on-grid entry nearest to it plus
+    /// <see cref="MovedBit"/> and a move in grid steps, or <see cref="RawCode"/> for a value off the grid
+    /// (written as two floats). Sticks are fed on a grid of 1/<see cref="Engine.Input.AxisSteps"/> by the
+    /// window and the autopilot; anything else still records exactly.
+    /// </summary>
+    private static int StickCode(Vector2[] history, Vector2 v, out int dx, out int dy)
+    {
+        dx = dy = 0;
+        for (int i = 0; i < history.Length; i++) if (history[i] == v) return i;
+        if (!OnGrid(v)) return RawCode;
+        int best = RawCode, bestCost = int.MaxValue;
+        int x = Units(v.X, Engine.Input.AxisSteps), y = Units(v.Y, Engine.Input.AxisSteps);
+        for (int i = 0; i < history.Length; i++)
+        {
+            if (!OnGrid(history[i])) continue;
+            int cost = Math.Abs(x - Units(history[i].X, Engine.Input.AxisSteps)) + Math.Abs(y - Units(history[i].Y, Engine.Input.AxisSteps));
+            if (cost < bestCost) { best = i; bestCost = cost; }
+        }
+        if (best == RawCode) return RawCode;
+        dx = x - Units(history[best].X, Engine.Input.AxisSteps);
+        dy = y - Units(history[best].Y, Engine.Input.AxisSteps);
+        return best | MovedBit;
+    }
+
+    private static void WriteStick(ByteWriter w, int code, Vector2 v, int dx, int dy)
+    {
+        if (code == RawCode)
+        {
+            w.Float(v.X);
+            w.Float(v.Y);
+        }
+        else if ((code & MovedBit) != 0)
+        {
+            w.VarInt(dx);
+            w.VarInt(dy);
+        }
+    }
+
+    public static bool OnGrid(Vector2 v) => OnGrid(v.X) && OnGrid(v.Y);
+
+    public static bool OnGrid(float value)
+    {
+        float u = value * Engine.Input.AxisSteps;
+        return MathF.Abs(u) <= Engine.Input.AxisSteps && u == MathF.Round(u) && MathF.Round(u) / Engine.Input.AxisSteps == value;
+    }
+
+    /// <summary>Puts <paramref name="v"/> first: moved up from its entry when it is one, else every entry moves down one.</summary>
+    private static void Push(Vector2[] history, Vector2 v)
+    {
+        int drop = Array.IndexOf(history, v);
+        if (drop < 0) drop = history.Length - 1;
+        for (int i = drop; i > 0; i--) history[i] = history[i - 1];
+        history[0] = v;
     }
 
     private static void WritePoint(ByteWriter w, Vector2 p)
@@ -116,41 +205,17 @@ internal static class FrameCodec
         w.VarInt(Units(p.Y, Engine.Input.PixelSteps));
     }
 
-    private static byte StickMask(in InputState a, in InputState b)
-    {
-        byte m = 0;
-        for (int i = 0; i < 4; i++) if (Axis(a, i) != Axis(b, i)) m |= (byte)(1 << i);
-        return m;
-    }
-
-    private static float Axis(in InputState s, int i) => i switch
-    {
-        0 => s.LeftStick.X,
-        1 => s.LeftStick.Y,
-        2 => s.RightStick.X,
-        _ => s.RightStick.Y,
-    };
-
-    private static void SetAxis(ref InputState s, int i, float v)
-    {
-        switch (i)
-        {
-            case 0: s.LeftStick.X = v; break;
-            case 1: s.LeftStick.Y = v; break;
-            case 2: s.RightStick.X = v; break;
-            default: s.RightStick.Y = v; break;
-        }
-    }
-
-    /// <summary>Reads the next frame over <paramref name="cur"/> (which holds the frame before); false on bad bytes, with the reader's error.</summary>
-    public static bool Read(ref ByteReader r, ref FrameRecord cur, List<Touch>? touches)
+    /// <summary>Reads the next frame into <paramref name="state"/> (which holds the frame before); false on bad bytes, with the reader's error.</summary>
+    public static bool Read(ref ByteReader r, CodecState state, List<Touch>? touches)
     {
         touches?.Clear();
         byte flags = r.Byte("frame");
+        ref var cur = ref state.Last;
         ref var s = ref cur.Input;
         if ((flags & DeltaChanged) != 0)
         {
-            float d = r.Float("time step");
+            ulong ticks = r.VarUInt("time step", (ulong)(MaxDelta * DeltaTicks) + 1);
+            float d = ticks > 0 ? (float)(ticks - 1) / DeltaTicks : r.Float("time step");
             if (r.Ok && !(float.IsFinite(d) && d >= 0 && d <= MaxDelta)) r.Fail("a frame's time step is not between 0 and 1 s");
             cur.Delta = d;
         }
@@ -182,14 +247,15 @@ internal static class FrameCodec
         }
         if ((flags & SticksChanged) != 0)
         {
-            byte mask = r.Byte("sticks");
-            if (mask == 0 || mask > 0x0F) r.Fail("a frame's stick flags are not valid");
-            for (int i = 0; i < 4 && r.Ok; i++)
+            byte sticks = r.Byte("sticks");
+            if (((sticks & RawLeft) != 0 && (sticks & 0x07) != 0) || ((sticks & RawRight) != 0 && (sticks & 0x38) != 0))
+                r.Fail("a frame's stick flags are not valid");
+            var left = ReadStick(ref r, state.Left, (sticks & RawLeft) != 0 ? RawCode : sticks & 0x07);
+            var right = ReadStick(ref r, state.Right, (sticks & RawRight) != 0 ? RawCode : (sticks >> 3) & 0x07);
+            if (r.Ok)
             {
-                if ((mask & (1 << i)) == 0) continue;
-                long v = Units(Axis(s, i), Engine.Input.AxisSteps) + r.VarInt("stick move", -2 * Engine.Input.AxisSteps, 2 * Engine.Input.AxisSteps);
-                if (Math.Abs(v) > Engine.Input.AxisSteps) r.Fail("a stick is pushed past its edge");
-                SetAxis(ref s, i, FromUnits(v, Engine.Input.AxisSteps));
+                s.LeftStick = left;
+                s.RightStick = right;
             }
         }
         s.Scroll = 0;
@@ -220,6 +286,33 @@ internal static class FrameCodec
             }
         }
         return r.Ok;
+    }
+
+    private static Vector2 ReadStick(ref ByteReader r, Vector2[] history, int code)
+    {
+        const int steps = Engine.Input.AxisSteps;
+        Vector2 value;
+        if (code == RawCode)
+        {
+            value = new Vector2(r.Float("stick"), r.Float("stick"));
+            if (r.Ok && !(float.IsFinite(value.X) && float.IsFinite(value.Y) && MathF.Abs(value.X) <= 1 && MathF.Abs(value.Y) <= 1))
+                r.Fail("a stick is pushed past its edge");
+        }
+        else
+        {
+            value = history[code & 0x03];
+            if ((code & MovedBit) != 0)
+            {
+                if (r.Ok && !OnGrid(value)) r.Fail("a stick moves from a position off its grid");
+                long x = Units(value.X, steps) + r.VarInt("stick move", -2 * steps, 2 * steps);
+                long y = Units(value.Y, steps) + r.VarInt("stick move", -2 * steps, 2 * steps);
+                if (r.Ok && (Math.Abs(x) > steps || Math.Abs(y) > steps)) r.Fail("a stick is pushed past its edge");
+                if (r.Ok) value = new Vector2(FromUnits(x, steps), FromUnits(y, steps));
+                if (r.Ok && value == history[code & 0x03]) r.Fail("a stick move of nothing");
+            }
+        }
+        if (r.Ok) Push(history, value);
+        return value;
     }
 
     private static Vector2 ReadPoint(ref ByteReader r)

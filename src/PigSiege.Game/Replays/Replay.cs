@@ -104,7 +104,7 @@ public sealed class Replay
         foreach (var c in Checkpoints) body.UInt32(c);
 
         var packed = new byte[BrotliEncoder.GetMaxCompressedLength(body.Length)];
-        if (!BrotliEncoder.TryCompress(body.Written, packed, out int packedLength, quality: 9, window: 22))
+        if (!BrotliEncoder.TryCompress(body.Written, packed, out int packedLength, quality: 11, window: 24))
             throw new InvalidOperationException("the replay could not be compressed");
         var file = new byte[HeaderBytes + packedLength];
         Magic.CopyTo(file);
@@ -249,10 +249,10 @@ public sealed class Replay
     internal static string? CheckFrames(ReadOnlySpan<byte> frames, int count)
     {
         var r = new ByteReader(frames);
-        var cur = FrameCodec.Initial;
+        var state = new CodecState();
         for (int i = 0; i < count; i++)
         {
-            if (!FrameCodec.Read(ref r, ref cur, null)) return $"frame {i + 1}: {r.Error}";
+            if (!FrameCodec.Read(ref r, state, null)) return $"frame {i + 1}: {r.Error}";
         }
         return r.AtEnd ? null : $"{r.Remaining} bytes follow the last frame";
     }

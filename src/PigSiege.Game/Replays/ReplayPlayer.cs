@@ -13,7 +13,7 @@ public sealed class ReplayPlayer : IInputPlayback
     private readonly Replay _replay;
     private readonly Game _game;
     private readonly Screen _screen;
-    private FrameRecord _frame = FrameCodec.Initial;
+    private readonly CodecState _codec = new();
     private readonly List<Touch> _touches = new(FrameCodec.MaxTouches);
     private int _offset;
     private bool _pending;
@@ -54,7 +54,7 @@ public sealed class ReplayPlayer : IInputPlayback
     public bool Step()
     {
         if (!Load()) return false;
-        _game.RunFrame(_frame.Delta);
+        _game.RunFrame(_codec.Last.Delta);
         _game.RunInterface();
         return true;
     }
@@ -65,16 +65,17 @@ public sealed class ReplayPlayer : IInputPlayback
         if (Done) return false;
         var r = new ByteReader(_replay.Frames.Span[_offset..]);
         // The frames were all decoded once when the replay was read, so this cannot fail.
-        FrameCodec.Read(ref r, ref _frame, _touches);
+        FrameCodec.Read(ref r, _codec, _touches);
         _offset += r.Position;
         Frame++;
         _pending = true;
-        if (_screen.Width != _frame.Width || _screen.Height != _frame.Height) _screen.Resize(_frame.Width, _frame.Height);
+        ref readonly var frame = ref _codec.Last;
+        if (_screen.Width != frame.Width || _screen.Height != frame.Height) _screen.Resize(frame.Width, frame.Height);
         return true;
     }
 
     /// <summary>The time step of the frame <see cref="Load"/> decoded last.</summary>
-    public float Delta => _frame.Delta;
+    public float Delta => _codec.Last.Delta;
 
     void IInputPlayback.Next(ref InputState state, List<Touch> touches)
     {
@@ -85,7 +86,7 @@ public sealed class ReplayPlayer : IInputPlayback
             return;
         }
         _pending = false;
-        state = _frame.Input;
+        state = _codec.Last.Input;
         touches.AddRange(_touches);
     }
 }

@@ -27,7 +27,7 @@ public sealed class ReplayRecorder
     private readonly List<uint> _checkpoints = new(4096);
     private readonly List<ReplayedPreference> _preferences;
     private readonly Func<long>? _clock;
-    private FrameRecord _last = FrameCodec.Initial;
+    private readonly CodecState _codec = new();
     private FrameRecord _now;
     private int _frameCount;
     private bool _stopped;
@@ -107,8 +107,7 @@ public sealed class ReplayRecorder
         var touches = _input.Touches;
         _touches.Clear();
         for (int i = 0; i < touches.Count && i < FrameCodec.MaxTouches; i++) _touches.Add(touches[i]);
-        FrameCodec.Write(_frames, _last, _now, _touches);
-        _last = _now;
+        FrameCodec.Write(_frames, _codec, _now, _touches);
         _frameCount++;
         if (_frameCount % Replay.CheckpointFrames == 0) _checkpoints.Add(Checkpoint(_game));
         if (_frames.Length > MaxFrameBytes || _frameCount >= Replay.MaxFrames)

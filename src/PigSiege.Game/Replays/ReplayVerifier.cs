@@ -31,10 +31,11 @@ public sealed record ReplayOutcome
 public static class ReplayVerifier
 {
     public static ReplayOutcome Resimulate(Replay replay, TimeSpan wallBudget, CancellationToken ct) =>
-        Resimulate(replay, wallBudget, null, ct);
+        Resimulate(replay, wallBudget, null, null, ct);
 
-    /// <param name="watch">Called with the game after it is set up and after each frame (the headless command's summary).</param>
-    public static ReplayOutcome Resimulate(Replay replay, TimeSpan wallBudget, Action<Game, ReplayPlayer>? watch, CancellationToken ct)
+    /// <param name="setup">Called with the game before its content is installed (a summary's watchers attach there).</param>
+    /// <param name="afterFrame">Called after each frame.</param>
+    public static ReplayOutcome Resimulate(Replay replay, TimeSpan wallBudget, Action<Game>? setup, Action<Game, ReplayPlayer>? afterFrame, CancellationToken ct)
     {
         ArgumentNullException.ThrowIfNull(replay);
         if (replay.IdentityProblem() is { } foreign) return new ReplayOutcome { Error = foreign };
@@ -45,8 +46,8 @@ public static class ReplayVerifier
         var player = new ReplayPlayer(game, replay);
         var tracker = new RunTracker(game);
         game.FrameEnded += tracker.Watch;
+        setup?.Invoke(game);
         ReplayPlayer.Prepare(game, replay);
-        watch?.Invoke(game, player);
         int? parted = null;
         int checkpoint = 0;
         while (!player.Done)
@@ -59,7 +60,7 @@ public static class ReplayVerifier
                 if (parted is null && replay.Checkpoints[checkpoint] != ReplayRecorder.Checkpoint(game)) parted = player.Frame;
                 checkpoint++;
             }
-            watch?.Invoke(game, player);
+            afterFrame?.Invoke(game, player);
         }
         return Outcome(replay, game, tracker, player, parted);
     }

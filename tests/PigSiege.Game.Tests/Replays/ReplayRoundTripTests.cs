@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using PigSiege.Content;
 using PigSiege.Desktop;
 using PigSiege.Engine;
@@ -6,32 +7,128 @@ using PigSiege.Replays;
 
 namespace PigSiege.Tests.Replays;
 
-public sealed class ReplayRoundTripTests
+/// <summary>
+/// A recorded run plays back to the same end: in this process, in another process, and not with one
+/// input changed. The runs are the real level with real physics.
+/// </summary>
+public sealed class ReplayRoundTripTests : IDisposable
 {
-    internal static Replay RecordBot(int seed, float seconds)
+    private readonly string _dir = Directory.CreateTempSubdirectory("pigsiege-replays-").FullName;
+
+    /// <summary>Plays the level for <paramref name="seconds"/> with <paramref name="drive"/> at the sticks, recorded; the run's replay.</summary>
+    internal static Replay Record(int seed, float seconds, Action<Game> drive)
     {
         var game = new Game(new GameOptions { Seed = seed });
         GameContent.AddSystems(game);
         using var host = new HeadlessHost(game, HeadlessRun.FrameDelta);
         var recorder = ReplayRecorder.Attach(game, 1, 1);
-        host.BeforeFrame = Autopilot.Create();
+        host.BeforeFrame = drive;
         GameContent.Start(game, 1);
         host.Seconds(seconds);
         recorder.Finish();
-        Assert.Equal(RunDigest.Of(game), recorder.Last!.FinalDigest);
-        return recorder.Last!;
+        Assert.Equal(0, game.ExceptionCount);
+        var replay = recorder.Last!;
+        Assert.Equal(RunDigest.Of(game), replay.FinalDigest);
+        return replay;
+    }
+
+    private static Replay ThroughBytes(Replay replay)
+    {
+        Assert.True(Replay.TryRead(replay.ToBytes(), out var read, out var error), error);
+        return read!;
+    }
+
+    private static readonly Lazy<Replay> Scripted = new(() => Record(11, 120, new ScriptedPlayer(5).Drive));
+
+    [Fact]
+    public void A_scripted_two_minute_run_replays_to_its_digest_in_the_same_process()
+    {
+        var replay = ThroughBytes(Scripted.Value);
+        Assert.Equal(7200, replay.FrameCount);
+        var outcome = ReplayVerifier.Resimulate(replay, TimeSpan.FromMinutes(2), CancellationToken.None);
+        Assert.Null(outcome.Error);
+        Assert.True(outcome.Ok, $"parted by frame {outcome.FirstDivergentFrame}");
+        Assert.Equal(replay.FinalDigest, outcome.Digest);
+        Assert.Equal(replay.Score, outcome.Score);
+        Assert.Equal(replay.Wave, outcome.Wave);
+        Assert.Equal(replay.GameSeconds, outcome.GameSeconds, 6);
     }
 
     [Fact]
-    public void An_autopilot_run_replays_to_the_same_digest()
+    public void One_changed_input_ends_elsewhere_and_the_replay_says_where_it_parted()
     {
-        var replay = RecordBot(7, 30);
-        var bytes = replay.ToBytes();
-        Assert.True(Replay.TryRead(bytes, out var read, out var error), error);
-        var outcome = ReplayVerifier.Resimulate(read!, TimeSpan.FromMinutes(1), CancellationToken.None);
-        Assert.Null(outcome.Error);
-        Assert.True(outcome.Ok, $"frames {outcome.Frames}/{read!.FrameCount} parted {outcome.FirstDivergentFrame} checks {read.Checkpoints.Count} start {read.RunStartFrame}");
-        Assert.Equal(replay.FinalDigest, outcome.Digest);
-        Assert.True(outcome.Ok);
+        const int changeAt = 1500;
+        var changed = Record(11, 120, new ScriptedPlayer(5, changeAt).Drive);
+        Assert.NotEqual(Scripted.Value.FinalDigest, changed.FinalDigest);
+
+        // The changed run's input under the original's stored end: the replay does not verify.
+        var forged = new Replay
+        {
+            BuildVersion = changed.BuildVersion,
+            ContentHash = changed.ContentHash,
+            Seed = changed.Seed,
+            FrameCount = changed.FrameCount,
+            Frames = changed.Frames,
+            FinalDigest = Scripted.Value.FinalDigest,
+            Checkpoints = Scripted.Value.Checkpoints,
+        };
+        var outcome = ReplayVerifier.Resimulate(ThroughBytes(forged), TimeSpan.FromMinutes(2), CancellationToken.None);
+        Assert.False(outcome.Ok);
+        Assert.Equal(changed.FinalDigest, outcome.Digest);
+        Assert.NotNull(outcome.FirstDivergentFrame);
+        Assert.InRange(outcome.FirstDivergentFrame!.Value, changeAt, changeAt + 20 * Replay.CheckpointFrames);
     }
+
+    [Fact]
+    public void Another_process_replays_the_file_to_the_same_digest()
+    {
+        string file = Path.Combine(_dir, "scripted" + ReplayLibrary.Extension);
+        File.WriteAllBytes(file, Scripted.Value.ToBytes());
+        var (code, stdout, stderr) = Launch("--headless", "--replay", file, "--digest", "--data", Path.Combine(_dir, "data"));
+        Assert.True(code == 0, $"exit {code}: {stderr}\n{stdout}");
+        var lines = stdout.Split('\n').Select(l => l.Trim()).Where(l => l.Length > 0).ToArray();
+        Assert.StartsWith("headless: frames=7200 ", lines[^3], StringComparison.Ordinal);
+        Assert.Equal("digest=" + Scripted.Value.FinalDigest, lines[^2]);
+        Assert.Equal("replay_ok=1", lines[^1]);
+    }
+
+    [Fact]
+    public void A_headless_run_saves_its_replay_which_prints_the_same_summary_and_digest()
+    {
+        string data = Path.Combine(_dir, "run");
+        var first = new StringWriter();
+        Assert.Equal(0, HeadlessRun.Run(new LaunchOptions { Headless = true, Bot = true, Seconds = 15, Seed = 3, Digest = true }, data, first, TextWriter.Null));
+        var file = Assert.Single(Directory.GetFiles(Path.Combine(data, ReplayLibrary.FolderName)));
+        var again = new StringWriter();
+        Assert.Equal(0, HeadlessRun.Run(new LaunchOptions { Headless = true, ReplayPath = file, Digest = true }, Path.Combine(_dir, "other"), again, TextWriter.Null));
+        string[] a = Lines(first), b = Lines(again);
+        Assert.Equal(WithoutWallTime(a[0]), WithoutWallTime(b[0]));
+        Assert.Equal(a[1], b[1]);
+        Assert.Equal("replay_ok=1", b[2]);
+    }
+
+    private static string[] Lines(StringWriter w) => w.ToString().Split('\n').Select(l => l.Trim()).Where(l => l.Length > 0).ToArray();
+
+    private static string WithoutWallTime(string summary) =>
+        System.Text.RegularExpressions.Regex.Replace(summary, @" (wall_seconds|game_seconds_per_wall_second)=\S+", "");
+
+    internal static (int Code, string Stdout, string Stderr) Launch(params string[] args)
+    {
+        string program = Path.Combine(AppContext.BaseDirectory, "PigSiege.dll");
+        var start = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet")
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        start.ArgumentList.Add(program);
+        foreach (var a in args) start.ArgumentList.Add(a);
+        using var process = Process.Start(start)!;
+        var stderr = process.StandardError.ReadToEndAsync();
+        string stdout = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(TimeSpan.FromMinutes(3))) { process.Kill(); Assert.Fail("the replay did not end"); }
+        return (process.ExitCode, stdout, stderr.Result);
+    }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
 }
