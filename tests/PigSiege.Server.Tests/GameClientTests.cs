@@ -50,10 +50,10 @@ public sealed class GameClientTests
         using (var board = new OnlineLeaderboard(game, game.NeedService<ILeaderboard>(), gameData, address, delay: Instant))
         {
             board.Enqueue(new OnlineRun(() => bytes, run.Score, run.Wave, run.Seconds, null));
-            Assert.Equal(OnlineState.Offline, (await Until(board, r => r.State == OnlineState.Offline)).State);
-            Assert.Equal("offline: will send later", board.Result.Text);
+            Assert.Equal("offline: will send later", (await Until(board, r => r.State == OnlineState.Offline)).Text);
             // It keeps trying, backing off, while nothing answers.
             while (board.FailedTries < 3) await Task.Delay(10);
+            Assert.Equal(OnlineState.Offline, board.Result.State);
         }
         // The game was closed in between: the run is still in the data folder.
         Assert.Single(Directory.GetFiles(Path.Combine(gameData, OnlineLeaderboard.QueueFolderName), "run-*.json"));

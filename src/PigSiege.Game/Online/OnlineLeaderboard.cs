@@ -218,7 +218,9 @@ public sealed class OnlineLeaderboard : ILeaderboard, IDisposable
         }
         try
         {
-            Volatile.Write(ref _result, new OnlineResult(OnlineState.Sending, "online: sending..."));
+            // While the server stays out of reach the line keeps saying so, rather than flickering at each retry.
+            if (Result.State != OnlineState.Offline)
+                Volatile.Write(ref _result, new OnlineResult(OnlineState.Sending, "online: sending..."));
             if (run.RunId is null)
             {
                 var player = await EnsurePlayer(ct).ConfigureAwait(false);
