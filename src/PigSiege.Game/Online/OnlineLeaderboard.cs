@@ -65,6 +65,12 @@ public sealed class OnlineLeaderboard : ILeaderboard, IDisposable
             BaseAddress = server,
             Timeout = TimeSpan.FromSeconds(30),
         };
+        // The player's id (never the token) is known from the start, so the menu's panel can mark their entry.
+        if (QueueFiles.Read(_playerFile, 4096, out var saved, out _))
+        {
+            try { PlayerId = JsonSerializer.Deserialize<PlayerFile>(saved, Json)?.Id; }
+            catch (JsonException) { }
+        }
         game.FrameEnded += DrainMessages;
         _worker = Task.Run(() => Work(_stop.Token));
     }

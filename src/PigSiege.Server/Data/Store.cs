@@ -46,7 +46,10 @@ public sealed class Store : IDisposable
     public static Store Postgres(string connectionString)
     {
         var b = new NpgsqlConnectionStringBuilder(connectionString);
-        return new Store(Dialect.Postgres, connectionString, $"postgresql database {b.Database} on {b.Host}");
+        // Every query here is a few index reads: compiling one with the JIT (which a deep page's cost
+        // estimate triggers) takes longer than running it. An operator's own Options win.
+        if (string.IsNullOrEmpty(b.Options)) b.Options = "-c jit=off";
+        return new Store(Dialect.Postgres, b.ConnectionString, $"postgresql database {b.Database} on {b.Host}");
     }
 
     public async Task<DbConnection> OpenAsync(CancellationToken ct = default)

@@ -29,12 +29,12 @@ public static class LeaderboardPanel
         var map1 = UiKit.Button(game, card, "Map1Tab", Top, new(-105, -132), new(190, 40), "MAP 1", new Color(0.3f, 0.3f, 0.4f), 20);
         var map2 = UiKit.Button(game, card, "Map2Tab", Top, new(105, -132), new(190, 40), "MAP 2", new Color(0.3f, 0.3f, 0.4f), 20);
 
-        var list = UiKit.Image(game, card, "Rows", Top, new(0, -330), new(600, 340), new Color(0, 0, 0, 0.55f)).Object;
+        var list = UiKit.Image(game, card, "Rows", Top, new(0, -222), new(600, 300), new Color(0, 0, 0, 0.55f)).Object;
         list.Get<Image>()!.raycastTarget = false;
         var rows = new Label?[10];
         for (int i = 0; i < rows.Length; i++)
-            rows[i] = UiKit.Label(game, list, "Row " + (i + 1), UiKit.TopLeft, new(30, -14 - i * 32), new(540, 30), "", 22, Color.White, TextAlign.MiddleLeft);
-        var mine = UiKit.Label(game, card, "Mine", Top, new(0, -522), new(620, 34), "", 20, Ink);
+            rows[i] = UiKit.Label(game, list, "Row " + (i + 1), UiKit.TopLeft, new(30, -8 - i * 28), new(540, 28), "", 22, Color.White, TextAlign.MiddleLeft);
+        var mine = UiKit.Label(game, card, "Mine", Top, new(0, -528), new(620, 32), "", 20, Ink);
         var back = UiKit.Button(game, card, BackName, new(0.5f, 0), new(0, 20), new(240, 56), "BACK", new Color(0.3f, 0.3f, 0.4f), 26);
 
         var view = panel.Add<LeaderboardView>(v => { v.rows = rows; v.heading = heading; v.mine = mine; });
