@@ -121,6 +121,10 @@ public sealed class ServerBench : IBench
             Console.WriteLine($"{label}: {entries} entries loaded in {sw.Elapsed.TotalSeconds:0.#} s");
             using var http = new HttpClient { BaseAddress = new Uri($"http://127.0.0.1:{port}/") };
             var random = new Random(5);
+            // The load's garbage is collected first, so its collection does not land among the timed reads.
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            GC.Collect();
             // Warm the pools and the page cache first.
             for (int i = 0; i < 100; i++) http.GetAsync($"v1/boards/{Board}?offset={random.Next(10_000)}&limit=20").GetAwaiter().GetResult().Dispose();
             var page = Latencies(reads, () => http.GetAsync($"v1/boards/{Board}?offset={random.Next(10_000)}&limit=20"));
