@@ -60,12 +60,35 @@ public sealed class ReplayBench : IBench
         double rtf = replay.FrameCount / 60.0 / wall.Elapsed.TotalSeconds;
         Console.WriteLine($"replayed: ok={outcome.Ok} digest={outcome.Digest[..16]}");
 
+        double recapMs = RecapOpenMs(out long recapBytes);
+        Console.WriteLine($"recap: opened in {recapMs:0.###} ms, its rings hold {recapBytes / 1024.0:0} KB");
+
         Console.WriteLine(Program.Line(Name,
             ("bytes_per_minute", Math.Round(bytesPerMinute)),
             ("record_us_per_frame", Math.Round(usPerFrame, 3)),
             ("record_bytes_per_frame", Math.Round(bytesPerFrame, 2)),
             ("replay_rtf", Math.Round(rtf, 1)),
+            ("recap_open_ms", Math.Round(recapMs, 3)),
             ("replay_ok", outcome.Ok ? 1 : 0)));
         return outcome.Ok ? 0 : 1;
+    }
+
+    /// <summary>A pig left standing on map 1 falls; the time from pressing R to the recap's first drawn frame.</summary>
+    private static double RecapOpenMs(out long ringBytes)
+    {
+        using var host = new HeadlessHost(new GameOptions { Seed = 3 });
+        GameContent.Start(host.Game, 1);
+        host.Frames(2);
+        var recap = host.Game.FindObjectOfType<PigSiege.Player.DeathRecap>()!;
+        ringBytes = PigSiege.Player.DeathRecap.RingBytes;
+        host.RunUntil(() => recap.endPanel!.ActiveInHierarchy, 60 * 600);
+        var input = Input.Of(host.Game);
+        input.SetKey(Key.R, true);
+        long t0 = Stopwatch.GetTimestamp();
+        host.Frame();
+        double ms = (Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency;
+        input.SetKey(Key.R, false);
+        if (!recap.IsOpen) throw new InvalidOperationException("the recap did not open");
+        return ms;
     }
 }

@@ -42,7 +42,7 @@ public sealed record LaunchOptions
     public string LeaderboardId { get; init; } = "pigsiege-highscore";
 
     /// <summary>What a game started by this launch is made with.</summary>
-    public Engine.GameOptions GameOptions(string dataFolder) =>
+    public Engine.Core.GameOptions GameOptions(string dataFolder) =>
         new() { Seed = GameSeed, DataFolder = dataFolder, LeaderboardId = LeaderboardId };
 }
 

@@ -100,7 +100,6 @@ public sealed class DesktopWindow : IDisposable
     public DriverClock Driver { get; }
     public SceneRenderer Scene => _scene;
     public UiRenderer Ui => _ui;
-    public bool HasAudio => _audio is not null;
     public FrameTimes LastFrame { get; private set; }
 
     /// <summary>The player closed the window.</summary>

@@ -12,7 +12,7 @@ public static class HeadlessRun
     public static int Run(LaunchOptions options, string dataFolder, TextWriter output, TextWriter console, Func<bool>? interrupted = null)
     {
         if (options.ReplayPath is { } replayPath) return ReplayRun.Headless(options, replayPath, output, console, interrupted);
-        var game = new Game(options.GameOptions(dataFolder));
+        var game = Compose(options, dataFolder);
         PigSiege.Content.GameContent.AddSystems(game);
         using var log = LogFile.For(game, console);
         using var host = new HeadlessHost(game, FrameDelta);
@@ -49,6 +49,11 @@ public static class HeadlessRun
         if (options.Digest) output.WriteLine("digest=" + PigSiege.Frame.RunDigest.Of(game));
         return 0;
     }
+
+    /// <summary>The headless run's composition root: the local services on the data folder, the probe over HTTP.</summary>
+    public static Game Compose(LaunchOptions options, string dataFolder) =>
+        HostServices.Compose(new Game(options.GameOptions(dataFolder)),
+            new HostServices { Probe = static settings => new HttpConnectivityProbe(settings) });
 
     /// <summary>Seconds the game's clock has run, time scale aside: a paused or dead pig does not stall a timed run.</summary>
     public static double GameSeconds(Game game) => game.Time.RealTime;

@@ -147,7 +147,7 @@ public static class ReplayWindow
             console.WriteLine(WindowRun.NoDisplayMessage(why));
             return 1;
         }
-        using var game = new Game(new GameOptions { Seed = replay.Seed, LeaderboardId = options.LeaderboardId });
+        using var game = VerificationHost.Create(replay.Seed);
         PigSiege.Content.GameContent.AddSystems(game);
         game.Log.AddSink(e => { if (e.Level >= LogLevel.Warning) console.WriteLine("PigSiege " + e.Level.ToString().ToLowerInvariant() + ": " + e.Message); });
         DesktopWindow window;

@@ -10,7 +10,7 @@ namespace PigSiege.Desktop;
 /// A replay watched in the window: the menu part before the run plays unseen, then the run plays at the
 /// chosen speed. Space pauses, Left and Right (or - and +) halve and double the speed between 0.25x and
 /// 8x, Tab skips 10 s ahead, Esc goes back. A bar along the bottom shows how far the run has played and
-/// its time. The game has no data folder, so watching never touches the player's saves.
+/// its time. The game is the verification host's (no data folder, no network), so watching never touches the player's saves.
 /// </summary>
 public sealed class ReplayWatch
 {
@@ -30,7 +30,6 @@ public sealed class ReplayWatch
         _game = game;
         _replay = replay;
         _player = new ReplayPlayer(game, replay);
-        game.AddService<IConnectivityProbe>(new OfflineProbe());
         ReplayPlayer.Prepare(game, replay);
     }
 
@@ -43,11 +42,20 @@ public sealed class ReplayWatch
     /// <summary>Reads the playback keys (from the window's devices: the game's input is the replay's).</summary>
     public void Controls()
     {
-        if (Raylib.IsKeyPressed(KeyboardKey.Escape)) Back = true;
-        if (Raylib.IsKeyPressed(KeyboardKey.Space)) _paused = !_paused;
-        if (Raylib.IsKeyPressed(KeyboardKey.Right) || Raylib.IsKeyPressed(KeyboardKey.Equal) || Raylib.IsKeyPressed(KeyboardKey.KpAdd)) _speed = Math.Min(_speed + 1, Speeds.Length - 1);
-        if (Raylib.IsKeyPressed(KeyboardKey.Left) || Raylib.IsKeyPressed(KeyboardKey.Minus) || Raylib.IsKeyPressed(KeyboardKey.KpSubtract)) _speed = Math.Max(_speed - 1, 0);
-        if (Raylib.IsKeyPressed(KeyboardKey.Tab)) _skip++;
+        // raylib queues every press, also one released again before this frame looked.
+        for (int code; (code = Raylib.GetKeyPressed()) != 0;) Press((KeyboardKey)code);
+    }
+
+    public void Press(KeyboardKey key)
+    {
+        switch (key)
+        {
+            case KeyboardKey.Escape: Back = true; break;
+            case KeyboardKey.Space: _paused = !_paused; break;
+            case KeyboardKey.Right or KeyboardKey.Equal or KeyboardKey.KpAdd: _speed = Math.Min(_speed + 1, Speeds.Length - 1); break;
+            case KeyboardKey.Left or KeyboardKey.Minus or KeyboardKey.KpSubtract: _speed = Math.Max(_speed - 1, 0); break;
+            case KeyboardKey.Tab: _skip++; break;
+        }
     }
 
     public void SetSpeed(float speed) => _speed = Math.Max(0, Array.IndexOf(Speeds, speed));
@@ -102,10 +110,5 @@ public sealed class ReplayWatch
     {
         int s = (int)Math.Floor(seconds);
         return string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
-    }
-
-    private sealed class OfflineProbe : IConnectivityProbe
-    {
-        public ProbeRequest Start() => ProbeRequest.Answered(false, "no network while replaying");
     }
 }

@@ -15,6 +15,11 @@ public static class WindowRun
         "Run without a window with --headless, or under a virtual X server, e.g.\n" +
         "  xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project src/PigSiege.Desktop";
 
+    /// <summary>The window's composition root: the local services on the data folder, the probe over HTTP.</summary>
+    public static Game Compose(LaunchOptions options, string dataFolder) =>
+        HostServices.Compose(new Game(options.GameOptions(dataFolder)),
+            new HostServices { Probe = static settings => new HttpConnectivityProbe(settings) });
+
     public static int Run(LaunchOptions options, string dataFolder, TextWriter console, Func<bool>? interrupted = null)
     {
         if (options.ReplayPath is { } replay) return ReplayWindow.Run(options, replay, console, interrupted);
@@ -52,7 +57,7 @@ public static class WindowRun
             return 1;
         }
 
-        using var game = new Game(options.GameOptions(dataFolder));
+        using var game = Compose(options, dataFolder);
         PigSiege.Content.GameContent.AddSystems(game);
         game.AddService(daily);
         using var log = LogFile.For(game, console);

@@ -25,6 +25,26 @@ public sealed class GameClientTests
         return host;
     }
 
+    /// <summary>A loopback server on a free port; another process may take the port between the look and the bind, so it tries again.</summary>
+    internal static (ServerHost Host, int Port) Loopback(TestStore store, FakeReplays engine)
+    {
+        for (int attempt = 0; ; attempt++)
+        {
+            int port = FreePort();
+            var host = new ServerHost(store, engine);
+            try
+            {
+                host.UseKestrel(port);
+                host.StartServer();
+                return (host, port);
+            }
+            catch (IOException) when (attempt < 5)
+            {
+                host.Dispose();
+            }
+        }
+    }
+
     internal static async Task<OnlineResult> Until(OnlineLeaderboard board, Func<OnlineResult, bool> done, int seconds = 30)
     {
         var until = DateTime.UtcNow.AddSeconds(seconds);
@@ -46,7 +66,7 @@ public sealed class GameClientTests
         var run = FakeReplays.Honest(77, 10, 20);
         var bytes = FakeReplays.Bytes(run);
 
-        using (var game = new Game())
+        using (var game = HostServices.Compose(new Game()))
         using (var board = new OnlineLeaderboard(game, game.NeedService<ILeaderboard>(), gameData, address, delay: Instant))
         {
             board.Enqueue(new OnlineRun(() => bytes, run.Score, run.Wave, run.Seconds, null));
@@ -60,7 +80,7 @@ public sealed class GameClientTests
 
         var engine = new FakeReplays();
         await using var server = Loopback(store, engine, port);
-        using (var game = new Game())
+        using (var game = HostServices.Compose(new Game()))
         using (var board = new OnlineLeaderboard(game, game.NeedService<ILeaderboard>(), gameData, address, delay: Instant))
         {
             var result = await Until(board, r => r.State is OnlineState.Verified or OnlineState.Rejected);
@@ -83,9 +103,9 @@ public sealed class GameClientTests
     {
         await using var store = await TestStore.CreateAsync(StoreKind.Sqlite);
         var gameData = Directory.CreateTempSubdirectory("pigsiege-client-").FullName;
-        int port = FreePort();
-        await using var server = Loopback(store, new FakeReplays(), port);
-        using var game = new Game();
+        var (server, port) = Loopback(store, new FakeReplays());
+        await using var _ = server;
+        using var game = HostServices.Compose(new Game());
         using var board = new OnlineLeaderboard(game, game.NeedService<ILeaderboard>(), gameData, new Uri($"http://127.0.0.1:{port}/"), delay: Instant);
         var forged = FakeReplays.Honest(5, 1, 2, 3) with { Inputs = [1, 2, 4] };
         board.Enqueue(new OnlineRun(() => FakeReplays.Bytes(forged), forged.Score, forged.Wave, forged.Seconds, null));

@@ -56,20 +56,23 @@ public static class RealReplays
 
     private static Replay WithStickTurned(Replay r, int target)
     {
-        var reader = new ByteReader(r.Frames.Span);
-        var writer = new ByteWriter(r.Frames.Length + 64);
+        var frames = r.Frames.Span;
+        Assert.True(FrameCodec.Split(frames, out int headStart, out int headLength, out var bad), bad);
+        var heads = new ByteReader(frames.Slice(headStart, headLength));
+        var reader = new ByteReader(frames[(headStart + headLength)..]);
+        ByteWriter headsOut = new(headLength + 64), numbersOut = new(r.Frames.Length + 64);
         var touches = new List<Touch>();
         CodecState read = new(), written = new();
         for (int i = 0; i < r.FrameCount; i++)
         {
-            Assert.True(FrameCodec.Read(ref reader, read, touches));
+            Assert.True(FrameCodec.Read(ref heads, ref reader, read, touches));
             var frame = read.Last;
             // Turned on the stick's grid, so the edit is one a recorder could have written.
             if (i == target)
                 frame.Input.LeftStick = frame.Input.LeftStick == default ? new(1, 0) : -frame.Input.LeftStick;
-            FrameCodec.Write(writer, written, frame, touches);
+            FrameCodec.Write(headsOut, numbersOut, written, frame, touches);
         }
-        return Rebuild(r, writer.Written.ToArray(), r.RecordedAt);
+        return Rebuild(r, FrameCodec.Join(headsOut.Written, numbersOut.Written), r.RecordedAt);
     }
 
     /// <summary>The same run in other bytes: stamped a second later, as a second copy of a file would be.</summary>

@@ -1,8 +1,8 @@
 using System.Numerics;
 using PigSiege.Engine;
 using Raylib_cs;
-using EngineKey = PigSiege.Engine.Key;
-using EnginePad = PigSiege.Engine.GamepadButton;
+using EngineKey = PigSiege.Engine.Input.Key;
+using EnginePad = PigSiege.Engine.Input.GamepadButton;
 using RaylibPad = Raylib_cs.GamepadButton;
 
 namespace PigSiege.Desktop.Backends;

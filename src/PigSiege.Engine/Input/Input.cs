@@ -1,6 +1,7 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Input;
 
 /// <summary>
 /// The input of one running game. A backend (the desktop window) or a test writes the raw device state
@@ -178,29 +179,9 @@ public sealed class Input
     public bool GetKeyDown(Key key) { Latch(); return Read(_keys, (int)key) && !Read(_keysPrev, (int)key); }
     public bool GetKeyUp(Key key) { Latch(); return !Read(_keys, (int)key) && Read(_keysPrev, (int)key); }
 
-    public bool AnyKey
-    {
-        get { Latch(); return Array.IndexOf(_keys, true) >= 0; }
-    }
-
-    public bool AnyKeyDown
-    {
-        get
-        {
-            Latch();
-            for (int i = 0; i < KeyCount; i++) if (_keys[i] && !_keysPrev[i]) return true;
-            return false;
-        }
-    }
-
     // ---- game side: pointer ----
 
     public Vector2 PointerPosition { get { Latch(); return _pointer; } }
-
-    /// <summary>Pointer movement since the previous frame, in pixels.</summary>
-    public Vector2 PointerDelta { get { Latch(); return _pointer - _pointerPrev; } }
-
-    public float ScrollDelta { get { Latch(); return _scroll; } }
 
     /// <summary>Where the primary (left) button last went down.</summary>
     public Vector2 PointerPressPosition { get { Latch(); return _pressPosition; } }
@@ -220,10 +201,6 @@ public sealed class Input
 
     public int TouchCount { get { Latch(); return _touches.Count; } }
 
-    public Touch GetTouch(int index) { Latch(); return _touches[index]; }
-
-    public bool TryGetTouchById(int id, out Touch touch) { Latch(); return _touchById.TryGetValue(id, out touch); }
-
     // ---- game side: gamepad ----
 
     public bool GamepadConnected { get { Latch(); return _padConnected; } }
@@ -233,11 +210,8 @@ public sealed class Input
 
     public Vector2 GetStick(GamepadStick stick) { Latch(); return stick == GamepadStick.Left ? _leftStick : _rightStick; }
 
-    public float GetTrigger(GamepadStick side) { Latch(); return side == GamepadStick.Left ? _leftTrigger : _rightTrigger; }
-
     public bool GetGamepadButton(GamepadButton button) { Latch(); return Read(_pad, (int)button); }
     public bool GetGamepadButtonDown(GamepadButton button) { Latch(); return Read(_pad, (int)button) && !Read(_padPrev, (int)button); }
-    public bool GetGamepadButtonUp(GamepadButton button) { Latch(); return !Read(_pad, (int)button) && Read(_padPrev, (int)button); }
 
     // ---- game side: named axes ----
 

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Input;
 
 /// <summary>
 /// One frame's input as the game sees it, after the backends: what a replay records and plays back.

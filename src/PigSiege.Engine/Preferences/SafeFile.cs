@@ -1,7 +1,8 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using PigSiege.Engine.Core;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Preferences;
 
 /// <summary>What sits at a path, judged without opening it (opening a pipe would wait for a writer).</summary>
 internal enum EntryKind

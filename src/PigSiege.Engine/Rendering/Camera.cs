@@ -1,6 +1,7 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Rendering;
 
 /// <summary>
 /// A view into the world along its object's forward (+z) direction, up along the object's up.
@@ -100,17 +101,6 @@ public sealed class Camera : Component
         if (orthographic) return new Ray(near, Transform.Forward);
         var far = ViewportToWorldPoint(new Vector3(viewport, nearClip + 1));
         return new Ray(near, far - near);
-    }
-
-    /// <summary>World to camera space (row vectors), x right, y up, z forward.</summary>
-    public Matrix4x4 ViewMatrix =>
-        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
-
-    /// <summary>Whether a world point is inside the view between the clip planes.</summary>
-    public bool IsVisible(Vector3 world)
-    {
-        var v = WorldToViewportPoint(world);
-        return v.Z >= nearClip && v.Z <= farClip && v.X >= 0 && v.X <= 1 && v.Y >= 0 && v.Y <= 1;
     }
 
     protected internal override void OnEnabled() => RenderWorld.Of(Game).Add(this);

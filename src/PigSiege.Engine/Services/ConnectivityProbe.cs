@@ -1,4 +1,4 @@
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Services;
 
 /// <summary>One probe in flight: poll <see cref="IsDone"/> from a routine, then read the outcome on the main thread.</summary>
 public sealed class ProbeRequest
@@ -6,9 +6,6 @@ public sealed class ProbeRequest
     private readonly Task<(bool Ok, string? Error, TimeSpan Elapsed)> _task;
 
     internal ProbeRequest(Task<(bool, string?, TimeSpan)> task) => _task = task;
-
-    /// <summary>A request that has already ended (a stand-in probe's answer).</summary>
-    public static ProbeRequest Answered(bool connected, string? error) => new(Task.FromResult((connected, connected ? null : error, TimeSpan.Zero)));
 
     /// <summary>True once the request has finished, well or badly; safe to read from any thread.</summary>
     public bool IsDone => _task.IsCompleted;
@@ -90,4 +87,12 @@ public sealed class HttpConnectivityProbe : IConnectivityProbe, IDisposable
     }
 
     public void Dispose() => _client.Dispose();
+}
+
+/// <summary>A probe that touches no network: every attempt ends at once, not connected.</summary>
+public sealed class OfflineConnectivityProbe : IConnectivityProbe
+{
+    public const string Reason = "offline: this host has no network";
+
+    public ProbeRequest Start() => new(Task.FromResult((false, (string?)Reason, TimeSpan.Zero)));
 }

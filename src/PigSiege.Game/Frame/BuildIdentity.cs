@@ -38,7 +38,7 @@ public static class BuildIdentity
     {
         var text = new StringBuilder();
         var game = typeof(BuildIdentity).Assembly;
-        var engine = typeof(Engine.Game).Assembly;
+        var engine = typeof(Game).Assembly;
         text.Append(game.ManifestModule.ModuleVersionId.ToString("N")).Append('|');
         text.Append(engine.ManifestModule.ModuleVersionId.ToString("N")).Append('|');
         foreach (var reference in engine.GetReferencedAssemblies())

@@ -54,7 +54,11 @@ internal static class FrameCodec
         Input = new InputState { Focused = true },
     };
 
-    public static void Write(ByteWriter w, CodecState state, in FrameRecord cur, List<Touch> touches)
+    /// <summary>
+    /// Writes one frame: its flag bytes to <paramref name="head"/> and its numbers to <paramref name="w"/>.
+    /// Kept apart, each stream is alike from frame to frame and packs far smaller.
+    /// </summary>
+    public static void Write(ByteWriter head, ByteWriter w, CodecState state, in FrameRecord cur, List<Touch> touches)
     {
         ref readonly var prev = ref state.Last;
         ref readonly var a = ref prev.Input;
@@ -76,7 +80,7 @@ internal static class FrameCodec
         if (other != otherBefore) flags |= OtherChanged;
         if (touches.Count > 0) flags |= HasTouches;
 
-        w.Byte(flags);
+        head.Byte(flags);
         if ((flags & DeltaChanged) != 0)
         {
             // A step of whole ticks (the window counts its frames in them) is a small number; any other, its float.
@@ -105,21 +109,21 @@ internal static class FrameCodec
         }
         if ((flags & PointerMoved) != 0)
         {
-            w.VarInt(Units(b.Pointer.X, Engine.Input.PixelSteps) - Units(a.Pointer.X, Engine.Input.PixelSteps));
-            w.VarInt(Units(b.Pointer.Y, Engine.Input.PixelSteps) - Units(a.Pointer.Y, Engine.Input.PixelSteps));
+            w.VarInt(Units(b.Pointer.X, Input.PixelSteps) - Units(a.Pointer.X, Input.PixelSteps));
+            w.VarInt(Units(b.Pointer.Y, Input.PixelSteps) - Units(a.Pointer.Y, Input.PixelSteps));
         }
         if ((flags & SticksChanged) != 0)
         {
-            w.Byte(sticks);
+            head.Byte(sticks);
             WriteStick(w, left, b.LeftStick, ldx, ldy);
             WriteStick(w, right, b.RightStick, rdx, rdy);
         }
         if ((flags & OtherChanged) != 0)
         {
-            w.Byte(other);
-            if ((other & LeftTriggerBit) != 0) w.VarUInt((ulong)Units(b.LeftTrigger, Engine.Input.AxisSteps));
-            if ((other & RightTriggerBit) != 0) w.VarUInt((ulong)Units(b.RightTrigger, Engine.Input.AxisSteps));
-            if ((other & ScrollBit) != 0) w.VarInt(Units(b.Scroll, Engine.Input.ScrollSteps));
+            head.Byte(other);
+            if ((other & LeftTriggerBit) != 0) w.VarUInt((ulong)Units(b.LeftTrigger, Input.AxisSteps));
+            if ((other & RightTriggerBit) != 0) w.VarUInt((ulong)Units(b.RightTrigger, Input.AxisSteps));
+            if ((other & ScrollBit) != 0) w.VarInt(Units(b.Scroll, Input.ScrollSteps));
         }
         if ((flags & HasTouches) != 0)
         {
@@ -146,7 +150,7 @@ internal static class FrameCodec
     /// <summary>
     /// How a stick is written: the history entry it equals (0-3), or the on-grid entry nearest to it plus
     /// <see cref="MovedBit"/> and a move in grid steps, or <see cref="RawCode"/> for a value off the grid
-    /// (written as two floats). Sticks are fed on a grid of 1/<see cref="Engine.Input.AxisSteps"/> by the
+    /// (written as two floats). Sticks are fed on a grid of 1/<see cref="Input.AxisSteps"/> by the
     /// window and the autopilot; anything else still records exactly.
     /// </summary>
     private static int StickCode(Vector2[] history, Vector2 v, out int dx, out int dy)
@@ -155,16 +159,16 @@ internal static class FrameCodec
         for (int i = 0; i < history.Length; i++) if (history[i] == v) return i;
         if (!OnGrid(v)) return RawCode;
         int best = RawCode, bestCost = int.MaxValue;
-        int x = Units(v.X, Engine.Input.AxisSteps), y = Units(v.Y, Engine.Input.AxisSteps);
+        int x = Units(v.X, Input.AxisSteps), y = Units(v.Y, Input.AxisSteps);
         for (int i = 0; i < history.Length; i++)
         {
             if (!OnGrid(history[i])) continue;
-            int cost = Math.Abs(x - Units(history[i].X, Engine.Input.AxisSteps)) + Math.Abs(y - Units(history[i].Y, Engine.Input.AxisSteps));
+            int cost = Math.Abs(x - Units(history[i].X, Input.AxisSteps)) + Math.Abs(y - Units(history[i].Y, Input.AxisSteps));
             if (cost < bestCost) { best = i; bestCost = cost; }
         }
         if (best == RawCode) return RawCode;
-        dx = x - Units(history[best].X, Engine.Input.AxisSteps);
-        dy = y - Units(history[best].Y, Engine.Input.AxisSteps);
+        dx = x - Units(history[best].X, Input.AxisSteps);
+        dy = y - Units(history[best].Y, Input.AxisSteps);
         return best | MovedBit;
     }
 
@@ -186,8 +190,8 @@ internal static class FrameCodec
 
     public static bool OnGrid(float value)
     {
-        float u = value * Engine.Input.AxisSteps;
-        return MathF.Abs(u) <= Engine.Input.AxisSteps && u == MathF.Round(u) && MathF.Round(u) / Engine.Input.AxisSteps == value;
+        float u = value * Input.AxisSteps;
+        return MathF.Abs(u) <= Input.AxisSteps && u == MathF.Round(u) && MathF.Round(u) / Input.AxisSteps == value;
     }
 
     /// <summary>Puts <paramref name="v"/> first: moved up from its entry when it is one, else every entry moves down one.</summary>
@@ -201,15 +205,15 @@ internal static class FrameCodec
 
     private static void WritePoint(ByteWriter w, Vector2 p)
     {
-        w.VarInt(Units(p.X, Engine.Input.PixelSteps));
-        w.VarInt(Units(p.Y, Engine.Input.PixelSteps));
+        w.VarInt(Units(p.X, Input.PixelSteps));
+        w.VarInt(Units(p.Y, Input.PixelSteps));
     }
 
     /// <summary>Reads the next frame into <paramref name="state"/> (which holds the frame before); false on bad bytes, with the reader's error.</summary>
-    public static bool Read(ref ByteReader r, CodecState state, List<Touch>? touches)
+    public static bool Read(ref ByteReader head, ref ByteReader r, CodecState state, List<Touch>? touches)
     {
         touches?.Clear();
-        byte flags = r.Byte("frame");
+        byte flags = head.Byte("frame");
         ref var cur = ref state.Last;
         ref var s = ref cur.Input;
         if ((flags & DeltaChanged) != 0)
@@ -228,26 +232,26 @@ internal static class FrameCodec
         {
             s.KeysLow ^= r.VarUInt("keys", ulong.MaxValue);
             s.KeysHigh ^= r.VarUInt("keys", ulong.MaxValue);
-            if (!Within(s.KeysLow, s.KeysHigh, Engine.Input.KeySlots)) r.Fail("a frame holds a key this build does not have");
+            if (!Within(s.KeysLow, s.KeysHigh, Input.KeySlots)) r.Fail("a frame holds a key this build does not have");
         }
         if ((flags & ButtonsChanged) != 0)
         {
-            s.PointerButtons ^= (uint)r.VarUInt("pointer buttons", (1u << Engine.Input.PointerButtonSlots) - 1);
+            s.PointerButtons ^= (uint)r.VarUInt("pointer buttons", (1u << Input.PointerButtonSlots) - 1);
             s.PadButtons ^= (uint)r.VarUInt("gamepad buttons", uint.MaxValue);
-            if (s.PointerButtons >> Engine.Input.PointerButtonSlots != 0 || (Engine.Input.PadButtonSlots < 32 && s.PadButtons >> Engine.Input.PadButtonSlots != 0))
+            if (s.PointerButtons >> Input.PointerButtonSlots != 0 || (Input.PadButtonSlots < 32 && s.PadButtons >> Input.PadButtonSlots != 0))
                 r.Fail("a frame holds a button this build does not have");
         }
         if ((flags & PointerMoved) != 0)
         {
-            const long limit = (long)Engine.Input.MaxPixel * Engine.Input.PixelSteps;
-            long x = Units(s.Pointer.X, Engine.Input.PixelSteps) + r.VarInt("pointer move", -2 * limit, 2 * limit);
-            long y = Units(s.Pointer.Y, Engine.Input.PixelSteps) + r.VarInt("pointer move", -2 * limit, 2 * limit);
+            const long limit = (long)Input.MaxPixel * Input.PixelSteps;
+            long x = Units(s.Pointer.X, Input.PixelSteps) + r.VarInt("pointer move", -2 * limit, 2 * limit);
+            long y = Units(s.Pointer.Y, Input.PixelSteps) + r.VarInt("pointer move", -2 * limit, 2 * limit);
             if (r.Ok && (Math.Abs(x) > limit || Math.Abs(y) > limit)) r.Fail("the pointer leaves the window's range");
-            s.Pointer = new Vector2(FromUnits(x, Engine.Input.PixelSteps), FromUnits(y, Engine.Input.PixelSteps));
+            s.Pointer = new Vector2(FromUnits(x, Input.PixelSteps), FromUnits(y, Input.PixelSteps));
         }
         if ((flags & SticksChanged) != 0)
         {
-            byte sticks = r.Byte("sticks");
+            byte sticks = head.Byte("sticks");
             if (((sticks & RawLeft) != 0 && (sticks & 0x07) != 0) || ((sticks & RawRight) != 0 && (sticks & 0x38) != 0))
                 r.Fail("a frame's stick flags are not valid");
             var left = ReadStick(ref r, state.Left, (sticks & RawLeft) != 0 ? RawCode : sticks & 0x07);
@@ -261,14 +265,14 @@ internal static class FrameCodec
         s.Scroll = 0;
         if ((flags & OtherChanged) != 0)
         {
-            byte other = r.Byte("pad and focus");
+            byte other = head.Byte("pad and focus");
             if ((other & ~OtherBits) != 0) r.Fail("a frame's pad and focus flags are not valid");
             s.PadConnected = (other & PadConnectedBit) != 0;
             s.Focused = (other & FocusedBit) != 0;
-            if ((other & LeftTriggerBit) != 0) s.LeftTrigger = FromUnits((long)r.VarUInt("trigger", Engine.Input.AxisSteps), Engine.Input.AxisSteps);
-            if ((other & RightTriggerBit) != 0) s.RightTrigger = FromUnits((long)r.VarUInt("trigger", Engine.Input.AxisSteps), Engine.Input.AxisSteps);
+            if ((other & LeftTriggerBit) != 0) s.LeftTrigger = FromUnits((long)r.VarUInt("trigger", Input.AxisSteps), Input.AxisSteps);
+            if ((other & RightTriggerBit) != 0) s.RightTrigger = FromUnits((long)r.VarUInt("trigger", Input.AxisSteps), Input.AxisSteps);
             if ((other & ScrollBit) != 0)
-                s.Scroll = FromUnits(r.VarInt("scroll", -(long)Engine.Input.MaxScroll * Engine.Input.ScrollSteps, (long)Engine.Input.MaxScroll * Engine.Input.ScrollSteps), Engine.Input.ScrollSteps);
+                s.Scroll = FromUnits(r.VarInt("scroll", -(long)Input.MaxScroll * Input.ScrollSteps, (long)Input.MaxScroll * Input.ScrollSteps), Input.ScrollSteps);
         }
         if ((flags & HasTouches) != 0)
         {
@@ -285,12 +289,33 @@ internal static class FrameCodec
                 touches?.Add(new Touch(id, at, delta, (TouchPhase)phase) { StartPosition = start });
             }
         }
+        if (!head.Ok) r.Fail(head.Error!);
         return r.Ok;
+    }
+
+    /// <summary>Splits the frames' bytes into their two streams: a varint length, the flag bytes, then the numbers.</summary>
+    public static bool Split(ReadOnlySpan<byte> frames, out int headStart, out int headLength, out string? error)
+    {
+        var r = new ByteReader(frames);
+        headLength = r.Count("frames' flag stream length", frames.Length);
+        headStart = r.Position;
+        error = r.Error;
+        return r.Ok;
+    }
+
+    /// <summary>The two streams joined as the file keeps them.</summary>
+    public static byte[] Join(ReadOnlySpan<byte> head, ReadOnlySpan<byte> body)
+    {
+        var w = new ByteWriter(head.Length + body.Length + 8);
+        w.VarUInt((ulong)head.Length);
+        w.Bytes(head);
+        w.Bytes(body);
+        return w.Written.ToArray();
     }
 
     private static Vector2 ReadStick(ref ByteReader r, Vector2[] history, int code)
     {
-        const int steps = Engine.Input.AxisSteps;
+        const int steps = Input.AxisSteps;
         Vector2 value;
         if (code == RawCode)
         {
@@ -317,9 +342,9 @@ internal static class FrameCodec
 
     private static Vector2 ReadPoint(ref ByteReader r)
     {
-        const long limit = 2L * (long)Engine.Input.MaxPixel * Engine.Input.PixelSteps;
-        return new Vector2(FromUnits(r.VarInt("touch point", -limit, limit), Engine.Input.PixelSteps),
-            FromUnits(r.VarInt("touch point", -limit, limit), Engine.Input.PixelSteps));
+        const long limit = 2L * (long)Input.MaxPixel * Input.PixelSteps;
+        return new Vector2(FromUnits(r.VarInt("touch point", -limit, limit), Input.PixelSteps),
+            FromUnits(r.VarInt("touch point", -limit, limit), Input.PixelSteps));
     }
 
     private static bool Within(ulong low, ulong high, int slots) =>

@@ -248,12 +248,15 @@ public sealed class Replay
     /// <summary>Decodes every frame once, so playing never meets a bad one.</summary>
     internal static string? CheckFrames(ReadOnlySpan<byte> frames, int count)
     {
-        var r = new ByteReader(frames);
+        if (!FrameCodec.Split(frames, out int headStart, out int headLength, out var bad)) return bad;
+        var head = new ByteReader(frames.Slice(headStart, headLength));
+        var r = new ByteReader(frames[(headStart + headLength)..]);
         var state = new CodecState();
         for (int i = 0; i < count; i++)
         {
-            if (!FrameCodec.Read(ref r, state, null)) return $"frame {i + 1}: {r.Error}";
+            if (!FrameCodec.Read(ref head, ref r, state, null)) return $"frame {i + 1}: {r.Error}";
         }
+        if (!head.AtEnd) return $"{head.Remaining} flag bytes follow the last frame";
         return r.AtEnd ? null : $"{r.Remaining} bytes follow the last frame";
     }
 }

@@ -15,7 +15,7 @@ public sealed class ReplayPlayer : IInputPlayback
     private readonly Screen _screen;
     private readonly CodecState _codec = new();
     private readonly List<Touch> _touches = new(FrameCodec.MaxTouches);
-    private int _offset;
+    private int _headAt, _headEnd, _offset;
     private bool _pending;
 
     public ReplayPlayer(Game game, Replay replay)
@@ -23,6 +23,10 @@ public sealed class ReplayPlayer : IInputPlayback
         _game = game;
         _replay = replay;
         _screen = Screen.Of(game);
+        // The frames were all checked when the replay was read or made.
+        FrameCodec.Split(replay.Frames.Span, out _headAt, out int headLength, out _);
+        _headEnd = _headAt + headLength;
+        _offset = _headEnd;
         Input.Of(game).Playback = this;
     }
 
@@ -63,9 +67,12 @@ public sealed class ReplayPlayer : IInputPlayback
     public bool Load()
     {
         if (Done) return false;
-        var r = new ByteReader(_replay.Frames.Span[_offset..]);
+        var span = _replay.Frames.Span;
+        var head = new ByteReader(span[_headAt.._headEnd]);
+        var r = new ByteReader(span[_offset..]);
         // The frames were all decoded once when the replay was read, so this cannot fail.
-        FrameCodec.Read(ref r, _codec, _touches);
+        FrameCodec.Read(ref head, ref r, _codec, _touches);
+        _headAt += head.Position;
         _offset += r.Position;
         Frame++;
         _pending = true;

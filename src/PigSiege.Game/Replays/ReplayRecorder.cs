@@ -22,7 +22,7 @@ public sealed class ReplayRecorder
     private readonly Game _game;
     private readonly Input _input;
     private readonly Screen _screen;
-    private readonly ByteWriter _frames = new(256 << 10);
+    private readonly ByteWriter _heads = new(64 << 10), _frames = new(256 << 10);
     private readonly List<Touch> _touches = new(FrameCodec.MaxTouches);
     private readonly List<uint> _checkpoints = new(4096);
     private readonly List<ReplayedPreference> _preferences;
@@ -69,7 +69,7 @@ public sealed class ReplayRecorder
     /// <summary>Frames recorded so far.</summary>
     public int Frames => _frameCount;
     /// <summary>Bytes the recorded frames take so far, before compression.</summary>
-    public int FrameBytes => _frames.Length;
+    public int FrameBytes => _heads.Length + _frames.Length;
     public bool InRun => _runs.Current.Active;
 
     /// <summary>A level run ended; called on the main thread, once per run.</summary>
@@ -107,10 +107,10 @@ public sealed class ReplayRecorder
         var touches = _input.Touches;
         _touches.Clear();
         for (int i = 0; i < touches.Count && i < FrameCodec.MaxTouches; i++) _touches.Add(touches[i]);
-        FrameCodec.Write(_frames, _codec, _now, _touches);
+        FrameCodec.Write(_heads, _frames, _codec, _now, _touches);
         _frameCount++;
         if (_frameCount % Replay.CheckpointFrames == 0) _checkpoints.Add(Checkpoint(_game));
-        if (_frames.Length > MaxFrameBytes || _frameCount >= Replay.MaxFrames)
+        if (_heads.Length + _frames.Length > MaxFrameBytes || _frameCount >= Replay.MaxFrames)
         {
             _stopped = true;
             _game.Log.Warn("replay: this game is too long to record any further; its later runs are not saved");
@@ -160,7 +160,7 @@ public sealed class ReplayRecorder
             RecordedAt = _clock?.Invoke() ?? 0,
             Preferences = _preferences,
             FrameCount = frames,
-            Frames = _frames.Written.ToArray(),
+            Frames = FrameCodec.Join(_heads.Written, _frames.Written),
             FinalDigest = RunDigest.Of(_game),
             Score = run.Score,
             Wave = run.Waves,

@@ -84,21 +84,16 @@ public static class ReplayVerifier
     }
 
     /// <summary>
-    /// A game for re-simulation: preferences and board in memory, no network (the connectivity probe
-    /// answers "offline" at once), sounds neither played nor kept.
+    /// A game for re-simulation (the verification host's composition): preferences and board in memory,
+    /// no network (the connectivity probe answers "offline" at once), sounds neither played nor kept.
     /// </summary>
     public static Game VerificationGame(int seed)
     {
-        var game = new Game(new GameOptions { Seed = seed });
+        var game = VerificationHost.Create(seed);
         GameContent.AddSystems(game);
-        game.AddService<IConnectivityProbe>(new OfflineProbe());
+        // Not even the silent recorder's list of what would have been heard.
         game.Audio().UseBackend(new MuteAudio());
         return game;
-    }
-
-    private sealed class OfflineProbe : IConnectivityProbe
-    {
-        public ProbeRequest Start() => ProbeRequest.Answered(false, "no network while replaying");
     }
 
     private sealed class MuteAudio : IAudioBackend

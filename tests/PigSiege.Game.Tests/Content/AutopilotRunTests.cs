@@ -11,7 +11,7 @@ public class AutopilotRunTests
     [Fact]
     public void Two_minutes_of_play_log_no_failure_score_kills_and_keep_the_object_count_bounded()
     {
-        using var host = new HeadlessHost(new Game(new GameOptions { Seed = 7 }));
+        using var host = new HeadlessHost(HeadlessHost.CreateGame(new GameOptions { Seed = 7 }));
         host.BeforeFrame = Autopilot.Create();
         var report = RunReport.Attach(host.Game);
         GameContent.Start(host.Game, 1);
@@ -46,7 +46,7 @@ public class AutopilotArsenalTests
     [Fact]
     public void Four_minutes_of_play_take_drops_and_money_switch_guns_kill_devils_and_tally_the_damage()
     {
-        using var host = new HeadlessHost(new Game(new GameOptions { Seed = 7 }));
+        using var host = new HeadlessHost(HeadlessHost.CreateGame(new GameOptions { Seed = 7 }));
         host.BeforeFrame = Autopilot.Create();
         var report = RunReport.Attach(host.Game);
         GameContent.Start(host.Game, 1);

@@ -74,9 +74,10 @@ public static class MenuButtons
         var quit = UiKit.Button(game, canvas, QuitName, Right, new(-60, -240), new(410, 64), "QUIT", Red, 30);
         quit.onClick.AddListener(menu.QuitGame);
 
-        // The shared boards, and the day's run for them (the host starts it on the day's seed).
-        var boards = UiKit.Button(game, canvas, LeaderboardName, Right, new(-265, -312), new(200, 52), "LEADERBOARD", Grey, 22);
-        var daily = UiKit.Button(game, canvas, DailyName, Right, new(-60, -312), new(200, 52), "DAILY RUN", Green, 24);
+        // The shared boards, and the day's run for them (the host starts it on the day's seed), in the top
+        // right corner beside the title: off the map buttons' left, where the shop's button stays.
+        var boards = UiKit.Button(game, canvas, LeaderboardName, UiKit.TopRight, new(-20, -12), new(164, 48), "LEADERBOARD", Grey, 18);
+        var daily = UiKit.Button(game, canvas, DailyName, UiKit.TopRight, new(-20, -66), new(164, 48), "DAILY RUN", Green, 20);
         daily.onClick.AddListener(() => PigSiege.Online.DailyRun.Request(game));
 
         var score = UiKit.Label(game, canvas, HighscoreName, new(0, 1), new(24, -24), new(420, 40), "", 30, new Color(0.3f, 0.15f, 0.2f), TextAlign.MiddleLeft);
@@ -93,6 +94,7 @@ public static class MenuButtons
         var boardPanel = LeaderboardPanel.Build(game, canvas);
         boards.onClick.AddListener(() => boardPanel.SetActive(true));
 
+        ReplaysPanel.Build(game, canvas, b => b.onClick.AddListener(click.Buttonsound));
         foreach (var b in new[] { play, map1, map2, settingsButton, rotation, quit, boards, daily }) b.onClick.AddListener(click.Buttonsound);
         canvas.Add<FocusScope>(s => s.first = play);
     }

@@ -1,4 +1,6 @@
-namespace PigSiege.Engine;
+using PigSiege.Engine.Physics;
+
+namespace PigSiege.Engine.Core;
 
 /// <summary>The frame loop: the one place that decides in which order everything runs.</summary>
 public sealed partial class Game
@@ -45,7 +47,7 @@ public sealed partial class Game
         ProcessDestroys();
         Scenes.ApplyPending();
         CompactLists();
-        Prefs.Tick(realDelta);
+        EndFrameServices(realDelta);
         FrameEnded?.Invoke();
         phase.End(LoopPhase.EndOfFrame);
     }
