@@ -184,16 +184,18 @@ public sealed class LeaderboardData(Store store, TimeProvider time)
     public async Task<(long Total, List<EntryRow> Entries)> PageAsync(string board, long offset, int limit, CancellationToken ct)
     {
         await using var c = await store.OpenAsync(ct).ConfigureAwait(false);
-        long total = await BoardSizeAsync(c, board, ct).ConfigureAwait(false);
-        return (total, await ReadEntriesAsync(c, board, offset, limit, ct).ConfigureAwait(false));
+        var (list, total) = await ReadEntriesAsync(c, board, offset, limit, ct).ConfigureAwait(false);
+        // The board's size rides along with each row; a page past the end asks for it on its own.
+        return (total ?? await BoardSizeAsync(c, board, ct).ConfigureAwait(false), list);
     }
 
-    private static async Task<List<EntryRow>> ReadEntriesAsync(DbConnection c, string board, long offset, int limit, CancellationToken ct)
+    private static async Task<(List<EntryRow> Entries, long? Total)> ReadEntriesAsync(DbConnection c, string board, long offset, int limit, CancellationToken ct)
     {
         // The page is cut from the rank index alone (it covers every column the cut reads), then joined for
         // the rest: joining first would read a row and look up a name for every skipped entry.
         await using var cmd = c.Sql("""
-            SELECT k.player_id, p.name, k.score, e.wave, e.seconds, k.verified_at
+            SELECT k.player_id, p.name, k.score, e.wave, e.seconds, k.verified_at,
+                   (SELECT n.entries FROM board_counts n WHERE n.board = @b)
             FROM (SELECT player_id, score, verified_at, run_id FROM entries
                   WHERE board = @b
                   ORDER BY score DESC, verified_at, run_id
@@ -205,9 +207,13 @@ public sealed class LeaderboardData(Store store, TimeProvider time)
         await using var r = await cmd.ExecuteReaderAsync(ct).ConfigureAwait(false);
         var list = new List<EntryRow>(limit);
         long rank = offset;
+        long? total = null;
         while (await r.ReadAsync(ct).ConfigureAwait(false))
+        {
             list.Add(new EntryRow(++rank, r.GetString(0), r.GetString(1), r.GetInt32(2), r.GetInt32(3), r.GetDouble(4), r.GetInt64(5)));
-        return list;
+            total = r.IsDBNull(6) ? 0 : r.GetInt64(6);
+        }
+        return (list, total);
     }
 
     /// <summary>The player's rank on the board (null without an entry) and the board's size.</summary>
@@ -239,6 +245,6 @@ public sealed class LeaderboardData(Store store, TimeProvider time)
         if (rank is not { } at) return (null, total, []);
         long from = Math.Max(0, at - 1 - span);
         int count = (int)(at - 1 - from) + 1 + span;
-        return (rank, total, await ReadEntriesAsync(c, board, from, count, ct).ConfigureAwait(false));
+        return (rank, total, (await ReadEntriesAsync(c, board, from, count, ct).ConfigureAwait(false)).Entries);
     }
 }
