@@ -21,8 +21,8 @@ public sealed class Replay
     public static ReadOnlySpan<byte> Magic => "PSRP"u8;
     /// <summary>Magic, version, two lengths, the checksum.</summary>
     public const int HeaderBytes = 4 + 1 + 4 + 4 + 32;
-    /// <summary>Largest file and largest unpacked body a reader accepts: hours of play, and never much memory.</summary>
-    public const int MaxFileBytes = 2 << 20, MaxBodyBytes = 4 << 20;
+    /// <summary>Largest unpacked body and largest file a reader accepts (the body packed, at worst a little larger): hours of play, and never much memory.</summary>
+    public const int MaxBodyBytes = 4 << 20, MaxFileBytes = MaxBodyBytes + (64 << 10);
     /// <summary>Six hours of frames at 60 a second.</summary>
     public const int MaxFrames = 6 * 3600 * 60;
     /// <summary>A checkpoint (the random state's low word) is kept every this many frames, to find where two plays part.</summary>
@@ -103,6 +103,7 @@ public sealed class Replay
         body.VarUInt((ulong)Checkpoints.Count);
         foreach (var c in Checkpoints) body.UInt32(c);
 
+        if (body.Length > MaxBodyBytes) throw new InvalidOperationException($"the replay would be {body.Length} bytes unpacked, over the limit of {MaxBodyBytes}");
         var packed = new byte[BrotliEncoder.GetMaxCompressedLength(body.Length)];
         if (!BrotliEncoder.TryCompress(body.Written, packed, out int packedLength, quality: 11, window: 24))
             throw new InvalidOperationException("the replay could not be compressed");

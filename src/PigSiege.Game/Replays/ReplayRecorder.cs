@@ -16,8 +16,11 @@ namespace PigSiege.Replays;
 /// </summary>
 public sealed class ReplayRecorder
 {
-    /// <summary>Frame bytes kept for one game; past it the recorder stops (a day of menu idling stays far below).</summary>
-    public const int MaxFrameBytes = 3 << 20;
+    /// <summary>Frame bytes kept for one game, leaving room in a replay's body for its preferences; past it the recorder stops (hours of play stay below).</summary>
+    public const int MaxFrameBytes = 5 << 19;
+
+    /// <summary><see cref="MaxFrameBytes"/>, lower in tests.</summary>
+    internal int FrameByteLimit { get; set; } = MaxFrameBytes;
 
     private readonly Game _game;
     private readonly Input _input;
@@ -110,10 +113,12 @@ public sealed class ReplayRecorder
         FrameCodec.Write(_heads, _frames, _codec, _now, _touches);
         _frameCount++;
         if (_frameCount % Replay.CheckpointFrames == 0) _checkpoints.Add(Checkpoint(_game));
-        if (_heads.Length + _frames.Length > MaxFrameBytes || _frameCount >= Replay.MaxFrames)
+        if (_heads.Length + _frames.Length > FrameByteLimit || _frameCount >= Replay.MaxFrames)
         {
             _stopped = true;
-            _game.Log.Warn("replay: this game is too long to record any further; its later runs are not saved");
+            _game.Log.Warn("replay: this game is too long to record any further; the run in progress is saved as far as it went, later ones are not");
+            _runs.Watch();
+            _cutShort = _runs.Current.Active;
             return;
         }
         _runs.Watch();
@@ -125,8 +130,12 @@ public sealed class ReplayRecorder
     {
         // A run a load ended, or one over behind the end panel: the state this frame starts from is its end.
         if (_runs.Ended) Emit(_runs.TakeEnded());
-        if (_runs.Current is { Active: true, Over: true }) FinishRun();
+        if (_runs.Current is { Active: true, Over: true } || (_cutShort && _runs.Current.Active)) FinishRun();
+        _cutShort = false;
     }
+
+    // The recording stopped inside a run: that run ends with the last recorded frame.
+    private bool _cutShort;
 
     /// <summary>Ends the run in progress now, between frames (the host is closing, or a timed run is up).</summary>
     public void Finish()

@@ -132,3 +132,85 @@ public sealed class ReplayRoundTripTests : IDisposable
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 }
+
+/// <summary>
+/// From the menu: PLAY clicked with the pointer, the pig left to fall, PLAY AGAIN clicked, the pig falls
+/// again. Each level run is its own replay, and each plays back exactly, the menu before it included.
+/// </summary>
+public sealed class MenuStartedReplayTests
+{
+    private sealed class Clicker
+    {
+        private int _phase, _wait;
+        public void Drive(Game game)
+        {
+            var input = Input.Of(game);
+            if (_wait > 0) { _wait--; input.SetPointerButton(PointerButton.Left, false); return; }
+            string? target = _phase switch
+            {
+                0 => PigSiege.Content.Menu.MenuButtons.PlayName,
+                1 or 2 => "PlayAgain",
+                _ => null,
+            };
+            if (target is null || game.Find(target) is not { ActiveInHierarchy: true } button) return;
+            var rect = button.Need<UiRect>().ScreenRect;
+            input.SetPointerPosition(new System.Numerics.Vector2(rect.X + rect.Width / 2, rect.Y + rect.Height / 2));
+            input.SetPointerButton(PointerButton.Left, true);
+            _phase++;
+            _wait = 90;
+        }
+    }
+
+    [Fact]
+    public void Each_run_begun_from_the_menu_replays_to_its_digest()
+    {
+        var game = new Game(new GameOptions { Seed = 8 });
+        GameContent.AddSystems(game);
+        using var host = new HeadlessHost(game, HeadlessRun.FrameDelta);
+        var recorder = ReplayRecorder.Attach(game, 0, 1);
+        var runs = new List<Replay>();
+        recorder.Finished += runs.Add;
+        var clicker = new Clicker();
+        host.BeforeFrame = clicker.Drive;
+        GameContent.Start(game, 0);
+        Assert.True(host.RunUntil(() => runs.Count == 2, 60 * 300), $"runs ended: {runs.Count}");
+        Assert.Equal(0, game.ExceptionCount);
+
+        foreach (var run in runs)
+        {
+            Assert.True(run.RunStartFrame > 1, "the run began after the menu");
+            Assert.NotNull(run.DiedAt);
+            Assert.True(Replay.TryRead(run.ToBytes(), out var read, out var error), error);
+            var outcome = ReplayVerifier.Resimulate(read!, TimeSpan.FromMinutes(2), CancellationToken.None);
+            Assert.True(outcome.Ok, $"parted by frame {outcome.FirstDivergentFrame}: {outcome.Error}");
+            Assert.Equal(run.DiedAt, outcome.DiedAt);
+            Assert.Equal(run.Score, outcome.Score);
+        }
+        Assert.True(runs[1].RunStartFrame > runs[0].FrameCount - 1, "the second run began where the first ended");
+    }
+}
+
+public sealed class LongRecordingTests
+{
+    [Fact]
+    public void A_recording_that_outgrows_its_limit_saves_the_run_as_far_as_it_went_and_that_part_replays()
+    {
+        var game = new Game(new GameOptions { Seed = 6 });
+        GameContent.AddSystems(game);
+        using var host = new HeadlessHost(game, HeadlessRun.FrameDelta);
+        var recorder = ReplayRecorder.Attach(game, 1, 1);
+        recorder.FrameByteLimit = 6000;
+        var runs = new List<Replay>();
+        recorder.Finished += runs.Add;
+        host.BeforeFrame = new ScriptedPlayer(3).Drive;
+        GameContent.Start(game, 1);
+        host.Seconds(20);
+        recorder.Finish();
+
+        var run = Assert.Single(runs);
+        Assert.InRange(run.FrameCount, 10, 1199);
+        Assert.Contains(game.Log.Entries, e => e.Message.Contains("too long to record", StringComparison.Ordinal));
+        Assert.True(Replay.TryRead(run.ToBytes(), out var read, out var error), error);
+        Assert.True(ReplayVerifier.Resimulate(read!, TimeSpan.FromMinutes(1), CancellationToken.None).Ok);
+    }
+}
