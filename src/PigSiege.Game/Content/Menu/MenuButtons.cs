@@ -91,10 +91,11 @@ public static class MenuButtons
         settings.ClickWith(click);
         settings.WireCommon(game);
         MenuMusic(game, settings);
-        var boardPanel = LeaderboardPanel.Build(game, canvas);
-        boards.onClick.AddListener(() => boardPanel.SetActive(true));
 
         ReplaysPanel.Build(game, canvas, b => b.onClick.AddListener(click.Buttonsound));
+        // Made after every other control of the menu, so it covers them all while open.
+        var boardPanel = LeaderboardPanel.Build(game, canvas);
+        boards.onClick.AddListener(() => boardPanel.SetActive(true));
         foreach (var b in new[] { play, map1, map2, settingsButton, rotation, quit, boards, daily }) b.onClick.AddListener(click.Buttonsound);
         canvas.Add<FocusScope>(s => s.first = play);
     }
