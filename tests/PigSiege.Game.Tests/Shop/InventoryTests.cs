@@ -251,4 +251,62 @@ public sealed class InventoryTests : IDisposable
         // The skin shop's money is another balance.
         Assert.Equal(0, shop.Money);
     }
+
+    [Fact]
+    public void The_tab_shows_each_items_picture_and_the_selected_one_greys_buy_when_owned_and_says_why_select_is_refused()
+    {
+        InventoryItems.ResetShared();
+        using var shop = new ShopRun();
+        shop.Open();
+        Assert.True(shop.Game.Need(ShopPanel.ItemsTabName).Need<Button>().Click());
+        shop.Host.Frames(2);
+        var g = shop.Game;
+        var page = g.Need(ShopPanel.ItemsPageName);
+        SceneObject Row(int i) => page.FindChild(InventoryView.Row(i))!;
+        var notice = g.Need("InventoryNotice").Need<Label>();
+        var display = g.Need(ShopPanel.ItemDisplayName);
+        for (int i = 0; i < 4; i++)
+            Assert.Equal(InventoryItems.Items[i].Name, InventoryView.PictureIn(Row(i).FindChild("Picture")!));
+        Assert.Null(InventoryView.PictureIn(display.FindChild("Picture")!));
+        Assert.Equal(InventoryView.NothingSelected, display.FindChild("Caption")!.Need<Label>().text);
+        // Owned from the start: its BUY is greyed and does not answer.
+        Assert.False(Row(0).FindChild("Buy")!.Need<Button>().interactable);
+        Assert.True(Row(1).FindChild("Buy")!.Need<Button>().interactable);
+
+        Assert.True(Row(1).FindChild("Select")!.Need<Button>().Click());
+        shop.Host.Frames(1);
+        Assert.Equal(InventoryView.NotOwned("Devil Pig"), notice.text);
+        shop.Host.Seconds(InventoryView.NoticeSeconds + 0.2f);
+        Assert.Equal("", notice.text);
+
+        Assert.True(Row(1).FindChild("Buy")!.Need<Button>().Click());
+        shop.Host.Frames(2);
+        Assert.False(Row(1).FindChild("Buy")!.Need<Button>().interactable);
+        Assert.False(Row(1).FindChild("Buy")!.Need<Button>().Click());
+        Assert.Equal(115100 - 1010, InventoryItems.Coins);
+        Assert.Equal("Devil Pig", InventoryView.PictureIn(display.FindChild("Picture")!));
+        Assert.Equal(InventoryView.SelectedCaption("Devil Pig"), display.FindChild("Caption")!.Need<Label>().text);
+
+        Assert.True(Row(0).FindChild("Select")!.Need<Button>().Click());
+        shop.Host.Frames(2);
+        Assert.Equal("Default Pig", InventoryView.PictureIn(display.FindChild("Picture")!));
+        var slot = display.FindChild("Picture")!;
+        Assert.Equal(1, Enumerable.Range(0, slot.ChildCount).Count(i => !slot.Child(i).IsDestroyed));
+    }
+
+    [Fact]
+    public void Buy_without_enough_coins_says_so_and_changes_nothing()
+    {
+        InventoryItems.ResetShared();
+        using var shop = new ShopRun(before: g => { g.Prefs.SetString(PrefKeys.Items, InventoryItems.DefaultDocument); g.Prefs.SetInt(PrefKeys.Coins, 100); });
+        shop.Open();
+        Assert.True(shop.Game.Need(ShopPanel.ItemsTabName).Need<Button>().Click());
+        shop.Host.Frames(2);
+        var row = shop.Game.Need(ShopPanel.ItemsPageName).FindChild(InventoryView.Row(2))!;
+        Assert.True(row.FindChild("Buy")!.Need<Button>().Click());
+        shop.Host.Frames(1);
+        Assert.Equal(InventoryView.TooDear("Third Pig", 159, 100), shop.Game.Need("InventoryNotice").Need<Label>().text);
+        Assert.False(InventoryItems.Items[2].Bought);
+        Assert.Equal(100, InventoryItems.Coins);
+    }
 }
