@@ -49,6 +49,11 @@ public class JoystickPlayerExample : Component
     private const int FatZombieDamage = 25;
 
     [NotCopied] private readonly int[] _damageBySource = new int[5];
+    // What the death sequence stopped, kept so that a potion taken while dying can give it back.
+    [NotCopied] private bool _dying;
+    [NotCopied] private float _speedBeforeDeath, _timeToDieBefore, _stoppedAgentSpeed;
+    [NotCopied] private bool _spawnerHeldBefore;
+    [NotCopied] private PathAgent? _stoppedAgent;
     [NotCopied] private readonly List<SoundSource> _sounds = new();
     [NotCopied] private readonly List<MeshRenderer> _renderers = new();
     [NotCopied] private SceneObject? _splatGoing;
@@ -73,6 +78,22 @@ public class JoystickPlayerExample : Component
         MovementStep();
         BloodLimitStep();
         if (currentHealth <= 0) DeathStep();
+        else if (_dying) Revive();
+    }
+
+    /// <summary>
+    /// A potion taken while dying saves the pig: what the death sequence stopped (the pig's speed, the
+    /// spawner, the enemy it held, the countdown) is given back. Left stopped, the pig stood still with no
+    /// wave to come, and the run went on frozen for good.
+    /// </summary>
+    private void Revive()
+    {
+        _dying = false;
+        if (speed1 == 0) speed1 = _speedBeforeDeath;
+        timetodie = _timeToDieBefore;
+        if (spawner is not null) spawner.max3 = _spawnerHeldBefore;
+        if (_stoppedAgent is { } agent && !Refs.IsGone(agent) && agent.maxSpeed == 0) agent.maxSpeed = _stoppedAgentSpeed;
+        _stoppedAgent = null;
     }
 
     /// <summary>Damage taken so far by where it came from, for the run's summary.</summary>
@@ -272,6 +293,15 @@ public class JoystickPlayerExample : Component
 
     private void DeathStep()
     {
+        if (!_dying)
+        {
+            _dying = true;
+            _speedBeforeDeath = speed1;
+            _timeToDieBefore = timetodie;
+            _spawnerHeldBefore = Find(Names.Spawners)?.Get<SpawnEnemy>()?.max3 ?? false;
+            _stoppedAgent = FindWithTag(Tags.Enemy)?.Get<PathAgent>();
+            _stoppedAgentSpeed = _stoppedAgent?.maxSpeed ?? 0;
+        }
         Need(Names.DropRateScores).Need<Scores>().SaveScoreToLeaderboard();
         var effect = Instantiate(this.Required(deatheffect, nameof(deatheffect)), Transform.Position, Quaternion.Identity);
         Destroy(effect, 2);
