@@ -40,6 +40,11 @@ public sealed class LogFile : IDisposable
         {
             _console.WriteLine($"PigSiege: cannot write the log in {folder}: {ex.Message}");
             Path = null;
+            // Opened but not writable (a full disk): given up here, once.
+            var file = _file;
+            _file = null;
+            try { file?.Dispose(); }
+            catch (IOException) { }
         }
     }
 
@@ -50,7 +55,9 @@ public sealed class LogFile : IDisposable
     {
         if (SafeOpen.MakeWay(Path!) is { } note) _console.WriteLine("PigSiege: log file " + note);
         _file = new StreamWriter(SafeOpen.CreateNew(Path!, ownerOnly: false)) { AutoFlush = true };
-        _bytes = 0;
+        // Which build wrote the log comes first, so a log sent with a report names it (a rotated one too).
+        _file.WriteLine(Header);
+        _bytes = Header.Length + 1;
     }
 
     // The full file becomes the old one (replacing the one before) and a new file starts.
@@ -74,6 +81,10 @@ public sealed class LogFile : IDisposable
         log.Attach(game.Log);
         return log;
     }
+
+    /// <summary>The log file's first line: the game, its version and the system it runs on.</summary>
+    public static string Header =>
+        $"PigSiege {PigSiege.Frame.BuildIdentity.Version} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier})";
 
     /// <summary>The log file, or null when there is none.</summary>
     public string? Path { get; private set; }

@@ -36,6 +36,11 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine("PigSiege " + PigSiege.Frame.BuildIdentity.Version);
+            return 0;
+        }
         if (options.CheckImagePath is { } image) return ImageCheck.Run(image, options.MinColors, Console.Out);
 
         string data = DataFolder.ResolveForThisMachine(options.DataFolder);

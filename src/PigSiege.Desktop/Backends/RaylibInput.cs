@@ -105,6 +105,8 @@ public sealed class RaylibInput
 
         PollTouches(input);
         PollGamepad(input);
+        if (input.TryTakeRumble(out var rumble) && _gamepad >= 0)
+            Raylib.SetGamepadVibration(_gamepad, rumble.Strength, rumble.Strength, rumble.Seconds);
 
         if (input.CursorVisible != _cursorShown)
         {

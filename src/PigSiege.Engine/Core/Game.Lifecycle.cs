@@ -283,7 +283,28 @@ public sealed partial class Game
     internal void DestroyNow(SceneObject root)
     {
         if (root.IsDestroyed) return;
-        var all = root.SelfAndDescendants().ToList();
+        // A destroyed callback may destroy another tree: each nesting level takes its own list.
+        var all = _destroyLists.Count > 0 ? _destroyLists.Pop() : new List<SceneObject>();
+        try { DestroyTree(root, all); }
+        finally
+        {
+            all.Clear();
+            _destroyLists.Push(all);
+        }
+    }
+
+    private readonly Stack<List<SceneObject>> _destroyLists = new();
+
+    private static void Collect(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).Object, into);
+    }
+
+    private void DestroyTree(SceneObject root, List<SceneObject> all)
+    {
+        Collect(root, all);
         foreach (var o in all)
         {
             foreach (var c in o.Components)

@@ -250,6 +250,50 @@ public sealed class Input
 
     private float Digital(Key a, Key b) => _keys[(int)a] || _keys[(int)b] ? 1f : 0f;
 
+    // ---- the device used last, and rumble ----
+
+    /// <summary>The kind of device the player touched last (as of this frame's snapshot), for prompts that name its keys.</summary>
+    public InputDevice LastDevice { get { Latch(); return _lastDevice; } }
+
+    /// <summary>Asks the gamepad to rumble at <paramref name="strength"/> (0..1) for <paramref name="seconds"/>; the backend plays it, tests read it.</summary>
+    public void Rumble(float strength, float seconds)
+    {
+        if (!float.IsFinite(strength) || !float.IsFinite(seconds) || strength <= 0 || seconds <= 0) return;
+        var request = new RumbleRequest(Math.Min(strength, 1f), Math.Min(seconds, 2f), _game.Time.FrameCount);
+        _rumblePending = request;
+        if (_rumbleLog.Count == RumbleLogLength) _rumbleLog.RemoveAt(0);
+        _rumbleLog.Add(request);
+    }
+
+    /// <summary>The latest rumble asked for and not yet taken by the backend.</summary>
+    public bool TryTakeRumble(out RumbleRequest request)
+    {
+        request = _rumblePending ?? default;
+        bool any = _rumblePending is not null;
+        _rumblePending = null;
+        return any;
+    }
+
+    /// <summary>The last rumble requests, oldest first.</summary>
+    public IReadOnlyList<RumbleRequest> RumbleRequests => _rumbleLog;
+
+    private const int RumbleLogLength = 32;
+    private readonly List<RumbleRequest> _rumbleLog = new();
+    private RumbleRequest? _rumblePending;
+    private InputDevice _lastDevice = InputDevice.Keyboard;
+
+    private void TrackDevice()
+    {
+        for (int i = 0; i < KeyCount; i++) if (_keys[i] && !_keysPrev[i]) { _lastDevice = InputDevice.Keyboard; return; }
+        for (int i = 0; i < PointerButtonCount; i++) if (_buttons[i] && !_buttonsPrev[i]) { _lastDevice = InputDevice.Keyboard; return; }
+        if (_padConnected)
+        {
+            for (int i = 0; i < GamepadButtonCount; i++) if (_pad[i] && !_padPrev[i]) { _lastDevice = InputDevice.Gamepad; return; }
+            if (_leftStick.LengthSquared() > 0.25f || _rightStick.LengthSquared() > 0.25f) { _lastDevice = InputDevice.Gamepad; return; }
+        }
+        foreach (var t in _touches) if (t.Phase == TouchPhase.Began) { _lastDevice = InputDevice.Touch; return; }
+    }
+
     // ---- snapshots ----
 
     /// <summary>Takes this frame's snapshot if it has not been taken yet.</summary>
@@ -279,6 +323,7 @@ public sealed class Input
         _rightTrigger = _padConnected ? _rightTriggerRaw : 0;
 
         if (Playback is null) LatchTouches();
+        TrackDevice();
         Observer?.Latched(this);
     }
 

@@ -41,7 +41,7 @@ public sealed class ImmediateGui
     }
 
     /// <summary>The button rectangles drawn in the last interface pass.</summary>
-    internal IReadOnlyList<Rect> BlockingRects => _frame == _game.Time.FrameCount - 1 || _frame == _game.Time.FrameCount ? _lastButtons : [];
+    internal IReadOnlyList<Rect> BlockingRects => _frame == _game.Time.FrameCount - 1 || _frame == _game.Time.FrameCount ? _lastButtons : Array.Empty<Rect>();
 
     /// <summary>Draws a button; true in the frame in which a press that began inside it is released inside it.</summary>
     public bool Button(Rect rect, string label)

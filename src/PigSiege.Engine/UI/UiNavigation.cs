@@ -60,6 +60,13 @@ public sealed class UiNavigation : IFrameSystem
 
     public void Focus(UiControl? control) => Focused = control;
 
+    /// <summary>While set, keys and buttons move and press nothing (a control is listening for a key to bind).</summary>
+    public bool Suspended { get; set; }
+
+    /// <summary>A key that goes back as Esc does (None for only Esc), and the gamepad button that goes back.</summary>
+    public Key BackKey { get; set; } = Key.None;
+    public GamepadButton BackButton { get; set; } = GamepadButton.East;
+
     public void Frame(float delta)
     {
         var input = Input.Of(_game);
@@ -75,7 +82,7 @@ public sealed class UiNavigation : IFrameSystem
             return;
         }
         if (Focused is not null && !_candidates.Contains(Focused)) Focused = null;
-        if (_candidates.Count == 0) return;
+        if (_candidates.Count == 0 || Suspended) return;
 
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         var dir = Direction(input);
@@ -101,7 +108,7 @@ public sealed class UiNavigation : IFrameSystem
                 Press(Focused);
             }
         }
-        if (settled && (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East)) && _scope.back is { } back)
+        if (settled && (input.GetKeyDown(Key.Escape) || (BackKey != Key.None && input.GetKeyDown(BackKey)) || input.GetGamepadButtonDown(BackButton)) && _scope.back is { } back)
         {
             BackFrame = _game.Time.FrameCount;
             try { back(); }

@@ -267,7 +267,8 @@ public static class ScreenInk
         return false;
     }
 
-    private static bool Covers(Rect r, System.Numerics.Vector2 screen) => r.X <= 0 && r.Y <= 0 && r.XMax >= screen.X && r.YMax >= screen.Y;
+    // Half a pixel of slack: at a scale that is not a whole number the dimmer's edges land a hair inside the window.
+    private static bool Covers(Rect r, System.Numerics.Vector2 screen) => r.X <= 0.5f && r.Y <= 0.5f && r.XMax >= screen.X - 0.5f && r.YMax >= screen.Y - 0.5f;
 
     private static string Path(SceneObject o) => o.Transform.Parent is { } p ? p.Object.Name + "/" + o.Name : o.Name;
 }

@@ -32,6 +32,7 @@ public static class LevelScene
         BuildMode.Build(ctx);
         Feedback.Build(ctx);
         Mission.Build(ctx);
+        PlayControls.Build(ctx);
         LevelFlow.Build(ctx);
     }
 }
