@@ -26,11 +26,17 @@ public static class HeadlessRun
             () => DateTimeOffset.UtcNow.ToUnixTimeSeconds());
 
         var wall = Stopwatch.StartNew();
+        bool started = false;
         PigSiege.Content.GameContent.Start(game, options.FirstScene, options.Map);
         while (!game.QuitRequested && !(interrupted?.Invoke() ?? false))
         {
             if (options.Seconds is { } limit && GameSeconds(game) >= limit - 1e-6) break;
             host.Frame();
+            if (!started && Physics.Of(game).StepCount > 0)
+            {
+                started = true;
+                game.Log.Info(StartupClock.Line(StartupClock.FirstStep));
+            }
             // Frozen behind the end panel, the rest of the run would only count still frames.
             if (report.OverAfterDeath) break;
         }

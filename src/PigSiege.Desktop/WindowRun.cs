@@ -96,16 +96,25 @@ public static class WindowRun
         PigSiege.Content.GameContent.Start(game, options.FirstScene, options.Map);
         var notice = game.SaveFolder?.Problem is { } problem ? new SaveNotice(problem) : null;
         int status = 0;
+        bool first = true;
         while (true)
         {
             if (DesktopWindow.CloseRequested || game.QuitRequested || (interrupted?.Invoke() ?? false) || requests.Watch is not null) return 0;
             bool done = false;
+            // A save that fails even after what stood in its way was set aside is said across the top too.
+            if (notice is null && game.Prefs.SaveProblem is { } failed)
+                notice = new SaveNotice($"Saving to {game.SaveFolder?.Path} fails ({Echo.Quote(failed)}): this run may not save");
             window.Frame(bot, () =>
             {
                 notice?.Draw();
                 done = options.Seconds is { } limit && HeadlessRun.GameSeconds(game) >= limit - 1e-6;
                 if (done && options.ScreenshotPath is { } path) status = Screenshot.Save(path, console) ? 0 : 1;
             });
+            if (first)
+            {
+                first = false;
+                game.Log.Info(StartupClock.Line(StartupClock.FirstFrame));
+            }
             if (done) return status;
         }
     }
