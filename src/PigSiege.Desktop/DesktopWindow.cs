@@ -23,6 +23,7 @@ public sealed class DesktopWindow : IDisposable
     private readonly Game _game;
     private readonly RaylibInput _input = new();
     private readonly SceneRenderer _scene;
+    private readonly Rendering.KindMarkPainter _marks = new();
     private readonly UiRenderer _ui;
     private readonly RaylibAudio? _audio;
     private bool _closed;
@@ -141,6 +142,7 @@ public sealed class DesktopWindow : IDisposable
         Driver.Stop();
         _ui.Collect(_game);
         _scene.Draw(_game, _ui);
+        _marks.Draw(_game);
         _ui.DrawScreen(_scene.View);
         gameStart = Stopwatch.GetTimestamp();
         _game.RunInterface();

@@ -88,6 +88,9 @@ public static class WindowRun
         {
             if (DesktopWindow.CloseRequested || game.QuitRequested || (interrupted?.Invoke() ?? false) || requests.Watch is not null) return 0;
             bool done = false;
+            // A save that fails even after what stood in its way was set aside is said across the top too.
+            if (notice is null && game.Prefs.SaveProblem is { } failed)
+                notice = new SaveNotice($"Saving to {game.SaveFolder?.Path} fails ({Echo.Quote(failed)}): this run may not save");
             window.Frame(bot, () =>
             {
                 notice?.Draw();

@@ -123,12 +123,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     public static Camera3D ToRaylib(Camera c)
     {
         var t = c.Transform;
-        var pos = t.Position;
+        var pos = t.Position + t.Right * c.viewOffset.X + t.Up * c.viewOffset.Y + t.Forward * c.viewOffset.Z;
+        var up = c.viewRoll == 0 ? t.Up : Vector3.Transform(t.Up, Quaternion.CreateFromAxisAngle(t.Forward, c.viewRoll * MathX.Deg2Rad));
         return new Camera3D
         {
             Position = RaylibSpace.Point(pos),
             Target = RaylibSpace.Point(pos + t.Forward),
-            Up = RaylibSpace.Direction(t.Up),
+            Up = RaylibSpace.Direction(up),
             // raylib's orthographic view is fovy units tall.
             FovY = c.orthographic ? c.orthographicSize * 2 : Math.Clamp(c.fieldOfView, 1f, 179f),
             Projection = c.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,

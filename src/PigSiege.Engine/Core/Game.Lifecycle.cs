@@ -216,7 +216,7 @@ public sealed partial class Game
             foreach (var c in batch)
             {
                 c.StartQueued = false;
-                if (c.IsStarted || c.IsDestroyed || !c.Enabled || !c.Object.IsLive) continue;
+                if (c.IsStarted || c.IsDestroyed || c.DestroyRequested || !c.Enabled || !c.Object.IsLive) continue;
                 c.IsStarted = true;
                 Call(c, Callback.Started);
             }
@@ -243,7 +243,8 @@ public sealed partial class Game
     /// <summary>Removes a component at the end of this frame's work.</summary>
     public void Destroy(Component component)
     {
-        if (component is null || component.IsDestroyed) return;
+        if (component is null || component.IsDestroyed || component.DestroyRequested) return;
+        component.DestroyRequested = true;
         _componentDestroyQueue.Add(component);
     }
 

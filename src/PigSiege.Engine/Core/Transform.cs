@@ -167,6 +167,15 @@ public sealed class Transform
         Parent._children.Add(this);
     }
 
+    /// <summary>Puts this object just before <paramref name="sibling"/> among their parent's children (drawn under it).</summary>
+    public void SetBefore(Transform sibling)
+    {
+        ArgumentNullException.ThrowIfNull(sibling);
+        if (Parent is null || sibling.Parent != Parent || sibling == this) return;
+        Parent._children.Remove(this);
+        Parent._children.Insert(Parent._children.IndexOf(sibling), this);
+    }
+
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
 
     internal void InsertChildRaw(Transform child)

@@ -97,6 +97,21 @@ public class InputTests
     }
 
     [Fact]
+    public void A_pointer_first_given_after_some_frames_has_not_moved_there()
+    {
+        using var host = new HeadlessHost();
+        var input = host.Game.Input();
+        host.Frames(3);
+        Assert.Equal(0f, input.GetAxis("Mouse X"));
+        input.SetPointerPosition(new Vector2(640, 360));
+        host.Frame();
+        Assert.Equal(0f, input.GetAxis("Mouse X"));
+        input.SetPointerPosition(new Vector2(650, 360));
+        host.Frame();
+        Assert.Equal(1f, input.GetAxis("Mouse X"), 4);
+    }
+
+    [Fact]
     public void Keyboard_axes_and_unknown_axis_names()
     {
         using var host = new HeadlessHost();

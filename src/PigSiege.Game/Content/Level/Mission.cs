@@ -27,6 +27,7 @@ public static class Mission
     public const int Marks = 8;
 
     private static readonly Color Purple = new(0.75f, 0.45f, 1f);
+    public static readonly Color AnnouncementInk = new(0.1f, 0.08f, 0.12f), AnnouncementCard = new(1f, 1f, 1f, 0.98f);
 
     public static void Build(BuildContext ctx)
     {
@@ -35,7 +36,10 @@ public static class Mission
         group.Transform.SetAsFirstSibling();
 
         // Low on the screen, above the gun slots: the column under the score is the wave message's and the preview's.
-        var announcement = UiKit.Label(game, group, AnnouncementName, UiKit.Bottom, new(0, 120), new(900, 100), "", 30, Color.White);
+        // Dark words on a light card: the announcements' own colours (green, purple) read on it, and its
+        // third line stays clear of the slot row.
+        var announcement = UiKit.Label(game, group, AnnouncementName, UiKit.Bottom, new(0, 170), new(900, 96), "", 28, AnnouncementInk);
+        UiKit.Backdrop(game, announcement, AnnouncementCard);
         game.CreateObject("Announcements").Add<texts>(t => { t.missionTxt = announcement; t.texttoshow = 1; });
 
         // The marks and the completion panel go over the rest of the HUD, and still under its panels.
@@ -91,7 +95,8 @@ public static class Mission
 
     private static void Preview(Game game, SceneObject group, SceneObject overlay)
     {
-        var label = UiKit.Label(game, group, PreviewName, UiKit.Centre, new(0, 80), new(1100, 44), "", 28, Color.White);
+        var label = UiKit.Label(game, group, PreviewName, UiKit.Centre, new(0, 80), new(1100, 44), "", 26, Color.White);
+        UiKit.Backdrop(game, label, Hud.FieldCard);
         var marks = new UiRect?[Marks];
         for (int i = 0; i < marks.Length; i++)
         {
