@@ -30,6 +30,13 @@ public sealed record LaunchOptions
     public bool ShowVersion { get; init; }
     /// <summary>Print the digest of the final state at the end of a headless run.</summary>
     public bool Digest { get; init; }
+    /// <summary>Play the daily run: map 1 on the seed of the current UTC day, for the day's online board.</summary>
+    public bool Daily { get; init; }
+    /// <summary>The UTC day a daily run is for; set when the options are made ready to launch.</summary>
+    public DateOnly? Day { get; init; }
+    public string? DailyBoard => Daily && Day is { } d ? PigSiege.Online.Boards.Daily(d) : null;
+    /// <summary>The seed the game runs on: the day's for a daily run.</summary>
+    public int GameSeed => Daily && Day is { } d ? PigSiege.Online.Boards.DailySeed(d) : Seed;
     /// <summary>A replay file to play instead of a new run (<c>--replay</c>).</summary>
     public string? ReplayPath { get; init; }
     /// <summary>The high-score board this executable submits to.</summary>
@@ -37,7 +44,7 @@ public sealed record LaunchOptions
 
     /// <summary>What a game started by this launch is made with.</summary>
     public Engine.Core.GameOptions GameOptions(string dataFolder) =>
-        new() { Seed = Seed, DataFolder = dataFolder, LeaderboardId = LeaderboardId };
+        new() { Seed = GameSeed, DataFolder = dataFolder, LeaderboardId = LeaderboardId };
 }
 
 /// <summary>
@@ -69,6 +76,7 @@ public static class CommandLine
             v => $"--seed needs a whole number, not {Echo.Quote(v)}"),
         Flag("--bot", "let the autopilot play (opens the level)", o => o with { Bot = true }),
         Flag("--level", "open the level at once instead of the menu", o => o with { Level = true }),
+        Flag("--daily", "play the daily run: map 1 on today's seed (UTC), sent to the day's online board", o => o with { Daily = true, Level = true }),
         Value("--map", "N", "the map the level opens on: 1, the farmyard (default), or 2, the mission map",
             (o, v) => WholeNumber(v, 1, 2) is { } n && v.Length == 1 ? o with { Map = n } : null,
             v => $"--map takes 1 or 2, not {Echo.Quote(v)}"),
@@ -143,6 +151,8 @@ public static class CommandLine
             o = next;
         }
 
+        if (o.Daily && o.Map != 1) return Fail("--daily plays map 1: it takes no --map");
+        if (o.Daily) o = o with { Day = DateOnly.FromDateTime(DateTime.UtcNow) };
         if (o.ScreenshotPath is not null && o.Seconds is null)
             return Fail("--screenshot needs --seconds: the picture is taken after that many game seconds");
         if (o.ScreenshotPath is not null && o.Headless)

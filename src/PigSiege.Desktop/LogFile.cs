@@ -55,7 +55,7 @@ public sealed class LogFile : IDisposable
     {
         if (SafeOpen.MakeWay(Path!) is { } note) _console.WriteLine("PigSiege: log file " + note);
         _file = new StreamWriter(SafeOpen.CreateNew(Path!, ownerOnly: false)) { AutoFlush = true };
-        // Which build wrote the log comes first in every file, so a log sent with a report names it.
+        // Which build wrote the log comes first, so a log sent with a report names it (a rotated one too).
         _file.WriteLine(Header);
         _bytes = Header.Length + 1;
     }

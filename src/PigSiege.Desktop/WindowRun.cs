@@ -24,17 +24,26 @@ public static class WindowRun
     {
         if (options.ReplayPath is { } replay) return ReplayWindow.Run(options, replay, console, interrupted);
         // A replay picked in the menu's REPLAYS panel is watched in a window of its own; Esc comes back to a fresh menu.
+        // A replay picked in the menu's REPLAYS panel is watched in a window of its own; Esc comes back to a fresh menu.
+        // DAILY RUN ends the menu's game and opens the day's in a new one: a game's seed is fixed when it is made.
         while (true)
         {
-            int status = RunGame(options, dataFolder, console, interrupted, out var watch);
+            var daily = new PigSiege.Online.DailyRun();
+            int status = RunGame(options, dataFolder, console, interrupted, daily, out var watch);
+            if (daily.Requested)
+            {
+                options = options with { Daily = true, Level = true, Map = 1, Scene = null, Day = DateOnly.FromDateTime(DateTime.UtcNow) };
+                continue;
+            }
             if (watch is null) return status;
             ReplayWindow.Run(options with { Seconds = null, ScreenshotPath = null }, watch, console, interrupted);
             if (interrupted?.Invoke() ?? false) return 0;
-            options = options with { Bot = false, Level = false, Scene = 0 };
+            options = options with { Bot = false, Level = false, Scene = 0, Daily = false };
         }
     }
 
-    private static int RunGame(LaunchOptions options, string dataFolder, TextWriter console, Func<bool>? interrupted, out string? watch)
+    private static int RunGame(LaunchOptions options, string dataFolder, TextWriter console, Func<bool>? interrupted,
+        PigSiege.Online.DailyRun daily, out string? watch)
     {
         watch = null;
         if (options.ScreenshotPath is { } shot && Screenshot.CannotWrite(shot) is { } problem)
@@ -50,10 +59,14 @@ public static class WindowRun
 
         using var game = Compose(options, dataFolder);
         PigSiege.Content.GameContent.AddSystems(game);
+        game.AddService(daily);
         using var log = LogFile.For(game, console);
         using var replays = ReplayRun.StartRecording(game, options);
         var requests = new PigSiege.Replays.ReplayRequests(replays.Library?.Folder);
         game.AddService(requests);
+        // After the recorder: the online board sends the runs it finishes.
+        using var online = PigSiege.Online.OnlineSetup.Install(game, options.FirstScene, options.Map, options.DailyBoard,
+            () => DateTimeOffset.UtcNow.ToUnixTimeSeconds());
         RaylibLog.Install((level, message) => ForwardRaylib(game.Log, level, message));
         try
         {

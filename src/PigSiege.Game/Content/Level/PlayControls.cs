@@ -40,7 +40,7 @@ public static class PlayControls
         string state = settings.OneHand ? "ONE-HAND MODE" : settings.AimAssist == AimAssistLevel.Off ? "" : "AIM ASSIST " + settings.AimAssist.ToString().ToUpperInvariant();
         // Made only when on: a run with the defaults holds exactly the objects it always did.
         if (state.Length > 0)
-            UiKit.Label(game, hud.Canvas, AssistLabelName, UiKit.TopRight, new(-20, -134), new(300, 26), state, 18, UiKit.Accent, TextAlign.MiddleRight);
+            UiKit.Label(game, hud.Canvas, AssistLabelName, UiKit.TopLeft, new(24, -122), new(300, 26), state, 18, UiKit.Accent, TextAlign.MiddleLeft);
 
         ctx.Pig.Object.Add<RumbleOnHits>();
         Palettes.ApplyHud(game, settings.Filter);
@@ -100,7 +100,7 @@ public static class PlayControls
     public static string HealthText(Game game)
     {
         var pig = game.FindWithTag(Frame.Tags.Character)?.Get<JoystickPlayerExample>();
-        return pig is { maxHealth: > 0 } p && p.currentHealth <= p.maxHealth * SoundCues.LowHealth ? "! HEALTH LOW" : "+ HEALTH";
+        return pig is { maxHealth: > 0 } p && p.currentHealth <= p.maxHealth * SoundCues.LowHealth ? "! LOW" : "+ HEALTH";
     }
 
     public static string PauseText(Game game)

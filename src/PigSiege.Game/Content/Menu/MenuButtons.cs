@@ -26,6 +26,8 @@ public static class MenuButtons
     public const string StarName = "MissionStar";
     /// <summary>Beside the map 2 button: the banner its connection message stands on.</summary>
     public const string NoticeName = "ConnectionNotice";
+    public const string LeaderboardName = "LeaderboardButton";
+    public const string DailyName = "DailyRunButton";
 
     private static readonly Vector2 Right = new(1, 0.5f);
     private static readonly Color Green = new(0.2f, 0.5f, 0.25f), Blue = new(0.22f, 0.4f, 0.62f), Plum = new(0.5f, 0.25f, 0.45f);
@@ -75,6 +77,12 @@ public static class MenuButtons
         var quit = UiKit.Button(game, canvas, QuitName, Right, new(-60, -240), new(410, 64), "QUIT", Red, 30);
         quit.onClick.AddListener(menu.QuitGame);
 
+        // The shared boards, and the day's run for them (the host starts it on the day's seed), in the top
+        // right corner beside the title: off the map buttons' left, where the shop's button stays.
+        var boards = UiKit.Button(game, canvas, LeaderboardName, UiKit.TopRight, new(-20, -12), new(164, 48), "LEADERBOARD", Grey, 18);
+        var daily = UiKit.Button(game, canvas, DailyName, UiKit.TopRight, new(-20, -66), new(164, 48), "DAILY RUN", Green, 20);
+        daily.onClick.AddListener(() => PigSiege.Online.DailyRun.Request(game));
+
         var score = UiKit.Label(game, canvas, HighscoreName, new(0, 1), new(24, -24), new(300, 40), "", 26, new Color(0.3f, 0.15f, 0.2f), TextAlign.MiddleLeft);
         score.Object.Add<highscore>(h => h.text = score);
         var best = UiKit.Label(game, canvas, BestName, new(0, 1), new(24, -62), new(300, 34), "", 22, new Color(0.3f, 0.15f, 0.2f), TextAlign.MiddleLeft);
@@ -90,7 +98,10 @@ public static class MenuButtons
         MenuMusic(game, settings);
 
         ReplaysPanel.Build(game, canvas, b => b.onClick.AddListener(click.Buttonsound));
-        foreach (var b in new[] { play, map1, map2, settingsButton, rotation, quit }) b.onClick.AddListener(click.Buttonsound);
+        // Made after every other control of the menu, so it covers them all while open.
+        var boardPanel = LeaderboardPanel.Build(game, canvas);
+        boards.onClick.AddListener(() => boardPanel.SetActive(true));
+        foreach (var b in new[] { play, map1, map2, settingsButton, rotation, quit, boards, daily }) b.onClick.AddListener(click.Buttonsound);
         canvas.Add<FocusScope>(s => s.first = play);
     }
 
