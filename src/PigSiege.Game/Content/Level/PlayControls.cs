@@ -40,7 +40,7 @@ public static class PlayControls
         string state = settings.OneHand ? "ONE-HAND MODE" : settings.AimAssist == AimAssistLevel.Off ? "" : "AIM ASSIST " + settings.AimAssist.ToString().ToUpperInvariant();
         // Made only when on: a run with the defaults holds exactly the objects it always did.
         if (state.Length > 0)
-            UiKit.Label(game, hud.Canvas, AssistLabelName, UiKit.TopRight, new(-20, -134), new(300, 26), state, 18, UiKit.Accent, TextAlign.MiddleRight);
+            UiKit.Label(game, hud.Canvas, AssistLabelName, UiKit.TopLeft, new(24, -122), new(300, 26), state, 18, UiKit.Accent, TextAlign.MiddleLeft);
 
         ctx.Pig.Object.Add<RumbleOnHits>();
         Palettes.ApplyHud(game, settings.Filter);
@@ -86,21 +86,22 @@ public static class PlayControls
     {
         if (Below(canvas, "PausePanel")?.FindChild("Keys")?.Get<Label>() is { } keys)
             keys.Object.Add<BoundPrompt>(p => { p.label = keys; p.text = PauseText; });
-        // The health bar says what its colour says: "+" while it holds, "!" when it runs low.
+        // The health bar says what its colour says when it matters: "! LOW" when it runs low.
         if (Below(canvas, "HealthCaption")?.Get<Label>() is { } healthCaption)
             healthCaption.Object.Add<BoundPrompt>(p => { p.label = healthCaption; p.text = HealthText; });
         foreach (var (name, caption, action) in new[] { (BuildMode.BuildButtonName, "BUILD", PlayAction.Build), (BuildMode.CancelName, "CANCEL", PlayAction.Cancel) })
         {
             if ((game.Find(name) ?? Below(canvas, name))?.FindChild("Text")?.Get<Label>() is not { } label) continue;
             float size = label.fontSize;
-            label.Object.Add<BoundPrompt>(p => { p.label = label; p.text = g => ButtonText(g, caption, action); p.fitWidth = 140; p.fontSize = size; });
+            float width = (label.Object.Transform.Parent?.Object.Get<UiRect>()?.sizeDelta.X ?? 150) - 12;
+            label.Object.Add<BoundPrompt>(p => { p.label = label; p.text = g => ButtonText(g, caption, action); p.fitWidth = width; p.fontSize = size; });
         }
     }
 
     public static string HealthText(Game game)
     {
         var pig = game.FindWithTag(Frame.Tags.Character)?.Get<JoystickPlayerExample>();
-        return pig is { maxHealth: > 0 } p && p.currentHealth <= p.maxHealth * SoundCues.LowHealth ? "! HEALTH LOW" : "+ HEALTH";
+        return pig is { maxHealth: > 0 } p && p.currentHealth <= p.maxHealth * SoundCues.LowHealth ? "! LOW" : "HEALTH";
     }
 
     public static string PauseText(Game game)
