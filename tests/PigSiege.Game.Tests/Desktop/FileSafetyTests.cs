@@ -82,7 +82,8 @@ public sealed class FileSafetyTests : IDisposable
             file.Write(new LogEntry(LogLevel.Info, "Mission Complete", 101));
             file.Write(new LogEntry(LogLevel.Info, "Mission Complete", 102));
         }
-        var lines = File.ReadAllLines(In(LogFile.FileName));
+        // The first line names the build.
+        var lines = File.ReadAllLines(In(LogFile.FileName)).Skip(1).ToArray();
         Assert.Equal(5, lines.Length);
         Assert.EndsWith("Mission Complete", lines[0], StringComparison.Ordinal);
         Assert.Contains("(the line above came 4999 more times", lines[1], StringComparison.Ordinal);

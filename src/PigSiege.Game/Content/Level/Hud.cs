@@ -43,9 +43,9 @@ public sealed class Hud
 
         UiKit.Image(game, canvas, "HealthBack", UiKit.TopLeft, new(20, -18), new(344, 44), UiKit.Panel);
         // The caption stands on the panel beside the bar, not on the bar: no fill colour can hide it.
-        var slider = UiKit.Rect(game, canvas, Names.HealthBarChar, UiKit.TopLeft, new(104, -26), new(250, 28));
+        var slider = UiKit.Rect(game, canvas, Names.HealthBarChar, UiKit.TopLeft, new(110, -26), new(244, 28));
         var health = UiKit.HealthSlider(game, slider, new Color(0.15f, 0.05f, 0.05f, 0.9f));
-        UiKit.Label(game, canvas, "HealthCaption", UiKit.TopLeft, new(30, -26), new(70, 28), "HEALTH", 16, new Color(1, 1, 1, 0.9f), TextAlign.MiddleLeft);
+        UiKit.Label(game, canvas, "HealthCaption", UiKit.TopLeft, new(30, -26), new(78, 28), "HEALTH", 14, new Color(1, 1, 1, 0.9f), TextAlign.MiddleLeft);
 
         UiKit.Image(game, canvas, "MoneyBack", UiKit.TopLeft, new(20, -70), new(200, 44), UiKit.Panel);
         UiKit.Image(game, canvas, "CoinIcon", UiKit.TopLeft, new(30, -78), new(28, 28), UiKit.Accent, "circle");

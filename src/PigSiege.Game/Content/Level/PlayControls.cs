@@ -86,7 +86,7 @@ public static class PlayControls
     {
         if (Below(canvas, "PausePanel")?.FindChild("Keys")?.Get<Label>() is { } keys)
             keys.Object.Add<BoundPrompt>(p => { p.label = keys; p.text = PauseText; });
-        // The health bar says what its colour says when it matters: "! LOW" when it runs low.
+        // The health bar says what its colour says: "+" while it holds, "!" when it runs low.
         if (Below(canvas, "HealthCaption")?.Get<Label>() is { } healthCaption)
             healthCaption.Object.Add<BoundPrompt>(p => { p.label = healthCaption; p.text = HealthText; });
         foreach (var (name, caption, action) in new[] { (BuildMode.BuildButtonName, "BUILD", PlayAction.Build), (BuildMode.CancelName, "CANCEL", PlayAction.Cancel) })
@@ -101,7 +101,7 @@ public static class PlayControls
     public static string HealthText(Game game)
     {
         var pig = game.FindWithTag(Frame.Tags.Character)?.Get<JoystickPlayerExample>();
-        return pig is { maxHealth: > 0 } p && p.currentHealth <= p.maxHealth * SoundCues.LowHealth ? "! LOW" : "HEALTH";
+        return pig is { maxHealth: > 0 } p && p.currentHealth <= p.maxHealth * SoundCues.LowHealth ? "! LOW" : "+ HEALTH";
     }
 
     public static string PauseText(Game game)
