@@ -396,6 +396,9 @@ public sealed class Input
         Array.Clear(_buttonsTap);
         Array.Clear(_padTap);
         _pointerRaw = s.Pointer;
+        // As live: the pointer counts as given from the first frame it stood anywhere but the corner
+        // (the window gives none before it knows the cursor), so its deltas play back the same.
+        if (s.Pointer != Vector2.Zero) _pointerGiven = true;
         _scrollRaw = s.Scroll;
         _padConnectedRaw = s.PadConnected;
         _focusedRaw = s.Focused;
