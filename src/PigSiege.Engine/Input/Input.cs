@@ -185,6 +185,8 @@ public sealed class Input
     // ---- game side: pointer ----
 
     public Vector2 PointerPosition { get { Latch(); return _pointer; } }
+    /// <summary>This frame's wheel movement in notches, positive away from the user.</summary>
+    public float Scroll { get { Latch(); return _scroll; } }
 
     /// <summary>Where the primary (left) button last went down.</summary>
     public Vector2 PointerPressPosition { get { Latch(); return _pressPosition; } }
@@ -396,6 +398,9 @@ public sealed class Input
         Array.Clear(_buttonsTap);
         Array.Clear(_padTap);
         _pointerRaw = s.Pointer;
+        // As live: the pointer counts as given from the first frame it stood anywhere but the corner
+        // (the window gives none before it knows the cursor), so its deltas play back the same.
+        if (s.Pointer != Vector2.Zero) _pointerGiven = true;
         _scrollRaw = s.Scroll;
         _padConnectedRaw = s.PadConnected;
         _focusedRaw = s.Focused;

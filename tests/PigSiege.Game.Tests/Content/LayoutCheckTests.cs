@@ -21,9 +21,9 @@ public class LayoutCheckTests
 {
     public enum State
     {
-        Menu, MenuSettings, MenuOffline, ShopSkins, ShopTesterOwned, ShopItems, ShopItemsRefused,
-        Level, LevelBuilding, LevelAnnouncement, LevelPaused, LevelSettings, LevelLowHealth, LevelEndByDevil,
-        Map2, Map2Building, Map2EndPanel, Sandbox,
+        Menu, MenuSettings, MenuOffline, MenuReplays, MenuAdOnReturn, ShopSkins, ShopTesterOwned, ShopItems, ShopItemsRefused,
+        Level, LevelBuilding, LevelAnnouncement, LevelPaused, LevelSettings, LevelLowHealth, LevelEndByDevil, LevelDeathRecap,
+        Map2, Map2Building, Map2MissionComplete, Map2EndPanel, Sandbox,
     }
 
     /// <summary>What the sky of the menu and the sandbox shows behind their texts: the sky and a cloud.</summary>
@@ -97,7 +97,7 @@ public class LayoutCheckTests
     {
         switch (state)
         {
-            case State.Menu or State.MenuSettings or State.MenuOffline or State.ShopSkins or State.ShopTesterOwned or State.ShopItems or State.ShopItemsRefused:
+            case State.Menu or State.MenuSettings or State.MenuOffline or State.MenuReplays or State.MenuAdOnReturn or State.ShopSkins or State.ShopTesterOwned or State.ShopItems or State.ShopItemsRefused:
             {
                 var run = new MenuRun(before: g =>
                 {
@@ -113,6 +113,19 @@ public class LayoutCheckTests
                     case State.MenuSettings:
                         run.Button(MenuButtons.SettingsName).Click();
                         run.Host.Frame();
+                        break;
+                    case State.MenuReplays:
+                        run.Button(PigSiege.Content.Menu.ReplaysPanel.ButtonName).Click();
+                        run.Host.Frames(2);
+                        break;
+                    case State.MenuAdOnReturn:
+                        // Into the level and back through MENU, with the return ad loaded: it shows over the menu.
+                        run.Button(MenuButtons.Map1Name).Click();
+                        run.Host.Seconds(2);
+                        Tap(run.Host, Key.Escape);
+                        g.Need("PauseMenu").Need<Button>().Click();
+                        run.Host.Seconds(0.5f);
+                        Assert.True(run.Ads.IsShowing);
                         break;
                     case State.MenuOffline:
                         run.Map(MenuButtons.Map2Name).withad();
@@ -148,7 +161,7 @@ public class LayoutCheckTests
             }
             default:
             {
-                int map = state is State.Map2 or State.Map2Building or State.Map2EndPanel ? 2 : 1;
+                int map = state is State.Map2 or State.Map2Building or State.Map2MissionComplete or State.Map2EndPanel ? 2 : 1;
                 var host = new HeadlessHost(new GameOptions { Seed = 2 });
                 Screen.Of(host.Game).Resize(width, height);
                 GameContent.Start(host.Game, 1, map);
@@ -181,6 +194,18 @@ public class LayoutCheckTests
                     case State.LevelLowHealth:
                         pig.currentHealth = pig.maxHealth / 5;
                         host.Seconds(0.3f);
+                        break;
+                    case State.LevelDeathRecap:
+                        pig.TakeDamage(10000, HitSource.DevilBullet, Vector3.Zero);
+                        host.Seconds(4);
+                        g.Need("DeathRecapButton").Need<Button>().Click();
+                        host.Frames(3);
+                        break;
+                    case State.Map2MissionComplete:
+                        var mission = g.FindObjectOfType<MansionLevel>()!;
+                        mission.FatZombies = MansionLevel.FatZombieTarget;
+                        mission.FatDevils = MansionLevel.FatDevilTarget;
+                        host.Seconds(1);
                         break;
                     case State.LevelEndByDevil or State.Map2EndPanel:
                         pig.TakeDamage(10000, HitSource.DevilBullet, Vector3.Zero);

@@ -27,6 +27,8 @@ public static class Mission
     public const int Marks = 8;
 
     private static readonly Color Purple = new(0.75f, 0.45f, 1f);
+    /// <summary>Opaque and near black: a counter at its target turns pure red, which reads only on this.</summary>
+    public static readonly Color CounterPanel = new(0.02f, 0.02f, 0.04f, 1f);
     public static readonly Color AnnouncementInk = new(0.1f, 0.08f, 0.12f), AnnouncementCard = new(1f, 1f, 1f, 0.98f);
 
     public static void Build(BuildContext ctx)
@@ -69,7 +71,7 @@ public static class Mission
     /// <summary>"CanvasMission" in the score's place: fat zombies and fat devils killed, each against its target.</summary>
     private static (SceneObject Canvas, Label Zombies, Label Devils) Counters(Game game, SceneObject group)
     {
-        var canvas = Quiet(UiKit.Image(game, group, Names.CanvasMission, UiKit.Top, new(0, -12), new(460, 78), UiKit.Panel)).Object;
+        var canvas = Quiet(UiKit.Image(game, group, Names.CanvasMission, UiKit.Top, new(0, -12), new(460, 78), CounterPanel)).Object;
         Label Counter(string name, string caption, int target, float x)
         {
             UiKit.Label(game, canvas, name + "Caption", UiKit.Top, new(x, -2), new(220, 22), caption, 18, Purple);
