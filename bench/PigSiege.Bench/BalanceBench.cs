@@ -15,8 +15,11 @@ namespace PigSiege.Bench;
 /// game seconds (1,200 by default), and the report gives, per wave, the median length, the enemies
 /// spawned, the kills per second and the damage the pig took by source; overall the waves reached, the
 /// time of death and what killed the pig (the last hit's source, and whether it stood pinned against
-/// scenery). Options: --seeds N (20), --seconds S (1200), --first SEED (1), --jobs J (processor count);
-/// --one SEED runs a single seed in this process (add --show-left to list the enemies alive at its end).
+/// scenery). Per run it also gives the time to the first new gun, the damage taken in each wave, the longest
+/// lull after wave 2 (no damage taken and under 0.2 kills a second) and whether the run ended stuck with every
+/// unlocked gun but the pistol empty for its last 60 s. Options: --skill novice|casual|expert (expert),
+/// --difficulty easy|normal|hard (normal), --seeds N (20), --seconds S (1200), --first SEED (1), --jobs J
+/// (processor count); --one SEED runs a single seed in this process (add --show-left to list the enemies alive at its end).
 /// </summary>
 public sealed class BalanceBench : IBench
 {
@@ -24,20 +27,36 @@ public sealed class BalanceBench : IBench
 
     private static readonly HitSource[] Sources = [HitSource.Bite, HitSource.FatBite, HitSource.FatTouch, HitSource.DevilBullet, HitSource.Other];
 
+    /// <summary>Kills a second under which a stretch without damage counts as a lull.</summary>
+    public const double LullKillRate = 0.2;
+    /// <summary>Seconds with every unlocked gun but the pistol empty, at the end of a run, that make it stuck.</summary>
+    public const double StuckSeconds = 60;
+
     public int Run(string[] args)
     {
         int seconds = Option(args, "--seconds", 1200);
+        string skill = Word(args, "--skill", "expert"), difficulty = Word(args, "--difficulty", "normal");
+        if (!Enum.TryParse<BotSkill>(skill, ignoreCase: true, out var botSkill) || !string.Equals(skill, skill.ToLowerInvariant(), StringComparison.Ordinal))
+        {
+            Console.Error.WriteLine($"balance: --skill takes novice, casual or expert, not \"{skill}\"");
+            return 2;
+        }
+        if (!PigSiege.Content.Tuning.DifficultyTuning.IsKnown(difficulty))
+        {
+            Console.Error.WriteLine($"balance: --difficulty takes easy, normal or hard, not \"{difficulty}\"");
+            return 2;
+        }
         if (Option(args, "--one", -1) is int one and >= 0)
         {
-            Console.WriteLine("balance-run " + JsonSerializer.Serialize(RunOne(one, seconds, args.Contains("--show-left"))));
+            Console.WriteLine("balance-run " + JsonSerializer.Serialize(RunOne(one, seconds, botSkill, difficulty, args.Contains("--show-left"))));
             return 0;
         }
         int seeds = Option(args, "--seeds", 20), first = Option(args, "--first", 1);
         int jobs = Option(args, "--jobs", Environment.ProcessorCount);
         var wall = Stopwatch.StartNew();
-        var runs = RunAll(Enumerable.Range(first, seeds).ToList(), seconds, jobs);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: {runs.Count} seeds of {seconds} game seconds in {wall.Elapsed.TotalSeconds:0.#} s"));
-        return Print(runs);
+        var runs = RunAll(Enumerable.Range(first, seeds).ToList(), seconds, skill, difficulty, jobs);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: {runs.Count} seeds of {seconds} game seconds in {wall.Elapsed.TotalSeconds:0.#} s, skill {skill}, difficulty {difficulty}"));
+        return Print(runs, skill, difficulty, seconds);
     }
 
     // ---- one run, in its own process ----
@@ -63,15 +82,25 @@ public sealed class BalanceBench : IBench
         public string PinnedOn { get; set; } = "";
         public int Score { get; set; }
         public string Report { get; set; } = "";
+        /// <summary>Game seconds at which the first gun beyond the pistol was unlocked; null when none was.</summary>
+        public double? FirstUnlockAt { get; set; }
+        /// <summary>The longest stretch after wave 2 with no damage taken and under <see cref="LullKillRate"/> kills a second, and when it began.</summary>
+        public double LongestLull { get; set; }
+        public double LongestLullAt { get; set; }
+        /// <summary>Seconds at the end of the run with every unlocked gun but the pistol empty (0 when one had ammunition or none was unlocked).</summary>
+        public double EmptyArsenalSeconds { get; set; }
+        public bool Stuck { get; set; }
+        public double EndedAt { get; set; }
         public List<WaveRecord> WaveList { get; set; } = new();
     }
 
-    private static RunRecord RunOne(int seed, int seconds, bool showLeft)
+    private static RunRecord RunOne(int seed, int seconds, BotSkill skill, string difficulty, bool showLeft)
     {
         using var host = new HeadlessHost(new GameOptions { Seed = seed }) { FrameDelta = 1f / 60f };
         var game = host.Game;
         game.Audio().UseBackend(new PigSiege.Desktop.Backends.SilentAudio());
-        host.BeforeFrame = Autopilot.Create();
+        game.Prefs.SetString(PrefKeys.Difficulty, difficulty);
+        host.BeforeFrame = PlayerLikePilot.Create(skill);
         var report = RunReport.Attach(game);
         var probe = new Probe(game, report);
         GameContent.Start(game, 1);
@@ -90,6 +119,7 @@ public sealed class BalanceBench : IBench
         probe.Run.Waves = report.Waves;
         probe.Run.Score = report.FinalScore;
         probe.Run.Report = report.Summary();
+        probe.Run.EndedAt = game.Time.RealTime;
         return probe.Run;
     }
 
@@ -103,6 +133,12 @@ public sealed class BalanceBench : IBench
         private readonly List<Collider> _near = new();
         private readonly int[] _damage = new int[Sources.Length];
         private readonly Queue<(double T, Vector3 P)> _trail = new();
+        private readonly List<double> _killTimes = new();
+        private readonly List<double> _hitTimes = new();
+        private readonly List<PigSiege.Weapons.SlotKeys> _slotKeys = new();
+        private double? _lullFrom;
+        private double? _emptySince;
+        private int _lastDamage;
         private WaveRecord? _wave;
 
         public void Frame()
@@ -122,13 +158,20 @@ public sealed class BalanceBench : IBench
             game.FindAll(_devils);
             foreach (var d in _devils) Track(d.Object.Id, d.fatdevil ? 3 : 2, !d.alive);
             if (game.FindWithTag(Tags.Character) is not { } pig || pig.Get<JoystickPlayerExample>() is not { } controller) return;
+            int all = 0;
             for (int i = 0; i < Sources.Length; i++)
             {
                 int total = controller.DamageFrom(Sources[i]);
                 _wave.Damage[i] += total - _damage[i];
                 _damage[i] = total;
+                all += total;
             }
             if (Run.DiedAt is not null) return;
+            if (all > _lastDamage) _hitTimes.Add(now);
+            _lastDamage = all;
+            // The lull is measured from the start of wave 3.
+            if (_lullFrom is null && report.Waves >= 3) _lullFrom = now;
+            Arsenal(now);
             _trail.Enqueue((now, pig.Transform.Position));
             while (_trail.Count > 0 && _trail.Peek().T < now - 1.5) _trail.Dequeue();
             if (report.DiedAt is null) return;
@@ -145,7 +188,7 @@ public sealed class BalanceBench : IBench
                 _wave!.Spawned[kind]++;
                 s = (kind, false);
             }
-            if (dead && !s.Dead) { _wave!.Kills[kind]++; s.Dead = true; }
+            if (dead && !s.Dead) { _wave!.Kills[kind]++; s.Dead = true; if (Run.DiedAt is null) _killTimes.Add(game.Time.RealTime); }
             _seen[id] = s;
         }
 
@@ -164,11 +207,66 @@ public sealed class BalanceBench : IBench
             return (false, "");
         }
 
+        /// <summary>The first new gun, and how long every unlocked gun but the pistol has been empty.</summary>
+        private void Arsenal(double now)
+        {
+            _slotKeys.Clear();
+            if (game.FindAll(_slotKeys) == 0) return;
+            var slots = _slotKeys[0].slots;
+            bool anyUnlocked = false, anyLoaded = false;
+            for (int i = 1; i < slots.Length; i++)
+            {
+                if (slots[i] is not { can: true, Gun: { } g }) continue;
+                anyUnlocked = true;
+                if (g.Get<PigSiege.Weapons.GunProperties>() is { ammo: > 0 }) anyLoaded = true;
+            }
+            if (anyUnlocked) Run.FirstUnlockAt ??= now;
+            if (anyUnlocked && !anyLoaded) _emptySince ??= now;
+            else _emptySince = null;
+        }
+
         public void Finish()
         {
+            double end = Run.DiedAt ?? game.Time.RealTime;
             if (_wave is not null && Run.DiedAt is null) _wave.End = game.Time.RealTime;
+            Run.EmptyArsenalSeconds = _emptySince is { } since ? end - since : 0;
+            Run.Stuck = Run.EmptyArsenalSeconds >= StuckSeconds;
+            if (_lullFrom is { } from) (Run.LongestLull, Run.LongestLullAt) = LongestLull(from, end, _hitTimes, _killTimes);
         }
     }
+
+    /// <summary>
+    /// The longest stretch in [from, end] with no hit inside it and fewer than <see cref="LullKillRate"/> kills a
+    /// second: within each gap between hits, every stretch that starts at the gap's start or just after a kill and
+    /// ends at the gap's end or just before one.
+    /// </summary>
+    public static (double Length, double At) LongestLull(double from, double end, IReadOnlyList<double> hits, IReadOnlyList<double> kills)
+    {
+        var bounds = new List<double> { from };
+        bounds.AddRange(hits.Where(h => h > from && h < end));
+        bounds.Add(end);
+        double best = 0, bestAt = from;
+        for (int g = 0; g + 1 < bounds.Count; g++)
+        {
+            double a0 = bounds[g], b0 = bounds[g + 1];
+            var inside = kills.Where(k => k > a0 && k < b0).ToList();
+            var starts = new List<double> { a0 };
+            starts.AddRange(inside);
+            var ends = new List<double>(inside) { b0 };
+            for (int i = 0; i < starts.Count; i++)
+                for (int j = ends.Count - 1; j >= 0; j--)
+                {
+                    double a = starts[i], b = ends[j];
+                    if (b - a <= best) break;
+                    // Kills strictly inside (a, b): the ones after start i and before end j.
+                    int count = Math.Max(0, j - i);
+                    if (count < LullKillRate * (b - a)) { best = b - a; bestAt = a; break; }
+                }
+        }
+        return (best, bestAt);
+    }
+
+
 
     private static string Label(HitSource s) => s switch
     {
@@ -181,7 +279,7 @@ public sealed class BalanceBench : IBench
 
     // ---- many runs ----
 
-    private static List<RunRecord> RunAll(List<int> seeds, int seconds, int jobs)
+    private static List<RunRecord> RunAll(List<int> seeds, int seconds, string skill, string difficulty, int jobs)
     {
         var results = new RunRecord?[seeds.Count];
         string exe = Environment.ProcessPath ?? "dotnet";
@@ -191,7 +289,7 @@ public sealed class BalanceBench : IBench
         {
             var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             if (viaHost) psi.ArgumentList.Add(self);
-            foreach (var a in new[] { "balance", "--one", seeds[i].ToString(CultureInfo.InvariantCulture), "--seconds", seconds.ToString(CultureInfo.InvariantCulture) })
+            foreach (var a in new[] { "balance", "--one", seeds[i].ToString(CultureInfo.InvariantCulture), "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--skill", skill, "--difficulty", difficulty })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
@@ -204,9 +302,9 @@ public sealed class BalanceBench : IBench
         return results.Where(r => r is not null).Select(r => r!).ToList();
     }
 
-    private static int Print(List<RunRecord> runs)
+    private static int Print(List<RunRecord> runs, string skill, string difficulty, int seconds)
     {
-        if (runs.Count == 0) { Console.WriteLine(Program.Line("balance", ("seeds", 0))); return 1; }
+        if (runs.Count == 0) { Console.WriteLine(Program.Line("balance", ("skill", skill), ("difficulty", difficulty), ("seeds", 0))); return 1; }
         var inv = CultureInfo.InvariantCulture;
         int maxWave = runs.Max(r => r.WaveList.Count == 0 ? 0 : r.WaveList.Max(w => w.Wave));
         Console.WriteLine("wave  runs  done  len_med_s  len_max_s  spawned_med (z/fz/d/fd)  kills_per_s_med  damage (bite/fatbite/fattouch/devil/other)");
@@ -236,13 +334,33 @@ public sealed class BalanceBench : IBench
         var later = runs.SelectMany(r => r.WaveList.Where(x => x.Wave > 1 && (x.Completed || r.DiedAt is null))).ToList();
         Console.WriteLine(string.Create(inv, $"first wave cleared: median={(first.Count > 0 ? Median(first) : double.NaN):0.#} s min={(first.Count > 0 ? first.Min() : double.NaN):0.#} max={(first.Count > 0 ? first.Max() : double.NaN):0.#}; " +
             $"longest later wave while alive: {(later.Count > 0 ? later.Max(x => x.End - x.Start) : 0):0.#} s; lowest wave reached: {waves[0]:0}"));
-        foreach (var r in runs.OrderBy(r => r.Seed)) Console.WriteLine($"  seed {r.Seed}: {r.Report}");
+        foreach (var r in runs.OrderBy(r => r.Seed))
+        {
+            string unlock = r.FirstUnlockAt is { } u ? u.ToString("0.#", inv) : "none";
+            string perWave = string.Join(' ', r.WaveList.Where(w => w.Wave >= 1).Select(w => $"{w.Wave}:{w.Damage.Sum()}"));
+            Console.WriteLine(string.Create(inv, $"  seed {r.Seed}: first_unlock_s={unlock} longest_lull_s={r.LongestLull:0.#} (from {r.LongestLullAt:0} s) " +
+                $"empty_arsenal_s={r.EmptyArsenalSeconds:0.#} stuck={(r.Stuck ? "yes" : "no")} damage_by_wave={perWave}"));
+            Console.WriteLine($"    {r.Report}");
+        }
+        Console.WriteLine(string.Create(inv, $"waves p75={Quantile(waves, 0.75):0.#}"));
+        var unlocks = runs.Select(r => r.FirstUnlockAt ?? r.EndedAt).ToList();
         Console.WriteLine(Program.Line("balance",
-            ("seeds", runs.Count), ("median_wave", Median(waves)), ("p25_wave", Quantile(waves, 0.25)), ("p75_wave", Quantile(waves, 0.75)),
+            ("skill", skill), ("difficulty", difficulty),
+            ("seeds", runs.Count), ("median_wave", Median(waves)), ("p25_wave", Quantile(waves, 0.25)),
             ("survived", runs.Count - deaths.Count),
-            ("median_death_s", deaths.Count > 0 ? Math.Round(Median(deaths.Select(r => r.DiedAt!.Value)), 1) : (object)"none")));
+            ("died_before_end", deaths.Count(r => r.DiedAt < seconds - 1e-6)),
+            ("median_death_s", deaths.Count > 0 ? Math.Round(Median(deaths.Select(r => r.DiedAt!.Value)), 1) : (object)"none"),
+            ("first_wave_survived", runs.Count(r => Survived(r, 1))),
+            ("waves5_survived", runs.Count(r => Survived(r, 5))),
+            ("median_first_unlock_s", Math.Round(Median(unlocks), 1)),
+            ("stuck_runs", runs.Count(r => r.Stuck)),
+            ("longest_lull_s", Math.Round(runs.Max(r => r.LongestLull), 1))));
         return 0;
     }
+
+    /// <summary>Wave <paramref name="wave"/> cleared, or the run's time ran out with the pig alive in it or later.</summary>
+    private static bool Survived(RunRecord r, int wave) =>
+        r.WaveList.Any(w => w.Wave == wave && w.Completed) || (r.DiedAt is null && r.Waves >= wave);
 
     private static double Median(IEnumerable<double> values) => Quantile(values.OrderBy(x => x).ToList(), 0.5);
 
@@ -253,6 +371,12 @@ public sealed class BalanceBench : IBench
         double pos = q * (sorted.Count - 1);
         int lo = (int)Math.Floor(pos), hi = Math.Min(sorted.Count - 1, lo + 1);
         return sorted[lo] + (sorted[hi] - sorted[lo]) * (pos - lo);
+    }
+
+    private static string Word(string[] args, string name, string fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
     }
 
     private static int Option(string[] args, string name, int fallback)

@@ -79,6 +79,7 @@ public static class Zombies
             x.addscore = kind.Score;
             x.bloodobj = blood;
             x.fatzombie = fat;
+            x.biteDamage = fat ? Enemies.Zombie.FatBite : Enemies.Zombie.Bite;
             x.alive = true;
         });
         return z;

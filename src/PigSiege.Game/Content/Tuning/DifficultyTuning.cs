@@ -1,0 +1,61 @@
+namespace PigSiege.Content.Tuning;
+
+/// <summary>
+/// One difficulty: the content numbers a level run starts with. Scales apply to the templates' own
+/// values; the rules of play are the same at every level.
+/// </summary>
+public sealed record DifficultySet
+{
+    /// <summary>The preference's value.</summary>
+    public required string Key { get; init; }
+    /// <summary>What the menu, the HUD and the end panel show.</summary>
+    public required string Label { get; init; }
+    public required float EnemyHealthScale { get; init; }
+    /// <summary>Bites and devil bullets.</summary>
+    public required float DamageScale { get; init; }
+    /// <summary>Ordinary zombies and devils; the fat zombie's speed is drawn by the spawner.</summary>
+    public required float SpeedScale { get; init; }
+    public required float FirstWaveSpawnCalls { get; init; }
+    /// <summary>Seconds before the first spawn call of the run.</summary>
+    public required float FirstWaveDelay { get; init; }
+    /// <summary>Drop weights in the table's order: nothing, ammunition, potion, shotgun, uzi, smg, assault rifle, wall.</summary>
+    public required int[] DropWeights { get; init; }
+}
+
+/// <summary>The three difficulties the menu offers.</summary>
+public static class DifficultyTuning
+{
+    public static readonly DifficultySet Easy = new()
+    {
+        Key = "easy", Label = "EASY",
+        EnemyHealthScale = 1f, DamageScale = 1f, SpeedScale = 1f,
+        FirstWaveSpawnCalls = WaveTuning.FirstWaveSpawnCalls, FirstWaveDelay = 2f,
+        DropWeights = [DropTuning.Nothing, DropTuning.Ammo, DropTuning.Potion, DropTuning.Shotgun, DropTuning.Uzi, DropTuning.Smg, DropTuning.AssaultRifle, DropTuning.WallPickup],
+    };
+
+    public static readonly DifficultySet Normal = new()
+    {
+        Key = "normal", Label = "NORMAL",
+        EnemyHealthScale = 1f, DamageScale = 1f, SpeedScale = 1f,
+        FirstWaveSpawnCalls = WaveTuning.FirstWaveSpawnCalls, FirstWaveDelay = 2f,
+        DropWeights = [DropTuning.Nothing, DropTuning.Ammo, DropTuning.Potion, DropTuning.Shotgun, DropTuning.Uzi, DropTuning.Smg, DropTuning.AssaultRifle, DropTuning.WallPickup],
+    };
+
+    public static readonly DifficultySet Hard = new()
+    {
+        Key = "hard", Label = "HARD",
+        EnemyHealthScale = 1f, DamageScale = 1f, SpeedScale = 1f,
+        FirstWaveSpawnCalls = WaveTuning.FirstWaveSpawnCalls, FirstWaveDelay = 2f,
+        DropWeights = [DropTuning.Nothing, DropTuning.Ammo, DropTuning.Potion, DropTuning.Shotgun, DropTuning.Uzi, DropTuning.Smg, DropTuning.AssaultRifle, DropTuning.WallPickup],
+    };
+
+    /// <summary>In the menu's order.</summary>
+    public static readonly DifficultySet[] All = [Easy, Normal, Hard];
+
+    /// <summary>The set a preference value names; anything else is NORMAL.</summary>
+    public static DifficultySet Named(string? key) =>
+        Array.Find(All, d => string.Equals(d.Key, key, StringComparison.Ordinal)) ?? Normal;
+
+    /// <summary>Whether a command line or preference value names a difficulty.</summary>
+    public static bool IsKnown(string? key) => Array.Exists(All, d => string.Equals(d.Key, key, StringComparison.Ordinal));
+}
