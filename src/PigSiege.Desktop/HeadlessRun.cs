@@ -12,12 +12,13 @@ public static class HeadlessRun
     public static int Run(LaunchOptions options, string dataFolder, TextWriter output, TextWriter console, Func<bool>? interrupted = null)
     {
         var game = new Game(options.GameOptions(dataFolder));
+        if (options.Difficulty is { } difficulty) PigSiege.Content.Level.RunDifficulty.Of(game).Override = PigSiege.Content.Tuning.DifficultyTuning.Named(difficulty);
         PigSiege.Content.GameContent.AddSystems(game);
         using var log = LogFile.For(game, console);
         using var host = new HeadlessHost(game, FrameDelta);
         // Nothing is heard, and nothing is kept of what would have been: a long run must not grow.
         game.Audio().UseBackend(new Backends.SilentAudio());
-        if (options.Bot) host.BeforeFrame = Autopilot.Create();
+        if (options.Bot) host.BeforeFrame = Autopilot.Create(options.BotSkill);
         var report = PigSiege.Frame.RunReport.Attach(game);
 
         var wall = Stopwatch.StartNew();

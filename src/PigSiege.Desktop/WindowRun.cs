@@ -29,6 +29,7 @@ public static class WindowRun
         }
 
         using var game = new Game(options.GameOptions(dataFolder));
+        if (options.Difficulty is { } difficulty) PigSiege.Content.Level.RunDifficulty.Of(game).Override = PigSiege.Content.Tuning.DifficultyTuning.Named(difficulty);
         PigSiege.Content.GameContent.AddSystems(game);
         using var log = LogFile.For(game, console);
         RaylibLog.Install((level, message) => ForwardRaylib(game.Log, level, message));
@@ -52,7 +53,7 @@ public static class WindowRun
 
     private static int Loop(LaunchOptions options, Game game, DesktopWindow window, TextWriter console, Func<bool>? interrupted)
     {
-        var bot = options.Bot ? Autopilot.Create() : null;
+        var bot = options.Bot ? Autopilot.Create(options.BotSkill) : null;
         PigSiege.Content.GameContent.Start(game, options.FirstScene, options.Map);
         var notice = game.SaveFolder?.Problem is { } problem ? new SaveNotice(problem) : null;
         int status = 0;

@@ -137,6 +137,9 @@ public class JoystickPlayerExample : Component
         if (!grounded) body.AddImpulse(new Vector3(0, -gravity, 0));
         body.MovePosition(body.position + moveVelocity * Time.Delta);
         if (moving) body.velocity = Vector3.Zero;
+        // Standing still, the pig keeps no sideways speed of its own: the crowd's contacts left it sliding,
+        // and a press of zombies carried it hundreds of units with no key held. They may block it, not carry it.
+        else body.velocity = new Vector3(0, body.velocity.Y, 0);
     }
 
     private bool GroundRay(Vector3 origin) =>

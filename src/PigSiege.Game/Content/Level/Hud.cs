@@ -16,6 +16,8 @@ public sealed class Hud
     public const string AmmoLabel = "AmmoText";
     public const string ScoreLabel = "ScoreText";
     public const string MoneyLabel = "MoneyText";
+    public const string DifficultyLabel = "DifficultyText";
+    public const string CallNextWaveButton = "CallNextWaveButton";
 
     public required SceneObject Canvas { get; init; }
     public required Joystick Move { get; init; }
@@ -48,6 +50,9 @@ public sealed class Hud
         UiKit.Image(game, canvas, "CoinIcon", UiKit.TopLeft, new(30, -78), new(28, 28), UiKit.Accent, "circle");
         var money = UiKit.Label(game, canvas, MoneyLabel, UiKit.TopLeft, new(68, -74), new(150, 36), "0", 28, UiKit.Accent, TextAlign.MiddleLeft);
 
+        var difficulty = UiKit.Label(game, canvas, DifficultyLabel, UiKit.TopLeft, new(24, -120), new(200, 28), RunDifficulty.Of(game).Current.Label, 20, new Color(1, 1, 1, 0.8f), TextAlign.MiddleLeft);
+        difficulty.Object.Add<DifficultyText>(d => d.label = difficulty);
+
         // "ScoreImage" holds the whole score display, so the mission map can hide it in one.
         var scoreImage = UiKit.Image(game, canvas, Names.ScoreImage, UiKit.Top, new(0, -12), new(240, 78), UiKit.Panel).Object;
         UiKit.Label(game, scoreImage, "ScoreCaption", UiKit.Top, new(0, -2), new(240, 22), "SCORE", 18, new Color(1, 1, 1, 0.7f));
@@ -64,6 +69,10 @@ public sealed class Hud
         box.raycastTarget = false;
         var check = UiKit.Image(game, box.Object, "CheckMark", UiKit.Centre, Vector2.Zero, new(16, 16), new Color(0.2f, 0.7f, 0.25f));
         check.raycastTarget = false;
+
+        var call = UiKit.Button(game, canvas, CallNextWaveButton, UiKit.TopLeft, new(20, -160), new(230, 48), Enemies.CallNextWave.Text + " [N]", UiKit.Accent, 18);
+        // On the canvas, not the button: the button is hidden until a call would start a wave.
+        canvas.Add<Enemies.CallNextWave>(c => c.button = call);
 
         // Later siblings draw on top: the pause button sits under the panels built after the HUD.
         var pause = UiKit.Button(game, canvas, "PauseButton", UiKit.TopRight, new(-20, -80), new(110, 48), "PAUSE", UiKit.Panel, 20);

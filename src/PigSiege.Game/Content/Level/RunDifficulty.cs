@@ -18,8 +18,12 @@ public sealed class RunDifficulty
         return d;
     }
 
-    /// <summary>The difficulty the preferences name now.</summary>
-    public static DifficultySet Chosen(Game game) => DifficultyTuning.Named(game.Prefs.GetString(PrefKeys.Difficulty));
+    /// <summary>A difficulty for this game's runs only (the command line's), over the preference; null reads the preference.</summary>
+    public DifficultySet? Override { get; set; }
+
+    /// <summary>The difficulty a run starting now plays: the override, else the one the preferences name.</summary>
+    public static DifficultySet Chosen(Game game) =>
+        Of(game).Override ?? DifficultyTuning.Named(game.Prefs.GetString(PrefKeys.Difficulty));
 
     internal void Begin(DifficultySet set) => Current = set;
 }
@@ -38,8 +42,8 @@ public class DifficultyStart : Component
         (Game.Service<ILeaderboard>() as LocalLeaderboard)?.UseBoard(set == DifficultyTuning.Normal ? null : set.Key);
         var t = Templates.Of(Game);
         for (int i = 0; i < t.Zombies.Ordinary.Length; i++)
-            Zombie(t.Zombies.Ordinary[i], ZombieTuning.Ordinary(i), Enemies.Zombie.Bite, set, speed: true);
-        Zombie(t.Zombies.Fat, ZombieTuning.Fat, Enemies.Zombie.FatBite, set, speed: false);
+            Zombie(t.Zombies.Ordinary[i], ZombieTuning.Ordinary(i), set, speed: true);
+        Zombie(t.Zombies.Fat, ZombieTuning.Fat, set, speed: false);
         Devil(t.Devils.Devil, DevilTuning.Devil, set);
         Devil(t.Devils.Fat, DevilTuning.Fat, set);
         if (t.Devils.Bullet.Get<devilbullet>() is { } bullet)
@@ -60,11 +64,12 @@ public class DifficultyStart : Component
         else Game.Log.Once(LogLevel.Warning, "difficulty-drops", $"difficulty: the drop table has {drops.table2.Length} entries, the difficulty {weights.Length}; kept the table's");
     }
 
-    private static void Zombie(SceneObject template, ZombieKind kind, int bite, DifficultySet set, bool speed)
+    private static void Zombie(SceneObject template, ZombieKind kind, DifficultySet set, bool speed)
     {
         var z = template.Need<Zombie>();
         z.maxHealth = Scaled(kind.Health, set.EnemyHealthScale);
-        z.biteDamage = Scaled(bite, set.DamageScale);
+        z.biteDamage = Scaled(Enemies.Zombie.Bite, set.DamageScale);
+        z.fatBiteDamage = Scaled(Enemies.Zombie.FatBite, set.DamageScale);
         if (speed) template.Need<PathAgent>().maxSpeed = kind.Speed * set.SpeedScale;
     }
 

@@ -79,7 +79,6 @@ public static class Zombies
             x.addscore = kind.Score;
             x.bloodobj = blood;
             x.fatzombie = fat;
-            x.biteDamage = fat ? Enemies.Zombie.FatBite : Enemies.Zombie.Bite;
             x.alive = true;
         });
         return z;

@@ -7,7 +7,8 @@ public static class PigTuning
 {
     public const float Speed = 65f;
     public const int MaxHealth = 100;
-    public const float Mass = 8f;
+    /// <summary>Three ordinary zombies' worth, and more than a fat one: a pressing crowd stops the pig but cannot carry it.</summary>
+    public const float Mass = 24f;
     public const float Radius = 3.2f;
     public const float Height = 7f;
     public static readonly Vector3 GroundRayOffset = new(1.6f, 0.3f, 0f);
