@@ -23,6 +23,8 @@ public sealed record BotStyle
     public required bool Kites { get; init; }
     /// <summary>Walks to drops and money boxes when nothing is near them.</summary>
     public required bool TakesPickups { get; init; }
+    /// <summary>Presses CALL NEXT WAVE after seeing no enemy for this many seconds once a wave's spawning is over; null never does.</summary>
+    public float? CallsNextWaveAfter { get; init; }
 
     public static readonly BotStyle Novice = new()
     {
@@ -32,6 +34,7 @@ public sealed record BotStyle
     public static readonly BotStyle Casual = new()
     {
         ReactionSeconds = 0.25f, AimErrorDegrees = 8f, DecisionSeconds = 0.3f, FleeRadius = 75f, Kites = true, TakesPickups = true,
+        CallsNextWaveAfter = 4f,
     };
 
     public static BotStyle? Of(BotSkill skill) => skill switch
@@ -72,6 +75,7 @@ public sealed class PlayerLikePilot(BotStyle style)
     private Vector3 _move, _aim;
     private Vector3? _centre;
     private Key _heldKey;
+    private double _lastSeenEnemy;
 
     public static Action<Game> Create(BotSkill skill) =>
         BotStyle.Of(skill) is { } style ? new PlayerLikePilot(style).Drive : Autopilot.Create();
@@ -134,6 +138,15 @@ public sealed class PlayerLikePilot(BotStyle style)
     {
         var seen = Perceived(game.Time.Now);
         if (seen is not { } s) { _move = Vector3.Zero; _aim = Vector3.Zero; return; }
+        if (s.Enemies.Length > 0) _lastSeenEnemy = game.Time.Now;
+        else if (Style.CallsNextWaveAfter is { } wait && game.Time.Now - _lastSeenEnemy > wait && _heldKey == Key.None &&
+            game.Find(Names.Spawners)?.Get<Enemies.SpawnEnemy>() is { nextWave: true })
+        {
+            // Nothing left in sight and the wave all out: rather than hunt the last ones, bring the next wave on.
+            _heldKey = Enemies.CallNextWave.CallKey;
+            Input.Of(game).SetKey(_heldKey, true);
+            _lastSeenEnemy = game.Time.Now;
+        }
         var at = s.Pig;
         Vector3? nearest = null;
         float nearestDist = float.MaxValue;

@@ -115,7 +115,8 @@ public class SceneFlowTests
         var map = Assert.Single(g.FindAll<MapGraph>()).Object;
         Assert.Equal(Map1.Name + "(Clone)", map.Name);
         Assert.False(map.Persistent);
-        run.Host.Seconds(4);
+        // The first spawn call waits for the difficulty's first-wave delay.
+        run.Host.Seconds(PigSiege.Content.Tuning.DifficultyTuning.Normal.FirstWaveDelay + 2);
         Assert.True(g.CountWithTag(Tags.Enemy) > 0);
 
         Do(run, "pause");

@@ -58,6 +58,8 @@ public class DifficultyStart : Component
 
     protected override void OnStarted()
     {
+        if (FindWithTag(Tags.Character)?.Get<Player.JoystickPlayerExample>() is { } pig)
+            pig.fatTouchDamage = Scaled(Player.JoystickPlayerExample.FatZombieDamage, RunDifficulty.Of(Game).Current.DamageScale);
         if (Find(Names.DropRate)?.Get<DropRate>() is not { } drops) return;
         var weights = RunDifficulty.Of(Game).Current.DropWeights;
         if (drops.table2.Length == weights.Length) drops.table2 = [.. weights];

@@ -25,28 +25,35 @@ public sealed record DifficultySet
 /// <summary>The three difficulties the menu offers.</summary>
 public static class DifficultyTuning
 {
+    /// <summary>Drop weights as the drop tuning gives them.</summary>
+    private static int[] Drops(int? nothing = null, int? ammo = null, int? potion = null) =>
+        [nothing ?? DropTuning.Nothing, ammo ?? DropTuning.Ammo, potion ?? DropTuning.Potion, DropTuning.Shotgun, DropTuning.Uzi, DropTuning.Smg, DropTuning.AssaultRifle, DropTuning.WallPickup];
+
+    /// <summary>For a first-time player: weaker, slower enemies that hurt less, a shorter first wave that comes later, more potions and ammunition.</summary>
     public static readonly DifficultySet Easy = new()
     {
         Key = "easy", Label = "EASY",
-        EnemyHealthScale = 1f, DamageScale = 1f, SpeedScale = 1f,
-        FirstWaveSpawnCalls = WaveTuning.FirstWaveSpawnCalls, FirstWaveDelay = 2f,
-        DropWeights = [DropTuning.Nothing, DropTuning.Ammo, DropTuning.Potion, DropTuning.Shotgun, DropTuning.Uzi, DropTuning.Smg, DropTuning.AssaultRifle, DropTuning.WallPickup],
+        EnemyHealthScale = 0.75f, DamageScale = 0.6f, SpeedScale = 0.85f,
+        FirstWaveSpawnCalls = 8f, FirstWaveDelay = 8f,
+        DropWeights = Drops(ammo: 30, potion: 14),
     };
 
+    /// <summary>The tuning's own numbers; the first wave waits a few seconds, so the pig can look round before the first zombie comes.</summary>
     public static readonly DifficultySet Normal = new()
     {
         Key = "normal", Label = "NORMAL",
         EnemyHealthScale = 1f, DamageScale = 1f, SpeedScale = 1f,
-        FirstWaveSpawnCalls = WaveTuning.FirstWaveSpawnCalls, FirstWaveDelay = 2f,
-        DropWeights = [DropTuning.Nothing, DropTuning.Ammo, DropTuning.Potion, DropTuning.Shotgun, DropTuning.Uzi, DropTuning.Smg, DropTuning.AssaultRifle, DropTuning.WallPickup],
+        FirstWaveSpawnCalls = WaveTuning.FirstWaveSpawnCalls, FirstWaveDelay = 5f,
+        DropWeights = Drops(),
     };
 
+    /// <summary>For an expert: tougher, faster enemies that hurt more, a longer first wave at once, fewer potions and less ammunition.</summary>
     public static readonly DifficultySet Hard = new()
     {
         Key = "hard", Label = "HARD",
-        EnemyHealthScale = 1f, DamageScale = 1f, SpeedScale = 1f,
-        FirstWaveSpawnCalls = WaveTuning.FirstWaveSpawnCalls, FirstWaveDelay = 2f,
-        DropWeights = [DropTuning.Nothing, DropTuning.Ammo, DropTuning.Potion, DropTuning.Shotgun, DropTuning.Uzi, DropTuning.Smg, DropTuning.AssaultRifle, DropTuning.WallPickup],
+        EnemyHealthScale = 1.4f, DamageScale = 1.6f, SpeedScale = 1.2f,
+        FirstWaveSpawnCalls = 14f, FirstWaveDelay = 2f,
+        DropWeights = Drops(nothing: 70, ammo: 18, potion: 4),
     };
 
     /// <summary>In the menu's order.</summary>

@@ -5,7 +5,8 @@ public static class DropTuning
 {
     /// <summary>The empty entry: how often a kill leaves nothing.</summary>
     public const int Nothing = 60;
-    public const int Ammo = 14;
+    /// <summary>Up from 14: runs with every gun but the pistol dry were the ones that ended.</summary>
+    public const int Ammo = 24;
     public const int Potion = 7;
     public const int Shotgun = 5;
     public const int Uzi = 5;

@@ -49,8 +49,10 @@ public static class ZombieTuning
         Skin = Color.Lerp(Models.ZombieSkin, new Color(0.6f, 0.65f, 0.45f), index * 0.15f),
         Shirt = Shirts[index],
         Speed = Speed + index * SpeedStep,
-        // Ten pistol hits: the first wave holds the pig for about a minute instead of being swept away.
-        Health = 100,
+        // Five pistol hits, four once the pistol's first upgrade comes at 8: at ten, a player who stood and
+        // shot killed a zombie every five seconds, the score decayed while they learned and the first new gun
+        // came after nearly four minutes.
+        Health = 50,
         Score = 1,
         Radius = 3f,
         Height = 10f,
