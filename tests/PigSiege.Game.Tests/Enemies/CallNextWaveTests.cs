@@ -5,7 +5,7 @@ using PigSiege.Content.Level;
 
 namespace PigSiege.Tests.Enemies;
 
-/// <summary>On the real level: CALL NEXT WAVE shows, and starts the next wave at once, only once a wave's spawn calls are all made.</summary>
+/// <summary>On the real level: CALL NEXT WAVE shows, and starts the next wave at once, only once a wave's spawn calls are all made and a few stragglers are left.</summary>
 public class CallNextWaveTests
 {
     [Theory]
@@ -32,8 +32,20 @@ public class CallNextWaveTests
         for (int i = 0; i < 60 * 60 && !spawner.nextWave; i++) host.Frame();
         Assert.True(spawner.nextWave);
         host.Frame();
+        int Left() => g.CountWithTag(Tags.Enemy) + g.CountWithTag(Tags.Devil);
+        // The whole wave is still about: no call yet.
+        Assert.True(Left() > CallNextWave.MaxLeft);
+        Assert.False(button.ActiveSelf);
+        call.Call();
+        Assert.True(spawner.nextWave);
+
+        // Down to a few stragglers: all zombies but one struck down where they stand, the devil left.
+        foreach (var z in g.FindAll<Zombie>().Where(z => z.alive).Skip(1)) z.TakeDamage(100_000);
+        for (int i = 0; i < 60 * 3 && Left() > CallNextWave.MaxLeft; i++) host.Frame();
+        Assert.InRange(Left(), 1, CallNextWave.MaxLeft);
+        host.Frame();
+        Assert.True(spawner.nextWave, "the wave was over before the call");
         Assert.True(button.ActiveSelf);
-        Assert.True(g.CountWithTag(Tags.Enemy) + g.CountWithTag(Tags.Devil) > 0, "the wave's enemies are still about");
         if (byKey)
         {
             Input.Of(g).SetKey(CallNextWave.CallKey, true);

@@ -58,8 +58,14 @@ public class DifficultyStart : Component
 
     protected override void OnStarted()
     {
+        var set = RunDifficulty.Of(Game).Current;
         if (FindWithTag(Tags.Character)?.Get<Player.JoystickPlayerExample>() is { } pig)
-            pig.fatTouchDamage = Scaled(Player.JoystickPlayerExample.FatZombieDamage, RunDifficulty.Of(Game).Current.DamageScale);
+        {
+            pig.fatTouchDamage = Scaled(Player.JoystickPlayerExample.FatZombieDamage, set.DamageScale);
+            // The pig has started by now (it sets its health from its maximum then); the run has not.
+            pig.maxHealth = pig.currentHealth = set.PigHealth;
+            pig.healthBar?.SetMaxHealth(set.PigHealth);
+        }
         if (Find(Names.DropRate)?.Get<DropRate>() is not { } drops) return;
         var weights = RunDifficulty.Of(Game).Current.DropWeights;
         if (drops.table2.Length == weights.Length) drops.table2 = [.. weights];
@@ -77,7 +83,10 @@ public class DifficultyStart : Component
 
     private static void Devil(SceneObject template, DevilKind kind, DifficultySet set)
     {
-        template.Need<EnemyAI>().maxHealth = Scaled(kind.Health, set.EnemyHealthScale);
+        var ai = template.Need<EnemyAI>();
+        ai.maxHealth = Scaled(kind.Health, set.EnemyHealthScale);
+        ai.delayInSeconds = kind.ShotDelay * set.ShotDelayScale;
+        ai.BulletForce = Scaled(kind.BulletForce, set.BulletSpeedScale);
         template.Need<PathAgent>().maxSpeed = kind.Speed * set.SpeedScale;
     }
 

@@ -15,6 +15,11 @@ public sealed record DifficultySet
     public required float DamageScale { get; init; }
     /// <summary>Ordinary zombies and devils; the fat zombie's speed is drawn by the spawner.</summary>
     public required float SpeedScale { get; init; }
+    /// <summary>Devils' seconds between shots, and the speed of their bullets, against the templates'.</summary>
+    public required float ShotDelayScale { get; init; }
+    public required float BulletSpeedScale { get; init; }
+    /// <summary>The pig's health as the run starts (the ladder's health rung raises it later).</summary>
+    public required int PigHealth { get; init; }
     public required float FirstWaveSpawnCalls { get; init; }
     /// <summary>Seconds before the first spawn call of the run.</summary>
     public required float FirstWaveDelay { get; init; }
@@ -33,9 +38,10 @@ public static class DifficultyTuning
     public static readonly DifficultySet Easy = new()
     {
         Key = "easy", Label = "EASY",
-        EnemyHealthScale = 0.75f, DamageScale = 0.6f, SpeedScale = 0.85f,
+        EnemyHealthScale = 0.6f, DamageScale = 0.5f, SpeedScale = 0.8f,
+        ShotDelayScale = 1.5f, BulletSpeedScale = 0.85f, PigHealth = 200,
         FirstWaveSpawnCalls = 8f, FirstWaveDelay = 8f,
-        DropWeights = Drops(ammo: 30, potion: 14),
+        DropWeights = Drops(ammo: 30, potion: 16),
     };
 
     /// <summary>The tuning's own numbers; the first wave waits a few seconds, so the pig can look round before the first zombie comes.</summary>
@@ -43,6 +49,7 @@ public static class DifficultyTuning
     {
         Key = "normal", Label = "NORMAL",
         EnemyHealthScale = 1f, DamageScale = 1f, SpeedScale = 1f,
+        ShotDelayScale = 1f, BulletSpeedScale = 1f, PigHealth = PigTuning.MaxHealth,
         FirstWaveSpawnCalls = WaveTuning.FirstWaveSpawnCalls, FirstWaveDelay = 5f,
         DropWeights = Drops(),
     };
@@ -51,9 +58,10 @@ public static class DifficultyTuning
     public static readonly DifficultySet Hard = new()
     {
         Key = "hard", Label = "HARD",
-        EnemyHealthScale = 1.4f, DamageScale = 1.6f, SpeedScale = 1.2f,
-        FirstWaveSpawnCalls = 14f, FirstWaveDelay = 2f,
-        DropWeights = Drops(nothing: 70, ammo: 18, potion: 4),
+        EnemyHealthScale = 1.6f, DamageScale = 2f, SpeedScale = 1.25f,
+        ShotDelayScale = 0.8f, BulletSpeedScale = 1.3f, PigHealth = 100,
+        FirstWaveSpawnCalls = 16f, FirstWaveDelay = 2f,
+        DropWeights = Drops(nothing: 70, ammo: 18, potion: 3),
     };
 
     /// <summary>In the menu's order.</summary>

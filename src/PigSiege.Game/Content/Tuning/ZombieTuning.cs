@@ -49,10 +49,10 @@ public static class ZombieTuning
         Skin = Color.Lerp(Models.ZombieSkin, new Color(0.6f, 0.65f, 0.45f), index * 0.15f),
         Shirt = Shirts[index],
         Speed = Speed + index * SpeedStep,
-        // Five pistol hits, four once the pistol's first upgrade comes at 8: at ten, a player who stood and
+        // Four pistol hits, three once the pistol's first upgrade comes at 8: at ten, a player who stood and
         // shot killed a zombie every five seconds, the score decayed while they learned and the first new gun
         // came after nearly four minutes.
-        Health = 50,
+        Health = 39,
         Score = 1,
         Radius = 3f,
         Height = 10f,
@@ -70,7 +70,9 @@ public static class ZombieTuning
         Speed = Speed,
         // Twelve pistol hits, three shotgun shots: the shotgun unlocked at 25 is the answer to them.
         Health = 120,
-        Score = 3,
+        // Worth more than it was (3): with the ordinary zombies gone above 200, the score has to cross to 250,
+        // where fat zombies come five times as often, on what is left; at 3 that took a whole thin wave.
+        Score = 5,
         Radius = 5f,
         Height = 14f,
         Mass = 12f,
