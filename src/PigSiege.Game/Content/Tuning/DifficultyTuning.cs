@@ -58,8 +58,8 @@ public static class DifficultyTuning
     public static readonly DifficultySet Hard = new()
     {
         Key = "hard", Label = "HARD",
-        EnemyHealthScale = 1.6f, DamageScale = 2f, SpeedScale = 1.25f,
-        ShotDelayScale = 0.8f, BulletSpeedScale = 1.3f, PigHealth = 100,
+        EnemyHealthScale = 2f, DamageScale = 2.5f, SpeedScale = 1.45f,
+        ShotDelayScale = 0.6f, BulletSpeedScale = 1.6f, PigHealth = 100,
         FirstWaveSpawnCalls = 16f, FirstWaveDelay = 2f,
         DropWeights = Drops(nothing: 70, ammo: 18, potion: 3),
     };

@@ -71,8 +71,8 @@ public static class ZombieTuning
         // Twelve pistol hits, three shotgun shots: the shotgun unlocked at 25 is the answer to them.
         Health = 120,
         // Worth more than it was (3): with the ordinary zombies gone above 200, the score has to cross to 250,
-        // where fat zombies come five times as often, on what is left; at 3 that took a whole thin wave.
-        Score = 5,
+        // where fat zombies come three times as often, on what is left; at 3 that took a whole thin wave.
+        Score = 8,
         Radius = 5f,
         Height = 14f,
         Mass = 12f,
