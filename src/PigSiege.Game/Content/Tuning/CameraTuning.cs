@@ -7,8 +7,9 @@ public static class CameraTuning
 {
     /// <summary>The stick's up is -x and its right +z, so the camera looks along -x from behind the pig.</summary>
     /// <remarks>
-    /// A third further out than it was (74, 106): at 1280x720 the view reached about 110 units ahead of the
-    /// pig and 55 behind, so a zombie was on it about 4 s before it bit; now it is about 5.5 s.
+    /// Three tenths further out than it was (74, 106): at 1280x720 the yard in view reached 100 units ahead of
+    /// the pig, 56 behind and 103 to each side, so a zombie (34 to 44 units a second) was on the screen 2.3 s
+    /// to 3 s before it bit; now 134 ahead, 72 behind and 135 to each side, 3 s to 4 s.
     /// </remarks>
     public static readonly Vector3 Offset = new(96f, 138f, 0f);
     public static readonly Vector3 Euler = new(55f, -90f, 0f);

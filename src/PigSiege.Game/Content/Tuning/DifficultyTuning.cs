@@ -44,11 +44,15 @@ public static class DifficultyTuning
         DropWeights = Drops(ammo: 30, potion: 16),
     };
 
-    /// <summary>The tuning's own numbers; the first wave waits a few seconds, so the pig can look round before the first zombie comes.</summary>
+    /// <summary>
+    /// The templates' own enemies, whose bites and bullets take three quarters of what they did (a player who
+    /// stood and shot was dead in under three minutes, by fat zombies and devils' bullets); the first wave waits
+    /// a few seconds, so the pig can look round before the first zombie comes.
+    /// </summary>
     public static readonly DifficultySet Normal = new()
     {
         Key = "normal", Label = "NORMAL",
-        EnemyHealthScale = 1f, DamageScale = 1f, SpeedScale = 1f,
+        EnemyHealthScale = 1f, DamageScale = 0.75f, SpeedScale = 1f,
         ShotDelayScale = 1f, BulletSpeedScale = 1f, PigHealth = PigTuning.MaxHealth,
         FirstWaveSpawnCalls = WaveTuning.FirstWaveSpawnCalls, FirstWaveDelay = 5f,
         DropWeights = Drops(),
@@ -58,10 +62,10 @@ public static class DifficultyTuning
     public static readonly DifficultySet Hard = new()
     {
         Key = "hard", Label = "HARD",
-        EnemyHealthScale = 2f, DamageScale = 2.5f, SpeedScale = 1.45f,
-        ShotDelayScale = 0.6f, BulletSpeedScale = 1.6f, PigHealth = 100,
+        EnemyHealthScale = 2f, DamageScale = 3.5f, SpeedScale = 1.45f,
+        ShotDelayScale = 0.5f, BulletSpeedScale = 1.9f, PigHealth = 100,
         FirstWaveSpawnCalls = 16f, FirstWaveDelay = 2f,
-        DropWeights = Drops(nothing: 70, ammo: 18, potion: 3),
+        DropWeights = Drops(nothing: 80, ammo: 18, potion: 1),
     };
 
     /// <summary>In the menu's order.</summary>
