@@ -41,7 +41,13 @@ public class DifficultyTests
         Assert.Equal((int)MathF.Round(DevilTuning.Fat.Health * set.EnemyHealthScale), t.Devils.Fat.Need<EnemyAI>().maxHealth);
         Assert.Equal(set.FirstWaveSpawnCalls, g.Need(Names.Spawners).Need<SpawnEnemy>().HowManyWillSpawn);
         Assert.Equal(set.DropWeights, g.Need(Names.DropRate).Need<DropRate>().table2);
-        Assert.Equal((int)MathF.Round(JoystickPlayerExample.FatZombieDamage * set.DamageScale), g.NeedWithTag(Tags.Character).Need<JoystickPlayerExample>().fatTouchDamage);
+        var pig = g.NeedWithTag(Tags.Character).Need<JoystickPlayerExample>();
+        Assert.Equal((int)MathF.Round(JoystickPlayerExample.FatZombieDamage * set.DamageScale), pig.fatTouchDamage);
+        Assert.Equal(set.PigHealth, pig.maxHealth);
+        Assert.Equal(set.PigHealth, pig.currentHealth);
+        var devil = t.Devils.Devil.Need<EnemyAI>();
+        Assert.Equal(DevilTuning.Devil.ShotDelay * set.ShotDelayScale, devil.delayInSeconds, 4);
+        Assert.Equal((int)MathF.Round(DevilTuning.Devil.BulletForce * set.BulletSpeedScale), devil.BulletForce);
     }
 
     [Fact]

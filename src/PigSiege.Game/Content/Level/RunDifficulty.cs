@@ -30,7 +30,8 @@ public sealed class RunDifficulty
 
 /// <summary>
 /// On "Spawners": reads the difficulty once, as the level run starts, and writes its numbers into the
-/// enemy templates, the spawner's first wave and the drop table. Every value is set from the tuning's own,
+/// enemy templates, the spawner's first wave, the drop table and the pig's fat-zombie touch (the pig's
+/// builder gives it the difficulty's health). Every value is set from the tuning's own,
 /// never scaled from what an earlier run left, so runs on one game do not drift.
 /// </summary>
 public class DifficultyStart : Component
@@ -60,12 +61,7 @@ public class DifficultyStart : Component
     {
         var set = RunDifficulty.Of(Game).Current;
         if (FindWithTag(Tags.Character)?.Get<Player.JoystickPlayerExample>() is { } pig)
-        {
             pig.fatTouchDamage = Scaled(Player.JoystickPlayerExample.FatZombieDamage, set.DamageScale);
-            // The pig has started by now (it sets its health from its maximum then); the run has not.
-            pig.maxHealth = pig.currentHealth = set.PigHealth;
-            pig.healthBar?.SetMaxHealth(set.PigHealth);
-        }
         if (Find(Names.DropRate)?.Get<DropRate>() is not { } drops) return;
         var weights = RunDifficulty.Of(Game).Current.DropWeights;
         if (drops.table2.Length == weights.Length) drops.table2 = [.. weights];
