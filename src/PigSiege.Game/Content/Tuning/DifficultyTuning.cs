@@ -54,7 +54,7 @@ public static class DifficultyTuning
         Key = "normal", Label = "NORMAL",
         EnemyHealthScale = 1f, DamageScale = 0.75f, SpeedScale = 1f,
         ShotDelayScale = 1.2f, BulletSpeedScale = 1f, PigHealth = PigTuning.MaxHealth,
-        FirstWaveSpawnCalls = WaveTuning.FirstWaveSpawnCalls, FirstWaveDelay = 5f,
+        FirstWaveSpawnCalls = WaveTuning.FirstWaveSpawnCalls, FirstWaveDelay = 4f,
         DropWeights = Drops(),
     };
 

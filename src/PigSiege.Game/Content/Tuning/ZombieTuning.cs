@@ -73,7 +73,7 @@ public static class ZombieTuning
         Health = 100,
         // Worth more than it was (3): with the ordinary zombies gone above 200, the score has to cross to 250,
         // where fat zombies come three times as often, on what is left; at 3 that took a whole thin wave.
-        Score = 10,
+        Score = 14,
         Radius = 5f,
         Height = 14f,
         Mass = 12f,
