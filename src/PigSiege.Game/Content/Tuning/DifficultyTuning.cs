@@ -45,15 +45,15 @@ public static class DifficultyTuning
     };
 
     /// <summary>
-    /// The templates' own enemies, whose bites and bullets take three quarters of what they did and whose devils
-    /// fire a fifth less often (a player who stood and shot was dead in under three minutes, by fat zombies and
-    /// devils' bullets); the first wave waits a few seconds, so the pig can look round before the first zombie comes.
+    /// The templates' own enemies, whose bites and bullets take three quarters of what they did (a player who
+    /// stood and shot was dead in under three minutes, by fat zombies and devils' bullets); the first wave waits
+    /// a few seconds, so the pig can look round before the first zombie comes.
     /// </summary>
     public static readonly DifficultySet Normal = new()
     {
         Key = "normal", Label = "NORMAL",
         EnemyHealthScale = 1f, DamageScale = 0.75f, SpeedScale = 1f,
-        ShotDelayScale = 1.2f, BulletSpeedScale = 1f, PigHealth = PigTuning.MaxHealth,
+        ShotDelayScale = 1f, BulletSpeedScale = 1f, PigHealth = PigTuning.MaxHealth,
         FirstWaveSpawnCalls = WaveTuning.FirstWaveSpawnCalls, FirstWaveDelay = 4f,
         DropWeights = Drops(),
     };
