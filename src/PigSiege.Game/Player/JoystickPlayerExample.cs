@@ -211,7 +211,9 @@ public class JoystickPlayerExample : Component
         // only the pig's own touch, and so does the pig.
         if (Game.TriggerSelf is { } self && self.Object != Object) return;
         var o = other.Object;
-        if (o.Tag == Tags.Potion)
+        // A fallen pig drinks nothing: a potion dropped onto it during its death used to bring it back at full
+        // health, frozen in place, with the waves halted and its clock running on.
+        if (o.Tag == Tags.Potion && currentHealth > 0)
         {
             Need(Names.PotionClone).Need<SoundSource>().Play();
             this.Required(healthBar, nameof(healthBar)).SetHealth(maxHealth);
