@@ -211,9 +211,7 @@ public class JoystickPlayerExample : Component
         // only the pig's own touch, and so does the pig.
         if (Game.TriggerSelf is { } self && self.Object != Object) return;
         var o = other.Object;
-        // A fallen pig drinks nothing: a potion dropped onto it during its death used to bring it back at full
-        // health, frozen in place, with the waves halted and its clock running on.
-        if (o.Tag == Tags.Potion && currentHealth > 0)
+        if (o.Tag == Tags.Potion)
         {
             Need(Names.PotionClone).Need<SoundSource>().Play();
             this.Required(healthBar, nameof(healthBar)).SetHealth(maxHealth);
