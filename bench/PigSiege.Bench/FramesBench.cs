@@ -35,7 +35,7 @@ public sealed class FramesBench : IBench
         }
 
         Raylib_cs.Raylib.SetTraceLogLevel(Raylib_cs.TraceLogLevel.Warning);
-        using var game = new Game(new GameOptions { Seed = 7 });
+        using var game = HeadlessHost.CreateGame(new GameOptions { Seed = 7 });
         EngineSystems.AddAll(game);
         var antialiasing = Array.IndexOf(args, "--no-msaa") >= 0 ? Antialiasing.Off
             : AntialiasingSetting.Parse(StringOption(args, "--antialiasing")) ?? Antialiasing.Auto;

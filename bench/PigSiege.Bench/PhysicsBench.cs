@@ -23,28 +23,25 @@ public sealed class PhysicsBench : IBench
         int warmup = Option(args, "--warmup", 500);
 
         if (args.Contains("--profile")) { Profile(warmup, steps); return 0; }
-        var single = Measure(multiThreaded: false, warmup, steps);
-        var multi = Measure(multiThreaded: true, warmup, steps);
+        var single = Measure(warmup, steps);
 
         Console.WriteLine($"steps measured: {steps} after {warmup} warm-up; {Enemies} enemies, {Bullets} bullets, {Boxes} boxes");
         Console.WriteLine($"single-threaded: mean {single.Mean:0.###} ms, median {single.Median:0.###} ms, p99 {single.P99:0.###} ms, max {single.Max:0.###} ms, pairs {single.Pairs}, contacts heard {single.Heard}");
         Console.WriteLine($"  {single.Health}");
-        Console.WriteLine($"multi-threaded:  mean {multi.Mean:0.###} ms, median {multi.Median:0.###} ms, p99 {multi.P99:0.###} ms, max {multi.Max:0.###} ms");
         Console.WriteLine(Program.Line("physics",
-            ("median_ms", single.Median), ("p99_ms", single.P99), ("mt_median_ms", multi.Median),
+            ("median_ms", single.Median), ("p99_ms", single.P99),
             ("alloc_bytes_per_step", single.AllocPerStep)));
         return 0;
     }
 
     private readonly record struct Result(double Mean, double Median, double P99, double Max, double AllocPerStep, int Pairs, long Heard, string Health);
 
-    private static Result Measure(bool multiThreaded, int warmup, int steps)
+    private static Result Measure(int warmup, int steps)
     {
-        using var game = new Game();
+        using var game = HeadlessHost.CreateGame();
         EngineSystems.AddWorld(game);
         var world = Physics.Of(game);
         world.Gravity = new Vector3(0, -30, 0);
-        world.MultiThreaded = multiThreaded;
         var scene = new Crowd(game, seed: 7);
 
         for (int i = 0; i < warmup; i++)
@@ -56,7 +53,7 @@ public sealed class PhysicsBench : IBench
         var times = new double[steps];
         GC.Collect();
         GC.WaitForPendingFinalizers();
-        long bytes0 = multiThreaded ? GC.GetTotalAllocatedBytes(true) : GC.GetAllocatedBytesForCurrentThread();
+        long bytes0 = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < steps; i++)
         {
             scene.Steer();
@@ -64,7 +61,7 @@ public sealed class PhysicsBench : IBench
             world.Step(Step);
             times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        long bytes = (multiThreaded ? GC.GetTotalAllocatedBytes(true) : GC.GetAllocatedBytesForCurrentThread()) - bytes0;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytes0;
         var sorted = times.Order().ToArray();
         return new Result(times.Average(), sorted[steps / 2], sorted[(int)(steps * 0.99)], sorted[^1],
             (double)bytes / steps, world.PairCount, scene.Heard, scene.Health());
@@ -73,7 +70,7 @@ public sealed class PhysicsBench : IBench
     /// <summary>Where a single-threaded step spends its time: our phases, then the simulation's own.</summary>
     private static void Profile(int warmup, int steps)
     {
-        using var game = new Game();
+        using var game = HeadlessHost.CreateGame();
         EngineSystems.AddWorld(game);
         var world = Physics.Of(game);
         world.Gravity = new Vector3(0, -30, 0);

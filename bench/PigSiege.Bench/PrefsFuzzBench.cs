@@ -80,7 +80,7 @@ public sealed class PrefsFuzzBench : IBench
     private static byte[] RealSavedFile(string folder)
     {
         HeadlessRun.Run(new LaunchOptions { Headless = true, Bot = true, Seconds = 20, Seed = 3 }, folder, TextWriter.Null, TextWriter.Null);
-        using (var game = new Game(new GameOptions { DataFolder = folder }))
+        using (var game = HeadlessHost.CreateGame(new GameOptions { DataFolder = folder }))
         {
             game.CheckedPrefs.SetInt("money", 1350);
             foreach (var (skin, price) in new[] { ("skaterpig", 600), ("firefighterpig", 1000), ("milkypig", 1100), ("waterpig", 2500), ("flashpig", 2900) })

@@ -94,7 +94,7 @@ public sealed class PrefsKillBench : IBench
     /// <summary>The child: counts up as fast as it can, saving each value, and says which value reached disk.</summary>
     private static int Writer(string dir)
     {
-        using var game = new Game(new GameOptions { DataFolder = dir });
+        using var game = HeadlessHost.CreateGame(new GameOptions { DataFolder = dir });
         if (!game.SaveFolder!.CanSave)
         {
             Console.WriteLine("read-only");

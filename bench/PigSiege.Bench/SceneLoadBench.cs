@@ -24,7 +24,7 @@ public sealed class SceneLoadBench : IBench
             Console.Error.WriteLine("scenes --window: needs a display; run it under Xvfb");
             return 1;
         }
-        using var game = new Game(new GameOptions { Seed = 7 });
+        using var game = HeadlessHost.CreateGame(new GameOptions { Seed = 7 });
         GameContent.AddSystems(game);
         DesktopWindow? window = inWindow ? new DesktopWindow(game, vsync: false) : null;
         try

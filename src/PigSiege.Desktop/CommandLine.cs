@@ -12,7 +12,7 @@ public sealed record LaunchOptions
     public bool Bot { get; init; }
     /// <summary>How well the autopilot plays; <c>--bot</c> alone is the expert.</summary>
     public Player.BotSkill BotSkill { get; init; } = Player.BotSkill.Expert;
-    /// <summary>The difficulty for this run only ("easy", "normal" or "hard"); null plays the saved choice.</summary>
+    /// <summary>The difficulty to play ("easy", "normal" or "hard"), kept as the menu's choice; null plays the saved choice.</summary>
     public string? Difficulty { get; init; }
     /// <summary>Open the level at once instead of the menu (the autopilot always does).</summary>
     public bool Level { get; init; }
@@ -33,11 +33,13 @@ public sealed record LaunchOptions
     public bool Help { get; init; }
     /// <summary>Print the digest of the final state at the end of a headless run.</summary>
     public bool Digest { get; init; }
+    /// <summary>A replay file to play instead of a new run (<c>--replay</c>).</summary>
+    public string? ReplayPath { get; init; }
     /// <summary>The high-score board this executable submits to.</summary>
     public string LeaderboardId { get; init; } = "pigsiege-highscore";
 
     /// <summary>What a game started by this launch is made with.</summary>
-    public Engine.GameOptions GameOptions(string dataFolder) =>
+    public Engine.Core.GameOptions GameOptions(string dataFolder) =>
         new() { Seed = Seed, DataFolder = dataFolder, LeaderboardId = LeaderboardId };
 }
 
@@ -73,7 +75,7 @@ public static class CommandLine
             (o, v) => v is null ? o with { Bot = true, BotSkill = Player.BotSkill.Expert }
                 : Skill(v) is { } skill ? o with { Bot = true, BotSkill = skill } : null,
             v => $"--bot takes novice, casual or expert, not \"{v}\"", v => Skill(v) is not null),
-        Value("--difficulty", "LEVEL", "easy, normal or hard for this run (default: the one chosen in the menu)",
+        Value("--difficulty", "LEVEL", "easy, normal or hard: play at it and keep it as the menu's choice (default: the one chosen in the menu)",
             (o, v) => Content.Tuning.DifficultyTuning.IsKnown(v) ? o with { Difficulty = v } : null,
             v => $"--difficulty takes easy, normal or hard, not \"{v}\""),
         Flag("--level", "open the level at once instead of the menu", o => o with { Level = true }),
@@ -90,6 +92,9 @@ public static class CommandLine
         Value("--data", "DIR", "folder for preferences, settings and the log",
             (o, v) => o with { DataFolder = v },
             _ => "--data needs a folder"),
+        Value("--replay", "FILE", "play a recorded run (see docs/REPLAY.md); with --headless re-simulate it and print replay_ok=1 or 0",
+            (o, v) => o with { ReplayPath = v },
+            _ => "--replay needs a replay file"),
         Flag("--digest", "with --headless: print a digest of the final state at the end (same seed and input, same digest)", o => o with { Digest = true }),
         Value("--check-image", "PATH", "check that a PNG is not blank, then exit (no window)",
             (o, v) => o with { CheckImagePath = v },
@@ -156,6 +161,10 @@ public static class CommandLine
             return Fail("--screenshot needs --seconds: the picture is taken after that many game seconds");
         if (o.ScreenshotPath is not null && o.Headless)
             return Fail("--screenshot needs the window: it cannot be combined with --headless");
+        if (o.ReplayPath is not null && (o.Bot || o.Level || o.Scene is not null || o.Map != 1 || o.Seed != 1))
+            return Fail("--replay plays the run as it was recorded: it takes no --bot, --level, --scene, --map or --seed");
+        if (o.ReplayPath is not null && o.Headless && o.Seconds is not null)
+            return Fail("--replay with --headless plays the whole run: it takes no --seconds");
         if (o.Digest && !o.Headless)
             return Fail("--digest needs --headless: the digest is of a headless run's final state");
         return new Result(o, null);

@@ -11,8 +11,9 @@ public static class HeadlessRun
 
     public static int Run(LaunchOptions options, string dataFolder, TextWriter output, TextWriter console, Func<bool>? interrupted = null)
     {
-        var game = new Game(options.GameOptions(dataFolder));
-        if (options.Difficulty is { } difficulty) PigSiege.Content.Level.RunDifficulty.Of(game).Override = PigSiege.Content.Tuning.DifficultyTuning.Named(difficulty);
+        if (options.ReplayPath is { } replayPath) return ReplayRun.Headless(options, replayPath, output, console, interrupted);
+        var game = Compose(options, dataFolder);
+        ChooseDifficulty(game, options);
         PigSiege.Content.GameContent.AddSystems(game);
         using var log = LogFile.For(game, console);
         using var host = new HeadlessHost(game, FrameDelta);
@@ -20,6 +21,7 @@ public static class HeadlessRun
         game.Audio().UseBackend(new Backends.SilentAudio());
         if (options.Bot) host.BeforeFrame = Autopilot.Create(options.BotSkill);
         var report = PigSiege.Frame.RunReport.Attach(game);
+        using var replays = ReplayRun.StartRecording(game, options);
 
         var wall = Stopwatch.StartNew();
         PigSiege.Content.GameContent.Start(game, options.FirstScene, options.Map);
@@ -31,12 +33,27 @@ public static class HeadlessRun
             if (report.OverAfterDeath) break;
         }
         wall.Stop();
+        replays?.Finish();
 
         if (options.Seconds is not null || game.QuitRequested || report.OverAfterDeath)
             output.WriteLine(Summary(game, wall.Elapsed.TotalSeconds) + " " + report.Summary());
         if (options.Digest) output.WriteLine("digest=" + PigSiege.Frame.RunDigest.Of(game));
         return 0;
     }
+
+    /// <summary>
+    /// <c>--difficulty</c> is a choice made as the menu's button makes it: written into the preferences before
+    /// anything runs, so the level reads it as it starts and a replay records it with the others.
+    /// </summary>
+    public static void ChooseDifficulty(Game game, LaunchOptions options)
+    {
+        if (options.Difficulty is { } difficulty) game.Prefs.SetString(PigSiege.Frame.PrefKeys.Difficulty, difficulty);
+    }
+
+    /// <summary>The headless run's composition root: the local services on the data folder, the probe over HTTP.</summary>
+    public static Game Compose(LaunchOptions options, string dataFolder) =>
+        HostServices.Compose(new Game(options.GameOptions(dataFolder)),
+            new HostServices { Probe = static settings => new HttpConnectivityProbe(settings) });
 
     /// <summary>Seconds the game's clock has run, time scale aside: a paused or dead pig does not stall a timed run.</summary>
     public static double GameSeconds(Game game) => game.Time.RealTime;

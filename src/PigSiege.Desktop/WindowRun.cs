@@ -15,8 +15,28 @@ public static class WindowRun
         "Run without a window with --headless, or under a virtual X server, e.g.\n" +
         "  xvfb-run -a -s \"-screen 0 1280x720x24\" dotnet run --project src/PigSiege.Desktop";
 
+    /// <summary>The window's composition root: the local services on the data folder, the probe over HTTP.</summary>
+    public static Game Compose(LaunchOptions options, string dataFolder) =>
+        HostServices.Compose(new Game(options.GameOptions(dataFolder)),
+            new HostServices { Probe = static settings => new HttpConnectivityProbe(settings) });
+
     public static int Run(LaunchOptions options, string dataFolder, TextWriter console, Func<bool>? interrupted = null)
     {
+        if (options.ReplayPath is { } replay) return ReplayWindow.Run(options, replay, console, interrupted);
+        // A replay picked in the menu's REPLAYS panel is watched in a window of its own; Esc comes back to a fresh menu.
+        while (true)
+        {
+            int status = RunGame(options, dataFolder, console, interrupted, out var watch);
+            if (watch is null) return status;
+            ReplayWindow.Run(options with { Seconds = null, ScreenshotPath = null }, watch, console, interrupted);
+            if (interrupted?.Invoke() ?? false) return 0;
+            options = options with { Bot = false, Level = false, Scene = 0 };
+        }
+    }
+
+    private static int RunGame(LaunchOptions options, string dataFolder, TextWriter console, Func<bool>? interrupted, out string? watch)
+    {
+        watch = null;
         if (options.ScreenshotPath is { } shot && Screenshot.CannotWrite(shot) is { } problem)
         {
             console.WriteLine(problem);
@@ -28,10 +48,13 @@ public static class WindowRun
             return 1;
         }
 
-        using var game = new Game(options.GameOptions(dataFolder));
-        if (options.Difficulty is { } difficulty) PigSiege.Content.Level.RunDifficulty.Of(game).Override = PigSiege.Content.Tuning.DifficultyTuning.Named(difficulty);
+        using var game = Compose(options, dataFolder);
+        HeadlessRun.ChooseDifficulty(game, options);
         PigSiege.Content.GameContent.AddSystems(game);
         using var log = LogFile.For(game, console);
+        using var replays = ReplayRun.StartRecording(game, options);
+        var requests = new PigSiege.Replays.ReplayRequests(replays.Library?.Folder);
+        game.AddService(requests);
         RaylibLog.Install((level, message) => ForwardRaylib(game.Log, level, message));
         try
         {
@@ -43,7 +66,11 @@ public static class WindowRun
                 Raylib.CloseWindow();
                 return 1;
             }
-            using (window) return Loop(options, game, window, console, interrupted);
+            int status;
+            using (window) status = Loop(options, game, window, console, interrupted, requests);
+            replays.Finish();
+            watch = requests.Watch;
+            return status;
         }
         finally
         {
@@ -51,7 +78,7 @@ public static class WindowRun
         }
     }
 
-    private static int Loop(LaunchOptions options, Game game, DesktopWindow window, TextWriter console, Func<bool>? interrupted)
+    private static int Loop(LaunchOptions options, Game game, DesktopWindow window, TextWriter console, Func<bool>? interrupted, PigSiege.Replays.ReplayRequests requests)
     {
         var bot = options.Bot ? Autopilot.Create(options.BotSkill) : null;
         PigSiege.Content.GameContent.Start(game, options.FirstScene, options.Map);
@@ -59,7 +86,7 @@ public static class WindowRun
         int status = 0;
         while (true)
         {
-            if (DesktopWindow.CloseRequested || game.QuitRequested || (interrupted?.Invoke() ?? false)) return 0;
+            if (DesktopWindow.CloseRequested || game.QuitRequested || (interrupted?.Invoke() ?? false) || requests.Watch is not null) return 0;
             bool done = false;
             window.Frame(bot, () =>
             {

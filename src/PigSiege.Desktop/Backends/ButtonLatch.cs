@@ -18,9 +18,6 @@ public sealed class ButtonLatch
     private bool _last;
     private bool _reported;
 
-    /// <summary>What the game was last told.</summary>
-    public bool Reported => _reported;
-
     /// <summary>Changes still waiting for a poll.</summary>
     public int Waiting => _count;
 

@@ -28,8 +28,6 @@ public sealed unsafe class RaylibAudio : IAudioBackend
         public bool Loop;
     }
 
-    public int VoiceCount => _voices.Count;
-
     public void Play(in SoundStart start)
     {
         if (_disposed) return;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Color = Raylib_cs.Color;
 
 namespace PigSiege.Desktop.Rendering;
 

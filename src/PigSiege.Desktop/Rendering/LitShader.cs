@@ -167,7 +167,7 @@ public sealed class FrameLighting
     /// default sun when there is none), and the first <see cref="LitShader.MaxPointLights"/> enabled
     /// point lights. Colours are multiplied by intensity.
     /// </summary>
-    public void Gather(RenderWorld world, PigSiege.Engine.Color sky, Vector3 viewPosition)
+    public void Gather(RenderWorld world, PigSiege.Engine.Core.Color sky, Vector3 viewPosition)
     {
         var a = world.Ambient;
         Ambient = new Vector3(a.R, a.G, a.B);

@@ -1,7 +1,7 @@
 using System.Numerics;
 using PigSiege.Engine;
 using Raylib_cs;
-using Camera = PigSiege.Engine.Camera;
+using Camera = PigSiege.Engine.Rendering.Camera;
 using Color = Raylib_cs.Color;
 
 namespace PigSiege.Desktop.Rendering;
@@ -68,7 +68,7 @@ public sealed unsafe class SceneRenderer : IDisposable
     /// <summary>Draw calls the meshes took in the last frame.</summary>
     public int DrawCalls { get; private set; }
 
-    public static readonly PigSiege.Engine.Color FallbackSky = new(0.57f, 0.75f, 0.89f, 1f);
+    public static readonly PigSiege.Engine.Core.Color FallbackSky = new(0.57f, 0.75f, 0.89f, 1f);
 
     /// <summary>Draws the world; <paramref name="ui"/>'s world-space canvases go into the same 3D pass.</summary>
     public void Draw(Game game, UiRenderer? ui = null)
@@ -170,7 +170,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         }
     }
 
-    private static Vector4 ToVector(PigSiege.Engine.Color c) => new(c.R, c.G, c.B, c.A);
+    private static Vector4 ToVector(PigSiege.Engine.Core.Color c) => new(c.R, c.G, c.B, c.A);
 
     private void DrawBatches()
     {

@@ -155,7 +155,7 @@ public sealed unsafe class UiRenderer : IDisposable
     {
         if (lines is null || lines.Count == 0 || fontSize < 1) return;
         float spacing = fontSize / 10f;
-        var box = new PigSiege.Engine.Rect(rect.X, rect.Y, rect.Width, rect.Height);
+        var box = new PigSiege.Engine.Rendering.Rect(rect.X, rect.Y, rect.Width, rect.Height);
         for (int l = 0; l < lines.Count; l++)
         {
             var line = lines[l];
@@ -201,20 +201,28 @@ public sealed unsafe class UiRenderer : IDisposable
                 case GuiCommandKind.Button:
                 {
                     float shade = c.State switch { GuiState.Pressed => 0.25f, GuiState.Hovered => 0.45f, _ => 0.35f };
-                    var fill = new PigSiege.Engine.Color(shade * tint.R, shade * tint.G, shade * tint.B, 0.85f * tint.A);
+                    var fill = new PigSiege.Engine.Core.Color(shade * tint.R, shade * tint.G, shade * tint.B, 0.85f * tint.A);
                     _clock.Start();
                     Raylib.DrawRectangleRec(rect, fill.ToRaylib());
-                    Raylib.DrawRectangleLinesEx(rect, 2, new PigSiege.Engine.Color(0.9f * tint.R, 0.9f * tint.G, 0.9f * tint.B, tint.A).ToRaylib());
+                    Raylib.DrawRectangleLinesEx(rect, 2, new PigSiege.Engine.Core.Color(0.9f * tint.R, 0.9f * tint.G, 0.9f * tint.B, tint.A).ToRaylib());
                     _clock.Stop();
                     DrawPlain(c.Text, rect, ButtonFont(rect), TextAlign.MiddleCenter, tint);
                     break;
                 }
                 case GuiCommandKind.Box:
                     _clock.Start();
-                    Raylib.DrawRectangleRec(rect, new PigSiege.Engine.Color(0, 0, 0, 0.5f * tint.A).ToRaylib());
+                    Raylib.DrawRectangleRec(rect, new PigSiege.Engine.Core.Color(0, 0, 0, 0.5f * tint.A).ToRaylib());
                     Raylib.DrawRectangleLinesEx(rect, 1, tint.ToRaylib(0.8f));
                     _clock.Stop();
                     DrawPlain(c.Text, rect with { Height = MathF.Min(rect.Height, 24) }, 16, TextAlign.MiddleCenter, tint);
+                    break;
+                case GuiCommandKind.Fill:
+                    _clock.Start();
+                    Raylib.DrawRectangleRec(rect, tint.ToRaylib());
+                    _clock.Stop();
+                    break;
+                case GuiCommandKind.Title:
+                    DrawPlain(c.Text, rect, 32, TextAlign.UpperLeft, tint);
                     break;
                 default:
                     DrawPlain(c.Text, rect, 16, TextAlign.UpperLeft, tint);
@@ -225,19 +233,19 @@ public sealed unsafe class UiRenderer : IDisposable
 
     private static float ButtonFont(Rectangle r) => Math.Clamp(r.Height * 0.45f, 10f, 30f);
 
-    private void DrawPlain(string text, Rectangle rect, float size, TextAlign align, PigSiege.Engine.Color color)
+    private void DrawPlain(string text, Rectangle rect, float size, TextAlign align, PigSiege.Engine.Core.Color color)
     {
         if (string.IsNullOrEmpty(text)) return;
         float spacing = size / 10f;
         var measure = Raylib.MeasureTextEx(_font, text, size, spacing);
-        var inner = new PigSiege.Engine.Rect(rect.X + 2, rect.Y + 2, rect.Width - 4, rect.Height - 4);
+        var inner = new PigSiege.Engine.Rendering.Rect(rect.X + 2, rect.Y + 2, rect.Width - 4, rect.Height - 4);
         var origin = TextLayout.LineOrigin(inner, 0, 1, measure.X, size, 1, align);
         _clock.Start();
         Raylib.DrawTextEx(_font, text, new Vector2(MathF.Round(origin.X), MathF.Round(origin.Y)), size, spacing, color.ToRaylib());
         _clock.Stop();
     }
 
-    private static Rectangle Rect(PigSiege.Engine.Rect r) => new(r.X, r.Y, r.Width, r.Height);
+    private static Rectangle Rect(PigSiege.Engine.Rendering.Rect r) => new(r.X, r.Y, r.Width, r.Height);
 
     public void Dispose()
     {

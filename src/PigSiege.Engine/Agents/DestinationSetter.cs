@@ -1,4 +1,6 @@
-namespace PigSiege.Engine;
+using PigSiege.Engine.Core;
+
+namespace PigSiege.Engine.Agents;
 
 /// <summary>Every frame points its object's <see cref="PathAgent"/> at the object carrying <see cref="targetTag"/>.</summary>
 public sealed class DestinationSetter : Component

@@ -1,8 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using PigSiege.Engine.Core;
 using PigSiege.Engine.Paths;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Agents;
 
 /// <summary>
 /// The path finding of one running game: the level's grid graph and path service, and the step system
@@ -38,8 +39,6 @@ public sealed class Navigation : IStepSystem
     public PathService? Paths { get; private set; }
     public GridGraph? Graph => Paths?.Graph;
     public bool IsConfigured => Paths is not null;
-    /// <summary>Agents moved by the step system.</summary>
-    public int AgentCount => _agents.Count;
 
     /// <summary>
     /// Lays a grid of <paramref name="cellSize"/> cells over the x-z rectangle of <paramref name="size"/>

@@ -1,7 +1,9 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
 using PigSiege.Engine.Paths;
+using PigSiege.Engine.Physics;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Agents;
 
 /// <summary>
 /// Follows the game's path graph towards <see cref="destination"/>. Once per physics step, before the

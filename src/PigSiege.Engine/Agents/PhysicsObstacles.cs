@@ -1,7 +1,11 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
 using PigSiege.Engine.Paths;
+using PigSiege.Engine.Physics;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Agents;
+
+using Physics = PigSiege.Engine.Physics.Physics;
 
 /// <summary>A graph cell is blocked when a solid collider on one of the <see cref="mask"/> layers overlaps its scan box.</summary>
 public sealed class PhysicsObstacles : IObstacleQuery

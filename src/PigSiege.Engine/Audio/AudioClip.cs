@@ -1,4 +1,4 @@
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Audio;
 
 /// <summary>A sound: mono PCM samples from -1 to 1 at 22050 or 44100 samples per second. Never changed once made.</summary>
 public sealed class AudioClip

@@ -1,4 +1,6 @@
-namespace PigSiege.Engine;
+using PigSiege.Engine.Core;
+
+namespace PigSiege.Engine.Audio;
 
 public enum SoundStopReason { Stopped, Ended }
 
@@ -96,8 +98,6 @@ public sealed class AudioSystem : IFrameSystem, IDisposable
     public static AudioSystem Of(Game game) => game.NeedSystem<AudioSystem>();
 
     public int Order => 300;
-
-    public IAudioBackend Backend => _backend;
 
     /// <summary>The silent backend's record, or null when a real backend is plugged in.</summary>
     public NullAudioBackend? Recorder => _backend as NullAudioBackend;

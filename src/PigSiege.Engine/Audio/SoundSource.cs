@@ -1,4 +1,6 @@
-namespace PigSiege.Engine;
+using PigSiege.Engine.Core;
+
+namespace PigSiege.Engine.Audio;
 
 /// <summary>
 /// Plays a clip. <see cref="Play"/> starts from the beginning, restarting a clip that is playing. The

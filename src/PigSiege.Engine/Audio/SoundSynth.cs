@@ -1,4 +1,4 @@
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Audio;
 
 /// <summary>
 /// Sounds made in code: voices (a shot, a chime, notes, a kick, a hat), envelopes and the finish every

@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Reflection;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Core;
 
 /// <summary>Which callbacks a component type overrides, so empty ones are never dispatched.</summary>
 internal static class CallbackInfo

@@ -1,7 +1,9 @@
 using System.Collections;
 using System.Numerics;
+using PigSiege.Engine.Physics;
+using PigSiege.Engine.UI;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Core;
 
 /// <summary>
 /// A behaviour attached to a scene object. The engine calls the On* methods a subclass overrides; only

@@ -1,4 +1,4 @@
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Core;
 
 /// <summary>Time of one running game. Everything the game does is timed in game time.</summary>
 public sealed class GameTime

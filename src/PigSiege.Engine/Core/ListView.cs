@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Core;
 
 /// <summary>
 /// A read-only view of an engine-owned list whose foreach does not allocate: the per-frame walks over

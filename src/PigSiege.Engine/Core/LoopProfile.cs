@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Core;
 
 /// <summary>
 /// Where the loop's time goes, for benchmarks: ticks spent in each phase and each engine system, and

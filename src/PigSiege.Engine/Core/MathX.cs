@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Core;
 
 /// <summary>Angle and rotation helpers for the left-handed world (x right, y up, z forward).</summary>
 public static class MathX

@@ -1,4 +1,4 @@
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Core;
 
 /// <summary>
 /// The one seedable random source of a running game: same seed and inputs, same run, on any runtime.

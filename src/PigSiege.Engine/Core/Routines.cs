@@ -1,6 +1,6 @@
 using System.Collections;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Core;
 
 /// <summary>What a routine may yield. Yielding null waits for the next frame.</summary>
 public static class Wait

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Core;
 
 /// <summary>
 /// A node of the scene graph: a name, a tag, a layer, an active flag, a transform and components.

@@ -1,4 +1,4 @@
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Core;
 
 /// <summary>A loaded scene: its root objects in order.</summary>
 public sealed class Scene
@@ -69,7 +69,6 @@ public sealed class SceneManager
     public event Action<int>? Leaving;
 
     public int Count => _registry.Count;
-    public string PathOf(int index) => _registry[index].Path;
 
     /// <summary>Registers a scene under its build path; the order of registration gives the build index.</summary>
     public void Register(string path, Action<Game> build)
@@ -135,8 +134,6 @@ public sealed class SceneManager
         foreach (var o in obj.SelfAndDescendants()) { o.Scene = Persistent; o.Persistent = true; }
         Persistent.RootList.Add(obj);
     }
-
-    internal bool HasPending => _pendingLoads.Count > 0 || _pendingUnloads.Count > 0;
 
     /// <summary>Carries out the requests made during the frame; the last load asked for wins.</summary>
     internal void ApplyPending()

@@ -1,4 +1,4 @@
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Core;
 
 /// <summary>
 /// A list with constant-time add, remove and membership, for registries that thousands of parts join

@@ -1,4 +1,4 @@
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Core;
 
 /// <summary>Engine work done in each physics step after the components' step callbacks (physics, agents).</summary>
 public interface IStepSystem
@@ -13,4 +13,10 @@ public interface IFrameSystem
 {
     int Order { get; }
     void Frame(float delta);
+}
+
+/// <summary>A service told at the end of every frame how much real time it took (an autosave timer, say).</summary>
+public interface IFrameEndService
+{
+    void FrameEnded(float realDelta);
 }

@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Core;
 
 /// <summary>Position, rotation and scale of a scene object, relative to its parent.</summary>
 public sealed class Transform
@@ -155,8 +155,6 @@ public sealed class Transform
         Parent._children.Remove(this);
         Parent._children.Add(this);
     }
-
-    public int SiblingIndex => Parent?._children.IndexOf(this) ?? -1;
 
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
 

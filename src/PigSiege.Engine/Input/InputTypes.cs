@@ -1,6 +1,6 @@
 using System.Numerics;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Input;
 
 /// <summary>The keyboard keys the game and its desktop controls read.</summary>
 public enum Key

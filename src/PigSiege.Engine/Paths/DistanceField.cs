@@ -127,10 +127,6 @@ public sealed class DistanceField
         return _dist[cell];
     }
 
-    /// <summary>The distance if the cell is settled already, else +infinity; never advances the integration (nor notices a new graph).</summary>
-    public float SettledDistance(int cell) =>
-        (uint)cell < (uint)_dist.Length && _mark[cell] == _gen + 1 ? _dist[cell] : float.PositiveInfinity;
-
     /// <summary>Settles every reachable cell.</summary>
     public void Complete()
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
 
 namespace PigSiege.Engine.Paths;
 
@@ -166,9 +167,6 @@ public sealed class GridGraph
         }
         return index >= 0;
     }
-
-    /// <summary>Bit d of the result is set when the step in direction d is allowed (see <see cref="Dx"/>).</summary>
-    public int LinkMask(int index) => _links[index];
 
     /// <summary>Writes the reachable neighbours of a cell into <paramref name="result"/> (room for 8); returns how many.</summary>
     public int GetNeighbours(int index, Span<int> result)

@@ -32,7 +32,6 @@ public sealed class GridScan
 
     public GridGraph Graph => _graph;
     public int CellsPerStep { get; }
-    public int CellsDone => _next;
     public bool IsDone { get; private set; }
     /// <summary>Fraction of cells queried, 0 to 1.</summary>
     public float Progress => _graph.CellCount == 0 ? 1f : (float)_next / _graph.CellCount;

@@ -174,9 +174,6 @@ public sealed class PathService
         return _astar.FindPath(from, to, waypoints, smooth, blocked);
     }
 
-    /// <summary>Cells the last path query closed (a measure of its work).</summary>
-    public int LastPathExpanded => _astar.LastExpanded;
-
     /// <summary>Unit direction from a point to another in the x-z plane, or zero when they coincide there.</summary>
     public static Vector3 FlatDirection(Vector3 from, Vector3 to)
     {

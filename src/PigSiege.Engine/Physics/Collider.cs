@@ -1,8 +1,9 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 using JBody = Jitter2.Dynamics.RigidBody;
+using Jitter2.Collision.Shapes;
+using PigSiege.Engine.Core;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Physics;
 
 /// <summary>
 /// A collision shape on a scene object; solid or a trigger. It belongs to the nearest
@@ -18,8 +19,6 @@ public abstract class Collider : Component
 
     /// <summary>Centre of the shape in the object's local space.</summary>
     public Vector3 center;
-
-    public SceneObject OtherObject => Object;
 
     /// <summary>The body this collider moves with; null for a static collider (or one not in the world).</summary>
     public RigidBody? attachedRigidbody

@@ -1,7 +1,8 @@
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
+using PigSiege.Engine.Core;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Physics;
 
 /// <summary>A Jitter2 shape that knows which collider it stands for, so filters and queries need no lookup table.</summary>
 internal interface IColliderShape

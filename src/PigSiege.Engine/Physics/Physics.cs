@@ -1,6 +1,7 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Physics;
 
 /// <summary>
 /// Entry point to a game's physics world, and shorthands for its queries. Each game has its own

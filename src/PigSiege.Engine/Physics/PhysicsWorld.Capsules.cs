@@ -1,10 +1,11 @@
 using System.Numerics;
+using JBody = Jitter2.Dynamics.RigidBody;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
+using PigSiege.Engine.Core;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Physics;
 
 // Capsules against boxes and against each other: every enemy stands on the ground, leans on walls
 // and presses against its neighbours, and the general convex test Jitter2 runs for these pairs costs

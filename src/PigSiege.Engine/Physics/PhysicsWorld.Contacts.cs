@@ -1,11 +1,12 @@
 using System.Numerics;
 using System.Runtime.InteropServices;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
+using PigSiege.Engine.Core;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Physics;
 
 // Contact and trigger bookkeeping: which collider pairs touch, and the begin/stay/end callbacks.
 public sealed partial class PhysicsWorld
@@ -55,7 +56,6 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly List<Report> _reports = new(256);
-    private readonly object _reportLock = new();
     // Sorting through a comparer object would wrap it in a new delegate every step.
     private static readonly Comparison<Report> ByPair = ReportOrder;
     private readonly List<Pair> _pairs = new(256);
@@ -112,11 +112,7 @@ public sealed partial class PhysicsWorld
                 RelativeVelocity = vb - va,
                 Penetration = penetration,
             };
-            if (owner.MultiThreaded)
-            {
-                lock (owner._reportLock) owner._reports.Add(report);
-            }
-            else owner._reports.Add(report);
+            owner._reports.Add(report);
             return true;
         }
     }

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
 using Jitter2.LinearMath;
+using PigSiege.Engine.Core;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Physics;
 
 // Ray casts and overlap tests against the colliders as the last step left them.
 public sealed partial class PhysicsWorld

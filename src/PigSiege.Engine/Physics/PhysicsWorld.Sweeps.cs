@@ -1,10 +1,11 @@
 using System.Numerics;
-using Jitter2.Collision;
-using Jitter2.Collision.Shapes;
-using Jitter2.LinearMath;
 using JBody = Jitter2.Dynamics.RigidBody;
+using Jitter2.Collision.Shapes;
+using Jitter2.Collision;
+using Jitter2.LinearMath;
+using PigSiege.Engine.Core;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Physics;
 
 // Bullets: a fast sphere is swept along this step's motion before the step, and the first thing in
 // its way becomes a contact the solver sees in advance, so the sphere stops at its surface instead of

@@ -1,17 +1,19 @@
 using System.Numerics;
-using Jitter2;
+using JBody = Jitter2.Dynamics.RigidBody;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using JBody = Jitter2.Dynamics.RigidBody;
+using Jitter2;
+using PigSiege.Engine.Core;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Physics;
 
 /// <summary>
 /// One game's physics: a Jitter2 world with the game's bodies and colliders in it. Each physics step
 /// it takes the transforms the game moved, applies forces, impulses and moves, steps the simulation,
 /// writes the bodies' poses back to their transforms and then tells components about contacts and
-/// trigger overlaps, so no callback sees a half-finished step. Everything runs on the main thread;
-/// the simulation itself may use worker threads (<see cref="MultiThreaded"/>).
+/// trigger overlaps, so no callback sees a half-finished step. Everything runs on the main thread,
+/// the simulation included: the physics library's worker pool is never used (it is one per process,
+/// and was slower on the game's worlds).
 /// </summary>
 public sealed partial class PhysicsWorld : IStepSystem, IDisposable
 {
@@ -69,40 +71,12 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         set => _world.SolverIterations = (Math.Max(1, value), _world.SolverIterations.relaxation);
     }
 
-    public int RelaxationIterations
-    {
-        get => _world.SolverIterations.relaxation;
-        set => _world.SolverIterations = (_world.SolverIterations.solver, Math.Max(0, value));
-    }
-
-    public int Substeps
-    {
-        get => _world.SubstepCount;
-        set => _world.SubstepCount = Math.Max(1, value);
-    }
-
-    /// <summary>Bodies at rest stop being simulated until something touches them.</summary>
-    public bool AllowSleep
-    {
-        get => _world.AllowDeactivation;
-        set => _world.AllowDeactivation = value;
-    }
-
     /// <summary>Solves in a repeatable order so a replay gives the same result, at some cost. On unless turned off.</summary>
     public bool Deterministic
     {
         get => _world.SolveMode == SolveMode.Deterministic;
         set => _world.SolveMode = value ? SolveMode.Deterministic : SolveMode.Regular;
     }
-
-    /// <summary>Lets the simulation use the worker threads. Callbacks still run on the main thread.</summary>
-    public bool MultiThreaded { get; set; }
-
-    /// <summary>
-    /// How many worker threads a multi-threaded step uses; 0 leaves Jitter2's choice. The pool is
-    /// shared by every world in the process. Any count gives the same run.
-    /// </summary>
-    public int WorkerThreads { get; set; }
 
     public int BodyCount => _bodies.Count;
 
@@ -198,9 +172,7 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         SweepSpheres(stepLength);
         long t1 = Mark(0, t0);
 
-        if (MultiThreaded && WorkerThreads > 0 && Jitter2.Parallelization.ThreadPool.Instance.ThreadCount != WorkerThreads)
-            Jitter2.Parallelization.ThreadPool.Instance.ChangeThreadCount(WorkerThreads);
-        _world.Step(stepLength, MultiThreaded);
+        _world.Step(stepLength, multiThread: false);
         _stepIndex++;
         long t2 = Mark(1, t1);
 

@@ -1,8 +1,9 @@
 using System.Numerics;
-using Jitter2.Dynamics;
 using JBody = Jitter2.Dynamics.RigidBody;
+using Jitter2.Dynamics;
+using PigSiege.Engine.Core;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Physics;
 
 /// <summary>Axes a body may not move along or turn about, in world space.</summary>
 [Flags]

@@ -1,4 +1,4 @@
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Preferences;
 
 /// <summary>The kind of value a preference entry holds.</summary>
 public enum PreferenceType : byte

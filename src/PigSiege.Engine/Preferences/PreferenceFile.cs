@@ -1,7 +1,7 @@
 using System.Text.Encodings.Web;
 using System.Text.Json;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Preferences;
 
 /// <summary>
 /// The on-disk form: one JSON object, key -> {"type": "int"|"float"|"string", "value": ...}, keys in

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
+using PigSiege.Engine.Core;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Preferences;
 
 /// <summary>How a folder-backed <see cref="PreferenceStore"/> treats its file.</summary>
 public sealed record PreferenceFileOptions
@@ -26,12 +27,12 @@ public sealed record PreferenceFileOptions
 /// and is never taken for damage.
 /// All calls come from the game's main thread.
 /// </summary>
-public sealed class PreferenceStore : IDisposable
+public sealed class PreferenceStore : IDisposable, IFrameEndService
 {
     public const string FileName = "prefs.json";
     public const double DefaultAutosaveSeconds = 5;
     /// <summary>The game writes a few dozen small entries; megabytes mean something else wrote the file.</summary>
-    public const long DefaultMaxFileBytes = 4L << 20;
+    public const long DefaultMaxFileBytes = GameOptions.DefaultMaxPreferenceBytes;
     private static readonly TimeSpan ExitWriteTimeout = TimeSpan.FromSeconds(10);
 
     private readonly Dictionary<string, PreferenceEntry> _entries = new(StringComparer.Ordinal);
@@ -181,6 +182,8 @@ public sealed class PreferenceStore : IDisposable
     /// Called once per frame with the real (unscaled) seconds since the last call, so saving goes on
     /// while the game is paused. Saves once changes have waited <see cref="AutosaveSeconds"/>.
     /// </summary>
+    void IFrameEndService.FrameEnded(float realDelta) => Tick(realDelta);
+
     public void Tick(double realDeltaSeconds)
     {
         _writer?.DrainMessages(_log);
@@ -251,29 +254,6 @@ public sealed class PreferenceStore : IDisposable
     {
         _dirty = true;
         if (_writer is not null) _changed.Add(key);
-    }
-
-    /// <summary>
-    /// The per-user data folder: $PIGSIEGE_DATA_DIR if set; on Linux $XDG_DATA_HOME/PigSiege or
-    /// ~/.local/share/PigSiege; elsewhere the local application data folder + PigSiege.
-    /// </summary>
-    public static string DefaultFolder() =>
-        DefaultFolder(Environment.GetEnvironmentVariable, OperatingSystem.IsLinux());
-
-    internal static string DefaultFolder(Func<string, string?> env, bool linux)
-    {
-        var overridden = env("PIGSIEGE_DATA_DIR");
-        if (!string.IsNullOrEmpty(overridden)) return overridden;
-        if (linux)
-        {
-            // Relative XDG paths are invalid and must be ignored.
-            var xdg = env("XDG_DATA_HOME");
-            if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "PigSiege");
-            var home = env("HOME");
-            if (string.IsNullOrEmpty(home)) home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-            return Path.Combine(home, ".local", "share", "PigSiege");
-        }
-        return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "PigSiege");
     }
 
     private void Load()

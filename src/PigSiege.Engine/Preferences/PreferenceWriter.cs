@@ -1,6 +1,7 @@
 using System.Collections.Concurrent;
+using PigSiege.Engine.Core;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Preferences;
 
 /// <summary>
 /// Puts a preference store on disk. It keeps its own copy of the entries; the store hands it only the

@@ -1,4 +1,4 @@
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Preferences;
 
 /// <summary>What a game may do with its data folder.</summary>
 public enum SaveFolderAccess

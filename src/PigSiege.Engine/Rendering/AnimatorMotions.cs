@@ -1,6 +1,7 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Rendering;
 
 /// <summary>Swings a part back and forth about an axis while a bool is true (legs while "CanRun").</summary>
 public sealed class SwingPart : AnimatorMotion

@@ -1,6 +1,7 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Rendering;
 
 /// <summary>
 /// A view into the world along its object's forward (+z) direction, up along the object's up.
@@ -102,11 +103,7 @@ public sealed class Camera : Component
         return new Ray(near, far - near);
     }
 
-    /// <summary>World to camera space (row vectors), x right, y up, z forward.</summary>
-    public Matrix4x4 ViewMatrix =>
-        Matrix4x4.CreateTranslation(-Transform.Position) * Matrix4x4.CreateFromQuaternion(Quaternion.Inverse(Transform.Rotation));
-
-    /// <summary>Whether a world point is inside the view between the clip planes.</summary>
+    /// <summary>Whether a world point is inside the view between the clip planes (what a player on this screen can see).</summary>
     public bool IsVisible(Vector3 world)
     {
         var v = WorldToViewportPoint(world);

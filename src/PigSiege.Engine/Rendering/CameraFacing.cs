@@ -1,4 +1,6 @@
-namespace PigSiege.Engine;
+using PigSiege.Engine.Core;
+
+namespace PigSiege.Engine.Rendering;
 
 /// <summary>
 /// Keeps its object turned as the main camera is, so a flat thing on it (a floating bar, a label) lies in

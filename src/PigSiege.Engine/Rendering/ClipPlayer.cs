@@ -1,6 +1,7 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Rendering;
 
 /// <summary>
 /// An object's one default clip: a steady spin and a vertical bob, played on top of wherever the object
@@ -26,7 +27,6 @@ public sealed class ClipPlayer : Component
     [NotCopied] private bool _hasWritten;
 
     public bool IsPlaying => _playing;
-    public float Time01 => length > 0 ? Math.Clamp(_time / length, 0, 1) : 0;
 
     public void Play()
     {
@@ -72,8 +72,6 @@ public sealed class AnimationSystem : IFrameSystem
     public int Order => 100;
 
     public static AnimationSystem Of(Game game) => game.NeedSystem<AnimationSystem>();
-
-    public IReadOnlyList<Animator> Animators => _animators;
 
     internal void Add(Animator a) { if (!_animators.Contains(a)) _animators.Add(a); }
     internal void Remove(Animator a) => _animators.Remove(a);

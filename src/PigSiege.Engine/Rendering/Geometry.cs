@@ -1,6 +1,7 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Rendering;
 
 /// <summary>An axis-aligned rectangle: a corner (X, Y) and a size. Screen rectangles have their corner at the top-left, y down.</summary>
 public readonly record struct Rect(float X, float Y, float Width, float Height)
@@ -35,7 +36,6 @@ public readonly record struct Ray
     public Vector3 Origin { get; }
     public Vector3 Direction { get; }
 
-    public Vector3 GetPoint(float distance) => Origin + Direction * distance;
 }
 
 /// <summary>An axis-aligned box in world space.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Rendering;
 
 /// <summary>
 /// The primitive shapes models are built from. Unit sizes, centred on the origin: a box 1 x 1 x 1; a

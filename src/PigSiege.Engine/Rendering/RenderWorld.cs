@@ -1,4 +1,6 @@
-namespace PigSiege.Engine;
+using PigSiege.Engine.Core;
+
+namespace PigSiege.Engine.Rendering;
 
 /// <summary>
 /// What the renderer draws in a frame: every live, enabled renderer, camera, light and particle effect

@@ -1,4 +1,6 @@
-namespace PigSiege.Engine;
+using PigSiege.Engine.Core;
+
+namespace PigSiege.Engine.Rendering;
 
 /// <summary>The size of the window (or the imagined one in headless runs) in pixels; the backend keeps it current.</summary>
 public sealed class Screen

@@ -1,7 +1,9 @@
 #pragma warning disable CA1708 // the game's content names both the field and the operation
 using System.Numerics;
+using PigSiege.Engine.Core;
+using PigSiege.Engine.UI;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Services;
 
 /// <summary>An ad request; the game sends empty ones.</summary>
 public sealed class AdRequest
@@ -56,10 +58,17 @@ public interface IAdService
     bool IsShowing { get; }
 }
 
-/// <summary>The words a local full-screen ad shows: a title and a few lines.</summary>
+/// <summary>
+/// What a local full-screen ad shows and gives: a title, a few lines, the reward for watching to the
+/// end, and what is drawn on its round badge (<see cref="DrawBadge"/> gets the badge's image; null leaves it plain).
+/// </summary>
 public sealed record AdCopy(string Title, IReadOnlyList<string> Lines)
 {
-    public static readonly AdCopy Default = new("A WORD FROM THE FARM", ["Thanks for playing."]);
+    public static readonly AdCopy Default = new("A WORD FROM THE SPONSOR", ["Thanks for watching."]);
+
+    public AdReward Reward { get; init; } = new(1, "reward");
+
+    public Action<Game, Image>? DrawBadge { get; init; }
 }
 
 /// <summary>
@@ -159,7 +168,8 @@ internal sealed class LocalRewardedVideo(LocalAdService service) : IRewardedVide
     public event Action? Started;
     public event Action<AdReward>? Rewarded;
     public event Action? Closed;
-    public event Action? LeftApplication;
+    // The stand-in is drawn inside the game, so a tap on it never leaves the application.
+    public event Action? LeftApplication { add { } remove { } }
 
     private bool _loadAfterShow;
 
@@ -189,7 +199,7 @@ internal sealed class LocalRewardedVideo(LocalAdService service) : IRewardedVide
         _state = State.Showing;
         service.ShowOverlay(rewarded: true, watched =>
         {
-            if (watched) Rewarded?.Invoke(new AdReward(1, "coins"));
+            if (watched) Rewarded?.Invoke(service.Copy.Reward);
             _state = State.Empty;
             Closed?.Invoke();
             if (_loadAfterShow) { _loadAfterShow = false; StartLoad(); }
@@ -198,7 +208,6 @@ internal sealed class LocalRewardedVideo(LocalAdService service) : IRewardedVide
     }
 
     // Nothing local leaves the application; the event exists for services that open a browser.
-    internal void RaiseLeftApplication() => LeftApplication?.Invoke();
 }
 
 internal sealed class LocalInterstitial(LocalAdService service) : IInterstitialAd
@@ -283,16 +292,8 @@ public sealed class AdOverlay : Component
         var panelObj = Child(game, root, "Ad Panel", r => r.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 460)));
         panelObj.Add<Image>(i => { i.color = new Color(0.98f, 0.86f, 0.6f); i.sprite = "panel"; });
         var badge = Child(game, panelObj, "Ad Badge", r => r.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(120, 120)))
-            .Add<Image>(i => { i.color = new Color(0.95f, 0.6f, 0.65f); i.sprite = "circle"; i.raycastTarget = false; });
-        // A pig's face on the badge: two eyes and a snout.
-        foreach (var (name, at, size, color) in new (string, Vector2, Vector2, Color)[]
-        {
-            ("Ad Eye L", new(-24, 18), new(16, 16), new Color(0.15f, 0.1f, 0.1f)),
-            ("Ad Eye R", new(24, 18), new(16, 16), new Color(0.15f, 0.1f, 0.1f)),
-            ("Ad Snout", new(0, -18), new(52, 36), new Color(0.85f, 0.45f, 0.5f)),
-        })
-            Child(game, badge.Object, name, r => r.Place(new Vector2(0.5f, 0.5f), at, size))
-                .Add<Image>(i => { i.color = color; i.sprite = "circle"; i.raycastTarget = false; });
+            .Add<Image>(i => { i.color = new Color(0.9f, 0.9f, 0.9f); i.sprite = "circle"; i.raycastTarget = false; });
+        copy.DrawBadge?.Invoke(game, badge);
         Text(game, panelObj, "Ad Title", new Vector2(0, -180), new Vector2(700, 60), copy.Title, 48, new Color(0.35f, 0.15f, 0.18f));
         float y = -240;
         foreach (var line in copy.Lines.Take(4))

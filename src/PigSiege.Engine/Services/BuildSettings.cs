@@ -1,7 +1,9 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using PigSiege.Engine.Core;
+using PigSiege.Engine.Preferences;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Services;
 
 /// <summary>
 /// Settings of the build that are not player preferences: where the connectivity probe looks, how long

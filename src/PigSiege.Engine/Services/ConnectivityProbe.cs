@@ -1,4 +1,4 @@
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Services;
 
 /// <summary>One probe in flight: poll <see cref="IsDone"/> from a routine, then read the outcome on the main thread.</summary>
 public sealed class ProbeRequest
@@ -87,4 +87,12 @@ public sealed class HttpConnectivityProbe : IConnectivityProbe, IDisposable
     }
 
     public void Dispose() => _client.Dispose();
+}
+
+/// <summary>A probe that touches no network: every attempt ends at once, not connected.</summary>
+public sealed class OfflineConnectivityProbe : IConnectivityProbe
+{
+    public const string Reason = "offline: this host has no network";
+
+    public ProbeRequest Start() => new(Task.FromResult((false, (string?)Reason, TimeSpan.Zero)));
 }

@@ -1,6 +1,8 @@
 using System.Text.Json;
+using PigSiege.Engine.Core;
+using PigSiege.Engine.Preferences;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Services;
 
 /// <summary>A high-score board service: initialise, be told when ready, submit integers.</summary>
 public interface ILeaderboard

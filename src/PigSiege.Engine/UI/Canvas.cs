@@ -1,6 +1,8 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
+using PigSiege.Engine.Rendering;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.UI;
 
 public enum CanvasScaleMode
 {
@@ -86,13 +88,6 @@ public sealed class Canvas : Component
     {
         float k = Scale;
         return new Vector2(canvasPoint.X * k, Screen.Of(Game).Height - canvasPoint.Y * k);
-    }
-
-    /// <summary>Screen pixels (top-left origin, y down) to canvas units (y up).</summary>
-    public Vector2 FromScreen(Vector2 pixels)
-    {
-        float k = Scale;
-        return new Vector2(pixels.X / k, (Screen.Of(Game).Height - pixels.Y) / k);
     }
 
     /// <summary>A world canvas point (canvas units) in the world.</summary>

@@ -1,6 +1,8 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
+using PigSiege.Engine.Rendering;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.UI;
 
 /// <summary>An element that takes presses: the interface system routes pointer and touch to it.</summary>
 public abstract class UiControl : Component

@@ -1,4 +1,6 @@
-namespace PigSiege.Engine;
+using PigSiege.Engine.Core;
+
+namespace PigSiege.Engine.UI;
 
 /// <summary>A colour key of a gradient at <see cref="Time"/> (0..1).</summary>
 public readonly record struct GradientKey(float Time, Color Color);

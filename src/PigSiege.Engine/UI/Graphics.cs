@@ -1,6 +1,8 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
+using PigSiege.Engine.Rendering;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.UI;
 
 public enum FillMethod { None, Horizontal, Vertical }
 
@@ -88,9 +90,6 @@ public sealed class Label : Component
             return _lines;
         }
     }
-
-    /// <summary>The text without its tags.</summary>
-    public string PlainText => richText ? RichText.Plain(text) : text ?? "";
 
     [NotCopied] private int _number;
     [NotCopied] private string? _numberText;

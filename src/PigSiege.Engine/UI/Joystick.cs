@@ -1,6 +1,11 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
+using PigSiege.Engine.Input;
+using PigSiege.Engine.Rendering;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.UI;
+
+using Input = PigSiege.Engine.Input.Input;
 
 /// <summary>What a joystick stands for on a desktop, which decides the extra devices that drive it.</summary>
 public enum JoystickRole

@@ -1,8 +1,9 @@
 using System.Collections.Frozen;
 using System.Globalization;
 using System.Text;
+using PigSiege.Engine.Core;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.UI;
 
 /// <summary>A stretch of text in one colour.</summary>
 public readonly record struct TextRun(string Text, Color Color);

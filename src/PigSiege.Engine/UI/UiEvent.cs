@@ -1,4 +1,6 @@
-namespace PigSiege.Engine;
+using PigSiege.Engine.Core;
+
+namespace PigSiege.Engine.UI;
 
 /// <summary>
 /// The listeners of a control's event (a button's click). The list lives in a field of the control, so

@@ -1,6 +1,11 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
+using PigSiege.Engine.Input;
+using PigSiege.Engine.Rendering;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.UI;
+
+using Input = PigSiege.Engine.Input.Input;
 
 /// <summary>
 /// Marks a part of the interface that keyboard and gamepad can drive: a menu screen, a panel, a dialog.
@@ -53,12 +58,6 @@ public sealed class UiNavigation : IFrameSystem
     public long BackFrame { get; private set; } = -1;
 
     public void Focus(UiControl? control) => Focused = control;
-
-    /// <summary>The controls the focus can move between now, in order.</summary>
-    public IReadOnlyList<UiControl> Candidates
-    {
-        get { Collect(); return _candidates; }
-    }
 
     public void Frame(float delta)
     {

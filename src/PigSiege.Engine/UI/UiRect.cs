@@ -1,6 +1,8 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
+using PigSiege.Engine.Rendering;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.UI;
 
 /// <summary>
 /// Where an interface element sits inside its parent's rectangle, in canvas units with y up.
@@ -22,9 +24,6 @@ public sealed class UiRect : Component
 
     public float Width => Rect.Width;
     public float Height => Rect.Height;
-
-    /// <summary>The rectangle in the root canvas's units, after every scale above it.</summary>
-    public Rect CanvasRect => UiLayout.Of(Object, out var l) ? l.ToCanvas(l.Local) : default;
 
     /// <summary>The rectangle on screen in pixels, top-left origin, y down; empty outside a screen canvas.</summary>
     public Rect ScreenRect => UiLayout.Of(Object, out var l) && l.Canvas.mode == CanvasMode.ScreenOverlay

@@ -1,6 +1,11 @@
 using System.Numerics;
+using PigSiege.Engine.Core;
+using PigSiege.Engine.Input;
+using PigSiege.Engine.Rendering;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.UI;
+
+using Input = PigSiege.Engine.Input.Input;
 
 public enum UiDrawKind { Image, Text }
 
@@ -73,8 +78,6 @@ public sealed class UiSystem : IFrameSystem
 
     public int Order => 400;
 
-    public IReadOnlyList<Canvas> Canvases => _canvases;
-
     internal void Add(Canvas c) { if (!_canvases.Contains(c)) _canvases.Add(c); }
     internal void Remove(Canvas c) => _canvases.Remove(c);
 
@@ -86,13 +89,6 @@ public sealed class UiSystem : IFrameSystem
             EnsureRouted();
             return _presses.TryGetValue(MouseContact, out var p) && p.OnField;
         }
-    }
-
-    /// <summary>Whether a contact (the mouse or a touch id) is held after a press on the play field.</summary>
-    public bool IsOnField(int contact)
-    {
-        EnsureRouted();
-        return _presses.TryGetValue(contact, out var p) && p.OnField;
     }
 
     /// <summary>The control a screen point would press, or null; <paramref name="overUi"/> tells whether any element is there.</summary>

@@ -31,7 +31,7 @@ public class CustomGrid : Component
         return NeedCamera().ScreenToWorldPoint(new Vector3(pointer.X, 0, mZCoord));
     }
 
-    private Engine.Camera NeedCamera() => Engine.Camera.NeedMain(Game);
+    private Engine.Rendering.Camera NeedCamera() => Engine.Rendering.Camera.NeedMain(Game);
 
     /// <summary>Pointer presses and drags over this object, from the pointer state, for the level content that carries one.</summary>
     protected override void OnFrame()

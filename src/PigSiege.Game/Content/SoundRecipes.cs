@@ -1,5 +1,5 @@
 using PigSiege.Engine;
-using static PigSiege.Engine.SoundSynth;
+using static PigSiege.Engine.Audio.SoundSynth;
 
 namespace PigSiege.Content;
 

@@ -24,10 +24,10 @@ public sealed class Templates
     internal static void Install(Game game)
     {
         var t = new Templates();
-        t.Guns = Level.Guns.MakeTemplates(game);
+        t.Guns = Level.GunMount.MakeTemplates(game);
         t.Pig = Level.Pig.MakeTemplates(game);
         t.Zombies = Level.Zombies.MakeTemplates(game);
-        t.Building = Level.Building.MakeTemplates(game, t.Zombies);
+        t.Building = Level.BuildMode.MakeTemplates(game, t.Zombies);
         t.Drops = Level.Drops.MakeTemplates(game);
         t.Devils = Level.Devils.MakeTemplates(game, t.Drops.MoneyBox);
         t.Maps = MapTemplates.Make(game, t);

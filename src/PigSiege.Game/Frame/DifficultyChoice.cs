@@ -8,7 +8,7 @@ public class DifficultyChoice : Component
 {
     public Label? label;
 
-    public const string Prefix = "DIFFICULTY: ";
+    public const string Prefix = "DIFFICULTY\n";
 
     protected override void OnStarted() => Show();
 

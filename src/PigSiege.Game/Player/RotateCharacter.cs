@@ -58,7 +58,7 @@ public class RotateCharacter : Component
     /// <summary>Whether the pointer at <paramref name="screen"/> is on this skin's collider.</summary>
     private bool Hits(Vector2 screen)
     {
-        var cam = Engine.Camera.Main(Game);
+        var cam = Engine.Rendering.Camera.Main(Game);
         if (cam is null) return false;
         var ray = cam.ScreenPointToRay(screen);
         return Physics.Raycast(Game, ray.Origin, ray.Direction, cam.farClip, Physics.DefaultMask, out var hit)

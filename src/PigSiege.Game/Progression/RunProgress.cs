@@ -45,17 +45,3 @@ public class RunProgress : Component
         return string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
     }
 }
-
-/// <summary>On the end panel: the wave reached and the time survived, written when the panel appears.</summary>
-public class RunProgressText : Component
-{
-    public Label? text;
-    public RunProgress? progress;
-
-    protected override void OnEnabled()
-    {
-        var p = this.Required(progress, nameof(progress));
-        this.Required(text, nameof(text)).text = string.Create(CultureInfo.InvariantCulture,
-            $"WAVE {p.Wave}   SURVIVED {RunProgress.Clock(p.SurvivedSeconds)}");
-    }
-}

@@ -118,9 +118,3 @@ public class background : Component
         }
     }
 }
-
-/// <summary>Sits on the menu's interface; it has no behaviour.</summary>
-public class Networkhudsize : Component;
-
-/// <summary>Sits on the menu; it has no behaviour.</summary>
-public class lobbyManager : Component;

@@ -30,7 +30,7 @@ public class ShopList : Component
     {
         var display = Need(Names.MainCharacter);
         // Every step, for every entry: compared in place rather than by making the copy's name.
-        equipped = Engine.Game.IsCopyName(FirstChild(display).Name, this.Required(item, nameof(item)).Name);
+        equipped = Engine.Core.Game.IsCopyName(FirstChild(display).Name, this.Required(item, nameof(item)).Name);
         Input.Of(Game).CursorVisible = true;
     }
 

@@ -25,7 +25,7 @@ public class Weapon : Component
 
     protected override void OnFrame()
     {
-        var point = Engine.Camera.NeedMain(Game).ScreenToWorldPoint(new Vector3(Input.Of(Game).PointerPosition, 0));
+        var point = Engine.Rendering.Camera.NeedMain(Game).ScreenToWorldPoint(new Vector3(Input.Of(Game).PointerPosition, 0));
         var d = point - Transform.Position;
         float rotZ = MathF.Atan2(d.Y, d.X) * 57.29578f;
         Transform.Rotation = MathX.Euler(0f, 0f, rotZ + offset);

@@ -22,12 +22,12 @@ public class LeaderboardTests
         var dir = Directory.CreateTempSubdirectory("pigsiege-board").FullName;
         try
         {
-            using (var g = new Game(new GameOptions { DataFolder = dir }))
+            using (var g = HeadlessHost.CreateGame(new GameOptions { DataFolder = dir }))
             {
                 var board = g.NeedService<ILeaderboard>();
                 foreach (var s in new[] { 5, 30, 12, 30, 30, 30 }) board.Submit(s);
             }
-            using var again = new Game(new GameOptions { DataFolder = dir });
+            using var again = HeadlessHost.CreateGame(new GameOptions { DataFolder = dir });
             Assert.Equal([30, 12, 5], again.NeedService<ILeaderboard>().Top);
         }
         finally { Directory.Delete(dir, true); }
@@ -49,7 +49,7 @@ public sealed class LeaderboardFileTests : IDisposable
     [InlineData("")]
     public void A_damaged_board_is_set_aside_and_the_last_good_copy_loads(string damaged)
     {
-        using (var g = new Game(new GameOptions { DataFolder = _dir }))
+        using (var g = HeadlessHost.CreateGame(new GameOptions { DataFolder = _dir }))
         {
             var board = g.NeedService<ILeaderboard>();
             board.Submit(500);
@@ -58,7 +58,7 @@ public sealed class LeaderboardFileTests : IDisposable
         }
         File.WriteAllText(BoardFile, damaged);
 
-        using var again = new Game(new GameOptions { DataFolder = _dir });
+        using var again = HeadlessHost.CreateGame(new GameOptions { DataFolder = _dir });
 
         Assert.Equal([500], again.NeedService<ILeaderboard>().Top);
         Assert.Equal(damaged, File.ReadAllText(BoardFile + ".corrupt-1"));
@@ -70,7 +70,7 @@ public sealed class LeaderboardFileTests : IDisposable
     [Fact]
     public void A_run_holds_one_entry_that_follows_its_best_and_leaves_other_runs_alone()
     {
-        using var g = new Game(new GameOptions { DataFolder = _dir });
+        using var g = HeadlessHost.CreateGame(new GameOptions { DataFolder = _dir });
         var board = g.NeedService<ILeaderboard>();
         board.Initialize(false, true, true);
         foreach (var s in new[] { 20, 20, 25, 30, 29 }) board.Submit(s);

@@ -1,12 +1,14 @@
 namespace PigSiege.Engine.Tests.Core;
 
+using Input = PigSiege.Engine.Input.Input;
+
 public class SystemRegistrationTests
 {
     public static TheoryData<string> Lookups => new(Accessors.Keys);
 
     private static readonly Dictionary<string, Func<Game, object>> Accessors = new()
     {
-        ["PhysicsWorld"] = Engine.Physics.Of,
+        ["PhysicsWorld"] = Engine.Physics.Physics.Of,
         ["Navigation"] = Navigation.Of,
         ["Input"] = Input.Of,
         ["Screen"] = Screen.Of,
@@ -22,7 +24,7 @@ public class SystemRegistrationTests
     [MemberData(nameof(Lookups))]
     public void A_lookup_of_a_system_never_registered_fails_by_name_and_makes_nothing(string name)
     {
-        using var game = new Game();
+        using var game = HeadlessHost.CreateGame();
         var ex = Assert.Throws<InvalidOperationException>(() => Accessors[name](game));
         Assert.Contains($"{name} is not registered", ex.Message, StringComparison.Ordinal);
         Assert.Throws<InvalidOperationException>(() => Accessors[name](game));
@@ -32,7 +34,7 @@ public class SystemRegistrationTests
     [MemberData(nameof(Lookups))]
     public void Registered_systems_are_found_and_the_same_each_time(string name)
     {
-        using var game = new Game();
+        using var game = HeadlessHost.CreateGame();
         EngineSystems.AddAll(game);
         Assert.Same(Accessors[name](game), Accessors[name](game));
     }
@@ -40,7 +42,7 @@ public class SystemRegistrationTests
     [Fact]
     public void Presentation_alone_has_no_physics_world_and_a_body_there_fails_clearly_without_making_one()
     {
-        using var host = new HeadlessHost(new Game());
+        using var host = new HeadlessHost(HeadlessHost.CreateGame());
         EngineSystems.AddPresentation(host.Game);
         var crate = host.Game.CreateObject("crate");
         crate.Add<BoxCollider>();
@@ -54,12 +56,12 @@ public class SystemRegistrationTests
     [Fact]
     public void A_system_is_registered_once_and_groups_that_overlap_add_each_once()
     {
-        using var game = new Game();
+        using var game = HeadlessHost.CreateGame();
         EngineSystems.AddPresentation(game);
         EngineSystems.AddAll(game);
-        var world = Engine.Physics.Of(game);
+        var world = Engine.Physics.Physics.Of(game);
         EngineSystems.AddWorld(game);
-        Assert.Same(world, Engine.Physics.Of(game));
+        Assert.Same(world, Engine.Physics.Physics.Of(game));
         var ex = Assert.Throws<InvalidOperationException>(() => game.Register(new PhysicsWorld(game)));
         Assert.Contains("registered already", ex.Message, StringComparison.Ordinal);
 

@@ -69,14 +69,14 @@ public class BodyTests
     {
         using var a = World.Host(new Vector3(0, -10, 0));
         using var b = World.Host(new Vector3(0, -40, 0));
-        Assert.NotSame(Engine.Physics.Of(a.Game), Engine.Physics.Of(b.Game));
-        Assert.Same(Engine.Physics.Of(a.Game), a.Game.Service<PhysicsWorld>());
+        Assert.NotSame(Engine.Physics.Physics.Of(a.Game), Engine.Physics.Physics.Of(b.Game));
+        Assert.Same(Engine.Physics.Physics.Of(a.Game), a.Game.Service<PhysicsWorld>());
         var fa = World.Ball(a.Game, "fa", new Vector3(0, 100, 0));
         var fb = World.Ball(b.Game, "fb", new Vector3(0, 100, 0));
         a.Steps(25);
         b.Steps(25);
         Assert.Equal(4 * (100 - fa.Position.Y), 100 - fb.Position.Y, 1);
-        Assert.Equal(new Vector3(0, -9.81f, 0), new PhysicsWorld(new Game()).Gravity);
+        Assert.Equal(new Vector3(0, -9.81f, 0), new PhysicsWorld(HeadlessHost.CreateGame()).Gravity);
     }
 
     [Theory]
@@ -261,13 +261,13 @@ public class BodyTests
             body.mass = float.NaN;
             body.mass = -1;
         }
-        Assert.False(Engine.Physics.Of(g).Raycast(nan, Vector3.UnitX, 10));
-        Assert.False(Engine.Physics.Of(g).Raycast(Vector3.Zero, Vector3.UnitX, float.NaN));
-        Engine.Physics.Of(g).Gravity = inf;
+        Assert.False(Engine.Physics.Physics.Of(g).Raycast(nan, Vector3.UnitX, 10));
+        Assert.False(Engine.Physics.Physics.Of(g).Raycast(Vector3.Zero, Vector3.UnitX, float.NaN));
+        Engine.Physics.Physics.Of(g).Gravity = inf;
         host.Steps(3);
         Assert.Equal(new Vector3(1, 0, 0), body.velocity);
         Assert.Equal(1f, body.mass);
-        Assert.Equal(Vector3.Zero, Engine.Physics.Of(g).Gravity);
+        Assert.Equal(Vector3.Zero, Engine.Physics.Physics.Of(g).Gravity);
         Assert.Equal(0.06f, body.position.X, 4);
         // AddForce, AddImpulse, MovePosition, velocity, mass; one ray warning; gravity.
         Assert.Equal(7, g.Log.WarningCount);

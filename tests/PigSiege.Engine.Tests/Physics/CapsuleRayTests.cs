@@ -20,7 +20,7 @@ public class CapsuleRayTests
         o.Transform.Position = new Vector3(0, 0, 10);
         o.Add<CapsuleCollider>(c => { c.radius = 1; c.height = 4; c.center = new Vector3(0, 3, 0); });
         host.Steps(1);
-        bool found = Engine.Physics.Raycast(host.Game, new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), 100, Engine.Physics.AllLayers, out var hit);
+        bool found = Engine.Physics.Physics.Raycast(host.Game, new Vector3(ox, oy, oz), new Vector3(dx, dy, dz), 100, Engine.Physics.Physics.AllLayers, out var hit);
         Assert.Equal(hits, found);
         if (!hits) return;
         Assert.Equal(distance, hit.Distance, 2);
@@ -36,9 +36,9 @@ public class CapsuleRayTests
         o.Transform.EulerAngles = new Vector3(0, 0, 90); // lying along x
         o.Add<CapsuleCollider>(c => { c.radius = 1; c.height = 10; });
         host.Steps(1);
-        Assert.True(Engine.Physics.Raycast(host.Game, new Vector3(4, 0, 0), Vector3.UnitZ, 100, Engine.Physics.AllLayers, out var hit));
+        Assert.True(Engine.Physics.Physics.Raycast(host.Game, new Vector3(4, 0, 0), Vector3.UnitZ, 100, Engine.Physics.Physics.AllLayers, out var hit));
         Assert.Equal(9f, hit.Distance, 2);
-        Assert.False(Engine.Physics.Raycast(host.Game, new Vector3(0, 2, 0), Vector3.UnitZ, 100, Engine.Physics.AllLayers));
-        Assert.False(Engine.Physics.Raycast(host.Game, new Vector3(0, 0, 10), Vector3.UnitZ, 100, Engine.Physics.AllLayers));
+        Assert.False(Engine.Physics.Physics.Raycast(host.Game, new Vector3(0, 2, 0), Vector3.UnitZ, 100, Engine.Physics.Physics.AllLayers));
+        Assert.False(Engine.Physics.Physics.Raycast(host.Game, new Vector3(0, 0, 10), Vector3.UnitZ, 100, Engine.Physics.Physics.AllLayers));
     }
 }

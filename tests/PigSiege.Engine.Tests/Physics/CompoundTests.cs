@@ -17,7 +17,7 @@ public class CompoundTests
         var hand = g.CreateObject("Hand", arm);
         hand.Transform.LocalPosition = new Vector3(0, 0, 2);
         var handBox = hand.Add<BoxCollider>();
-        var world = Engine.Physics.Of(g);
+        var world = Engine.Physics.Physics.Of(g);
         Assert.Same(body, handBox.attachedRigidbody);
         Assert.True(world.Raycast(new Vector3(3, 10, 2), -Vector3.UnitY, 100, -1, out var h));
         Assert.Same(handBox, h.Collider);
@@ -42,7 +42,7 @@ public class CompoundTests
         plank.Transform.LocalPosition = new Vector3(0, 0, 5);
         plank.Transform.LocalEulerAngles = new Vector3(0, 90, 0); // its long local z now runs along x
         plank.Add<BoxCollider>(c => c.size = new Vector3(1, 1, 10));
-        var world = Engine.Physics.Of(g);
+        var world = Engine.Physics.Physics.Of(g);
         Assert.True(world.Raycast(new Vector3(4, 10, 5), -Vector3.UnitY, 100));
         Assert.False(world.Raycast(new Vector3(0, 10, 8), -Vector3.UnitY, 100));
         // Turning the root turns the plank with it.
@@ -80,7 +80,7 @@ public class CompoundTests
         Assert.Equal(y, crate.Position.Y);
         Assert.Null(lidBox.attachedRigidbody);
         Assert.True(lidBox.InWorld);
-        Assert.True(Engine.Physics.Of(g).Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, 100, -1, out var h));
+        Assert.True(Engine.Physics.Physics.Of(g).Raycast(new Vector3(0, 20, 0), -Vector3.UnitY, 100, -1, out var h));
         Assert.Same(lidBox, h.Collider);
     }
 
@@ -112,7 +112,7 @@ public class CompoundTests
         float x = preview.Position.X;
         host.Steps(10);
         Assert.Equal(x, preview.Position.X);
-        Assert.True(Engine.Physics.Of(g).CheckBox(preview.Position, new Vector3(0.5f), Quaternion.Identity, -1));
+        Assert.True(Engine.Physics.Physics.Of(g).CheckBox(preview.Position, new Vector3(0.5f), Quaternion.Identity, -1));
     }
 
     [Fact]

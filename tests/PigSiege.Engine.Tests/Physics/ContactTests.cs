@@ -307,7 +307,7 @@ public class ContactTests
         else Assert.All(logs, l => Assert.Equal(0, l.contactEnd)); // gone or inactive: they hear nothing more
         host.Steps(10);
         Assert.Equal(0, g.ExceptionCount);
-        Assert.Equal(0, Engine.Physics.Of(g).PairCount);
+        Assert.Equal(0, Engine.Physics.Physics.Of(g).PairCount);
     }
 
     [Fact]
@@ -334,11 +334,11 @@ public class ContactTests
         template.Add<SphereCollider>(c => c.radius = 0.25f);
         template.Add<RigidBody>(b => { b.mass = 0.5f; b.continuousCollision = true; });
         host.Steps(2);
-        Assert.Equal(1, Engine.Physics.Of(g).ColliderCount);
+        Assert.Equal(1, Engine.Physics.Physics.Of(g).ColliderCount);
 
         var a = g.Instantiate(template, new Vector3(0, 3, 0), Quaternion.Identity);
         var b = g.Instantiate(template, new Vector3(5, 3, 0), Quaternion.Identity);
-        Assert.Equal(3, Engine.Physics.Of(g).ColliderCount);
+        Assert.Equal(3, Engine.Physics.Physics.Of(g).ColliderCount);
         Assert.Equal(0.5f, b.Need<RigidBody>().mass);
         a.Need<RigidBody>().AddImpulse(new Vector3(0, 0, 5));
         host.Steps(60);
@@ -348,21 +348,20 @@ public class ContactTests
         Assert.Equal(0f, b.Position.Z, 1);
         g.Destroy(a);
         host.Steps(1);
-        Assert.Equal(2, Engine.Physics.Of(g).ColliderCount);
-        Assert.Equal(1, Engine.Physics.Of(g).BodyCount);
+        Assert.Equal(2, Engine.Physics.Physics.Of(g).ColliderCount);
+        Assert.Equal(1, Engine.Physics.Physics.Of(g).BodyCount);
     }
 }
 
 public class ReplayTests
 {
     /// <summary>A small brawl: balls and capsules thrown at each other and at walls, every callback journaled.</summary>
-    private static (List<string> Journal, List<Vector3> Poses) Brawl(bool deterministic, bool multiThreaded)
+    private static (List<string> Journal, List<Vector3> Poses) Brawl(bool deterministic)
     {
         using var host = World.Host(new Vector3(0, -30, 0));
         var g = host.Game;
-        var world = Engine.Physics.Of(g);
+        var world = Engine.Physics.Physics.Of(g);
         world.Deterministic = deterministic;
-        world.MultiThreaded = multiThreaded;
         var journal = new List<string>();
         World.Box(g, "Ground", new Vector3(0, -1, 0), new Vector3(60, 2, 60)).Log().events = journal;
         World.Box(g, "Wall", new Vector3(0, 2, 12), new Vector3(20, 4, 1)).Log().events = journal;
@@ -387,23 +386,14 @@ public class ReplayTests
     }
 
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, false)]
-    [InlineData(true, true)]
-    public void The_same_game_plays_out_the_same_way_twice(bool deterministic, bool multiThreaded)
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_same_game_plays_out_the_same_way_twice(bool deterministic)
     {
-        var first = Brawl(deterministic, multiThreaded);
-        var second = Brawl(deterministic, multiThreaded);
+        var first = Brawl(deterministic);
+        var second = Brawl(deterministic);
         Assert.True(first.Journal.Count > 50, $"the brawl should make contacts: {first.Journal.Count}");
         Assert.Equal(first.Journal, second.Journal);
         Assert.Equal(first.Poses, second.Poses);
-    }
-
-    [Fact]
-    public void Worker_threads_report_the_same_callbacks_as_the_main_thread()
-    {
-        var single = Brawl(deterministic: true, multiThreaded: false);
-        var multi = Brawl(deterministic: true, multiThreaded: true);
-        Assert.Equal(single.Journal, multi.Journal);
     }
 }

@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace PigSiege.Engine.Tests.Physics;
 
+using Input = PigSiege.Engine.Input.Input;
+
 /// <summary>
 /// Finite but absurd values are refused like NaN ones, a body flung out of the world comes back to
 /// where it last was inside it, and a body falling below the level is dealt with once and told once.
@@ -97,7 +99,7 @@ public class HugeValueTests
     {
         using var host = World.Host(new Vector3(0, -30, 0));
         var g = host.Game;
-        var world = Engine.Physics.Of(g);
+        var world = Engine.Physics.Physics.Of(g);
         world.FallLimit = -100;
         var stone = World.Ball(g, "stone", new Vector3(0, -50, 0));
         var kept = World.Ball(g, "kept", new Vector3(10, 0, 0), body: b => b.useGravity = false);
@@ -112,7 +114,7 @@ public class HugeValueTests
     {
         using var host = World.Host(new Vector3(0, -30, 0));
         var g = host.Game;
-        var world = Engine.Physics.Of(g);
+        var world = Engine.Physics.Physics.Of(g);
         world.FallLimit = -100;
         int handed = 0;
         world.Fell = rb => { handed++; rb.Transform.Position = new Vector3(0, 20, 0); rb.velocity = Vector3.Zero; };

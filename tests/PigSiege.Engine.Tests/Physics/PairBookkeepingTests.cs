@@ -52,7 +52,7 @@ public class PairBookkeepingTests
                 Assert.Equal(log.contactStay, StepsOf(log, "stay").Distinct().Count());
             }
         }
-        Assert.Equal(2, Engine.Physics.Of(host.Game).PairCount);
+        Assert.Equal(2, Engine.Physics.Physics.Of(host.Game).PairCount);
     }
 
     [Theory]
@@ -275,7 +275,7 @@ public class TriggerOverlapTests
     {
         using var host = World.Host();
         var g = host.Game;
-        if (ignore) Engine.Physics.Of(g).IgnoreLayerCollision(8, 9);
+        if (ignore) Engine.Physics.Physics.Of(g).IgnoreLayerCollision(8, 9);
         var zone = World.Box(g, "Zone", Vector3.Zero, new Vector3(2, 2, 2), trigger: true);
         zone.Layer = 8;
         var ball = World.Ball(g, "Ball", Vector3.Zero, 0.3f);

@@ -58,7 +58,7 @@ internal static class World
     public static HeadlessHost Host(Vector3? gravity = null)
     {
         var host = new HeadlessHost();
-        Engine.Physics.Of(host.Game).Gravity = gravity ?? Vector3.Zero;
+        Engine.Physics.Physics.Of(host.Game).Gravity = gravity ?? Vector3.Zero;
         return host;
     }
 

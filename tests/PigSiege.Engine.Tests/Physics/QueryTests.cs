@@ -11,16 +11,16 @@ public class QueryTests
         // Three boxes in a row along +z, faces at z = 4.5, 9.5 and 14.5.
         World.Box(g, "Near", new Vector3(0, 0, 5), Vector3.One);
         World.Box(g, "Middle", new Vector3(0, 0, 10), Vector3.One).Layer = 3;
-        World.Box(g, "Far", new Vector3(0, 0, 15), Vector3.One).Layer = Engine.Physics.IgnoreRaycastLayer;
-        return (host, Engine.Physics.Of(g));
+        World.Box(g, "Far", new Vector3(0, 0, 15), Vector3.One).Layer = Engine.Physics.Physics.IgnoreRaycastLayer;
+        return (host, Engine.Physics.Physics.Of(g));
     }
 
     [Theory]
-    [InlineData(Engine.Physics.AllLayers, "Near", 4.5f)]
-    [InlineData(Engine.Physics.DefaultMask, "Near", 4.5f)]
+    [InlineData(Engine.Physics.Physics.AllLayers, "Near", 4.5f)]
+    [InlineData(Engine.Physics.Physics.DefaultMask, "Near", 4.5f)]
     [InlineData(~1, "Middle", 9.5f)]                   // layer 0 left out
     [InlineData(~(1 | 1 << 3), "Far", 14.5f)]          // only the ignore-raycast layer is left
-    [InlineData(~(1 | 1 << 3) & Engine.Physics.DefaultMask, null, 0f)]
+    [InlineData(~(1 | 1 << 3) & Engine.Physics.Physics.DefaultMask, null, 0f)]
     public void Ray_returns_the_first_hit_on_the_mask(int mask, string? expected, float distance)
     {
         var (host, world) = Range();
@@ -52,11 +52,11 @@ public class QueryTests
     {
         var (host, world) = Range();
         using var _ = host;
-        Assert.True(world.Raycast(new Vector3(0, 0, 5.2f), Vector3.UnitZ, 100, Engine.Physics.AllLayers, out var h));
+        Assert.True(world.Raycast(new Vector3(0, 0, 5.2f), Vector3.UnitZ, 100, Engine.Physics.Physics.AllLayers, out var h));
         Assert.Equal("Middle", h.Object.Name);
         Assert.Equal(4.3f, h.Distance, 3);
         // Backwards from inside Middle: Near is hit on its far face.
-        Assert.True(world.Raycast(new Vector3(0, 0, 10), -Vector3.UnitZ, 100, Engine.Physics.AllLayers, out h));
+        Assert.True(world.Raycast(new Vector3(0, 0, 10), -Vector3.UnitZ, 100, Engine.Physics.Physics.AllLayers, out h));
         Assert.Equal("Near", h.Object.Name);
         Assert.Equal(4.5f, h.Distance, 3);
     }
@@ -69,7 +69,7 @@ public class QueryTests
         var (host, world) = Range();
         using var _ = host;
         World.Box(host.Game, "Sensor", new Vector3(0, 0, 2), new Vector3(3, 3, 1), trigger: true);
-        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitZ, 100, Engine.Physics.DefaultMask, out var h, hitTriggers));
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitZ, 100, Engine.Physics.Physics.DefaultMask, out var h, hitTriggers));
         Assert.Equal(expected, h.Object.Name);
     }
 
@@ -79,15 +79,15 @@ public class QueryTests
         using var host = World.Host();
         var g = host.Game;
         var ball = World.Ball(g, "Ball", new Vector3(0, 0, 10), 1, b => b.velocity = new Vector3(0, 0, 50));
-        var world = Engine.Physics.Of(g);
-        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitZ, 100, Engine.Physics.DefaultMask, out var h));
+        var world = Engine.Physics.Physics.Of(g);
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitZ, 100, Engine.Physics.Physics.DefaultMask, out var h));
         Assert.Equal(9f, h.Distance, 3);
         Assert.Same(ball.Need<RigidBody>(), h.Body);
         host.Steps(10);
-        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitZ, 100, Engine.Physics.DefaultMask, out h));
+        Assert.True(world.Raycast(Vector3.Zero, Vector3.UnitZ, 100, Engine.Physics.Physics.DefaultMask, out h));
         Assert.Equal(19f, h.Distance, 2);
         // The game's shorthand with a game, as components call it.
-        Assert.True(Engine.Physics.Raycast(g, Vector3.Zero, Vector3.UnitZ, 100, Engine.Physics.DefaultMask, out h));
+        Assert.True(Engine.Physics.Physics.Raycast(g, Vector3.Zero, Vector3.UnitZ, 100, Engine.Physics.Physics.DefaultMask, out h));
         Assert.Equal("Ball", h.Object.Name);
     }
 
@@ -98,7 +98,7 @@ public class QueryTests
         var g = host.Game;
         var wall = World.Box(g, "Wall", new Vector3(0, 0, 10), new Vector3(1, 1, 1));
         wall.Transform.LocalScale = new Vector3(10, 1, 1);
-        var world = Engine.Physics.Of(g);
+        var world = Engine.Physics.Physics.Of(g);
         var ray = new Vector3(4, 0, 0);
         Assert.True(world.Raycast(ray, Vector3.UnitZ, 100));
         // A worn wall loses one unit of x scale per hit; at 7 it no longer reaches x = 4.
@@ -120,7 +120,7 @@ public class QueryTests
         var ball = World.Box(g, "Ball", new Vector3(0, 0, 10), Vector3.One);
         ball.Get<BoxCollider>()!.Enabled = false;
         var sphere = ball.Add<SphereCollider>(c => { c.radius = 1; c.center = new Vector3(0, 2, 0); });
-        var world = Engine.Physics.Of(g);
+        var world = Engine.Physics.Physics.Of(g);
         Assert.True(world.Raycast(new Vector3(0, 2, 0), Vector3.UnitZ, 100, -1, out var h));
         Assert.Equal(9f, h.Distance, 3);
         sphere.radius = 3;
@@ -138,7 +138,7 @@ public class QueryTests
         var o = World.Box(g, "Ball", new Vector3(0, 0, 10), Vector3.One);
         o.Get<BoxCollider>()!.Enabled = false;
         var sphere = o.Add<SphereCollider>(c => c.radius = 2);
-        var world = Engine.Physics.Of(g);
+        var world = Engine.Physics.Physics.Of(g);
         host.Steps(1);
         sphere.radius = float.NaN;
         sphere.center = new Vector3(float.PositiveInfinity, 0, 0);
@@ -161,10 +161,10 @@ public class QueryTests
         using var _ = host;
         World.Box(host.Game, "Sensor", new Vector3(0, 0, 7), Vector3.One, trigger: true);
         var found = new List<Collider>();
-        Assert.Equal(3, world.OverlapSphere(new Vector3(0, 0, 7.5f), 3, Engine.Physics.AllLayers, found));
+        Assert.Equal(3, world.OverlapSphere(new Vector3(0, 0, 7.5f), 3, Engine.Physics.Physics.AllLayers, found));
         Assert.Equal(["Middle", "Near", "Sensor"], found.Select(c => c.Object.Name).Order());
         found.Clear();
-        Assert.Equal(2, world.OverlapSphere(new Vector3(0, 0, 7.5f), 3, Engine.Physics.AllLayers, found, hitTriggers: false));
+        Assert.Equal(2, world.OverlapSphere(new Vector3(0, 0, 7.5f), 3, Engine.Physics.Physics.AllLayers, found, hitTriggers: false));
         found.Clear();
         Assert.Equal(1, world.OverlapSphere(new Vector3(0, 0, 7.5f), 3, ~(1 << 3), found, hitTriggers: false));
         Assert.Equal("Near", found[0].Object.Name);
@@ -172,10 +172,10 @@ public class QueryTests
         // A long thin box along z touches all three; turned a quarter about y it lies along x and misses them.
         found.Clear();
         var half = new Vector3(0.2f, 0.2f, 8);
-        Assert.Equal(3, world.OverlapBox(new Vector3(0, 0, 10), half, Quaternion.Identity, Engine.Physics.AllLayers, found, hitTriggers: false));
+        Assert.Equal(3, world.OverlapBox(new Vector3(0, 0, 10), half, Quaternion.Identity, Engine.Physics.Physics.AllLayers, found, hitTriggers: false));
         found.Clear();
         var quarter = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI / 2);
-        Assert.Equal(1, world.OverlapBox(new Vector3(0, 0, 10), half, quarter, Engine.Physics.AllLayers, found));
+        Assert.Equal(1, world.OverlapBox(new Vector3(0, 0, 10), half, quarter, Engine.Physics.Physics.AllLayers, found));
         Assert.Equal("Middle", found[0].Object.Name);
     }
 
@@ -186,17 +186,17 @@ public class QueryTests
         var g = host.Game;
         World.Box(g, "Zone", new Vector3(0, 0, 0), new Vector3(4, 4, 4), trigger: true);
         World.Box(g, "Wall", new Vector3(10, 0, 0), new Vector3(1, 4, 4)).Layer = 8;
-        var world = Engine.Physics.Of(g);
+        var world = Engine.Physics.Physics.Of(g);
         var half = new Vector3(1, 1, 1);
-        Assert.False(world.CheckBox(Vector3.Zero, half, Quaternion.Identity, Engine.Physics.AllLayers));
-        Assert.True(world.CheckBox(new Vector3(9, 0, 0), half, Quaternion.Identity, Engine.Physics.AllLayers));
+        Assert.False(world.CheckBox(Vector3.Zero, half, Quaternion.Identity, Engine.Physics.Physics.AllLayers));
+        Assert.True(world.CheckBox(new Vector3(9, 0, 0), half, Quaternion.Identity, Engine.Physics.Physics.AllLayers));
         Assert.True(world.CheckBox(new Vector3(9, 0, 0), half, Quaternion.Identity, LayerMask.Of(8)));
         Assert.False(world.CheckBox(new Vector3(9, 0, 0), half, Quaternion.Identity, LayerMask.Everything.Without(8)));
-        Assert.False(world.CheckBox(new Vector3(7.9f, 0, 0), half, Quaternion.Identity, Engine.Physics.AllLayers));
-        Assert.True(world.CheckSphere(new Vector3(8, 0, 0), 1.6f, Engine.Physics.AllLayers));
+        Assert.False(world.CheckBox(new Vector3(7.9f, 0, 0), half, Quaternion.Identity, Engine.Physics.Physics.AllLayers));
+        Assert.True(world.CheckSphere(new Vector3(8, 0, 0), 1.6f, Engine.Physics.Physics.AllLayers));
         // The scan runs right after a wall is placed, before any step: the new wall is already there.
         World.Box(g, "Placed", new Vector3(0, 0, 20), new Vector3(1, 4, 4));
-        Assert.True(world.CheckBox(new Vector3(0, 0, 20), half, Quaternion.Identity, Engine.Physics.AllLayers));
+        Assert.True(world.CheckBox(new Vector3(0, 0, 20), half, Quaternion.Identity, Engine.Physics.Physics.AllLayers));
     }
 
     [Fact]
@@ -209,7 +209,7 @@ public class QueryTests
         Assert.Equal(1 | 1 << 3 | 1 << 12, (int)mask);
         Assert.Equal(mask.Value | 1 << 5, mask.With(5).Value);
         Assert.Equal(1 | 1 << 12, mask.Without(3).Value);
-        Assert.False(LayerMask.DefaultRaycast.Contains(Engine.Physics.IgnoreRaycastLayer));
+        Assert.False(LayerMask.DefaultRaycast.Contains(Engine.Physics.Physics.IgnoreRaycastLayer));
         Assert.True(LayerMask.DefaultRaycast.Contains(0));
         LayerMask fromInt = 1 << 7;
         Assert.True(fromInt.Contains(7));
@@ -226,8 +226,8 @@ public class QueryTests
         var ball = World.Ball(g, "Ball", new Vector3(5, 2, 0));
         var ghostLog = ghost.Log();
         var ballLog = ball.Log();
-        Engine.Physics.Of(g).IgnoreLayerCollision(4, 5);
-        Assert.False(Engine.Physics.Of(g).LayersCollide(5, 4));
+        Engine.Physics.Physics.Of(g).IgnoreLayerCollision(4, 5);
+        Assert.False(Engine.Physics.Physics.Of(g).LayersCollide(5, 4));
         host.Steps(60);
         Assert.True(ghost.Position.Y < -5);
         Assert.Equal(0.5f, ball.Position.Y, 1);

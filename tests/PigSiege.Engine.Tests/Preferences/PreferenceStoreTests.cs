@@ -231,28 +231,4 @@ public class PreferenceStoreTests
         Assert.Equal(0, store.DiskWrites);
         Assert.Equal(3, store.GetInt("score"));
     }
-
-    [Theory]
-    [InlineData("/custom/dir", "/xdg", "/home/p", true, "/custom/dir")]
-    [InlineData(null, "/xdg", "/home/p", true, "/xdg/PigSiege")]
-    [InlineData(null, "relative/xdg", "/home/p", true, "/home/p/.local/share/PigSiege")]
-    [InlineData("", "", "/home/p", true, "/home/p/.local/share/PigSiege")]
-    [InlineData("/custom/dir", null, null, false, "/custom/dir")]
-    public void Default_folder_follows_the_environment(string? dataDir, string? xdg, string? home, bool linux, string expected)
-    {
-        var env = new Dictionary<string, string?>
-        {
-            ["PIGSIEGE_DATA_DIR"] = dataDir,
-            ["XDG_DATA_HOME"] = xdg,
-            ["HOME"] = home,
-        };
-        Assert.Equal(expected, PreferenceStore.DefaultFolder(k => env.GetValueOrDefault(k), linux));
-    }
-
-    [Fact]
-    public void Default_folder_elsewhere_is_under_local_application_data()
-    {
-        var expected = Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "PigSiege");
-        Assert.Equal(expected, PreferenceStore.DefaultFolder(_ => null, linux: false));
-    }
 }

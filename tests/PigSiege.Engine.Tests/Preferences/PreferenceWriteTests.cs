@@ -178,7 +178,7 @@ public class FolderSyncTests
                 break;
             default:
             {
-                using var game = new Game(new GameOptions { DataFolder = folder.Path });
+                using var game = HeadlessHost.CreateGame(new GameOptions { DataFolder = folder.Path });
                 var board = (LocalLeaderboard)game.NeedService<ILeaderboard>();
                 int before = SafeFile.SyncCount(synced);
                 board.Submit(5);

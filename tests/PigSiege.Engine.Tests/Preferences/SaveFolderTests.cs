@@ -10,14 +10,14 @@ public class SaveFolderTests
     public void A_second_game_on_a_held_folder_reads_it_says_so_once_and_writes_nothing()
     {
         using var folder = new TempFolder();
-        using var first = new Game(new GameOptions { DataFolder = folder.Path });
+        using var first = HeadlessHost.CreateGame(new GameOptions { DataFolder = folder.Path });
         first.CheckedPrefs.SetInt("money", 100);
         first.Prefs.Save();
         Assert.True(first.Prefs.WaitForWrites(TimeSpan.FromSeconds(30)));
         var names = folder.Names();
         var prefs = File.ReadAllBytes(folder.File(PreferenceStore.FileName));
 
-        using (var second = new Game(new GameOptions { DataFolder = folder.Path }))
+        using (var second = HeadlessHost.CreateGame(new GameOptions { DataFolder = folder.Path }))
         {
             Assert.Equal(SaveFolderAccess.ReadOnly, second.SaveFolder!.Access);
             var line = Assert.Single(second.Log.Entries, e => e.Level != LogLevel.Info);
@@ -38,11 +38,11 @@ public class SaveFolderTests
     public void The_folder_is_free_again_once_its_game_is_disposed()
     {
         using var folder = new TempFolder();
-        using (var first = new Game(new GameOptions { DataFolder = folder.Path }))
+        using (var first = HeadlessHost.CreateGame(new GameOptions { DataFolder = folder.Path }))
             Assert.True(first.SaveFolder!.CanSave);
-        using var next = new Game(new GameOptions { DataFolder = folder.Path });
+        using var next = HeadlessHost.CreateGame(new GameOptions { DataFolder = folder.Path });
         Assert.True(next.SaveFolder!.CanSave);
-        Assert.Null(next.SaveFolder.Problem);
+        Assert.Null(next.SaveFolder!.Problem);
     }
 
     [Fact]
@@ -56,7 +56,7 @@ public class SaveFolderTests
         var threads = Enumerable.Range(0, copies).Select(i => new Thread(() =>
         {
             go.SignalAndWait();
-            using var game = new Game(new GameOptions { DataFolder = folder.Path });
+            using var game = HeadlessHost.CreateGame(new GameOptions { DataFolder = folder.Path });
             access[i] = game.SaveFolder!.Access;
             game.CheckedPrefs.SetInt("money", 1000 + i);
             // Every copy is running at once before any lets go of the folder.
@@ -91,7 +91,7 @@ public class SaveFolderTests
 
         var start = Task.Run(() =>
         {
-            using var game = new Game(new GameOptions { DataFolder = folder.Path });
+            using var game = HeadlessHost.CreateGame(new GameOptions { DataFolder = folder.Path });
             game.CheckedPrefs.SetInt("money", 3);
             game.NeedService<ILeaderboard>().Submit(3);
         });
@@ -124,7 +124,7 @@ public class SaveFolderTests
         File.WriteAllBytes(Path.Combine(settings, CheckedPreferences.KeyFileName + ".tmp"), []);
         var log = new DebugLog();
 
-        using var game = new Game(new GameOptions { DataFolder = folder.Path });
+        using var game = HeadlessHost.CreateGame(new GameOptions { DataFolder = folder.Path });
 
         Assert.Equal([CheckedPreferences.KeyFileName], Directory.GetFiles(settings).Select(Path.GetFileName));
         Assert.Equal(64, File.ReadAllText(Path.Combine(settings, CheckedPreferences.KeyFileName)).Length);

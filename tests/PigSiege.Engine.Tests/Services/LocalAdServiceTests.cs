@@ -4,7 +4,7 @@ public class LocalAdServiceTests
 {
     private static (HeadlessHost Host, IRewardedVideo Video, List<string> Events) Setup(BuildSettings settings)
     {
-        var host = new HeadlessHost(new GameOptions { Settings = settings });
+        var host = new HeadlessHost(new GameOptions(), new HostServices { Settings = settings });
         var video = host.Game.NeedService<IAdService>().RewardedVideo;
         var events = new List<string>();
         video.Loaded += () => events.Add("loaded");
@@ -100,7 +100,7 @@ public class LocalAdServiceTests
     [Fact]
     public void Banners_and_interstitials_show_only_once_loaded()
     {
-        using var host = new HeadlessHost(new GameOptions { Settings = new BuildSettings { AdLoadDelaySeconds = 0.5, AdShowSeconds = 1 } });
+        using var host = new HeadlessHost(new GameOptions(), new HostServices { Settings = new BuildSettings { AdLoadDelaySeconds = 0.5, AdShowSeconds = 1 } });
         var ads = host.Game.NeedService<IAdService>();
         var banner = ads.CreateBanner("b", AdSize.Banner, AdPosition.Bottom);
         banner.LoadAd(AdRequest.Empty());

@@ -3,6 +3,8 @@ using static PigSiege.Engine.Tests.UI.UiFixture;
 
 namespace PigSiege.Engine.Tests.UI;
 
+using Input = PigSiege.Engine.Input.Input;
+
 public class JoystickTests
 {
     // Move stick: background centred at canvas (200, 200), 200 across, so screen centre (200, 520), radius 100 px.

@@ -2,6 +2,8 @@ using System.Numerics;
 
 namespace PigSiege.Engine.Tests.UI;
 
+using Input = PigSiege.Engine.Input.Input;
+
 public class NavigationTests
 {
     /// <summary>A menu of three buttons in a column (top to bottom: a, b, c) and a slider to the right of b.</summary>

@@ -18,7 +18,7 @@ public sealed class CustomGridTests : IDisposable
         var cam = g.CreateObject("Main Camera");
         cam.Tag = Tags.MainCamera;
         cam.Transform.Position = new Vector3(0, 0, -30);
-        var camera = cam.Add<Engine.Camera>();
+        var camera = cam.Add<Engine.Rendering.Camera>();
         var box = g.CreateObject("crate");
         box.Add<BoxCollider>(c => c.size = new Vector3(4, 4, 4));
         box.Add<CustomGrid>();

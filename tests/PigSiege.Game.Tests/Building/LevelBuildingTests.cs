@@ -14,7 +14,7 @@ public class LevelBuildingTests
 {
     private static HeadlessHost StartLevel()
     {
-        var host = new HeadlessHost(new Engine.Game(new GameOptions { Seed = 9 }));
+        var host = new HeadlessHost(HeadlessHost.CreateGame(new GameOptions { Seed = 9 }));
         GameContent.Start(host.Game, 1);
         host.Frame();
         host.Game.Need(Names.Spawners).Need<PigSiege.Enemies.SpawnEnemy>().Enabled = false;
@@ -44,13 +44,13 @@ public class LevelBuildingTests
         var route = g.FindObjectOfType<RoutePreview>()!;
         Assert.True(route.Showing);
         Assert.NotEmpty(route.RouteWithWall);
-        Assert.True(g.Need(PigSiege.Content.Level.Building.CancelName).ActiveSelf);
+        Assert.True(g.Need(PigSiege.Content.Level.BuildMode.CancelName).ActiveSelf);
 
         Press(GamepadButton.North);
         var wallObj = Assert.Single(g.AllObjects(), o => o.Name == Names.WallClone && o.Parent is null && !o.IsDestroyed);
         Assert.Equal(BuildTuning.Map1Walls - 1, slot.wallscount);
         Assert.False(route.Showing);
-        Assert.False(g.Need(Hud.CanvasName).FindChild(PigSiege.Content.Level.Building.CancelName)!.ActiveSelf);
+        Assert.False(g.Need(Hud.CanvasName).FindChild(PigSiege.Content.Level.BuildMode.CancelName)!.ActiveSelf);
         // The wall's box stands on the ground: its foot at the ground's top.
         var box = wallObj.Need<BoxCollider>();
         float foot = wallObj.Transform.TransformPoint(box.center).Y - box.size.Y / 2;
@@ -66,7 +66,7 @@ public class LevelBuildingTests
     {
         using var host = StartLevel();
         var g = host.Game;
-        var toggle = g.Need(Hud.CanvasName).FindChild("PausePanel")!.FindChild(PigSiege.Content.Level.Building.ShakeToggleName)!.Need<Toggle>();
+        var toggle = g.Need(Hud.CanvasName).FindChild("PausePanel")!.FindChild(PigSiege.Content.Level.BuildMode.ShakeToggleName)!.Need<Toggle>();
         Assert.True(toggle.isOn);
         toggle.isOn = false;
         Assert.Equal(1, g.Prefs.GetInt(PrefKeys.ScreenShakeOff));

@@ -12,7 +12,7 @@ public class PreviewOverlapTests
 {
     private static HeadlessHost StartLevel()
     {
-        var host = new HeadlessHost(new Engine.Game(new GameOptions { Seed = 5 }));
+        var host = new HeadlessHost(HeadlessHost.CreateGame(new GameOptions { Seed = 5 }));
         GameContent.Start(host.Game, 1);
         host.Frame();
         host.Game.Need(Names.Spawners).Need<PigSiege.Enemies.SpawnEnemy>().Enabled = false;
@@ -30,7 +30,7 @@ public class PreviewOverlapTests
         var pigObj = g.NeedWithTag(Tags.Character);
         var pig = pigObj.Need<JoystickPlayerExample>();
         var builder = pigObj.Need<building>();
-        var cancel = g.Need(Hud.CanvasName).FindChild(PigSiege.Content.Level.Building.CancelName)!.Need<Button>();
+        var cancel = g.Need(Hud.CanvasName).FindChild(PigSiege.Content.Level.BuildMode.CancelName)!.Need<Button>();
         pig.TakeDamage(60);
 
         builder.TaskOnClick();

@@ -22,7 +22,7 @@ public class WallRouteAgentTests(ITestOutputHelper output)
     [Fact]
     public void Zombies_stream_round_a_new_wall_after_the_rescan_and_through_the_gap_after_it_breaks()
     {
-        using var host = new HeadlessHost(new Engine.Game(new GameOptions { Seed = 4 }));
+        using var host = new HeadlessHost(HeadlessHost.CreateGame(new GameOptions { Seed = 4 }));
         var g = host.Game;
         GameContent.Start(g, 1);
         host.Frame();

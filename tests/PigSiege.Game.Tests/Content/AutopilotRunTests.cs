@@ -11,9 +11,10 @@ public class AutopilotRunTests
     [Fact]
     public void Two_minutes_of_play_log_no_failure_score_kills_and_keep_the_object_count_bounded()
     {
-        using var host = new HeadlessHost(new Game(new GameOptions { Seed = 7 }));
+        using var host = new HeadlessHost(HeadlessHost.CreateGame(new GameOptions { Seed = 7 }));
         host.BeforeFrame = Autopilot.Create();
         var report = RunReport.Attach(host.Game);
+        host.Game.Prefs.SetString(PrefKeys.Difficulty, "hard");
         GameContent.Start(host.Game, 1);
         host.Frames(3);
         // The level as built, before the first spawn: its HUD, panels, map and slot row.
@@ -28,10 +29,9 @@ public class AutopilotRunTests
             Assert.Single(host.Game.Log.Entries, e => e.Message.StartsWith($"wave {wave} starts", StringComparison.Ordinal));
         Assert.True(report.FinalScore > 0, report.Summary());
         Assert.Equal(report.FinalScore, host.Game.Prefs.GetInt("score"));
-        // Pressed by the crowd, it walls itself in from the stock, through the build buttons (the crowd
-        // presses hard enough only in the larger waves of the first four minutes).
+        // Pressed by the crowd, it walls itself in from the stock, through the build buttons (on HARD,
+        // whose first waves are big and quick enough to press it).
         var walls = PigSiege.Building.BuildStats.Of(host.Game);
-        for (int i = 0; i < 120 * 60 && walls.WallsPlaced == 0; i++) host.Frame();
         Assert.True(walls.WallsPlaced >= 1, report.Summary());
         // Bullets, effects and splats come and go; what stays is the level as built, about one figure
         // per live zombie or devil, and the pickups and money boxes lying about.
@@ -48,7 +48,7 @@ public class AutopilotArsenalTests
     [Fact]
     public void Four_minutes_of_play_take_drops_and_money_switch_guns_kill_devils_and_tally_the_damage()
     {
-        using var host = new HeadlessHost(new Game(new GameOptions { Seed = 7 }));
+        using var host = new HeadlessHost(HeadlessHost.CreateGame(new GameOptions { Seed = 7 }));
         host.BeforeFrame = Autopilot.Create();
         var report = RunReport.Attach(host.Game);
         GameContent.Start(host.Game, 1);

@@ -32,10 +32,10 @@ public class DifficultyTests
         var g = host.Game;
         var set = RunDifficulty.Of(g).Current;
         Assert.Equal(label, set.Label);
-        Assert.Equal(label, g.Need(Hud.DifficultyLabel).Need<Engine.Label>().text);
+        Assert.Equal(label, g.Need(Hud.DifficultyLabel).Need<Label>().text);
         var t = Templates.Of(g);
         Assert.Equal((int)MathF.Round(ZombieTuning.Ordinary(0).Health * set.EnemyHealthScale), t.Zombies.Ordinary[0].Need<Zombie>().maxHealth);
-        Assert.Equal(ZombieTuning.Ordinary(2).Speed * set.SpeedScale, t.Zombies.Ordinary[2].Need<Engine.PathAgent>().maxSpeed, 3);
+        Assert.Equal(ZombieTuning.Ordinary(2).Speed * set.SpeedScale, t.Zombies.Ordinary[2].Need<PathAgent>().maxSpeed, 3);
         Assert.Equal((int)MathF.Round(Zombie.Bite * set.DamageScale), t.Zombies.Ordinary[0].Need<Zombie>().biteDamage);
         Assert.Equal((int)MathF.Round(devilbullet.LowScoreDamage * set.DamageScale), t.Devils.Bullet.Need<devilbullet>().damageLow);
         Assert.Equal((int)MathF.Round(DevilTuning.Fat.Health * set.EnemyHealthScale), t.Devils.Fat.Need<EnemyAI>().maxHealth);
@@ -95,7 +95,7 @@ public class DifficultyTests
                 host.Game.Prefs.SetString(PrefKeys.Difficulty, difficulty);
                 GameContent.Start(host.Game, 1);
                 host.Frames(3);
-                var board = (Engine.LocalLeaderboard)host.Game.NeedService<Engine.ILeaderboard>();
+                var board = (LocalLeaderboard)host.Game.NeedService<ILeaderboard>();
                 board.Submit(score);
                 board.WaitForWrites(TimeSpan.FromSeconds(5));
                 Assert.Equal([score], board.Top);
@@ -115,15 +115,15 @@ public class DifficultyTests
         GameContent.Start(g, 0);
         host.Frames(2);
         var button = g.Need(PigSiege.Content.Menu.MenuButtons.DifficultyName);
-        var text = button.FindChild("Text")!.Need<Engine.Label>();
-        Assert.Equal("DIFFICULTY: NORMAL", text.text);
+        var text = button.FindChild("Text")!.Need<Label>();
+        Assert.Equal("DIFFICULTY\nNORMAL", text.text);
         var seen = new List<string>();
         for (int i = 0; i < 3; i++)
         {
-            button.Need<Engine.Button>().onClick.Invoke();
+            button.Need<Button>().onClick.Invoke();
             seen.Add(text.text);
             seen.Add(g.Prefs.GetString(PrefKeys.Difficulty));
         }
-        Assert.Equal(["DIFFICULTY: HARD", "hard", "DIFFICULTY: EASY", "easy", "DIFFICULTY: NORMAL", "normal"], seen);
+        Assert.Equal(["DIFFICULTY\nHARD", "hard", "DIFFICULTY\nEASY", "easy", "DIFFICULTY\nNORMAL", "normal"], seen);
     }
 }

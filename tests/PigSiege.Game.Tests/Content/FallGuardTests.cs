@@ -11,7 +11,7 @@ public class FallGuardTests
 {
     private static HeadlessHost Level()
     {
-        var host = new HeadlessHost(new Game(new GameOptions { Seed = 5 }));
+        var host = new HeadlessHost(HeadlessHost.CreateGame(new GameOptions { Seed = 5 }));
         GameContent.Start(host.Game, 1);
         host.Frame();
         host.Game.Need(Names.Spawners).Need<SpawnEnemy>().Enabled = false;

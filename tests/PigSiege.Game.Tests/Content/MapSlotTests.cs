@@ -9,7 +9,7 @@ namespace PigSiege.Tests.Content;
 /// <summary>The level's map: a copy carried in from map selection, or a fresh copy of map 1 when none was.</summary>
 public class MapSlotTests
 {
-    private static List<SceneObject> Maps(Engine.Game game) =>
+    private static List<SceneObject> Maps(Engine.Core.Game game) =>
         game.AllObjects().Where(o => !o.IsDestroyed && !o.IsTemplate && o.Get<MapGraph>() is not null).ToList();
 
     [Fact]

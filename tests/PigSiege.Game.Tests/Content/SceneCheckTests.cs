@@ -147,7 +147,7 @@ public class SceneCheckTests
         Assert.NotNull(game.Need(Names.Spawners).Get<SpawnEnemy>());
         Assert.NotNull(game.Need(Names.Spawners).Get<Difficulty>());
         Assert.NotNull(game.Need(Names.HealthBarChar).Get<Slider>());
-        Assert.NotNull(Engine.Camera.Main(game));
+        Assert.NotNull(Engine.Rendering.Camera.Main(game));
     }
 
     [Fact]

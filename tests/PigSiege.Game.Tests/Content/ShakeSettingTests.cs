@@ -29,7 +29,7 @@ public class ShakeSettingTests
         GameContent.Start(g, 1);
         host.Seconds(1);
         var pausePanel = g.Need(Hud.CanvasName).FindChild("PausePanel")!;
-        var inPause = pausePanel.FindChild(PigSiege.Content.Level.Building.ShakeToggleName)!.Need<Toggle>();
+        var inPause = pausePanel.FindChild(PigSiege.Content.Level.BuildMode.ShakeToggleName)!.Need<Toggle>();
         var settingsPanel = pausePanel.FindChild(SettingsPanel.ObjectName)!;
         var inSettingsPanel = settingsPanel.FindChild("SettingsCard")!.FindChild(SettingsPanel.ShakeName)!.Need<Toggle>();
         var openSettings = pausePanel.FindChild("PauseSettings")!.Need<Button>();

@@ -37,7 +37,7 @@ public class AntialiasingTests
     [InlineData("4x", Antialiasing.Auto)]
     public void The_saved_setting_reads_back_and_anything_else_is_automatic(string? stored, Antialiasing expected)
     {
-        using var game = new Game();
+        using var game = HeadlessHost.CreateGame();
         if (stored is not null) game.Prefs.SetString(AntialiasingSetting.Key, stored);
         Assert.Equal(expected, AntialiasingSetting.Read(game.Prefs));
     }

@@ -24,10 +24,10 @@ public class BackendTableTests
     public void EveryGamepadButtonIsReadOnce()
     {
         var table = RaylibInput.PadTable;
-        Assert.Equal(Enum.GetValues<PigSiege.Engine.GamepadButton>().ToHashSet(), table.Select(t => t.Pad).ToHashSet());
+        Assert.Equal(Enum.GetValues<PigSiege.Engine.Input.GamepadButton>().ToHashSet(), table.Select(t => t.Pad).ToHashSet());
         Assert.Equal(table.Count, table.Select(t => t.Raylib).Distinct().Count());
-        Assert.Contains((PigSiege.Engine.GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown), table);
-        Assert.Contains((PigSiege.Engine.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight), table);
+        Assert.Contains((PigSiege.Engine.Input.GamepadButton.South, Raylib_cs.GamepadButton.RightFaceDown), table);
+        Assert.Contains((PigSiege.Engine.Input.GamepadButton.Start, Raylib_cs.GamepadButton.MiddleRight), table);
     }
 
     [Theory]

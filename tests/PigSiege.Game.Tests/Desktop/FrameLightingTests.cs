@@ -6,7 +6,7 @@ namespace PigSiege.Tests.Desktop;
 
 public class FrameLightingTests
 {
-    private static Light AddLight(PigSiege.Engine.Game game, string name, LightKind kind, Vector3 position, Color color, float intensity = 1, float range = 10)
+    private static Light AddLight(PigSiege.Engine.Core.Game game, string name, LightKind kind, Vector3 position, Color color, float intensity = 1, float range = 10)
     {
         var o = game.CreateObject(name);
         o.Transform.Position = position;

@@ -66,7 +66,7 @@ public sealed class HeadlessRunTests : IDisposable
     public void The_executable_names_the_board_its_games_submit_to()
     {
         var options = new LaunchOptions { Seed = 5 };
-        using var game = new PigSiege.Engine.Game(options.GameOptions(_dir));
+        using var game = HeadlessRun.Compose(options, _dir);
         var board = Assert.IsType<LocalLeaderboard>(game.NeedService<ILeaderboard>());
         Assert.Equal("pigsiege-highscore", board.BoardId);
         Assert.Equal(5, game.Options.Seed);

@@ -5,48 +5,41 @@ using PigSiege.Frame;
 
 namespace PigSiege.Tests.Desktop;
 
-/// <summary>
-/// A seed names a run: the same seeded headless run ends in the same state, to the bit, in this
-/// process or another, on one physics thread or several.
-/// </summary>
-public sealed class ReplayRunTests : IDisposable
+/// <summary>The autopilot's seeded runs that the replay tests compare, shared by their classes.</summary>
+internal static class ReplayRun
 {
-    private readonly string _dir = Directory.CreateTempSubdirectory("pigsiege-replay-").FullName;
-
     /// <summary>The autopilot plays the level for <paramref name="seconds"/>; the digest of where it ended.</summary>
-    private static string Play(int seed, float seconds, bool multiThreaded = false, int threads = 0)
+    public static string Play(int seed, float seconds)
     {
-        var game = new Game(new GameOptions { Seed = seed });
+        var game = HeadlessHost.CreateGame(new GameOptions { Seed = seed });
         PigSiege.Content.GameContent.AddSystems(game);
         using var host = new HeadlessHost(game, HeadlessRun.FrameDelta);
-        var physics = Physics.Of(host.Game);
-        physics.MultiThreaded = multiThreaded;
-        physics.WorkerThreads = threads;
         host.BeforeFrame = Autopilot.Create();
         PigSiege.Content.GameContent.Start(host.Game, 1);
         host.Seconds(seconds);
         Assert.Equal(0, host.Game.ExceptionCount);
         return RunDigest.Of(host.Game);
     }
+}
 
+/// <summary>A seed names a run: the same seeded headless run ends in the same state, to the bit.</summary>
+public class SeedReplayTests
+{
     [Theory]
     [InlineData(7)]
     [InlineData(4)]
     public void The_same_seed_twice_ends_with_the_same_digest_and_another_seed_does_not(int seed)
     {
-        string first = Play(seed, 120);
-        Assert.Equal(first, Play(seed, 120));
-        Assert.NotEqual(first, Play(seed + 1, 120));
+        string first = ReplayRun.Play(seed, 120);
+        Assert.Equal(first, ReplayRun.Play(seed, 120));
+        Assert.NotEqual(first, ReplayRun.Play(seed + 1, 120));
     }
+}
 
-    [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(5)]
-    public void Any_number_of_physics_threads_plays_the_same_run(int threads)
-    {
-        Assert.Equal(Play(3, 90), Play(3, 90, multiThreaded: true, threads: threads));
-    }
+/// <summary>The executable's digest is the digest of the same run played in this process.</summary>
+public sealed class DigestFlagTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("pigsiege-replay-").FullName;
 
     [Fact]
     public void The_digest_flag_prints_the_final_state_after_the_summary()
@@ -56,8 +49,16 @@ public sealed class ReplayRunTests : IDisposable
         var lines = output.ToString().Trim().Split('\n').Select(l => l.Trim()).ToArray();
         Assert.StartsWith("headless: ", lines[0], StringComparison.Ordinal);
         Assert.Matches("^digest=[0-9a-f]{64}$", lines[1]);
-        Assert.Equal("digest=" + Play(7, 20), lines[1]);
+        Assert.Equal("digest=" + ReplayRun.Play(7, 20), lines[1]);
     }
+
+    public void Dispose() => Directory.Delete(_dir, recursive: true);
+}
+
+/// <summary>The same seed in separate processes ends in the same state.</summary>
+public sealed class ProcessReplayTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("pigsiege-replay-").FullName;
 
     /// <summary>
     /// Separate processes: whatever differs between two processes (hash seeds, addresses, thread

@@ -131,7 +131,7 @@ public sealed class StartupFaultTests : IDisposable
         Assert.True(File.Exists(Path.Combine(_dir, LogFile.FileName)));
     }
 
-    private const string SaveFolderLockName = PigSiege.Engine.SaveFolder.LockFileName;
+    private const string SaveFolderLockName = PigSiege.Engine.Preferences.SaveFolder.LockFileName;
 
     public void Dispose()
     {

@@ -12,7 +12,7 @@ public class DebugKeyTests
     [Fact]
     public void Space_pressing_a_pause_panel_button_hurts_no_zombie_and_in_play_it_still_hurts_every_one()
     {
-        using var host = new HeadlessHost(new Engine.Game(new GameOptions { Seed = 6 }));
+        using var host = new HeadlessHost(HeadlessHost.CreateGame(new GameOptions { Seed = 6 }));
         var g = host.Game;
         GameContent.Start(g, 1);
         host.Frame();

@@ -157,7 +157,7 @@ public class DropTests
     private sealed class Level : IDisposable
     {
         public readonly HeadlessHost Host = new(new GameOptions { Seed = 5 });
-        public Engine.Game Game => Host.Game;
+        public Engine.Core.Game Game => Host.Game;
         public SceneObject Pig = null!;
 
         public Level()

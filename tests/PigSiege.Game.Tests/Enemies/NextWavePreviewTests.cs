@@ -9,7 +9,7 @@ public class NextWavePreviewTests
 {
     private sealed record Spawned(int Zombies, int FatZombies, int Devils, int FatDevils);
 
-    private static Spawned Count(Engine.Game game)
+    private static Spawned Count(Engine.Core.Game game)
     {
         int z = 0, fz = 0, d = 0, fd = 0;
         foreach (var o in game.AllObjects())
@@ -23,7 +23,7 @@ public class NextWavePreviewTests
         return new(z, fz, d, fd);
     }
 
-    private static void ClearField(Engine.Game game)
+    private static void ClearField(Engine.Core.Game game)
     {
         foreach (var tag in new[] { Tags.Enemy, Tags.Devil })
             foreach (var o in game.FindAllWithTag(tag)) game.Destroy(o);

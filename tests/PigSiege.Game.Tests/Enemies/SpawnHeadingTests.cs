@@ -13,7 +13,7 @@ public class SpawnHeadingTests
     [InlineData(Tags.Devil)]
     public void A_freshly_spawned_enemy_asks_its_first_path_towards_the_pig(string tag)
     {
-        using var host = new HeadlessHost(new Engine.Game(new GameOptions { Seed = 3 }));
+        using var host = new HeadlessHost(HeadlessHost.CreateGame(new GameOptions { Seed = 3 }));
         var g = host.Game;
         GameContent.Start(g, 1);
         host.Frame();

@@ -20,7 +20,7 @@ internal static class ArsenalKit
     /// Adds the named slots for the guns found in <paramref name="guns"/> (by gun name), locked, and the
     /// gun mount "PlayerLoc" below <paramref name="mountParent"/>, set off and turned so a move to it shows.
     /// </summary>
-    public static Dictionary<string, Uzi> AddSlots(PigSiege.Engine.Game game, IReadOnlyDictionary<string, SceneObject> guns, SceneObject? mountParent)
+    public static Dictionary<string, Uzi> AddSlots(PigSiege.Engine.Core.Game game, IReadOnlyDictionary<string, SceneObject> guns, SceneObject? mountParent)
     {
         var mount = game.CreateObject("PlayerLoc", mountParent);
         mount.Tag = Tags.PlayerLoc;

@@ -31,7 +31,7 @@ public sealed class BuildParts
     public Label RouteNotice = null!;
     public SceneObject WallTemplate = null!;
 
-    public static BuildParts AddTo(Engine.Game g, SceneObject pig, int stock = 5, float wallScaleX = 5.1f)
+    public static BuildParts AddTo(Engine.Core.Game g, SceneObject pig, int stock = 5, float wallScaleX = 5.1f)
     {
         var p = new BuildParts();
         p.WallTemplate = MakeWallTemplate(g, wallScaleX);
@@ -67,7 +67,7 @@ public sealed class BuildParts
         return p;
     }
 
-    public static SceneObject MakeWallTemplate(Engine.Game g, float scaleX)
+    public static SceneObject MakeWallTemplate(Engine.Core.Game g, float scaleX)
     {
         var t = g.CreateTemplate("Wall");
         t.Tag = Tags.Wall;
@@ -80,7 +80,7 @@ public sealed class BuildParts
     }
 
     /// <summary>Walls standing free in the world (the placed ones), not the preview on the pig.</summary>
-    public static List<SceneObject> Placed(Engine.Game g) =>
+    public static List<SceneObject> Placed(Engine.Core.Game g) =>
         g.AllObjects().Where(o => o.Name == Names.WallClone && !o.IsDestroyed && o.Parent is null).ToList();
 
     public SceneObject? Preview => Building.Preview;

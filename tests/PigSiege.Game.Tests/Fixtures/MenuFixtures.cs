@@ -17,7 +17,7 @@ public sealed class MenuRun : IDisposable
     public readonly HeadlessHost Host;
     private readonly HttpListener? _server;
 
-    public MenuRun(bool online = false, string adFail = "", int seed = 4, Action<Engine.Game>? before = null)
+    public MenuRun(bool online = false, string adFail = "", int seed = 4, Action<Engine.Core.Game>? before = null)
     {
         int port = FreePort();
         if (online)
@@ -32,13 +32,14 @@ public sealed class MenuRun : IDisposable
             ProbeAddress = $"http://127.0.0.1:{port}/", ProbeTimeoutSeconds = 2,
             AdLoadDelaySeconds = 1, AdShowSeconds = 2, AdFailMessage = adFail,
         };
-        Host = new HeadlessHost(new GameOptions { Seed = seed, Settings = settings });
+        Host = new HeadlessHost(new GameOptions { Seed = seed },
+            new HostServices { Settings = settings, Probe = static s => new HttpConnectivityProbe(s) });
         before?.Invoke(Game);
         GameContent.Start(Game);
         Host.Frames(2);
     }
 
-    public Engine.Game Game => Host.Game;
+    public Engine.Core.Game Game => Host.Game;
     public string Scene => Game.Scenes.Active.Name;
     public int Destroymap => Game.Prefs.GetInt(global::PigSiege.Frame.PrefKeys.DestroyMap);
     public LocalAdService Ads => (LocalAdService)Game.NeedService<IAdService>();

@@ -9,7 +9,7 @@ public sealed class ShopRun : IDisposable
 {
     public readonly MenuRun Menu;
 
-    public ShopRun(int money = 0, Action<Engine.Game>? before = null)
+    public ShopRun(int money = 0, Action<Engine.Core.Game>? before = null)
     {
         Menu = new MenuRun(before: g =>
         {
@@ -18,7 +18,7 @@ public sealed class ShopRun : IDisposable
         });
     }
 
-    public Engine.Game Game => Menu.Game;
+    public Engine.Core.Game Game => Menu.Game;
     public HeadlessHost Host => Menu.Host;
     public int Money => Game.Prefs.GetInt(PrefKeys.Money);
     public SceneObject Display => Game.Need(Names.MainCharacter);

@@ -24,7 +24,7 @@ public class TestLevel : IDisposable
     public static readonly Vector3[] SpawnPoints = [new(-40, 0, 30), new(40, 0, 30), new(0, 0, -50)];
 
     public readonly HeadlessHost Host;
-    public Engine.Game Game => Host.Game;
+    public Engine.Core.Game Game => Host.Game;
 
     // ground and map
     public SceneObject Ground = null!;
@@ -551,11 +551,11 @@ public class TestLevel : IDisposable
         return o.Add<BoxCollider>();
     }
 
-    public void Contact(SceneObject target, Collider other, Engine.Game.ContactPhase phase = Engine.Game.ContactPhase.Begin) =>
+    public void Contact(SceneObject target, Collider other, Engine.Core.Game.ContactPhase phase = Engine.Core.Game.ContactPhase.Begin) =>
         Game.SendContact(target, phase, new Contact(other, target.Transform.Position, Vector3.UnitY, Vector3.Zero));
 
     public void Trigger(SceneObject target, Collider other) =>
-        Game.SendTrigger(target, Engine.Game.ContactPhase.Begin, other);
+        Game.SendTrigger(target, Engine.Core.Game.ContactPhase.Begin, other);
 
     /// <summary>Holds a contact between the two for every physics step from now on, as resting bodies do.</summary>
     public void Touching(SceneObject target, Collider other) => _contacts.Staying.Add((target, other));
@@ -572,7 +572,7 @@ public class TestLevel : IDisposable
         GC.SuppressFinalize(this);
     }
 
-    private sealed class ScriptedContacts(Engine.Game game) : IStepSystem
+    private sealed class ScriptedContacts(Engine.Core.Game game) : IStepSystem
     {
         public readonly List<(SceneObject Target, Collider Other)> Staying = new();
         public int Order => 0;
@@ -580,7 +580,7 @@ public class TestLevel : IDisposable
         public void Step(float stepLength)
         {
             foreach (var (target, other) in Staying)
-                game.SendContact(target, Engine.Game.ContactPhase.Stay,
+                game.SendContact(target, Engine.Core.Game.ContactPhase.Stay,
                     new Contact(other, target.Transform.Position, Vector3.UnitY, Vector3.Zero));
         }
     }

@@ -87,7 +87,7 @@ public class MenuComponentTests
     public void Ad_glue_identifiers_come_from_the_settings_and_never_reach_the_log()
     {
         var settings = new BuildSettings { AdRewardedUnitId = "unit-secret-123", AdAppId = "app-secret-9" };
-        using var host = new HeadlessHost(new GameOptions { Settings = settings });
+        using var host = new HeadlessHost(new GameOptions(), new HostServices { Settings = settings });
         GameContent.Start(host.Game);
         host.Seconds(3);
         var glue = admanager.instance(host.Game)!;

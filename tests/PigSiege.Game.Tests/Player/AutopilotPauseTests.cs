@@ -14,7 +14,7 @@ public class AutopilotPauseTests
     [InlineData(35)]
     public void While_paused_the_autopilot_lets_go_of_the_sticks_and_the_focus_stays(float playFor)
     {
-        using var host = new HeadlessHost(new Game(new GameOptions { Seed = 7 }));
+        using var host = new HeadlessHost(HeadlessHost.CreateGame(new GameOptions { Seed = 7 }));
         host.BeforeFrame = Autopilot.Create();
         GameContent.Start(host.Game, 1);
         host.Seconds(playFor);

@@ -8,7 +8,7 @@ namespace PigSiege.Tests.Player;
 /// <summary>The player-like autopilots on the real level: they fight through the sticks, build nothing, and a seed repeats.</summary>
 public class PlayerLikePilotTests
 {
-    private static (string Digest, RunReport Report, int Walls) Run(BotSkill skill, int seed, float seconds)
+    private static (string Digest, int Kills, string Summary, int Walls) Run(BotSkill skill, int seed, float seconds)
     {
         using var host = new HeadlessHost(new GameOptions { Seed = seed });
         host.BeforeFrame = PlayerLikePilot.Create(skill);
@@ -16,7 +16,7 @@ public class PlayerLikePilotTests
         GameContent.Start(host.Game, 1);
         host.Seconds(seconds);
         Assert.Equal(0, host.Game.ExceptionCount);
-        return (RunDigest.Of(host.Game), report, PigSiege.Building.BuildStats.Of(host.Game).WallsPlaced);
+        return (RunDigest.Of(host.Game), report.ZombieKills, report.Summary(), PigSiege.Building.BuildStats.Of(host.Game).WallsPlaced);
     }
 
     [Theory]
@@ -27,7 +27,7 @@ public class PlayerLikePilotTests
         var a = Run(skill, 11, 50);
         var b = Run(skill, 11, 50);
         Assert.Equal(a.Digest, b.Digest);
-        Assert.True(a.Report.ZombieKills >= 3, a.Report.Summary());
+        Assert.True(a.Kills >= 3, a.Summary);
         Assert.Equal(0, a.Walls);
     }
 
@@ -43,7 +43,7 @@ public class PlayerLikePilotTests
         for (int i = 0; i < 60 * 30 && aimed is null; i++)
         {
             host.Frame();
-            var cam = Engine.Camera.Main(g);
+            var cam = Camera.Main(g);
             if (seen is null && cam is not null)
                 foreach (var e in g.FindAllWithTag(Tags.Enemy))
                     if (cam.IsVisible(e.Transform.Position)) { seen = g.Time.Now; break; }

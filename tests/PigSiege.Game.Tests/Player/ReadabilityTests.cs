@@ -9,7 +9,7 @@ namespace PigSiege.Tests.Player;
 /// <summary>What keeps the fight readable, on the real level: the pig's silhouette, the damage marker, the sticks, the wave and time.</summary>
 public class ReadabilityTests
 {
-    private static (HeadlessHost Host, Engine.Game Game, SceneObject Pig) Level()
+    private static (HeadlessHost Host, Engine.Core.Game Game, SceneObject Pig) Level()
     {
         var host = new HeadlessHost(new GameOptions { Seed = 5 });
         GameContent.Start(host.Game, 1);
@@ -18,7 +18,7 @@ public class ReadabilityTests
         return (host, host.Game, host.Game.NeedWithTag(Tags.Character));
     }
 
-    private static SceneObject Block(Engine.Game game, Vector3 at, string tag = Tags.Obstacles, bool trigger = false)
+    private static SceneObject Block(Engine.Core.Game game, Vector3 at, string tag = Tags.Obstacles, bool trigger = false)
     {
         var o = game.CreateObject("in the way");
         o.Tag = tag;

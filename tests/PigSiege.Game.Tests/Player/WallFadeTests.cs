@@ -21,7 +21,7 @@ public class WallFadeTests
         var pig = g.NeedWithTag(Tags.Character);
         var east = g.Need("fence E").Need<WallFade>();
         var west = g.Need("fence W").Need<WallFade>();
-        var eastLook = g.Need("fence E").Need<Engine.MeshRenderer>();
+        var eastLook = g.Need("fence E").Need<MeshRenderer>();
         Assert.False(east.InTheWay);
         Assert.Equal(1f, eastLook.color.A);
 
@@ -31,7 +31,7 @@ public class WallFadeTests
         Assert.True(east.InTheWay);
         Assert.False(west.InTheWay);
         Assert.True(eastLook.color.A < 0.3f, $"alpha {eastLook.color.A}");
-        Assert.True(g.Need("fence E").Need<Engine.BoxCollider>().Enabled, "the fence still blocks");
+        Assert.True(g.Need("fence E").Need<BoxCollider>().Enabled, "the fence still blocks");
 
         pig.Transform.Position = new Vector3(0, pig.Transform.Position.Y, 250);
         host.Seconds(1);
@@ -46,7 +46,7 @@ public class WallFadeTests
     [InlineData(0, 0, -5, 0, 0, 5, true)]
     public void A_segment_through_a_box_is_told_apart_from_one_past_it(float ax, float ay, float az, float bx, float by, float bz, bool hits)
     {
-        var box = new Engine.Bounds(new Vector3(0, 0, 0), new Vector3(2, 2, 2));
+        var box = new Bounds(new Vector3(0, 0, 0), new Vector3(2, 2, 2));
         Assert.Equal(hits, WallFade.SegmentHits(box, new Vector3(ax, ay, az), new Vector3(bx, by, bz)));
     }
 }

@@ -26,7 +26,7 @@ public sealed class InventoryTests : IDisposable
         _host.Dispose();
     }
 
-    private Engine.Game G => _host.Game;
+    private Engine.Core.Game G => _host.Game;
 
     private InventoryItems Make(string? document = null, int? coins = null)
     {

@@ -39,7 +39,7 @@ public class SkinShopTests
         Assert.Equal(bought ? ShopRun.CloneName(skin) : "pig", shop.Shown.Name);
         Assert.Equal(!bought, shop.Entry(0).nomoney1!.ActiveSelf);
         // The money write goes through the checked store, with its digest.
-        Assert.Equal(shop.Game.CheckedPrefs.ComputeDigest(after), shop.Game.Prefs.GetString(Engine.CheckedPreferences.DigestKeyFor(PrefKeys.Money)));
+        Assert.Equal(shop.Game.CheckedPrefs.ComputeDigest(after), shop.Game.Prefs.GetString(Engine.Preferences.CheckedPreferences.DigestKeyFor(PrefKeys.Money)));
     }
 
     [Fact]
@@ -166,7 +166,7 @@ public class SkinShopTests
         shop.Buy(0);
         shop.Host.Frames(2);
         var skin = shop.Shown;
-        var cam = Engine.Camera.Main(shop.Game)!;
+        var cam = Engine.Rendering.Camera.Main(shop.Game)!;
         var input = Input.Of(shop.Game);
         // The press must land on the skin's collider, not beside it.
         var centre = cam.WorldToScreenPoint(skin.Need<BoxCollider>().WorldBoundingSphere().Center);

@@ -39,7 +39,7 @@ public class AimedShotTests(ITestOutputHelper output)
     [InlineData(25f, 150f)]
     public void Mouse_shots_fly_through_the_spot_under_the_cursor(float distance, float bearing)
     {
-        using var host = new HeadlessHost(new Game(new GameOptions { Seed = 3 }));
+        using var host = new HeadlessHost(HeadlessHost.CreateGame(new GameOptions { Seed = 3 }));
         var g = host.Game;
         GameContent.Start(g, 1);
         host.Frame();
@@ -91,7 +91,7 @@ public class AimedShotTests(ITestOutputHelper output)
     /// <summary>Fires <see cref="Shots"/> pistol shots at a zombie held still at that distance along <paramref name="direction"/>; returns the hits it took.</summary>
     internal static int AimedHits(float distance, Vector3 direction)
     {
-        using var host = new HeadlessHost(new Game(new GameOptions { Seed = 3 }));
+        using var host = new HeadlessHost(HeadlessHost.CreateGame(new GameOptions { Seed = 3 }));
         var g = host.Game;
         GameContent.Start(g, 1);
         host.Frame();
@@ -106,7 +106,7 @@ public class AimedShotTests(ITestOutputHelper output)
         var z = zombie.Need<Zombie>();
         z.maxHealth = 1_000_000;
         // Standing: no path agent walks it towards the pig.
-        zombie.Need<Engine.PathAgent>().Enabled = false;
+        zombie.Need<Engine.Agents.PathAgent>().Enabled = false;
         var zombieBody = zombie.Need<RigidBody>();
         host.Seconds(0.5f);
 
@@ -152,7 +152,7 @@ public class PointBlankTests
     [InlineData("fence N", 0, 1, -15f)]
     public void Shots_into_the_fence_the_pig_leans_on_hit_it(string fenceName, int dx, int dz, float aimTurn)
     {
-        using var host = new HeadlessHost(new Game(new GameOptions { Seed = 3 }));
+        using var host = new HeadlessHost(HeadlessHost.CreateGame(new GameOptions { Seed = 3 }));
         var g = host.Game;
         GameContent.Start(g, 1);
         host.Frame();

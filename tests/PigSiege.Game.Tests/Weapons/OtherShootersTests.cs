@@ -10,7 +10,7 @@ namespace PigSiege.Tests.Weapons;
 public sealed class OtherShootersTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
-    private Engine.Game Game => _host.Game;
+    private Engine.Core.Game Game => _host.Game;
     private readonly Animator _camAnim;
     private readonly SceneObject _projectile;
     private readonly SceneObject _effect;
@@ -20,7 +20,7 @@ public sealed class OtherShootersTests : IDisposable
         var cam = Game.CreateObject("Main Camera");
         cam.Tag = Tags.MainCamera;
         cam.Transform.Position = new Vector3(0, 0, -20);
-        cam.Add<Engine.Camera>();
+        cam.Add<Engine.Rendering.Camera>();
         _camAnim = cam.Add<Animator>(a => a.DefineTrigger(AnimParams.Shake));
         _projectile = Game.CreateTemplate("projectile");
         _effect = Game.CreateTemplate("shot effect");
@@ -83,7 +83,7 @@ public sealed class OtherShootersTests : IDisposable
     {
         var w = Shooter(1f, new Vector3(0, -5, 0));
         w.offset = 10;
-        var cam = Engine.Camera.NeedMain(Game);
+        var cam = Engine.Rendering.Camera.NeedMain(Game);
         var screen = cam.WorldToScreenPoint(new Vector3(0, 0, -20 + cam.nearClip));
         Input.Of(Game).SetPointerPosition(new Vector2(screen.X, screen.Y));
         _host.Frames(1);
@@ -111,8 +111,8 @@ public sealed class OtherShootersTests : IDisposable
         Assert.Same(looked, projectile.enemyScript);
 
         var hit = second.Add<BoxCollider>();
-        Game.SendContact(p, Engine.Game.ContactPhase.Begin, new Contact(hit, Vector3.Zero, Vector3.UnitY, Vector3.Zero));
-        Game.SendContact(p, Engine.Game.ContactPhase.Begin, new Contact(p.Add<BoxCollider>(), Vector3.Zero, Vector3.UnitY, Vector3.Zero));
+        Game.SendContact(p, Engine.Core.Game.ContactPhase.Begin, new Contact(hit, Vector3.Zero, Vector3.UnitY, Vector3.Zero));
+        Game.SendContact(p, Engine.Core.Game.ContactPhase.Begin, new Contact(p.Add<BoxCollider>(), Vector3.Zero, Vector3.UnitY, Vector3.Zero));
         Assert.Equal(93, looked.maxHealth);
         Assert.Equal(100, touched.maxHealth);
         _host.Seconds(0.6f);

@@ -14,7 +14,7 @@ public static class CameraRig
         cam.Tag = Tags.MainCamera;
         cam.Transform.Position = Pig.Start + CameraTuning.Offset;
         cam.Transform.EulerAngles = CameraTuning.Euler;
-        cam.Add<Engine.Camera>(c =>
+        cam.Add<Engine.Rendering.Camera>(c =>
         {
             c.fieldOfView = CameraTuning.FieldOfView;
             c.nearClip = 1f;

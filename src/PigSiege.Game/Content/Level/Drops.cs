@@ -46,10 +46,10 @@ public static class Drops
         Nothing = Nothing(game),
         Ammo = AmmoBox(game),
         Potion = Potion(game),
-        Shotgun = WeaponPickup<doublebarrel>(game, "shotgun pickup", Guns.ShotgunModel, new Color(1f, 0.55f, 0.15f)),
-        Uzi = WeaponPickup<uzigun>(game, "uzi pickup", Guns.UziModel, new Color(1f, 1f, 0.6f)),
-        Smg = WeaponPickup<Smg>(game, "smg pickup", Guns.SmgModel, new Color(0.45f, 0.9f, 1f)),
-        AssaultRifle = WeaponPickup<AssaultRifle>(game, "assault rifle pickup", Guns.RifleModel, new Color(1f, 0.4f, 0.25f)),
+        Shotgun = WeaponPickup<doublebarrel>(game, "shotgun pickup", GunMount.ShotgunModel, new Color(1f, 0.55f, 0.15f)),
+        Uzi = WeaponPickup<uzigun>(game, "uzi pickup", GunMount.UziModel, new Color(1f, 1f, 0.6f)),
+        Smg = WeaponPickup<Smg>(game, "smg pickup", GunMount.SmgModel, new Color(0.45f, 0.9f, 1f)),
+        AssaultRifle = WeaponPickup<AssaultRifle>(game, "assault rifle pickup", GunMount.RifleModel, new Color(1f, 0.4f, 0.25f)),
     };
 
     /// <summary>
@@ -114,7 +114,7 @@ public static class Drops
         Models.Part(game, spin, "crate", Shape.Box, new Color(0.3f, 0.38f, 0.2f), new(0, 1.3f, 0), new(4.2f, 2.6f, 2.8f));
         Models.Part(game, spin, "lid", Shape.Box, new Color(0.22f, 0.28f, 0.15f), new(0, 2.7f, 0), new(4.4f, 0.3f, 3f));
         for (int i = 0; i < 3; i++)
-            Models.Part(game, spin, "round " + i, Shape.Cylinder, Guns.Brass, new(-1.1f + i * 1.1f, 3.5f, 0), new(0.5f, 0.7f, 0.5f));
+            Models.Part(game, spin, "round " + i, Shape.Cylinder, GunMount.Brass, new(-1.1f + i * 1.1f, 3.5f, 0), new(0.5f, 0.7f, 0.5f));
         return o;
     }
 
@@ -159,7 +159,7 @@ public static class Drops
         var spin = Spinner(game, o, 1f);
         Models.Part(game, spin, "bottle", Shape.Sphere, new Color(0.95f, 0.2f, 0.35f), new(0, 2f, 0), new(3f, 3.2f, 3f));
         Models.Part(game, spin, "neck", Shape.Cylinder, new Color(0.85f, 0.85f, 0.9f), new(0, 4f, 0), new(0.9f, 0.7f, 0.9f));
-        Models.Part(game, spin, "cork", Shape.Box, Guns.Wood, new(0, 4.9f, 0), new(0.9f, 0.6f, 0.9f));
+        Models.Part(game, spin, "cork", Shape.Box, GunMount.Wood, new(0, 4.9f, 0), new(0.9f, 0.6f, 0.9f));
         Models.Part(game, spin, "cross", Shape.Box, Color.White, new(0, 2.1f, 1.5f), new(1.4f, 0.4f, 0.1f));
         Models.Part(game, spin, "cross up", Shape.Box, Color.White, new(0, 2.1f, 1.5f), new(0.4f, 1.4f, 0.1f));
         return o;

@@ -43,7 +43,7 @@ public static class LevelFlow
         var menuButton = UiKit.Button(game, pausePanel, "PauseMenu", centre, new(0, -140), new(320, 60), "MENU", new Color(0.3f, 0.3f, 0.4f), 28);
         // The column, top down, ends well above the weapon-slot row, which stays in sight through the dimmer.
         var column = new List<(UiRect Rect, float Height)> { (resume.Need<UiRect>(), 64), (settingsButton.Need<UiRect>(), 56), (menuButton.Need<UiRect>(), 56) };
-        if (pausePanel.FindChild(Building.ShakeToggleName)?.Get<UiRect>() is { } shakeRow) column.Add((shakeRow, 44));
+        if (pausePanel.FindChild(BuildMode.ShakeToggleName)?.Get<UiRect>() is { } shakeRow) column.Add((shakeRow, 44));
         column.Add((quit.Need<UiRect>(), 56));
         float top = 88;
         foreach (var (rect, height) in column)

@@ -21,7 +21,7 @@ public static class LevelScene
         EndPanel.Build(ctx);
         PausePanel.Build(ctx);
         Pig.Body(ctx);
-        Guns.Build(ctx);
+        GunMount.Build(ctx);
         Pig.Controller(ctx);
         Readability.Pig(ctx);
         RunScore.Build(ctx);
@@ -29,7 +29,7 @@ public static class LevelScene
         Devils.Build(ctx);
         Drops.Build(ctx);
         CameraRig.Build(ctx);
-        Building.Build(ctx);
+        BuildMode.Build(ctx);
         Mission.Build(ctx);
         LevelFlow.Build(ctx);
     }

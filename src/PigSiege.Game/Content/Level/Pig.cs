@@ -116,7 +116,7 @@ public static class Pig
     /// <summary>Where the pig is on screen, for aiming with the mouse.</summary>
     private static Vector2? OnScreen(Game game, SceneObject pig)
     {
-        var cam = Engine.Camera.Main(game);
+        var cam = Engine.Rendering.Camera.Main(game);
         if (cam is null || pig.IsDestroyed) return null;
         var p = cam.WorldToScreenPoint(pig.Transform.Position + new Vector3(0, 4, 0));
         return p.Z > 0 ? new Vector2(p.X, p.Y) : null;

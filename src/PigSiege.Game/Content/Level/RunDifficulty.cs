@@ -18,12 +18,8 @@ public sealed class RunDifficulty
         return d;
     }
 
-    /// <summary>A difficulty for this game's runs only (the command line's), over the preference; null reads the preference.</summary>
-    public DifficultySet? Override { get; set; }
-
-    /// <summary>The difficulty a run starting now plays: the override, else the one the preferences name.</summary>
-    public static DifficultySet Chosen(Game game) =>
-        Of(game).Override ?? DifficultyTuning.Named(game.Prefs.GetString(PrefKeys.Difficulty));
+    /// <summary>The difficulty a run starting now plays: the one the preferences name.</summary>
+    public static DifficultySet Chosen(Game game) => DifficultyTuning.Named(game.Prefs.GetString(PrefKeys.Difficulty));
 
     internal void Begin(DifficultySet set) => Current = set;
 }

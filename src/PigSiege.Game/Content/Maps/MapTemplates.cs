@@ -20,7 +20,7 @@ public sealed class MapTemplates
     internal static MapTemplates Make(Game game, Templates t)
     {
         var map1 = Maps.Map1.MakeTemplate(game, t.Zombies, t.Devils);
-        Level.Building.Turret(game, map1, Tuning.BuildTuning.Map1Turret, t.Building);
+        Level.BuildMode.Turret(game, map1, Tuning.BuildTuning.Map1Turret, t.Building);
         var map2 = Maps.Map2.MakeTemplate(game, t.Zombies, t.Devils);
         return new() { Map1 = map1, Map2 = map2 };
     }

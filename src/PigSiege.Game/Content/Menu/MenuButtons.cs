@@ -46,7 +46,7 @@ public static class MenuButtons
         var play = UiKit.Button(game, canvas, PlayName, Right, new(-60, 130), new(410, 80), "PLAY", Green, 38);
         play.onClick.AddListener(menu.PlayGame);
 
-        var difficulty = UiKit.Button(game, canvas, DifficultyName, Right, new(-60, -310), new(410, 56), Frame.DifficultyChoice.Prefix + "NORMAL", UiKit.Panel, 24);
+        var difficulty = UiKit.Button(game, canvas, DifficultyName, new(1, 1), new(-16, -16), new(170, 64), Frame.DifficultyChoice.Prefix + "NORMAL", UiKit.Panel, 18);
         var choice = difficulty.Object.Add<Frame.DifficultyChoice>(d => d.label = difficulty.Object.FindChild("Text")!.Get<Label>());
         difficulty.onClick.AddListener(choice.Next);
 
@@ -89,6 +89,7 @@ public static class MenuButtons
         settings.WireCommon(game);
         MenuMusic(game, settings);
 
+        ReplaysPanel.Build(game, canvas, b => b.onClick.AddListener(click.Buttonsound));
         foreach (var b in new[] { play, difficulty, map1, map2, settingsButton, rotation, quit }) b.onClick.AddListener(click.Buttonsound);
         canvas.Add<FocusScope>(s => s.first = play);
     }

@@ -38,7 +38,7 @@ public sealed class GunSet
 /// are built in the gun's own units; a mounted gun is scaled to <see cref="Uzi.MountScale"/>. Only the
 /// pistol starts active.
 /// </summary>
-public static class Guns
+public static class GunMount
 {
     public const float HeldSize = 1.4f;
 

@@ -1,4 +1,15 @@
-namespace PigSiege.Engine;
+using PigSiege.Engine.Agents;
+using PigSiege.Engine.Audio;
+using PigSiege.Engine.Input;
+using PigSiege.Engine.Physics;
+using PigSiege.Engine.Rendering;
+using PigSiege.Engine.UI;
+
+using PigSiege.Engine.Core;
+
+namespace PigSiege.Engine.Hosting;
+
+using Input = PigSiege.Engine.Input.Input;
 
 /// <summary>
 /// The engine's systems, registered when a game is set up; <c>X.Of(game)</c> only looks them up, so

@@ -1,19 +1,31 @@
-namespace PigSiege.Engine;
+using PigSiege.Engine.Core;
+using PigSiege.Engine.Preferences;
+
+namespace PigSiege.Engine.Hosting;
 
 /// <summary>
 /// Runs a game without a window on a fixed clock: the way tests and the simulation drive it.
-/// Each frame lasts <see cref="FrameDelta"/> wall seconds.
+/// Each frame lasts <see cref="FrameDelta"/> wall seconds. It is the tests' composition root: a game
+/// it is handed without services gets the local ones (<see cref="HostServices.Compose"/>) with a probe
+/// that touches no network unless the test hands one in.
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     public HeadlessHost(Game game, float frameDelta = 1f / 60f)
     {
+        ArgumentNullException.ThrowIfNull(game);
+        if (game.Service<PreferenceStore>() is null) HostServices.Compose(game);
         Game = game;
         FrameDelta = frameDelta;
     }
 
-    /// <summary>A new game with every engine system registered (<see cref="EngineSystems.AddAll"/>).</summary>
-    public HeadlessHost(GameOptions? options = null) : this(WithAllSystems(new Game(options))) { }
+    /// <summary>A new game with its services and every engine system registered (<see cref="EngineSystems.AddAll"/>).</summary>
+    public HeadlessHost(GameOptions? options = null, HostServices? services = null)
+        : this(WithAllSystems(CreateGame(options, services))) { }
+
+    /// <summary>A test game with its services composed and no engine system yet, for tests that register their own.</summary>
+    public static Game CreateGame(GameOptions? options = null, HostServices? services = null) =>
+        HostServices.Compose(new Game(options), services);
 
     private static Game WithAllSystems(Game game)
     {

@@ -22,7 +22,7 @@ public sealed class BuildingTemplates
 /// slot and the turret slot, the route preview, the keys, and the camera's shake with its setting in
 /// the pause panel. Map 1's turret is made with the map (<see cref="Turret"/>).
 /// </summary>
-public static class Building
+public static class BuildMode
 {
     public const string BuildButtonName = "BuildButton";
     public const string CancelName = "CancelBuild";

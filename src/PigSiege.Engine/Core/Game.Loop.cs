@@ -1,4 +1,6 @@
-namespace PigSiege.Engine;
+using PigSiege.Engine.Physics;
+
+namespace PigSiege.Engine.Core;
 
 /// <summary>The frame loop: the one place that decides in which order everything runs.</summary>
 public sealed partial class Game
@@ -8,6 +10,9 @@ public sealed partial class Game
 
     /// <summary>Scene loading and asynchronous work finished since the last frame.</summary>
     public event Action? FrameEnded;
+
+    /// <summary>A frame is about to run: the state the previous frame and its interface pass left is complete.</summary>
+    public event Action? FrameStarting;
 
     /// <summary>When set, the loop records where its time goes.</summary>
     public LoopProfile? Profile { get; set; }
@@ -23,6 +28,7 @@ public sealed partial class Game
     /// </summary>
     public void RunFrame(float realDelta)
     {
+        FrameStarting?.Invoke();
         realDelta = StartFrameClock(realDelta);
         RunStarts();
         float delta = RunDueSteps(realDelta * Time.Scale);
@@ -41,7 +47,7 @@ public sealed partial class Game
         ProcessDestroys();
         Scenes.ApplyPending();
         CompactLists();
-        Prefs.Tick(realDelta);
+        EndFrameServices(realDelta);
         FrameEnded?.Invoke();
         phase.End(LoopPhase.EndOfFrame);
     }

@@ -2,8 +2,10 @@ using System.Buffers.Binary;
 using System.Numerics;
 using System.Security.Cryptography;
 using System.Text;
+using PigSiege.Engine.Core;
+using PigSiege.Engine.Physics;
 
-namespace PigSiege.Engine;
+namespace PigSiege.Engine.Hosting;
 
 /// <summary>
 /// A fingerprint of a game's state: two runs that end with the same digest ended the same, to the
