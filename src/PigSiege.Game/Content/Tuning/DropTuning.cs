@@ -7,7 +7,8 @@ public static class DropTuning
     public const int Nothing = 60;
     /// <summary>Up from 14: runs with every gun but the pistol dry were the ones that ended.</summary>
     public const int Ammo = 24;
-    public const int Potion = 7;
+    /// <summary>Down from 7: a player who fetched every potion was topped up for ever and the game never ended their run.</summary>
+    public const int Potion = 4;
     public const int Shotgun = 5;
     public const int Uzi = 5;
     public const int Smg = 4;
