@@ -68,10 +68,10 @@ public static class ZombieTuning
         Shirt = new Color(0.9f, 0.42f, 0.08f),
         Girth = 1.6f,
         Speed = Speed,
-        // Seven pistol hits, two shotgun shots (it had 120): it comes as the score reaches 25, so in the
+        // Six pistol hits, two shotgun shots (it had 120): it comes as the score reaches 25, so in the
         // second or third wave, faster than the pig, and a player still on the pistol could not stop it;
         // late, when it is most of what comes, a slow kill left long stretches with nothing else happening.
-        Health = 85,
+        Health = 75,
         // Worth more than it was (3): with the ordinary zombies gone above 200, the score has to cross to 250,
         // where fat zombies come three times as often, on what is left; at 3 that took a whole thin wave.
         Score = 10,
