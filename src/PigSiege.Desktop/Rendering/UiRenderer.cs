@@ -209,6 +209,14 @@ public sealed unsafe class UiRenderer : IDisposable
                     DrawPlain(c.Text, rect, ButtonFont(rect), TextAlign.MiddleCenter, tint);
                     break;
                 }
+                case GuiCommandKind.Text:
+                {
+                    float size = c.Size > 0 ? c.Size : 16;
+                    var shadow = new PigSiege.Engine.Core.Color(0, 0, 0, 0.85f * tint.A);
+                    DrawPlain(c.Text, rect with { X = rect.X + 2, Y = rect.Y + 2 }, size, TextAlign.MiddleCenter, shadow);
+                    DrawPlain(c.Text, rect, size, TextAlign.MiddleCenter, tint);
+                    break;
+                }
                 case GuiCommandKind.Box:
                     _clock.Start();
                     Raylib.DrawRectangleRec(rect, new PigSiege.Engine.Core.Color(0, 0, 0, 0.5f * tint.A).ToRaylib());

@@ -238,7 +238,8 @@ public sealed class Autopilot
         for (int i = 0; i < keys.slots.Length; i++)
             if (keys.slots[i] is { can: true, Gun: { } g } && g.Get<GunProperties>() is { ammo: > 0 }) best = i;
         if (best < 0 || best > 8 || keys.slots[best]!.Gun == held) return;
-        _heldKey = Key.Digit1 + best;
+        _heldKey = SlotKeys.SlotKey(game, best);
+        if (_heldKey == Key.None) return;
         input.SetKey(_heldKey, true);
     }
 

@@ -30,7 +30,9 @@ public static class LevelScene
         Drops.Build(ctx);
         CameraRig.Build(ctx);
         BuildMode.Build(ctx);
+        Feedback.Build(ctx);
         Mission.Build(ctx);
+        PlayControls.Build(ctx);
         LevelFlow.Build(ctx);
     }
 }
