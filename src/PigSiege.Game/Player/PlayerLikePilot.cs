@@ -50,7 +50,9 @@ public sealed record BotStyle
 /// on the screen, and sees it late (its own pig as well), decides a few times a second and holds the sticks
 /// in between, aims with an error, builds no walls, and changes gun when the one in hand runs dry or a new
 /// one is unlocked. The novice stands and shoots, stepping away only from what is close; the casual player
-/// kites the crowd and fetches drops. Every draw comes from the game's own random numbers, so a seed repeats.
+/// kites the crowd and fetches drops. Its aim errors come from numbers of its own, seeded by the game's seed:
+/// drawn from the game's, they would shift everything the game draws later, and a replay (which has only the
+/// sticks and keys) would part from the run; so a seed repeats, and so does its replay.
 /// </summary>
 public sealed class PlayerLikePilot(BotStyle style)
 {
@@ -76,6 +78,8 @@ public sealed class PlayerLikePilot(BotStyle style)
     private Vector3? _centre;
     private Key _heldKey;
     private double _lastSeenEnemy;
+    private RandomSource? _thumb;
+    private RandomSource Thumb(Game game) => _thumb ??= new RandomSource(unchecked(game.Options.Seed ^ 0x6e6f7669));
 
     public static Action<Game> Create(BotSkill skill) =>
         BotStyle.Of(skill) is { } style ? new PlayerLikePilot(style).Drive : Autopilot.Create();
@@ -174,7 +178,7 @@ public sealed class PlayerLikePilot(BotStyle style)
         if (nearest is { } target)
         {
             var aim = Flat(target - at);
-            float error = (game.Random.Value() * 2f - 1f) * Style.AimErrorDegrees * MathF.PI / 180f;
+            float error = (Thumb(game).Value() * 2f - 1f) * Style.AimErrorDegrees * MathF.PI / 180f;
             float angle = MathF.Atan2(aim.X, aim.Z) + error;
             _aim = new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle));
         }

@@ -54,3 +54,18 @@ public class PlayerLikePilotTests
         Assert.InRange(aimed!.Value - seen!.Value, BotStyle.Novice.ReactionSeconds - 0.02, BotStyle.Novice.ReactionSeconds + BotStyle.Novice.DecisionSeconds + 0.05);
     }
 }
+
+/// <summary>A player-like pilot's run replays from its sticks and keys alone: its whims draw nothing from the game's numbers.</summary>
+public class PlayerLikePilotReplayTests
+{
+    [Theory]
+    [InlineData(BotSkill.Novice)]
+    [InlineData(BotSkill.Casual)]
+    public void Its_run_replays_to_the_recorded_digest(BotSkill skill)
+    {
+        var replay = PigSiege.Tests.Replays.ReplayRoundTripTests.Record(6, 40, PlayerLikePilot.Create(skill));
+        var outcome = PigSiege.Replays.ReplayVerifier.Resimulate(replay, TimeSpan.FromMinutes(2), CancellationToken.None);
+        Assert.Null(outcome.Error);
+        Assert.True(outcome.Ok, $"parted by frame {outcome.FirstDivergentFrame}");
+    }
+}
