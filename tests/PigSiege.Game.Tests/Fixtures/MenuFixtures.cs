@@ -10,7 +10,7 @@ namespace PigSiege.Tests.Fixtures;
 
 /// <summary>
 /// The real game from its menu, headless, with the probe pointed at a loopback address: a server that
-/// answers 200 when <paramref name="online"/>, a closed port otherwise. Ads load after 1 s and run 2 s.
+/// answers 200 when the constructor is told <c>online</c>, a closed port otherwise. Ads load after 1 s and run 2 s.
 /// </summary>
 public sealed class MenuRun : IDisposable
 {
