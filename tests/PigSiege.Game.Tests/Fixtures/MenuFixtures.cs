@@ -29,8 +29,11 @@ public sealed class MenuRun : IDisposable
         }
         var settings = new BuildSettings
         {
-            ProbeAddress = $"http://127.0.0.1:{port}/", ProbeTimeoutSeconds = 2,
-            AdLoadDelaySeconds = 1, AdShowSeconds = 2, AdFailMessage = adFail,
+            ProbeAddress = $"http://127.0.0.1:{port}/",
+            ProbeTimeoutSeconds = 2,
+            AdLoadDelaySeconds = 1,
+            AdShowSeconds = 2,
+            AdFailMessage = adFail,
         };
         Host = new HeadlessHost(new GameOptions { Seed = seed },
             new HostServices { Settings = settings, Probe = static s => new HttpConnectivityProbe(s) });
