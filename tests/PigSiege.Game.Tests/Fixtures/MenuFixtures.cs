@@ -55,8 +55,12 @@ public sealed class MenuRun : IDisposable
     /// <summary>Runs the menu past the 6 s hold on the map buttons.</summary>
     public void PastTheHold() => Host.Seconds(buttonmanager.Hold + 0.5f);
 
-    /// <summary>Runs frames, with a little real time between them, until the condition holds (the probe answers off the main thread).</summary>
-    public bool Until(Func<bool> condition, double seconds = 5)
+    /// <summary>
+    /// Runs frames, with a little real time between them, until the condition holds (the probe answers off the
+    /// main thread), or false after <paramref name="seconds"/> of wall time. The bound only stops a hung wait; it
+    /// is wide because on a machine shared by many test runs a closed port's probe once took over 5 s to end.
+    /// </summary>
+    public bool Until(Func<bool> condition, double seconds = 30)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())
