@@ -29,6 +29,8 @@ public sealed record LaunchOptions
     public bool Help { get; init; }
     /// <summary>Print the digest of the final state at the end of a headless run.</summary>
     public bool Digest { get; init; }
+    /// <summary>A replay file to play instead of a new run (<c>--replay</c>).</summary>
+    public string? ReplayPath { get; init; }
     /// <summary>The high-score board this executable submits to.</summary>
     public string LeaderboardId { get; init; } = "pigsiege-highscore";
 
@@ -79,6 +81,9 @@ public static class CommandLine
         Value("--data", "DIR", "folder for preferences, settings and the log",
             (o, v) => o with { DataFolder = v },
             _ => "--data needs a folder"),
+        Value("--replay", "FILE", "play a recorded run (see docs/REPLAY.md); with --headless re-simulate it and print replay_ok=1 or 0",
+            (o, v) => o with { ReplayPath = v },
+            _ => "--replay needs a replay file"),
         Flag("--digest", "with --headless: print a digest of the final state at the end (same seed and input, same digest)", o => o with { Digest = true }),
         Value("--check-image", "PATH", "check that a PNG is not blank, then exit (no window)",
             (o, v) => o with { CheckImagePath = v },
@@ -140,6 +145,10 @@ public static class CommandLine
             return Fail("--screenshot needs --seconds: the picture is taken after that many game seconds");
         if (o.ScreenshotPath is not null && o.Headless)
             return Fail("--screenshot needs the window: it cannot be combined with --headless");
+        if (o.ReplayPath is not null && (o.Bot || o.Level || o.Scene is not null || o.Map != 1 || o.Seed != 1))
+            return Fail("--replay plays the run as it was recorded: it takes no --bot, --level, --scene, --map or --seed");
+        if (o.ReplayPath is not null && o.Headless && o.Seconds is not null)
+            return Fail("--replay with --headless plays the whole run: it takes no --seconds");
         if (o.Digest && !o.Headless)
             return Fail("--digest needs --headless: the digest is of a headless run's final state");
         return new Result(o, null);

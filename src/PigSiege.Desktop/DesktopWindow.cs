@@ -118,7 +118,7 @@ public sealed class DesktopWindow : IDisposable
         ApplyFullscreen();
         bot?.Invoke(_game);
         long gameStart = Stopwatch.GetTimestamp();
-        _game.RunFrame(Raylib.GetFrameTime());
+        _game.RunFrame(FrameStep(Raylib.GetFrameTime()));
         long gameTicks = Stopwatch.GetTimestamp() - gameStart;
 
         Driver.Start();
@@ -140,7 +140,34 @@ public sealed class DesktopWindow : IDisposable
         LastFrame = new FrameTimes(end - start, gameTicks, Driver.Ticks, end - present);
     }
 
+    /// <summary>
+    /// One frame of a replay being watched: <paramref name="runGame"/> runs as many of the game's frames as
+    /// the playback speed asks (none while paused; the replay brings its own input, so the devices are not
+    /// fed to the game), then the world and the interface are drawn as usual and
+    /// <paramref name="overlay"/> draws the playback controls on top.
+    /// </summary>
+    public void Watch(Action runGame, Action? overlay = null)
+    {
+        runGame();
+        Raylib.BeginDrawing();
+        _ui.Collect(_game);
+        _scene.Draw(_game, _ui);
+        _ui.DrawScreen(_scene.View);
+        _ui.DrawImmediate(_game.Gui);
+        overlay?.Invoke();
+        Raylib.EndDrawing();
+    }
+
     private bool _fullscreen;
+
+    /// <summary>
+    /// The frame's length in whole 1/960 s, as the game is given it: a replay then stores most frames'
+    /// steps as a repeat of the one before, and the game's clock is off by at most half a millisecond a frame.
+    /// </summary>
+    public static float FrameStep(float seconds) =>
+        float.IsFinite(seconds) && seconds > 0 ? MathF.Round(seconds * FrameTicks) / FrameTicks : 0;
+
+    public const int FrameTicks = 960;
 
     /// <summary>Follows the game's full-screen wish with a borderless window the size of the monitor.</summary>
     private void ApplyFullscreen()

@@ -11,6 +11,7 @@ public static class HeadlessRun
 
     public static int Run(LaunchOptions options, string dataFolder, TextWriter output, TextWriter console, Func<bool>? interrupted = null)
     {
+        if (options.ReplayPath is { } replayPath) return ReplayRun.Headless(options, replayPath, output, console, interrupted);
         var game = Compose(options, dataFolder);
         PigSiege.Content.GameContent.AddSystems(game);
         using var log = LogFile.For(game, console);
@@ -19,6 +20,7 @@ public static class HeadlessRun
         game.Audio().UseBackend(new Backends.SilentAudio());
         if (options.Bot) host.BeforeFrame = Autopilot.Create();
         var report = PigSiege.Frame.RunReport.Attach(game);
+        using var replays = ReplayRun.StartRecording(game, options);
 
         var wall = Stopwatch.StartNew();
         PigSiege.Content.GameContent.Start(game, options.FirstScene, options.Map);
@@ -30,6 +32,7 @@ public static class HeadlessRun
             if (report.OverAfterDeath) break;
         }
         wall.Stop();
+        replays?.Finish();
 
         if (options.Seconds is not null || game.QuitRequested || report.OverAfterDeath)
             output.WriteLine(Summary(game, wall.Elapsed.TotalSeconds) + " " + report.Summary());

@@ -22,6 +22,21 @@ public static class WindowRun
 
     public static int Run(LaunchOptions options, string dataFolder, TextWriter console, Func<bool>? interrupted = null)
     {
+        if (options.ReplayPath is { } replay) return ReplayWindow.Run(options, replay, console, interrupted);
+        // A replay picked in the menu's REPLAYS panel is watched in a window of its own; Esc comes back to a fresh menu.
+        while (true)
+        {
+            int status = RunGame(options, dataFolder, console, interrupted, out var watch);
+            if (watch is null) return status;
+            ReplayWindow.Run(options with { Seconds = null, ScreenshotPath = null }, watch, console, interrupted);
+            if (interrupted?.Invoke() ?? false) return 0;
+            options = options with { Bot = false, Level = false, Scene = 0 };
+        }
+    }
+
+    private static int RunGame(LaunchOptions options, string dataFolder, TextWriter console, Func<bool>? interrupted, out string? watch)
+    {
+        watch = null;
         if (options.ScreenshotPath is { } shot && Screenshot.CannotWrite(shot) is { } problem)
         {
             console.WriteLine(problem);
@@ -36,6 +51,9 @@ public static class WindowRun
         using var game = Compose(options, dataFolder);
         PigSiege.Content.GameContent.AddSystems(game);
         using var log = LogFile.For(game, console);
+        using var replays = ReplayRun.StartRecording(game, options);
+        var requests = new PigSiege.Replays.ReplayRequests(replays.Library?.Folder);
+        game.AddService(requests);
         RaylibLog.Install((level, message) => ForwardRaylib(game.Log, level, message));
         try
         {
@@ -47,7 +65,11 @@ public static class WindowRun
                 Raylib.CloseWindow();
                 return 1;
             }
-            using (window) return Loop(options, game, window, console, interrupted);
+            int status;
+            using (window) status = Loop(options, game, window, console, interrupted, requests);
+            replays.Finish();
+            watch = requests.Watch;
+            return status;
         }
         finally
         {
@@ -55,7 +77,7 @@ public static class WindowRun
         }
     }
 
-    private static int Loop(LaunchOptions options, Game game, DesktopWindow window, TextWriter console, Func<bool>? interrupted)
+    private static int Loop(LaunchOptions options, Game game, DesktopWindow window, TextWriter console, Func<bool>? interrupted, PigSiege.Replays.ReplayRequests requests)
     {
         var bot = options.Bot ? Autopilot.Create() : null;
         PigSiege.Content.GameContent.Start(game, options.FirstScene, options.Map);
@@ -63,7 +85,7 @@ public static class WindowRun
         int status = 0;
         while (true)
         {
-            if (DesktopWindow.CloseRequested || game.QuitRequested || (interrupted?.Invoke() ?? false)) return 0;
+            if (DesktopWindow.CloseRequested || game.QuitRequested || (interrupted?.Invoke() ?? false) || requests.Watch is not null) return 0;
             bool done = false;
             window.Frame(bot, () =>
             {

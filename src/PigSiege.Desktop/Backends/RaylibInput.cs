@@ -162,8 +162,9 @@ public sealed class RaylibInput
         if (_gamepad < 0) return;
         int g = _gamepad;
         // raylib's stick y grows downwards; the game's grows upwards.
-        input.SetGamepadStick(GamepadStick.Left, new Vector2(Raylib.GetGamepadAxisMovement(g, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(g, GamepadAxis.LeftY)));
-        input.SetGamepadStick(GamepadStick.Right, new Vector2(Raylib.GetGamepadAxisMovement(g, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(g, GamepadAxis.RightY)));
+        // On the replay's grid (finer than a pad's own steps), so a recorded run codes its sticks small.
+        input.SetGamepadStick(GamepadStick.Left, Input.OnStickGrid(new Vector2(Raylib.GetGamepadAxisMovement(g, GamepadAxis.LeftX), -Raylib.GetGamepadAxisMovement(g, GamepadAxis.LeftY))));
+        input.SetGamepadStick(GamepadStick.Right, Input.OnStickGrid(new Vector2(Raylib.GetGamepadAxisMovement(g, GamepadAxis.RightX), -Raylib.GetGamepadAxisMovement(g, GamepadAxis.RightY))));
         // Triggers rest at -1 and are fully pulled at +1.
         input.SetGamepadTrigger(GamepadStick.Left, (Raylib.GetGamepadAxisMovement(g, GamepadAxis.LeftTrigger) + 1) * 0.5f);
         input.SetGamepadTrigger(GamepadStick.Right, (Raylib.GetGamepadAxisMovement(g, GamepadAxis.RightTrigger) + 1) * 0.5f);

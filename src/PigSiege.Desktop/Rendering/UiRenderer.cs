@@ -216,6 +216,14 @@ public sealed unsafe class UiRenderer : IDisposable
                     _clock.Stop();
                     DrawPlain(c.Text, rect with { Height = MathF.Min(rect.Height, 24) }, 16, TextAlign.MiddleCenter, tint);
                     break;
+                case GuiCommandKind.Fill:
+                    _clock.Start();
+                    Raylib.DrawRectangleRec(rect, tint.ToRaylib());
+                    _clock.Stop();
+                    break;
+                case GuiCommandKind.Title:
+                    DrawPlain(c.Text, rect, 32, TextAlign.UpperLeft, tint);
+                    break;
                 default:
                     DrawPlain(c.Text, rect, 16, TextAlign.UpperLeft, tint);
                     break;

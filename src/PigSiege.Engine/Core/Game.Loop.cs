@@ -11,6 +11,9 @@ public sealed partial class Game
     /// <summary>Scene loading and asynchronous work finished since the last frame.</summary>
     public event Action? FrameEnded;
 
+    /// <summary>A frame is about to run: the state the previous frame and its interface pass left is complete.</summary>
+    public event Action? FrameStarting;
+
     /// <summary>When set, the loop records where its time goes.</summary>
     public LoopProfile? Profile { get; set; }
 
@@ -25,6 +28,7 @@ public sealed partial class Game
     /// </summary>
     public void RunFrame(float realDelta)
     {
+        FrameStarting?.Invoke();
         realDelta = StartFrameClock(realDelta);
         RunStarts();
         float delta = RunDueSteps(realDelta * Time.Scale);

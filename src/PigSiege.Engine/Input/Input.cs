@@ -84,7 +84,8 @@ public sealed class Input
 
     public void SetPointerPosition(Vector2 pixels)
     {
-        if (float.IsFinite(pixels.X) && float.IsFinite(pixels.Y)) _pointerRaw = pixels;
+        if (float.IsFinite(pixels.X) && float.IsFinite(pixels.Y))
+            _pointerRaw = new Vector2(Quantize(Math.Clamp(pixels.X, -MaxPixel, MaxPixel), PixelSteps), Quantize(Math.Clamp(pixels.Y, -MaxPixel, MaxPixel), PixelSteps));
     }
 
     public void SetPointerButton(PointerButton button, bool held)
@@ -98,12 +99,14 @@ public sealed class Input
     /// <summary>Adds wheel movement (positive away from the user) until the next snapshot.</summary>
     public void AddScroll(float amount)
     {
-        if (float.IsFinite(amount)) _scrollRaw += amount;
+        if (float.IsFinite(amount)) _scrollRaw = Quantize(Math.Clamp(_scrollRaw + amount, -MaxScroll, MaxScroll), ScrollSteps);
     }
 
     /// <summary>A finger is down at <paramref name="pixels"/>; call again as it moves.</summary>
     public void SetTouch(int id, Vector2 pixels)
     {
+        if (!float.IsFinite(pixels.X) || !float.IsFinite(pixels.Y)) return;
+        pixels = new Vector2(Quantize(Math.Clamp(pixels.X, -MaxPixel, MaxPixel), PixelSteps), Quantize(Math.Clamp(pixels.Y, -MaxPixel, MaxPixel), PixelSteps));
         int i = FindRawTouch(id);
         if (i >= 0 && !_touchesRaw[i].Ended)
         {
@@ -142,7 +145,7 @@ public sealed class Input
     public void SetGamepadTrigger(GamepadStick side, float value)
     {
         if (!float.IsFinite(value)) return;
-        value = Math.Clamp(value, 0f, 1f);
+        value = Quantize(Math.Clamp(value, 0f, 1f), AxisSteps);
         if (side == GamepadStick.Left) _leftTriggerRaw = value; else _rightTriggerRaw = value;
     }
 
@@ -252,6 +255,7 @@ public sealed class Input
         long frame = _game.Time.FrameCount;
         if (frame == _latchedFrame) return;
         _latchedFrame = frame;
+        if (Playback is not null) LoadPlayback(Playback);
 
         LatchButtons(_keys, _keysPrev, _keysRaw, _keysTap);
         LatchButtons(_buttons, _buttonsPrev, _buttonsRaw, _buttonsTap);
@@ -271,7 +275,90 @@ public sealed class Input
         _leftTrigger = _padConnected ? _leftTriggerRaw : 0;
         _rightTrigger = _padConnected ? _rightTriggerRaw : 0;
 
-        LatchTouches();
+        if (Playback is null) LatchTouches();
+        Observer?.Latched(this);
+    }
+
+    // ---- replays ----
+
+    /// <summary>Steps per unit of a trigger (and of a stick on the replay's grid), and steps per pixel of the pointer: exact in a float, what a replay stores.</summary>
+    public const int AxisSteps = 1024, PixelSteps = 16, ScrollSteps = 64;
+    /// <summary>Farthest a pointer or finger may be from the window's corner, and the most wheel movement in one frame.</summary>
+    public const float MaxPixel = 1 << 20, MaxScroll = 1 << 12;
+
+    public static float Quantize(float value, int steps) => MathF.Round(value * steps) / steps;
+
+    /// <summary>A stick on the grid a replay writes in steps (the window's and the autopilot's are; others are written whole).</summary>
+    public static Vector2 OnStickGrid(Vector2 value, int steps = AxisSteps) => new(Quantize(value.X, steps), Quantize(value.Y, steps));
+
+    /// <summary>While set, each frame's snapshot comes from it instead of the devices.</summary>
+    public IInputPlayback? Playback { get; set; }
+
+    /// <summary>Hears each frame's snapshot once it is taken.</summary>
+    public IInputObserver? Observer { get; set; }
+
+    private InputState _playState;
+
+    /// <summary>Number of keys, pointer buttons and gamepad buttons the snapshot has.</summary>
+    public static int KeySlots => KeyCount;
+    public static int PadButtonSlots => GamepadButtonCount;
+    public static int PointerButtonSlots => PointerButtonCount;
+
+    /// <summary>This frame's snapshot (touches aside: <see cref="Touches"/>).</summary>
+    public void ReadState(ref InputState s)
+    {
+        Latch();
+        ulong lo = 0, hi = 0;
+        for (int i = 0; i < KeyCount; i++)
+        {
+            if (!_keys[i]) continue;
+            if (i < 64) lo |= 1UL << i; else hi |= 1UL << (i - 64);
+        }
+        s.KeysLow = lo;
+        s.KeysHigh = hi;
+        s.PointerButtons = Bits(_buttons);
+        s.PadButtons = Bits(_pad);
+        s.Pointer = _pointer;
+        s.Scroll = _scroll;
+        s.PadConnected = _padConnected;
+        s.Focused = _focused;
+        s.LeftStick = _leftStick;
+        s.RightStick = _rightStick;
+        s.LeftTrigger = _leftTrigger;
+        s.RightTrigger = _rightTrigger;
+    }
+
+    private static uint Bits(bool[] state)
+    {
+        uint bits = 0;
+        for (int i = 0; i < state.Length; i++) if (state[i]) bits |= 1u << i;
+        return bits;
+    }
+
+    /// <summary>Puts the played-back frame where the devices' state would be, so the snapshot follows as usual.</summary>
+    private void LoadPlayback(IInputPlayback playback)
+    {
+        _touches.Clear();
+        playback.Next(ref _playState, _touches);
+        ref var s = ref _playState;
+        for (int i = 0; i < KeyCount; i++) _keysRaw[i] = ((i < 64 ? s.KeysLow >> i : s.KeysHigh >> (i - 64)) & 1) != 0;
+        for (int i = 0; i < PointerButtonCount; i++) _buttonsRaw[i] = ((s.PointerButtons >> i) & 1) != 0;
+        for (int i = 0; i < GamepadButtonCount; i++) _padRaw[i] = ((s.PadButtons >> i) & 1) != 0;
+        Array.Clear(_keysTap);
+        Array.Clear(_buttonsTap);
+        Array.Clear(_padTap);
+        _pointerRaw = s.Pointer;
+        _scrollRaw = s.Scroll;
+        _padConnectedRaw = s.PadConnected;
+        _focusedRaw = s.Focused;
+        _leftStickRaw = s.LeftStick;
+        _rightStickRaw = s.RightStick;
+        _leftTriggerRaw = s.LeftTrigger;
+        _rightTriggerRaw = s.RightTrigger;
+        _touchesRaw.Clear();
+        (_touchByIdPrev, _touchById) = (_touchById, _touchByIdPrev);
+        _touchById.Clear();
+        foreach (var t in _touches) _touchById[t.Id] = t;
     }
 
     private static void LatchButtons(bool[] now, bool[] prev, bool[] raw, bool[] tap)

@@ -279,3 +279,17 @@ internal static class SafeFile
     [DllImport("libc", EntryPoint = "close", SetLastError = true)]
     private static extern int Close(int fd);
 }
+
+/// <summary>The atomic file writes and bounded reads of the preferences, for the game's own saved files.</summary>
+public static class SavedFiles
+{
+    /// <summary>Writes a file that does not exist yet, whole or not at all (temporary file, flush, rename, folder sync).</summary>
+    public static void WriteNew(string path, ReadOnlySpan<byte> content) => SafeFile.Create(path, content, ownerOnly: false);
+
+    /// <summary>Reads a regular file of at most <paramref name="maxBytes"/>; null with a reason for anything else.</summary>
+    public static byte[]? Read(string path, long maxBytes, out string problem) =>
+        SafeFile.Read(path, maxBytes, out var bytes, out problem) == ReadOutcome.Ok ? bytes : null;
+
+    /// <summary>Deletes a file if it is there; a failure is left for the next try.</summary>
+    public static void Delete(string path) => SafeFile.TryDelete(path);
+}

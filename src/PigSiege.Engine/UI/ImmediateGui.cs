@@ -6,7 +6,7 @@ namespace PigSiege.Engine.UI;
 
 using Input = PigSiege.Engine.Input.Input;
 
-public enum GuiCommandKind { Button, Label, Box }
+public enum GuiCommandKind { Button, Label, Box, Fill, Title }
 
 public enum GuiState { Normal, Hovered, Pressed }
 
@@ -69,6 +69,20 @@ public sealed class ImmediateGui
     {
         Begin();
         _commands.Add(new GuiCommand(GuiCommandKind.Label, rect, text ?? "", GuiState.Normal, color));
+    }
+
+    /// <summary>A rectangle filled with <see cref="color"/>, nothing else.</summary>
+    public void Fill(Rect rect)
+    {
+        Begin();
+        _commands.Add(new GuiCommand(GuiCommandKind.Fill, rect, "", GuiState.Normal, color));
+    }
+
+    /// <summary>A label in large letters.</summary>
+    public void Title(Rect rect, string text)
+    {
+        Begin();
+        _commands.Add(new GuiCommand(GuiCommandKind.Title, rect, text ?? "", GuiState.Normal, color));
     }
 
     public void Box(Rect rect, string text = "")

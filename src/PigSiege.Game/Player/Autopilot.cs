@@ -54,11 +54,22 @@ public sealed class Autopilot
     /// <summary>A thumb on a stick: the aim turns at most this fast (degrees per second) and wavers by up to this many degrees.</summary>
     public float AimTurnRate { get; set; } = 540f;
     public float AimWaver { get; set; } = 3f;
+    /// <summary>Steps per unit the autopilot's thumb sets a stick in, as a pad's 8 bits would (a replay codes them small).</summary>
+    public const int ThumbSteps = 128;
+    /// <summary>How long the aim holds one waver before it drifts to another.</summary>
+    public float WaverSeconds { get; set; } = 0.3f;
+    private float _waver;
+    private double _waverUntil;
 
     /// <summary>How many times the pig was found stalled (pushed but not getting there), each answered by an escape.</summary>
     public int Stalls { get; private set; }
 
     public static Action<Game> Create() => new Autopilot().Drive;
+
+    // The autopilot's whims come from numbers of its own, as a player's would: drawn from the game's,
+    // they would shift everything the game draws later, and a replay (which has only the sticks) would part.
+    private RandomSource? _thumb;
+    private RandomSource Thumb(Game game) => _thumb ??= new RandomSource(unchecked(game.Options.Seed ^ 0x70696721));
 
     public void Drive(Game game)
     {
@@ -102,10 +113,10 @@ public sealed class Autopilot
         move = LookAheadSteer(game, at, move);
         move = AvoidStalls(game, at, move, pig.Need<JoystickPlayerExample>().speed1);
         ChooseGun(game, input);
-        input.SetGamepadStick(GamepadStick.Left, ToStick(move));
+        input.SetGamepadStick(GamepadStick.Left, Input.OnStickGrid(ToStick(move), ThumbSteps));
         var aim = nearest is null ? Vector3.Zero : ThumbAim(game, Flat(nearest.Transform.Position - at));
         aim = Walls.Drive(game, input, pig, at, _enemies, aim);
-        input.SetGamepadStick(GamepadStick.Right, ToStick(aim));
+        input.SetGamepadStick(GamepadStick.Right, Input.OnStickGrid(ToStick(aim), ThumbSteps));
     }
 
     /// <summary>Once a wave has all come in, a few enemies far off are hunted down rather than waited for.</summary>
@@ -191,7 +202,7 @@ public sealed class Autopilot
         }
         if (closest is not null)
         {
-            if (game.Time.Now > _strafeUntil) { _strafe = -_strafe; _strafeUntil = game.Time.Now + 1.5 + game.Random.Value(); }
+            if (game.Time.Now > _strafeUntil) { _strafe = -_strafe; _strafeUntil = game.Time.Now + 1.5 + Thumb(game).Value(); }
             var line = Flat(at - closest.Transform.Position);
             if (line.LengthSquared() > 1e-6f) push += Vector3.Normalize(new Vector3(-line.Z, 0, line.X)) * _strafe * 0.35f;
         }
@@ -294,7 +305,13 @@ public sealed class Autopilot
         float diff = MathF.IEEERemainder(goal - current, MathF.Tau);
         float max = AimTurnRate * MathF.PI / 180f * game.Time.Delta;
         float turned = current + Math.Clamp(diff, -max, max);
-        float waver = (game.Random.Value() * 2f - 1f) * AimWaver * MathF.PI / 180f;
+        // A thumb drifts off the line and holds there a moment; it does not shake every frame.
+        if (game.Time.Now >= _waverUntil)
+        {
+            _waver = (Thumb(game).Value() * 2f - 1f) * AimWaver * MathF.PI / 180f;
+            _waverUntil = game.Time.Now + WaverSeconds;
+        }
+        float waver = _waver;
         _aim = new Vector3(MathF.Sin(turned), 0, MathF.Cos(turned));
         return new Vector3(MathF.Sin(turned + waver), 0, MathF.Cos(turned + waver));
     }

@@ -82,11 +82,15 @@ public class JoystickPlayerExample : Component
     public PigHit? LastHit => _lastHit;
     [NotCopied] private PigHit? _lastHit;
 
+    /// <summary>Each hit with its source, as it lands (the death recap keeps them).</summary>
+    [field: NotCopied] public event Action<PigHit>? Hurt;
+
     /// <summary>The same hit, tallied by where it came from, remembering the point it came from.</summary>
     public void TakeDamage(int damage, HitSource source, Vector3 from)
     {
         _damageBySource[(int)source] += damage;
         _lastHit = new PigHit(source, damage, from, Time.Now);
+        Hurt?.Invoke(_lastHit.Value);
         TakeDamage(damage);
     }
 

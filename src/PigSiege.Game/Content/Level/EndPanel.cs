@@ -21,6 +21,10 @@ public static class EndPanel
         again.onClick.AddListener(() => game.Scenes.Load(SceneNames.LevelPath));
         var menu = UiKit.Button(game, panel, "ToMenu", centre, new(300, -214), new(300, 56), "MENU", new Color(0.3f, 0.3f, 0.4f), 28);
         menu.onClick.AddListener(() => game.Scenes.Load(SceneNames.MenuPath));
+        var recap = game.CreateObject("DeathRecap").Add<Player.DeathRecap>(r => r.endPanel = panel);
+        // Beside MENU: between the two, the mission map shows its counters.
+        var recapButton = UiKit.Button(game, panel, "DeathRecapButton", centre, new(545, -214), new(160, 56), "DEATH RECAP", new Color(0.55f, 0.25f, 0.25f), 18);
+        recapButton.onClick.AddListener(recap.Open);
         RunSummaryPanel.Build(ctx, panel);
         panel.SetActive(false);
         ctx.Hud.EndPanel = panel;

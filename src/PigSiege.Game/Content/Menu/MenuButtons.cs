@@ -84,6 +84,7 @@ public static class MenuButtons
         settings.WireCommon(game);
         MenuMusic(game, settings);
 
+        ReplaysPanel.Build(game, canvas, b => b.onClick.AddListener(click.Buttonsound));
         foreach (var b in new[] { play, map1, map2, settingsButton, rotation, quit }) b.onClick.AddListener(click.Buttonsound);
         canvas.Add<FocusScope>(s => s.first = play);
     }
