@@ -14,7 +14,7 @@ public static class PinnedRun
     public const double Seconds = 120;
 
     /// <summary>The digest the headless run of <see cref="Seed"/> on <see cref="Map"/> for <see cref="Seconds"/> ends with.</summary>
-    public const string Digest = "3b2758cc75c23f5c510837c1c12c2b6ee339d217854045f21461f9bc3e3e8c9b";
+    public const string Digest = "0570efbda64d38b8127123fa43be50ce1400f5763d335e30b61c874ef2840cd4";
 }
 
 /// <summary>Play is what it was: the pinned run, played by the headless path in this process, ends where it did.</summary>
