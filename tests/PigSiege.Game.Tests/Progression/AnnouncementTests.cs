@@ -1,3 +1,4 @@
+using PigSiege.Content.Level;
 using PigSiege.Progression;
 using PigSiege.Tests.Fixtures;
 
@@ -20,10 +21,17 @@ public class AnnouncementTests
         return level;
     }
 
-    /// <summary>The game's level on <paramref name="map"/>, its spawner switched off.</summary>
+    /// <summary>
+    /// The game's level on <paramref name="map"/>, its spawner switched off, without the features that neither
+    /// read nor write the run score or the announcements (they only make the long runs here slower).
+    /// </summary>
     private static TestLevel Quiet(int map)
     {
-        var level = TestLevel.OfGame(map: map);
+        var level = TestLevel.OfGame(map: map, leaveOut:
+        [
+            LevelFeature.Lights, LevelFeature.HudReadability, LevelFeature.PausePanel, LevelFeature.PigReadability,
+            LevelFeature.WeaponSlots, LevelFeature.Devils, LevelFeature.Drops, LevelFeature.Camera, LevelFeature.BuildMode, LevelFeature.Flow,
+        ]);
         level.Spawner.Enabled = false;
         return level;
     }
