@@ -15,12 +15,19 @@ namespace PigSiege.Bench;
 /// game seconds (1,200 by default), and the report gives, per wave, the median length, the enemies
 /// spawned, the kills per second and the damage the pig took by source; overall the waves reached, the
 /// time of death and what killed the pig (the last hit's source, and whether it stood pinned against
-/// scenery). Options: --seeds N (20), --seconds S (1200), --first SEED (1), --jobs J (processor count);
-/// --one SEED runs a single seed in this process (add --show-left to list the enemies alive at its end).
+/// scenery). Every seed runs on each map (map 1, the farmyard, and map 2, the mission yard) and the report
+/// is given per map. A wave whose enemies make no progress for <see cref="StallSeconds"/> (no kill, no new
+/// enemy, and no enemy ending up <see cref="StallDistance"/> units from where it stood) is a stall: it is
+/// listed with the enemies' positions and fails the benchmark. Options: --seeds N (20), --seconds S (1200),
+/// --first SEED (1), --jobs J (processor count), --maps 1,2 (both); --one SEED [--map M] runs a single seed
+/// in this process (add --show-left to list the enemies alive at its end).
 /// </summary>
 public sealed class BalanceBench : IBench
 {
     public string Name => "balance";
+
+    public const double StallSeconds = 60;
+    public const float StallDistance = 10f;
 
     private static readonly HitSource[] Sources = [HitSource.Bite, HitSource.FatBite, HitSource.FatTouch, HitSource.DevilBullet, HitSource.Other];
 
@@ -29,15 +36,31 @@ public sealed class BalanceBench : IBench
         int seconds = Option(args, "--seconds", 1200);
         if (Option(args, "--one", -1) is int one and >= 0)
         {
-            Console.WriteLine("balance-run " + JsonSerializer.Serialize(RunOne(one, seconds, args.Contains("--show-left"))));
+            Console.WriteLine("balance-run " + JsonSerializer.Serialize(RunOne(one, seconds, Option(args, "--map", 1), args.Contains("--show-left"))));
             return 0;
         }
         int seeds = Option(args, "--seeds", 20), first = Option(args, "--first", 1);
         int jobs = Option(args, "--jobs", Environment.ProcessorCount);
+        int i = Array.IndexOf(args, "--maps");
+        var maps = (i >= 0 && i + 1 < args.Length ? args[i + 1] : "1,2").Split(',')
+            .Select(m => int.Parse(m, NumberStyles.Integer, CultureInfo.InvariantCulture)).ToList();
         var wall = Stopwatch.StartNew();
-        var runs = RunAll(Enumerable.Range(first, seeds).ToList(), seconds, jobs);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: {runs.Count} seeds of {seconds} game seconds in {wall.Elapsed.TotalSeconds:0.#} s"));
-        return Print(runs);
+        var runs = RunAll(maps, Enumerable.Range(first, seeds).ToList(), seconds, jobs);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: {seeds} seeds of {seconds} game seconds on map {string.Join(" and ", maps)} in {wall.Elapsed.TotalSeconds:0.#} s"));
+        var line = new List<(string, object)>();
+        int status = 0;
+        foreach (var map in maps)
+        {
+            var onMap = runs.Where(r => r.Map == map).ToList();
+            Console.WriteLine($"== map {map} ==");
+            status |= Print(onMap, map, line);
+        }
+        int stalls = runs.Count(r => r.StallAt is not null);
+        foreach (var r in runs.Where(r => r.StallAt is not null).OrderBy(r => r.Map).ThenBy(r => r.Seed))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"STALL: map {r.Map} seed {r.Seed} wave {r.StallWave}: no progress from {r.StallAt:0} s; {r.StallLeft}"));
+        line.Add(("stalls", stalls));
+        Console.WriteLine(Program.Line("balance", line.ToArray()));
+        return stalls > 0 ? 1 : status;
     }
 
     // ---- one run, in its own process ----
@@ -56,6 +79,11 @@ public sealed class BalanceBench : IBench
     public sealed class RunRecord
     {
         public int Seed { get; set; }
+        public int Map { get; set; } = 1;
+        /// <summary>Start of the first stretch of <see cref="StallSeconds"/> without progress in a wave; null when there was none.</summary>
+        public double? StallAt { get; set; }
+        public int StallWave { get; set; }
+        public string StallLeft { get; set; } = "";
         public int Waves { get; set; }
         public double? DiedAt { get; set; }
         public string Killer { get; set; } = "";
@@ -66,7 +94,7 @@ public sealed class BalanceBench : IBench
         public List<WaveRecord> WaveList { get; set; } = new();
     }
 
-    private static RunRecord RunOne(int seed, int seconds, bool showLeft)
+    private static RunRecord RunOne(int seed, int seconds, int map, bool showLeft)
     {
         using var host = new HeadlessHost(new GameOptions { Seed = seed }) { FrameDelta = 1f / 60f };
         var game = host.Game;
@@ -74,7 +102,7 @@ public sealed class BalanceBench : IBench
         host.BeforeFrame = Autopilot.Create();
         var report = RunReport.Attach(game);
         var probe = new Probe(game, report);
-        GameContent.Start(game, 1);
+        GameContent.Start(game, 1, map);
         while (game.Time.RealTime < seconds - 1e-6 && !report.OverAfterDeath)
         {
             host.Frame();
@@ -85,8 +113,12 @@ public sealed class BalanceBench : IBench
             Console.Error.WriteLine($"gun {game.FindWithTag(Tags.Gun)?.Name} ammo {game.FindWithTag(Tags.Gun)?.Get<PigSiege.Weapons.GunProperties>()?.ammo} build {game.FindWithTag(Tags.Character)?.Get<PigSiege.Building.building>()?.buildmode} aim {Input.Of(game).GetStick(GamepadStick.Right)}");
         if (showLeft)
             foreach (var o in game.FindAllWithTag(Tags.Enemy).Concat(game.FindAllWithTag(Tags.Devil)))
-                Console.Error.WriteLine($"left: {o.Name} at {o.Transform.Position} speed {o.Get<PathAgent>()?.maxSpeed} velocity {o.Get<RigidBody>()?.velocity} health {o.Get<Zombie>()?.currentHealth ?? o.Get<EnemyAI>()?.currentHealth} alive {o.Get<Zombie>()?.alive ?? o.Get<EnemyAI>()?.alive} pig {game.FindWithTag(Tags.Character)?.Transform.Position}");
+                Console.Error.WriteLine($"left: {o.Name} at {o.Transform.Position} route {o.Get<PathAgent>()?.HasRoute} cut {o.Get<PathAgent>()?.CutOff} wp {o.Get<PathAgent>()?.Waypoint} steer {o.Get<PathAgent>()?.SteerDirection} move {o.Get<PathAgent>()?.canMove} en {o.Get<PathAgent>()?.Enabled} dest {o.Get<PathAgent>()?.destination} speed {o.Get<PathAgent>()?.maxSpeed} velocity {o.Get<RigidBody>()?.velocity} health {o.Get<Zombie>()?.currentHealth ?? o.Get<EnemyAI>()?.currentHealth} alive {o.Get<Zombie>()?.alive ?? o.Get<EnemyAI>()?.alive} pig {game.FindWithTag(Tags.Character)?.Transform.Position}");
+        if (showLeft)
+            foreach (var o in game.FindAllWithTag(Tags.Wall))
+                Console.Error.WriteLine($"wall: {o.Name} at {o.Transform.Position} rot {o.Transform.Rotation} scale {o.Transform.LocalScale} parent {o.Transform.Parent?.Object.Name}");
         probe.Run.Seed = seed;
+        probe.Run.Map = map;
         probe.Run.Waves = report.Waves;
         probe.Run.Score = report.FinalScore;
         probe.Run.Report = report.Summary();
@@ -104,6 +136,9 @@ public sealed class BalanceBench : IBench
         private readonly int[] _damage = new int[Sources.Length];
         private readonly Queue<(double T, Vector3 P)> _trail = new();
         private WaveRecord? _wave;
+        // Where each live enemy stood when progress was last seen, and when that was.
+        private readonly Dictionary<long, Vector3> _anchors = new();
+        private double _progressAt;
 
         public void Frame()
         {
@@ -113,14 +148,23 @@ public sealed class BalanceBench : IBench
                 if (_wave is not null) { _wave.End = now; _wave.Completed = true; }
                 _wave = new WaveRecord { Wave = report.Waves, Start = now };
                 Run.WaveList.Add(_wave);
+                Progress(now);
             }
             if (_wave is null) return;
             _zombies.Clear();
             game.FindAll(_zombies);
-            foreach (var z in _zombies) Track(z.Object.Id, z.Name.Contains(Names.FatZombie, StringComparison.Ordinal) ? 1 : 0, !z.alive);
+            foreach (var z in _zombies) Track(z.Object, z.Name.Contains(Names.FatZombie, StringComparison.Ordinal) ? 1 : 0, !z.alive, now);
             _devils.Clear();
             game.FindAll(_devils);
-            foreach (var d in _devils) Track(d.Object.Id, d.fatdevil ? 3 : 2, !d.alive);
+            foreach (var d in _devils) Track(d.Object, d.fatdevil ? 3 : 2, !d.alive, now);
+            if (report.DiedAt is null && Run.StallAt is null && now - _progressAt >= StallSeconds && _anchors.Count > 0)
+            {
+                Run.StallAt = _progressAt;
+                Run.StallWave = _wave.Wave;
+                var pigAt = game.FindWithTag(Tags.Character)?.Transform.Position ?? Vector3.Zero;
+                var still = string.Join(" ", _anchors.Values.Take(4).Select(Where));
+                Run.StallLeft = $"{_anchors.Count} enemies standing, e.g. {still}; pig at {Where(pigAt)}";
+            }
             if (game.FindWithTag(Tags.Character) is not { } pig || pig.Get<JoystickPlayerExample>() is not { } controller) return;
             for (int i = 0; i < Sources.Length; i++)
             {
@@ -138,15 +182,30 @@ public sealed class BalanceBench : IBench
             (Run.Pinned, Run.PinnedOn) = Pinned(pig);
         }
 
-        private void Track(long id, int kind, bool dead)
+        private void Track(SceneObject enemy, int kind, bool dead, double now)
         {
+            long id = enemy.Id;
             if (!_seen.TryGetValue(id, out var s))
             {
                 _wave!.Spawned[kind]++;
                 s = (kind, false);
+                Progress(now);
             }
-            if (dead && !s.Dead) { _wave!.Kills[kind]++; s.Dead = true; }
+            if (dead && !s.Dead) { _wave!.Kills[kind]++; s.Dead = true; Progress(now); }
             _seen[id] = s;
+            if (s.Dead) { _anchors.Remove(id); return; }
+            var at = enemy.Transform.Position;
+            if (!_anchors.TryGetValue(id, out var stood)) _anchors[id] = at;
+            else if (Vector3.Distance(stood with { Y = 0 }, at with { Y = 0 }) >= StallDistance) Progress(now);
+        }
+
+        private static string Where(Vector3 p) => string.Create(CultureInfo.InvariantCulture, $"({p.X:0},{p.Z:0})");
+
+        // Something happened: every live enemy's stand is measured from here on.
+        private void Progress(double now)
+        {
+            _progressAt = now;
+            foreach (var id in _anchors.Keys.ToList()) _anchors.Remove(id);
         }
 
         /// <summary>Pinned: in its last 1.5 s the pig got nowhere (under 12 units, a fifth of a second's run) with scenery against it.</summary>
@@ -181,32 +240,35 @@ public sealed class BalanceBench : IBench
 
     // ---- many runs ----
 
-    private static List<RunRecord> RunAll(List<int> seeds, int seconds, int jobs)
+    private static List<RunRecord> RunAll(List<int> maps, List<int> seedList, int seconds, int jobs)
     {
-        var results = new RunRecord?[seeds.Count];
+        var work = maps.SelectMany(m => seedList.Select(s => (Map: m, Seed: s))).ToList();
+        var results = new RunRecord?[work.Count];
         string exe = Environment.ProcessPath ?? "dotnet";
         string self = typeof(BalanceBench).Assembly.Location;
         bool viaHost = Path.GetFileNameWithoutExtension(exe).Equals("dotnet", StringComparison.OrdinalIgnoreCase);
-        Parallel.For(0, seeds.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, jobs) }, i =>
+        Parallel.For(0, work.Count, new ParallelOptions { MaxDegreeOfParallelism = Math.Max(1, jobs) }, i =>
         {
             var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             if (viaHost) psi.ArgumentList.Add(self);
-            foreach (var a in new[] { "balance", "--one", seeds[i].ToString(CultureInfo.InvariantCulture), "--seconds", seconds.ToString(CultureInfo.InvariantCulture) })
+            foreach (var a in new[] { "balance", "--one", work[i].Seed.ToString(CultureInfo.InvariantCulture), "--map", work[i].Map.ToString(CultureInfo.InvariantCulture), "--seconds", seconds.ToString(CultureInfo.InvariantCulture) })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
             string output = p.StandardOutput.ReadToEnd();
             p.WaitForExit();
             var line = output.Split('\n').FirstOrDefault(l => l.StartsWith("balance-run ", StringComparison.Ordinal));
-            if (line is null) { Console.Error.WriteLine($"seed {seeds[i]}: no result (exit {p.ExitCode}) {err.Result}"); return; }
+            if (line is null) { Console.Error.WriteLine($"map {work[i].Map} seed {work[i].Seed}: no result (exit {p.ExitCode}) {err.Result}"); return; }
             results[i] = JsonSerializer.Deserialize<RunRecord>(line["balance-run ".Length..]);
         });
         return results.Where(r => r is not null).Select(r => r!).ToList();
     }
 
-    private static int Print(List<RunRecord> runs)
+    /// <summary>The report of one map's runs; its figures join <paramref name="line"/> with the map's number in their keys.</summary>
+    private static int Print(List<RunRecord> runs, int map, List<(string, object)> line)
     {
-        if (runs.Count == 0) { Console.WriteLine(Program.Line("balance", ("seeds", 0))); return 1; }
+        string m = map == 1 ? "" : $"map{map}_";
+        if (runs.Count == 0) { line.Add((m + "seeds", 0)); return 1; }
         var inv = CultureInfo.InvariantCulture;
         int maxWave = runs.Max(r => r.WaveList.Count == 0 ? 0 : r.WaveList.Max(w => w.Wave));
         Console.WriteLine("wave  runs  done  len_med_s  len_max_s  spawned_med (z/fz/d/fd)  kills_per_s_med  damage (bite/fatbite/fattouch/devil/other)");
@@ -237,10 +299,11 @@ public sealed class BalanceBench : IBench
         Console.WriteLine(string.Create(inv, $"first wave cleared: median={(first.Count > 0 ? Median(first) : double.NaN):0.#} s min={(first.Count > 0 ? first.Min() : double.NaN):0.#} max={(first.Count > 0 ? first.Max() : double.NaN):0.#}; " +
             $"longest later wave while alive: {(later.Count > 0 ? later.Max(x => x.End - x.Start) : 0):0.#} s; lowest wave reached: {waves[0]:0}"));
         foreach (var r in runs.OrderBy(r => r.Seed)) Console.WriteLine($"  seed {r.Seed}: {r.Report}");
-        Console.WriteLine(Program.Line("balance",
-            ("seeds", runs.Count), ("median_wave", Median(waves)), ("p25_wave", Quantile(waves, 0.25)), ("p75_wave", Quantile(waves, 0.75)),
-            ("survived", runs.Count - deaths.Count),
-            ("median_death_s", deaths.Count > 0 ? Math.Round(Median(deaths.Select(r => r.DiedAt!.Value)), 1) : (object)"none")));
+        line.AddRange([
+            (m + "seeds", runs.Count), (m + "median_wave", Median(waves)), (m + "p25_wave", Quantile(waves, 0.25)), (m + "p75_wave", Quantile(waves, 0.75)),
+            (m + "survived", runs.Count - deaths.Count),
+            (m + "median_death_s", deaths.Count > 0 ? Math.Round(Median(deaths.Select(r => r.DiedAt!.Value)), 1) : (object)"none"),
+            (m + "stalls", runs.Count(r => r.StallAt is not null))]);
         return 0;
     }
 

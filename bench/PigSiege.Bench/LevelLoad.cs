@@ -44,10 +44,11 @@ public sealed class LevelLoad
     public void Keep(Game _)
     {
         var game = _game;
-        var pig = game.FindWithTag(Tags.Character);
-        if (pig is null) return;
+        // Until the level has loaded, "Character" is the menu's tester stand (a scene load happens at the end
+        // of the frame it was asked in): only the level's pig is looked after.
+        if (game.FindWithTag(Tags.Character) is not { } pig || pig.Get<JoystickPlayerExample>() is not { } controller) return;
         if (game.Find(Names.Spawners)?.Get<Enemies.SpawnEnemy>() is { } spawner) spawner.max3 = true;
-        pig.Need<JoystickPlayerExample>().currentHealth = 1_000_000;
+        controller.currentHealth = 1_000_000;
         if (_circling)
         {
             // The pig runs a wide circle, so the crowd strings out behind it and the devils get lines of fire.

@@ -24,12 +24,15 @@ public sealed class PhysicsBench : IBench
 
         if (args.Contains("--profile")) { Profile(warmup, steps); return 0; }
         var single = Measure(warmup, steps);
+        var plain = PlainJitter.Measure(warmup, steps);
 
         Console.WriteLine($"steps measured: {steps} after {warmup} warm-up; {Enemies} enemies, {Bullets} bullets, {Boxes} boxes");
         Console.WriteLine($"single-threaded: mean {single.Mean:0.###} ms, median {single.Median:0.###} ms, p99 {single.P99:0.###} ms, max {single.Max:0.###} ms, pairs {single.Pairs}, contacts heard {single.Heard}");
         Console.WriteLine($"  {single.Health}");
+        Console.WriteLine($"plain Jitter2:   mean {plain.Mean:0.###} ms, median {plain.Median:0.###} ms, p99 {plain.P99:0.###} ms (same bodies and steering, its own narrow phase and sweeps, deterministic solve, no callbacks)");
         Console.WriteLine(Program.Line("physics",
             ("median_ms", single.Median), ("p99_ms", single.P99),
+            ("plain_jitter_median_ms", plain.Median), ("vs_plain", Math.Round(single.Median / plain.Median, 3)),
             ("alloc_bytes_per_step", single.AllocPerStep)));
         return 0;
     }
@@ -217,6 +220,103 @@ public sealed class PhysicsBench : IBench
             // One step of force to 900 units per second, as the gun pushes its bullets.
             body.AddForce(aim * (900 * body.mass / Step));
             _age[i] = age;
+        }
+    }
+
+    /// <summary>
+    /// The same load straight on Jitter2, for comparison: the same bodies, shapes, masses and steering,
+    /// with Jitter2's own narrow phase for every pair and its own sweeps for the bullets.
+    /// </summary>
+    private static class PlainJitter
+    {
+        public static Result Measure(int warmup, int steps)
+        {
+            using var world = new Jitter2.World { SolveMode = Jitter2.SolveMode.Deterministic };
+            world.Gravity = new Jitter2.LinearMath.JVector(0, -30, 0);
+            var random = new Random(7);
+            var ground = world.CreateRigidBody();
+            ground.AddShape(new Jitter2.Collision.Shapes.BoxShape(400, 2, 400));
+            ground.Position = new Jitter2.LinearMath.JVector(0, -1, 0);
+            ground.MotionType = Jitter2.Dynamics.MotionType.Static;
+            for (int i = 0; i < Boxes; i++)
+            {
+                var box = world.CreateRigidBody();
+                box.AddShape(new Jitter2.Collision.Shapes.BoxShape(8, 5, 1));
+                float angle = i * MathF.Tau / Boxes;
+                float r = 45 + 25 * (float)random.NextDouble();
+                box.Position = new Vector3(MathF.Cos(angle) * r, 2.5f, MathF.Sin(angle) * r);
+                box.Orientation = Quaternion.CreateFromYawPitchRoll(-angle, 0, 0);
+                box.MotionType = Jitter2.Dynamics.MotionType.Static;
+            }
+            var pig = world.CreateRigidBody();
+            pig.AddShape(new Jitter2.Collision.Shapes.CapsuleShape(1.5f, 1));
+            pig.Position = new Vector3(0, 2, 0);
+            pig.SetMassInertia(5);
+            pig.AllowedMotion = Jitter2.Dynamics.MotionAxes.All & ~(Jitter2.Dynamics.MotionAxes.AngularX | Jitter2.Dynamics.MotionAxes.AngularY | Jitter2.Dynamics.MotionAxes.AngularZ);
+            pig.Damping = (0f, 0.005f);
+            var enemies = new Jitter2.Dynamics.RigidBody[Enemies];
+            for (int i = 0; i < Enemies; i++)
+            {
+                var zombie = world.CreateRigidBody();
+                zombie.AddShape(new Jitter2.Collision.Shapes.CapsuleShape(1, 2));
+                float angle = i * MathF.Tau / Enemies;
+                float r = 12 + 20 * (float)random.NextDouble();
+                zombie.Position = new Vector3(MathF.Cos(angle) * r, 2, MathF.Sin(angle) * r);
+                zombie.SetMassInertia(2);
+                zombie.AllowedMotion = Jitter2.Dynamics.MotionAxes.All & ~(Jitter2.Dynamics.MotionAxes.AngularX | Jitter2.Dynamics.MotionAxes.AngularZ);
+                zombie.Damping = (0f, 0.005f);
+                enemies[i] = zombie;
+            }
+            var bullets = new Jitter2.Dynamics.RigidBody[Bullets];
+            var age = new int[Bullets];
+            for (int i = 0; i < Bullets; i++)
+            {
+                var bullet = world.CreateRigidBody();
+                bullet.AddShape(new Jitter2.Collision.Shapes.SphereShape(0.3f));
+                bullet.SetMassInertia(0.1f);
+                bullet.AffectedByGravity = false;
+                bullet.EnableCcd = true;
+                bullet.Damping = (0f, 0.005f);
+                bullets[i] = bullet;
+                Fire(i, random.Next(200));
+            }
+
+            void Fire(int i, int at)
+            {
+                var body = bullets[i];
+                float angle = (float)random.NextDouble() * MathF.Tau;
+                var from = new Vector3(MathF.Cos(angle) * 60, 2 + 2 * (float)random.NextDouble(), MathF.Sin(angle) * 60);
+                body.Position = from;
+                var aim = Vector3.Normalize(new Vector3((float)random.NextDouble() * 20 - 10, 2, (float)random.NextDouble() * 20 - 10) - from);
+                body.Velocity = aim * 900;
+                age[i] = at;
+            }
+
+            void Steer()
+            {
+                foreach (var body in enemies)
+                {
+                    Vector3 to = -(Vector3)body.Position;
+                    to.Y = 0;
+                    var v = to.LengthSquared() > 1 ? Vector3.Normalize(to) * 12 : Vector3.Zero;
+                    v.Y = body.Velocity.Y;
+                    body.Velocity = v;
+                }
+                for (int i = 0; i < Bullets; i++)
+                    if (++age[i] > 200 || ((Vector3)bullets[i].Velocity).LengthSquared() < 100 * 100) Fire(i, 0);
+            }
+
+            for (int i = 0; i < warmup; i++) { Steer(); world.Step(Step, false); }
+            var times = new double[steps];
+            for (int i = 0; i < steps; i++)
+            {
+                Steer();
+                long t0 = Stopwatch.GetTimestamp();
+                world.Step(Step, false);
+                times[i] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            }
+            var sorted = times.Order().ToArray();
+            return new Result(times.Average(), sorted[steps / 2], sorted[(int)(steps * 0.99)], sorted[^1], 0, 0, 0, "");
         }
     }
 }

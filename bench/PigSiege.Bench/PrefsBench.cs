@@ -62,19 +62,22 @@ public sealed class PrefsBench : IBench
             var (smallMax, smallMedian, _) = MainThreadSaves(Path.Combine(root, "small"), 20, 200, background: true);
             var (largeMax, largeMedian, largeWrites) = MainThreadSaves(Path.Combine(root, "large"), LargeEntries, 50, background: true);
             var (syncMax, _, _) = MainThreadSaves(Path.Combine(root, "sync"), LargeEntries, 20, background: false);
+            var (flushMax, flushMedian, flushWrites) = MainThreadSaves(Path.Combine(root, "flush"), 20, 50, background: true, flush: true);
 
             var costs = Micro.Run<PrefWrites>(Micro.Job);
             var (newValue, sameValue, plain) = (costs[nameof(PrefWrites.CheckedNewValue)], costs[nameof(PrefWrites.CheckedSameValue)], costs[nameof(PrefWrites.Plain)]);
             Console.WriteLine($"disk check: {writes} writes of each kind; checked writes of a new value, of an unchanged value, plain writes");
             Console.WriteLine($"main-thread save: a store of 20 entries, max {smallMax:0.###} ms, median {smallMedian:0.###} ms; "
                 + $"of {LargeEntries} entries, max {largeMax:0.###} ms, median {largeMedian:0.###} ms, {largeWrites} file writes for 50 saves; "
-                + $"the large store saving on the calling thread instead: max {syncMax:0.###} ms");
+                + $"the large store saving on the calling thread instead: max {syncMax:0.###} ms; "
+                + $"an explicit flush of the small store (on disk when it returns): median {flushMedian:0.###} ms, max {flushMax:0.###} ms, {flushWrites} file writes for 50 flushes");
             Console.WriteLine(Program.Line("prefs",
                 ("checked_ns", newValue.MeanNs), ("checked_ns_err", newValue.ErrorNs), ("checked_bytes", newValue.Bytes),
                 ("plain_ns", plain.MeanNs), ("plain_ns_err", plain.ErrorNs), ("plain_bytes", plain.Bytes),
                 ("checked_same_ns", sameValue.MeanNs), ("checked_same_ns_err", sameValue.ErrorNs), ("checked_same_bytes", sameValue.Bytes),
                 ("autosaves_per_minute", autosaves),
                 ("main_save_max_ms", Math.Max(smallMax, largeMax)), ("main_save_small_ms", smallMax), ("main_save_large_ms", largeMax), ("sync_save_large_ms", syncMax),
+                ("flush_ms", flushMedian), ("flush_max_ms", flushMax),
                 ("disk_writes", diskWrites)));
             return 0;
         }
@@ -94,11 +97,12 @@ public sealed class PrefsBench : IBench
     private const int LargeEntries = 40_000;
 
     /// <summary>
-    /// The time a frame spends in <see cref="PreferenceStore.Save"/> when one entry changed between saves, as
-    /// the game's explicit flushes do: the longest and the median of <paramref name="saves"/> calls, and
-    /// how many file writes they took. <paramref name="background"/> is the running game's way.
+    /// The time a frame spends in <see cref="PreferenceStore.Save"/> (or, with <paramref name="flush"/>, in
+    /// <see cref="PreferenceStore.Flush"/>, which returns once the file is on disk) when one entry changed
+    /// between calls: the longest and the median of <paramref name="saves"/> calls, and how many file writes
+    /// they took. <paramref name="background"/> is the running game's way.
     /// </summary>
-    private static (double MaxMs, double MedianMs, int Writes) MainThreadSaves(string folder, int entries, int saves, bool background)
+    private static (double MaxMs, double MedianMs, int Writes) MainThreadSaves(string folder, int entries, int saves, bool background, bool flush = false)
     {
         using var store = new PreferenceStore(folder, new DebugLog(), file: new PreferenceFileOptions { WriteInBackground = background });
         for (var n = 0; n < entries; n++) store.SetInt("key" + n.ToString(System.Globalization.CultureInfo.InvariantCulture), n);
@@ -110,7 +114,8 @@ public sealed class PrefsBench : IBench
         {
             store.SetInt("number", n);
             var t0 = Stopwatch.GetTimestamp();
-            store.Save();
+            if (flush) store.Flush();
+            else store.Save();
             times[n] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         store.WaitForWrites(TimeSpan.FromMinutes(1));

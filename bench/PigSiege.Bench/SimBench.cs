@@ -14,6 +14,9 @@ namespace PigSiege.Bench;
 /// after 10 s of warm-up), the longest physics step with its callbacks, the split of time between
 /// physics, path planning and the game's own components, and, over a ten-minute bot run, the bytes
 /// allocated per frame and the gen-2 collections.
+/// Options: the bot run's seconds first (default 600), <c>--enemies N</c> (default 80: three quarters
+/// zombies, one quarter devils), <c>--warmup S</c> game seconds before measuring (default 10),
+/// <c>--no-bot</c> (skip the bot run), <c>--walls</c>, <c>--per-component</c>.
 /// </summary>
 public sealed class SimBench : IBench
 {
@@ -21,24 +24,26 @@ public sealed class SimBench : IBench
 
     private const float Frame = 1f / 60f;
     private static readonly string[] PhysicsPhases = ["prepare", "simulate", "write_back", "pairs", "callbacks"];
-    private const int Enemies = 60;
-    private const int Devils = 20;
     private const int Bullets = 50;
 
     public int Run(string[] args)
     {
         int botSeconds = args.Length > 0 && int.TryParse(args[0], out var s) ? s : 600;
-        var load = Load(args);
-        var bot = BotRun(botSeconds);
+        int enemies = Option(args, "--enemies", 80);
+        if (enemies < 0) { Console.Error.WriteLine("--enemies takes a whole number from 0"); return 2; }
+        int devils = enemies / 4, zombies = enemies - devils;
+        int warmup = Option(args, "--warmup", 10);
+        var load = Load(args, zombies, devils, warmup);
+        var bot = args.Contains("--no-bot") ? new BotResult(0, 0, 0, 0, 0, "skipped") : BotRun(botSeconds);
         var texts = AnnouncementLoad.Measure();
-        Console.WriteLine($"load: zombies_kept={Enemies} devils_kept={Devils} bullets_kept={Bullets} devil_bullets_mean={load.DevilShots:0.#} devil_shots={load.DevilShotsFired} " +
+        Console.WriteLine($"load: zombies_kept={zombies} devils_kept={devils} bullets_kept={Bullets} devil_bullets_mean={load.DevilShots:0.#} devil_shots={load.DevilShotsFired} " +
             $"walls={(args.Contains("--walls") ? 4 : 0)} turret_shots={load.TurretShots} walls_broken={load.WallsBroken}");
         Console.WriteLine($"split_ms_per_game_second: physics={load.Physics:0.##} paths={load.Paths:0.##} components={load.Components:0.##} other={load.Other:0.##}");
         Console.WriteLine($"announcements (0 to 500, spawner off, on against off): ms_per_game_second={texts.MsPerGameSecond:0.####} " +
             $"bytes_per_frame={texts.BytesPerFrame:0} own_step_ms_per_game_second={texts.StepMsPerGameSecond:0.####} own_step_bytes_per_frame={texts.StepBytesPerFrame:0.#} peak_routines={texts.PeakRoutines} gen2={texts.Gen2} entries_shown={texts.Announced}");
         Console.WriteLine($"bot run: seconds={botSeconds} frames={bot.Frames} alloc_median={bot.Median} alloc_mean={bot.Mean:0} gen2={bot.Gen2} gen0={bot.Gen0} {bot.Report}");
         Console.WriteLine(Program.Line(Name,
-            ("rtf", load.Rtf), ("max_step_ms", load.MaxStepMs), ("alloc_bytes_per_frame", bot.Median),
+            ("enemies", enemies), ("rtf", load.Rtf), ("max_step_ms", load.MaxStepMs), ("alloc_bytes_per_frame", bot.Median),
             ("alloc_bytes_per_frame_mean", Math.Round(bot.Mean)), ("gen2", bot.Gen2),
             ("physics_ms_per_s", load.Physics), ("paths_ms_per_s", load.Paths), ("components_ms_per_s", load.Components),
             ("texts_ms_per_s", Math.Round(texts.MsPerGameSecond, 4)), ("texts_bytes_per_frame", Math.Round(texts.BytesPerFrame)), ("texts_gen2", texts.Gen2)));
@@ -48,7 +53,13 @@ public sealed class SimBench : IBench
     private sealed record LoadResult(double Rtf, double MaxStepMs, double Physics, double Paths, double Components, double Other, double DevilShots, int DevilShotsFired,
         int TurretShots, int WallsBroken);
 
-    private static LoadResult Load(string[] args)
+    private static int Option(string[] args, string name, int fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out int v) ? v : fallback;
+    }
+
+    private static LoadResult Load(string[] args, int zombies, int devils, int warmup)
     {
         using var host = new HeadlessHost(new GameOptions { Seed = 11 }) { FrameDelta = Frame };
         var game = host.Game;
@@ -56,10 +67,10 @@ public sealed class SimBench : IBench
         host.Frames(10);
         // Round walls the pig stands still; otherwise it runs its circle.
         bool walls = args.Contains("--walls");
-        var load = new LevelLoad(game, Enemies, Bullets, Devils, circling: !walls);
+        var load = new LevelLoad(game, zombies, Bullets, devils, circling: !walls);
         host.BeforeFrame = load.Keep;
         if (walls) LevelLoad.FourWalls(game);
-        host.Seconds(10);
+        host.Seconds(warmup);
         var profile = new LoopProfile { KeepSteps = true, PerComponent = args.Contains("--per-component") };
         game.Profile = profile;
         var phases = new long[5];

@@ -27,8 +27,16 @@ public sealed record LaunchOptions
     /// <summary>Anti-aliasing for this run only; null keeps the player's setting.</summary>
     public Rendering.Antialiasing? Antialiasing { get; init; }
     public bool Help { get; init; }
+    public bool ShowVersion { get; init; }
     /// <summary>Print the digest of the final state at the end of a headless run.</summary>
     public bool Digest { get; init; }
+    /// <summary>Play the daily run: map 1 on the seed of the current UTC day, for the day's online board.</summary>
+    public bool Daily { get; init; }
+    /// <summary>The UTC day a daily run is for; set when the options are made ready to launch.</summary>
+    public DateOnly? Day { get; init; }
+    public string? DailyBoard => Daily && Day is { } d ? PigSiege.Online.Boards.Daily(d) : null;
+    /// <summary>The seed the game runs on: the day's for a daily run.</summary>
+    public int GameSeed => Daily && Day is { } d ? PigSiege.Online.Boards.DailySeed(d) : Seed;
     /// <summary>A replay file to play instead of a new run (<c>--replay</c>).</summary>
     public string? ReplayPath { get; init; }
     /// <summary>The high-score board this executable submits to.</summary>
@@ -36,7 +44,7 @@ public sealed record LaunchOptions
 
     /// <summary>What a game started by this launch is made with.</summary>
     public Engine.Core.GameOptions GameOptions(string dataFolder) =>
-        new() { Seed = Seed, DataFolder = dataFolder, LeaderboardId = LeaderboardId };
+        new() { Seed = GameSeed, DataFolder = dataFolder, LeaderboardId = LeaderboardId };
 }
 
 /// <summary>
@@ -62,22 +70,23 @@ public static class CommandLine
         Flag("--headless", "no window, audio or GPU; fixed 1/60 s frames as fast as possible", o => o with { Headless = true }),
         Value("--seconds", "N", $"stop after N game seconds and exit (a decimal number from 0 to {MaxSeconds:0})",
             (o, v) => Seconds(v) is { } s ? o with { Seconds = s } : null,
-            v => $"--seconds needs a number of seconds from 0 to {MaxSeconds:0}, written with digits and an optional point, not \"{v}\""),
+            v => $"--seconds needs a number of seconds from 0 to {MaxSeconds:0}, written with digits and an optional point, not {Echo.Quote(v)}"),
         Value("--seed", "N", "seed of the game's random numbers (a whole number)",
             (o, v) => WholeNumber(v, int.MinValue, int.MaxValue) is { } n ? o with { Seed = n } : null,
-            v => $"--seed needs a whole number, not \"{v}\""),
+            v => $"--seed needs a whole number, not {Echo.Quote(v)}"),
         Flag("--bot", "let the autopilot play (opens the level)", o => o with { Bot = true }),
         Flag("--level", "open the level at once instead of the menu", o => o with { Level = true }),
+        Flag("--daily", "play the daily run: map 1 on today's seed (UTC), sent to the day's online board", o => o with { Daily = true, Level = true }),
         Value("--map", "N", "the map the level opens on: 1, the farmyard (default), or 2, the mission map",
             (o, v) => WholeNumber(v, 1, 2) is { } n && v.Length == 1 ? o with { Map = n } : null,
-            v => $"--map takes 1 or 2, not \"{v}\""),
+            v => $"--map takes 1 or 2, not {Echo.Quote(v)}"),
         Value("--scene", "NAME", "open this scene first: menu, level or sandbox (the test controllers)",
             (o, v) => SceneIndex(v) is { } n ? o with { Scene = n } : null,
-            v => $"--scene takes menu, level or sandbox, not \"{v}\""),
+            v => $"--scene takes menu, level or sandbox, not {Echo.Quote(v)}"),
         Value("--screenshot", "PATH", "with --seconds: write a PNG of the window at the end (PATH ends in .png)",
             (o, v) => v.EndsWith(".png", StringComparison.OrdinalIgnoreCase) && !string.IsNullOrWhiteSpace(Path.GetFileNameWithoutExtension(v))
                 ? o with { ScreenshotPath = v } : null,
-            v => $"--screenshot writes a PNG: the path must end in .png, not \"{v}\""),
+            v => $"--screenshot writes a PNG: the path must end in .png, not {Echo.Quote(v)}"),
         Value("--data", "DIR", "folder for preferences, settings and the log",
             (o, v) => o with { DataFolder = v },
             _ => "--data needs a folder"),
@@ -90,10 +99,11 @@ public static class CommandLine
             _ => "--check-image needs a file path"),
         Value("--min-colors", "N", "with --check-image: fewest distinct colours that count as a picture (default 8)",
             (o, v) => WholeNumber(v, 1, MaxMinColors) is { } n ? o with { MinColors = n } : null,
-            v => $"--min-colors needs a whole number of at least 1 and at most {MaxMinColors}, not \"{v}\""),
+            v => $"--min-colors needs a whole number of at least 1 and at most {MaxMinColors}, not {Echo.Quote(v)}"),
         Value("--antialiasing", "MODE", "auto, on or off: 4x multisampling for this run (default: the saved setting, auto: on with a GPU)",
             (o, v) => Rendering.AntialiasingSetting.Parse(v) is { } a ? o with { Antialiasing = a } : null,
-            v => $"--antialiasing takes auto, on or off, not \"{v}\""),
+            v => $"--antialiasing takes auto, on or off, not {Echo.Quote(v)}"),
+        Flag("--version", "print the game's version and exit", o => o with { ShowVersion = true }),
         Flag("--help", "show this text", o => o with { Help = true }),
     ];
 
@@ -125,7 +135,7 @@ public static class CommandLine
             }
             if (Aliases.TryGetValue(name, out var canonical)) name = canonical;
             var option = Array.Find(Table, x => x.Name == name);
-            if (option is null) return Fail($"unknown option \"{arg}\"");
+            if (option is null) return Fail($"unknown option {Echo.Quote(arg)}");
 
             string? value = null;
             if (option.ValueName is null)
@@ -141,6 +151,8 @@ public static class CommandLine
             o = next;
         }
 
+        if (o.Daily && o.Map != 1) return Fail("--daily plays map 1: it takes no --map");
+        if (o.Daily) o = o with { Day = DateOnly.FromDateTime(DateTime.UtcNow) };
         if (o.ScreenshotPath is not null && o.Seconds is null)
             return Fail("--screenshot needs --seconds: the picture is taken after that many game seconds");
         if (o.ScreenshotPath is not null && o.Headless)

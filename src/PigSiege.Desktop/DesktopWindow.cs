@@ -17,11 +17,13 @@ public readonly record struct FrameTimes(long Total, long Game, long Driver, lon
 public sealed class DesktopWindow : IDisposable
 {
     public const int DefaultWidth = 1280, DefaultHeight = 720;
-    public const string Title = "PigSiege";
+    /// <summary>The window's title: the game and its version.</summary>
+    public static string Title => "PigSiege " + PigSiege.Frame.BuildIdentity.Version;
 
     private readonly Game _game;
     private readonly RaylibInput _input = new();
     private readonly SceneRenderer _scene;
+    private readonly Rendering.KindMarkPainter _marks = new();
     private readonly UiRenderer _ui;
     private readonly RaylibAudio? _audio;
     private bool _closed;
@@ -88,6 +90,20 @@ public sealed class DesktopWindow : IDisposable
         Raylib.SetConfigFlags(flags);
         Raylib.InitWindow(width, height, Title);
         if (!Raylib.IsWindowReady()) throw new WindowException("the window could not be opened");
+        SetIcon();
+    }
+
+    /// <summary>The pig's face in the title bar and the task bar; a build without it keeps the system's.</summary>
+    private static void SetIcon()
+    {
+        using var stream = typeof(DesktopWindow).Assembly.GetManifestResourceStream("pigsiege.png");
+        if (stream is null) return;
+        var bytes = new byte[stream.Length];
+        stream.ReadExactly(bytes);
+        var image = Raylib.LoadImageFromMemory(".png", bytes);
+        if (!Raylib.IsImageValid(image)) return;
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
     }
 
     /// <summary>The GL renderer of the window's context, or null when it could not be read.</summary>
@@ -126,6 +142,7 @@ public sealed class DesktopWindow : IDisposable
         Driver.Stop();
         _ui.Collect(_game);
         _scene.Draw(_game, _ui);
+        _marks.Draw(_game);
         _ui.DrawScreen(_scene.View);
         gameStart = Stopwatch.GetTimestamp();
         _game.RunInterface();

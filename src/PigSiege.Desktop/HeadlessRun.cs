@@ -21,18 +21,34 @@ public static class HeadlessRun
         if (options.Bot) host.BeforeFrame = Autopilot.Create();
         var report = PigSiege.Frame.RunReport.Attach(game);
         using var replays = ReplayRun.StartRecording(game, options);
+        // After the recorder: the online board sends the runs it finishes.
+        using var online = PigSiege.Online.OnlineSetup.Install(game, options.FirstScene, options.Map, options.DailyBoard,
+            () => DateTimeOffset.UtcNow.ToUnixTimeSeconds());
 
         var wall = Stopwatch.StartNew();
+        bool started = false;
         PigSiege.Content.GameContent.Start(game, options.FirstScene, options.Map);
         while (!game.QuitRequested && !(interrupted?.Invoke() ?? false))
         {
             if (options.Seconds is { } limit && GameSeconds(game) >= limit - 1e-6) break;
             host.Frame();
+            if (!started && Physics.Of(game).StepCount > 0)
+            {
+                started = true;
+                game.Log.Info(StartupClock.Line(StartupClock.FirstStep));
+            }
             // Frozen behind the end panel, the rest of the run would only count still frames.
             if (report.OverAfterDeath) break;
         }
         wall.Stop();
         replays?.Finish();
+        if (online is not null)
+        {
+            // A command-line run waits a little for its answer; what is not sent by then goes at the next start.
+            if (!online.DrainAsync(TimeSpan.FromSeconds(30)).GetAwaiter().GetResult())
+                game.Log.Info("online leaderboard: the run waits in the queue for the next start");
+            console.WriteLine("online: " + online.Result.Text);
+        }
 
         if (options.Seconds is not null || game.QuitRequested || report.OverAfterDeath)
             output.WriteLine(Summary(game, wall.Elapsed.TotalSeconds) + " " + report.Summary());

@@ -1,3 +1,5 @@
+using System.Runtime.InteropServices;
+
 namespace PigSiege.Desktop;
 
 public static class Program
@@ -34,13 +36,42 @@ public static class Program
             Console.WriteLine(CommandLine.Usage);
             return 0;
         }
+        if (options.ShowVersion)
+        {
+            Console.WriteLine("PigSiege " + PigSiege.Frame.BuildIdentity.Version);
+            return 0;
+        }
         if (options.CheckImagePath is { } image) return ImageCheck.Run(image, options.MinColors, Console.Out);
 
         string data = DataFolder.ResolveForThisMachine(options.DataFolder);
-        // Ctrl+C ends the run as quitting would, so preferences are saved and the window closes cleanly.
+        // Ctrl+C, a kill (SIGTERM) and a closed terminal or a logout (SIGHUP) end the run as quitting would,
+        // so preferences are saved and the window closes cleanly; the two signals still give their usual
+        // exit codes (128 + the signal's number).
         bool interrupted = false;
+        int signalled = 0;
         Console.CancelKeyPress += (_, e) => { e.Cancel = true; interrupted = true; };
-        if (options.Headless) return HeadlessRun.Run(options, data, Console.Out, Console.Error, () => interrupted);
-        return WindowRun.Run(options, data, Console.Error, () => interrupted);
+        using var term = OnSignal(PosixSignal.SIGTERM, () => { signalled = 15; interrupted = true; });
+        using var hangUp = OnSignal(PosixSignal.SIGHUP, () => { signalled = 1; interrupted = true; });
+        int code = options.Headless
+            ? HeadlessRun.Run(options, data, Console.Out, Console.Error, () => interrupted)
+            : WindowRun.Run(options, data, Console.Error, () => interrupted);
+        return signalled != 0 ? 128 + signalled : code;
+    }
+
+    private static PosixSignalRegistration? OnSignal(PosixSignal signal, Action handler)
+    {
+        try
+        {
+            return PosixSignalRegistration.Create(signal, context =>
+            {
+                // The game ends itself, after its last save.
+                context.Cancel = true;
+                handler();
+            });
+        }
+        catch (PlatformNotSupportedException)
+        {
+            return null;
+        }
     }
 }

@@ -17,16 +17,21 @@ public static class Screenshot
             full = Path.GetFullPath(path);
             var dir = Path.GetDirectoryName(full);
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
-            if (Directory.Exists(full)) return $"PigSiege: cannot write the screenshot {full}: it is a folder";
+            if (Directory.Exists(full)) return $"PigSiege: cannot write the screenshot {Echo.Quote(full)}: it is a folder";
             bool existed = File.Exists(full);
-            using (new FileStream(full, FileMode.OpenOrCreate, FileAccess.Write, FileShare.ReadWrite)) { }
+            // Only a regular file: a pipe at the path would hold the game at the end of the run.
+            using (SafeOpen.OpenUserFile(full, write: true)) { }
             if (!existed) File.Delete(full);
             return null;
+        }
+        catch (NotRegularFileException ex)
+        {
+            return $"PigSiege: cannot write the screenshot {Echo.Quote(full)}: it {ex.What.Replace("is ", "", StringComparison.Ordinal)}";
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             string why = ex is UnauthorizedAccessException ? "permission denied" : ex.Message;
-            return $"PigSiege: cannot write the screenshot {full}: {why}";
+            return $"PigSiege: cannot write the screenshot {Echo.Quote(full)}: {why}";
         }
     }
 

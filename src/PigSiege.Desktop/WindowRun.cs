@@ -24,17 +24,26 @@ public static class WindowRun
     {
         if (options.ReplayPath is { } replay) return ReplayWindow.Run(options, replay, console, interrupted);
         // A replay picked in the menu's REPLAYS panel is watched in a window of its own; Esc comes back to a fresh menu.
+        // A replay picked in the menu's REPLAYS panel is watched in a window of its own; Esc comes back to a fresh menu.
+        // DAILY RUN ends the menu's game and opens the day's in a new one: a game's seed is fixed when it is made.
         while (true)
         {
-            int status = RunGame(options, dataFolder, console, interrupted, out var watch);
+            var daily = new PigSiege.Online.DailyRun();
+            int status = RunGame(options, dataFolder, console, interrupted, daily, out var watch);
+            if (daily.Requested)
+            {
+                options = options with { Daily = true, Level = true, Map = 1, Scene = null, Day = DateOnly.FromDateTime(DateTime.UtcNow) };
+                continue;
+            }
             if (watch is null) return status;
             ReplayWindow.Run(options with { Seconds = null, ScreenshotPath = null }, watch, console, interrupted);
             if (interrupted?.Invoke() ?? false) return 0;
-            options = options with { Bot = false, Level = false, Scene = 0 };
+            options = options with { Bot = false, Level = false, Scene = 0, Daily = false };
         }
     }
 
-    private static int RunGame(LaunchOptions options, string dataFolder, TextWriter console, Func<bool>? interrupted, out string? watch)
+    private static int RunGame(LaunchOptions options, string dataFolder, TextWriter console, Func<bool>? interrupted,
+        PigSiege.Online.DailyRun daily, out string? watch)
     {
         watch = null;
         if (options.ScreenshotPath is { } shot && Screenshot.CannotWrite(shot) is { } problem)
@@ -50,10 +59,14 @@ public static class WindowRun
 
         using var game = Compose(options, dataFolder);
         PigSiege.Content.GameContent.AddSystems(game);
+        game.AddService(daily);
         using var log = LogFile.For(game, console);
         using var replays = ReplayRun.StartRecording(game, options);
         var requests = new PigSiege.Replays.ReplayRequests(replays.Library?.Folder);
         game.AddService(requests);
+        // After the recorder: the online board sends the runs it finishes.
+        using var online = PigSiege.Online.OnlineSetup.Install(game, options.FirstScene, options.Map, options.DailyBoard,
+            () => DateTimeOffset.UtcNow.ToUnixTimeSeconds());
         RaylibLog.Install((level, message) => ForwardRaylib(game.Log, level, message));
         try
         {
@@ -83,16 +96,25 @@ public static class WindowRun
         PigSiege.Content.GameContent.Start(game, options.FirstScene, options.Map);
         var notice = game.SaveFolder?.Problem is { } problem ? new SaveNotice(problem) : null;
         int status = 0;
+        bool first = true;
         while (true)
         {
             if (DesktopWindow.CloseRequested || game.QuitRequested || (interrupted?.Invoke() ?? false) || requests.Watch is not null) return 0;
             bool done = false;
+            // A save that fails even after what stood in its way was set aside is said across the top too.
+            if (notice is null && game.Prefs.SaveProblem is { } failed)
+                notice = new SaveNotice($"Saving to {game.SaveFolder?.Path} fails ({Echo.Quote(failed)}): this run may not save");
             window.Frame(bot, () =>
             {
                 notice?.Draw();
                 done = options.Seconds is { } limit && HeadlessRun.GameSeconds(game) >= limit - 1e-6;
                 if (done && options.ScreenshotPath is { } path) status = Screenshot.Save(path, console) ? 0 : 1;
             });
+            if (first)
+            {
+                first = false;
+                game.Log.Info(StartupClock.Line(StartupClock.FirstFrame));
+            }
             if (done) return status;
         }
     }

@@ -43,6 +43,7 @@ public sealed class RaylibInput
     private int _touchCount, _previousTouchCount;
     private bool _focused = true;
     private bool _cursorShown = true;
+    private bool _cursorKnown;
     private int _gamepad = -1;
     private readonly ButtonLatch[] _buttons = [new(), new(), new()];
     private bool _hookTried;
@@ -93,12 +94,19 @@ public sealed class RaylibInput
 
         Span<bool> held = stackalloc bool[3];
         for (int b = 0; b < held.Length; b++) held[b] = Raylib.IsMouseButtonDown((MouseButton)b);
-        FeedButtons(input, _buttons, held, Raylib.GetMousePosition());
+        // Before the window has heard of the cursor it reports the corner; the jump from there to the
+        // cursor's real place is no drag (it turned the pig on display half a turn at start).
+        var mouse = Raylib.GetMousePosition();
+        if (mouse != Vector2.Zero || held[0] || held[1] || held[2]) _cursorKnown = true;
+        if (_cursorKnown) FeedButtons(input, _buttons, held, mouse);
+        else FeedButtons(input, _buttons, held, null);
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddScroll(wheel);
 
         PollTouches(input);
         PollGamepad(input);
+        if (input.TryTakeRumble(out var rumble) && _gamepad >= 0)
+            Raylib.SetGamepadVibration(_gamepad, rumble.Strength, rumble.Strength, rumble.Seconds);
 
         if (input.CursorVisible != _cursorShown)
         {
@@ -111,7 +119,7 @@ public sealed class RaylibInput
     /// Gives the game one change per button and frame from <paramref name="latches"/>, each where it
     /// happened, so every click reaches it once; <paramref name="held"/> are the levels polled now.
     /// </summary>
-    internal static void FeedButtons(Input input, ButtonLatch[] latches, ReadOnlySpan<bool> held, Vector2 pointer)
+    internal static void FeedButtons(Input input, ButtonLatch[] latches, ReadOnlySpan<bool> held, Vector2? pointer)
     {
         for (int b = 0; b < latches.Length && b < held.Length; b++)
         {
@@ -119,7 +127,7 @@ public sealed class RaylibInput
             if (at is { } where) pointer = where;
             input.SetPointerButton((PointerButton)b, down);
         }
-        input.SetPointerPosition(pointer);
+        if (pointer is { } p) input.SetPointerPosition(p);
     }
 
     /// <summary>

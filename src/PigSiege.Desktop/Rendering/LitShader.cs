@@ -65,15 +65,19 @@ public sealed unsafe class LitShader : IDisposable
                 for (int i = 0; i < pointCount; i++)
                 {
                     vec3 d = pointPosition[i] - fragPosition;
-                    float dist = length(d);
-                    float falloff = clamp(1.0 - dist / max(pointRange[i], 0.001), 0.0, 1.0);
+                    float range = max(pointRange[i], 0.001);
+                    float dist2 = dot(d, d);
+                    // Out of reach adds nothing: most of the ground is, for every light.
+                    if (dist2 >= range * range) continue;
+                    float dist = sqrt(dist2);
+                    float falloff = 1.0 - dist / range;
                     light += pointColor[i] * falloff * falloff * max(dot(n, d / max(dist, 0.0001)), 0.0);
                 }
                 color *= light;
             }
             // Distance haze towards the sky colour gives depth to large flat surfaces.
-            float distance = length(fragPosition - viewPosition);
-            float fog = 1.0 - exp(-fogDensity * fogDensity * distance * distance);
+            vec3 away = fragPosition - viewPosition;
+            float fog = 1.0 - exp(-fogDensity * fogDensity * dot(away, away));
             finalColor = vec4(mix(color, fogColor, clamp(fog, 0.0, 1.0)), fragColor.a);
         }
         """;

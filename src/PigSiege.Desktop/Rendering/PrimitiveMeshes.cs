@@ -17,9 +17,9 @@ public sealed unsafe class PrimitiveMeshes : IDisposable
     public PrimitiveMeshes()
     {
         _meshes[(int)Shape.Box] = MeshBuilder.Box(0.5f).Upload();
-        _meshes[(int)Shape.Sphere] = MeshBuilder.Sphere(0.5f, 20, 12).Upload();
-        _meshes[(int)Shape.Capsule] = MeshBuilder.Capsule(0.5f, 1f, 20, 6).Upload();
-        _meshes[(int)Shape.Cylinder] = MeshBuilder.Cylinder(0.5f, 1f, 20).Upload();
+        _meshes[(int)Shape.Sphere] = MeshBuilder.Sphere(0.5f, 14, 8).Upload();
+        _meshes[(int)Shape.Capsule] = MeshBuilder.Capsule(0.5f, 1f, 14, 4).Upload();
+        _meshes[(int)Shape.Cylinder] = MeshBuilder.Cylinder(0.5f, 1f, 14).Upload();
         _meshes[(int)Shape.Plane] = MeshBuilder.Plane(0.5f).Upload();
     }
 

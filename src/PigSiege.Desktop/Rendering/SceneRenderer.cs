@@ -77,8 +77,10 @@ public sealed unsafe class SceneRenderer : IDisposable
         var camera = MainCamera(world);
         var sky = camera?.background ?? FallbackSky;
         View = camera is null ? OverviewCamera() : ToRaylib(camera);
-        if (camera is not null) Rlgl.SetClipPlanes(Math.Max(0.01f, camera.nearClip), Math.Max(camera.nearClip + 0.01f, camera.farClip));
-        else Rlgl.SetClipPlanes(0.05, 1000);
+        float near = camera is null ? 0.05f : Math.Max(0.01f, camera.nearClip);
+        float far = camera is null ? 1000f : Math.Max(camera.nearClip + 0.01f, camera.farClip);
+        Rlgl.SetClipPlanes(near, far);
+        SetFrustum(near, far);
 
         Raylib.ClearBackground(sky.ToRaylib(1f) with { A = 255 });
         _light.Gather(world, sky, View.Position);
@@ -92,6 +94,7 @@ public sealed unsafe class SceneRenderer : IDisposable
         Collect(world);
         if (world.Meshes.Count == 0) CollectPlaceholders(game);
         DrawBatches();
+        DrawLarge();
         DrawSprites(world);
         DrawSeeThrough();
         ui?.DrawWorld();
@@ -120,12 +123,13 @@ public sealed unsafe class SceneRenderer : IDisposable
     public static Camera3D ToRaylib(Camera c)
     {
         var t = c.Transform;
-        var pos = t.Position;
+        var pos = t.Position + t.Right * c.viewOffset.X + t.Up * c.viewOffset.Y + t.Forward * c.viewOffset.Z;
+        var up = c.viewRoll == 0 ? t.Up : Vector3.Transform(t.Up, Quaternion.CreateFromAxisAngle(t.Forward, c.viewRoll * MathX.Deg2Rad));
         return new Camera3D
         {
             Position = RaylibSpace.Point(pos),
             Target = RaylibSpace.Point(pos + t.Forward),
-            Up = RaylibSpace.Direction(t.Up),
+            Up = RaylibSpace.Direction(up),
             // raylib's orthographic view is fovy units tall.
             FovY = c.orthographic ? c.orthographicSize * 2 : Math.Clamp(c.fieldOfView, 1f, 179f),
             Projection = c.orthographic ? CameraProjection.Orthographic : CameraProjection.Perspective,
@@ -154,6 +158,8 @@ public sealed unsafe class SceneRenderer : IDisposable
         {
             var r = meshes[i];
             if (!r.Visible) continue;
+            var m = r.WorldMatrix;
+            if (!InView(m, r.shape, out float radius)) continue;
             DrawCount++;
             if (r.onTop)
             {
@@ -165,9 +171,61 @@ public sealed unsafe class SceneRenderer : IDisposable
                 _seeThrough.Add((Vector3.DistanceSquared(eye, r.Transform.Position), r));
                 continue;
             }
-            if (_shader.IsCustom) (r.unlit ? _unlitBatches : _litBatches)[(int)r.shape].Add(RaylibSpace.Mirror(r.WorldMatrix), ToVector(r.DrawColor));
-            else DrawSingleFallback(r.shape, RaylibSpace.Model(r.WorldMatrix), r.DrawColor.ToRaylib());
+            if (_shader.IsCustom && radius > LargeRadius)
+            {
+                _large.Add((radius, r));
+                continue;
+            }
+            if (_shader.IsCustom) (r.unlit ? _unlitBatches : _litBatches)[(int)r.shape].Add(RaylibSpace.Mirror(m), ToVector(r.DrawColor));
+            else DrawSingleFallback(r.shape, RaylibSpace.Model(m), r.DrawColor.ToRaylib());
         }
+    }
+
+    // The view's six planes in raylib space (xyz the inward normal, w the offset), when it is a
+    // perspective view; most of the yard's meshes lie outside it at any moment, and under a
+    // software renderer every vertex sent costs as much as a pixel.
+    private readonly Vector4[] _planes = new Vector4[6];
+    private bool _cull;
+
+    private void SetFrustum(float near, float far)
+    {
+        _cull = View.Projection == CameraProjection.Perspective;
+        if (!_cull) return;
+        int w = Math.Max(1, Raylib.GetRenderWidth()), h = Math.Max(1, Raylib.GetRenderHeight());
+        var view = Matrix4x4.CreateLookAt(View.Position, View.Target, View.Up);
+        var projection = Matrix4x4.CreatePerspectiveFieldOfView(View.FovY * MathF.PI / 180f, (float)w / h, near, far);
+        var m = view * projection;
+        _planes[0] = new Vector4(m.M14 + m.M11, m.M24 + m.M21, m.M34 + m.M31, m.M44 + m.M41);
+        _planes[1] = new Vector4(m.M14 - m.M11, m.M24 - m.M21, m.M34 - m.M31, m.M44 - m.M41);
+        _planes[2] = new Vector4(m.M14 + m.M12, m.M24 + m.M22, m.M34 + m.M32, m.M44 + m.M42);
+        _planes[3] = new Vector4(m.M14 - m.M12, m.M24 - m.M22, m.M34 - m.M32, m.M44 - m.M42);
+        _planes[4] = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        _planes[5] = new Vector4(m.M14 - m.M13, m.M24 - m.M23, m.M34 - m.M33, m.M44 - m.M43);
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            float length = new Vector3(p.X, p.Y, p.Z).Length();
+            _planes[i] = length > 1e-12f ? p / length : new Vector4(0, 0, 0, 1);
+        }
+    }
+
+    /// <summary>Whether the primitive under <paramref name="world"/> may show: its bounding sphere is not wholly outside a plane.</summary>
+    private bool InView(in Matrix4x4 world, Shape shape, out float radius)
+    {
+        float scale = MathF.Sqrt(MathF.Max(
+            new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
+            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared())));
+        // The unit box's half diagonal, a little more, so a sliver on screen is never lost.
+        radius = (MeshRenderer.UnitSize(shape) * 0.5f).Length() * scale * 1.05f + 0.05f;
+        if (!_cull) return true;
+        var center = RaylibSpace.Point(world.Translation);
+        if (!float.IsFinite(radius + center.X + center.Y + center.Z)) return true;
+        for (int i = 0; i < 6; i++)
+        {
+            var p = _planes[i];
+            if (p.X * center.X + p.Y * center.Y + p.Z * center.Z + p.W < -radius) return false;
+        }
+        return true;
     }
 
     private static Vector4 ToVector(PigSiege.Engine.Core.Color c) => new(c.R, c.G, c.B, c.A);
@@ -193,6 +251,26 @@ public sealed unsafe class SceneRenderer : IDisposable
             LitShader.End();
         }
         Clock.Stop();
+    }
+
+    /// <summary>
+    /// Meshes this large (the ground, the meadow, the paths) go after everything else, smallest first:
+    /// what stands on them is drawn already, so the pixels it hides fail the depth test before they are
+    /// shaded, and under a software renderer shading is most of the frame.
+    /// </summary>
+    private const float LargeRadius = 40f;
+    private readonly List<(float Radius, MeshRenderer Renderer)> _large = new();
+    private static readonly Comparison<(float Radius, MeshRenderer Renderer)> SmallFirst = (a, b) => a.Radius.CompareTo(b.Radius);
+
+    private void DrawLarge()
+    {
+        if (_large.Count == 0) return;
+        _large.Sort(SmallFirst);
+        Clock.Start();
+        Rlgl.DrawRenderBatchActive();
+        DrawSingly(_large);
+        Clock.Stop();
+        _large.Clear();
     }
 
     private void DrawSeeThrough()

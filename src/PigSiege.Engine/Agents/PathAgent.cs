@@ -41,6 +41,8 @@ public sealed class PathAgent : Component
     public Vector3 Velocity => _velocity;
     /// <summary>Whether the last path query found a way on.</summary>
     public bool HasRoute => _state?.HasWaypoint ?? false;
+    /// <summary>Whether the last path query found no way to the destination: the agent heads for what stands in the way.</summary>
+    public bool CutOff => _state?.CutOff ?? false;
     public Vector3 Waypoint => _state?.Waypoint ?? destination;
     /// <summary>Path queries made so far.</summary>
     public int Repaths => _state?.Repaths ?? 0;

@@ -25,6 +25,8 @@ public abstract class Component
     internal bool IsStarted;
     internal bool IsDestroyed;
     internal bool StartQueued;
+    /// <summary>Its removal is asked for (it happens at the end of the frame): a component that removes itself as it is made never starts.</summary>
+    internal bool DestroyRequested;
     internal bool WasLive;
     internal CallbackMask Mask;
 

@@ -216,7 +216,7 @@ public sealed partial class Game
             foreach (var c in batch)
             {
                 c.StartQueued = false;
-                if (c.IsStarted || c.IsDestroyed || !c.Enabled || !c.Object.IsLive) continue;
+                if (c.IsStarted || c.IsDestroyed || c.DestroyRequested || !c.Enabled || !c.Object.IsLive) continue;
                 c.IsStarted = true;
                 Call(c, Callback.Started);
             }
@@ -243,7 +243,8 @@ public sealed partial class Game
     /// <summary>Removes a component at the end of this frame's work.</summary>
     public void Destroy(Component component)
     {
-        if (component is null || component.IsDestroyed) return;
+        if (component is null || component.IsDestroyed || component.DestroyRequested) return;
+        component.DestroyRequested = true;
         _componentDestroyQueue.Add(component);
     }
 
@@ -282,7 +283,28 @@ public sealed partial class Game
     internal void DestroyNow(SceneObject root)
     {
         if (root.IsDestroyed) return;
-        var all = root.SelfAndDescendants().ToList();
+        // A destroyed callback may destroy another tree: each nesting level takes its own list.
+        var all = _destroyLists.Count > 0 ? _destroyLists.Pop() : new List<SceneObject>();
+        try { DestroyTree(root, all); }
+        finally
+        {
+            all.Clear();
+            _destroyLists.Push(all);
+        }
+    }
+
+    private readonly Stack<List<SceneObject>> _destroyLists = new();
+
+    private static void Collect(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        var t = o.Transform;
+        for (int i = 0; i < t.ChildCount; i++) Collect(t.GetChild(i).Object, into);
+    }
+
+    private void DestroyTree(SceneObject root, List<SceneObject> all)
+    {
+        Collect(root, all);
         foreach (var o in all)
         {
             foreach (var c in o.Components)

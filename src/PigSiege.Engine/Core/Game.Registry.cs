@@ -48,16 +48,24 @@ public sealed partial class Game
             foreach (var o in list) if (o.IsLive) return o;
             return null;
         }
-        var parts = nameOrPath.Split('/');
-        if (!_byName.TryGetValue(parts[0], out var roots)) return null;
+        // Walked segment by segment over the text: paths are looked up every frame, and splitting
+        // them would allocate each time.
+        var path = nameOrPath.AsSpan();
+        if (!_byName.GetAlternateLookup<ReadOnlySpan<char>>().TryGetValue(path[..slash], out var roots)) return null;
+        var rest = path[(slash + 1)..];
         foreach (var root in roots)
         {
             if (root.Parent is not null || !root.IsLive) continue;
             var cur = root;
-            for (int i = 1; i < parts.Length && cur is not null; i++)
+            var left = rest;
+            while (cur is not null)
             {
-                var next = cur.FindChild(parts[i]);
-                cur = next is not null && next.IsLive ? next : null;
+                int next = left.IndexOf('/');
+                var name = next < 0 ? left : left[..next];
+                var child = cur.Transform.Find(name)?.Object;
+                cur = child is not null && child.IsLive ? child : null;
+                if (next < 0) break;
+                left = left[(next + 1)..];
             }
             if (cur is not null) return cur;
         }

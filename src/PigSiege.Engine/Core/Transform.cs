@@ -19,7 +19,13 @@ public sealed class Transform
     public ListView<Transform> Children => new(_children);
 
     /// <summary>Bumped by every change of this transform or an ancestor's, so caches (physics, rendering) can tell.</summary>
-    public int Version { get; private set; }
+    // Its own count plus its parent's: a change costs one increment however many objects hang below
+    // (an enemy carries a couple of dozen), and the sum only ever grows, so no value comes back.
+    public int Version => unchecked((int)FullVersion);
+
+    private long _ownVersion;
+
+    private long FullVersion => Parent is null ? _ownVersion : _ownVersion + Parent.FullVersion;
 
     public Vector3 LocalPosition
     {
@@ -111,10 +117,12 @@ public sealed class Transform
     public void RotateAround(Vector3 localAxis, float degrees) =>
         LocalRotation = _localRotation * Quaternion.CreateFromAxisAngle(Vector3.Normalize(localAxis), degrees * MathX.Deg2Rad);
 
-    public Transform? Find(string name)
+    public Transform? Find(string name) => Find(name.AsSpan());
+
+    internal Transform? Find(ReadOnlySpan<char> name)
     {
         foreach (var c in _children)
-            if (c.Object.Name == name && !c.Object.IsDestroyed) return c;
+            if (name.SequenceEqual(c.Object.Name) && !c.Object.IsDestroyed) return c;
         return null;
     }
 
@@ -127,9 +135,12 @@ public sealed class Transform
         var worldRot = Rotation;
         var worldScale = LossyScale;
         var oldParent = Parent;
+        long version = FullVersion;
         Parent?._children.Remove(this);
         Parent = parent;
         parent?._children.Add(this);
+        // Under another parent the sum would start anywhere: it carries on from where it was.
+        _ownVersion = version - (parent?.FullVersion ?? 0);
         if (keepWorldPosition)
         {
             Position = worldPos;
@@ -156,12 +167,23 @@ public sealed class Transform
         Parent._children.Add(this);
     }
 
+    /// <summary>Puts this object just before <paramref name="sibling"/> among their parent's children (drawn under it).</summary>
+    public void SetBefore(Transform sibling)
+    {
+        ArgumentNullException.ThrowIfNull(sibling);
+        if (Parent is null || sibling.Parent != Parent || sibling == this) return;
+        Parent._children.Remove(this);
+        Parent._children.Insert(Parent._children.IndexOf(sibling), this);
+    }
+
     internal void DetachChildForDestroy(Transform child) => _children.Remove(child);
 
     internal void InsertChildRaw(Transform child)
     {
+        long version = child.FullVersion;
         child.Parent = this;
         _children.Add(child);
+        child._ownVersion = version - FullVersion;
     }
 
     internal void CopyLocalFrom(Transform other)
@@ -172,11 +194,7 @@ public sealed class Transform
         Touch();
     }
 
-    private void Touch()
-    {
-        Version++;
-        foreach (var c in _children) c.Touch();
-    }
+    private void Touch() => _ownVersion++;
 
     private static float Div(float a, float b) => MathF.Abs(b) < 1e-12f ? 0 : a / b;
 

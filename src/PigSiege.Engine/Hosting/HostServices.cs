@@ -29,6 +29,7 @@ public sealed class HostServices
         {
             game.AddService(folder);
             if (folder.Problem is { } problem) log.Warn(problem);
+            if (folder.Repaired is { } repaired) log.Warn(repaired);
         }
         var prefs = folder is null or { Access: SaveFolderAccess.None }
             ? new PreferenceStore(log)

@@ -39,6 +39,8 @@ public sealed class Input
     private readonly bool[] _pad = new bool[GamepadButtonCount], _padPrev = new bool[GamepadButtonCount];
     private Vector2 _pointer, _pointerPrev, _pressPosition;
     private bool _pointerSeen;
+    // Whether any position has been given: until then the pointer is nowhere, and its first place is no movement.
+    private bool _pointerGiven;
     private float _scroll;
     private readonly List<Touch> _touches = new();
     private Dictionary<int, Touch> _touchById = new();
@@ -84,8 +86,9 @@ public sealed class Input
 
     public void SetPointerPosition(Vector2 pixels)
     {
-        if (float.IsFinite(pixels.X) && float.IsFinite(pixels.Y))
-            _pointerRaw = new Vector2(Quantize(Math.Clamp(pixels.X, -MaxPixel, MaxPixel), PixelSteps), Quantize(Math.Clamp(pixels.Y, -MaxPixel, MaxPixel), PixelSteps));
+        if (!float.IsFinite(pixels.X) || !float.IsFinite(pixels.Y)) return;
+        _pointerRaw = new Vector2(Quantize(Math.Clamp(pixels.X, -MaxPixel, MaxPixel), PixelSteps), Quantize(Math.Clamp(pixels.Y, -MaxPixel, MaxPixel), PixelSteps));
+        _pointerGiven = true;
     }
 
     public void SetPointerButton(PointerButton button, bool held)
@@ -182,6 +185,8 @@ public sealed class Input
     // ---- game side: pointer ----
 
     public Vector2 PointerPosition { get { Latch(); return _pointer; } }
+    /// <summary>This frame's wheel movement in notches, positive away from the user.</summary>
+    public float Scroll { get { Latch(); return _scroll; } }
 
     /// <summary>Where the primary (left) button last went down.</summary>
     public Vector2 PointerPressPosition { get { Latch(); return _pressPosition; } }
@@ -247,6 +252,50 @@ public sealed class Input
 
     private float Digital(Key a, Key b) => _keys[(int)a] || _keys[(int)b] ? 1f : 0f;
 
+    // ---- the device used last, and rumble ----
+
+    /// <summary>The kind of device the player touched last (as of this frame's snapshot), for prompts that name its keys.</summary>
+    public InputDevice LastDevice { get { Latch(); return _lastDevice; } }
+
+    /// <summary>Asks the gamepad to rumble at <paramref name="strength"/> (0..1) for <paramref name="seconds"/>; the backend plays it, tests read it.</summary>
+    public void Rumble(float strength, float seconds)
+    {
+        if (!float.IsFinite(strength) || !float.IsFinite(seconds) || strength <= 0 || seconds <= 0) return;
+        var request = new RumbleRequest(Math.Min(strength, 1f), Math.Min(seconds, 2f), _game.Time.FrameCount);
+        _rumblePending = request;
+        if (_rumbleLog.Count == RumbleLogLength) _rumbleLog.RemoveAt(0);
+        _rumbleLog.Add(request);
+    }
+
+    /// <summary>The latest rumble asked for and not yet taken by the backend.</summary>
+    public bool TryTakeRumble(out RumbleRequest request)
+    {
+        request = _rumblePending ?? default;
+        bool any = _rumblePending is not null;
+        _rumblePending = null;
+        return any;
+    }
+
+    /// <summary>The last rumble requests, oldest first.</summary>
+    public IReadOnlyList<RumbleRequest> RumbleRequests => _rumbleLog;
+
+    private const int RumbleLogLength = 32;
+    private readonly List<RumbleRequest> _rumbleLog = new();
+    private RumbleRequest? _rumblePending;
+    private InputDevice _lastDevice = InputDevice.Keyboard;
+
+    private void TrackDevice()
+    {
+        for (int i = 0; i < KeyCount; i++) if (_keys[i] && !_keysPrev[i]) { _lastDevice = InputDevice.Keyboard; return; }
+        for (int i = 0; i < PointerButtonCount; i++) if (_buttons[i] && !_buttonsPrev[i]) { _lastDevice = InputDevice.Keyboard; return; }
+        if (_padConnected)
+        {
+            for (int i = 0; i < GamepadButtonCount; i++) if (_pad[i] && !_padPrev[i]) { _lastDevice = InputDevice.Gamepad; return; }
+            if (_leftStick.LengthSquared() > 0.25f || _rightStick.LengthSquared() > 0.25f) { _lastDevice = InputDevice.Gamepad; return; }
+        }
+        foreach (var t in _touches) if (t.Phase == TouchPhase.Began) { _lastDevice = InputDevice.Touch; return; }
+    }
+
     // ---- snapshots ----
 
     /// <summary>Takes this frame's snapshot if it has not been taken yet.</summary>
@@ -263,7 +312,7 @@ public sealed class Input
 
         _pointerPrev = _pointerSeen ? _pointer : _pointerRaw;
         _pointer = _pointerRaw;
-        _pointerSeen = true;
+        _pointerSeen = _pointerGiven;
         if (_buttons[0] && !_buttonsPrev[0]) _pressPosition = _pointer;
         _scroll = _scrollRaw;
         _scrollRaw = 0;
@@ -276,6 +325,7 @@ public sealed class Input
         _rightTrigger = _padConnected ? _rightTriggerRaw : 0;
 
         if (Playback is null) LatchTouches();
+        TrackDevice();
         Observer?.Latched(this);
     }
 
@@ -348,6 +398,9 @@ public sealed class Input
         Array.Clear(_buttonsTap);
         Array.Clear(_padTap);
         _pointerRaw = s.Pointer;
+        // As live: the pointer counts as given from the first frame it stood anywhere but the corner
+        // (the window gives none before it knows the cursor), so its deltas play back the same.
+        if (s.Pointer != Vector2.Zero) _pointerGiven = true;
         _scrollRaw = s.Scroll;
         _padConnectedRaw = s.PadConnected;
         _focusedRaw = s.Focused;

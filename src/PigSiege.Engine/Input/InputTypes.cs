@@ -36,3 +36,9 @@ public enum GamepadButton
 }
 
 public enum GamepadStick { Left, Right }
+
+/// <summary>The kinds of device a prompt can name the controls of.</summary>
+public enum InputDevice { Keyboard, Gamepad, Touch }
+
+/// <summary>A gamepad rumble asked for: strength 0..1 for so many seconds, in the frame it was asked.</summary>
+public readonly record struct RumbleRequest(float Strength, float Seconds, long Frame);

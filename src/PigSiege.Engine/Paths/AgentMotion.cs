@@ -94,6 +94,8 @@ public sealed class AgentState
     /// <summary>The waypoint being followed; meaningful while <see cref="HasWaypoint"/>.</summary>
     public Vector3 Waypoint { get; private set; }
     public bool HasWaypoint { get; private set; }
+    /// <summary>The last query found no way to the destination (the waypoint, if any, leads to what stands in the way).</summary>
+    public bool CutOff { get; private set; }
     /// <summary>Path queries made so far.</summary>
     public int Repaths { get; private set; }
     /// <summary>Seconds since the last path query.</summary>
@@ -119,7 +121,8 @@ public sealed class AgentState
             Repaths++;
             SinceRepath = 0;
             _graphVersion = paths.Graph.Version;
-            HasWaypoint = paths.TryGetWaypoint(position, destination, out var wp);
+            HasWaypoint = paths.TryGetWaypoint(position, destination, out var wp, out var cutOff);
+            CutOff = cutOff;
             Waypoint = wp;
         }
         return HasWaypoint ? PathService.FlatDirection(position, Waypoint) : Vector3.Zero;

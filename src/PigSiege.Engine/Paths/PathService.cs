@@ -15,6 +15,14 @@ public sealed class PathService
     private readonly List<GridScan> _scans = new();
     private readonly AStar _astar;
     private long _useClock;
+    private int[]? _regions;
+    private float[]? _through;
+    private byte[]? _throughState;
+    private CellHeap? _throughHeap;
+    private int _throughX, _throughZ, _throughVersion = -1;
+    private int _regionVersion = -1;
+    private readonly Dictionary<(int Region, int KeyX, int KeyZ), int> _nearest = new();
+    private int _nearestVersion = -1;
 
     public PathService(GridGraph graph, IObstacleQuery obstacles, int fieldCacheSize = 4)
     {
@@ -38,6 +46,13 @@ public sealed class PathService
     public int LookAhead { get; set; } = 8;
     /// <summary>How far out, in cells, a point on a blocked cell or off the graph looks for a walkable cell.</summary>
     public int SnapRadius { get; set; } = 16;
+    /// <summary>
+    /// What stepping into a blocked cell adds, in cells, on the way a cut-off agent is sent: it heads for the
+    /// thinnest thing between it and its destination (a placed wall rather than a house).
+    /// </summary>
+    public float BlockedStepCost { get; set; } = 12f;
+    /// <summary>Cut-off agents are sent by a field over blocks of this many cells a side, so a running destination does not redo it every cell.</summary>
+    public int CutOffBlock { get; set; } = 4;
 
     /// <summary>Integrations started by all fields so far (a measure of repath work).</summary>
     public int FieldComputations
@@ -116,11 +131,17 @@ public sealed class PathService
     /// The point to head for next (compare in x-z only): the destination itself when a straight walkable
     /// line leads there, else the middle of the farthest cell, up to <see cref="LookAhead"/> steps down
     /// the shared field, that a straight walkable line leads to. From a blocked cell or off the graph it
-    /// is the middle of the nearest walkable cell. False when arrived or unreachable.
+    /// is the middle of the nearest walkable cell. Cut off from the destination, it is the way to the cell
+    /// of its own region nearest to the destination. False when arrived, or at that cell.
     /// </summary>
-    public bool TryGetWaypoint(Vector3 from, Vector3 destination, out Vector3 waypoint)
+    public bool TryGetWaypoint(Vector3 from, Vector3 destination, out Vector3 waypoint) =>
+        TryGetWaypoint(from, destination, out waypoint, out _);
+
+    /// <summary>As <see cref="TryGetWaypoint(Vector3, Vector3, out Vector3)"/>; <paramref name="cutOff"/> tells that no way leads to the destination.</summary>
+    public bool TryGetWaypoint(Vector3 from, Vector3 destination, out Vector3 waypoint, out bool cutOff)
     {
         waypoint = from;
+        cutOff = false;
         if (!(float.IsFinite(from.X) && float.IsFinite(from.Z) && float.IsFinite(destination.X) && float.IsFinite(destination.Z)))
             return false;
         var dx = destination.X - from.X;
@@ -133,10 +154,30 @@ public sealed class PathService
         if (cell < 0 || !Graph.IsWalkable(cell))
         {
             if (!Graph.TryFindNearestWalkable(from, SnapRadius, out var near)) return false;
+            cutOff = float.IsPositiveInfinity(field.DistanceAt(near));
+            // Cut off and up against the barrier it was sent to: press on into it (a zombie bites it there).
+            if (cutOff && cell >= 0 && TryNearestInRegion(near, field.KeyX, field.KeyZ, out var foot) && Beside(cell, foot))
+            {
+                waypoint = Graph.CellCenter(Downhill(cell, field.KeyX, field.KeyZ));
+                return true;
+            }
             waypoint = Graph.CellCenter(near);
             return true;
         }
-        if (float.IsPositiveInfinity(field.DistanceAt(cell))) return false;
+        if (float.IsPositiveInfinity(field.DistanceAt(cell)))
+        {
+            // Cut off (walls shut the destination in, or the agent): head for the cell of this region on the
+            // thinnest barrier towards it, so the horde gathers at what stands in the way, where it can wear
+            // it down, instead of standing for good wherever the last wall found it.
+            cutOff = true;
+            if (!TryNearestInRegion(cell, field.KeyX, field.KeyZ, out var goal) || goal == field.Source) return false;
+            if (cell == goal)
+            {
+                waypoint = Graph.CellCenter(Downhill(cell, field.KeyX, field.KeyZ));
+                return true;
+            }
+            return TryGetWaypoint(from, Graph.CellCenter(goal), out waypoint, out _);
+        }
         // In the source cell the destination is at most a step into a blocked cell: keep pressing on.
         if (cell == field.Source || Graph.HasLineOfSight(from, destination))
         {
@@ -155,6 +196,144 @@ public sealed class PathService
         }
         waypoint = Graph.CellCenter(target);
         return true;
+    }
+
+    /// <summary>
+    /// The walkable cell connected to <paramref name="cell"/> from which the way to cell (<paramref name="keyX"/>,
+    /// <paramref name="keyZ"/>) is cheapest when blocked cells may be crossed at <see cref="BlockedStepCost"/>
+    /// each: the foot of the thinnest barrier between them (ties to the lower index). The destination is
+    /// taken by blocks of <see cref="CutOffBlock"/> cells; regions are labelled once per graph version and the
+    /// answer kept per region and block.
+    /// </summary>
+    public bool TryNearestInRegion(int cell, int keyX, int keyZ, out int nearest)
+    {
+        nearest = -1;
+        if ((uint)cell >= (uint)Graph.CellCount || !Graph.IsWalkable(cell)) return false;
+        var regions = Regions();
+        int region = regions[cell];
+        var (bx, bz) = CutOffBlockOf(keyX, keyZ);
+        if (_nearestVersion != Graph.Version || _nearest.Count > 64)
+        {
+            _nearest.Clear();
+            _nearestVersion = Graph.Version;
+        }
+        if (_nearest.TryGetValue((region, bx, bz), out nearest)) return nearest >= 0;
+        var through = ThroughField(bx, bz);
+        var best = float.PositiveInfinity;
+        for (var i = 0; i < regions.Length; i++)
+        {
+            if (regions[i] != region || !(through[i] < best)) continue;
+            best = through[i];
+            nearest = i;
+        }
+        _nearest[(region, bx, bz)] = nearest;
+        return nearest >= 0;
+    }
+
+    private static int FloorDiv(int a, int b) => a >= 0 ? a / b : -((-a + b - 1) / b);
+
+    private (int X, int Z) CutOffBlockOf(int keyX, int keyZ)
+    {
+        int block = Math.Max(1, CutOffBlock);
+        return (Math.Clamp(FloorDiv(keyX, block) * block + block / 2, 0, Graph.Width - 1),
+                Math.Clamp(FloorDiv(keyZ, block) * block + block / 2, 0, Graph.Depth - 1));
+    }
+
+    // The neighbour of a cell one step down the way across barriers (the cell itself when none is lower).
+    private int Downhill(int cell, int keyX, int keyZ)
+    {
+        var (bx, bz) = CutOffBlockOf(keyX, keyZ);
+        var through = ThroughField(bx, bz);
+        int width = Graph.Width, cx = cell % width, cz = cell / width, best = cell;
+        for (var d = 0; d < 8; d++)
+        {
+            int nx = cx + GridGraph.Dx[d], nz = cz + GridGraph.Dz[d];
+            if (!Graph.InBounds(nx, nz)) continue;
+            int ni = nz * width + nx;
+            if (through[ni] < through[best]) best = ni;
+        }
+        return best;
+    }
+
+    private bool Beside(int a, int b)
+    {
+        int w = Graph.Width;
+        return Math.Abs(a % w - b % w) <= 1 && Math.Abs(a / w - b / w) <= 1;
+    }
+
+    // Distances from cell (x, z) over every cell of the graph, blocked ones costing BlockedStepCost more to enter.
+    private float[] ThroughField(int x, int z)
+    {
+        int n = Graph.CellCount;
+        if (_through is not null && _throughVersion == Graph.Version && _throughX == x && _throughZ == z) return _through;
+        _through ??= new float[n];
+        _throughState ??= new byte[n];
+        _throughHeap ??= new CellHeap(_through);
+        Array.Fill(_through, float.PositiveInfinity);
+        Array.Clear(_throughState);
+        _throughHeap.Clear();
+        int width = Graph.Width, source = Graph.IndexOf(x, z);
+        _through[source] = 0;
+        _throughState[source] = 1;
+        _throughHeap.Push(source);
+        while (_throughHeap.Count > 0)
+        {
+            int c = _throughHeap.PopMin();
+            _throughState[c] = 2;
+            int cx = c % width, cz = c / width;
+            for (var d = 0; d < 8; d++)
+            {
+                int nx = cx + GridGraph.Dx[d], nz = cz + GridGraph.Dz[d];
+                if (!Graph.InBounds(nx, nz)) continue;
+                int ni = nz * width + nx;
+                if (_throughState[ni] == 2) continue;
+                float step = ((d & 1) == 0 ? 1f : 1.41421356f) + (Graph.IsWalkable(ni) ? 0f : BlockedStepCost);
+                float nd = _through[c] + step;
+                if (!(nd < _through[ni])) continue;
+                _through[ni] = nd;
+                if (_throughState[ni] == 1) _throughHeap.Decreased(ni);
+                else
+                {
+                    _throughState[ni] = 1;
+                    _throughHeap.Push(ni);
+                }
+            }
+        }
+        _throughX = x;
+        _throughZ = z;
+        _throughVersion = Graph.Version;
+        return _through;
+    }
+
+    // Region number of each walkable cell (cells joined by allowed steps share one); -1 for blocked cells.
+    private int[] Regions()
+    {
+        if (_regionVersion == Graph.Version && _regions is not null) return _regions;
+        _regions ??= new int[Graph.CellCount];
+        Array.Fill(_regions, -1);
+        var stack = new Stack<int>();
+        Span<int> around = stackalloc int[8];
+        int next = 0;
+        for (var start = 0; start < _regions.Length; start++)
+        {
+            if (_regions[start] >= 0 || !Graph.IsWalkable(start)) continue;
+            _regions[start] = next;
+            stack.Push(start);
+            while (stack.Count > 0)
+            {
+                var c = stack.Pop();
+                var n = Graph.GetNeighbours(c, around);
+                for (var k = 0; k < n; k++)
+                {
+                    if (_regions[around[k]] >= 0) continue;
+                    _regions[around[k]] = next;
+                    stack.Push(around[k]);
+                }
+            }
+            next++;
+        }
+        _regionVersion = Graph.Version;
+        return _regions;
     }
 
     /// <summary>A* path as waypoints; see <see cref="AStar.FindPath(Vector3, Vector3, List{Vector3}, bool)"/>.</summary>

@@ -33,9 +33,10 @@ public sealed partial class PhysicsWorld
     private void CollideCapsules(float dt)
     {
         var tree = _world.DynamicTree;
-        for (int i = 0; i < _colliders.Count; i++)
+        Reorder();
+        for (int i = 0; i < _capsules.Count; i++)
         {
-            if (_colliders[i] is not CapsuleCollider capsule || capsule.AppliedTrigger || capsule.Owner is null) continue;
+            var capsule = _capsules[i];
             var body = capsule.Body!;
             if (!Plain(body)) continue;
             bool awake = body.IsActive;
@@ -158,6 +159,9 @@ public sealed partial class PhysicsWorld
         ClosestOnSegments(a0, a1, b0, b1, out float s, out float t);
         var pa = Vector3.Lerp(a0, a1, s);
         var pb = Vector3.Lerp(b0, b1, t);
+        // Two bodies that cannot tip over need only the nearest contact to keep apart; a second
+        // one doubles the solver's work in a crowd and only holds against turning that cannot happen.
+        int most = Upright(firstBody) && Upright(secondBody) ? 1 : 2;
         int added = 0;
         Vector3 last0 = default, last1 = default;
         Try(pa, pb);
@@ -168,7 +172,7 @@ public sealed partial class PhysicsWorld
 
         void Try(Vector3 onA, Vector3 onB)
         {
-            if (added == 2 || Vector3.DistanceSquared(onA, onB) > reach * reach) return;
+            if (added == most || Vector3.DistanceSquared(onA, onB) > reach * reach) return;
             float near = 0.1f * MathF.Min(ra, rb);
             if ((added > 0 && Vector3.DistanceSquared(onA, last0) < near * near) || (added > 1 && Vector3.DistanceSquared(onA, last1) < near * near)) return;
             if (added == 0) last0 = onA; else last1 = onA;
@@ -189,6 +193,9 @@ public sealed partial class PhysicsWorld
             AddPair(first, firstBody, second, secondBody, onA + n * ra, onB - n * rb, n, ra + rb - length);
         }
     }
+
+    private static bool Upright(JBody body) =>
+        body.Tag is RigidBody rb && (rb.constraints & (Constraints.FreezeRotationX | Constraints.FreezeRotationZ)) == (Constraints.FreezeRotationX | Constraints.FreezeRotationZ);
 
     /// <summary>Hands one contact between two colliders to the solver and to the callback bookkeeping.</summary>
     private void AddPair(Collider first, JBody firstBody, Collider second, JBody secondBody, Vector3 onFirst, Vector3 onSecond, Vector3 normal, float penetration)

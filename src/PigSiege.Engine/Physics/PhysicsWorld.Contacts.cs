@@ -56,8 +56,6 @@ public sealed partial class PhysicsWorld
     }
 
     private readonly List<Report> _reports = new(256);
-    // Sorting through a comparer object would wrap it in a new delegate every step.
-    private static readonly Comparison<Report> ByPair = ReportOrder;
     private readonly List<Pair> _pairs = new(256);
     private readonly Dictionary<long, int> _pairIndex = new(256);
     private readonly List<PhysicsEvent> _events = new(256);
@@ -121,7 +119,7 @@ public sealed partial class PhysicsWorld
     /// By pair, deepest first, then by place: worker threads report in any order, and the order must
     /// be total, or two equally deep contacts of a pair would be told in either order.
     /// </summary>
-    private static int ReportOrder(Report x, Report y)
+    private static int ReportOrder(in Report x, in Report y)
     {
         int c = x.Key.CompareTo(y.Key);
         if (c == 0) c = y.Penetration.CompareTo(x.Penetration);
@@ -139,10 +137,10 @@ public sealed partial class PhysicsWorld
     {
         if (_triggerCount == 0) return;
         var tree = _world.DynamicTree;
-        for (int i = 0; i < _colliders.Count; i++)
+        Reorder();
+        for (int i = 0; i < _triggers.Count; i++)
         {
-            var trigger = _colliders[i];
-            if (!trigger.AppliedTrigger) continue;
+            var trigger = _triggers[i];
             var shape = trigger.Shape!;
             var body = trigger.Body!;
             JQuaternion orientation = body.Orientation;
@@ -205,13 +203,12 @@ public sealed partial class PhysicsWorld
     private void UpdatePairs()
     {
         var reports = CollectionsMarshal.AsSpan(_reports);
-        if (reports.Length > 1) reports.Sort(ByPair);
-        long last = 0;
-        for (int i = 0; i < reports.Length; i++)
+        int winners = PickPerPair(reports);
+        var keys = CollectionsMarshal.AsSpan(_winnerKeys)[..winners];
+        var picks = CollectionsMarshal.AsSpan(_winnerIndex)[..winners];
+        for (int w = 0; w < winners; w++)
         {
-            ref var r = ref reports[i];
-            if (r.Key == last) continue;
-            last = r.Key;
+            ref var r = ref reports[picks[w]];
             if (r.A.Id == 0 || r.B.Id == 0 || KeyOf(r.A, r.B) != r.Key) continue;
             if (r.Penetration < -BeginGap && !_pairIndex.ContainsKey(r.Key))
             {
@@ -247,6 +244,41 @@ public sealed partial class PhysicsWorld
                 i--;
             }
         }
+    }
+
+    private readonly Dictionary<long, int> _winnerOf = new(256);
+    private readonly List<long> _winnerKeys = new(256);
+    private readonly List<int> _winnerIndex = new(256);
+
+    /// <summary>
+    /// The first report of each pair in <see cref="ReportOrder"/>, the pairs by key: what a full sort of
+    /// the reports would put first, found with one pass and a sort of one key per pair.
+    /// </summary>
+    private int PickPerPair(Span<Report> reports)
+    {
+        _winnerOf.Clear();
+        _winnerKeys.Clear();
+        _winnerIndex.Clear();
+        long lastKey = 0;
+        int lastSlot = -1;
+        for (int i = 0; i < reports.Length; i++)
+        {
+            long key = reports[i].Key;
+            // A pair's reports mostly come one after another.
+            int slot = key == lastKey && lastSlot >= 0 ? lastSlot : -1;
+            if (slot < 0 && !_winnerOf.TryGetValue(key, out slot))
+            {
+                slot = _winnerKeys.Count;
+                _winnerOf.Add(key, slot);
+                _winnerKeys.Add(key);
+                _winnerIndex.Add(i);
+            }
+            else if (ReportOrder(reports[i], reports[_winnerIndex[slot]]) < 0) _winnerIndex[slot] = i;
+            lastKey = key;
+            lastSlot = slot;
+        }
+        if (_winnerKeys.Count > 1) CollectionsMarshal.AsSpan(_winnerKeys).Sort(CollectionsMarshal.AsSpan(_winnerIndex));
+        return _winnerKeys.Count;
     }
 
     private static bool Touching(Collider a, Collider b, float gap)

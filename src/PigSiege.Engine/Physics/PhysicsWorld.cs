@@ -23,6 +23,11 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _pending = new();
     private readonly List<Collider> _rejoin = new();
+    // The solid capsules under a body and the triggers, kept in the order of _colliders (by ListIndex)
+    // so the contacts and overlaps they find come in the same order as when every collider was walked.
+    private readonly List<Collider> _capsules = new();
+    private readonly List<Collider> _triggers = new();
+    private bool _reorder;
     private readonly uint[] _layerCollisions = new uint[32];
     private int _nextColliderId;
     private int _triggerCount;
@@ -44,11 +49,21 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
             BroadPhaseFilter = new PairFilter(this),
             NarrowPhaseFilter = new ContactRecorder(this),
         };
+        // Pairs Jitter2 would only ever throw away need not be kept in its list of overlapping bounds,
+        // which every moving body updates at every step: a trigger's overlaps are found after the
+        // step, and a trigger stays one for as long as its shape lives.
+        _world.DynamicTree.Filter = TreeFilter;
         Array.Fill(_layerCollisions, uint.MaxValue);
         _rayPre = RayPre;
         _rayPost = RayPost;
         _sweepPre = SweepPre;
         _sweepPost = SweepPost;
+    }
+
+    private static bool TreeFilter(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
+    {
+        if (a is IColliderShape { Collider.AppliedTrigger: true } || b is IColliderShape { Collider.AppliedTrigger: true }) return false;
+        return World.DefaultDynamicTreeFilter(a, b);
     }
 
     /// <summary>Runs before other step systems (agents read the poses it writes).</summary>
@@ -454,6 +469,28 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         if (!_disposed) _world.Remove(body);
     }
 
+    /// <summary>Puts the capsule and trigger lists back in the order of the collider list, which removals shuffle.</summary>
+    private void Reorder()
+    {
+        if (!_reorder) return;
+        _reorder = false;
+        SortByListIndex(_capsules);
+        SortByListIndex(_triggers);
+    }
+
+    // Insertion sort: between steps only a few colliders come, go or trade places.
+    private static void SortByListIndex(List<Collider> list)
+    {
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(list);
+        for (int i = 1; i < span.Length; i++)
+        {
+            var c = span[i];
+            int j = i - 1;
+            while (j >= 0 && span[j].ListIndex > c.ListIndex) { span[j + 1] = span[j]; j--; }
+            span[j + 1] = c;
+        }
+    }
+
     private static void RemoveAt<T>(List<T> list, int index, Action<T, int> setIndex)
     {
         int last = list.Count - 1;
@@ -553,9 +590,11 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
             c.StaticBody = body;
             c.Body = body;
         }
-        if (c.AppliedTrigger) _triggerCount++;
+        if (c.AppliedTrigger) { _triggerCount++; _triggers.Add(c); }
+        else if (c is CapsuleCollider && owner is not null) _capsules.Add(c);
         c.ListIndex = _colliders.Count;
         _colliders.Add(c);
+        _reorder = true;
     }
 
     private static void BuildShape(Collider c, Vector3 dims, Vector3 translation, Quaternion rotation)
@@ -574,7 +613,9 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
     {
         if (c.Id == 0) return;
         EndPairsOf(c);
-        if (c.AppliedTrigger) _triggerCount--;
+        if (c.AppliedTrigger) { _triggerCount--; _triggers.Remove(c); }
+        else if (c is CapsuleCollider && c.Owner is not null) _capsules.Remove(c);
+        _reorder = true;
         if (c.StaticBody is not null)
         {
             var body = c.StaticBody;
@@ -714,6 +755,8 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         foreach (var c in _colliders) { c.Body = null; c.StaticBody = null; c.Id = 0; }
         _bodies.Clear();
         _colliders.Clear();
+        _capsules.Clear();
+        _triggers.Clear();
         _pending.Clear();
         _pairs.Clear();
         _pairIndex.Clear();

@@ -137,11 +137,15 @@ internal static class HmacKeyFile
         if (access == SaveFolderAccess.None) return RandomNumberGenerator.GetBytes(KeyBytes);
         try
         {
+            var folder = Path.GetDirectoryName(path)!;
             if (access == SaveFolderAccess.Full)
             {
-                Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                // A link in the folder's place would put the key, and what is set aside, outside the data folder.
+                if (SafeFile.OwnFolder(folder) is { } moved) log.Warn("Settings folder " + moved);
                 SafeFile.TryDelete(path + ".tmp");
             }
+            else if (SafeOpen.Kind(folder) is not (NodeKind.Directory or NodeKind.Missing))
+                return RandomNumberGenerator.GetBytes(KeyBytes);
             switch (SafeFile.Read(path, MaxBytes, out var bytes, out var problem))
             {
                 case ReadOutcome.Ok when TryParse(Encoding.UTF8.GetString(bytes), out var existing):

@@ -85,6 +85,8 @@ public sealed class PreferenceStore : IDisposable, IFrameEndService
 
     /// <summary>Whether some write has not reached disk yet.</summary>
     public bool IsDirty => _dirty || (_writer?.Pending ?? false);
+    /// <summary>Why the last write of the file failed (it is retried at the next save); null while saves succeed.</summary>
+    public string? SaveProblem => _writer?.Failure;
     /// <summary>Completed file writes since this store was made.</summary>
     public int DiskWrites => _writer?.DiskWrites ?? 0;
     /// <summary>Saves handed to the writer so far; save number N is on disk once <see cref="SavesWritten"/> reaches N.</summary>
@@ -221,6 +223,28 @@ public sealed class PreferenceStore : IDisposable, IFrameEndService
         _writer.WriteNow();
         _writer.DrainMessages(_log);
         return _writer.Written >= number;
+    }
+
+    /// <summary>The longest an explicit flush waits for the disk before it gives up (logged).</summary>
+    public static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(2);
+
+    /// <summary>
+    /// An explicit save: when something changed, it is on disk when this returns (written by the writer
+    /// thread, which the main thread waits for; the periodic saves still return at once). With nothing
+    /// changed it returns at once, so a caller may flush every frame.
+    /// </summary>
+    /// <returns>False if a write was needed and did not reach the disk (logged; the changes stay pending).</returns>
+    public bool Flush()
+    {
+        if (!_dirty) return true;
+        if (!Save()) return false;
+        if (_writer is not { InBackground: true } writer) return true;
+        long number = writer.Submitted;
+        bool written = writer.WaitFor(number, FlushTimeout);
+        writer.DrainMessages(_log);
+        if (!written && writer.Attempted < number)
+            _log.Once(LogLevel.Warning, "prefs.flush-slow", $"Preferences flush to {FilePath} took over {FlushTimeout.TotalSeconds:0} s; it goes on in the background");
+        return written;
     }
 
     /// <summary>Waits until every save handed off so far has been written or has failed.</summary>

@@ -24,6 +24,7 @@ internal sealed class PreferenceWriter : IDisposable
     private long _submitted, _attempted, _written;
     private bool _stopping;
     private int _diskWrites;
+    private string? _failure;
 
     public PreferenceWriter(string path, string backupPath, long maxBytes, Dictionary<string, PreferenceEntry> entries, bool background)
     {
@@ -39,6 +40,11 @@ internal sealed class PreferenceWriter : IDisposable
     }
 
     public bool InBackground => _thread is not null;
+    /// <summary>Why the last write failed; null once a write succeeds again.</summary>
+    public string? Failure
+    {
+        get { lock (_gate) return _failure; }
+    }
     public int DiskWrites => Volatile.Read(ref _diskWrites);
 
     /// <summary>Hand-offs so far; a save is complete once <see cref="Written"/> reaches its number.</summary>
@@ -155,14 +161,15 @@ internal sealed class PreferenceWriter : IDisposable
         _taken.Clear();
 
         bool ok = false;
+        string? failure = null;
         try
         {
             _buffer.SetLength(0);
             PreferenceFile.Write(_buffer, _disk);
             if (_buffer.Length > _maxBytes)
             {
-                _messages.Enqueue((LogLevel.Error, "prefs.save:too-big",
-                    $"Preferences not saved to {_path}: {_buffer.Length} bytes is over the limit of {_maxBytes}"));
+                failure = $"{_buffer.Length} bytes is over the limit of {_maxBytes}";
+                _messages.Enqueue((LogLevel.Error, "prefs.save:too-big", $"Preferences not saved to {_path}: {failure}"));
             }
             else
             {
@@ -174,6 +181,7 @@ internal sealed class PreferenceWriter : IDisposable
         catch (Exception ex)
         {
             // Whatever goes wrong is a failed save to report and retry; this thread must never take the game down.
+            failure = ex.Message;
             _messages.Enqueue((LogLevel.Error, "prefs.save:" + ex.GetType().Name + ex.Message,
                 $"Saving preferences to {_path} failed: {ex.Message}"));
         }
@@ -187,6 +195,7 @@ internal sealed class PreferenceWriter : IDisposable
         lock (_gate)
         {
             _attempted = target;
+            _failure = ok ? null : failure;
             if (ok)
             {
                 _written = target;

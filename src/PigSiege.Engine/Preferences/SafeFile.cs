@@ -38,17 +38,24 @@ internal static class SafeFile
 
     public static EntryKind Probe(string path)
     {
-        var info = new FileInfo(path);
-        var attributes = info.Attributes;
-        if ((int)attributes == -1) return EntryKind.Missing;
-        if ((attributes & FileAttributes.ReparsePoint) != 0) return EntryKind.Other;
-        if ((attributes & FileAttributes.Directory) != 0) return EntryKind.Directory;
+        switch (SafeOpen.Kind(path))
+        {
+            case NodeKind.Missing:
+            case NodeKind.Unknown:
+                return EntryKind.Missing;
+            case NodeKind.Directory:
+                return EntryKind.Directory;
+            case NodeKind.File:
+                break;
+            default:
+                return EntryKind.Other;
+        }
         try
         {
-            // Pipes, devices and sockets report no length; an empty file is no save of ours either.
-            return info.Length > 0 ? EntryKind.Regular : EntryKind.Other;
+            // An empty file is no save of ours either.
+            return new FileInfo(path).Length > 0 ? EntryKind.Regular : EntryKind.Other;
         }
-        catch (FileNotFoundException)
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             return EntryKind.Missing;
         }
@@ -78,7 +85,9 @@ internal static class SafeFile
             }
             try
             {
-                using var fs = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, bufferSize: 1);
+                // Opened without following a link and refused unless it is a regular file, so what was
+                // looked at above cannot be swapped for a link or a pipe in between.
+                using var fs = SafeOpen.OpenRead(path);
                 long length = fs.Length;
                 if (length > maxBytes)
                 {
@@ -101,6 +110,11 @@ internal static class SafeFile
             {
                 problem = "is missing";
                 return ReadOutcome.Missing;
+            }
+            catch (NotRegularFileException ex)
+            {
+                problem = ex.What;
+                return ReadOutcome.Damaged;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -126,12 +140,10 @@ internal static class SafeFile
     public static string? Replace(string path, string backupPath, ReadOnlySpan<byte> content, long maxBytes, Func<byte[], string?> check)
     {
         string temp = path + ".tmp";
-        string? note = null;
+        string? note = ClearForNew(temp);
         try
         {
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-            if (!OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var fs = new FileStream(temp, options))
+            using (var fs = SafeOpen.CreateNew(temp, ownerOnly: true))
             {
                 fs.Write(content);
                 fs.Flush(flushToDisk: true);
@@ -145,16 +157,22 @@ internal static class SafeFile
             switch (outcome)
             {
                 case ReadOutcome.Ok:
-                    File.Replace(temp, path, backupPath, ignoreMetadataErrors: true);
+                    // The last good copy's name must hold a file or nothing: a folder, a link or a pipe there
+                    // would stop every save.
+                    note = Join(note, ClearForNew(backupPath, keepFile: true));
+                    // The old file becomes the backup, then the new one takes its name: each rename atomic,
+                    // and neither follows a link.
+                    SafeOpen.Rename(path, backupPath, replace: true);
+                    SafeOpen.Rename(temp, path, replace: false);
                     break;
                 case ReadOutcome.Missing:
-                    File.Move(temp, path, overwrite: false);
+                    SafeOpen.Rename(temp, path, replace: false);
                     break;
                 case ReadOutcome.Damaged:
                     var aside = MoveAside(path, out var why)
                         ?? throw new IOException($"{path} is damaged ({problem}) and could not be moved aside: {why}");
-                    note = $"{path} was damaged on disk ({problem}); moved it to {aside}";
-                    File.Move(temp, path, overwrite: false);
+                    note = Join(note, $"{path} was damaged on disk ({problem}); moved it to {aside}");
+                    SafeOpen.Rename(temp, path, replace: false);
                     break;
                 default:
                     throw new IOException($"{path} {problem}; left it as it is");
@@ -178,17 +196,16 @@ internal static class SafeFile
     public static void Create(string path, ReadOnlySpan<byte> content, bool ownerOnly, Action<string>? beforeRename = null)
     {
         var temp = path + ".tmp";
+        ClearForNew(temp);
         try
         {
-            var options = new FileStreamOptions { Mode = FileMode.Create, Access = FileAccess.Write, Share = FileShare.None };
-            if (ownerOnly && !OperatingSystem.IsWindows()) options.UnixCreateMode = UnixFileMode.UserRead | UnixFileMode.UserWrite;
-            using (var fs = new FileStream(temp, options))
+            using (var fs = SafeOpen.CreateNew(temp, ownerOnly))
             {
                 fs.Write(content);
                 fs.Flush(flushToDisk: true);
             }
             beforeRename?.Invoke(temp);
-            File.Move(temp, path, overwrite: false);
+            SafeOpen.Rename(temp, path, replace: false);
         }
         catch
         {
@@ -206,15 +223,14 @@ internal static class SafeFile
         for (var n = 1; n < 10_000; n++)
         {
             var target = $"{path}.corrupt-{n}";
-            if (Probe(target) != EntryKind.Missing) continue;
+            if (SafeOpen.Kind(target) != NodeKind.Missing) continue;
             try
             {
-                // A link to a folder moves as a folder would: the link itself, never what it points at.
-                if (Directory.Exists(path)) Directory.Move(path, target);
-                else File.Move(path, target, overwrite: false);
+                // The entry itself moves, a link included, never what it points at.
+                SafeOpen.Rename(path, target, replace: false);
                 return target;
             }
-            catch (IOException) when (Probe(target) != EntryKind.Missing)
+            catch (IOException) when (SafeOpen.Kind(target) != NodeKind.Missing)
             {
                 // Taken between the check and the move; try the next number.
             }
@@ -232,7 +248,8 @@ internal static class SafeFile
     {
         try
         {
-            if (Probe(path) is EntryKind.Missing or EntryKind.Directory) return;
+            if (SafeOpen.Kind(path) is NodeKind.Missing or NodeKind.Directory or NodeKind.Unknown) return;
+            // Unlinks the entry: a link goes, what it points at stays.
             File.Delete(path);
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -240,6 +257,53 @@ internal static class SafeFile
             // A stale temporary file costs nothing; the next save replaces it.
         }
     }
+
+    /// <summary>
+    /// Makes way for a new file at <paramref name="path"/> (a temporary file, a log): a stale file, a link or a
+    /// pipe there is removed (a link itself, never what it points at), and a folder is moved aside as
+    /// "NAME.corrupt-N". With <paramref name="keepFile"/> a regular file is left in place.
+    /// </summary>
+    /// <returns>A line for the log when something had to be moved aside; null otherwise.</returns>
+    /// <exception cref="IOException">The way could not be cleared.</exception>
+    public static string? ClearForNew(string path, bool keepFile = false)
+    {
+        var kind = SafeOpen.Kind(path);
+        switch (kind)
+        {
+            case NodeKind.Missing:
+            case NodeKind.Unknown:
+                return null;
+            case NodeKind.File when keepFile:
+                return null;
+            case NodeKind.Directory:
+                var aside = MoveAside(path, out var why) ?? throw new IOException($"{path} {SafeOpen.Words(kind)} and could not be moved aside: {why}");
+                return $"{path} {SafeOpen.Words(kind)}; moved it to {aside}";
+            default:
+                File.Delete(path);
+                return kind == NodeKind.File ? null : $"{path} {SafeOpen.Words(kind)}; removed it";
+        }
+    }
+
+    /// <summary>
+    /// Makes sure <paramref name="path"/> is a folder of its own: a link (or a pipe) in its place is moved
+    /// aside first, so nothing the game writes in it lands outside the data folder. A file in the way stays,
+    /// and the folder cannot be made (an <see cref="IOException"/>).
+    /// </summary>
+    /// <returns>A line for the log when something had to be moved aside; null otherwise.</returns>
+    public static string? OwnFolder(string path)
+    {
+        var kind = SafeOpen.Kind(path);
+        string? note = null;
+        if (kind is NodeKind.Link or NodeKind.Special)
+        {
+            var aside = MoveAside(path, out var why) ?? throw new IOException($"{path} {SafeOpen.Words(kind)} and could not be moved aside: {why}");
+            note = $"{path} {SafeOpen.Words(kind).Replace("not a file", "not a folder", StringComparison.Ordinal)}; moved it to {aside}";
+        }
+        Directory.CreateDirectory(path);
+        return note;
+    }
+
+    private static string? Join(string? a, string? b) => a is null ? b : b is null ? a : a + "; " + b;
 
     /// <summary>Makes a rename in <paramref name="folder"/> durable, where the platform allows it (on Windows the rename is).</summary>
     public static void SyncFolder(string folder)
@@ -292,4 +356,8 @@ public static class SavedFiles
 
     /// <summary>Deletes a file if it is there; a failure is left for the next try.</summary>
     public static void Delete(string path) => SafeFile.TryDelete(path);
+
+    /// <summary>Makes <paramref name="path"/> a folder of its own (a link in its place is moved aside first).</summary>
+    /// <returns>A line for the log when something was moved aside; null otherwise.</returns>
+    public static string? OwnFolder(string path) => SafeFile.OwnFolder(path);
 }

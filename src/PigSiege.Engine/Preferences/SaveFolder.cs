@@ -23,12 +23,13 @@ public sealed class SaveFolder : IDisposable
 
     private FileStream? _lock;
 
-    private SaveFolder(string path, SaveFolderAccess access, string? problem, FileStream? held)
+    private SaveFolder(string path, SaveFolderAccess access, string? problem, FileStream? held, string? repaired = null)
     {
         Path = path;
         Access = access;
         Problem = problem;
         _lock = held;
+        Repaired = repaired;
     }
 
     public string Path { get; }
@@ -36,6 +37,8 @@ public sealed class SaveFolder : IDisposable
     public bool CanSave => Access == SaveFolderAccess.Full;
     /// <summary>One line naming the folder, what is wrong and what the game does about it; null when all is well.</summary>
     public string? Problem { get; }
+    /// <summary>One line saying what was set aside to take the lock (a damaged lock file); null when nothing was.</summary>
+    public string? Repaired { get; }
 
     /// <summary>Makes the folder if needed and takes its lock; never throws.</summary>
     public static SaveFolder Open(string folder)
@@ -60,11 +63,22 @@ public sealed class SaveFolder : IDisposable
             return Unusable(full, Reason(ex));
         }
 
+        // A folder that cannot be listed cannot be read either: the run keeps everything in memory.
+        try
+        {
+            using var entries = Directory.EnumerateFileSystemEntries(full).GetEnumerator();
+            _ = entries.MoveNext();
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            return Unusable(full, Reason(ex));
+        }
+
         var lockPath = System.IO.Path.Combine(full, LockFileName);
         try
         {
-            var held = new FileStream(lockPath, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            return new SaveFolder(full, SaveFolderAccess.Full, null, held);
+            var (held, repaired) = TakeLock(lockPath);
+            return new SaveFolder(full, SaveFolderAccess.Full, null, held, repaired);
         }
         catch (IOException ex) when (IsHeldElsewhere(ex))
         {
@@ -83,6 +97,34 @@ public sealed class SaveFolder : IDisposable
     {
         _lock?.Dispose();
         _lock = null;
+    }
+
+    /// <summary>
+    /// Takes the lock. A lock that is damaged (a folder, a link, a pipe) is set aside and a new one made; one
+    /// its owner cannot open (mode 000) gets its owner's read and write back first. Only an entry no running
+    /// copy can hold is ever set aside: a copy's lock is always a regular file it has open, and opening that
+    /// again only meets its lock.
+    /// </summary>
+    private static (FileStream Held, string? Repaired) TakeLock(string lockPath)
+    {
+        string? repaired = null;
+        var kind = SafeOpen.Kind(lockPath);
+        if (kind is NodeKind.Directory or NodeKind.Link or NodeKind.Special)
+        {
+            var aside = SafeFile.MoveAside(lockPath, out var why) ?? throw new IOException($"the lock {SafeOpen.Words(kind)} and could not be set aside ({why})");
+            repaired = $"Lock file {lockPath} {SafeOpen.Words(kind)}; moved it to {aside} and took a new lock";
+        }
+        try
+        {
+            return (SafeOpen.OpenLock(lockPath), repaired);
+        }
+        catch (UnauthorizedAccessException) when (!OperatingSystem.IsWindows() && SafeOpen.Kind(lockPath) == NodeKind.File)
+        {
+            // Fails for a file of another user's, which then stays as it is.
+            File.SetUnixFileMode(lockPath, File.GetUnixFileMode(lockPath) | UnixFileMode.UserRead | UnixFileMode.UserWrite);
+            var held = SafeOpen.OpenLock(lockPath);
+            return (held, $"Lock file {lockPath} could not be opened by its owner; gave it back read and write and took the lock");
+        }
     }
 
     private static SaveFolder Unusable(string path, string reason) =>

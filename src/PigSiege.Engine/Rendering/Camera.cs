@@ -15,6 +15,13 @@ public sealed class Camera : Component
 
     /// <summary>Vertical field of view in degrees (perspective).</summary>
     public float fieldOfView = 60f;
+    /// <summary>
+    /// A shake the renderer adds to the view, in the camera's own axes: presentation only, so it moves
+    /// no object and changes nothing the game computes from the camera.
+    /// </summary>
+    public Vector3 viewOffset;
+    /// <summary>Roll in degrees the renderer adds to the view with <see cref="viewOffset"/>.</summary>
+    public float viewRoll;
     public float nearClip = 0.3f;
     public float farClip = 1000f;
     public bool orthographic;

@@ -56,7 +56,7 @@ public sealed class ParticleEffect : Component
     [NotCopied] private bool _playing;
     [NotCopied] private float _sinceBurst;
 
-    public IReadOnlyList<Particle> Live => _live ??= new List<Particle>();
+    public IReadOnlyList<Particle> Live => (IReadOnlyList<Particle>?)_live ?? Array.Empty<Particle>();
 
     public int LiveCount => _live?.Count ?? 0;
 
@@ -92,7 +92,7 @@ public sealed class ParticleEffect : Component
     /// <summary>Emits <paramref name="n"/> particles now.</summary>
     public void Emit(int n)
     {
-        var live = _live ??= new List<Particle>();
+        var live = _live ??= ParticleSimulation.Of(Game).Rent();
         if (_random == 0) Seed();
         float k = ScaleFactor;
         var pos = Transform.Position;
@@ -190,6 +190,9 @@ public sealed class ParticleEffect : Component
     {
         RenderWorld.Of(Game).Remove(this);
         Clear();
+        // Hit effects come and go by the dozen: their particle lists go round instead of to the collector.
+        if (_live is { } live) ParticleSimulation.Of(Game).Return(live);
+        _live = null;
     }
 }
 
@@ -203,6 +206,16 @@ public sealed class ParticleSimulation : IFrameSystem
     public int Order => 200;
 
     public static ParticleSimulation Of(Game game) => game.NeedSystem<ParticleSimulation>();
+
+    private readonly Stack<List<Particle>> _spare = new();
+
+    internal List<Particle> Rent() => _spare.Count > 0 ? _spare.Pop() : new List<Particle>(32);
+
+    internal void Return(List<Particle> list)
+    {
+        list.Clear();
+        if (_spare.Count < 256) _spare.Push(list);
+    }
 
     public void Frame(float delta)
     {

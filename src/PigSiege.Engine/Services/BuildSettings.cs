@@ -21,6 +21,9 @@ public sealed record BuildSettings
     /// <summary>Longest the probe may take, from the start of the request to the last byte of the answer.</summary>
     public double ProbeTimeoutSeconds { get; init; } = 5;
 
+    /// <summary>The online leaderboard server's address; empty (the default) keeps the game offline.</summary>
+    public string LeaderboardAddress { get; init; } = "";
+
     public string AdAppId { get; init; } = "local-app";
     public string AdBannerUnitId { get; init; } = "local-banner";
     public string AdInterstitialUnitId { get; init; } = "local-interstitial";
@@ -52,6 +55,11 @@ public sealed record BuildSettings
     [JsonIgnore]
     public Uri? ProbeUri =>
         Uri.TryCreate(ProbeAddress, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) ? u : null;
+
+    /// <summary>The leaderboard server when its address is an absolute http or https address; null (offline) otherwise.</summary>
+    [JsonIgnore]
+    public Uri? LeaderboardUri =>
+        Uri.TryCreate(LeaderboardAddress, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) ? u : null;
 
     private static double Clamp(double v, double lo, double hi, double fallback) => double.IsFinite(v) ? Math.Clamp(v, lo, hi) : fallback;
 
@@ -89,6 +97,7 @@ public sealed record BuildSettings
         var s = this with
         {
             ProbeAddress = ProbeAddress ?? d.ProbeAddress,
+            LeaderboardAddress = LeaderboardAddress?.Trim() ?? "",
             AdAppId = string.IsNullOrWhiteSpace(AdAppId) ? d.AdAppId : AdAppId,
             AdBannerUnitId = string.IsNullOrWhiteSpace(AdBannerUnitId) ? d.AdBannerUnitId : AdBannerUnitId,
             AdInterstitialUnitId = string.IsNullOrWhiteSpace(AdInterstitialUnitId) ? d.AdInterstitialUnitId : AdInterstitialUnitId,
@@ -99,6 +108,11 @@ public sealed record BuildSettings
         {
             log.Warn("settings: the probe address is not an absolute http or https address; using the default");
             s = s with { ProbeAddress = d.ProbeAddress };
+        }
+        if (s.LeaderboardAddress.Length > 0 && s.LeaderboardUri is null)
+        {
+            log.Warn("settings: the leaderboard address is not an absolute http or https address; staying offline");
+            s = s with { LeaderboardAddress = "" };
         }
         return s;
     }

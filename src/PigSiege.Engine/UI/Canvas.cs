@@ -50,7 +50,8 @@ public sealed class Canvas : Component
             float lw = MathF.Log(s.Width / MathF.Max(1, referenceWidth));
             float lh = MathF.Log(s.Height / MathF.Max(1, referenceHeight));
             float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
-            return MathF.Exp(lw + (lh - lw) * m);
+            float k = MathF.Exp(lw + (lh - lw) * m);
+            return Game.Service<UiSystem>() is { } ui ? ui.ScaledByPlayer(k, s.Width, s.Height) : k;
         }
     }
 

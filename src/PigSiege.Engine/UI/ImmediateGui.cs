@@ -6,12 +6,12 @@ namespace PigSiege.Engine.UI;
 
 using Input = PigSiege.Engine.Input.Input;
 
-public enum GuiCommandKind { Button, Label, Box, Fill, Title }
+public enum GuiCommandKind { Button, Label, Box, Fill, Title, Text }
 
 public enum GuiState { Normal, Hovered, Pressed }
 
-/// <summary>One thing drawn by the immediate interface this frame; rectangles are screen pixels, top-left origin, y down.</summary>
-public readonly record struct GuiCommand(GuiCommandKind Kind, Rect Rect, string Text, GuiState State, Color Color);
+/// <summary>One thing drawn by the immediate interface this frame; rectangles are screen pixels, top-left origin, y down. <paramref name="Size"/> is a text's font size (0: the default).</summary>
+public readonly record struct GuiCommand(GuiCommandKind Kind, Rect Rect, string Text, GuiState State, Color Color, float Size = 0);
 
 /// <summary>
 /// The immediate-mode interface pass: controls are drawn and hit-tested in the same call, from the
@@ -41,7 +41,7 @@ public sealed class ImmediateGui
     }
 
     /// <summary>The button rectangles drawn in the last interface pass.</summary>
-    internal IReadOnlyList<Rect> BlockingRects => _frame == _game.Time.FrameCount - 1 || _frame == _game.Time.FrameCount ? _lastButtons : [];
+    internal IReadOnlyList<Rect> BlockingRects => _frame == _game.Time.FrameCount - 1 || _frame == _game.Time.FrameCount ? _lastButtons : Array.Empty<Rect>();
 
     /// <summary>Draws a button; true in the frame in which a press that began inside it is released inside it.</summary>
     public bool Button(Rect rect, string label)
@@ -71,11 +71,18 @@ public sealed class ImmediateGui
         _commands.Add(new GuiCommand(GuiCommandKind.Label, rect, text ?? "", GuiState.Normal, color));
     }
 
-    /// <summary>A rectangle filled with <see cref="color"/>, nothing else.</summary>
+    /// <summary>A rectangle filled with <see cref="color"/>, nothing else: a flash, an edge glow.</summary>
     public void Fill(Rect rect)
     {
         Begin();
         _commands.Add(new GuiCommand(GuiCommandKind.Fill, rect, "", GuiState.Normal, color));
+    }
+
+    /// <summary>Text of <paramref name="size"/> centred in <paramref name="rect"/>, with a dark shadow so it reads on any ground.</summary>
+    public void Text(Rect rect, string text, float size)
+    {
+        Begin();
+        _commands.Add(new GuiCommand(GuiCommandKind.Text, rect, text ?? "", GuiState.Normal, color, size));
     }
 
     /// <summary>A label in large letters.</summary>

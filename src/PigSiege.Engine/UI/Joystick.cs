@@ -45,6 +45,17 @@ public sealed class Joystick : UiControl
     public bool useMouseAim = true;
     public bool useGamepad = true;
     public float gamepadDeadZone = 0.2f;
+    /// <summary>The keys that push a movement stick up, down, left and right (the arrow keys always do too).</summary>
+    public Key keyUp = Key.W, keyDown = Key.S, keyLeft = Key.A, keyRight = Key.D;
+
+    /// <summary>
+    /// Shapes a gamepad stick's raw deflection (dead zones, response); null reads it as it is past
+    /// <see cref="gamepadDeadZone"/>. A zero result leaves the stick to the other devices.
+    /// </summary>
+    public Func<Vector2, Vector2>? GamepadFilter { get; set; }
+
+    /// <summary>Whether the mouse aims now; null aims while a press on the play field is held.</summary>
+    public Func<bool>? MouseAimHeld { get; set; }
 
     /// <summary>
     /// The screen point (pixels, y down) mouse aiming starts from, such as the pig's screen position;
@@ -136,16 +147,21 @@ public sealed class Joystick : UiControl
         if (useGamepad && input.GamepadConnected)
         {
             var stick = input.GetStick(role == JoystickRole.Move ? GamepadStick.Left : GamepadStick.Right);
-            if (stick.Length() > gamepadDeadZone) return (stick, JoystickSource.Gamepad);
+            if (GamepadFilter is { } filter)
+            {
+                var shaped = filter(stick);
+                if (shaped != Vector2.Zero) return (shaped, JoystickSource.Gamepad);
+            }
+            else if (stick.Length() > gamepadDeadZone) return (stick, JoystickSource.Gamepad);
         }
         if (role == JoystickRole.Move && useKeyboard)
         {
-            float x = (input.GetKey(Key.D) || input.GetKey(Key.Right) ? 1 : 0) - (input.GetKey(Key.A) || input.GetKey(Key.Left) ? 1 : 0);
-            float y = (input.GetKey(Key.W) || input.GetKey(Key.Up) ? 1 : 0) - (input.GetKey(Key.S) || input.GetKey(Key.Down) ? 1 : 0);
+            float x = (input.GetKey(keyRight) || input.GetKey(Key.Right) ? 1 : 0) - (input.GetKey(keyLeft) || input.GetKey(Key.Left) ? 1 : 0);
+            float y = (input.GetKey(keyUp) || input.GetKey(Key.Up) ? 1 : 0) - (input.GetKey(keyDown) || input.GetKey(Key.Down) ? 1 : 0);
             var v = new Vector2(x, y);
             if (v != Vector2.Zero) return (Vector2.Normalize(v), JoystickSource.Keyboard);
         }
-        if (role == JoystickRole.Aim && useMouseAim && UiSystem.Of(Game).PointerOnField)
+        if (role == JoystickRole.Aim && useMouseAim && MouseAims())
         {
             if (AimedAt(input.PointerPosition) is { } axes) return (axes, JoystickSource.MouseAim);
             var origin = AimFrom();
@@ -153,6 +169,13 @@ public sealed class Joystick : UiControl
             if (d.LengthSquared() >= 1f) return (Vector2.Normalize(new Vector2(d.X, -d.Y)), JoystickSource.MouseAim);
         }
         return (Vector2.Zero, JoystickSource.None);
+    }
+
+    private bool MouseAims()
+    {
+        if (MouseAimHeld is null) return UiSystem.Of(Game).PointerOnField;
+        try { return MouseAimHeld(); }
+        catch (Exception ex) { Game.ReportFailure(this, "mouse-aim-held", ex); return false; }
     }
 
     private Vector2? AimedAt(Vector2 pointer)

@@ -33,6 +33,7 @@ public sealed class UiNavigation : IFrameSystem
 
     private readonly Game _game;
     private readonly List<UiControl> _candidates = new();
+    private readonly Dictionary<FocusScope, UiControl> _lastFocus = new();
     private FocusScope? _scope;
     private Vector2 _lastPointer = new(float.NaN);
     private Vector2 _stickHeld;
@@ -59,6 +60,13 @@ public sealed class UiNavigation : IFrameSystem
 
     public void Focus(UiControl? control) => Focused = control;
 
+    /// <summary>While set, keys and buttons move and press nothing (a control is listening for a key to bind).</summary>
+    public bool Suspended { get; set; }
+
+    /// <summary>A key that goes back as Esc does (None for only Esc), and the gamepad button that goes back.</summary>
+    public Key BackKey { get; set; } = Key.None;
+    public GamepadButton BackButton { get; set; } = GamepadButton.East;
+
     public void Frame(float delta)
     {
         var input = Input.Of(_game);
@@ -66,6 +74,7 @@ public sealed class UiNavigation : IFrameSystem
         Collect();
         // A scope that opened this frame does not take back yet: the key that opened it must not close it.
         bool settled = _scope == before;
+        if (_scope != before) Handover();
         TrackPointer(input);
         if (_scope is null)
         {
@@ -73,7 +82,7 @@ public sealed class UiNavigation : IFrameSystem
             return;
         }
         if (Focused is not null && !_candidates.Contains(Focused)) Focused = null;
-        if (_candidates.Count == 0) return;
+        if (_candidates.Count == 0 || Suspended) return;
 
         bool shift = input.GetKey(Key.LeftShift) || input.GetKey(Key.RightShift);
         var dir = Direction(input);
@@ -83,6 +92,7 @@ public sealed class UiNavigation : IFrameSystem
             if (Focused is Slider s && dir.Y == 0 && s.interactable) Nudge(s, dir.X);
             else Move(dir);
         }
+        Remember();
 
         bool alt = input.GetKey(Key.LeftAlt) || input.GetKey(Key.RightAlt);
         // Alt+Enter switches full screen; it presses nothing.
@@ -91,14 +101,37 @@ public sealed class UiNavigation : IFrameSystem
         {
             ShowRing = true;
             if (Focused is null) Focused = First();
-            else Press(Focused);
+            else
+            {
+                // Kept before the press: a press that opens a panel moves the focus into it.
+                Remember();
+                Press(Focused);
+            }
         }
-        if (settled && (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East)) && _scope.back is { } back)
+        if (settled && (input.GetKeyDown(Key.Escape) || (BackKey != Key.None && input.GetKeyDown(BackKey)) || input.GetGamepadButtonDown(BackButton)) && _scope.back is { } back)
         {
             BackFrame = _game.Time.FrameCount;
             try { back(); }
             catch (Exception ex) { _game.ReportFailure(_scope, "back", ex); }
         }
+    }
+
+    /// <summary>
+    /// The focus moves to the scope now on top: back to the control it had there before (the one that
+    /// opened a panel now closed), else, while the ring shows, to the scope's first control, so a panel
+    /// closed with Esc does not leave the keyboard with nothing focused.
+    /// </summary>
+    private void Handover()
+    {
+        foreach (var gone in _lastFocus.Keys.Where(k => k.IsDestroyed).ToList()) _lastFocus.Remove(gone);
+        if (_scope is null || (Focused is not null && _candidates.Contains(Focused))) return;
+        if (_lastFocus.TryGetValue(_scope, out var last) && _candidates.Contains(last)) Focused = last;
+        else if (ShowRing && _candidates.Count > 0) Focused = First();
+    }
+
+    private void Remember()
+    {
+        if (_scope is not null && Focused is not null) _lastFocus[_scope] = Focused;
     }
 
     private void Collect()
@@ -141,7 +174,11 @@ public sealed class UiNavigation : IFrameSystem
         {
             ShowRing = false;
             var hit = UiSystem.Of(_game).HitTest(p, out _);
-            if (hit is not null && _candidates.Contains(hit)) Focused = hit;
+            if (hit is not null && _candidates.Contains(hit))
+            {
+                Focused = hit;
+                Remember();
+            }
         }
     }
 

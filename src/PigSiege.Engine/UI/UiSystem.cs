@@ -82,6 +82,28 @@ public sealed class UiSystem : IFrameSystem
     internal void Remove(Canvas c) => _canvases.Remove(c);
 
     /// <summary>The mouse's primary button is held after a press that landed on no interface element.</summary>
+    /// <summary>The player's interface scale (1 = as laid out), for every canvas that scales with the screen.</summary>
+    public float UserScale { get; set; } = 1f;
+
+    /// <summary>
+    /// The smallest canvas, in canvas units, the interface's layout holds together in; a larger
+    /// <see cref="UserScale"/> grows the interface only as far as the window leaves it that much room.
+    /// </summary>
+    public System.Numerics.Vector2 MinCanvas { get; set; }
+
+    /// <summary>Pixels per canvas unit for a canvas laid out at <paramref name="scale"/>, with the player's scale applied.</summary>
+    public float ScaledByPlayer(float scale, float width, float height)
+    {
+        float user = UserScale is > 0 and < 10 ? UserScale : 1f;
+        float k = scale * user;
+        if (user > 1 && MinCanvas.X > 0 && MinCanvas.Y > 0)
+        {
+            float fit = MathF.Min(width / MinCanvas.X, height / MinCanvas.Y);
+            k = MathF.Min(k, MathF.Max(scale, fit));
+        }
+        return k;
+    }
+
     public bool PointerOnField
     {
         get
@@ -113,8 +135,11 @@ public sealed class UiSystem : IFrameSystem
         else if (input.GetPointerButton(PointerButton.Left)) Move(MouseContact, pos);
         if (input.GetPointerButtonUp(PointerButton.Left)) End(MouseContact, pos);
 
-        foreach (var t in input.Touches)
+        // By index: through the read-only interface, foreach would box an enumerator every frame.
+        var touches = input.Touches;
+        for (int i = 0; i < touches.Count; i++)
         {
+            var t = touches[i];
             switch (t.Phase)
             {
                 case TouchPhase.Began: Begin(t.Id, t.Position); break;
@@ -165,9 +190,10 @@ public sealed class UiSystem : IFrameSystem
 
     private UiControl? Hit(Vector2 pos, out bool overUi)
     {
-        foreach (var r in _game.Gui.BlockingRects)
+        var blocking = _game.Gui.BlockingRects;
+        for (int i = 0; i < blocking.Count; i++)
         {
-            if (!r.Contains(pos)) continue;
+            if (!blocking[i].Contains(pos)) continue;
             overUi = true;
             return null;
         }

@@ -16,8 +16,9 @@ public class BuildKeys : Component
     {
         if (Time.Scale <= 0) return;
         var input = Input.Of(Game);
-        if (input.GetKeyDown(Key.B) || input.GetGamepadButtonDown(GamepadButton.North)) build?.Click();
-        if (input.GetKeyDown(Key.X) || input.GetPointerButtonDown(PointerButton.Right) || input.GetGamepadButtonDown(GamepadButton.East))
+        var bindings = Controls.ControlSettings.Of(Game).Bindings;
+        if (bindings.Down(input, Controls.PlayAction.Build)) build?.Click();
+        if (bindings.Down(input, Controls.PlayAction.Cancel) || input.GetPointerButtonDown(PointerButton.Right))
             cancel?.Click();
     }
 }

@@ -45,19 +45,7 @@ public class building : Component
         var slot = WallsSlot();
         wallscount = slot.wallscount;
 
-        if (spawnedobj <= 0 && canplace)
-        {
-            _stale.Clear();
-            for (int i = 0; i < Object.ChildCount; i++)
-                if (Object.Child(i) is { Name: Names.WallClone, IsDestroyed: false } child) _stale.Add(child);
-            foreach (var preview in _stale)
-            {
-                Game.Log.Info(preview.Name);
-                Destroy(preview);
-            }
-            spawnedobj = 0;
-            _justPlaced = null;
-        }
+        if (spawnedobj <= 0 && canplace) RemovePreview();
 
         var cover = Need(Names.ImageWall).Need<Image>();
         if (wallscount >= 1) cover.Enabled = false;
@@ -123,6 +111,25 @@ public class building : Component
         slot.wallscount--;
         wallscount = slot.wallscount;
         this.Required(button, nameof(button)).SetActive(false);
+    }
+
+    /// <summary>
+    /// The clean-up: every preview on the pig is logged by name and removed. A cancel runs it at once, as a
+    /// preview that overlaps a wall would otherwise keep itself (its overlap holds <see cref="canplace"/>
+    /// false), and the wall under it red, until the pig walked away.
+    /// </summary>
+    public void RemovePreview()
+    {
+        _stale.Clear();
+        for (int i = 0; i < Object.ChildCount; i++)
+            if (Object.Child(i) is { Name: Names.WallClone, IsDestroyed: false } child) _stale.Add(child);
+        foreach (var preview in _stale)
+        {
+            Game.Log.Info(preview.Name);
+            Destroy(preview);
+        }
+        spawnedobj = 0;
+        _justPlaced = null;
     }
 
     /// <summary>Where a wall goes: ahead of the pig by the spawn distance and lifted by <see cref="PreviewLift"/>.</summary>

@@ -7,8 +7,9 @@ namespace PigSiege.Building;
 
 /// <summary>
 /// On the walls slot it keeps and shows the stock of walls; on every wall it is the wear: each hit by a
-/// devil's bullet or a "bullet 1" copy thins the wall by one along its x axis, at 4.1 or less it shows
-/// red, and at 4.0 or less it breaks and the path graph is rescanned so the horde walks through the gap.
+/// devil's bullet or a "bullet 1" copy, and every 2 s of a cut-off zombie's bites, thins the wall by one
+/// along its x axis, at 4.1 or less it shows red, and at 4.0 or less it breaks and the path graph is
+/// rescanned so the horde walks through the gap.
 /// </summary>
 public class wall : Component
 {
@@ -28,13 +29,15 @@ public class wall : Component
 
     /// <summary>Set when the wall breaks, so a second hit in the same step neither scans nor counts again.</summary>
     [NotCopied] public bool broken;
+    /// <summary>Seconds of cut-off zombies' contact since the last bite.</summary>
+    [NotCopied] public float bitten;
 
     protected override void OnStep()
     {
         if (wallscount >= 1) this.Required(text, nameof(text)).SetNumber(wallscount);
     }
 
-    /// <summary>Cancels build mode; the preview goes with the next frame's clean-up and the stock stays.</summary>
+    /// <summary>Cancels build mode; the preview goes at once and the stock stays.</summary>
     public void Onclick() => CancelBuildMode(Game);
 
     /// <summary>Whites out every wall that is not worn, after overlap colours were left behind.</summary>
@@ -47,6 +50,27 @@ public class wall : Component
     protected override void OnContactBegin(Contact contact)
     {
         if (contact.Tag != Tags.DevilAttack && contact.Name != Names.Bullet1Clone) return;
+        Wear();
+    }
+
+    /// <summary>
+    /// A zombie that no way leads from to the pig bites the wall it presses on, one wear every
+    /// <see cref="Enemies.Zombie.BiteInterval"/> of its contact: walls shut in by a crowd with no devil
+    /// among it (or shutting the crowd in) would otherwise hold the wave for good.
+    /// </summary>
+    protected override void OnContactStay(Contact contact)
+    {
+        if (contact.Body?.Object is not { } other || other.Get<PathAgent>() is not { CutOff: true }
+            || other.Get<Enemies.Zombie>() is not { alive: true }) return;
+        bitten += Time.Delta;
+        if (bitten < Enemies.Zombie.BiteInterval) return;
+        bitten = 0;
+        Wear();
+    }
+
+    /// <summary>One hit's wear: thinner by one; red once worn; broken, removed and rescanned at the limit.</summary>
+    public void Wear()
+    {
         if (broken) return;
         var scale = Transform.LocalScale;
         scale.X -= 1;
@@ -94,7 +118,7 @@ public class wall : Component
         if (Get<MeshRenderer>() is { } r) r.color = colour;
     }
 
-    /// <summary>Back to idle on the pig's build mode: the cancel of the walls slot and of the turret slot.</summary>
+    /// <summary>Back to idle on the pig's build mode, the preview removed: the cancel of the walls slot and of the turret slot.</summary>
     internal static void CancelBuildMode(Game game)
     {
         var b = game.NeedWithTag(Tags.Character).Need<building>();
@@ -104,6 +128,7 @@ public class wall : Component
         b.onebtnclicked = false;
         b.buildmode = false;
         b.canplace = true;
+        b.RemovePreview();
     }
 }
 

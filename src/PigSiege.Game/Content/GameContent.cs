@@ -22,8 +22,8 @@ public static class GameContent
         AddSystems(game);
         Templates.Install(game);
         MenuAds.Install(game);
-        game.Scenes.Register(SceneNames.MenuPath, MenuScene.Build);
-        game.Scenes.Register(SceneNames.LevelPath, LevelScene.Build);
+        game.Scenes.Register(SceneNames.MenuPath, g => { Controls.ShownSettings.Apply(g, sceneStart: true); MenuScene.Build(g); });
+        game.Scenes.Register(SceneNames.LevelPath, g => { Controls.ShownSettings.Apply(g, sceneStart: true); LevelScene.Build(g); });
         game.Scenes.Register(SceneNames.SandboxPath, Sandbox.SandboxScene.Build);
     }
 

@@ -92,6 +92,7 @@ public sealed class SettingsPanel
     public void Open(Game game)
     {
         Shake.SetIsOnWithoutNotify(!ScreenShake.IsOff(game));
+        ControlsPage.EnsureButtons(game, this);
         Panel.SetActive(true);
         UiNavigation.Of(game).Focus(Music);
     }

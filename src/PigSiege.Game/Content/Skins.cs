@@ -27,6 +27,8 @@ public static class Skins
     public static readonly Color MilkyWhite = new(0.96f, 0.95f, 0.92f);
     public static readonly Color WaterBlue = new(0.52f, 0.72f, 0.98f);
     public static readonly Color FlashYellow = new(1f, 0.86f, 0.18f);
+    /// <summary>The tester's pig: its own colour, so it never reads as the pig on display beside it.</summary>
+    public static readonly Color TesterLilac = new(0.72f, 0.6f, 0.95f);
 
     /// <summary>The turn of the figure inside a skin's root, and the root's own turn for the menu's display.</summary>
     public const float FigureYaw = 90, DisplayYaw = 125;
@@ -39,7 +41,7 @@ public static class Skins
     internal static SkinTemplates MakeTemplates(Game game) => new()
     {
         Shop = [Skater(game), FireFighter(game), Milky(game), Water(game), Flash(game)],
-        Tester = Skin(game, "testerpig", Models.PigPink, out _),
+        Tester = Skin(game, "testerpig", TesterLilac, out _),
     };
 
     private static SceneObject Skin(Game game, string name, Color colour, out SceneObject figure)

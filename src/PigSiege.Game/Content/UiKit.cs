@@ -7,7 +7,8 @@ namespace PigSiege.Content;
 /// <summary>Small builders for the interface content: rectangles, images, labels, bars, buttons, sticks.</summary>
 public static class UiKit
 {
-    public static readonly Color Panel = new(0.05f, 0.06f, 0.1f, 0.72f);
+    /// <summary>Solid enough that the field moving behind a panel never shows through its words.</summary>
+    public static readonly Color Panel = new(0.05f, 0.06f, 0.1f, 0.92f);
     public static readonly Color Accent = new(1f, 0.78f, 0.2f);
 
     // Anchors on a parent rectangle, 0..1 each way with y up.
@@ -48,6 +49,21 @@ public static class UiKit
     {
         var o = Rect(game, parent, name, anchor, position, size);
         return o.Add<Label>(l => { l.text = text; l.fontSize = fontSize; l.color = color; l.alignment = align; });
+    }
+
+    /// <summary>
+    /// A solid card put just behind <paramref name="label"/> (a text over the field), sized to its words
+    /// and shown only while it has any.
+    /// </summary>
+    public static Image Backdrop(Game game, Label label, Color color)
+    {
+        var parent = label.Object.Parent ?? throw new InvalidOperationException("a backdrop needs the label's parent");
+        var o = game.CreateObject(label.Object.Name + " backdrop", parent);
+        o.Add<UiRect>(r => r.Place(new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero));
+        var image = o.Add<Image>(i => { i.color = color; i.sprite = "panel"; i.raycastTarget = false; i.Enabled = false; });
+        o.Add<Frame.TextBackdrop>(b => b.text = label);
+        o.Transform.SetBefore(label.Object.Transform);
+        return image;
     }
 
     /// <summary>A slider with a background and a fill, and a <see cref="Health"/> that colours the fill.</summary>
@@ -121,12 +137,13 @@ public static class UiKit
         canvasObj.Add<Canvas>(c =>
         {
             c.mode = CanvasMode.World;
-            c.referenceWidth = 70;
-            c.referenceHeight = 11;
+            // Wide and tall enough to read a wounded enemy at a glance across the field.
+            c.referenceWidth = 110;
+            c.referenceHeight = 18;
             c.worldUnitsPerUnit = 0.1f;
         });
         canvasObj.Add<UiRect>(r => r.Stretch());
         var slider = Stretched(game, canvasObj, "bar");
-        return HealthSlider(game, slider, new Color(0.1f, 0.1f, 0.1f, 0.75f));
+        return HealthSlider(game, slider, new Color(0.08f, 0.08f, 0.08f, 0.95f));
     }
 }

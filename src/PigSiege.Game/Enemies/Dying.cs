@@ -22,6 +22,6 @@ internal static class Dying
         var scores = enemy.Need(Names.DropRateScores).Need<Scores>();
         scores.time = Scores.DecaySeconds;
         scores.score += points;
-        KillFeed.Report(enemy.Game, kind);
+        KillFeed.Report(enemy.Game, kind, enemy.Transform.Position, points);
     }
 }

@@ -8,7 +8,7 @@ public class MenuKey : Component
     protected override void OnFrame()
     {
         var input = Input.Of(Game);
-        if (input.GetKeyDown(Key.Escape) || input.GetGamepadButtonDown(GamepadButton.East))
+        if (input.GetKeyDown(Key.Escape) || Controls.ControlSettings.Of(Game).Bindings.Down(input, Controls.PlayAction.MenuBack))
             Game.Scenes.Load(SceneNames.MenuPath);
     }
 }

@@ -16,9 +16,11 @@ public class PauseKeys : Component
     protected override void OnFrame()
     {
         var input = Input.Of(Game);
+        // A key being bound on the controls page is not a pause.
+        if (UiNavigation.Of(Game).Suspended) return;
         // Esc closes a panel opened over the pause panel (the settings) before it resumes.
         bool overPanel = UiNavigation.Of(Game).Scope is { back: not null } scope && scope.Object != panel;
-        bool pressed = (input.GetKeyDown(Key.Escape) && !overPanel) || input.GetKeyDown(Key.P) || input.GetGamepadButtonDown(GamepadButton.Start);
+        bool pressed = (input.GetKeyDown(Key.Escape) && !overPanel) || Controls.ControlSettings.Of(Game).Bindings.Down(input, Controls.PlayAction.Pause);
         if (pressed) Toggle();
     }
 

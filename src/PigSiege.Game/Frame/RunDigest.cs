@@ -17,7 +17,7 @@ public static class RunDigest
         using var d = new StateDigest();
         d.AddGame(game);
         foreach (var s in game.FindAll<Scores>()) d.Add(s.Object.Id).Add(s.score).Add(s.time);
-        d.Add(game.Prefs.GetInt("score"));
+        d.Add(game.Prefs.GetInt(PrefKeys.Score));
         foreach (var p in game.FindAll<JoystickPlayerExample>()) d.Add(p.Object.Id).Add(p.currentHealth).Add(p.money).Add(p.grounded);
         foreach (var z in game.FindAll<Zombie>()) d.Add(z.Object.Id).Add(z.currentHealth).Add(z.alive);
         return d.Hex();

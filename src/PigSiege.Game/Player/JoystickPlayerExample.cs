@@ -158,6 +158,16 @@ public class JoystickPlayerExample : Component
 
     private Difficulty MapDifficulty() => Need(Names.Spawners).Need<Difficulty>();
 
+    /// <summary>
+    /// Where the safety net puts the pig back: <see cref="FallbackPosition"/> on the farmyard; on the mission
+    /// yard, which lies elsewhere and lower, its start (map 1's spot has no ground under it there, and a pig
+    /// put back there fell onto the net again and again while the wave waited for good).
+    /// </summary>
+    public Vector3 RespawnPosition() =>
+        Find(Names.Spawners)?.Get<Difficulty>() is { level: StartPositions.MissionMapLevel } && StartPositions.ByDifficultyLevel(StartPositions.MissionMapLevel) is { } start
+            ? start
+            : FallbackPosition;
+
     /// <summary>Build mode keeps the pig's facing: the aim stick turns it instead.</summary>
     private bool BuildFlag() => this.Required(building, nameof(building)).build;
 
@@ -182,7 +192,7 @@ public class JoystickPlayerExample : Component
             hitsound.Play();
         }
         if (contact.Layer == Layers.Respawn)
-            Transform.LocalPosition = FallbackPosition;
+            Transform.LocalPosition = RespawnPosition();
         if (contact.Tag == Tags.DevilAttack)
         {
             hitsound.Play();

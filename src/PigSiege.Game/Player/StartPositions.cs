@@ -27,6 +27,9 @@ public static class StartPositions
         _ => null,
     };
 
+    /// <summary>The map level of the mission yard, which lies away from and below the farmyard.</summary>
+    public const int MissionMapLevel = 2;
+
     /// <summary>How long after the level starts the pig is placed, so that the scene has settled.</summary>
     public const float Delay = 0.1f;
 }

@@ -8,7 +8,8 @@ namespace PigSiege.Player;
 /// <summary>
 /// The autopilot's walls: when enough enemies close in and the stock holds a wall, it presses build
 /// (the gamepad's north face button), turns the pig towards the crowd with the aim stick for a moment,
-/// and presses again to place the wall between them; a blocked spot is given up with the cancel (east).
+/// and presses again to place the wall between them; a blocked spot, or one the route preview says would shut
+/// the pig in, is given up with the cancel (east).
 /// </summary>
 public sealed class WallHabit
 {
@@ -46,6 +47,14 @@ public sealed class WallHabit
                 return _towards;
             case Phase.Turning:
                 if (++_frames < TurnFrames) return _towards;
+                // A good player heeds "THIS WALL SHUTS YOU IN": it lets that wall go.
+                if (game.FindObjectOfType<RoutePreview>() is { Sealed: true })
+                {
+                    input.SetGamepadButton(GamepadButton.East, true);
+                    _phase = Phase.Idle;
+                    _nextAt = game.Time.Now + Cooldown;
+                    return aim;
+                }
                 input.SetGamepadButton(GamepadButton.North, true);
                 _phase = Phase.Placed;
                 return _towards;

@@ -2,6 +2,9 @@ using PigSiege.Engine;
 
 namespace PigSiege.Progression;
 
+/// <summary>A kill as the player sees it: the kind, where in the world, the points it scored.</summary>
+public readonly record struct KillSeen(EnemyKind Kind, System.Numerics.Vector3 At, int Points);
+
 /// <summary>The four kinds of enemy a kill can be counted as.</summary>
 public enum EnemyKind { Zombie, FatZombie, Devil, FatDevil }
 
@@ -12,6 +15,8 @@ public enum EnemyKind { Zombie, FatZombie, Devil, FatDevil }
 public sealed class KillFeed
 {
     public event Action<EnemyKind, string>? Killed;
+    /// <summary>Where a kill happened and what it scored: for the feedback drawn over the field.</summary>
+    public event Action<KillSeen>? Seen;
 
     public static KillFeed Of(Game game)
     {
@@ -21,6 +26,12 @@ public sealed class KillFeed
     }
 
     /// <summary>A death of <paramref name="kind"/>, credited to the gun the pig holds now.</summary>
+    public static void Report(Game game, EnemyKind kind, System.Numerics.Vector3 at, int points)
+    {
+        Of(game).Seen?.Invoke(new KillSeen(kind, at, points));
+        Report(game, kind);
+    }
+
     public static void Report(Game game, EnemyKind kind)
     {
         var feed = Of(game);

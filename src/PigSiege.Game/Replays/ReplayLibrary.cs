@@ -119,7 +119,8 @@ public sealed class ReplayLibrary : IDisposable
         try
         {
             var bytes = replay.ToBytes();
-            Directory.CreateDirectory(_folder);
+            // A link in the folder's place would carry the replays out of the data folder.
+            SavedFiles.OwnFolder(_folder);
             string path = FreeName(replay.RecordedAt);
             SavedFiles.WriteNew(path, bytes);
             Prune();

@@ -28,5 +28,7 @@ public static class ReplayedPreferences
         PrefKeys.Items,
         PrefKeys.Coins,
         DifficultyKey,
+        // Bindings, dead zones, fire modes, aim assist, one-hand mode, sound cues, UI scale.
+        .. Controls.ControlSettings.PlayKeys,
     ];
 }

@@ -27,6 +27,8 @@ public class InventoryItems : Component
 
     [NotCopied] public JsonObject? itemsData;
 
+    private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
+
     /// <summary>Puts the shared state back as before any inventory was made (tests share it).</summary>
     public static void ResetShared()
     {
@@ -57,7 +59,8 @@ public class InventoryItems : Component
             // Read through the parsed elements, and keep the document as a node over them: the nodes are
             // made only for the items a selection edits, so a long list loads quickly.
             JsonElement root;
-            using (var parsed = JsonDocument.Parse(prefs.GetString(PrefKeys.Items))) root = parsed.RootElement.Clone();
+            // A member given twice is no document of ours: its node view would throw at the first edit.
+            using (var parsed = JsonDocument.Parse(prefs.GetString(PrefKeys.Items), Strict)) root = parsed.RootElement.Clone();
             if (root.ValueKind != JsonValueKind.Object) throw new FormatException("the document is not an object");
             if (!root.TryGetProperty(ItemsMember, out var array) || array.ValueKind != JsonValueKind.Array)
                 throw new FormatException("no \"Items\" array");
@@ -105,40 +108,64 @@ public class InventoryItems : Component
 
     public void SelectItem(int index)
     {
-        var array = Array();
-        for (int i = 0; i < Items.Count; i++)
-        {
-            if (!Items[i].Selected) continue;
-            Items[i].Selected = false;
-            array[i]!["selected"] = false;
-        }
-        Items[index].Selected = true;
-        array[index]!["selected"] = true;
-        SelectedItemIndex = index;
-        Game.Prefs.SetString(PrefKeys.Items, itemsData!.ToJsonString());
-        Game.Prefs.Save();
+        var document = Edited(index, buy: false);
+        Apply(index, buy: false);
+        Game.Prefs.SetString(PrefKeys.Items, document);
+        Game.Prefs.Flush();
     }
 
+    /// <summary>
+    /// All or nothing: the new document is made first; only then do the coins and the document
+    /// change together, in memory and in one write of the file. A purchase that cannot be written whole
+    /// takes no coins.
+    /// </summary>
     public void BuyItem(int index)
     {
-        var array = Array();
-        if (!SubtractCoins(Items[index].Price)) return;
-        Items[index].Bought = true;
-        array[index]!["bought"] = true;
-        SelectItem(index);
-    }
-
-    public bool SubtractCoins(int value)
-    {
-        long balance = (long)Coins - value;
-        if (balance < 0 || balance > int.MaxValue) return false;
+        long balance = (long)Coins - Items[index].Price;
+        if (balance < 0 || balance > int.MaxValue) return;
+        var document = Edited(index, buy: true);
+        Apply(index, buy: true);
         Coins = (int)balance;
         Game.Prefs.SetInt(PrefKeys.Coins, Coins);
-        return true;
+        Game.Prefs.SetString(PrefKeys.Items, document);
+        Game.Prefs.Flush();
     }
 
-    private JsonArray Array() =>
-        itemsData?[ItemsMember] as JsonArray ?? throw new MissingContentException("not found: a loaded inventory document");
+    // The document as it will be once item `index` is selected (and bought). Only the items whose flags
+    // change are touched, and every touch is undone if any fails, so a failed edit leaves the document as
+    // it was and nothing is written.
+    private string Edited(int index, bool buy)
+    {
+        var array = itemsData?[ItemsMember] as JsonArray ?? throw new MissingContentException("not found: a loaded inventory document");
+        if ((uint)index >= (uint)array.Count || array.Count != Items.Count) throw new ArgumentOutOfRangeException(nameof(index));
+        var undo = new List<(JsonObject Item, string Member, JsonNode? Was)>();
+        void Set(int i, string member, bool value)
+        {
+            var item = array[i] as JsonObject ?? throw new FormatException($"item {i} is not an object");
+            undo.Add((item, member, item[member]?.DeepClone()));
+            item[member] = value;
+        }
+        try
+        {
+            for (int i = 0; i < Items.Count; i++)
+                if (Items[i].Selected && i != index) Set(i, "selected", false);
+            Set(index, "selected", true);
+            if (buy) Set(index, "bought", true);
+            return itemsData!.ToJsonString();
+        }
+        catch
+        {
+            for (int k = undo.Count - 1; k >= 0; k--) undo[k].Item[undo[k].Member] = undo[k].Was;
+            throw;
+        }
+    }
+
+    private static void Apply(int index, bool buy)
+    {
+        for (int i = 0; i < Items.Count; i++) Items[i].Selected = i == index;
+        if (buy) Items[index].Bought = true;
+        SelectedItemIndex = index;
+    }
 
     /// <summary>One item of the document, as loaded.</summary>
     public sealed class ShopItem(bool bought, bool selected, int price, string name)

@@ -9,8 +9,10 @@ public class ShopView : Component
     public Label?[] states = [];
     public Tester? tester;
     public Label? testerBalance;
+    public Label? testerCaption;
 
     public const string OnShow = "ON SHOW", Owned = "OWNED";
+    public const string TesterForSale = "TESTER PIG  500 EACH", TesterOwned = "TESTER PIG";
 
     /// <summary>
     /// A skin back from the level is a copy of the entry's copy ("skaterpig(Clone)(Clone)"): the entry does
@@ -30,6 +32,13 @@ public class ShopView : Component
             if (entries[i] is not { } e || states[i] is not { } l) continue;
             l.text = e.equipped || BroughtBack(e) ? OnShow : e.purchased ? Owned : "";
         }
-        if (tester is not null && testerBalance is not null) testerBalance.SetNumber(tester.purchased);
+        if (tester is null) return;
+        // Owned, the row names the pig and says so; its balance no longer buys anything and is not shown.
+        if (testerCaption is not null) testerCaption.text = tester.Owned ? TesterOwned : TesterForSale;
+        if (testerBalance is not null)
+        {
+            if (tester.Owned) testerBalance.text = "";
+            else testerBalance.SetNumber(tester.purchased);
+        }
     }
 }

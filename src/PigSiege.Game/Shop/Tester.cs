@@ -29,6 +29,7 @@ public class Tester : Component
     public bool itembought;
 
     public const int Price = 500;
+    public static readonly Color OwnedColor = new(0.22f, 0.42f, 0.3f);
     public static readonly Vector3 CopyScale = new(120, 120, 120);
     public static readonly Vector3 CopyOffset = new(0, 0, -600);
 
@@ -46,14 +47,25 @@ public class Tester : Component
         }
     }
 
+    /// <summary>The character is owned: bought in an earlier session or by a click in this one.</summary>
+    public bool Owned => bought > 0;
+
+    /// <summary>
+    /// A click on a character not owned buys it (when the balance holds the price) and shows it at once;
+    /// a click on one owned shows it again and takes nothing: charging again for what is owned, and a
+    /// purchase that showed nothing until the next visit, were faults.
+    /// </summary>
     public void TaskOnClick()
     {
         btnpressed++;
-        if (purchased >= Price)
+        if (Owned || purchased < Price) return;
+        purchased -= Price;
+        Game.Prefs.SetInt(Key, value);
+        itembought = true;
+        if (value > 0)
         {
-            purchased -= Price;
-            Game.Prefs.SetInt(Key, value);
-            itembought = true;
+            bought = value;
+            secondclick = true;
         }
     }
 
@@ -67,6 +79,8 @@ public class Tester : Component
             character.Transform.LocalScale = Vector3.One;
             character.Transform.Position = this.Required(CharacterLoc, nameof(CharacterLoc)).Transform.Position;
             character.Need<RotateCharacter>().Enabled = true;
+            // Once per click: made afresh every step, the pig could never be turned by dragging.
+            btnpressed = 0;
         }
         if (secondclick)
         {
@@ -79,7 +93,8 @@ public class Tester : Component
             copy.Transform.Position = button.Transform.Position;
             copy.Transform.LocalScale = CopyScale;
             copy.Transform.Rotation = MathX.Euler(0, 90, 0);
-            button.Need<Image>().color = new Color(255 / 255f, 255 / 255f, 225 / 255f, 0);
+            // An owned look, not a see-through one: white words on the cream panel could not be read.
+            button.Need<Image>().color = OwnedColor;
             copy.Transform.Position += copy.Transform.TransformDirection(CopyOffset);
             btnpressed = 0;
             secondclick = false;

@@ -30,6 +30,14 @@ public class Gun : Component
     public SceneObject? gun;
     public int number;
 
+    /// <summary>When the gun fires (the fire modes); null fires while the aim stick points anywhere.</summary>
+    [NotCopied] public Controls.FireControl? fireControl;
+    /// <summary>How the aim is helped: a cone (degrees) the aim bends within towards a visible enemy; 360 aims at the nearest threat on its own.</summary>
+    [NotCopied] public float assistCone;
+    [NotCopied] private long _aimFrame = -1;
+    [NotCopied] private Vector3 _aim;
+    [NotCopied] private bool _firing;
+
     public const float BulletLife = 4;
     public const float DoubleBarrelRecoil = 5000;
     /// <summary>Degrees per second the aim stick turns the pig in build mode at full deflection.</summary>
@@ -52,8 +60,29 @@ public class Gun : Component
         var stick = this.Required(joystick, nameof(joystick));
         h = stick.Horizontal;
         v = stick.Vertical;
-        return new Vector3(-v, 0, h);
+        long frame = Time.FrameCount;
+        if (frame != _aimFrame)
+        {
+            _aimFrame = frame;
+            var a = new Vector3(-v, 0, h);
+            bool pushed = !MathX.IsZero(a);
+            if (assistCone >= 360)
+            {
+                // One hand: the gun finds its own target and fires while it has one.
+                var target = Controls.AimAssist.Nearest(Game, AssistFrom(), a, 360);
+                _aim = target ?? Vector3.Zero;
+                _firing = target is not null;
+            }
+            else
+            {
+                _aim = pushed && assistCone > 0 ? Controls.AimAssist.Bend(Game, AssistFrom(), a, assistCone) : a;
+                _firing = fireControl is { } f ? f.Firing(stick.Source, pushed) : pushed;
+            }
+        }
+        return _aim;
     }
+
+    private Vector3 AssistFrom() => FindWithTag(Tags.ShootPos)?.Transform.Position ?? Transform.Position;
 
     private void GunJoystickMovement()
     {
@@ -81,10 +110,12 @@ public class Gun : Component
         this.Required(ShootEffect, nameof(ShootEffect)).Transform.LocalScale = new Vector3(20);
         audioData = NeedWithTag(Tags.Gun).Need<SoundSource>();
         BulletForce = current.bulletForce;
-        bool build = PigBuildMode();
-        var a = Aim(out _, out _);
+        // The click that placed a wall is not a shot as well, however long it is held.
+        bool build = PigBuildMode() || Get<Building.BuildPointer>() is { HoldsFire: true };
+        Aim(out _, out _);
+        bool firing = _firing;
 
-        if (!MathX.IsZero(a))
+        if (firing)
         {
             noammo.mute = false;
             if (canShoot && !build && current.ammo >= 1 && !current.Doublebarrel)
@@ -92,7 +123,7 @@ public class Gun : Component
             if (canShoot && !build && current.ammo >= 1 && current.Doublebarrel)
                 DoubleShot(current);
         }
-        if (current.ammo <= 0 && !PigBuildMode() && MathX.IsZero(a))
+        if (current.ammo <= 0 && !PigBuildMode() && !firing)
         {
             // Restarted silently while the stick rests, so the click is heard from its start on a push.
             noammo.mute = true;
@@ -151,7 +182,7 @@ public class Gun : Component
         if (number == 0 && !build)
         {
             Game.Prefs.SetInt(PrefKeys.RotationMode, 0);
-            Game.Prefs.Save();
+            Game.Prefs.Flush();
             gunposition1 = true;
             gunposition2 = false;
             this.Required(checkboximggunrotation, nameof(checkboximggunrotation)).SetActive(true);
@@ -159,7 +190,7 @@ public class Gun : Component
         if (number == 1 && !build)
         {
             Game.Prefs.SetInt(PrefKeys.RotationMode, 1);
-            Game.Prefs.Save();
+            Game.Prefs.Flush();
             gunposition1 = false;
             gunposition2 = true;
             this.Required(checkboximggunrotation, nameof(checkboximggunrotation)).SetActive(false);

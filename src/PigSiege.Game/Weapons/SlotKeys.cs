@@ -19,11 +19,20 @@ public class SlotKeys : Component
     {
         if (Time.Scale <= 0) return;
         var input = Input.Of(Game);
+        var bindings = Controls.ControlSettings.Of(Game).Bindings;
         for (int i = 0; i < slots.Length && i < Digits.Length; i++)
-            if (input.GetKeyDown(Digits[i])) slots[i]?.Equip();
-        if (input.GetGamepadButtonDown(GamepadButton.RightShoulder)) Step(+1);
-        if (input.GetGamepadButtonDown(GamepadButton.LeftShoulder)) Step(-1);
+            if (SlotDown(input, bindings, i)) slots[i]?.Equip();
+        if (bindings.Down(input, Controls.PlayAction.NextGun)) Step(+1);
+        if (bindings.Down(input, Controls.PlayAction.PreviousGun)) Step(-1);
     }
+
+    /// <summary>The five bound slots by their bindings, any further ones by their number keys.</summary>
+    private static bool SlotDown(Input input, Controls.Bindings bindings, int i) =>
+        i < 5 ? bindings.Down(input, Controls.PlayAction.Gun1 + i) : input.GetKeyDown(Digits[i]);
+
+    /// <summary>The key that presses slot <paramref name="i"/>.</summary>
+    public static Key SlotKey(Game game, int i) =>
+        i < 5 ? Controls.ControlSettings.Of(game).Bindings.KeyOf(Controls.PlayAction.Gun1 + i) : i < Digits.Length ? Digits[i] : Key.None;
 
     /// <summary>Equips the next unlocked slot after (or before) the current gun's, wrapping round the row.</summary>
     public void Step(int direction)

@@ -89,11 +89,10 @@ public sealed class LeaderboardFileTests : IDisposable
     {
         using var host = new HeadlessHost(new GameOptions { DataFolder = _dir });
         var board = (LocalLeaderboard)host.Game.NeedService<ILeaderboard>();
-        // A folder where the backup goes makes the replace step fail.
+        // The board held by another open for itself alone cannot be read back, so it is not replaced.
         board.Submit(1);
         Assert.True(board.WaitForWrites(TimeSpan.FromSeconds(30)));
-        Directory.CreateDirectory(BoardFile + ".bak");
-        File.WriteAllText(Path.Combine(BoardFile + ".bak", "x"), "x");
+        var held = new FileStream(BoardFile, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
         int mainThread = Environment.CurrentManagedThreadId;
         var threads = new List<int>();
         host.Game.Log.AddSink(_ => threads.Add(Environment.CurrentManagedThreadId));
@@ -104,8 +103,8 @@ public sealed class LeaderboardFileTests : IDisposable
 
         Assert.Contains(host.Game.Log.Entries, e => e.Message.StartsWith("leaderboard not saved", StringComparison.Ordinal));
         Assert.All(threads, t => Assert.Equal(mainThread, t));
+        held.Dispose();
         Assert.Equal("[1]", File.ReadAllText(BoardFile));
-        Directory.Delete(BoardFile + ".bak", recursive: true);
     }
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);

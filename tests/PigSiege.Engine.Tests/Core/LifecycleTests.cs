@@ -2,6 +2,31 @@ namespace PigSiege.Engine.Tests.Core;
 
 public class LifecycleTests
 {
+    private sealed class SelfRemover : Component
+    {
+        public List<string> journal = new();
+        protected internal override void OnCreated()
+        {
+            journal.Add("created");
+            Game.Destroy(this);
+        }
+        protected internal override void OnStarted() => journal.Add("started");
+        protected internal override void OnDestroyed() => journal.Add("destroyed");
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_component_that_removes_itself_as_it_is_made_never_starts(bool inSceneBuild)
+    {
+        using var host = new HeadlessHost();
+        var journal = new List<string>();
+        void Make() => host.Game.CreateObject("o").Add<SelfRemover>(r => r.journal = journal);
+        if (inSceneBuild) host.Game.Build(Make); else Make();
+        host.Frames(3);
+        Assert.Equal(["created", "destroyed"], journal);
+    }
+
     [Fact]
     public void Scene_components_are_all_created_before_any_starts_and_started_before_the_first_frame()
     {

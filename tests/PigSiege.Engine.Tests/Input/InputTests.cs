@@ -97,6 +97,67 @@ public class InputTests
     }
 
     [Fact]
+    public void A_pointer_first_given_after_some_frames_has_not_moved_there()
+    {
+        using var host = new HeadlessHost();
+        var input = host.Game.Input();
+        host.Frames(3);
+        Assert.Equal(0f, input.GetAxis("Mouse X"));
+        input.SetPointerPosition(new Vector2(640, 360));
+        host.Frame();
+        Assert.Equal(0f, input.GetAxis("Mouse X"));
+        input.SetPointerPosition(new Vector2(650, 360));
+        host.Frame();
+        Assert.Equal(1f, input.GetAxis("Mouse X"), 4);
+    }
+
+    private sealed class Tape : IInputObserver, IInputPlayback
+    {
+        public readonly List<InputState> Frames = new();
+        private int _at;
+        public void Latched(PigSiege.Engine.Input.Input input)
+        {
+            var s = default(InputState);
+            input.ReadState(ref s);
+            Frames.Add(s);
+        }
+        public void Next(ref InputState state, List<Touch> touches) => state = Frames[_at++];
+    }
+
+    [Fact]
+    public void A_pointer_first_given_late_plays_back_with_the_same_movement()
+    {
+        var live = new List<float>();
+        var tape = new Tape();
+        using (var host = new HeadlessHost())
+        {
+            var input = host.Game.Input();
+            input.Observer = tape;
+            host.Frames(3);
+            foreach (var x in new[] { 640f, 650f, 650f, 700f })
+            {
+                input.SetPointerPosition(new Vector2(x, 360));
+                host.Frame();
+                live.Add(input.GetAxis("Mouse X"));
+            }
+        }
+        var played = new List<float>();
+        using (var host = new HeadlessHost())
+        {
+            var input = host.Game.Input();
+            input.Playback = tape;
+            host.Frames(3);
+            for (int i = 0; i < 4; i++)
+            {
+                host.Frame();
+                played.Add(input.GetAxis("Mouse X"));
+            }
+        }
+        Assert.Equal([0f, 1f, 0f, 5f], live);
+        Assert.Equal(live, played);
+    }
+
+    [Fact]
     public void Keyboard_axes_and_unknown_axis_names()
     {
         using var host = new HeadlessHost();

@@ -18,7 +18,7 @@ public class PathServiceTests
         return (paths, world);
     }
 
-    private sealed record Walk(bool Arrived, float Length, float MaxAbsX, int Steps);
+    private sealed record Walk(bool Arrived, float Length, float MaxAbsX, int Steps, Vector3 End = default);
 
     /// <summary>Moves a point along the steer directions at a fixed step, checking it never stands on a blocked cell.</summary>
     private static Walk WalkTo(PathService paths, Vector3 from, Vector3 to, float step = 0.5f, int maxSteps = 1000)
@@ -32,7 +32,7 @@ public class PathServiceTests
             if (dir == Vector3.Zero)
             {
                 var left = Vector2.Distance(new(at.X, at.Z), new(to.X, to.Z));
-                return new Walk(left <= paths.ArriveDistance, length, maxAbsX, i);
+                return new Walk(left <= paths.ArriveDistance, length, maxAbsX, i, at);
             }
             Assert.Equal(1f, dir.Length(), 4);
             Assert.Equal(0f, dir.Y);
@@ -43,7 +43,7 @@ public class PathServiceTests
             var cell = paths.Graph.IndexAt(at);
             Assert.True(cell >= 0 && paths.Graph.IsWalkable(cell), $"step {i} entered blocked cell at {at}");
         }
-        return new Walk(false, length, maxAbsX, maxSteps);
+        return new Walk(false, length, maxAbsX, maxSteps, at);
     }
 
     [Fact]
@@ -91,30 +91,34 @@ public class PathServiceTests
         paths.Scan();
         var to = new Vector3(20, 0, 20);
         var list = new List<Vector3>();
-        int arrived = 0, cutOff = 0;
+        int arrived = 0;
+        var cut = new List<Vector3>();
         for (var x = -29f; x < 30; x += 4)
         {
             for (var z = -29f; z < 30; z += 4)
             {
                 var from = new Vector3(x, 0, z);
                 if (!paths.Graph.IsWalkable(paths.Graph.IndexAt(from))) continue;
-                if (paths.FindPath(from, to, list))
+                if (!paths.FindPath(from, to, list))
                 {
-                    var walk = WalkTo(paths, from, to, maxSteps: 2000);
-                    Assert.True(walk.Arrived, $"from {from}");
-                    arrived++;
+                    cut.Add(from);
+                    continue;
                 }
-                else
-                {
-                    Assert.Equal(Vector3.Zero, paths.SteerDirection(from, to));
-                    cutOff++;
-                }
+                var walk = WalkTo(paths, from, to, maxSteps: 2000);
+                Assert.True(walk.Arrived, $"from {from}");
+                arrived++;
             }
         }
         Assert.True(arrived > 50, $"{arrived}");
-        Assert.True(cutOff > 10, $"{cutOff}");
         // Every walk shared one field: the destination never left its cell.
         Assert.Equal(1, paths.FieldComputations);
+        Assert.True(cut.Count > 10, $"{cut.Count}");
+        // The cut-off ones are told so, and still get a way on: towards what shuts them off.
+        foreach (var from in cut)
+        {
+            Assert.True(paths.TryGetWaypoint(from, to, out _, out var cutOff), $"from {from}");
+            Assert.True(cutOff, $"from {from}");
+        }
     }
 
     [Fact]
@@ -162,8 +166,24 @@ public class PathServiceTests
         Assert.Equal(4, paths.FieldComputations);
     }
 
+    /// <summary>Follows the waypoints of a cut-off point until it is sent into a blocked cell (pressing on what is in the way).</summary>
+    private static (Vector3 At, Vector3 Into) WalkToBarrier(PathService paths, Vector3 from, Vector3 to)
+    {
+        var at = from;
+        for (var i = 0; i < 2000; i++)
+        {
+            Assert.True(paths.TryGetWaypoint(at, to, out var wp, out var cutOff), $"no way on at {at}");
+            Assert.True(cutOff, $"not cut off at {at}");
+            var cell = paths.Graph.IndexAt(wp);
+            if (cell >= 0 && !paths.Graph.IsWalkable(cell)) return (at, wp);
+            at += PathService.FlatDirection(at, wp) * MathF.Min(0.5f, Vector2.Distance(new(at.X, at.Z), new(wp.X, wp.Z)));
+            Assert.True(paths.Graph.IsWalkable(paths.Graph.IndexAt(at)), $"entered a blocked cell at {at}");
+        }
+        throw new Xunit.Sdk.XunitException($"never reached a barrier from {from}");
+    }
+
     [Fact]
-    public void Unreachable_destination_gives_zero_direction()
+    public void Cut_off_from_its_destination_an_agent_walks_up_to_the_nearest_barrier_and_presses_on_it()
     {
         var world = new BoxWorld()
             // A closed box of walls around (15, 15).
@@ -172,13 +192,34 @@ public class PathServiceTests
         paths.Scan();
         var inside = new Vector3(15, 0, 15);
         var outside = new Vector3(-10, 0, -10);
-        Assert.Equal(Vector3.Zero, paths.SteerDirection(outside, inside));
-        Assert.Equal(Vector3.Zero, paths.SteerDirection(inside, outside));
+        Assert.False(paths.FindPath(outside, inside, new List<Vector3>()));
+
+        var (at, into) = WalkToBarrier(paths, outside, inside);
+        // At the foot of the box, sent into its wall, towards the inside.
+        Assert.InRange(Vector2.Distance(new(at.X, at.Z), new(15, 15)), 4f, 8f);
+        Assert.True(Vector2.Distance(new(into.X, into.Z), new(15, 15)) < Vector2.Distance(new(at.X, at.Z), new(15, 15)));
+        // Shut in, the way out is closed too: it presses on the face towards the outside point.
+        var (back, _) = WalkToBarrier(paths, inside, outside);
+        Assert.True(back.X < 15 && back.Z < 15, $"ended at {back}");
         Assert.NotEqual(Vector3.Zero, paths.SteerDirection(new Vector3(14, 0, 16), inside));
-        Assert.False(paths.TryGetWaypoint(outside, inside, out _));
-        var list = new List<Vector3>();
-        Assert.False(paths.FindPath(outside, inside, list));
-        Assert.Empty(list);
+    }
+
+    [Fact]
+    public void A_cut_off_agent_goes_to_the_thin_side_of_what_shuts_it_off_not_the_near_thick_one()
+    {
+        // The destination sits just behind a 6-thick south wall; the box's other sides are 2 thick and
+        // further off. From the south an agent goes round to the north side rather than the nearest face.
+        var world = new BoxWorld()
+            .AddFlat(-14, -3, 14, 3).AddFlat(-14, 14, 14, 16).AddFlat(-14, -3, -12, 16).AddFlat(12, -3, 14, 16);
+        var paths = new PathService(new GridGraph(Vector3.Zero, 60, 60, 2), world) { CutOffBlock = 1 };
+        paths.Scan();
+        var (at, _) = WalkToBarrier(paths, new Vector3(0, 0, -15), new Vector3(0, 0, 4));
+        Assert.True(at.Z > 15, $"pressed on the thick side at {at}");
+        // Crossing for next to nothing, the nearest face wins: the cost is what sends it round.
+        paths.BlockedStepCost = 0.001f;
+        paths.Scan();
+        var (near, _) = WalkToBarrier(paths, new Vector3(0, 0, -15), new Vector3(0, 0, 4));
+        Assert.True(near.Z < 0, $"with crossing for free it presses at {near}");
     }
 
     [Theory]

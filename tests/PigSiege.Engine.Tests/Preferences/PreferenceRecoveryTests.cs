@@ -187,21 +187,19 @@ public class PreferenceRecoveryTests
         var mainBefore = File.ReadAllBytes(main);
         var log = new DebugLog();
         var store = new PreferenceStore(folder.Path, log);
-        // A directory where the backup goes makes the replace step fail after the temp file is written.
-        File.Delete(main + ".bak");
-        Directory.CreateDirectory(main + ".bak");
-        File.WriteAllText(Path.Combine(main + ".bak", "x"), "x");
+        // The file held by another open for itself alone cannot be read back after the temp file is written.
+        var held = new FileStream(main, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
 
         store.SetInt("money", 500);
         Assert.False(store.Save());
 
+        held.Dispose();
         Assert.Equal(mainBefore, File.ReadAllBytes(main));
         Assert.False(File.Exists(main + ".tmp"));
         Assert.True(store.IsDirty);
         Assert.Equal(0, store.DiskWrites);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Saving preferences", StringComparison.Ordinal));
 
-        Directory.Delete(main + ".bak", recursive: true);
         Assert.True(store.Save());
         Assert.Equal(500, new PreferenceStore(folder.Path, new DebugLog()).GetInt("money"));
     }

@@ -99,9 +99,8 @@ public class PreferenceWriteTests
         store.SetInt("money", 1);
         store.Save();
         Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(30)));
-        // A folder where the backup goes makes the replace step fail.
-        Directory.CreateDirectory(store.BackupPath!);
-        File.WriteAllText(Path.Combine(store.BackupPath!, "x"), "x");
+        // The file held by another open for itself alone cannot be read back, so it is not replaced.
+        var held = new FileStream(store.FilePath!, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
 
         store.SetInt("money", 2);
         store.Save();
@@ -111,11 +110,14 @@ public class PreferenceWriteTests
         Assert.True(store.IsDirty);
         Assert.Contains(log.Entries, e => e.Level == LogLevel.Error && e.Message.Contains("Saving preferences", StringComparison.Ordinal));
         Assert.All(threads, t => Assert.Equal(Environment.CurrentManagedThreadId, t));
+        // What the window's banner says while saves fail.
+        Assert.Contains("left it as it is", store.SaveProblem, StringComparison.Ordinal);
 
-        Directory.Delete(store.BackupPath!, recursive: true);
+        held.Dispose();
         store.Tick(0.2);
         Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(30)));
         Assert.False(store.IsDirty);
+        Assert.Null(store.SaveProblem);
         Assert.Equal(2, new PreferenceStore(folder.Path, new DebugLog()).GetInt("money"));
     }
 

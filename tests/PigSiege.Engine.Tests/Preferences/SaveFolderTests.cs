@@ -103,16 +103,32 @@ public class SaveFolderTests
     }
 
     [Fact]
-    public void A_key_write_that_runs_out_of_disk_leaves_no_empty_key_behind()
+    public void A_key_write_that_fails_before_its_rename_leaves_nothing_behind()
     {
-        if (!OperatingSystem.IsLinux() || !File.Exists("/dev/full")) return;
         using var folder = new TempFolder();
         var key = folder.File(CheckedPreferences.KeyFileName);
-        File.CreateSymbolicLink(key + ".tmp", "/dev/full");
 
-        Assert.Throws<IOException>(() => HmacKeyFile.Write(key, RandomNumberGenerator.GetBytes(32)));
+        Assert.Throws<IOException>(() => HmacKeyFile.Write(key, RandomNumberGenerator.GetBytes(32), _ => throw new IOException("No space left on device")));
 
         Assert.Empty(folder.Names());
+    }
+
+    [Fact]
+    public void A_link_at_the_keys_temporary_name_is_removed_and_what_it_points_at_is_left_alone()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        using var folder = new TempFolder();
+        using var outside = new TempFolder();
+        var decoy = outside.File("decoy");
+        File.WriteAllText(decoy, "keep me");
+        var key = folder.File(CheckedPreferences.KeyFileName);
+        File.CreateSymbolicLink(key + ".tmp", decoy);
+
+        HmacKeyFile.Write(key, RandomNumberGenerator.GetBytes(32));
+
+        Assert.Equal("keep me", File.ReadAllText(decoy));
+        Assert.Equal([CheckedPreferences.KeyFileName], folder.Names());
+        Assert.Equal(64, File.ReadAllText(key).Length);
     }
 
     [Fact]

@@ -146,8 +146,33 @@ public class NavigationTests
         Assert.True(back);
         panel.SetActive(false);
         m.Host.Frame();
-        m.Tap(Key.Tab);
+        // The keyboard was in use: the focus lands in the scope below at once, on its first control.
         Assert.Equal("a", m.Nav.Focused!.Name);
+        Assert.True(m.Nav.ShowRing);
+        m.Tap(Key.Tab);
+        Assert.Equal("b", m.Nav.Focused!.Name);
+    }
+
+    [Fact]
+    public void Closing_a_panel_gives_the_focus_back_to_the_control_that_opened_it()
+    {
+        using var m = new Menu();
+        var g = m.Host.Game;
+        var panel = UiFixture.Canvas(g, "panel");
+        panel.Get<Canvas>()!.sortingOrder = 5;
+        panel.Add<FocusScope>(s => s.back = () => panel.SetActive(false));
+        UiFixture.Button(g, panel, "ok", new(600, 100), new(100, 50));
+        panel.SetActive(false);
+        m.C.onClick.AddListener(() => panel.SetActive(true));
+        m.Host.Frame();
+        m.Nav.Focus(m.C);
+        m.Tap(Key.Enter);
+        m.Host.Frame();
+        Assert.Equal("ok", m.Nav.Focused!.Name);
+        m.Tap(Key.Escape);
+        m.Host.Frame();
+        Assert.False(panel.ActiveSelf);
+        Assert.Same(m.C, m.Nav.Focused);
     }
 
     [Fact]

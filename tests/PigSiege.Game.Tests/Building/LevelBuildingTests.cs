@@ -61,6 +61,34 @@ public class LevelBuildingTests
         Assert.True(pig.Need<JoystickPlayerExample>().currentHealth > 0);
     }
 
+    [Theory]
+    [InlineData("x")]
+    [InlineData("right mouse button")]
+    public void A_placed_wall_a_preview_turned_red_is_white_again_after_the_cancel(string cancel)
+    {
+        using var host = StartLevel();
+        var g = host.Game;
+        var input = Input.Of(g);
+        void Frames(int n) { for (int i = 0; i < n; i++) host.Frame(); }
+        void PressB() { input.SetKey(Key.B, true); host.Frame(); input.SetKey(Key.B, false); Frames(3); }
+
+        PressB();
+        PressB();
+        var placed = Assert.Single(g.AllObjects(), o => o.Name == Names.WallClone && o.Parent is null && !o.IsDestroyed);
+        var look = placed.Need<MeshRenderer>();
+        Assert.Equal(Color.White, look.color);
+        PressB();
+        Assert.Equal(Color.Red, look.color);
+        if (cancel == "x") input.SetKey(Key.X, true);
+        else input.SetPointerButton(PointerButton.Right, true);
+        host.Frame();
+        input.SetKey(Key.X, false);
+        input.SetPointerButton(PointerButton.Right, false);
+        Frames(10);
+        Assert.DoesNotContain(g.AllObjects(), o => o.Name == Names.WallClone && o.Parent is not null && !o.IsDestroyed);
+        Assert.Equal(Color.White, look.color);
+    }
+
     [Fact]
     public void The_screen_shake_setting_in_the_pause_panel_is_kept_as_its_own_preference()
     {

@@ -47,6 +47,44 @@ public class FallGuardTests
     }
 
     [Fact]
+    public void On_the_mission_yard_the_pig_that_leaves_the_map_is_put_back_in_the_yard_and_stays()
+    {
+        var host = new HeadlessHost(HeadlessHost.CreateGame(new GameOptions { Seed = 5 }));
+        using var _ = host;
+        GameContent.Start(host.Game, 1, map: 2);
+        host.Frame();
+        host.Game.Need(Names.Spawners).Need<SpawnEnemy>().Enabled = false;
+        host.Seconds(1);
+        var pig = host.Game.NeedWithTag(Tags.Character);
+        // Beyond the north wall, where there is no ground: it falls onto the net.
+        pig.Transform.Position = new Vector3(400, -20, 430);
+        host.Seconds(8);
+        var at = pig.Transform.Position;
+        var start = StartPositions.ByDifficultyLevel(StartPositions.MissionMapLevel)!.Value;
+        Assert.True(Vector3.Distance(at with { Y = 0 }, start with { Y = 0 }) < 5, $"at {at}");
+        Assert.InRange(at.Y, -21f, -16f);
+    }
+
+    [Fact]
+    public void On_the_mission_yard_a_pig_pushed_through_the_wall_is_put_back_before_it_can_walk_off()
+    {
+        var host = new HeadlessHost(HeadlessHost.CreateGame(new GameOptions { Seed = 5 }));
+        using var _ = host;
+        GameContent.Start(host.Game, 1, map: 2);
+        host.Frame();
+        host.Game.Need(Names.Spawners).Need<SpawnEnemy>().Enabled = false;
+        host.Seconds(1);
+        var pig = host.Game.NeedWithTag(Tags.Character);
+        // Beyond the north wall and the net's reach as a pig on the move would be: well past the play area.
+        pig.Transform.Position = new Vector3(430, -25, 470);
+        host.Steps(2);
+        var at = pig.Transform.Position;
+        var start = StartPositions.ByDifficultyLevel(StartPositions.MissionMapLevel)!.Value;
+        Assert.True(Vector3.Distance(at with { Y = 0 }, start with { Y = 0 }) < 5, $"at {at}");
+        Assert.Single(host.Game.Log.Entries, e => e.Message.Contains("the pig left the map", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_huge_push_on_a_zombie_in_a_crowd_is_refused_and_moves_no_one_off_the_map()
     {
         using var host = Level();

@@ -20,10 +20,11 @@ public sealed class LogFileTests : IDisposable
             log.Info("wave 2");
         }
         var lines = File.ReadAllLines(Path.Combine(_dir, LogFile.FileName));
-        Assert.Equal(4, lines.Length);
-        Assert.Contains("written before the sink", lines[0], StringComparison.Ordinal);
-        Assert.Contains("warn  low on walls", lines[1], StringComparison.Ordinal);
-        Assert.Contains("error not found: DropRate/Scores", lines[2], StringComparison.Ordinal);
+        Assert.Equal(5, lines.Length);
+        Assert.Equal($"PigSiege {PigSiege.Frame.BuildIdentity.Version} ({System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier})", lines[0]);
+        Assert.Contains("written before the sink", lines[1], StringComparison.Ordinal);
+        Assert.Contains("warn  low on walls", lines[2], StringComparison.Ordinal);
+        Assert.Contains("error not found: DropRate/Scores", lines[3], StringComparison.Ordinal);
         var shown = console.ToString().Split('\n', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(["PigSiege warn: low on walls", "PigSiege error: not found: DropRate/Scores"], shown.Select(s => s.TrimEnd('\r')));
     }
@@ -39,8 +40,9 @@ public sealed class LogFileTests : IDisposable
             log.Info($"run {run}");
         }
         var lines = File.ReadAllLines(Path.Combine(_dir, LogFile.FileName));
-        Assert.Single(lines);
-        Assert.Contains("run 1", lines[0], StringComparison.Ordinal);
+        Assert.Equal(2, lines.Length);
+        Assert.StartsWith("PigSiege ", lines[0], StringComparison.Ordinal);
+        Assert.Contains("run 1", lines[1], StringComparison.Ordinal);
     }
 
     public void Dispose()

@@ -49,7 +49,7 @@ public sealed class MenuRun : IDisposable
 
     public Button Button(string name) => Game.Need(name).Need<Button>();
     public selectmap Map(string name) => Game.Need(name).Need<selectmap>();
-    public Label MapMessage(string name) => Game.Need(name).FindChild("Message")!.Need<Label>();
+    public Label MapMessage(string name) => Map(name).text!;
     public JoystickPlayerExample Pig => Game.NeedWithTag(Tags.Character).Need<JoystickPlayerExample>();
 
     /// <summary>Runs the menu past the 6 s hold on the map buttons.</summary>

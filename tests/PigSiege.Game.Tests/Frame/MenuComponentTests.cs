@@ -54,12 +54,31 @@ public class MenuComponentTests
         Assert.Equal(30, run.Game.Need(MenuButtons.Map2Name).Need<global::PigSiege.Progression.UnlockMap>().MyScore);
     }
 
+    [Theory]
+    [InlineData(new[] { 519, 28 }, 28, "HIGHSCORE: 28", "BEST 519")]
+    [InlineData(new int[0], 40, "HIGHSCORE: 40", "BEST 40")]
+    [InlineData(new int[0], 0, "HIGHSCORE: 0", "BEST 0")]
+    [InlineData(new[] { 12 }, 90, "HIGHSCORE: 90", "BEST 90")]
+    public void Beside_the_last_runs_score_the_menu_shows_the_best_on_the_board(int[] board, int last, string highscore, string best)
+    {
+        using var run = new MenuRun(before: g =>
+        {
+            foreach (var s in board) g.NeedService<ILeaderboard>().Submit(s);
+            g.CheckedPrefs.SetInt(PrefKeys.Score, last);
+        });
+        Assert.Equal(highscore, run.Game.Need(MenuButtons.HighscoreName).Need<Label>().text);
+        Assert.Equal(best, run.Game.Need(MenuButtons.BestName).Need<Label>().text);
+    }
+
     [Fact]
     public void A_second_ad_glue_in_the_scene_removes_itself_and_the_first_stays()
     {
         using var run = new MenuRun();
         var first = admanager.instance(run.Game);
         Assert.NotNull(first);
+        run.Host.Seconds(3);
+        var ads = (LocalAdService)run.Game.NeedService<IAdService>();
+        int loads = ads.LoadRequests;
         var holder = run.Game.CreateObject("second");
         var second = holder.Add<admanager>();
         run.Host.Frames(2);
@@ -67,6 +86,9 @@ public class MenuComponentTests
         Assert.Null(holder.Get<admanager>());
         Assert.False(holder.IsDestroyed);
         Assert.NotSame(first, second);
+        // It never started: no second load of the shared video, no unit id read, no handlers.
+        Assert.Equal(loads, ads.LoadRequests);
+        Assert.Null(second.rewardedAd);
     }
 
     [Fact]
@@ -154,6 +176,34 @@ public class MenuComponentTests
         Assert.Equal(SettingsPanel.EffectsSliderName, nav.Focused!.Name);
         Tap(run.Host, Key.Escape);
         Assert.False(panel.ActiveSelf);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Closing_settings_with_esc_gives_the_focus_ring_back_to_the_button_that_opened_it(bool menu)
+    {
+        using var run = new MenuRun();
+        if (!menu)
+        {
+            run.Game.Scenes.Load(SceneNames.LevelPath);
+            run.Host.Frames(2);
+            Tap(run.Host, Key.Escape);
+        }
+        run.PastTheHold();
+        var nav = UiNavigation.Of(run.Game);
+        var open = run.Game.Need(menu ? MenuButtons.SettingsName : "PauseSettings").Need<Button>();
+        nav.Focus(open);
+        Tap(run.Host, Key.Enter);
+        run.Host.Frame();
+        var panel = run.Game.Need(SettingsPanel.ObjectName);
+        Assert.True(panel.ActiveSelf);
+        Tap(run.Host, Key.Down);
+        Tap(run.Host, Key.Escape);
+        run.Host.Frame();
+        Assert.False(panel.ActiveSelf);
+        Assert.Same(open, nav.Focused);
+        Assert.True(nav.ShowRing);
     }
 
     [Fact]

@@ -189,6 +189,28 @@ public class SceneFlowTests
     }
 
     [Fact]
+    public void Offline_the_message_stands_on_its_own_banner_with_the_reason_beneath_and_goes_with_it()
+    {
+        using var run = new MenuRun(online: false);
+        run.PastTheHold();
+        var button = run.Game.Need(MenuButtons.Map2Name);
+        var notice = button.Need<ConnectionNotice>();
+        Assert.False(notice.banner!.ActiveSelf);
+        Do(run, "withad");
+        run.Host.Frame();
+        Assert.True(notice.banner.ActiveInHierarchy);
+        Assert.Same(notice.banner, run.MapMessage(MenuButtons.Map2Name).Object.Parent);
+        Assert.Equal(selectmap.NoConnection, run.MapMessage(MenuButtons.Map2Name).text);
+        Assert.Equal(ConnectionNotice.Why, notice.detail!.text);
+        // Clear of both map buttons, and wide enough for its words.
+        var banner = notice.banner.Need<UiRect>().ScreenRect;
+        foreach (var map in new[] { MenuButtons.Map1Name, MenuButtons.Map2Name })
+            Assert.False(banner.Overlaps(run.Game.Need(map).Need<UiRect>().ScreenRect), map);
+        run.Host.Seconds(2.2f);
+        Assert.False(notice.banner.ActiveSelf);
+    }
+
+    [Fact]
     public void The_button_says_it_is_checking_while_the_probe_runs()
     {
         using var run = new MenuRun();
@@ -230,6 +252,43 @@ public class SceneFlowTests
         Assert.True(map1.Click());
         run.Host.Frames(2);
         Assert.Equal(SceneNames.Level, run.Scene);
+    }
+
+    [Fact]
+    public void A_click_on_a_held_map_button_ticks_and_looks_pressed_for_a_moment()
+    {
+        using var run = new MenuRun();
+        run.Host.Frames(2);
+        var o = run.Game.Need(MenuButtons.Map1Name);
+        var wait = o.Need<ButtonWaitLabel>();
+        var image = o.Need<Button>().targetGraphic!;
+        var colour = image.color;
+        var recorder = AudioSystem.Of(run.Game).Recorder!;
+        int ticks = recorder.PlayCount(wait.tick!.clip!.Name);
+        var input = Input.Of(run.Game);
+        var centre = o.Need<UiRect>().ScreenRect.Center;
+        input.SetPointerPosition(centre);
+        run.Host.Frame();
+        input.SetPointerButton(PointerButton.Left, true);
+        run.Host.Frame();
+        Assert.Equal(ticks + 1, recorder.PlayCount(wait.tick.clip.Name));
+        Assert.True(wait.LooksPressed);
+        Assert.NotEqual(colour, image.color);
+        // Held down, it stays pressed, and ticks only once.
+        run.Host.Seconds(0.6f);
+        Assert.True(wait.LooksPressed);
+        Assert.Equal(ticks + 1, recorder.PlayCount(wait.tick.clip.Name));
+        input.SetPointerButton(PointerButton.Left, false);
+        run.Host.Seconds(0.5f);
+        Assert.False(wait.LooksPressed);
+        Assert.Equal(colour, image.color);
+        Assert.Equal(SceneNames.Menu, run.Scene);
+        // Once the hold is over a click presses the button and does not tick.
+        run.PastTheHold();
+        int after = recorder.PlayCount(wait.tick.clip.Name);
+        Assert.True(run.Button(MenuButtons.Map1Name).Click());
+        run.Host.Frame();
+        Assert.Equal(after, recorder.PlayCount(wait.tick.clip.Name));
     }
 
     [Fact]

@@ -53,5 +53,27 @@ public sealed class ReplayLibraryTests : IDisposable
         Assert.Equal(0, library.Written);
     }
 
+    [Fact]
+    public void A_link_in_place_of_the_replays_folder_never_carries_a_replay_out_of_the_data_folder()
+    {
+        if (OperatingSystem.IsWindows()) return;
+        var outside = Directory.CreateTempSubdirectory("pigsiege-outside-").FullName;
+        try
+        {
+            File.CreateSymbolicLink(Path.Combine(_dir, ReplayLibrary.FolderName), outside);
+            using var library = new ReplayLibrary(_dir);
+            library.Save(Scored(1, 1_800_000_000));
+            Assert.True(library.WaitForWrites(TimeSpan.FromSeconds(30)));
+
+            Assert.Empty(Directory.GetFileSystemEntries(outside));
+            Assert.Equal(1, library.Written);
+            Assert.Single(Directory.GetFiles(Path.Combine(_dir, ReplayLibrary.FolderName)));
+        }
+        finally
+        {
+            Directory.Delete(outside, recursive: true);
+        }
+    }
+
     public void Dispose() => Directory.Delete(_dir, recursive: true);
 }

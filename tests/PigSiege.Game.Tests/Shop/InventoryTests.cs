@@ -94,6 +94,38 @@ public sealed class InventoryTests : IDisposable
         if (!bought) Assert.Equal(before, G.Prefs.GetString(PrefKeys.Items));
     }
 
+    [Theory]
+    [InlineData("{\"Items\":[{\"name\":\"N\",\"name\":\"M\",\"bought\":false,\"selected\":false,\"price\":100}]}")]
+    [InlineData("{\"Items\":[{\"name\":\"N\",\"bought\":false,\"selected\":false,\"price\":100}],\"Items\":[]}")]
+    public void A_document_with_a_repeated_member_is_a_bad_document_and_a_purchase_takes_no_coins(string document)
+    {
+        var inv = Make(document, 300);
+
+        Assert.NotNull(InventoryItems.LoadError);
+        Assert.Empty(InventoryItems.Items);
+        Assert.ThrowsAny<Exception>(() => inv.BuyItem(0));
+        Assert.Equal(300, InventoryItems.Coins);
+        Assert.Equal(300, G.Prefs.GetInt(PrefKeys.Coins));
+        Assert.Equal(document, G.Prefs.GetString(PrefKeys.Items));
+        Assert.Equal(0, G.ExceptionCount);
+    }
+
+    [Fact]
+    public void A_purchase_whose_document_cannot_be_made_changes_neither_the_coins_nor_the_document()
+    {
+        var inv = Make(InventoryItems.DefaultDocument, 5000);
+        string before = G.Prefs.GetString(PrefKeys.Items);
+        // The loaded node view gone bad (as a repeated member made it before): the purchase must not begin.
+        inv.itemsData = null;
+
+        Assert.ThrowsAny<Exception>(() => inv.BuyItem(1));
+
+        Assert.Equal(5000, InventoryItems.Coins);
+        Assert.Equal(5000, G.Prefs.GetInt(PrefKeys.Coins));
+        Assert.Equal(before, G.Prefs.GetString(PrefKeys.Items));
+        Assert.False(InventoryItems.Items[1].Bought);
+    }
+
     [Fact]
     public void Buying_an_owned_item_charges_again_and_selects_it()
     {
@@ -218,5 +250,63 @@ public sealed class InventoryTests : IDisposable
         Assert.Equal(InventoryView.Selected, row1.FindChild("State")!.Need<Label>().text);
         // The skin shop's money is another balance.
         Assert.Equal(0, shop.Money);
+    }
+
+    [Fact]
+    public void The_tab_shows_each_items_picture_and_the_selected_one_greys_buy_when_owned_and_says_why_select_is_refused()
+    {
+        InventoryItems.ResetShared();
+        using var shop = new ShopRun();
+        shop.Open();
+        Assert.True(shop.Game.Need(ShopPanel.ItemsTabName).Need<Button>().Click());
+        shop.Host.Frames(2);
+        var g = shop.Game;
+        var page = g.Need(ShopPanel.ItemsPageName);
+        SceneObject Row(int i) => page.FindChild(InventoryView.Row(i))!;
+        var notice = g.Need("InventoryNotice").Need<Label>();
+        var display = g.Need(ShopPanel.ItemDisplayName);
+        for (int i = 0; i < 4; i++)
+            Assert.Equal(InventoryItems.Items[i].Name, InventoryView.PictureIn(Row(i).FindChild("Picture")!));
+        Assert.Null(InventoryView.PictureIn(display.FindChild("Picture")!));
+        Assert.Equal(InventoryView.NothingSelected, display.FindChild("Caption")!.Need<Label>().text);
+        // Owned from the start: its BUY is greyed and does not answer.
+        Assert.False(Row(0).FindChild("Buy")!.Need<Button>().interactable);
+        Assert.True(Row(1).FindChild("Buy")!.Need<Button>().interactable);
+
+        Assert.True(Row(1).FindChild("Select")!.Need<Button>().Click());
+        shop.Host.Frames(1);
+        Assert.Equal(InventoryView.NotOwned("Devil Pig"), notice.text);
+        shop.Host.Seconds(InventoryView.NoticeSeconds + 0.2f);
+        Assert.Equal("", notice.text);
+
+        Assert.True(Row(1).FindChild("Buy")!.Need<Button>().Click());
+        shop.Host.Frames(2);
+        Assert.False(Row(1).FindChild("Buy")!.Need<Button>().interactable);
+        Assert.False(Row(1).FindChild("Buy")!.Need<Button>().Click());
+        Assert.Equal(115100 - 1010, InventoryItems.Coins);
+        Assert.Equal("Devil Pig", InventoryView.PictureIn(display.FindChild("Picture")!));
+        Assert.Equal(InventoryView.SelectedCaption("Devil Pig"), display.FindChild("Caption")!.Need<Label>().text);
+
+        Assert.True(Row(0).FindChild("Select")!.Need<Button>().Click());
+        shop.Host.Frames(2);
+        Assert.Equal("Default Pig", InventoryView.PictureIn(display.FindChild("Picture")!));
+        var slot = display.FindChild("Picture")!;
+        Assert.Equal(1, Enumerable.Range(0, slot.ChildCount).Count(i => !slot.Child(i).IsDestroyed));
+    }
+
+    [Fact]
+    public void Buy_without_enough_coins_says_so_and_changes_nothing()
+    {
+        InventoryItems.ResetShared();
+        using var shop = new ShopRun(before: g => { g.Prefs.SetString(PrefKeys.Items, InventoryItems.DefaultDocument); g.Prefs.SetInt(PrefKeys.Coins, 100); });
+        shop.Open();
+        Assert.True(shop.Game.Need(ShopPanel.ItemsTabName).Need<Button>().Click());
+        shop.Host.Frames(2);
+        var row = shop.Game.Need(ShopPanel.ItemsPageName).FindChild(InventoryView.Row(2))!;
+        Assert.True(row.FindChild("Buy")!.Need<Button>().Click());
+        shop.Host.Frames(1);
+        Assert.Equal(InventoryView.TooDear("Third Pig", 159, 100), shop.Game.Need("InventoryNotice").Need<Label>().text);
+        Assert.False(InventoryItems.Items[2].Bought);
+        Assert.Equal(100, InventoryItems.Coins);
     }
 }

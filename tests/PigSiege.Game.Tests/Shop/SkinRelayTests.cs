@@ -88,14 +88,16 @@ public class SkinRelayTests
         var display = g.Need(Names.MainCharacter);
         var shown = display.Child(0);
         Assert.Equal(ShopRun.CloneName(0) + "(Clone)", shown.Name);
-        Assert.Equal(-90, MathX.Wrap360(MathX.ToEuler(shown.Transform.Rotation).Y) - 360, 2);
+        // Facing the camera as a skin the shop puts there does, not in its pose on the pig, and it turns by dragging.
+        Assert.Equal(PigSiege.Content.Skins.DisplayYaw, MathX.Wrap360(MathX.ToEuler(shown.Transform.Rotation).Y), 2);
         Assert.False(display.FindChild("pig")?.ActiveSelf ?? false);
         Assert.Same(g.Scenes.Active, shown.Scene);
         Assert.Equal(0, ParkedCopies.Count(g));
+        Assert.Equal(-7.85f, SkinShopTests.DragOnce(shop, shown), 2);
     }
 
     [Fact]
-    public void Back_in_the_menu_the_copy_is_put_at_the_display_spot_turned_minus_90()
+    public void Back_in_the_menu_the_copy_is_put_at_the_display_spot_facing_the_camera()
     {
         using var shop = BoughtSkater();
         Play(shop);
@@ -114,7 +116,8 @@ public class SkinRelayTests
         // Placed at the spot in the frame it took the display; since then it rides with the camera.
         var moved = cam.Transform.Position - camAtLoad;
         Assert.True(Vector3.Distance(OnDisplay + moved, copy.Transform.Position) < 0.05f, $"{copy.Transform.Position} vs {OnDisplay + moved}");
-        Assert.Equal(-90, MathX.Wrap360(MathX.ToEuler(copy.Transform.Rotation).Y) - 360, 2);
+        // Put there turned by -90 (its pose on the pig, facing away), the display then turns it to the camera.
+        Assert.Equal(PigSiege.Content.Skins.DisplayYaw, MathX.Wrap360(MathX.ToEuler(copy.Transform.Rotation).Y), 2);
         var own = display.Child(1);
         Assert.Equal("pig", own.Name);
         Assert.False(own.ActiveSelf);

@@ -196,6 +196,35 @@ public class SkinShopTests
         shop.Host.Frames(1);
     }
 
+    /// <summary>Presses the mouse on <paramref name="skin"/>'s collider, moves one unit of "Mouse X" right, lets go; the yaw it turned.</summary>
+    public static float DragOnce(ShopRun shop, SceneObject skin)
+    {
+        var cam = Engine.Rendering.Camera.Main(shop.Game)!;
+        var input = Input.Of(shop.Game);
+        var centre = cam.WorldToScreenPoint(skin.Need<BoxCollider>().WorldBoundingSphere().Center);
+        var at = new Vector2(centre.X, centre.Y);
+        input.SetPointerPosition(at);
+        shop.Host.Frames(1);
+        input.SetPointerButton(PointerButton.Left, true);
+        shop.Host.Frames(1);
+        float before = Yaw(skin);
+        input.SetPointerPosition(at + new Vector2(1 / input.PointerAxisScale, 0));
+        shop.Host.Frames(1);
+        float turned = Delta(before, Yaw(skin));
+        input.SetPointerButton(PointerButton.Left, false);
+        shop.Host.Frames(1);
+        return turned;
+    }
+
+    [Fact]
+    public void The_menus_own_pig_turns_by_dragging_too()
+    {
+        using var shop = new ShopRun();
+        var pig = shop.Shown;
+        Assert.Equal("pig", pig.Name);
+        Assert.Equal(-7.85f, DragOnce(shop, pig), 2);
+    }
+
     [Fact]
     public void The_drag_step_turns_by_the_pointer_and_only_while_enabled()
     {
@@ -241,26 +270,41 @@ public class SkinShopTests
     }
 
     [Fact]
-    public void The_tester_button_keeps_its_own_balance_and_key()
+    public void The_tester_button_keeps_its_own_balance_and_key_and_a_purchase_shows_the_pig_at_once()
     {
         using var shop = new ShopRun(777);
         shop.Open();
         var button = shop.Game.Need(ShopPanel.TesterName).Need<Button>();
         var tester = button.Object.Need<Tester>();
+        var caption = button.Object.Child(0).Need<Label>();
         Assert.Equal("6bought", tester.Key);
         Assert.Equal(0, tester.bought);
+        Assert.Equal(ShopView.TesterForSale, caption.text);
+        Assert.Equal("1000", shop.Game.Need("TesterBalance").Need<Label>().text);
+        var stand = shop.Game.Need(ShopPanel.TesterStandName);
         button.Click();
-        button.Click();
-        button.Click();
-        Assert.Equal(0, tester.purchased);
-        Assert.Equal(3, tester.btnpressed);
+        Assert.Equal(500, tester.purchased);
         Assert.True(tester.itembought);
         Assert.Equal(ShopPanel.TesterValue, shop.Game.Prefs.GetInt("6bought"));
-        Assert.Equal(777, shop.Money);
         shop.Host.Frames(3);
-        // Not bought at start: the clicks replace nothing.
-        Assert.NotNull(shop.Game.Find(ShopPanel.TesterStandName));
-        Assert.Equal("0", shop.Game.Need("TesterBalance").Need<Label>().text);
+        // Shown at once, beside the display, and the row says it is owned, readably.
+        Assert.True(stand.IsDestroyed);
+        var character = shop.Game.NeedWithTag(Tags.Character);
+        Assert.True(character.Need<RotateCharacter>().Enabled);
+        Assert.Equal(ShopView.TesterOwned, caption.text);
+        Assert.Equal("Owned", shop.Game.Need("TesterOwned").Need<Label>().text);
+        Assert.Equal("", shop.Game.Need("TesterBalance").Need<Label>().text);
+        Assert.Equal(1f, button.Need<Image>().color.A);
+        // Owned: more clicks take nothing and the pig is made once per click, so it can be dragged.
+        button.Click();
+        button.Click();
+        shop.Host.Frames(3);
+        Assert.Equal(500, tester.purchased);
+        Assert.Equal(0, tester.btnpressed);
+        var again = shop.Game.NeedWithTag(Tags.Character);
+        shop.Host.Frames(5);
+        Assert.Same(again, shop.Game.NeedWithTag(Tags.Character));
+        Assert.Equal(777, shop.Money);
     }
 
     [Fact]
@@ -273,14 +317,17 @@ public class SkinShopTests
         Assert.Equal(2, tester.bought);
         Assert.False(tester.secondclick);
         Assert.Equal("Owned", shop.Game.Need("TesterOwned").Need<Label>().text);
+        Assert.Equal(ShopView.TesterOwned, button.Object.Child(0).Need<Label>().text);
+        Assert.Equal("", shop.Game.Need("TesterBalance").Need<Label>().text);
         Assert.True(shop.Game.Log.Contains("WHY"));
         var copy = tester.itemobj!;
         Assert.False(copy.IsTemplate);
         Assert.Same(button.Object, copy.Parent);
         Assert.Equal(new Vector3(120), copy.Transform.LocalScale);
-        Assert.Equal(0, button.Need<Image>().color.A);
+        Assert.Equal(Tester.OwnedColor, button.Need<Image>().color);
         var stand = shop.Game.Need(ShopPanel.TesterStandName);
         button.Click();
+        Assert.Equal(ShopPanel.TesterBalance, tester.purchased);
         shop.Host.Frames(2);
         Assert.True(stand.IsDestroyed);
         var character = shop.Game.NeedWithTag(Tags.Character);
@@ -288,9 +335,9 @@ public class SkinShopTests
         Assert.True(character.Need<RotateCharacter>().Enabled);
         // At the spot as it was in the step (it rides with the drifting camera).
         Assert.True(Vector3.Distance(shop.Game.Need(ShopPanel.TesterSpotName).Transform.Position, character.Transform.Position) < 1);
-        // The replacement repeats each physics step while the clicks are not reset, and fails nowhere.
+        // Made once for the click, not again at every step.
         shop.Host.Frames(10);
-        Assert.Equal(1, shop.Game.CountWithTag(Tags.Character));
+        Assert.Same(character, shop.Game.NeedWithTag(Tags.Character));
         Assert.False(shop.Game.Log.Contains("Tester.step"));
     }
 

@@ -26,6 +26,8 @@ public static class BuildMode
 {
     public const string BuildButtonName = "BuildButton";
     public const string CancelName = "CancelBuild";
+    public const string BuildHintName = "BuildHint";
+    private static readonly Color HintPanel = new(0.05f, 0.06f, 0.1f, 0.92f);
     public const string TurretSlotName = "slot1 (6turret)";
     public const string ShakeToggleName = "ShakeToggle";
 
@@ -98,7 +100,6 @@ public static class BuildMode
         var canvas = ctx.Hud.Canvas;
         var t = ctx.Templates.Building;
 
-        var right = new Vector2(1, 0.5f);
         // The walls slot closes the slot row on its right, clear of the aim stick.
         const float slotSize = 84f;
         float rowHalf = (5 * WeaponSlots.ButtonSize + 4 * WeaponSlots.Gap) / 2;
@@ -112,15 +113,15 @@ public static class BuildMode
         cover.raycastTarget = false;
         cover.Enabled = false;
 
-        var buildButton = UiKit.Button(game, canvas, BuildButtonName, right, new(-20, 150), new(150, 68), "BUILD", Color.White, 30);
+        var buildButton = UiKit.Button(game, canvas, BuildButtonName, UiKit.TopRight, new(-16, -112), new(130, 48), "BUILD", Color.White, 24);
         buildButton.Object.FindChild("Text")!.Need<Label>().color = new Color(0.1f, 0.1f, 0.12f);
-        var cancel = UiKit.Button(game, canvas, CancelName, right, new(-20, 76), new(150, 52), "CANCEL", new Color(0.55f, 0.25f, 0.25f), 24);
+        var cancel = UiKit.Button(game, canvas, CancelName, UiKit.TopRight, new(-16, -166), new(130, 40), "CANCEL", new Color(0.55f, 0.25f, 0.25f), 20);
         cancel.Object.SetActive(false);
 
-        var turretObj = UiKit.Rect(game, canvas, TurretSlotName, right, new(-186, 150), new(96, 68));
+        var turretObj = UiKit.Rect(game, canvas, TurretSlotName, UiKit.TopRight, new(-152, -112), new(120, 48));
         turretObj.Add<Image>(i => i.color = UiKit.Panel);
-        UiKit.Label(game, turretObj, "TurretCaption", new(0.5f, 1), new(0, -2), new(96, 22), "TURRET", 16, new Color(1, 1, 1, 0.75f));
-        var turretCount = UiKit.Label(game, turretObj, "TurretCount", new(0.5f, 0), new(0, 4), new(96, 42), "1", 34, UiKit.Accent);
+        UiKit.Label(game, turretObj, "TurretCaption", new(0, 0.5f), new(8, 0), new(70, 20), "TURRET", 14, new Color(1, 1, 1, 0.8f), TextAlign.MiddleLeft);
+        var turretCount = UiKit.Label(game, turretObj, "TurretCount", new(1, 0.5f), new(-8, 0), new(36, 40), "1", 28, UiKit.Accent, TextAlign.MiddleRight);
         var turretSlot = turretObj.Add<turret>(x => { x.wallscount = 1; x.text = turretCount; x.button = cancel.Object; });
         cancel.onClick.AddListener(slot.Onclick);
         cancel.onClick.AddListener(turretSlot.Onclick);
@@ -137,9 +138,16 @@ public static class BuildMode
         pig.Need<JoystickPlayerExample>().building = builder;
         canvas.Add<BuildKeys>(k => { k.build = buildButton; k.cancel = cancel; });
 
-        var notice = UiKit.Label(game, canvas, "RouteNotice", new(0.5f, 0.5f), new(0, 200), new(900, 50), "", 34, new Color(1f, 0.35f, 0.3f));
+        var hint = UiKit.Image(game, canvas, BuildHintName, new(0.5f, 0), new(0, 118), new(820, 34), HintPanel).Object;
+        hint.Need<Image>().raycastTarget = false;
+        var hintText = UiKit.Label(game, hint, "Text", new(0.5f, 0.5f), Vector2.Zero, new(810, 30), Prompts.BuildHint(), 16, Color.White);
+        hint.SetActive(false);
+        pig.Add<BuildPointer>(p => { p.builder = builder; p.build = buildButton; p.hint = hint; p.hintText = hintText; });
+
+        var notice = UiKit.Label(game, canvas, "RouteNotice", new(0.5f, 0.5f), new(0, 200), new(900, 50), "", 34, new Color(1f, 0.45f, 0.4f));
+        var noticeCard = UiKit.Backdrop(game, notice, Hud.FieldCard).Object;
         // Under the pause and end panels, as the rest of the HUD is.
-        foreach (var part in new[] { buildButton.Object, cancel.Object, turretObj, notice.Object }) part.Transform.SetAsFirstSibling();
+        foreach (var part in new[] { buildButton.Object, cancel.Object, turretObj, notice.Object, noticeCard, hint }) part.Transform.SetAsFirstSibling();
         var preview = game.CreateObject("RoutePreview");
         preview.Add<RoutePreview>(r => { r.builder = builder; r.notice = notice; });
 

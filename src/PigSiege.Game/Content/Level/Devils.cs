@@ -68,7 +68,8 @@ public static class Devils
         b.Tag = Tags.DevilAttack;
         b.Layer = DevilBulletLayer;
         float r = DevilTuning.BulletRadius;
-        b.Add<MeshRenderer>(m => { m.shape = Shape.Sphere; m.color = BulletColour; m.scale = new Vector3(r * 2.4f); m.unlit = true; });
+        // A cube stood on its corner: the fireball's shape is not the pig's round bullets', whatever its colour looks like.
+        b.Add<MeshRenderer>(m => { m.shape = Shape.Box; m.color = BulletColour; m.scale = new Vector3(r * 1.9f); m.rotation = new Vector3(45, 35.26f, 0); m.unlit = true; });
         var glow = game.CreateObject("glow", b);
         glow.Add<MeshRenderer>(m => { m.shape = Shape.Sphere; m.color = new Color(1f, 0.85f, 1f); m.scale = new Vector3(r * 1.2f); m.unlit = true; });
         b.Add<RigidBody>(x => { x.mass = DevilTuning.BulletMass; x.useGravity = false; x.continuousCollision = true; x.constraints = Constraints.FreezeRotation; });

@@ -16,6 +16,8 @@ public sealed class Hud
     public const string AmmoLabel = "AmmoText";
     public const string ScoreLabel = "ScoreText";
     public const string MoneyLabel = "MoneyText";
+    /// <summary>The card under a text that stands over the field.</summary>
+    public static readonly Color FieldCard = new(0.05f, 0.06f, 0.1f, 0.9f);
 
     public required SceneObject Canvas { get; init; }
     public required Joystick Move { get; init; }
@@ -40,9 +42,10 @@ public sealed class Hud
         var aim = UiKit.Joystick(game, canvas, "AimJoystick", Names.Background2, Names.Handle2, UiKit.BottomRight, new(-30, 30), JoystickRole.Aim, new Color(1f, 0.85f, 0.6f));
 
         UiKit.Image(game, canvas, "HealthBack", UiKit.TopLeft, new(20, -18), new(344, 44), UiKit.Panel);
-        var slider = UiKit.Rect(game, canvas, Names.HealthBarChar, UiKit.TopLeft, new(30, -26), new(324, 28));
+        // The caption stands on the panel beside the bar, not on the bar: no fill colour can hide it.
+        var slider = UiKit.Rect(game, canvas, Names.HealthBarChar, UiKit.TopLeft, new(110, -26), new(244, 28));
         var health = UiKit.HealthSlider(game, slider, new Color(0.15f, 0.05f, 0.05f, 0.9f));
-        UiKit.Label(game, canvas, "HealthCaption", UiKit.TopLeft, new(38, -26), new(200, 28), "HEALTH", 18, new Color(1, 1, 1, 0.85f), TextAlign.MiddleLeft);
+        UiKit.Label(game, canvas, "HealthCaption", UiKit.TopLeft, new(30, -26), new(78, 28), "HEALTH", 14, new Color(1, 1, 1, 0.9f), TextAlign.MiddleLeft);
 
         UiKit.Image(game, canvas, "MoneyBack", UiKit.TopLeft, new(20, -70), new(200, 44), UiKit.Panel);
         UiKit.Image(game, canvas, "CoinIcon", UiKit.TopLeft, new(30, -78), new(28, 28), UiKit.Accent, "circle");
@@ -53,20 +56,23 @@ public sealed class Hud
         UiKit.Label(game, scoreImage, "ScoreCaption", UiKit.Top, new(0, -2), new(240, 22), "SCORE", 18, new Color(1, 1, 1, 0.7f));
         var score = UiKit.Label(game, scoreImage, ScoreLabel, UiKit.Top, new(0, -22), new(240, 52), "0", 46, Color.White);
 
-        UiKit.Label(game, canvas, "AmmoCaption", UiKit.BottomRight, new(-40, 340), new(220, 22), "AMMO", 18, new Color(1, 1, 1, 0.7f), TextAlign.MiddleRight);
-        var ammo = UiKit.Label(game, canvas, AmmoLabel, UiKit.BottomRight, new(-40, 300), new(220, 40), "0", 34, Color.White, TextAlign.MiddleRight);
+        // The right-hand column stays in the top corner, compact, so enemies coming in from the right are seen.
+        var ammoBack = UiKit.Image(game, canvas, "AmmoBack", UiKit.TopRight, new(-122, -64), new(150, 40), UiKit.Panel).Object;
+        UiKit.Label(game, ammoBack, "AmmoCaption", new(0, 0.5f), new(8, 0), new(50, 20), "AMMO", 14, new Color(1, 1, 1, 0.8f), TextAlign.MiddleLeft);
+        var ammo = UiKit.Label(game, ammoBack, AmmoLabel, new(1, 0.5f), new(-8, 0), new(90, 34), "0", 26, Color.White, TextAlign.MiddleRight);
 
-        UiKit.Label(game, canvas, Names.NextWaveTxt, UiKit.Centre, new(0, 140), new(1000, 80), " ", 52, UiKit.Accent)
-            .Object.Add<NextWaveText>();
+        var nextWave = UiKit.Label(game, canvas, Names.NextWaveTxt, UiKit.Centre, new(0, 140), new(1000, 80), " ", 52, UiKit.Accent);
+        nextWave.Object.Add<NextWaveText>();
+        UiKit.Backdrop(game, nextWave, FieldCard);
 
-        var rotation = UiKit.Button(game, canvas, "GunRotationButton", UiKit.TopRight, new(-20, -20), new(230, 48), "   AIM GUN ONLY", UiKit.Panel, 20);
-        var box = UiKit.Image(game, rotation.Object, "CheckBox", new(0, 0.5f), new(14, 0), new(26, 26), new Color(1, 1, 1, 0.9f));
+        var rotation = UiKit.Button(game, canvas, "GunRotationButton", UiKit.TopRight, new(-16, -16), new(256, 40), "   AIM GUN ONLY", UiKit.Panel, 18);
+        var box = UiKit.Image(game, rotation.Object, "CheckBox", new(0, 0.5f), new(12, 0), new(24, 24), new Color(1, 1, 1, 0.9f));
         box.raycastTarget = false;
         var check = UiKit.Image(game, box.Object, "CheckMark", UiKit.Centre, Vector2.Zero, new(16, 16), new Color(0.2f, 0.7f, 0.25f));
         check.raycastTarget = false;
 
         // Later siblings draw on top: the pause button sits under the panels built after the HUD.
-        var pause = UiKit.Button(game, canvas, "PauseButton", UiKit.TopRight, new(-20, -80), new(110, 48), "PAUSE", UiKit.Panel, 20);
+        var pause = UiKit.Button(game, canvas, "PauseButton", UiKit.TopRight, new(-16, -64), new(98, 40), "PAUSE", UiKit.Panel, 18);
 
         ctx.Hud = new Hud
         {

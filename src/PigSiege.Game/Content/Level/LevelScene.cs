@@ -7,7 +7,7 @@ namespace PigSiege.Content.Level;
 public enum LevelFeature
 {
     World, Lights, Map, SoundHolders, Hud, HudReadability, EndPanel, PausePanel, PigBody, Guns, PigController,
-    PigReadability, RunScore, WeaponSlots, Devils, Drops, Camera, BuildMode, Mission, Flow,
+    PigReadability, RunScore, WeaponSlots, Devils, Drops, Camera, BuildMode, Feedback, Mission, PlayControls, Flow,
 }
 
 /// <summary>
@@ -37,7 +37,9 @@ public static class LevelScene
         (LevelFeature.Drops, Drops.Build),
         (LevelFeature.Camera, CameraRig.Build),
         (LevelFeature.BuildMode, BuildMode.Build),
+        (LevelFeature.Feedback, Feedback.Build),
         (LevelFeature.Mission, Mission.Build),
+        (LevelFeature.PlayControls, PlayControls.Build),
         (LevelFeature.Flow, LevelFlow.Build),
     ];
 

@@ -27,6 +27,9 @@ public static class Mission
     public const int Marks = 8;
 
     private static readonly Color Purple = new(0.75f, 0.45f, 1f);
+    /// <summary>Opaque and near black: a counter at its target turns pure red, which reads only on this.</summary>
+    public static readonly Color CounterPanel = new(0.02f, 0.02f, 0.04f, 1f);
+    public static readonly Color AnnouncementInk = new(0.1f, 0.08f, 0.12f), AnnouncementCard = new(1f, 1f, 1f, 0.98f);
 
     public static void Build(BuildContext ctx)
     {
@@ -35,7 +38,10 @@ public static class Mission
         group.Transform.SetAsFirstSibling();
 
         // Low on the screen, above the gun slots: the column under the score is the wave message's and the preview's.
-        var announcement = UiKit.Label(game, group, AnnouncementName, UiKit.Bottom, new(0, 120), new(900, 100), "", 30, Color.White);
+        // Dark words on a light card: the announcements' own colours (green, purple) read on it, and its
+        // third line stays clear of the slot row.
+        var announcement = UiKit.Label(game, group, AnnouncementName, UiKit.Bottom, new(0, 170), new(900, 96), "", 28, AnnouncementInk);
+        UiKit.Backdrop(game, announcement, AnnouncementCard);
         game.CreateObject("Announcements").Add<texts>(t => { t.missionTxt = announcement; t.texttoshow = 1; });
 
         // The marks and the completion panel go over the rest of the HUD, and still under its panels.
@@ -65,7 +71,7 @@ public static class Mission
     /// <summary>"CanvasMission" in the score's place: fat zombies and fat devils killed, each against its target.</summary>
     private static (SceneObject Canvas, Label Zombies, Label Devils) Counters(Game game, SceneObject group)
     {
-        var canvas = Quiet(UiKit.Image(game, group, Names.CanvasMission, UiKit.Top, new(0, -12), new(460, 78), UiKit.Panel)).Object;
+        var canvas = Quiet(UiKit.Image(game, group, Names.CanvasMission, UiKit.Top, new(0, -12), new(460, 78), CounterPanel)).Object;
         Label Counter(string name, string caption, int target, float x)
         {
             UiKit.Label(game, canvas, name + "Caption", UiKit.Top, new(x, -2), new(220, 22), caption, 18, Purple);
@@ -91,7 +97,8 @@ public static class Mission
 
     private static void Preview(Game game, SceneObject group, SceneObject overlay)
     {
-        var label = UiKit.Label(game, group, PreviewName, UiKit.Centre, new(0, 80), new(1100, 44), "", 28, Color.White);
+        var label = UiKit.Label(game, group, PreviewName, UiKit.Centre, new(0, 80), new(1100, 44), "", 26, Color.White);
+        UiKit.Backdrop(game, label, Hud.FieldCard);
         var marks = new UiRect?[Marks];
         for (int i = 0; i < marks.Length; i++)
         {

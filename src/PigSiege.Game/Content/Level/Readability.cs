@@ -55,6 +55,34 @@ public static class Readability
         return image;
     }
 
+    public const int RingSegments = 16;
+    public const float RingRadius = 6f;
+    public static readonly Color RingColour = new(1f, 0.85f, 0.2f, 0.9f);
+
+    /// <summary>
+    /// A ring on the ground round the pig, drawn over everything, so the pig can be found in a crowd.
+    /// Its pieces are renderers on the pig's own object: no object is added to the world.
+    /// </summary>
+    public static void GroundRing(SceneObject pig)
+    {
+        float piece = 2 * MathF.PI * RingRadius / RingSegments * 0.85f;
+        for (int i = 0; i < RingSegments; i++)
+        {
+            float a = 360f * i / RingSegments;
+            float r = a * MathX.Deg2Rad;
+            pig.Add<MeshRenderer>(m =>
+            {
+                m.shape = Shape.Box;
+                m.offset = new Vector3(MathF.Sin(r) * RingRadius, 0.3f, MathF.Cos(r) * RingRadius);
+                m.rotation = new Vector3(0, a + 90, 0);
+                m.scale = new Vector3(piece, 0.15f, 0.45f);
+                m.onTop = true;
+                m.unlit = true;
+                m.color = RingColour;
+            });
+        }
+    }
+
     public static void Pig(BuildContext ctx)
     {
         var game = ctx.Game;
@@ -76,6 +104,7 @@ public static class Readability
         }
         silhouette.SetActive(false);
         pig.Add<OcclusionOutline>(o => o.silhouette = silhouette);
+        GroundRing(pig);
 
         var end = ctx.Hud.EndPanel;
         var line = UiKit.Label(game, end, "RunProgress", UiKit.Centre, new(0, -210), new(700, 36), "", 28, new Color(1, 1, 1, 0.9f));

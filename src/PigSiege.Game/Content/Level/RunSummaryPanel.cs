@@ -27,6 +27,8 @@ public static class RunSummaryPanel
         var waves = Line("Waves", 56, 34, 26);
         var kills = Line("Kills", -16, 96, 24);
         var gun = Line("TopGun", -86, 34, 26);
+        var online = Line("Online", -140, 34, 22);
+        online.Object.Add<PigSiege.Online.OnlineResultLine>(o => o.text = online);
 
         var board = UiKit.Image(game, panel, BoardName, c, new(270, 20), new(400, 380), new Color(0, 0, 0, 0.35f)).Object;
         board.Get<Image>()!.raycastTarget = false;

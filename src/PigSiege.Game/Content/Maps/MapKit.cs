@@ -77,7 +77,7 @@ public static class MapKit
         net.Layer = ContentLayers.Respawn;
         net.Transform.Position = new Vector3(center.X, groundY - 80, center.Z);
         net.Add<BoxCollider>(b => b.size = new Vector3(width * 3, 4, depth * 3));
-        net.Add<Frame.FallGuard>();
+        net.Add<Frame.FallGuard>(g => g.playArea = new System.Numerics.Vector2(width, depth));
     }
 
     /// <summary>"Spawners" with the wave spawner over the map's spawn points, and the map's level in <c>Difficulty</c>.</summary>

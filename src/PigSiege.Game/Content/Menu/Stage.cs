@@ -1,5 +1,7 @@
 using System.Numerics;
 using PigSiege.Engine;
+using PigSiege.Player;
+using PigSiege.Shop;
 using PigSiege.Frame;
 using PigSiege.Services;
 
@@ -74,6 +76,11 @@ public static class Stage
         display.Transform.LocalScale = new Vector3(1.6f / undo.X, 1.6f / undo.Y, 1.6f / undo.Z);
         display.Transform.Position = DisplaySpot;
         display.Transform.EulerAngles = new Vector3(0, 215, 0);
-        Models.Pig(game, display, "pig", Models.PigPink).Tag = Tags.Playerskin;
+        var pig = Models.Pig(game, display, "pig", Models.PigPink);
+        pig.Tag = Tags.Playerskin;
+        // The menu's own pig turns by dragging, as a bought skin does.
+        pig.Add<BoxCollider>(c => { c.size = new Vector3(8.4f, 7.5f, 8.4f); c.center = new Vector3(0, 3.9f, 0); });
+        pig.Add<RotateCharacter>();
+        display.Add<DisplayFacing>(f => f.yaw = Skins.DisplayYaw);
     }
 }

@@ -21,7 +21,7 @@ public static class SandboxScene
     public const string StickName = "SandboxStick";
     public const string ViewsName = "Views";
     public const string HelpName = "Help";
-    public const string HelpText = "stick, arrows or A D walk, JUMP or Space jumps; W A S D also move the far pig and the crate; Esc leaves";
+    public const string HelpText = "stick, arrows or A D walk, JUMP or Space jumps\nW A S D also move the far pig and the crate; Esc leaves";
     public static readonly string[] CameraNames = ["Side Camera", "Top Camera", "Front Camera"];
     public static readonly Vector3 SidePigStart = new(0, 6, 0);
 
@@ -46,9 +46,12 @@ public static class SandboxScene
 
         var canvas = UiKit.Canvas(game, "SandboxCanvas");
         var stick = UiKit.Joystick(game, canvas, StickName, "Background", "Handle", new(0, 0), new(170, 170), JoystickRole.Move, Color.White);
-        var jump = UiKit.Button(game, canvas, JumpName, new(1, 0), new(-130, 110), new(200, 110), "JUMP", new Color(0.25f, 0.6f, 0.3f), 36);
-        UiKit.Label(game, canvas, HelpName, new(0.5f, 1), new(0, -70), new(1200, 36),
-            HelpText, 22, Color.White);
+        var jump = UiKit.Button(game, canvas, JumpName, new(1, 0), new(-130, 110), new(200, 110), "JUMP", new Color(0.2f, 0.5f, 0.25f), 36);
+        // On a solid strip of its own: white words straight on the pale sky could not be read.
+        var strip = UiKit.Image(game, canvas, HelpName + " strip", new(0.5f, 1), new(0, -62), new(900, 70), new Color(0.05f, 0.06f, 0.1f, 0.9f), "panel");
+        strip.raycastTarget = false;
+        var help = UiKit.Label(game, strip.Object, HelpName, new(0.5f, 0.5f), Vector2.Zero, new(880, 60), HelpText, 22, Color.White);
+        help.lineSpacing = 1.25f;
         canvas.Add<JumpKey>(k => k.button = jump);
         canvas.Add<MenuKey>();
 

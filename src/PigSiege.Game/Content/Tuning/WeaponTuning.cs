@@ -31,11 +31,11 @@ public static class WeaponTuning
 
     public const float BulletRadius = 0.9f;
     /// <summary>The bullet's look: width against its radius, length against its width, how white its core is, its trail.</summary>
-    public const float BulletWidth = 2.2f;
+    public const float BulletWidth = 3.0f;
     public const float BulletLength = 2.6f;
-    public const float BulletCoreWhiteness = 0.55f;
+    public const float BulletCoreWhiteness = 0.4f;
     public const float TrailLength = 1.8f;
-    public const float TrailAlpha = 0.5f;
+    public const float TrailAlpha = 0.7f;
     public const float BulletMass = 0.5f;
     /// <summary>How long a bullet lives after its first contact.</summary>
     public const float BulletLingerAfterContact = 0.04f;

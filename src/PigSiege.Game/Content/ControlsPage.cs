@@ -1,0 +1,239 @@
+using System.Numerics;
+using PigSiege.Controls;
+using PigSiege.Engine;
+
+namespace PigSiege.Content;
+
+/// <summary>
+/// The CONTROLS page over the settings: every action with its key and its gamepad button. Pressing a
+/// cell listens for the new key (or button) and binds it, swapping with the action that had it; Esc
+/// cancels; RESET TO DEFAULTS puts every binding back. Each change is saved at once; a run reads the
+/// bindings when it starts. The page and the way to it are made the first time the settings open.
+/// </summary>
+public static class ControlsPage
+{
+    public const string ButtonName = "SettingsControls";
+    public const string OptionsButtonName = "SettingsOptions";
+    public const string ObjectName = "ControlsPage";
+    public const string ResetName = "ControlsReset";
+    public const string BackName = "ControlsBack";
+    public const string StatusName = "ControlsStatus";
+
+    public static readonly Color Ink = new(0.25f, 0.15f, 0.12f);
+    public static readonly Color CardColour = new(0.98f, 0.9f, 0.72f);
+    private static readonly Color CellColour = new(0.3f, 0.3f, 0.4f);
+
+    public static string Caption(PlayAction a) => a switch
+    {
+        PlayAction.MoveUp => "MOVE UP",
+        PlayAction.MoveDown => "MOVE DOWN",
+        PlayAction.MoveLeft => "MOVE LEFT",
+        PlayAction.MoveRight => "MOVE RIGHT",
+        PlayAction.Fire => "FIRE",
+        >= PlayAction.Gun1 and <= PlayAction.Gun5 => "GUN " + (a - PlayAction.Gun1 + 1).ToString(System.Globalization.CultureInfo.InvariantCulture),
+        PlayAction.PreviousGun => "PREVIOUS GUN",
+        PlayAction.NextGun => "NEXT GUN",
+        PlayAction.Build => "BUILD",
+        PlayAction.Cancel => "CANCEL",
+        PlayAction.Pause => "PAUSE",
+        PlayAction.MenuBack => "MENU BACK",
+        _ => a.ToString().ToUpperInvariant(),
+    };
+
+    /// <summary>What a cell shows: the binding, and what always works besides it when nothing is bound.</summary>
+    public static string KeyCell(Bindings b, PlayAction a)
+    {
+        var key = b.KeyOf(a);
+        if (key != Key.None) return Glyphs.KeyName(key);
+        return a == PlayAction.Fire ? "- (MOUSE)" : Glyphs.Unbound;
+    }
+
+    public static string PadCell(Bindings b, PlayAction a)
+    {
+        if (b.PadOf(a) is { } p) return Glyphs.PadName(p);
+        return a <= PlayAction.MoveRight ? "- (LEFT STICK)" : Glyphs.Unbound;
+    }
+
+    /// <summary>The settings' row of further pages: CONTROLS and OPTIONS, made on the first opening.</summary>
+    public static void EnsureButtons(Game game, SettingsPanel settings)
+    {
+        if (settings.Rows.FindChild(ButtonName) is not null) return;
+        var controls = UiKit.Button(game, settings.Rows, ButtonName, new(0, 0.5f), Vector2.Zero, new(232, 40), "CONTROLS", CellColour, 22);
+        var options = UiKit.Button(game, settings.Rows, OptionsButtonName, new(1, 0.5f), Vector2.Zero, new(232, 40), "OPTIONS", CellColour, 22);
+        controls.onClick.AddListener(() => Open(game, settings));
+        options.onClick.AddListener(() => OptionsPage.Open(game, settings));
+    }
+
+    public static SceneObject Open(Game game, SettingsPanel settings)
+    {
+        var parent = settings.Panel.Transform.Parent!.Object;
+        var page = parent.FindChild(ObjectName) ?? Build(game, parent);
+        page.Transform.SetAsLastSibling();
+        page.SetActive(true);
+        page.Need<BindingCapture>().Refresh();
+        UiNavigation.Of(game).Focus(page.FindChild("Card")!.FindChild("Key" + PlayAction.MoveUp)!.Need<Button>());
+        return page;
+    }
+
+    private static SceneObject Build(Game game, SceneObject parent)
+    {
+        var page = UiKit.Stretched(game, parent, ObjectName);
+        page.Add<Image>(i => i.color = new Color(0.02f, 0.03f, 0.06f, 0.9f));
+        var card = UiKit.Image(game, page, "Card", UiKit.Centre, Vector2.Zero, new(1100, 660), CardColour, "panel").Object;
+        UiKit.Label(game, card, "Title", UiKit.Top, new(0, -14), new(600, 52), "CONTROLS", 42, Ink);
+
+        var capture = page.Add<BindingCapture>();
+        var keyCells = new Label[Bindings.Count];
+        var padCells = new Label[Bindings.Count];
+        for (int col = 0; col < 2; col++)
+        {
+            float x0 = 30 + col * 540;
+            UiKit.Label(game, card, "HeadKey" + col, UiKit.TopLeft, new(x0 + 200, -76), new(140, 26), "KEY", 18, Ink);
+            UiKit.Label(game, card, "HeadPad" + col, UiKit.TopLeft, new(x0 + 350, -76), new(170, 26), "GAMEPAD", 18, Ink);
+        }
+        for (int i = 0; i < Bindings.Count; i++)
+        {
+            var a = (PlayAction)i;
+            int col = i < 8 ? 0 : 1, row = i % 8;
+            float x0 = 30 + col * 540, y = -108 - row * 52;
+            UiKit.Label(game, card, "Name" + a, UiKit.TopLeft, new(x0, y - 4), new(190, 36), Caption(a), 20, Ink, TextAlign.MiddleLeft);
+            var key = UiKit.Button(game, card, "Key" + a, UiKit.TopLeft, new(x0 + 200, y), new(140, 44), "", CellColour, 18);
+            var pad = UiKit.Button(game, card, "Pad" + a, UiKit.TopLeft, new(x0 + 350, y), new(170, 44), "", CellColour, 15);
+            keyCells[i] = key.Object.FindChild("Text")!.Need<Label>();
+            padCells[i] = pad.Object.FindChild("Text")!.Need<Label>();
+            key.onClick.AddListener(() => capture.Begin(a, pad: false));
+            pad.onClick.AddListener(() => capture.Begin(a, pad: true));
+        }
+        var status = UiKit.Label(game, card, StatusName, UiKit.Bottom, new(0, 112), new(1040, 30), "", 20, Ink);
+        UiKit.Label(game, card, "Fixed", UiKit.Bottom, new(0, 84), new(1040, 24),
+            "ALWAYS: ARROWS MOVE, ESC PAUSES AND GOES BACK, THE LEFT MOUSE BUTTON AIMS AND FIRES, THE RIGHT ONE CANCELS BUILDING", 14, Ink);
+        var reset = UiKit.Button(game, card, ResetName, UiKit.Bottom, new(-150, 18), new(320, 56), "RESET TO DEFAULTS", new Color(0.55f, 0.25f, 0.25f), 24);
+        var back = UiKit.Button(game, card, BackName, UiKit.Bottom, new(190, 18), new(220, 56), "BACK", CellColour, 26);
+        capture.keyCells = keyCells;
+        capture.padCells = padCells;
+        capture.status = status;
+        reset.onClick.AddListener(capture.ResetAll);
+        back.onClick.AddListener(() => { capture.Cancel(); page.SetActive(false); });
+        page.Add<FocusScope>(s => { s.first = key0(card); s.back = () => { capture.Cancel(); page.SetActive(false); }; });
+        page.SetActive(false);
+        return page;
+
+        static UiControl key0(SceneObject card) => card.FindChild("Key" + PlayAction.MoveUp)!.Need<Button>();
+    }
+}
+
+/// <summary>
+/// Listens for the key or button to bind while a cell of the CONTROLS page waits: the next key (Esc
+/// cancels) or, for a gamepad cell, the next button. Meanwhile the panels' keys and the pause keys
+/// rest, so the key pressed only binds.
+/// </summary>
+public class BindingCapture : Component
+{
+    [NotCopied] public Label[] keyCells = [];
+    [NotCopied] public Label[] padCells = [];
+    [NotCopied] public Label? status;
+    [NotCopied] private PlayAction? _action;
+    [NotCopied] private bool _pad;
+    [NotCopied] private long _startFrame;
+
+    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
+    private static readonly GamepadButton[] AllButtons = Enum.GetValues<GamepadButton>();
+
+    public const string IdleText = "PRESS A KEY OR BUTTON CELL, THEN THE NEW KEY OR BUTTON";
+
+    public PlayAction? Waiting => _action;
+    public bool WaitsForPad => _pad;
+
+    public void Begin(PlayAction action, bool pad)
+    {
+        _action = action;
+        _pad = pad;
+        _startFrame = Game.Time.FrameCount;
+        UiNavigation.Of(Game).Suspended = true;
+        Refresh();
+    }
+
+    public void Cancel()
+    {
+        if (_action is null) return;
+        _action = null;
+        UiNavigation.Of(Game).Suspended = false;
+        Refresh();
+    }
+
+    public void ResetAll()
+    {
+        Cancel();
+        Change(b => b.Reset());
+    }
+
+    protected override void OnFrame()
+    {
+        if (_action is not { } action || Game.Time.FrameCount <= _startFrame) return;
+        var input = Input.Of(Game);
+        if (input.GetKeyDown(Key.Escape))
+        {
+            // Esc is still down this frame: the page must not take it as going back.
+            _action = null;
+            Refresh();
+            StartRoutine(Release());
+            return;
+        }
+        if (!_pad)
+        {
+            foreach (var k in AllKeys)
+                if (!Bindings.Reserved(k) && input.GetKeyDown(k)) { Finish(b => b.BindKey(action, k)); return; }
+        }
+        else if (input.GamepadConnected)
+        {
+            foreach (var p in AllButtons)
+                if (input.GetGamepadButtonDown(p)) { Finish(b => b.BindPad(action, p)); return; }
+        }
+    }
+
+    protected override void OnDisabled()
+    {
+        if (_action is null) return;
+        _action = null;
+        if (Game.Service<UiNavigation>() is { } nav) nav.Suspended = false;
+    }
+
+    private void Finish(Action<Bindings> bind)
+    {
+        _action = null;
+        Change(bind);
+        // The key that bound is still down this frame: the panels listen again from the next one.
+        StartRoutine(Release());
+    }
+
+    private System.Collections.IEnumerator Release()
+    {
+        yield return null;
+        UiNavigation.Of(Game).Suspended = _action is not null;
+    }
+
+    private void Change(Action<Bindings> edit)
+    {
+        var stored = ControlSettings.Load(Game);
+        edit(stored.Bindings);
+        stored.Store(Game);
+        OptionsPage.Follow(Game, stored);
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        var b = ControlSettings.Load(Game).Bindings;
+        for (int i = 0; i < keyCells.Length && i < padCells.Length; i++)
+        {
+            var a = (PlayAction)i;
+            bool waiting = _action == a;
+            keyCells[i].text = waiting && !_pad ? "PRESS A KEY" : ControlsPage.KeyCell(b, a);
+            padCells[i].text = waiting && _pad ? "PRESS A BUTTON" : ControlsPage.PadCell(b, a);
+        }
+        if (status is null) return;
+        status.text = _action is { } w
+            ? $"{ControlsPage.Caption(w)}: PRESS THE NEW {(_pad ? "GAMEPAD BUTTON" : "KEY")}  (ESC CANCELS)"
+            : OptionsPage.InRun(Game) ? IdleText + "  (FROM THE NEXT RUN ON)" : IdleText;
+    }
+}
