@@ -129,6 +129,9 @@ public class TestLevel : IDisposable
         game.Scenes.Register(SceneNames.LevelPath, g => level.Parts = LevelScene.Build(g, f => !leaveOut.Contains(f)));
         game.Scenes.Load(SceneNames.LevelPath);
         level.Host.Frame(); // builds the scene at the end of the frame; it starts on the next
+        if (level.Parts is null)
+            throw new InvalidOperationException("the level was not built (a kept feature may need one left out): " +
+                string.Join("; ", game.Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message)));
         level.FindGameParts();
         return level;
     }

@@ -30,7 +30,7 @@ public class AnnouncementTests
         var level = TestLevel.OfGame(map: map, leaveOut:
         [
             LevelFeature.Lights, LevelFeature.HudReadability, LevelFeature.PausePanel, LevelFeature.PigReadability,
-            LevelFeature.WeaponSlots, LevelFeature.Devils, LevelFeature.Drops, LevelFeature.Camera, LevelFeature.BuildMode, LevelFeature.Flow,
+            LevelFeature.WeaponSlots, LevelFeature.Devils, LevelFeature.Drops, LevelFeature.Camera, LevelFeature.BuildMode, LevelFeature.Feedback, LevelFeature.Flow,
         ]);
         level.Spawner.Enabled = false;
         return level;
