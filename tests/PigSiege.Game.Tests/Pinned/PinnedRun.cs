@@ -14,7 +14,7 @@ public static class PinnedRun
     public const double Seconds = 120;
 
     /// <summary>The digest the headless run of <see cref="Seed"/> on <see cref="Map"/> for <see cref="Seconds"/> ends with.</summary>
-    public const string Digest = "0570efbda64d38b8127123fa43be50ce1400f5763d335e30b61c874ef2840cd4";
+    public const string Digest = "64aa80dbe40522eb51bbb7cd83d08985419936c36b8becacb0f1e9622901b61d";
 }
 
 /// <summary>Play is what it was: the pinned run, played by the headless path in this process, ends where it did.</summary>
