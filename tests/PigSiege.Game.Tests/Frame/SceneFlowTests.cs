@@ -43,12 +43,12 @@ public class SceneFlowTests
         {
             case "noad": run.Button(MenuButtons.Map1Name).Click(); break;
             case "withad":
-            {
-                var map = run.Map(MenuButtons.Map2Name);
-                run.Button(MenuButtons.Map2Name).Click();
-                Assert.True(run.Until(() => !map.IsChecking));
-                break;
-            }
+                {
+                    var map = run.Map(MenuButtons.Map2Name);
+                    run.Button(MenuButtons.Map2Name).Click();
+                    Assert.True(run.Until(() => !map.IsChecking));
+                    break;
+                }
             case "PlayGame": run.Button(MenuButtons.PlayName).Click(); break;
             case "QuitGame": run.Button(MenuButtons.QuitName).Click(); break;
             case "pause": g.Need("PauseButton").Need<Button>().Click(); break;

@@ -87,8 +87,16 @@ public sealed class Hud
 
         ctx.Hud = new Hud
         {
-            Canvas = canvas, Move = move, Aim = aim, Health = health, Money = money, Ammo = ammo, Score = score,
-            RotationButton = rotation, RotationCheck = check.Object, PauseButton = pause,
+            Canvas = canvas,
+            Move = move,
+            Aim = aim,
+            Health = health,
+            Money = money,
+            Ammo = ammo,
+            Score = score,
+            RotationButton = rotation,
+            RotationCheck = check.Object,
+            PauseButton = pause,
         };
     }
 }
