@@ -28,12 +28,22 @@ public sealed record BotStyle
 
     public static readonly BotStyle Novice = new()
     {
-        ReactionSeconds = 0.4f, AimErrorDegrees = 12f, DecisionSeconds = 0.4f, FleeRadius = 30f, Kites = false, TakesPickups = false,
+        ReactionSeconds = 0.4f,
+        AimErrorDegrees = 12f,
+        DecisionSeconds = 0.4f,
+        FleeRadius = 30f,
+        Kites = false,
+        TakesPickups = false,
     };
 
     public static readonly BotStyle Casual = new()
     {
-        ReactionSeconds = 0.25f, AimErrorDegrees = 8f, DecisionSeconds = 0.3f, FleeRadius = 75f, Kites = true, TakesPickups = true,
+        ReactionSeconds = 0.25f,
+        AimErrorDegrees = 8f,
+        DecisionSeconds = 0.3f,
+        FleeRadius = 75f,
+        Kites = true,
+        TakesPickups = true,
         CallsNextWaveAfter = 4f,
     };
 

@@ -1,7 +1,7 @@
 using PigSiege.Content;
+using PigSiege.Content.Level;
 using PigSiege.Enemies;
 using PigSiege.Frame;
-using PigSiege.Content.Level;
 
 namespace PigSiege.Tests.Enemies;
 

@@ -1,9 +1,9 @@
-using PigSiege.Player;
 using System.Numerics;
 using PigSiege.Content.Level;
 using PigSiege.Content.Tuning;
 using PigSiege.Engine;
 using PigSiege.Frame;
+using PigSiege.Player;
 
 namespace PigSiege.Content.Maps;
 

@@ -36,14 +36,36 @@ public static class DevilTuning
         // and they walk a little faster (26 and 19, were 22 and 16), so the thin stretch above 200 is not spent waiting for them.
         // The fat devil has 130 health (was 180): late, when fat devils are a third of what comes, the slow kills
         // left stretches of a minute and a half with nothing happening.
-        Name = "devil", Health = 36, Score = 6, Speed = 26f, Radius = 3f, Height = 11f, Mass = 4f, OriginHeight = 8.5f,
-        BulletForce = 1050, ShotDelay = 3.4f, RayLength = 260, ZoneRadius = 6f, Girth = 1f,
+        Name = "devil",
+        Health = 36,
+        Score = 6,
+        Speed = 26f,
+        Radius = 3f,
+        Height = 11f,
+        Mass = 4f,
+        OriginHeight = 8.5f,
+        BulletForce = 1050,
+        ShotDelay = 3.4f,
+        RayLength = 260,
+        ZoneRadius = 6f,
+        Girth = 1f,
     };
 
     public static readonly DevilKind Fat = new()
     {
-        Name = "fatdevil", Health = 130, Score = 16, Speed = 19f, Radius = 4.6f, Height = 12f, Mass = 10f, OriginHeight = 5.5f,
-        BulletForce = 950, ShotDelay = 4f, RayLength = 300, ZoneRadius = 8f, Girth = 1.55f,
+        Name = "fatdevil",
+        Health = 130,
+        Score = 16,
+        Speed = 19f,
+        Radius = 4.6f,
+        Height = 12f,
+        Mass = 10f,
+        OriginHeight = 5.5f,
+        BulletForce = 950,
+        ShotDelay = 4f,
+        RayLength = 300,
+        ZoneRadius = 8f,
+        Girth = 1.55f,
     };
 
     /// <summary>Big and slow enough to be seen coming and side-stepped.</summary>

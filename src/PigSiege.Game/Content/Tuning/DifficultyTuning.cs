@@ -37,10 +37,16 @@ public static class DifficultyTuning
     /// <summary>For a first-time player: weaker, slower enemies that hurt less, a shorter first wave that comes later, more potions and ammunition.</summary>
     public static readonly DifficultySet Easy = new()
     {
-        Key = "easy", Label = "EASY",
-        EnemyHealthScale = 0.6f, DamageScale = 0.5f, SpeedScale = 0.8f,
-        ShotDelayScale = 1.5f, BulletSpeedScale = 0.85f, PigHealth = 200,
-        FirstWaveSpawnCalls = 8f, FirstWaveDelay = 8f,
+        Key = "easy",
+        Label = "EASY",
+        EnemyHealthScale = 0.6f,
+        DamageScale = 0.5f,
+        SpeedScale = 0.8f,
+        ShotDelayScale = 1.5f,
+        BulletSpeedScale = 0.85f,
+        PigHealth = 200,
+        FirstWaveSpawnCalls = 8f,
+        FirstWaveDelay = 8f,
         DropWeights = Drops(ammo: 30, potion: 16),
     };
 
@@ -51,20 +57,32 @@ public static class DifficultyTuning
     /// </summary>
     public static readonly DifficultySet Normal = new()
     {
-        Key = "normal", Label = "NORMAL",
-        EnemyHealthScale = 1f, DamageScale = 0.75f, SpeedScale = 1f,
-        ShotDelayScale = 1f, BulletSpeedScale = 1f, PigHealth = PigTuning.MaxHealth,
-        FirstWaveSpawnCalls = WaveTuning.FirstWaveSpawnCalls, FirstWaveDelay = 4f,
+        Key = "normal",
+        Label = "NORMAL",
+        EnemyHealthScale = 1f,
+        DamageScale = 0.75f,
+        SpeedScale = 1f,
+        ShotDelayScale = 1f,
+        BulletSpeedScale = 1f,
+        PigHealth = PigTuning.MaxHealth,
+        FirstWaveSpawnCalls = WaveTuning.FirstWaveSpawnCalls,
+        FirstWaveDelay = 4f,
         DropWeights = Drops(),
     };
 
     /// <summary>For an expert: tougher, faster enemies that hurt more, a longer first wave at once, fewer potions and less ammunition.</summary>
     public static readonly DifficultySet Hard = new()
     {
-        Key = "hard", Label = "HARD",
-        EnemyHealthScale = 2f, DamageScale = 3.5f, SpeedScale = 1.45f,
-        ShotDelayScale = 0.5f, BulletSpeedScale = 1.9f, PigHealth = 100,
-        FirstWaveSpawnCalls = 16f, FirstWaveDelay = 2f,
+        Key = "hard",
+        Label = "HARD",
+        EnemyHealthScale = 2f,
+        DamageScale = 3.5f,
+        SpeedScale = 1.45f,
+        ShotDelayScale = 0.5f,
+        BulletSpeedScale = 1.9f,
+        PigHealth = 100,
+        FirstWaveSpawnCalls = 16f,
+        FirstWaveDelay = 2f,
         DropWeights = Drops(nothing: 80, ammo: 18, potion: 1),
     };
 
