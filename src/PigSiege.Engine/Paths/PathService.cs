@@ -161,6 +161,22 @@ public sealed class PathService
                 waypoint = Graph.CellCenter(Downhill(cell, field.KeyX, field.KeyZ));
                 return true;
             }
+            // Pushed into an obstacle's margin right beside the way on: head for the cell after the nearest
+            // walkable one. That one is often the only gap there, and two agents pushed in on either side of
+            // it each steer at its middle, straight into the other, and hold each other there for good.
+            if (!cutOff && cell >= 0 && Beside(cell, near))
+            {
+                if (near == field.Source)
+                {
+                    waypoint = destination;
+                    return true;
+                }
+                if (field.TryGetNextCell(near, out var after))
+                {
+                    waypoint = Graph.CellCenter(after);
+                    return true;
+                }
+            }
             waypoint = Graph.CellCenter(near);
             return true;
         }
