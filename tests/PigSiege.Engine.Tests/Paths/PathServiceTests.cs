@@ -266,14 +266,17 @@ public class PathServiceTests
     }
 
     [Fact]
-    public void Agent_inside_a_wall_steps_out_to_the_nearest_walkable_cell()
+    public void Agent_inside_a_wall_steps_out_past_the_nearest_walkable_cell()
     {
         var (paths, _) = WallLevel();
-        // Cell [10, 12) x [0, 2) is blocked; the nearest open cell is the one above it.
+        // Cell [10, 12) x [0, 2) is blocked; the nearest open cell is the one above it, and the agent heads on
+        // for the cell after it down the field (its middle may be a gap another agent is pushed into too).
         var from = new Vector3(11, 0, 1.5f);
         Assert.False(paths.Graph.IsWalkable(paths.Graph.IndexAt(from)));
         Assert.True(paths.TryGetWaypoint(from, new Vector3(11, 0, -20), out var wp));
-        Assert.Equal(paths.Graph.CellCenter(paths.Graph.IndexAt(new Vector3(11, 0, 3))), wp);
+        var near = paths.Graph.IndexAt(new Vector3(11, 0, 3));
+        Assert.True(paths.GetField(new Vector3(11, 0, -20)).TryGetNextCell(near, out var after));
+        Assert.Equal(paths.Graph.CellCenter(after), wp);
         var walk = WalkOut(paths, from, new Vector3(11, 0, -20));
         Assert.True(walk);
     }
