@@ -40,7 +40,7 @@ public static class ReplaysPanel
         back.onClick.AddListener(() => panel.SetActive(false));
         wireClick(back);
         wireClick(open);
-        open.onClick.AddListener(() => { panel.SetActive(true); list.Fill(); });
+        open.onClick.AddListener(() => { panel.Transform.SetAsLastSibling(); panel.SetActive(true); list.Fill(); });
         panel.SetActive(false);
     }
 }
