@@ -222,9 +222,11 @@ public class JoystickPlayerExample : Component
         var o = other.Object;
         if (o.Tag == Tags.Potion)
         {
+            bool dying = currentHealth <= 0;
             Need(Names.PotionClone).Need<SoundSource>().Play();
             this.Required(healthBar, nameof(healthBar)).SetHealth(maxHealth);
             currentHealth = maxHealth;
+            if (dying) UndoDeathStop();
         }
         if (o.Tag == Tags.Spike || o.Tag == Tags.MainMenu)
             Need(Names.Pickup).Need<SoundSource>().Play();
@@ -270,6 +272,30 @@ public class JoystickPlayerExample : Component
         bloodobjcount--;
     }
 
+    /// <summary>The pig's speed and the enemies its death stopped, given back if a potion brings it back.</summary>
+    [NotCopied] private float? _speedBeforeDeath;
+    [NotCopied] private readonly List<(PathAgent Agent, float Speed)> _stoppedByDeath = new();
+
+    private bool StoppedByDeath(PathAgent agent)
+    {
+        foreach (var (a, _) in _stoppedByDeath) if (a == agent) return true;
+        return false;
+    }
+
+    /// <summary>
+    /// A potion taken while dying brings the pig back: it moves again, and so do the enemies the death
+    /// stopped. Left stopped, the pig stood still below the score that sets its speed, and a stopped fat
+    /// zombie out of the pig's reach held its wave open for the rest of the run.
+    /// </summary>
+    private void UndoDeathStop()
+    {
+        if (_speedBeforeDeath is { } before && speed1 == 0) speed1 = before;
+        _speedBeforeDeath = null;
+        foreach (var (agent, speed) in _stoppedByDeath)
+            if (!agent.Object.IsDestroyed && agent.maxSpeed == 0) agent.maxSpeed = speed;
+        _stoppedByDeath.Clear();
+    }
+
     private void DeathStep()
     {
         Need(Names.DropRateScores).Need<Scores>().SaveScoreToLeaderboard();
@@ -277,9 +303,15 @@ public class JoystickPlayerExample : Component
         Destroy(effect, 2);
         spawner = Need(Names.Spawners).Need<SpawnEnemy>();
         spawner.max3 = true;
+        if (_speedBeforeDeath is null) _speedBeforeDeath = speed1;
         speed1 = 0;
         timetodie -= Time.Delta;
-        if (FindWithTag(Tags.Enemy) is { } enemy) enemy.Need<PathAgent>().maxSpeed = 0;
+        if (FindWithTag(Tags.Enemy) is { } enemy)
+        {
+            var agent = enemy.Need<PathAgent>();
+            if (agent.maxSpeed != 0 && !StoppedByDeath(agent)) _stoppedByDeath.Add((agent, agent.maxSpeed));
+            agent.maxSpeed = 0;
+        }
         if (timetodie <= 0)
         {
             Time.Scale = 0;

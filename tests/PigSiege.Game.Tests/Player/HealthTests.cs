@@ -173,21 +173,30 @@ public class HealthTests
     }
 
     [Fact]
-    public void Potion_during_dying_stops_the_sequence_but_keeps_what_it_set()
+    public void Potion_during_dying_stops_the_sequence_and_gives_back_the_speeds_it_took()
     {
         using var level = new PlayerLevel();
+        var zombie = level.Game.CreateObject("fatzombie(Clone)");
+        zombie.Tag = Tags.Enemy;
+        var agent = zombie.Add<PathAgent>(a => a.maxSpeed = 7);
         level.Host.Steps(1);
+        float speed = level.Pig.speed1;
         level.Pig.TakeDamage(100);
         level.Host.Steps(10);
+        Assert.Equal(0, level.Pig.speed1);
+        Assert.Equal(0, agent.maxSpeed);
         var potion = level.Toucher("potion zone", Tags.Potion);
         level.Trigger(level.PigObject, potion);
         float left = level.Pig.timetodie;
         level.Host.Steps(200);
         Assert.Equal(100, level.Pig.currentHealth);
         Assert.Equal(left, level.Pig.timetodie);
-        Assert.Equal(0, level.Pig.speed1);
+        Assert.Equal(speed, level.Pig.speed1);
+        Assert.Equal(7, agent.maxSpeed);
         Assert.Equal(1, level.Game.Time.Scale);
         Assert.False(level.MenuPanel.ActiveSelf);
+        // The halt the death set ends as any halt does, with the next wave.
+        Assert.True(level.Spawner.max3);
     }
 
     [Theory]
