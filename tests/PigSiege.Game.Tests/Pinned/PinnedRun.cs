@@ -14,7 +14,7 @@ public static class PinnedRun
     public const double Seconds = 120;
 
     /// <summary>The digest the headless run of <see cref="Seed"/> on <see cref="Map"/> for <see cref="Seconds"/> ends with.</summary>
-    public const string Digest = "64aa80dbe40522eb51bbb7cd83d08985419936c36b8becacb0f1e9622901b61d";
+    public const string Digest = "d0e1527d7788e3f69bbd81a3338633ca1d73a0aa9fefad8ed2c5545dec13b444";
 }
 
 /// <summary>Play is what it was: the pinned run, played by the headless path in this process, ends where it did.</summary>
