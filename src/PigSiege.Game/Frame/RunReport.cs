@@ -185,7 +185,7 @@ public sealed class RunReport : IFrameSystem
         }
         if (DiedAt is not null) return;
         DiedAt = _game.Time.RealTime;
-        KilledBy = pig.LastHit?.Source ?? HitSource.Other;
+        KilledBy = pig.KillingBlow?.Source ?? HitSource.Other;
         _game.Log.Info(string.Create(CultureInfo.InvariantCulture, $"the pig died at {DiedAt:0.###} s in wave {Waves} with a score of {FinalScore}"));
     }
 

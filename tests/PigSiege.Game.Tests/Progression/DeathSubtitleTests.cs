@@ -34,6 +34,49 @@ public class DeathSubtitleTests
         Assert.Contains($" killed_by={summaryWord} ", report.Summary(), StringComparison.Ordinal);
     }
 
+    [Theory]
+    [InlineData(HitSource.DevilBullet, HitSource.Bite, "a devil's fireball roasted the bacon", "devil_bullet")]
+    [InlineData(HitSource.Bite, HitSource.DevilBullet, "the zombies got their bacon", "bite")]
+    public void Hits_on_the_fallen_pig_do_not_change_what_killed_it(HitSource killer, HitSource after, string said, string summaryWord)
+    {
+        using var host = new HeadlessHost(new GameOptions { Seed = 5 });
+        var report = RunReport.Attach(host.Game);
+        GameContent.Start(host.Game, 1, 1);
+        host.Seconds(1);
+        var pig = host.Game.NeedWithTag(Tags.Character).Need<JoystickPlayerExample>();
+        pig.TakeDamage(pig.currentHealth, killer, Vector3.Zero);
+        // The crowd keeps biting (or the devils shooting) through the two seconds of the death sequence.
+        for (int i = 0; i < 6; i++)
+        {
+            host.Seconds(0.25f);
+            pig.TakeDamage(5, after, Vector3.Zero);
+        }
+        host.Seconds(2);
+        var panel = host.Game.Need("MenuPanel");
+        Assert.True(panel.ActiveSelf);
+        Assert.Equal(after, pig.LastHit!.Value.Source);
+        Assert.Equal(said, panel.FindChild("Hint")!.Need<Label>().text);
+        Assert.Contains($" killed_by={summaryWord} ", report.Summary(), StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_pig_brought_back_has_no_killing_blow_until_it_falls_again()
+    {
+        using var host = new HeadlessHost(new GameOptions { Seed = 5 });
+        GameContent.Start(host.Game, 1, 1);
+        host.Seconds(1);
+        var pig = host.Game.NeedWithTag(Tags.Character).Need<JoystickPlayerExample>();
+        Assert.Null(pig.KillingBlow);
+        int health = pig.currentHealth;
+        pig.TakeDamage(health, HitSource.DevilBullet, Vector3.Zero);
+        Assert.Equal(HitSource.DevilBullet, pig.KillingBlow!.Value.Source);
+        // A potion taken while dying: the death did not happen.
+        pig.currentHealth = health;
+        Assert.Null(pig.KillingBlow);
+        pig.TakeDamage(health + 3, HitSource.FatBite, Vector3.Zero);
+        Assert.Equal(HitSource.FatBite, pig.KillingBlow!.Value.Source);
+    }
+
     [Fact]
     public void On_the_real_level_the_summary_and_the_end_panel_name_the_same_killer()
     {
@@ -44,8 +87,8 @@ public class DeathSubtitleTests
         for (int i = 0; i < 120 && report.DiedAt is null; i++) host.Seconds(1);
         Assert.NotNull(report.DiedAt);
         var pig = host.Game.NeedWithTag(Tags.Character).Need<JoystickPlayerExample>();
-        Assert.NotNull(pig.LastHit);
-        Assert.Equal(pig.LastHit!.Value.Source, report.KilledBy);
+        Assert.NotNull(pig.KillingBlow);
+        Assert.Equal(pig.KillingBlow!.Value.Source, report.KilledBy);
         host.Seconds(3);
         var panel = host.Game.Need("MenuPanel");
         Assert.True(panel.ActiveSelf);
