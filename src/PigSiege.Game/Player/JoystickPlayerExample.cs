@@ -46,9 +46,16 @@ public class JoystickPlayerExample : Component
     /// <summary>Blood splats beyond this many are removed, one per step.</summary>
     public const int BloodLimit = 15;
     public static readonly Vector3 FallbackPosition = new(-130, 0, 180);
-    private const int FatZombieDamage = 25;
+    public const int FatZombieDamage = 25;
+    /// <summary>What a fat zombie's touch takes; the run's difficulty sets it.</summary>
+    public int fatTouchDamage = FatZombieDamage;
 
     [NotCopied] private readonly int[] _damageBySource = new int[5];
+    // What the death sequence stopped, kept so that a potion taken while dying can give it back.
+    [NotCopied] private bool _dying;
+    [NotCopied] private float _speedBeforeDeath, _timeToDieBefore, _stoppedAgentSpeed;
+    [NotCopied] private bool _spawnerHeldBefore;
+    [NotCopied] private PathAgent? _stoppedAgent;
     [NotCopied] private readonly List<SoundSource> _sounds = new();
     [NotCopied] private readonly List<MeshRenderer> _renderers = new();
     [NotCopied] private SceneObject? _splatGoing;
@@ -73,7 +80,26 @@ public class JoystickPlayerExample : Component
         MovementStep();
         BloodLimitStep();
         if (currentHealth <= 0) DeathStep();
-        else _killingBlow = null;
+        else
+        {
+            _killingBlow = null;
+            if (_dying) Revive();
+        }
+    }
+
+    /// <summary>
+    /// A potion taken while dying saves the pig: what the death sequence stopped (the pig's speed, the
+    /// spawner, the enemy it held, the countdown) is given back. Left stopped, the pig stood still with no
+    /// wave to come, and the run went on frozen for good.
+    /// </summary>
+    private void Revive()
+    {
+        _dying = false;
+        if (speed1 == 0) speed1 = _speedBeforeDeath;
+        timetodie = _timeToDieBefore;
+        if (spawner is not null) spawner.max3 = _spawnerHeldBefore;
+        if (_stoppedAgent is { } agent && !Refs.IsGone(agent) && agent.maxSpeed == 0) agent.maxSpeed = _stoppedAgentSpeed;
+        _stoppedAgent = null;
     }
 
     /// <summary>Damage taken so far by where it came from, for the run's summary.</summary>
@@ -153,6 +179,9 @@ public class JoystickPlayerExample : Component
         if (!grounded) body.AddImpulse(new Vector3(0, -gravity, 0));
         body.MovePosition(body.position + moveVelocity * Time.Delta);
         if (moving) body.velocity = Vector3.Zero;
+        // Standing still, the pig keeps no sideways speed of its own: the crowd's contacts left it sliding,
+        // and a press of zombies carried it hundreds of units with no key held. They may block it, not carry it.
+        else body.velocity = new Vector3(0, body.velocity.Y, 0);
     }
 
     private bool GroundRay(Vector3 origin) =>
@@ -200,7 +229,7 @@ public class JoystickPlayerExample : Component
         hitsound = Need(Names.Pig).Need<SoundSource>();
         if (contact.Tag == Tags.Enemy && contact.Name.Contains(Names.FatZombie, StringComparison.Ordinal))
         {
-            TakeDamage(FatZombieDamage, HitSource.FatTouch, contact.Other.Transform.Position);
+            TakeDamage(fatTouchDamage, HitSource.FatTouch, contact.Other.Transform.Position);
             hitsound.Play();
         }
         if (contact.Layer == Layers.Respawn)
@@ -284,6 +313,15 @@ public class JoystickPlayerExample : Component
 
     private void DeathStep()
     {
+        if (!_dying)
+        {
+            _dying = true;
+            _speedBeforeDeath = speed1;
+            _timeToDieBefore = timetodie;
+            _spawnerHeldBefore = Find(Names.Spawners)?.Get<SpawnEnemy>()?.max3 ?? false;
+            _stoppedAgent = FindWithTag(Tags.Enemy)?.Get<PathAgent>();
+            _stoppedAgentSpeed = _stoppedAgent?.maxSpeed ?? 0;
+        }
         Need(Names.DropRateScores).Need<Scores>().SaveScoreToLeaderboard();
         var effect = Instantiate(this.Required(deatheffect, nameof(deatheffect)), Transform.Position, Quaternion.Identity);
         Destroy(effect, 2);
