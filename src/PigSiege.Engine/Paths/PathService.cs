@@ -161,22 +161,11 @@ public sealed class PathService
                 waypoint = Graph.CellCenter(Downhill(cell, field.KeyX, field.KeyZ));
                 return true;
             }
-            // Pushed into an obstacle's margin right beside the way on: head for the cell after the nearest
-            // walkable one. That one is often the only gap there, and two agents pushed in on either side of
-            // it each steer at its middle, straight into the other, and hold each other there for good.
-            if (!cutOff && cell >= 0 && Beside(cell, near))
-            {
-                if (near == field.Source)
-                {
-                    waypoint = destination;
-                    return true;
-                }
-                if (field.TryGetNextCell(near, out var after))
-                {
-                    waypoint = Graph.CellCenter(after);
-                    return true;
-                }
-            }
+            // Pushed into an obstacle's margin: step out to the open cell beside it that leads on best (the way
+            // there plus its distance down the field), not merely the nearest. The nearest is often the only gap
+            // there, and two agents pushed in on either side of it each steered at its middle, straight into
+            // the other, and held each other there for good.
+            if (!cutOff && cell >= 0 && Beside(cell, near)) near = BestStepOut(cell, from, field, near);
             waypoint = Graph.CellCenter(near);
             return true;
         }
@@ -269,6 +258,34 @@ public sealed class PathService
             if (through[ni] < through[best]) best = ni;
         }
         return best;
+    }
+
+    private int BestStepOut(int cell, Vector3 from, DistanceField field, int near)
+    {
+        int width = Graph.Width, cx = cell % width, cz = cell / width, best = near;
+        var bestCost = StepOutCost(near, from, field);
+        for (var d = 0; d < 8; d++)
+        {
+            int nx = cx + GridGraph.Dx[d], nz = cz + GridGraph.Dz[d];
+            if (!Graph.InBounds(nx, nz)) continue;
+            var n = nz * width + nx;
+            if (!Graph.IsWalkable(n)) continue;
+            var cost = StepOutCost(n, from, field);
+            if (cost < bestCost)
+            {
+                bestCost = cost;
+                best = n;
+            }
+        }
+        return best;
+    }
+
+    // In cells, as the field counts.
+    private float StepOutCost(int cell, Vector3 from, DistanceField field)
+    {
+        var c = Graph.CellCenter(cell);
+        float dx = c.X - from.X, dz = c.Z - from.Z;
+        return MathF.Sqrt(dx * dx + dz * dz) / Graph.CellSize + field.DistanceAt(cell);
     }
 
     private bool Beside(int a, int b)

@@ -266,17 +266,25 @@ public class PathServiceTests
     }
 
     [Fact]
-    public void Agent_inside_a_wall_steps_out_past_the_nearest_walkable_cell()
+    public void Agent_inside_a_wall_steps_out_to_the_open_cell_beside_it_that_leads_on_best()
     {
         var (paths, _) = WallLevel();
-        // Cell [10, 12) x [0, 2) is blocked; the nearest open cell is the one above it, and the agent heads on
-        // for the cell after it down the field (its middle may be a gap another agent is pushed into too).
+        // Cell [10, 12) x [0, 2) is blocked; the nearest open cell is the one above it, but the way on goes
+        // round the wall: the agent steps out to a cell beside it no farther down the field (the nearest
+        // one's middle may be a gap another agent is pushed into from the far side).
         var from = new Vector3(11, 0, 1.5f);
-        Assert.False(paths.Graph.IsWalkable(paths.Graph.IndexAt(from)));
-        Assert.True(paths.TryGetWaypoint(from, new Vector3(11, 0, -20), out var wp));
+        var cell = paths.Graph.IndexAt(from);
+        Assert.False(paths.Graph.IsWalkable(cell));
+        var to = new Vector3(11, 0, -20);
+        Assert.True(paths.TryGetWaypoint(from, to, out var wp));
+        var field = paths.GetField(to);
         var near = paths.Graph.IndexAt(new Vector3(11, 0, 3));
-        Assert.True(paths.GetField(new Vector3(11, 0, -20)).TryGetNextCell(near, out var after));
-        Assert.Equal(paths.Graph.CellCenter(after), wp);
+        var got = paths.Graph.IndexAt(wp);
+        Assert.Equal(paths.Graph.CellCenter(got), wp);
+        Assert.True(paths.Graph.IsWalkable(got));
+        int w = paths.Graph.Width;
+        Assert.True(Math.Abs(got % w - cell % w) <= 1 && Math.Abs(got / w - cell / w) <= 1, $"{wp} is not beside {from}");
+        Assert.True(field.DistanceAt(got) < field.DistanceAt(near), $"{wp} leads on no better than the nearest open cell");
         var walk = WalkOut(paths, from, new Vector3(11, 0, -20));
         Assert.True(walk);
     }

@@ -14,7 +14,7 @@ public static class PinnedRun
     public const double Seconds = 120;
 
     /// <summary>The digest the headless run of <see cref="Seed"/> on <see cref="Map"/> for <see cref="Seconds"/> ends with.</summary>
-    public const string Digest = "ff3929fe125513624c23eec1167264f2d6438c1cd3a742fd8531bffc67d934ca";
+    public const string Digest = "c754968e9cd329e0ccb445b5e5403d16a3c22466f7af543d44feb9d07bf0c155";
 }
 
 /// <summary>Play is what it was: the pinned run, played by the headless path in this process, ends where it did.</summary>
