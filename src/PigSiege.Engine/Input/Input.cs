@@ -185,6 +185,8 @@ public sealed class Input
     // ---- game side: pointer ----
 
     public Vector2 PointerPosition { get { Latch(); return _pointer; } }
+    /// <summary>This frame's wheel movement in notches, positive away from the user.</summary>
+    public float Scroll { get { Latch(); return _scroll; } }
 
     /// <summary>Where the primary (left) button last went down.</summary>
     public Vector2 PointerPressPosition { get { Latch(); return _pressPosition; } }

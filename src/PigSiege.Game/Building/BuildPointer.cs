@@ -33,7 +33,8 @@ public class BuildPointer : Component
         var b = this.Required(builder, nameof(builder));
         bool building = b.buildmode;
         if (hint is not null && hint.ActiveSelf != building) hint.SetActive(building);
-        if (hintText is not null && building) hintText.text = Prompts.BuildHint();
+        if (hintText is not null && building)
+            hintText.text = Prompts.BuildHint(Controls.Glyphs.For(Game, Controls.PlayAction.Build), Controls.Glyphs.For(Game, Controls.PlayAction.Cancel));
         var input = Input.Of(Game);
         if (_holdFire && !input.GetPointerButton(PointerButton.Left)) _holdFire = false;
         var pointer = input.PointerPosition;

@@ -55,7 +55,9 @@ public sealed class FireControl(Game game)
         bool wasTrigger = _mouseTrigger;
         var key = b.KeyOf(PlayAction.Fire);
         _mouseTrigger = UiSystem.Of(game).PointerOnField || (key != Key.None && input.GetKey(key));
-        if (_mouseTrigger && !wasTrigger && game.Time.Scale > 0) _mouseToggled = !_mouseToggled;
+        // A click that places a wall is no shot, so it toggles nothing either.
+        bool building = game.FindWithTag(Frame.Tags.Character)?.Get<Building.building>() is { buildmode: true };
+        if (_mouseTrigger && !wasTrigger && game.Time.Scale > 0 && !building) _mouseToggled = !_mouseToggled;
         _padHeld = b.PadOf(PlayAction.Fire) is { } pad && input.GamepadConnected && input.GetGamepadButton(pad);
         if (b.PadOf(PlayAction.Fire) is { } p && input.GamepadConnected && input.GetGamepadButtonDown(p) && game.Time.Scale > 0) _padToggled = !_padToggled;
     }

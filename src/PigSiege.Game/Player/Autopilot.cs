@@ -20,6 +20,8 @@ public sealed class Autopilot
     public float FleeRadius { get; set; } = 110f;
     /// <summary>How strongly the pig keeps to the middle of the map, against the pull of the fence.</summary>
     public float CentrePull { get; set; } = 0.0035f;
+    /// <summary>A push weaker than this leaves the stick at rest (the pull home within about 3 units of it).</summary>
+    public float RestBelow { get; set; } = 0.01f;
     /// <summary>Where the pig keeps to: its start, unless set.</summary>
     public Vector3? Centre { get; set; }
 
@@ -108,10 +110,14 @@ public sealed class Autopilot
         if (SafeDrop(game, pig, at, nearestDist) is { } drop) move = Vector3.Normalize(Flat(drop - at)) * 0.5f + flee * 20f;
         // Close in on the last few, near enough that a wall between does not hold the shots for long;
         // nearer still, the pig keeps its distance as usual, shooting along a steady line.
-        else if (Straggler(game, nearest) is { } prey && Flat(prey - at).Length() > HuntRange) move = Vector3.Normalize(Flat(prey - at));
+        else if (Straggler(game, nearest) is { } prey && Hunting(Flat(prey - at).Length())) move = Vector3.Normalize(Flat(prey - at));
+        else _hunting = false;
         move += OutOfTheLineOfFire(game, at);
         move = LookAheadSteer(game, at, move);
         move = AvoidStalls(game, at, move, pig.Need<JoystickPlayerExample>().speed1);
+        // The stick is pushed all the way or not at all, so a faint pull home would overshoot it every
+        // frame and the pig would shake on its spot: near home, with nothing pressing, it stands.
+        if (move.LengthSquared() < RestBelow * RestBelow) move = Vector3.Zero;
         ChooseGun(game, input);
         input.SetGamepadStick(GamepadStick.Left, Input.OnStickGrid(ToStick(move), ThumbSteps));
         var aim = nearest is null ? Vector3.Zero : ThumbAim(game, Flat(nearest.Transform.Position - at));
@@ -123,6 +129,19 @@ public sealed class Autopilot
     public int StragglerCount { get; set; } = 4;
     /// <summary>How close the pig closes in on a straggler.</summary>
     public float HuntRange { get; set; } = 40f;
+
+    /// <summary>How much further than <see cref="HuntRange"/> a straggler must be before the pig closes in again.</summary>
+    public float HuntSlack { get; set; } = 12f;
+    private bool _hunting;
+
+    // Closing in stops at the hunt range and starts again only past it by the slack: with one threshold
+    // for both, the flight pushed the pig out past it and the hunt pulled it back in, every other frame,
+    // and the pig shook on the spot instead of keeping its distance.
+    private bool Hunting(float distance)
+    {
+        _hunting = _hunting ? distance > HuntRange : distance > HuntRange + HuntSlack;
+        return _hunting;
+    }
 
     private Vector3? Straggler(Game game, SceneObject? nearest)
     {

@@ -14,13 +14,16 @@ internal struct FrameRecord
 /// <summary>
 /// What the coder remembers between frames, the same on both sides: the frame before and, per stick,
 /// the last few distinct positions, newest first (entry 0 is the frame before's), so a stick that goes
-/// back and forth between two directions costs a byte, not two full moves.
+/// back and forth between two directions costs half a byte, not two full moves; and each stick's last
+/// entry's last change, which a turning stick is expected to repeat.
 /// </summary>
 internal sealed class CodecState
 {
     public const int History = 4;
     public FrameRecord Last = FrameCodec.Initial;
     public readonly Vector2[] Left = new Vector2[History], Right = new Vector2[History];
+    /// <summary>Per history entry, the move that made it, in grid steps (x, y): a stick moving on from it is taken to go on as it went.</summary>
+    public readonly int[] LeftTurns = new int[2 * History], RightTurns = new int[2 * History];
 }
 
 /// <summary>
@@ -69,9 +72,9 @@ internal static class FrameCodec
         if (a.KeysLow != b.KeysLow || a.KeysHigh != b.KeysHigh) flags |= KeysChanged;
         if (a.PointerButtons != b.PointerButtons || a.PadButtons != b.PadButtons) flags |= ButtonsChanged;
         if (a.Pointer != b.Pointer) flags |= PointerMoved;
-        int left = StickCode(state.Left, b.LeftStick, out int ldx, out int ldy);
-        int right = StickCode(state.Right, b.RightStick, out int rdx, out int rdy);
-        byte sticks = (byte)((left == RawCode ? RawLeft : left) | (right == RawCode ? RawRight : right << 3));
+        int left = StickCode(state.Left, state.LeftTurns, b.LeftStick, out int ldx, out int ldy);
+        int right = StickCode(state.Right, state.RightTurns, b.RightStick, out int rdx, out int rdy);
+        byte sticks = (byte)(left | right << 4);
         if (sticks != 0) flags |= SticksChanged;
         byte other = (byte)((b.PadConnected ? PadConnectedBit : 0) | (b.Focused ? FocusedBit : 0)
             | (a.LeftTrigger != b.LeftTrigger ? LeftTriggerBit : 0) | (a.RightTrigger != b.RightTrigger ? RightTriggerBit : 0)
@@ -139,50 +142,117 @@ internal static class FrameCodec
                 WritePoint(w, t.StartPosition);
             }
         }
-        Push(state.Left, b.LeftStick);
-        Push(state.Right, b.RightStick);
+        Push(state.Left, state.LeftTurns, left, b.LeftStick);
+        Push(state.Right, state.RightTurns, right, b.RightStick);
         state.Last = cur;
     }
 
-    private const int MovedBit = 0x04, RawCode = -1;
-    private const byte RawLeft = 0x40, RawRight = 0x80;
+    // A stick's four bits: the history entry it is coded from (bits 0-1) and how (bits 2-3).
+    private const int EntryMask = 0x03, KindShift = 2;
+    private const int Same = 0, GrainMove = 1, FineMove = 2, Whole = 3;
+    /// <summary>The coarsest step a move is counted in, in 1/<see cref="Input.AxisSteps"/>: a pad's 8 bits, or the autopilot's thumb.</summary>
+    public const int MaxGrain = 8;
 
     /// <summary>
-    /// How a stick is written: the history entry it equals (0-3), or the on-grid entry nearest to it plus
-    /// <see cref="MovedBit"/> and a move in grid steps, or <see cref="RawCode"/> for a value off the grid
-    /// (written as two floats). Sticks are fed on a grid of 1/<see cref="Input.AxisSteps"/> by the
-    /// window and the autopilot; anything else still records exactly.
+    /// How a stick is written: the history entry it equals; or a move from the on-grid entry nearest to
+    /// it, counted in the entry's grain (<see cref="Grain"/>) when the new value keeps to it, else in
+    /// single grid steps; or, off the grid (a test's exact push), whole as two floats. Sticks are fed on
+    /// a grid of 1/<see cref="Input.AxisSteps"/> by the window and on a coarser one by the autopilot.
     /// </summary>
-    private static int StickCode(Vector2[] history, Vector2 v, out int dx, out int dy)
+    private static int StickCode(Vector2[] history, int[] turns, Vector2 v, out int d1, out int d2)
     {
-        dx = dy = 0;
-        for (int i = 0; i < history.Length; i++) if (history[i] == v) return i;
-        if (!OnGrid(v)) return RawCode;
-        int best = RawCode, bestCost = int.MaxValue;
+        d1 = d2 = 0;
+        for (int i = 0; i < history.Length; i++) if (history[i] == v) return i | Same << KindShift;
+        if (!OnGrid(v)) return Whole << KindShift;
         int x = Units(v.X, Input.AxisSteps), y = Units(v.Y, Input.AxisSteps);
-        for (int i = 0; i < history.Length; i++)
+        int best = -1, bestCost = int.MaxValue;
+        for (int i = 0; i < history.Length && bestCost > 2 + EntryPenalty; i++)
         {
             if (!OnGrid(history[i])) continue;
-            int cost = Math.Abs(x - Units(history[i].X, Input.AxisSteps)) + Math.Abs(y - Units(history[i].Y, Input.AxisSteps));
-            if (cost < bestCost) { best = i; bestCost = cost; }
+            int kind = Move(history[i], turns[2 * i], turns[2 * i + 1], x, y, out int m1, out int m2);
+            // Another entry than the frame before's is taken only when it saves more than a byte: moves
+            // from the same entry each frame keep the flag stream alike, which packs smaller.
+            int cost = VarIntBytes(m1) + VarIntBytes(m2) + (i == 0 ? 0 : EntryPenalty);
+            if (cost < bestCost) { best = i | kind << KindShift; bestCost = cost; d1 = m1; d2 = m2; }
         }
-        if (best == RawCode) return RawCode;
-        dx = x - Units(history[best].X, Input.AxisSteps);
-        dy = y - Units(history[best].Y, Input.AxisSteps);
-        return best | MovedBit;
+        return best < 0 ? Whole << KindShift : best;
     }
 
-    private static void WriteStick(ByteWriter w, int code, Vector2 v, int dx, int dy)
+    private const int EntryPenalty = 1;
+
+    private static int VarIntBytes(int v)
     {
-        if (code == RawCode)
+        uint z = (uint)((v << 1) ^ (v >> 31));
+        int n = 1;
+        while (z >= 0x80) { z >>= 7; n++; }
+        return n;
+    }
+
+    /// <summary>The move from on-grid <paramref name="from"/> to (<paramref name="x"/>, <paramref name="y"/>) grid steps: its kind and its two numbers.</summary>
+    private static int Move(Vector2 from, int tx, int ty, int x, int y, out int d1, out int d2)
+    {
+        int px = Units(from.X, Input.AxisSteps), py = Units(from.Y, Input.AxisSteps);
+        int g = Grain(px, py);
+        int kind = x % g == 0 && y % g == 0 ? GrainMove : FineMove;
+        if (kind == FineMove) g = 1;
+        bool xFirst = XFirst(px, py);
+        int first = xFirst ? x : y;
+        d1 = (first - Expected(xFirst ? px : py, xFirst ? tx : ty, g)) / g;
+        d2 = ((xFirst ? y : x) - Other(px, py, first, g)) / g;
+        return kind;
+    }
+
+    /// <summary>The largest power of two up to <see cref="MaxGrain"/> that both coordinates of a stick (in grid steps) are multiples of.</summary>
+    internal static int Grain(int x, int y)
+    {
+        int bits = (x | y) & -(x | y);
+        return bits == 0 || bits > MaxGrain ? MaxGrain : bits;
+    }
+
+    // A move from the frame before's value is expected to go on as the stick's last change went (a thumb
+    // turning keeps turning), in whole grains; only the difference is written.
+    private static int Expected(int p, int t, int g) => Math.Clamp(p + t / g * g, -Input.AxisSteps, Input.AxisSteps);
+
+    // A move names the coordinate nearer the middle first; the other is predicted from it by keeping the
+    // stick's reach (a thumb swinging at full push), in whole integers so both sides agree exactly, and
+    // only what differs from the prediction is written. A turn at full push then costs one number and
+    // mostly a zero, not two numbers.
+    private static bool XFirst(int px, int py) => Math.Abs(px) <= Math.Abs(py);
+
+    private static int Other(int px, int py, int first, int g)
+    {
+        int po = XFirst(px, py) ? py : px;
+        if (po == 0) return 0;
+        long reach = (long)px * px + (long)py * py;
+        // Within about a grain of the rim the stick is taken to be at the rim itself: a full push kept
+        // on a grid wobbles by its rounding, and the rim predicts the next value better than that wobble.
+        const long rim = (long)Input.AxisSteps * Input.AxisSteps;
+        if (Math.Abs(reach - rim) <= 2L * Input.AxisSteps * g) reach = rim;
+        long rest = (reach - (long)first * first) / ((long)g * g);
+        return rest <= 0 ? 0 : Math.Sign(po) * RoundedRoot(rest) * g;
+    }
+
+    /// <summary>The whole number nearest to the square root of <paramref name="v"/>, without floating point rounding.</summary>
+    private static int RoundedRoot(long v)
+    {
+        long r = (long)Math.Sqrt(v);
+        while (r * r > v) r--;
+        while ((r + 1) * (r + 1) <= v) r++;
+        return (int)(r * r + r < v ? r + 1 : r);
+    }
+
+    private static void WriteStick(ByteWriter w, int code, Vector2 v, int d1, int d2)
+    {
+        switch (code >> KindShift)
         {
-            w.Float(v.X);
-            w.Float(v.Y);
-        }
-        else if ((code & MovedBit) != 0)
-        {
-            w.VarInt(dx);
-            w.VarInt(dy);
+            case Whole:
+                w.Float(v.X);
+                w.Float(v.Y);
+                break;
+            case GrainMove or FineMove:
+                w.VarInt(d1);
+                w.VarInt(d2);
+                break;
         }
     }
 
@@ -195,12 +265,31 @@ internal static class FrameCodec
     }
 
     /// <summary>Puts <paramref name="v"/> first: moved up from its entry when it is one, else every entry moves down one.</summary>
-    private static void Push(Vector2[] history, Vector2 v)
+    /// <summary>
+    /// Puts <paramref name="v"/>, just coded as <paramref name="code"/>, first: an entry it repeats moves up
+    /// with its own move; a moved value comes in with its move from the entry it left; the last entry goes.
+    /// </summary>
+    private static void Push(Vector2[] history, int[] turns, int code, Vector2 v)
     {
+        int from = code & EntryMask, kind = code >> KindShift;
+        int tx = 0, ty = 0;
+        if (kind == Same) { tx = turns[2 * from]; ty = turns[2 * from + 1]; }
+        else if (kind != Whole)
+        {
+            tx = Units(v.X, Input.AxisSteps) - Units(history[from].X, Input.AxisSteps);
+            ty = Units(v.Y, Input.AxisSteps) - Units(history[from].Y, Input.AxisSteps);
+        }
         int drop = Array.IndexOf(history, v);
         if (drop < 0) drop = history.Length - 1;
-        for (int i = drop; i > 0; i--) history[i] = history[i - 1];
+        for (int i = drop; i > 0; i--)
+        {
+            history[i] = history[i - 1];
+            turns[2 * i] = turns[2 * i - 2];
+            turns[2 * i + 1] = turns[2 * i - 1];
+        }
         history[0] = v;
+        turns[0] = tx;
+        turns[1] = ty;
     }
 
     private static void WritePoint(ByteWriter w, Vector2 p)
@@ -252,10 +341,9 @@ internal static class FrameCodec
         if ((flags & SticksChanged) != 0)
         {
             byte sticks = head.Byte("sticks");
-            if (((sticks & RawLeft) != 0 && (sticks & 0x07) != 0) || ((sticks & RawRight) != 0 && (sticks & 0x38) != 0))
-                r.Fail("a frame's stick flags are not valid");
-            var left = ReadStick(ref r, state.Left, (sticks & RawLeft) != 0 ? RawCode : sticks & 0x07);
-            var right = ReadStick(ref r, state.Right, (sticks & RawRight) != 0 ? RawCode : (sticks >> 3) & 0x07);
+            if (sticks == 0) r.Fail("a frame's sticks say they changed and did not");
+            var left = ReadStick(ref r, state.Left, state.LeftTurns, sticks & 0x0F);
+            var right = ReadStick(ref r, state.Right, state.RightTurns, sticks >> 4);
             if (r.Ok)
             {
                 s.LeftStick = left;
@@ -313,30 +401,38 @@ internal static class FrameCodec
         return w.Written.ToArray();
     }
 
-    private static Vector2 ReadStick(ref ByteReader r, Vector2[] history, int code)
+    private static Vector2 ReadStick(ref ByteReader r, Vector2[] history, int[] turns, int code)
     {
         const int steps = Input.AxisSteps;
-        Vector2 value;
-        if (code == RawCode)
+        int kind = code >> KindShift;
+        var from = history[code & EntryMask];
+        Vector2 value = from;
+        if (kind == Whole)
         {
+            if ((code & EntryMask) != 0) r.Fail("a frame's stick flags are not valid");
             value = new Vector2(r.Float("stick"), r.Float("stick"));
             if (r.Ok && !(float.IsFinite(value.X) && float.IsFinite(value.Y) && MathF.Abs(value.X) <= 1 && MathF.Abs(value.Y) <= 1))
                 r.Fail("a stick is pushed past its edge");
         }
-        else
+        else if (kind != Same)
         {
-            value = history[code & 0x03];
-            if ((code & MovedBit) != 0)
-            {
-                if (r.Ok && !OnGrid(value)) r.Fail("a stick moves from a position off its grid");
-                long x = Units(value.X, steps) + r.VarInt("stick move", -2 * steps, 2 * steps);
-                long y = Units(value.Y, steps) + r.VarInt("stick move", -2 * steps, 2 * steps);
-                if (r.Ok && (Math.Abs(x) > steps || Math.Abs(y) > steps)) r.Fail("a stick is pushed past its edge");
-                if (r.Ok) value = new Vector2(FromUnits(x, steps), FromUnits(y, steps));
-                if (r.Ok && value == history[code & 0x03]) r.Fail("a stick move of nothing");
-            }
+            if (r.Ok && !OnGrid(from)) r.Fail("a stick moves from a position off its grid");
+            if (!r.Ok) return from;
+            int px = Units(from.X, steps), py = Units(from.Y, steps);
+            int g = kind == GrainMove ? Grain(px, py) : 1;
+            bool xFirst = XFirst(px, py);
+            int e = code & EntryMask;
+            long first = Expected(xFirst ? px : py, turns[2 * e + (xFirst ? 0 : 1)], g) + r.VarInt("stick move", -3 * steps / g, 3 * steps / g) * g;
+            long d2 = r.VarInt("stick move", -3 * steps / g, 3 * steps / g) * g;
+            if (r.Ok && Math.Abs(first) > steps) r.Fail("a stick is pushed past its edge");
+            if (!r.Ok) return from;
+            long second = Other(px, py, (int)first, g) + d2;
+            if (Math.Abs(second) > steps) r.Fail("a stick is pushed past its edge");
+            long x = xFirst ? first : second, y = xFirst ? second : first;
+            if (r.Ok) value = new Vector2(FromUnits(x, steps), FromUnits(y, steps));
+            if (r.Ok && value == from) r.Fail("a stick move of nothing");
         }
-        if (r.Ok) Push(history, value);
+        if (r.Ok) Push(history, turns, code, value);
         return value;
     }
 

@@ -17,7 +17,7 @@ public readonly record struct ReplayedPreference(string Key, PreferenceType Type
 /// </summary>
 public sealed class Replay
 {
-    public const int FormatVersion = 1;
+    public const int FormatVersion = 2;
     public static ReadOnlySpan<byte> Magic => "PSRP"u8;
     /// <summary>Magic, version, two lengths, the checksum.</summary>
     public const int HeaderBytes = 4 + 1 + 4 + 4 + 32;

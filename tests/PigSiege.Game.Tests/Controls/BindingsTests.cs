@@ -225,6 +225,32 @@ public class ControlsPageTests
     }
 
     [Fact]
+    public void The_build_hint_names_the_bound_keys_and_the_pads_buttons_after_gamepad_use()
+    {
+        using var host = new HeadlessHost(new GameOptions { Seed = 3 });
+        var g = host.Game;
+        var s = ControlSettings.Load(g);
+        s.Bindings.BindKey(PlayAction.Build, Key.N);
+        s.Bindings.BindKey(PlayAction.Cancel, Key.C);
+        s.Store(g);
+        GameContent.Start(g, 1);
+        host.Frame();
+        g.Need(Names.Spawners).Need<global::PigSiege.Enemies.SpawnEnemy>().Enabled = false;
+        host.Seconds(1);
+        var pointer = g.NeedWithTag(Tags.Character).Need<global::PigSiege.Building.BuildPointer>();
+        Tap(host, Key.B);
+        Assert.False(pointer.hint!.ActiveSelf);
+        Tap(host, Key.N);
+        host.Frame();
+        Assert.True(pointer.hint.ActiveSelf);
+        var hint = pointer.hintText!;
+        Assert.Equal(Prompts.BuildHint("N", "C"), hint.text);
+        Tap(host, GamepadButton.DpadDown);
+        host.Frame();
+        Assert.Equal(Prompts.BuildHint("NORTH", "EAST"), hint.text);
+    }
+
+    [Fact]
     public void The_pause_prompt_names_the_bound_key_or_the_pads_button_after_gamepad_use()
     {
         using var host = new HeadlessHost(new GameOptions { Seed = 3 });

@@ -54,7 +54,7 @@ public sealed class DamagedReplayTests : IDisposable
                 break;
             case "version":
                 bytes[4] = 9;
-                expect = "format version is 9; this build reads version 1";
+                expect = "format version is 9; this build reads version 2";
                 break;
             case "huge":
                 BitConverter.TryWriteBytes(bytes.AsSpan(5), uint.MaxValue - 7);

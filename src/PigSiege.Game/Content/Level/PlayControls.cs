@@ -93,7 +93,8 @@ public static class PlayControls
         {
             if ((game.Find(name) ?? Below(canvas, name))?.FindChild("Text")?.Get<Label>() is not { } label) continue;
             float size = label.fontSize;
-            label.Object.Add<BoundPrompt>(p => { p.label = label; p.text = g => ButtonText(g, caption, action); p.fitWidth = 140; p.fontSize = size; });
+            float width = (label.Object.Transform.Parent?.Object.Get<UiRect>()?.sizeDelta.X ?? 150) - 12;
+            label.Object.Add<BoundPrompt>(p => { p.label = label; p.text = g => ButtonText(g, caption, action); p.fitWidth = width; p.fontSize = size; });
         }
     }
 
