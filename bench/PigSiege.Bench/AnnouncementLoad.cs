@@ -1,6 +1,6 @@
 using PigSiege.Content;
-using PigSiege.Engine;
 using PigSiege.Enemies;
+using PigSiege.Engine;
 using PigSiege.Frame;
 using PigSiege.Player;
 using PigSiege.Progression;

@@ -20,7 +20,11 @@ namespace PigSiege.Bench;
 /// enemy, and no enemy ending up <see cref="StallDistance"/> units from where it stood) is a stall: it is
 /// listed with the enemies' positions and fails the benchmark. Options: --seeds N (20), --seconds S (1200),
 /// --first SEED (1), --jobs J (processor count), --maps 1,2 (both); --one SEED [--map M] runs a single seed
-/// in this process (add --show-left to list the enemies alive at its end).
+/// in this process (add --show-left to list the enemies alive at its end). --skill novice|casual|expert (expert)
+/// picks the autopilot, --difficulty easy|normal|hard (normal) the difficulty. Per run it also gives the time to
+/// the first new gun, the damage taken in each wave, the longest lull after wave 2 (no damage taken and under
+/// 0.2 kills a second) and whether the run ended stuck with every unlocked gun but the pistol empty for its last
+/// 60 s; the last line starts with the skill, the difficulty and the first map's figures.
 /// </summary>
 public sealed class BalanceBench : IBench
 {
@@ -28,15 +32,30 @@ public sealed class BalanceBench : IBench
 
     public const double StallSeconds = 60;
     public const float StallDistance = 10f;
+    /// <summary>Kills a second under which a stretch without damage counts as a lull.</summary>
+    public const double LullKillRate = 0.2;
+    /// <summary>Seconds with every unlocked gun but the pistol empty, at the end of a run, that make it stuck.</summary>
+    public const double StuckSeconds = 60;
 
     private static readonly HitSource[] Sources = [HitSource.Bite, HitSource.FatBite, HitSource.FatTouch, HitSource.DevilBullet, HitSource.Other];
 
     public int Run(string[] args)
     {
         int seconds = Option(args, "--seconds", 1200);
+        string skill = Word(args, "--skill", "expert"), difficulty = Word(args, "--difficulty", "normal");
+        if (!Enum.TryParse<BotSkill>(skill, ignoreCase: true, out var botSkill) || !string.Equals(skill, skill.ToLowerInvariant(), StringComparison.Ordinal))
+        {
+            Console.Error.WriteLine($"balance: --skill takes novice, casual or expert, not \"{skill}\"");
+            return 2;
+        }
+        if (!PigSiege.Content.Tuning.DifficultyTuning.IsKnown(difficulty))
+        {
+            Console.Error.WriteLine($"balance: --difficulty takes easy, normal or hard, not \"{difficulty}\"");
+            return 2;
+        }
         if (Option(args, "--one", -1) is int one and >= 0)
         {
-            Console.WriteLine("balance-run " + JsonSerializer.Serialize(RunOne(one, seconds, Option(args, "--map", 1), args.Contains("--show-left"))));
+            Console.WriteLine("balance-run " + JsonSerializer.Serialize(RunOne(one, seconds, Option(args, "--map", 1), botSkill, difficulty, args.Contains("--show-left"))));
             return 0;
         }
         int seeds = Option(args, "--seeds", 20), first = Option(args, "--first", 1);
@@ -45,15 +64,15 @@ public sealed class BalanceBench : IBench
         var maps = (i >= 0 && i + 1 < args.Length ? args[i + 1] : "1,2").Split(',')
             .Select(m => int.Parse(m, NumberStyles.Integer, CultureInfo.InvariantCulture)).ToList();
         var wall = Stopwatch.StartNew();
-        var runs = RunAll(maps, Enumerable.Range(first, seeds).ToList(), seconds, jobs);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: {seeds} seeds of {seconds} game seconds on map {string.Join(" and ", maps)} in {wall.Elapsed.TotalSeconds:0.#} s"));
-        var line = new List<(string, object)>();
+        var runs = RunAll(maps, Enumerable.Range(first, seeds).ToList(), seconds, skill, difficulty, jobs);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"balance: {seeds} seeds of {seconds} game seconds on map {string.Join(" and ", maps)} in {wall.Elapsed.TotalSeconds:0.#} s, skill {skill}, difficulty {difficulty}"));
+        var line = new List<(string, object)> { ("skill", skill), ("difficulty", difficulty) };
         int status = 0;
         foreach (var map in maps)
         {
             var onMap = runs.Where(r => r.Map == map).ToList();
             Console.WriteLine($"== map {map} ==");
-            status |= Print(onMap, map, line);
+            status |= Print(onMap, map, line, seconds);
         }
         int stalls = runs.Count(r => r.StallAt is not null);
         foreach (var r in runs.Where(r => r.StallAt is not null).OrderBy(r => r.Map).ThenBy(r => r.Seed))
@@ -91,15 +110,25 @@ public sealed class BalanceBench : IBench
         public string PinnedOn { get; set; } = "";
         public int Score { get; set; }
         public string Report { get; set; } = "";
+        /// <summary>Game seconds at which the first gun beyond the pistol was unlocked; null when none was.</summary>
+        public double? FirstUnlockAt { get; set; }
+        /// <summary>The longest stretch after wave 2 with no damage taken and under <see cref="LullKillRate"/> kills a second, and when it began.</summary>
+        public double LongestLull { get; set; }
+        public double LongestLullAt { get; set; }
+        /// <summary>Seconds at the end of the run with every unlocked gun but the pistol empty (0 when one had ammunition or none was unlocked).</summary>
+        public double EmptyArsenalSeconds { get; set; }
+        public bool Stuck { get; set; }
+        public double EndedAt { get; set; }
         public List<WaveRecord> WaveList { get; set; } = new();
     }
 
-    private static RunRecord RunOne(int seed, int seconds, int map, bool showLeft)
+    private static RunRecord RunOne(int seed, int seconds, int map, BotSkill skill, string difficulty, bool showLeft)
     {
         using var host = new HeadlessHost(new GameOptions { Seed = seed }) { FrameDelta = 1f / 60f };
         var game = host.Game;
         game.Audio().UseBackend(new PigSiege.Desktop.Backends.SilentAudio());
-        host.BeforeFrame = Autopilot.Create();
+        game.Prefs.SetString(PrefKeys.Difficulty, difficulty);
+        host.BeforeFrame = PlayerLikePilot.Create(skill);
         var report = RunReport.Attach(game);
         var probe = new Probe(game, report);
         GameContent.Start(game, 1, map);
@@ -122,6 +151,7 @@ public sealed class BalanceBench : IBench
         probe.Run.Waves = report.Waves;
         probe.Run.Score = report.FinalScore;
         probe.Run.Report = report.Summary();
+        probe.Run.EndedAt = game.Time.RealTime;
         return probe.Run;
     }
 
@@ -135,6 +165,12 @@ public sealed class BalanceBench : IBench
         private readonly List<Collider> _near = new();
         private readonly int[] _damage = new int[Sources.Length];
         private readonly Queue<(double T, Vector3 P)> _trail = new();
+        private readonly List<double> _killTimes = new();
+        private readonly List<double> _hitTimes = new();
+        private readonly List<PigSiege.Weapons.SlotKeys> _slotKeys = new();
+        private double? _lullFrom;
+        private double? _emptySince;
+        private int _lastDamage;
         private WaveRecord? _wave;
         // Where each live enemy stood when progress was last seen, and when that was.
         private readonly Dictionary<long, Vector3> _anchors = new();
@@ -166,13 +202,20 @@ public sealed class BalanceBench : IBench
                 Run.StallLeft = $"{_anchors.Count} enemies standing, e.g. {still}; pig at {Where(pigAt)}";
             }
             if (game.FindWithTag(Tags.Character) is not { } pig || pig.Get<JoystickPlayerExample>() is not { } controller) return;
+            int all = 0;
             for (int i = 0; i < Sources.Length; i++)
             {
                 int total = controller.DamageFrom(Sources[i]);
                 _wave.Damage[i] += total - _damage[i];
                 _damage[i] = total;
+                all += total;
             }
             if (Run.DiedAt is not null) return;
+            if (all > _lastDamage) _hitTimes.Add(now);
+            _lastDamage = all;
+            // The lull is measured from the start of wave 3.
+            if (_lullFrom is null && report.Waves >= 3) _lullFrom = now;
+            Arsenal(now);
             _trail.Enqueue((now, pig.Transform.Position));
             while (_trail.Count > 0 && _trail.Peek().T < now - 1.5) _trail.Dequeue();
             if (report.DiedAt is null) return;
@@ -191,7 +234,7 @@ public sealed class BalanceBench : IBench
                 s = (kind, false);
                 Progress(now);
             }
-            if (dead && !s.Dead) { _wave!.Kills[kind]++; s.Dead = true; Progress(now); }
+            if (dead && !s.Dead) { _wave!.Kills[kind]++; s.Dead = true; Progress(now); if (Run.DiedAt is null) _killTimes.Add(now); }
             _seen[id] = s;
             if (s.Dead) { _anchors.Remove(id); return; }
             var at = enemy.Transform.Position;
@@ -223,10 +266,63 @@ public sealed class BalanceBench : IBench
             return (false, "");
         }
 
+        /// <summary>The first new gun, and how long every unlocked gun but the pistol has been empty.</summary>
+        private void Arsenal(double now)
+        {
+            _slotKeys.Clear();
+            if (game.FindAll(_slotKeys) == 0) return;
+            var slots = _slotKeys[0].slots;
+            bool anyUnlocked = false, anyLoaded = false;
+            for (int i = 1; i < slots.Length; i++)
+            {
+                if (slots[i] is not { can: true, Gun: { } g }) continue;
+                anyUnlocked = true;
+                if (g.Get<PigSiege.Weapons.GunProperties>() is { ammo: > 0 }) anyLoaded = true;
+            }
+            if (anyUnlocked) Run.FirstUnlockAt ??= now;
+            if (anyUnlocked && !anyLoaded) _emptySince ??= now;
+            else _emptySince = null;
+        }
+
         public void Finish()
         {
+            double end = Run.DiedAt ?? game.Time.RealTime;
             if (_wave is not null && Run.DiedAt is null) _wave.End = game.Time.RealTime;
+            Run.EmptyArsenalSeconds = _emptySince is { } since ? end - since : 0;
+            Run.Stuck = Run.EmptyArsenalSeconds >= StuckSeconds;
+            if (_lullFrom is { } from) (Run.LongestLull, Run.LongestLullAt) = LongestLull(from, end, _hitTimes, _killTimes);
         }
+    }
+
+    /// <summary>
+    /// The longest stretch in [from, end] with no hit inside it and fewer than <see cref="LullKillRate"/> kills a
+    /// second: within each gap between hits, every stretch that starts at the gap's start or just after a kill and
+    /// ends at the gap's end or just before one.
+    /// </summary>
+    public static (double Length, double At) LongestLull(double from, double end, IReadOnlyList<double> hits, IReadOnlyList<double> kills)
+    {
+        var bounds = new List<double> { from };
+        bounds.AddRange(hits.Where(h => h > from && h < end));
+        bounds.Add(end);
+        double best = 0, bestAt = from;
+        for (int g = 0; g + 1 < bounds.Count; g++)
+        {
+            double a0 = bounds[g], b0 = bounds[g + 1];
+            var inside = kills.Where(k => k > a0 && k < b0).ToList();
+            var starts = new List<double> { a0 };
+            starts.AddRange(inside);
+            var ends = new List<double>(inside) { b0 };
+            for (int i = 0; i < starts.Count; i++)
+                for (int j = ends.Count - 1; j >= 0; j--)
+                {
+                    double a = starts[i], b = ends[j];
+                    if (b - a <= best) break;
+                    // Kills strictly inside (a, b): the ones after start i and before end j.
+                    int count = Math.Max(0, j - i);
+                    if (count < LullKillRate * (b - a)) { best = b - a; bestAt = a; break; }
+                }
+        }
+        return (best, bestAt);
     }
 
     private static string Label(HitSource s) => s switch
@@ -240,7 +336,7 @@ public sealed class BalanceBench : IBench
 
     // ---- many runs ----
 
-    private static List<RunRecord> RunAll(List<int> maps, List<int> seedList, int seconds, int jobs)
+    private static List<RunRecord> RunAll(List<int> maps, List<int> seedList, int seconds, string skill, string difficulty, int jobs)
     {
         var work = maps.SelectMany(m => seedList.Select(s => (Map: m, Seed: s))).ToList();
         var results = new RunRecord?[work.Count];
@@ -251,7 +347,7 @@ public sealed class BalanceBench : IBench
         {
             var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
             if (viaHost) psi.ArgumentList.Add(self);
-            foreach (var a in new[] { "balance", "--one", work[i].Seed.ToString(CultureInfo.InvariantCulture), "--map", work[i].Map.ToString(CultureInfo.InvariantCulture), "--seconds", seconds.ToString(CultureInfo.InvariantCulture) })
+            foreach (var a in new[] { "balance", "--one", work[i].Seed.ToString(CultureInfo.InvariantCulture), "--map", work[i].Map.ToString(CultureInfo.InvariantCulture), "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--skill", skill, "--difficulty", difficulty })
                 psi.ArgumentList.Add(a);
             using var p = Process.Start(psi)!;
             var err = p.StandardError.ReadToEndAsync();
@@ -265,7 +361,7 @@ public sealed class BalanceBench : IBench
     }
 
     /// <summary>The report of one map's runs; its figures join <paramref name="line"/> with the map's number in their keys.</summary>
-    private static int Print(List<RunRecord> runs, int map, List<(string, object)> line)
+    private static int Print(List<RunRecord> runs, int map, List<(string, object)> line, int seconds)
     {
         string m = map == 1 ? "" : $"map{map}_";
         if (runs.Count == 0) { line.Add((m + "seeds", 0)); return 1; }
@@ -298,14 +394,33 @@ public sealed class BalanceBench : IBench
         var later = runs.SelectMany(r => r.WaveList.Where(x => x.Wave > 1 && (x.Completed || r.DiedAt is null))).ToList();
         Console.WriteLine(string.Create(inv, $"first wave cleared: median={(first.Count > 0 ? Median(first) : double.NaN):0.#} s min={(first.Count > 0 ? first.Min() : double.NaN):0.#} max={(first.Count > 0 ? first.Max() : double.NaN):0.#}; " +
             $"longest later wave while alive: {(later.Count > 0 ? later.Max(x => x.End - x.Start) : 0):0.#} s; lowest wave reached: {waves[0]:0}"));
-        foreach (var r in runs.OrderBy(r => r.Seed)) Console.WriteLine($"  seed {r.Seed}: {r.Report}");
+        foreach (var r in runs.OrderBy(r => r.Seed))
+        {
+            string unlock = r.FirstUnlockAt is { } u ? u.ToString("0.#", inv) : "none";
+            string perWave = string.Join(' ', r.WaveList.Where(w => w.Wave >= 1).Select(w => $"{w.Wave}:{w.Damage.Sum()}"));
+            Console.WriteLine(string.Create(inv, $"  seed {r.Seed}: first_unlock_s={unlock} longest_lull_s={r.LongestLull:0.#} (from {r.LongestLullAt:0} s) " +
+                $"empty_arsenal_s={r.EmptyArsenalSeconds:0.#} stuck={(r.Stuck ? "yes" : "no")} damage_by_wave={perWave}"));
+            Console.WriteLine($"    {r.Report}");
+        }
+        Console.WriteLine(string.Create(inv, $"waves p75={Quantile(waves, 0.75):0.#}"));
+        var unlocks = runs.Select(r => r.FirstUnlockAt ?? r.EndedAt).ToList();
         line.AddRange([
-            (m + "seeds", runs.Count), (m + "median_wave", Median(waves)), (m + "p25_wave", Quantile(waves, 0.25)), (m + "p75_wave", Quantile(waves, 0.75)),
+            (m + "seeds", runs.Count), (m + "median_wave", Median(waves)), (m + "p25_wave", Quantile(waves, 0.25)),
             (m + "survived", runs.Count - deaths.Count),
+            (m + "died_before_end", deaths.Count(r => r.DiedAt < seconds - 1e-6)),
             (m + "median_death_s", deaths.Count > 0 ? Math.Round(Median(deaths.Select(r => r.DiedAt!.Value)), 1) : (object)"none"),
-            (m + "stalls", runs.Count(r => r.StallAt is not null))]);
+            (m + "first_wave_survived", runs.Count(r => Survived(r, 1))),
+            (m + "waves5_survived", runs.Count(r => Survived(r, 5))),
+            (m + "median_first_unlock_s", Math.Round(Median(unlocks), 1)),
+            (m + "stuck_runs", runs.Count(r => r.Stuck)),
+            (m + "longest_lull_s", Math.Round(runs.Max(r => r.LongestLull), 1))]);
+        if (map != 1) line.Add((m + "stalls", runs.Count(r => r.StallAt is not null)));
         return 0;
     }
+
+    /// <summary>Wave <paramref name="wave"/> cleared, or the run's time ran out with the pig alive in it or later.</summary>
+    private static bool Survived(RunRecord r, int wave) =>
+        r.WaveList.Any(w => w.Wave == wave && w.Completed) || (r.DiedAt is null && r.Waves >= wave);
 
     private static double Median(IEnumerable<double> values) => Quantile(values.OrderBy(x => x).ToList(), 0.5);
 
@@ -316,6 +431,12 @@ public sealed class BalanceBench : IBench
         double pos = q * (sorted.Count - 1);
         int lo = (int)Math.Floor(pos), hi = Math.Min(sorted.Count - 1, lo + 1);
         return sorted[lo] + (sorted[hi] - sorted[lo]) * (pos - lo);
+    }
+
+    private static string Word(string[] args, string name, string fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : fallback;
     }
 
     private static int Option(string[] args, string name, int fallback)

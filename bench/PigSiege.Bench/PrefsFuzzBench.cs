@@ -165,7 +165,8 @@ public sealed class PrefsFuzzBench : IBench
         {
             Directory.CreateDirectory(path);
             File.WriteAllBytes(Path.Combine(path, "inside.json"), good);
-        });
+        }
+        );
         yield return ("empty directory", path => Directory.CreateDirectory(path));
         if (!OperatingSystem.IsWindows())
         {
@@ -174,7 +175,8 @@ public sealed class PrefsFuzzBench : IBench
             {
                 File.CreateSymbolicLink(path, path + ".loop");
                 File.CreateSymbolicLink(path + ".loop", path);
-            });
+            }
+            );
             yield return ("symlink to a device", path => File.CreateSymbolicLink(path, "/dev/zero"));
             yield return ("symlink to a device", path => File.CreateSymbolicLink(path, "/dev/urandom"));
             yield return ("dangling symlink", path => File.CreateSymbolicLink(path, path + ".nowhere"));

@@ -196,10 +196,23 @@ public sealed class ServerBench : IBench
 
     private static Replay Restamped(Replay r, long at) => new()
     {
-        BuildVersion = r.BuildVersion, ContentHash = r.ContentHash, Seed = r.Seed, Map = r.Map, Difficulty = r.Difficulty,
-        StartScene = r.StartScene, RunStartFrame = r.RunStartFrame, RecordedAt = at, Preferences = r.Preferences,
-        FrameCount = r.FrameCount, Frames = r.Frames, FinalDigest = r.FinalDigest, Score = r.Score, Wave = r.Wave,
-        GameSeconds = r.GameSeconds, DiedAt = r.DiedAt, Checkpoints = r.Checkpoints,
+        BuildVersion = r.BuildVersion,
+        ContentHash = r.ContentHash,
+        Seed = r.Seed,
+        Map = r.Map,
+        Difficulty = r.Difficulty,
+        StartScene = r.StartScene,
+        RunStartFrame = r.RunStartFrame,
+        RecordedAt = at,
+        Preferences = r.Preferences,
+        FrameCount = r.FrameCount,
+        Frames = r.Frames,
+        FinalDigest = r.FinalDigest,
+        Score = r.Score,
+        Wave = r.Wave,
+        GameSeconds = r.GameSeconds,
+        DiedAt = r.DiedAt,
+        Checkpoints = r.Checkpoints,
     };
 
     private static string Id(char prefix, int i) => prefix + i.ToString("x24", CultureInfo.InvariantCulture);

@@ -8,5 +8,5 @@ namespace PigSiege.Desktop;
 /// </summary>
 public static class Autopilot
 {
-    public static Action<Game>? Create() => PigSiege.Player.Autopilot.Create();
+    public static Action<Game>? Create(PigSiege.Player.BotSkill skill = PigSiege.Player.BotSkill.Expert) => PigSiege.Player.PlayerLikePilot.Create(skill);
 }

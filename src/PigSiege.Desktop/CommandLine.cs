@@ -10,6 +10,10 @@ public sealed record LaunchOptions
     public double? Seconds { get; init; }
     public int Seed { get; init; } = 1;
     public bool Bot { get; init; }
+    /// <summary>How well the autopilot plays; <c>--bot</c> alone is the expert.</summary>
+    public Player.BotSkill BotSkill { get; init; } = Player.BotSkill.Expert;
+    /// <summary>The difficulty to play ("easy", "normal" or "hard"), kept as the menu's choice; null plays the saved choice.</summary>
+    public string? Difficulty { get; init; }
     /// <summary>Open the level at once instead of the menu (the autopilot always does).</summary>
     public bool Level { get; init; }
     /// <summary>The map the level opens on: 1, the farmyard, or 2, the mission map.</summary>
@@ -63,7 +67,8 @@ public static class CommandLine
     /// <summary>How an option sets the launch options from its value (null for a flag); a message when the value is refused.</summary>
     private delegate LaunchOptions? Apply(LaunchOptions options, string? value, out string? error);
 
-    private sealed record Option(string Name, string? ValueName, string Help, Apply Set);
+    /// <param name="OptionalValue">For an option whose value may be left out: whether the next word is its value.</param>
+    private sealed record Option(string Name, string? ValueName, string Help, Apply Set, Func<string, bool>? OptionalValue = null);
 
     private static readonly Option[] Table =
     [
@@ -74,7 +79,13 @@ public static class CommandLine
         Value("--seed", "N", "seed of the game's random numbers (a whole number)",
             (o, v) => WholeNumber(v, int.MinValue, int.MaxValue) is { } n ? o with { Seed = n } : null,
             v => $"--seed needs a whole number, not {Echo.Quote(v)}"),
-        Flag("--bot", "let the autopilot play (opens the level)", o => o with { Bot = true }),
+        Optional("--bot", "SKILL", "let the autopilot play (opens the level): novice, casual or expert (the default)",
+            (o, v) => v is null ? o with { Bot = true, BotSkill = Player.BotSkill.Expert }
+                : Skill(v) is { } skill ? o with { Bot = true, BotSkill = skill } : null,
+            v => $"--bot takes novice, casual or expert, not {Echo.Quote(v)}", v => Skill(v) is not null),
+        Value("--difficulty", "LEVEL", "easy, normal or hard: play at it and keep it as the menu's choice (default: the one chosen in the menu)",
+            (o, v) => Content.Tuning.DifficultyTuning.IsKnown(v) ? o with { Difficulty = v } : null,
+            v => $"--difficulty takes easy, normal or hard, not {Echo.Quote(v)}"),
         Flag("--level", "open the level at once instead of the menu", o => o with { Level = true }),
         Flag("--daily", "play the daily run: map 1 on today's seed (UTC), sent to the day's online board", o => o with { Daily = true, Level = true }),
         Value("--map", "N", "the map the level opens on: 1, the farmyard (default), or 2, the mission map",
@@ -138,7 +149,12 @@ public static class CommandLine
             if (option is null) return Fail($"unknown option {Echo.Quote(arg)}");
 
             string? value = null;
-            if (option.ValueName is null)
+            if (option.OptionalValue is { } isValue)
+            {
+                if (inline is not null) value = inline;
+                else if (i + 1 < args.Count && isValue(args[i + 1])) value = args[++i];
+            }
+            else if (option.ValueName is null)
             {
                 if (inline is not null) return Fail($"option {name} takes no value");
             }
@@ -176,6 +192,24 @@ public static class CommandLine
 
     private static int? SceneIndex(string value) => Scenes.TryGetValue(value, out var n) ? n : null;
 
+    private static Player.BotSkill? Skill(string value) => value switch
+    {
+        "novice" => Player.BotSkill.Novice,
+        "casual" => Player.BotSkill.Casual,
+        "expert" => Player.BotSkill.Expert,
+        _ => null,
+    };
+
+    /// <summary>An option whose value may be left out: it takes the next word only when that word is one of its values.</summary>
+    private static Option Optional(string name, string valueName, string help,
+        Func<LaunchOptions, string?, LaunchOptions?> set, Func<string, string> refusal, Func<string, bool> isValue) =>
+        new(name, valueName, help, (LaunchOptions o, string? v, out string? error) =>
+        {
+            var next = v is not null && string.IsNullOrWhiteSpace(v) ? null : set(o, v);
+            error = next is null ? refusal(v ?? "") : null;
+            return next;
+        }, isValue);
+
     private static Option Flag(string name, string help, Func<LaunchOptions, LaunchOptions> set) =>
         new(name, null, help, (LaunchOptions o, string? _, out string? error) =>
         {
@@ -205,7 +239,7 @@ public static class CommandLine
 
     private static string BuildUsage()
     {
-        var heads = Table.Select(o => o.ValueName is null ? o.Name : $"{o.Name} {o.ValueName}").ToArray();
+        var heads = Table.Select(o => o.ValueName is null ? o.Name : o.OptionalValue is not null ? $"{o.Name} [{o.ValueName}]" : $"{o.Name} {o.ValueName}").ToArray();
         int width = heads.Max(h => h.Length) + 2;
         var lines = new List<string> { "usage: PigSiege [options]" };
         for (int i = 0; i < Table.Length; i++) lines.Add("  " + heads[i].PadRight(width) + Table[i].Help);

@@ -13,12 +13,13 @@ public static class HeadlessRun
     {
         if (options.ReplayPath is { } replayPath) return ReplayRun.Headless(options, replayPath, output, console, interrupted);
         var game = Compose(options, dataFolder);
+        ChooseDifficulty(game, options);
         PigSiege.Content.GameContent.AddSystems(game);
         using var log = LogFile.For(game, console);
         using var host = new HeadlessHost(game, FrameDelta);
         // Nothing is heard, and nothing is kept of what would have been: a long run must not grow.
         game.Audio().UseBackend(new Backends.SilentAudio());
-        if (options.Bot) host.BeforeFrame = Autopilot.Create();
+        if (options.Bot) host.BeforeFrame = Autopilot.Create(options.BotSkill);
         var report = PigSiege.Frame.RunReport.Attach(game);
         using var replays = ReplayRun.StartRecording(game, options);
         // After the recorder: the online board sends the runs it finishes.
@@ -54,6 +55,15 @@ public static class HeadlessRun
             output.WriteLine(Summary(game, wall.Elapsed.TotalSeconds) + " " + report.Summary());
         if (options.Digest) output.WriteLine("digest=" + PigSiege.Frame.RunDigest.Of(game));
         return 0;
+    }
+
+    /// <summary>
+    /// <c>--difficulty</c> is a choice made as the menu's button makes it: written into the preferences before
+    /// anything runs, so the level reads it as it starts and a replay records it with the others.
+    /// </summary>
+    public static void ChooseDifficulty(Game game, LaunchOptions options)
+    {
+        if (options.Difficulty is { } difficulty) game.Prefs.SetString(PigSiege.Frame.PrefKeys.Difficulty, difficulty);
     }
 
     /// <summary>The headless run's composition root: the local services on the data folder, the probe over HTTP.</summary>

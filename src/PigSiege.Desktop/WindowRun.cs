@@ -58,6 +58,7 @@ public static class WindowRun
         }
 
         using var game = Compose(options, dataFolder);
+        HeadlessRun.ChooseDifficulty(game, options);
         PigSiege.Content.GameContent.AddSystems(game);
         game.AddService(daily);
         using var log = LogFile.For(game, console);
@@ -92,7 +93,7 @@ public static class WindowRun
 
     private static int Loop(LaunchOptions options, Game game, DesktopWindow window, TextWriter console, Func<bool>? interrupted, PigSiege.Replays.ReplayRequests requests)
     {
-        var bot = options.Bot ? Autopilot.Create() : null;
+        var bot = options.Bot ? Autopilot.Create(options.BotSkill) : null;
         PigSiege.Content.GameContent.Start(game, options.FirstScene, options.Map);
         var notice = game.SaveFolder?.Problem is { } problem ? new SaveNotice(problem) : null;
         int status = 0;

@@ -199,24 +199,24 @@ public sealed unsafe class UiRenderer : IDisposable
             switch (c.Kind)
             {
                 case GuiCommandKind.Button:
-                {
-                    float shade = c.State switch { GuiState.Pressed => 0.25f, GuiState.Hovered => 0.45f, _ => 0.35f };
-                    var fill = new PigSiege.Engine.Core.Color(shade * tint.R, shade * tint.G, shade * tint.B, 0.85f * tint.A);
-                    _clock.Start();
-                    Raylib.DrawRectangleRec(rect, fill.ToRaylib());
-                    Raylib.DrawRectangleLinesEx(rect, 2, new PigSiege.Engine.Core.Color(0.9f * tint.R, 0.9f * tint.G, 0.9f * tint.B, tint.A).ToRaylib());
-                    _clock.Stop();
-                    DrawPlain(c.Text, rect, ButtonFont(rect), TextAlign.MiddleCenter, tint);
-                    break;
-                }
+                    {
+                        float shade = c.State switch { GuiState.Pressed => 0.25f, GuiState.Hovered => 0.45f, _ => 0.35f };
+                        var fill = new PigSiege.Engine.Core.Color(shade * tint.R, shade * tint.G, shade * tint.B, 0.85f * tint.A);
+                        _clock.Start();
+                        Raylib.DrawRectangleRec(rect, fill.ToRaylib());
+                        Raylib.DrawRectangleLinesEx(rect, 2, new PigSiege.Engine.Core.Color(0.9f * tint.R, 0.9f * tint.G, 0.9f * tint.B, tint.A).ToRaylib());
+                        _clock.Stop();
+                        DrawPlain(c.Text, rect, ButtonFont(rect), TextAlign.MiddleCenter, tint);
+                        break;
+                    }
                 case GuiCommandKind.Text:
-                {
-                    float size = c.Size > 0 ? c.Size : 16;
-                    var shadow = new PigSiege.Engine.Core.Color(0, 0, 0, 0.85f * tint.A);
-                    DrawPlain(c.Text, rect with { X = rect.X + 2, Y = rect.Y + 2 }, size, TextAlign.MiddleCenter, shadow);
-                    DrawPlain(c.Text, rect, size, TextAlign.MiddleCenter, tint);
-                    break;
-                }
+                    {
+                        float size = c.Size > 0 ? c.Size : 16;
+                        var shadow = new PigSiege.Engine.Core.Color(0, 0, 0, 0.85f * tint.A);
+                        DrawPlain(c.Text, rect with { X = rect.X + 2, Y = rect.Y + 2 }, size, TextAlign.MiddleCenter, shadow);
+                        DrawPlain(c.Text, rect, size, TextAlign.MiddleCenter, tint);
+                        break;
+                    }
                 case GuiCommandKind.Box:
                     _clock.Start();
                     Raylib.DrawRectangleRec(rect, new PigSiege.Engine.Core.Color(0, 0, 0, 0.5f * tint.A).ToRaylib());

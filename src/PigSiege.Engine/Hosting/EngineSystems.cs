@@ -1,11 +1,10 @@
 using PigSiege.Engine.Agents;
 using PigSiege.Engine.Audio;
+using PigSiege.Engine.Core;
 using PigSiege.Engine.Input;
 using PigSiege.Engine.Physics;
 using PigSiege.Engine.Rendering;
 using PigSiege.Engine.UI;
-
-using PigSiege.Engine.Core;
 
 namespace PigSiege.Engine.Hosting;
 

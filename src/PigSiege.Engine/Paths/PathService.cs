@@ -336,7 +336,7 @@ public sealed class PathService
         return _regions;
     }
 
-    /// <summary>A* path as waypoints; see <see cref="AStar.FindPath"/>.</summary>
+    /// <summary>A* path as waypoints; see <see cref="AStar.FindPath(Vector3, Vector3, List{Vector3}, bool)"/>.</summary>
     public bool FindPath(Vector3 from, Vector3 to, List<Vector3> waypoints, bool smooth = true)
     {
         _astar.SnapRadius = SnapRadius;

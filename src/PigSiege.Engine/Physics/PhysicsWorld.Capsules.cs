@@ -1,9 +1,9 @@
 using System.Numerics;
-using JBody = Jitter2.Dynamics.RigidBody;
 using Jitter2.Collision;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 using PigSiege.Engine.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace PigSiege.Engine.Physics;
 

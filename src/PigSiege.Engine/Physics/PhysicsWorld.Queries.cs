@@ -1,6 +1,6 @@
 using System.Numerics;
-using Jitter2.Collision.Shapes;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 using PigSiege.Engine.Core;
 

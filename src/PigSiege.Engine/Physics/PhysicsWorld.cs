@@ -1,9 +1,9 @@
 using System.Numerics;
-using JBody = Jitter2.Dynamics.RigidBody;
+using Jitter2;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
-using Jitter2;
 using PigSiege.Engine.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace PigSiege.Engine.Physics;
 

@@ -1,7 +1,7 @@
 using System.Numerics;
-using JBody = Jitter2.Dynamics.RigidBody;
 using Jitter2.Dynamics;
 using PigSiege.Engine.Core;
+using JBody = Jitter2.Dynamics.RigidBody;
 
 namespace PigSiege.Engine.Physics;
 

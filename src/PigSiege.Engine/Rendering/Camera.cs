@@ -110,6 +110,13 @@ public sealed class Camera : Component
         return new Ray(near, far - near);
     }
 
+    /// <summary>Whether a world point is inside the view between the clip planes (what a player on this screen can see).</summary>
+    public bool IsVisible(Vector3 world)
+    {
+        var v = WorldToViewportPoint(world);
+        return v.Z >= nearClip && v.Z <= farClip && v.X >= 0 && v.X <= 1 && v.Y >= 0 && v.Y <= 1;
+    }
+
     protected internal override void OnEnabled() => RenderWorld.Of(Game).Add(this);
     protected internal override void OnDisabled() => RenderWorld.Of(Game).Remove(this);
 }

@@ -32,7 +32,8 @@ public sealed class LocalLeaderboard : ILeaderboard, IDisposable
     public const int Kept = 10;
     private const long MaxFileBytes = 64 * 1024;
     private readonly Game _game;
-    private readonly string? _file;
+    private string? _file;
+    private readonly string? _folder;
     private readonly bool _readOnly;
     private readonly List<int> _top = new();
     private bool _pendingInit;
@@ -50,13 +51,41 @@ public sealed class LocalLeaderboard : ILeaderboard, IDisposable
         _game = game;
         _readOnly = readOnly;
         BoardId = string.IsNullOrWhiteSpace(boardId) ? "highscore" : boardId;
+        _folder = folder;
         if (folder is not null)
         {
-            var safe = string.Concat(BoardId.Select(ch => char.IsLetterOrDigit(ch) || ch is '-' or '_' ? ch : '_'));
-            _file = Path.Combine(folder, $"leaderboard-{safe}.json");
+            _file = FileFor(null);
             Load();
         }
         game.FrameEnded += OnFrameEnded;
+    }
+
+    /// <summary>The board's section now in use: null for the main one, else a word naming a separate board (a difficulty).</summary>
+    public string? Section { get; private set; }
+
+    /// <summary>
+    /// Switches to the board kept for <paramref name="section"/> (null: the main board), so scores made under
+    /// different rules of the game's numbers never share a board; each section has its own file.
+    /// </summary>
+    public void UseBoard(string? section)
+    {
+        if (string.IsNullOrWhiteSpace(section)) section = null;
+        if (section == Section) return;
+        WaitForWrites(TimeSpan.FromSeconds(10));
+        Section = section;
+        _top.Clear();
+        _runEntry = null;
+        _runBest = null;
+        if (_folder is null) return;
+        _file = FileFor(section);
+        Load();
+    }
+
+    private string FileFor(string? section)
+    {
+        var name = section is null ? BoardId : BoardId + "-" + section;
+        var safe = string.Concat(name.Select(ch => char.IsLetterOrDigit(ch) || ch is '-' or '_' ? ch : '_'));
+        return Path.Combine(_folder!, $"leaderboard-{safe}.json");
     }
 
     public string BoardId { get; }

@@ -188,7 +188,7 @@ public sealed class Joystick : UiControl
         return Vector2.Normalize(a);
     }
 
-        private Vector2 AimFrom()
+    private Vector2 AimFrom()
     {
         Vector2? origin = null;
         if (AimOrigin is not null)

@@ -357,8 +357,15 @@ public sealed class UiSystem : IFrameSystem
             var rect = img.FilledPart(canvas.ToScreen(canvasRect), out var uv0, out var uv1);
             return new UiDrawItem
             {
-                Kind = UiDrawKind.Image, Source = img, Canvas = canvas, ScreenRect = rect, Color = color,
-                Sprite = img.sprite, UvMin = uv0, UvMax = uv1, PreserveAspect = img.preserveAspect,
+                Kind = UiDrawKind.Image,
+                Source = img,
+                Canvas = canvas,
+                ScreenRect = rect,
+                Color = color,
+                Sprite = img.sprite,
+                UvMin = uv0,
+                UvMax = uv1,
+                PreserveAspect = img.preserveAspect,
             };
         }
         // World canvases: fill in a y-down copy of the canvas rectangle, then flip back.
@@ -367,8 +374,15 @@ public sealed class UiSystem : IFrameSystem
         var up = new Rect(part.X, -part.YMax, part.Width, part.Height);
         return WithCorners(new UiDrawItem
         {
-            Kind = UiDrawKind.Image, Source = img, Canvas = canvas, ScreenRect = up, Color = color,
-            Sprite = img.sprite, UvMin = w0, UvMax = w1, PreserveAspect = img.preserveAspect,
+            Kind = UiDrawKind.Image,
+            Source = img,
+            Canvas = canvas,
+            ScreenRect = up,
+            Color = color,
+            Sprite = img.sprite,
+            UvMin = w0,
+            UvMax = w1,
+            PreserveAspect = img.preserveAspect,
         }, canvas, up);
     }
 
@@ -377,9 +391,14 @@ public sealed class UiSystem : IFrameSystem
         bool screen = canvas.mode == CanvasMode.ScreenOverlay;
         var item = new UiDrawItem
         {
-            Kind = UiDrawKind.Text, Source = label, Canvas = canvas,
+            Kind = UiDrawKind.Text,
+            Source = label,
+            Canvas = canvas,
             ScreenRect = screen ? canvas.ToScreen(canvasRect) : canvasRect,
-            Color = label.color, Lines = label.Lines, LineSpacing = label.lineSpacing, Align = label.alignment,
+            Color = label.color,
+            Lines = label.Lines,
+            LineSpacing = label.lineSpacing,
+            Align = label.alignment,
             FontSize = label.fontSize * MathF.Abs(scale) * (screen ? canvas.Scale : 1f),
         };
         return screen ? item : WithCorners(item, canvas, canvasRect);

@@ -32,6 +32,9 @@ public class Zombie : Component
     public bool fatzombie;
     public bool alive;
     public float SavedTime = 2;
+    /// <summary>What one bite takes from the pig, by whether the name says fat zombie; the difficulty sets them on the templates.</summary>
+    public int biteDamage = Bite;
+    public int fatBiteDamage = FatBite;
 
     public const float BiteInterval = 2f;
     public const int Bite = 10;
@@ -106,10 +109,10 @@ public class Zombie : Component
         anim.SetBool(AnimParams.Attack, true);
         if (SavedTime > 0) return;
         var pig = contact.Other.Need<JoystickPlayerExample>();
-        if (Name.Contains(Names.FatZombie, StringComparison.Ordinal)) pig.TakeDamage(FatBite, HitSource.FatBite, Transform.Position);
+        if (Name.Contains(Names.FatZombie, StringComparison.Ordinal)) pig.TakeDamage(fatBiteDamage, HitSource.FatBite, Transform.Position);
         else
         {
-            pig.TakeDamage(Bite, HitSource.Bite, Transform.Position);
+            pig.TakeDamage(biteDamage, HitSource.Bite, Transform.Position);
             pigSound.Play();
         }
         SavedTime = BiteInterval;

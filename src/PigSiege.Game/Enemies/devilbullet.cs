@@ -12,6 +12,9 @@ public class devilbullet : Component
 {
     public const int LowScoreDamage = 15;
     public const int HighScoreDamage = 6;
+    /// <summary>The two damages as the difficulty sets them on the template.</summary>
+    public int damageLow = LowScoreDamage;
+    public int damageHigh = HighScoreDamage;
 
     protected override void OnContactBegin(Contact contact)
     {
@@ -22,7 +25,7 @@ public class devilbullet : Component
             // The marker points back along the bullet's flight, to where it was fired from.
             var v = Get<RigidBody>()?.velocity ?? Vector3.Zero;
             var from = v.LengthSquared() > 1e-6f ? Transform.Position - Vector3.Normalize(v) * 40f : Transform.Position;
-            NeedWithTag(Tags.Character).Need<JoystickPlayerExample>().TakeDamage(s > EnemyAI.SingleShotScore ? HighScoreDamage : LowScoreDamage, HitSource.DevilBullet, from);
+            NeedWithTag(Tags.Character).Need<JoystickPlayerExample>().TakeDamage(s > EnemyAI.SingleShotScore ? damageHigh : damageLow, HitSource.DevilBullet, from);
             Destroy(Object);
         }
         else if (tag == Tags.Untagged || tag == Tags.Obstacles || tag == Tags.Enemy) Destroy(Object);

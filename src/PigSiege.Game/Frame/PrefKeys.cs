@@ -32,6 +32,8 @@ public static class PrefKeys
     public const string TouchSticks = "TouchSticks";
     /// <summary>Integer: 1 once the mission map's targets were both met in some run; the menu's map 2 button shows a star.</summary>
     public const string MissionComplete = "MissionComplete";
+    /// <summary>Text: "easy", "normal" or "hard", chosen in the menu; absent or unknown plays "normal". Read once as a level run starts.</summary>
+    public const string Difficulty = "difficulty";
 
     /// <summary>Integers through the checked store: each skin's price, written by the shop whenever an entry starts.</summary>
     public const string SkaterPigPrice = "skaterpigprice", FireFighterPigPrice = "firefighterpigprice", MilkyPigPrice = "milkypigprice",

@@ -8,7 +8,7 @@ namespace PigSiege.Frame;
 /// <summary>
 /// The fingerprint of where a run stands: every object's pose, every body's motion, the random state,
 /// the scores, the saved score and the pig's and the zombies' health. The same seed and input must
-/// give the same digest in any process, on any number of physics worker threads.
+/// give the same digest in any process.
 /// </summary>
 public static class RunDigest
 {

@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using PigSiege.Engine;
 using PigSiege.Enemies;
+using PigSiege.Engine;
 using PigSiege.Frame;
 
 namespace PigSiege.Player;

@@ -46,7 +46,9 @@ public class JoystickPlayerExample : Component
     /// <summary>Blood splats beyond this many are removed, one per step.</summary>
     public const int BloodLimit = 15;
     public static readonly Vector3 FallbackPosition = new(-130, 0, 180);
-    private const int FatZombieDamage = 25;
+    public const int FatZombieDamage = 25;
+    /// <summary>What a fat zombie's touch takes; the run's difficulty sets it.</summary>
+    public int fatTouchDamage = FatZombieDamage;
 
     [NotCopied] private readonly int[] _damageBySource = new int[5];
     [NotCopied] private readonly List<SoundSource> _sounds = new();
@@ -141,6 +143,9 @@ public class JoystickPlayerExample : Component
         if (!grounded) body.AddImpulse(new Vector3(0, -gravity, 0));
         body.MovePosition(body.position + moveVelocity * Time.Delta);
         if (moving) body.velocity = Vector3.Zero;
+        // Standing still, the pig keeps no sideways speed of its own: the crowd's contacts left it sliding,
+        // and a press of zombies carried it hundreds of units with no key held. They may block it, not carry it.
+        else body.velocity = new Vector3(0, body.velocity.Y, 0);
     }
 
     private bool GroundRay(Vector3 origin) =>
@@ -188,7 +193,7 @@ public class JoystickPlayerExample : Component
         hitsound = Need(Names.Pig).Need<SoundSource>();
         if (contact.Tag == Tags.Enemy && contact.Name.Contains(Names.FatZombie, StringComparison.Ordinal))
         {
-            TakeDamage(FatZombieDamage, HitSource.FatTouch, contact.Other.Transform.Position);
+            TakeDamage(fatTouchDamage, HitSource.FatTouch, contact.Other.Transform.Position);
             hitsound.Play();
         }
         if (contact.Layer == Layers.Respawn)

@@ -19,6 +19,9 @@ public class RunSummary : Component
     public Color markColor = new(1f, 0.78f, 0.2f, 1f);
 
     public const string Marker = "  < THIS RUN";
+    public const string BoardHeading = "TOP TEN";
+    /// <summary>The board's heading, which names the difficulty: each difficulty keeps its own board.</summary>
+    public Label? heading;
 
     protected override void OnEnabled()
     {
@@ -26,6 +29,7 @@ public class RunSummary : Component
         var top = Game.NeedService<ILeaderboard>().Top;
         var tally = Need(RunTally.ObjectName).Need<RunTally>();
         int bestKept = top.Count > 0 ? Math.Max(top[0], score) : score;
+        if (heading is not null) heading.text = BoardHeading + " " + Content.Level.RunDifficulty.Of(Game).Current.Label;
         this.Required(best, nameof(best)).text = Line($"BEST {bestKept}");
         this.Required(waves, nameof(waves)).text = Line($"WAVES SURVIVED {tally.WavesSurvived}");
         this.Required(kills, nameof(kills)).text = Line(

@@ -1,8 +1,8 @@
+using PigSiege.Enemies;
 using PigSiege.Engine;
 using PigSiege.Frame;
 using PigSiege.Player;
 using PigSiege.Progression;
-using PigSiege.Enemies;
 
 namespace PigSiege.Replays;
 

@@ -22,7 +22,7 @@ public class GridScanTests
         var world = new BoxWorld()
             .AddFlat(2.2f, -1f, 4.8f, 1f)        // cells x 12..14, z 9..10
             .AddFlat(-10f, -10f, -9.5f, -9.5f)   // corner cell (0, 0)
-            // Floating far above the scan boxes, and a floor slab below their bottom: neither blocks.
+                                                 // Floating far above the scan boxes, and a floor slab below their bottom: neither blocks.
             .Add(new Vector3(-5, 40, -5), new Vector3(5, 60, 5))
             .Add(new Vector3(-10, -5, -10), new Vector3(10, 0.2f, 10));
         g.Scan(world);

@@ -161,33 +161,33 @@ public class FolderSyncTests
         switch (what)
         {
             case "preferences":
-            {
-                using var store = new PreferenceStore(folder.Path, new DebugLog());
-                store.SetInt("money", 1);
-                Assert.True(store.Save());
-                break;
-            }
+                {
+                    using var store = new PreferenceStore(folder.Path, new DebugLog());
+                    store.SetInt("money", 1);
+                    Assert.True(store.Save());
+                    break;
+                }
             case "preferences in the background":
-            {
-                using var store = new PreferenceStore(folder.Path, new DebugLog(), file: new PreferenceFileOptions { WriteInBackground = true });
-                store.SetInt("money", 1);
-                store.Save();
-                Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(30)));
-                break;
-            }
+                {
+                    using var store = new PreferenceStore(folder.Path, new DebugLog(), file: new PreferenceFileOptions { WriteInBackground = true });
+                    store.SetInt("money", 1);
+                    store.Save();
+                    Assert.True(store.WaitForWrites(TimeSpan.FromSeconds(30)));
+                    break;
+                }
             case "digest key":
                 HmacKeyFile.LoadOrCreate(folder.Path, new DebugLog());
                 break;
             default:
-            {
-                using var game = HeadlessHost.CreateGame(new GameOptions { DataFolder = folder.Path });
-                var board = (LocalLeaderboard)game.NeedService<ILeaderboard>();
-                int before = SafeFile.SyncCount(synced);
-                board.Submit(5);
-                Assert.True(board.WaitForWrites(TimeSpan.FromSeconds(30)));
-                Assert.True(SafeFile.SyncCount(synced) > before);
-                return;
-            }
+                {
+                    using var game = HeadlessHost.CreateGame(new GameOptions { DataFolder = folder.Path });
+                    var board = (LocalLeaderboard)game.NeedService<ILeaderboard>();
+                    int before = SafeFile.SyncCount(synced);
+                    board.Submit(5);
+                    Assert.True(board.WaitForWrites(TimeSpan.FromSeconds(30)));
+                    Assert.True(SafeFile.SyncCount(synced) > before);
+                    return;
+                }
         }
         Assert.True(SafeFile.SyncCount(synced) >= 1, $"the folder of the {what} was never synced");
     }

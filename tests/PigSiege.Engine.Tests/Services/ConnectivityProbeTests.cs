@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 using System.Text;
+using Microsoft.Extensions.Time.Testing;
 
 namespace PigSiege.Engine.Tests.Services;
 
@@ -30,7 +31,8 @@ public class ConnectivityProbeTests
     public async Task Each_server_gives_its_answer_within_the_time_out(Server kind, bool connected)
     {
         using var server = new LoopbackServer(kind);
-        var clock = new ManualClock();
+        // Stands still until told to move; a deadline that falls due fires inside Advance.
+        var clock = new FakeTimeProvider();
         using var probe = new HttpConnectivityProbe(new BuildSettings { ProbeAddress = server.Address, ProbeTimeoutSeconds = TimeoutSeconds }, clock);
         using var host = new HeadlessHost();
 
@@ -122,76 +124,6 @@ public class ConnectivityProbeTests
             Assert.Equal("{ damaged", File.ReadAllText(path));
         }
         finally { Directory.Delete(folder, true); }
-    }
-
-    /// <summary>A clock that moves only when told to; a timer that falls due fires inside <see cref="Advance"/>.</summary>
-    private sealed class ManualClock : TimeProvider
-    {
-        private readonly object _gate = new();
-        private readonly List<ManualTimer> _timers = new();
-        private long _now;
-
-        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
-
-        public override long GetTimestamp()
-        {
-            lock (_gate) return _now;
-        }
-
-        public override ITimer CreateTimer(TimerCallback callback, object? state, TimeSpan dueTime, TimeSpan period)
-        {
-            var timer = new ManualTimer(this, callback, state);
-            timer.Change(dueTime, period);
-            return timer;
-        }
-
-        public void Advance(TimeSpan by)
-        {
-            List<ManualTimer> due;
-            lock (_gate)
-            {
-                _now += by.Ticks;
-                due = _timers.Where(t => t.Due <= _now).ToList();
-                foreach (var t in due)
-                {
-                    if (t.Period is { } period) t.Due += period;
-                    else _timers.Remove(t);
-                }
-            }
-            foreach (var t in due) t.Fire();
-        }
-
-        private sealed class ManualTimer(ManualClock clock, TimerCallback callback, object? state) : ITimer
-        {
-            public long Due;
-            public long? Period;
-
-            public bool Change(TimeSpan dueTime, TimeSpan period)
-            {
-                lock (clock._gate)
-                {
-                    clock._timers.Remove(this);
-                    if (dueTime == global::System.Threading.Timeout.InfiniteTimeSpan) return true;
-                    Due = clock._now + dueTime.Ticks;
-                    Period = period == global::System.Threading.Timeout.InfiniteTimeSpan || period <= TimeSpan.Zero ? null : period.Ticks;
-                    clock._timers.Add(this);
-                }
-                return true;
-            }
-
-            public void Fire() => callback(state);
-
-            public void Dispose()
-            {
-                lock (clock._gate) clock._timers.Remove(this);
-            }
-
-            public ValueTask DisposeAsync()
-            {
-                Dispose();
-                return ValueTask.CompletedTask;
-            }
-        }
     }
 
     /// <summary>A loopback HTTP server answering as <see cref="Server"/> says, or no server at all.</summary>

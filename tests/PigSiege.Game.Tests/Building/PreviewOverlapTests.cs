@@ -42,7 +42,7 @@ public class PreviewOverlapTests
         for (int round = 0; round < 3; round++)
         {
             host.Frames(5);
-            Assert.Equal(40, pig.currentHealth);
+            Assert.Equal(pig.maxHealth - 60, pig.currentHealth);
             Assert.True(glow.Enabled, "the potion is still whole");
             // Held over it again and again: cancel, build anew.
             cancel.Click();

@@ -14,6 +14,7 @@ public class AutopilotRunTests
         using var host = new HeadlessHost(HeadlessHost.CreateGame(new GameOptions { Seed = 7 }));
         host.BeforeFrame = Autopilot.Create();
         var report = RunReport.Attach(host.Game);
+        host.Game.Prefs.SetString(PrefKeys.Difficulty, "hard");
         GameContent.Start(host.Game, 1);
         host.Frames(3);
         // The level as built, before the first spawn: its HUD, panels, map and slot row.
@@ -28,7 +29,8 @@ public class AutopilotRunTests
             Assert.Single(host.Game.Log.Entries, e => e.Message.StartsWith($"wave {wave} starts", StringComparison.Ordinal));
         Assert.True(report.FinalScore > 0, report.Summary());
         Assert.Equal(report.FinalScore, host.Game.Prefs.GetInt("score"));
-        // Pressed by the crowd, it walls itself in from the stock, through the build buttons.
+        // Pressed by the crowd, it walls itself in from the stock, through the build buttons (on HARD,
+        // whose first waves are big and quick enough to press it).
         var walls = PigSiege.Building.BuildStats.Of(host.Game);
         Assert.True(walls.WallsPlaced >= 1, report.Summary());
         // Bullets, effects and splats come and go; what stays is the level as built, about one figure

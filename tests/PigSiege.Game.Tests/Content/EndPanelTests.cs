@@ -20,7 +20,7 @@ public class EndPanelTests
         Assert.Equal("SCORE 42", game.Need("MenuPanel").FindChild("FinalScore")!.Need<Label>().text);
 
         game.Need("MenuPanel").FindChild("PlayAgain")!.Need<Button>().Click();
-        host.Seconds(4);
+        host.Seconds(PigSiege.Content.Tuning.DifficultyTuning.Normal.FirstWaveDelay + 2);
 
         var pig = game.NeedWithTag(Tags.Character).Need<JoystickPlayerExample>();
         Assert.Equal(1, game.Time.Scale);

@@ -98,123 +98,123 @@ public class LayoutCheckTests
         switch (state)
         {
             case State.Menu or State.MenuSettings or State.MenuOffline or State.MenuReplays or State.MenuAdOnReturn or State.ShopSkins or State.ShopTesterOwned or State.ShopItems or State.ShopItemsRefused:
-            {
-                var run = new MenuRun(before: g =>
                 {
-                    Screen.Of(g).Resize(width, height);
-                    if (state == State.ShopTesterOwned) g.Prefs.SetInt("6bought", 1);
-                    g.NeedService<ILeaderboard>().Submit(519);
-                    g.CheckedPrefs.SetInt(PrefKeys.Score, 28);
-                });
-                run.PastTheHold();
-                var g = run.Game;
-                switch (state)
-                {
-                    case State.MenuSettings:
-                        run.Button(MenuButtons.SettingsName).Click();
-                        run.Host.Frame();
-                        break;
-                    case State.MenuReplays:
-                        run.Button(PigSiege.Content.Menu.ReplaysPanel.ButtonName).Click();
-                        run.Host.Frames(2);
-                        break;
-                    case State.MenuAdOnReturn:
-                        // Into the level and back through MENU, with the return ad loaded: it shows over the menu.
-                        run.Button(MenuButtons.Map1Name).Click();
-                        run.Host.Seconds(2);
-                        Tap(run.Host, Key.Escape);
-                        g.Need("PauseMenu").Need<Button>().Click();
-                        run.Host.Seconds(0.5f);
-                        Assert.True(run.Ads.IsShowing);
-                        break;
-                    case State.MenuOffline:
-                        run.Map(MenuButtons.Map2Name).withad();
-                        Assert.True(run.Until(() => run.MapMessage(MenuButtons.Map2Name).text == selectmap.NoConnection));
-                        run.Host.Frame();
-                        break;
-                    case State.ShopSkins or State.ShopTesterOwned:
-                        run.Button(ShopPanel.ButtonName).Click();
-                        run.Host.Frames(3);
-                        break;
-                    case State.ShopItems or State.ShopItemsRefused:
-                        run.Button(ShopPanel.ButtonName).Click();
-                        run.Host.Frame();
-                        run.Button(ShopPanel.ItemsTabName).Click();
-                        run.Host.Frames(2);
-                        if (state == State.ShopItemsRefused)
-                        {
-                            g.Need(ShopPanel.ItemsPageName).FindChild(InventoryView.Row(1))!.FindChild("Select")!.Need<Button>().Click();
+                    var run = new MenuRun(before: g =>
+                    {
+                        Screen.Of(g).Resize(width, height);
+                        if (state == State.ShopTesterOwned) g.Prefs.SetInt("6bought", 1);
+                        g.NeedService<ILeaderboard>().Submit(519);
+                        g.CheckedPrefs.SetInt(PrefKeys.Score, 28);
+                    });
+                    run.PastTheHold();
+                    var g = run.Game;
+                    switch (state)
+                    {
+                        case State.MenuSettings:
+                            run.Button(MenuButtons.SettingsName).Click();
                             run.Host.Frame();
-                        }
-                        break;
+                            break;
+                        case State.MenuReplays:
+                            run.Button(PigSiege.Content.Menu.ReplaysPanel.ButtonName).Click();
+                            run.Host.Frames(2);
+                            break;
+                        case State.MenuAdOnReturn:
+                            // Into the level and back through MENU, with the return ad loaded: it shows over the menu.
+                            run.Button(MenuButtons.Map1Name).Click();
+                            run.Host.Seconds(2);
+                            Tap(run.Host, Key.Escape);
+                            g.Need("PauseMenu").Need<Button>().Click();
+                            run.Host.Seconds(0.5f);
+                            Assert.True(run.Ads.IsShowing);
+                            break;
+                        case State.MenuOffline:
+                            run.Map(MenuButtons.Map2Name).withad();
+                            Assert.True(run.Until(() => run.MapMessage(MenuButtons.Map2Name).text == selectmap.NoConnection));
+                            run.Host.Frame();
+                            break;
+                        case State.ShopSkins or State.ShopTesterOwned:
+                            run.Button(ShopPanel.ButtonName).Click();
+                            run.Host.Frames(3);
+                            break;
+                        case State.ShopItems or State.ShopItemsRefused:
+                            run.Button(ShopPanel.ButtonName).Click();
+                            run.Host.Frame();
+                            run.Button(ShopPanel.ItemsTabName).Click();
+                            run.Host.Frames(2);
+                            if (state == State.ShopItemsRefused)
+                            {
+                                g.Need(ShopPanel.ItemsPageName).FindChild(InventoryView.Row(1))!.FindChild("Select")!.Need<Button>().Click();
+                                run.Host.Frame();
+                            }
+                            break;
+                    }
+                    run.Host.Frame();
+                    return (run.Host, Sky, run);
                 }
-                run.Host.Frame();
-                return (run.Host, Sky, run);
-            }
             case State.Sandbox:
-            {
-                var host = new HeadlessHost(new GameOptions { Seed = 2 });
-                Screen.Of(host.Game).Resize(width, height);
-                GameContent.Start(host.Game, 2);
-                host.Seconds(0.5f);
-                return (host, Sky, host);
-            }
-            default:
-            {
-                int map = state is State.Map2 or State.Map2Building or State.Map2MissionComplete or State.Map2EndPanel ? 2 : 1;
-                var host = new HeadlessHost(new GameOptions { Seed = 2 });
-                Screen.Of(host.Game).Resize(width, height);
-                GameContent.Start(host.Game, 1, map);
-                host.Seconds(1);
-                var g = host.Game;
-                var pig = g.NeedWithTag(Tags.Character).Need<JoystickPlayerExample>();
-                switch (state)
                 {
-                    case State.LevelBuilding or State.Map2Building:
-                        Tap(host, Key.B);
-                        host.Frame();
-                        break;
-                    case State.LevelAnnouncement:
-                        g.Need(Names.DropRateScores).Need<Scores>().score = texts.Entries[0].Score;
-                        var spawner = g.Need(Names.Spawners).Need<SpawnEnemy>();
-                        spawner.max3 = true;
-                        spawner.nextWave = true;
-                        foreach (var tag in new[] { Tags.Enemy, Tags.Devil })
-                            foreach (var e in g.FindAllWithTag(tag).ToList()) g.Destroy(e);
-                        host.Seconds(0.5f);
-                        break;
-                    case State.LevelPaused:
-                        Tap(host, Key.Escape);
-                        break;
-                    case State.LevelSettings:
-                        Tap(host, Key.Escape);
-                        g.Need("PauseSettings").Need<Button>().Click();
-                        host.Frame();
-                        break;
-                    case State.LevelLowHealth:
-                        pig.currentHealth = pig.maxHealth / 5;
-                        host.Seconds(0.3f);
-                        break;
-                    case State.LevelDeathRecap:
-                        pig.TakeDamage(10000, HitSource.DevilBullet, Vector3.Zero);
-                        host.Seconds(4);
-                        g.Need("DeathRecapButton").Need<Button>().Click();
-                        host.Frames(3);
-                        break;
-                    case State.Map2MissionComplete:
-                        var mission = g.FindObjectOfType<MansionLevel>()!;
-                        mission.FatZombies = MansionLevel.FatZombieTarget;
-                        mission.FatDevils = MansionLevel.FatDevilTarget;
-                        host.Seconds(1);
-                        break;
-                    case State.LevelEndByDevil or State.Map2EndPanel:
-                        pig.TakeDamage(10000, HitSource.DevilBullet, Vector3.Zero);
-                        host.Seconds(4);
-                        Assert.True(g.Need("MenuPanel").ActiveSelf);
-                        break;
+                    var host = new HeadlessHost(new GameOptions { Seed = 2 });
+                    Screen.Of(host.Game).Resize(width, height);
+                    GameContent.Start(host.Game, 2);
+                    host.Seconds(0.5f);
+                    return (host, Sky, host);
                 }
-                return (host, AnyField, host);
-            }
+            default:
+                {
+                    int map = state is State.Map2 or State.Map2Building or State.Map2MissionComplete or State.Map2EndPanel ? 2 : 1;
+                    var host = new HeadlessHost(new GameOptions { Seed = 2 });
+                    Screen.Of(host.Game).Resize(width, height);
+                    GameContent.Start(host.Game, 1, map);
+                    host.Seconds(1);
+                    var g = host.Game;
+                    var pig = g.NeedWithTag(Tags.Character).Need<JoystickPlayerExample>();
+                    switch (state)
+                    {
+                        case State.LevelBuilding or State.Map2Building:
+                            Tap(host, Key.B);
+                            host.Frame();
+                            break;
+                        case State.LevelAnnouncement:
+                            g.Need(Names.DropRateScores).Need<Scores>().score = texts.Entries[0].Score;
+                            var spawner = g.Need(Names.Spawners).Need<SpawnEnemy>();
+                            spawner.max3 = true;
+                            spawner.nextWave = true;
+                            foreach (var tag in new[] { Tags.Enemy, Tags.Devil })
+                                foreach (var e in g.FindAllWithTag(tag).ToList()) g.Destroy(e);
+                            host.Seconds(0.5f);
+                            break;
+                        case State.LevelPaused:
+                            Tap(host, Key.Escape);
+                            break;
+                        case State.LevelSettings:
+                            Tap(host, Key.Escape);
+                            g.Need("PauseSettings").Need<Button>().Click();
+                            host.Frame();
+                            break;
+                        case State.LevelLowHealth:
+                            pig.currentHealth = pig.maxHealth / 5;
+                            host.Seconds(0.3f);
+                            break;
+                        case State.LevelDeathRecap:
+                            pig.TakeDamage(10000, HitSource.DevilBullet, Vector3.Zero);
+                            host.Seconds(4);
+                            g.Need("DeathRecapButton").Need<Button>().Click();
+                            host.Frames(3);
+                            break;
+                        case State.Map2MissionComplete:
+                            var mission = g.FindObjectOfType<MansionLevel>()!;
+                            mission.FatZombies = MansionLevel.FatZombieTarget;
+                            mission.FatDevils = MansionLevel.FatDevilTarget;
+                            host.Seconds(1);
+                            break;
+                        case State.LevelEndByDevil or State.Map2EndPanel:
+                            pig.TakeDamage(10000, HitSource.DevilBullet, Vector3.Zero);
+                            host.Seconds(4);
+                            Assert.True(g.Need("MenuPanel").ActiveSelf);
+                            break;
+                    }
+                    return (host, AnyField, host);
+                }
         }
     }
 }

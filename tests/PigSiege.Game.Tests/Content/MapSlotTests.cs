@@ -40,7 +40,7 @@ public class MapSlotTests
         host.Frame();
         Assert.Equal(SceneNames.Level, game.Scenes.Active.Name);
         long failuresBefore = game.ExceptionCount;
-        host.Seconds(4);
+        host.Seconds(PigSiege.Content.Tuning.DifficultyTuning.Normal.FirstWaveDelay + 2);
 
         Assert.Same(carried, Assert.Single(Maps(game)));
         Assert.Same(carried, game.Need(Names.Spawners).Root);

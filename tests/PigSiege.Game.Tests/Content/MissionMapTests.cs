@@ -131,7 +131,7 @@ public class MissionMapTests
         var board = game.NeedService<ILeaderboard>();
         foreach (var earlier in new[] { 300, 120, 5 }) board.Submit(earlier);
         game.Scenes.Load(SceneNames.LevelPath);
-        host.Seconds(5);
+        host.Seconds(PigSiege.Content.Tuning.DifficultyTuning.Normal.FirstWaveDelay + 3);
         var zombies = game.FindAll<Zombie>().Where(z => z.alive).Take(2).ToList();
         Assert.Equal(2, zombies.Count);
         foreach (var z in zombies) z.TakeDamage(100_000);

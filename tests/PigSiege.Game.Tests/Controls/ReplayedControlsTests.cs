@@ -1,10 +1,10 @@
 using System.Numerics;
+using PigSiege.Content;
 using PigSiege.Controls;
+using PigSiege.Frame;
 using PigSiege.Player;
 using PigSiege.Replays;
-using PigSiege.Content;
 using HeadlessRun = PigSiege.Desktop.HeadlessRun;
-using PigSiege.Frame;
 
 namespace PigSiege.Tests.Controls;
 

@@ -28,6 +28,22 @@ public class CommandLineTests
     }
 
     [Theory]
+    [InlineData("--bot", PigSiege.Player.BotSkill.Expert, null)]
+    [InlineData("--bot novice", PigSiege.Player.BotSkill.Novice, null)]
+    [InlineData("--bot=casual --headless", PigSiege.Player.BotSkill.Casual, null)]
+    [InlineData("--bot expert --difficulty hard", PigSiege.Player.BotSkill.Expert, "hard")]
+    [InlineData("--difficulty easy --bot --headless", PigSiege.Player.BotSkill.Expert, "easy")]
+    [InlineData("--bot --seed 3", PigSiege.Player.BotSkill.Expert, null)]
+    public void The_bot_takes_an_optional_skill_and_the_run_a_difficulty(string line, PigSiege.Player.BotSkill skill, string? difficulty)
+    {
+        var r = CommandLine.Parse(Split(line));
+        Assert.True(r.Ok, r.Error);
+        Assert.True(r.Options!.Bot);
+        Assert.Equal(skill, r.Options.BotSkill);
+        Assert.Equal(difficulty, r.Options.Difficulty);
+    }
+
+    [Theory]
     [InlineData("", 1, 0)]
     [InlineData("--level --map 2", 2, 1)]
     [InlineData("--headless --bot --map=2", 2, 1)]
@@ -79,6 +95,10 @@ public class CommandLineTests
     [InlineData("--map", "option --map needs a value")]
     [InlineData("--scene shop", "--scene takes menu, level or sandbox")]
     [InlineData("--scene Sandbox", "--scene takes menu, level or sandbox")]
+    [InlineData("--bot=pro", "--bot takes novice, casual or expert")]
+    [InlineData("--difficulty insane", "--difficulty takes easy, normal or hard")]
+    [InlineData("--difficulty Hard", "--difficulty takes easy, normal or hard")]
+    [InlineData("--difficulty", "option --difficulty needs a value")]
     public void Refused(string line, string message)
     {
         var r = CommandLine.Parse(Split(line));

@@ -59,11 +59,11 @@ public class DevilTests
     private const string BulletClone = "devilbullet(Clone)";
 
     [Theory]
-    [InlineData(50, 1, 1f, 15)]
-    [InlineData(51, 3, 1f, 6)]
-    [InlineData(220, 3, 1f, 6)]
-    [InlineData(221, 1, 1.8f, 6)]
-    public void A_devil_fires_by_run_score_and_its_bullets_hurt_by_it(int score, int bullets, float forceFactor, int damage)
+    [InlineData(50, 1, 1f, false)]
+    [InlineData(51, 3, 1f, true)]
+    [InlineData(220, 3, 1f, true)]
+    [InlineData(221, 1, 1.8f, true)]
+    public void A_devil_fires_by_run_score_and_its_bullets_hurt_by_it(int score, int bullets, float forceFactor, bool highScoreDamage)
     {
         using var level = new Level();
         level.Scores.score = score;
@@ -84,6 +84,10 @@ public class DevilTests
             Assert.True(Vector3.Dot(Vector3.Normalize(v), devil.Transform.Forward) > 0.999f, $"{v}");
         }
 
+        // The low-score or high-score damage (15 and 6, as the run's difficulty scales them; the two differ).
+        Assert.True(PigSiege.Content.Templates.Of(level.Game).Devils.Bullet.Need<devilbullet>() is { } t && t.damageLow > t.damageHigh);
+        var template = PigSiege.Content.Templates.Of(level.Game).Devils.Bullet.Need<devilbullet>();
+        int damage = highScoreDamage ? template.damageHigh : template.damageLow;
         int before = level.Player.currentHealth;
         level.Host.Seconds(1.2f);
         Assert.Equal(0, level.Count(BulletClone));
@@ -104,7 +108,7 @@ public class DevilTests
         // It met the wall and was held up there, but not destroyed: only the wall's own wear reacts to it.
         Assert.False(shot.IsDestroyed);
         Assert.True(shot.Transform.Position.X > wall.Transform.Position.X, $"{shot.Transform.Position}");
-        Assert.Equal(100, level.Player.currentHealth);
+        Assert.Equal(level.Player.maxHealth, level.Player.currentHealth);
         Assert.False(devil.canShoot);
     }
 

@@ -1,3 +1,5 @@
+using PigSiege.Content.Level;
+using PigSiege.Content.Tuning;
 using PigSiege.Enemies;
 using PigSiege.Frame;
 using PigSiege.Progression;
@@ -7,8 +9,14 @@ namespace PigSiege.Tests.Enemies;
 
 public class MissionTests
 {
-    private static TestLevel Mission(int seed = 1) =>
-        new TestLevel(seed).WithSpawner(2).WithScores(runs: false).WithPig(controlled: false).WithGuns().WithBuilding(stock: 5).WithMission().Build();
+    /// <summary>The game's level on the mission map, with the spawner and the run score held still.</summary>
+    private static TestLevel Mission(int seed = 1)
+    {
+        var level = TestLevel.OfGame(seed, map: 2);
+        level.Spawner.Enabled = false;
+        level.Scores.Enabled = false;
+        return level;
+    }
 
     [Theory]
     [InlineData(30, 24, false, true, false)]
@@ -84,12 +92,14 @@ public class MissionTests
         using var level = Mission();
         if (missing is not null) level.Game.Need(missing).SetActive(false);
         level.Host.Frame();
+        Assert.Equal(5, level.Slots.Count);
+        // The pistol's slot is open from the start on every map.
         foreach (var (name, slot) in level.Slots)
-            if (name != missing) Assert.Equal(unlocked.Contains(name), slot.can);
+            if (name != missing) Assert.Equal(name == WeaponSlots.PistolSlot || unlocked.Contains(name), slot.can);
         bool finished = missing is null;
         Assert.Equal(!finished, level.ScoreImage.ActiveSelf);
         Assert.Equal(finished, level.MissionCanvas.ActiveSelf);
-        Assert.Equal(finished ? MansionLevel.Walls : 5, level.Builder.Slot.wallscount);
+        Assert.Equal(finished ? MansionLevel.Walls : BuildTuning.Map1Walls, level.WallSlot!.wallscount);
     }
 
     public static TheoryData<EnemyKind[], int, int> Deaths() => new()
@@ -113,8 +123,7 @@ public class MissionTests
     [Fact]
     public void A_fat_zombie_killed_by_the_pistol_counts_once_even_when_hit_again_while_dying()
     {
-        using var level = new TestLevel().WithZombies().WithGround().WithSpawner(2, placesPig: false).WithScores(runs: false)
-            .WithSoundHolders().WithPig(controlled: false).WithGuns().WithBuilding().WithMission().Build();
+        using var level = Mission();
         level.Host.Frame();
         var fat = level.Game.Instantiate(level.FatZombie, new System.Numerics.Vector3(20, 0, 20), System.Numerics.Quaternion.Identity);
         var ordinary = level.Game.Instantiate(level.Zombies[0], new System.Numerics.Vector3(-20, 0, 20), System.Numerics.Quaternion.Identity);

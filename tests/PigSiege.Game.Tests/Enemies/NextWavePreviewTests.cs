@@ -45,8 +45,9 @@ public class NextWavePreviewTests
     [InlineData(45, 37f)]
     public void The_preview_between_waves_counts_what_the_next_wave_then_spawns(int score, float firstWave)
     {
-        using var level = new TestLevel(seed: 4).WithZombies().WithGround().WithSpawner(1, runs: true, placesPig: false, firstWave: firstWave)
-            .WithScores(runs: false).WithSoundHolders().WithPig(controlled: false).WithGuns().Build();
+        using var level = TestLevel.OfGame(seed: 4);
+        level.Scores.Enabled = false;
+        level.Spawner.HowManyWillSpawn = firstWave;
         var text = level.Game.CreateObject("preview").Add<Label>();
         var preview = text.Object.Add<NextWavePreview>(p => p.text = text);
         level.Scores.score = score;
@@ -74,7 +75,9 @@ public class NextWavePreviewTests
     [Fact]
     public void The_preview_reads_the_spawner_and_changes_nothing_in_it()
     {
-        using var level = new TestLevel().WithZombies().WithSpawner(1, placesPig: false).WithScores(runs: false).WithPig(controlled: false).Build();
+        using var level = TestLevel.OfGame();
+        level.Scores.Enabled = false;
+        level.Spawner.Enabled = false;
         var text = level.Game.CreateObject("preview").Add<Label>();
         var preview = text.Object.Add<NextWavePreview>(p => p.text = text);
         var s = level.Spawner;

@@ -10,7 +10,7 @@ namespace PigSiege.Tests.Fixtures;
 
 /// <summary>
 /// The real game from its menu, headless, with the probe pointed at a loopback address: a server that
-/// answers 200 when <paramref name="online"/>, a closed port otherwise. Ads load after 1 s and run 2 s.
+/// answers 200 when the constructor is told <c>online</c>, a closed port otherwise. Ads load after 1 s and run 2 s.
 /// </summary>
 public sealed class MenuRun : IDisposable
 {
@@ -29,8 +29,11 @@ public sealed class MenuRun : IDisposable
         }
         var settings = new BuildSettings
         {
-            ProbeAddress = $"http://127.0.0.1:{port}/", ProbeTimeoutSeconds = 2,
-            AdLoadDelaySeconds = 1, AdShowSeconds = 2, AdFailMessage = adFail,
+            ProbeAddress = $"http://127.0.0.1:{port}/",
+            ProbeTimeoutSeconds = 2,
+            AdLoadDelaySeconds = 1,
+            AdShowSeconds = 2,
+            AdFailMessage = adFail,
         };
         Host = new HeadlessHost(new GameOptions { Seed = seed },
             new HostServices { Settings = settings, Probe = static s => new HttpConnectivityProbe(s) });
@@ -52,8 +55,12 @@ public sealed class MenuRun : IDisposable
     /// <summary>Runs the menu past the 6 s hold on the map buttons.</summary>
     public void PastTheHold() => Host.Seconds(buttonmanager.Hold + 0.5f);
 
-    /// <summary>Runs frames, with a little real time between them, until the condition holds (the probe answers off the main thread).</summary>
-    public bool Until(Func<bool> condition, double seconds = 5)
+    /// <summary>
+    /// Runs frames, with a little real time between them, until the condition holds (the probe answers off the
+    /// main thread), or false after <paramref name="seconds"/> of wall time. The bound only stops a hung wait; it
+    /// is wide because on a machine shared by many test runs a closed port's probe once took over 5 s to end.
+    /// </summary>
+    public bool Until(Func<bool> condition, double seconds = 30)
     {
         var clock = System.Diagnostics.Stopwatch.StartNew();
         while (!condition())

@@ -1,4 +1,6 @@
 using System.Numerics;
+using PigSiege.Content;
+using PigSiege.Content.Level;
 using PigSiege.Enemies;
 using PigSiege.Frame;
 using PigSiege.Player;
@@ -8,8 +10,12 @@ using PigSiege.Weapons;
 namespace PigSiege.Tests.Fixtures;
 
 /// <summary>
-/// A small level built in code from the parts a test asks for (<see cref="WithPig"/>, <see cref="WithGuns"/>,
-/// <see cref="WithScores"/>, <see cref="WithSpawner"/>, <see cref="WithSoundHolders"/>, ...), then
+/// The level a test plays on. <see cref="OfGame"/> is the game's own level, composed by the game's
+/// feature builders with the features a test has no use for left out; its fields point at the parts
+/// those builders made. The other way, a small level built in code from the parts a test asks for (<see cref="WithPig"/>, <see cref="WithGuns"/>,
+/// <see cref="WithScores"/>, <see cref="WithSpawner"/>, <see cref="WithSoundHolders"/>, ...) stands in for
+/// the level where a test needs a world under its control (a flat trigger ground, a held pig, fixed gun
+/// figures and a silent clip per sound), then
 /// <see cref="Build"/> into the running scene or <see cref="Load"/>ed as a scene. Whatever order the parts
 /// are asked for in, they are made in one fixed order (ground, map, score, HUD, sound holders, pig,
 /// guns, the score's component, the pig's controller), because components run in the order they are made.
@@ -70,7 +76,7 @@ public class TestLevel : IDisposable
     public SceneObject Blood = null!, ZombieDeathEffect = null!, ZombieHitEffect = null!;
     // build mode
     public BuildParts Builder = null!;
-    // announcements and the mission
+    // announcements and the mission (on a level from OfGame)
     public texts Announcements = null!;
     public Label AnnouncementText = null!;
     public MansionLevel Mission = null!;
@@ -78,7 +84,7 @@ public class TestLevel : IDisposable
     public SceneObject ScoreImage = null!, MissionCanvas = null!, MissionPanel = null!;
 
     private bool? _groundIsTrigger;
-    private bool _pig, _pigControlled, _guns, _scores, _scoresRun, _sounds, _zombies, _announcements, _mission;
+    private bool _pig, _pigControlled, _guns, _scores, _scoresRun, _sounds, _zombies;
     private int _pistolDamage;
     private int? _wallStock;
     private SpawnerSetup? _spawner;
@@ -86,11 +92,118 @@ public class TestLevel : IDisposable
 
     private sealed record SpawnerSetup(int Level, int JoystickColourLevel, bool Runs, bool PlacesPig, float FirstWave);
 
-    public TestLevel(int seed = 1)
+    public TestLevel(int seed = 1) : this(new HeadlessHost(new GameOptions { Seed = seed }))
     {
-        Host = new HeadlessHost(new GameOptions { Seed = seed });
+    }
+
+    private TestLevel(HeadlessHost host)
+    {
+        Host = host;
         _contacts = new ScriptedContacts(Game);
         Game.AddSystem(_contacts);
+    }
+
+    // ---- the game's own level ----
+
+    /// <summary>What the game's feature builders made, on a level from <see cref="OfGame"/>; null on a hand-built one.</summary>
+    public BuildContext? Parts { get; private set; }
+    /// <summary>The build mode's walls slot, on a level from <see cref="OfGame"/>.</summary>
+    public PigSiege.Building.wall? WallSlot;
+
+    /// <summary>
+    /// The game's level ("Scenes/test") on map <paramref name="map"/>, built by the game's own feature
+    /// builders in the game's order, less the features in <paramref name="leaveOut"/>, and loaded. Nothing
+    /// has started yet: fields can be changed (a spawner or a score switched off) before the next frame.
+    /// </summary>
+    public static TestLevel OfGame(int seed = 1, int map = 1, params LevelFeature[] leaveOut)
+    {
+        var game = HeadlessHost.CreateGame(new GameOptions { Seed = seed });
+        GameContent.AddSystems(game);
+        var level = new TestLevel(new HeadlessHost(game));
+        // The game's own content, as GameContent.Install puts it in, with the level's features filtered.
+        Templates.Install(game);
+        PigSiege.Content.Menu.MenuAds.Install(game);
+        game.Scenes.Register(SceneNames.MenuPath, PigSiege.Content.Menu.MenuScene.Build);
+        MapChoice.Of(game).Last = Templates.Of(game).Maps.ByNumber(map)
+            ?? throw new ArgumentOutOfRangeException(nameof(map), map, "there are maps 1 and 2");
+        game.Scenes.Register(SceneNames.LevelPath, g => level.Parts = LevelScene.Build(g, f => !leaveOut.Contains(f)));
+        game.Scenes.Load(SceneNames.LevelPath);
+        level.Host.Frame(); // builds the scene at the end of the frame; it starts on the next
+        if (level.Parts is null)
+            throw new InvalidOperationException("the level was not built (a kept feature may need one left out): " +
+                string.Join("; ", game.Log.Entries.Where(e => e.Level >= LogLevel.Error).Select(e => e.Message)));
+        level.FindGameParts();
+        return level;
+    }
+
+    /// <summary>Points the fields at the parts of the game's level that were built.</summary>
+    private void FindGameParts()
+    {
+        var g = Game;
+        var zombies = Templates.Of(g).Zombies;
+        for (int i = 0; i < Zombies.Length && i < zombies.Ordinary.Length; i++) Zombies[i] = zombies.Ordinary[i];
+        FatZombie = zombies.Fat;
+        Blood = zombies.Blood;
+        ZombieDeathEffect = zombies.Death;
+        ZombieHitEffect = zombies.Hit;
+        var pigEffects = Templates.Of(g).Pig;
+        PigDeathEffect = pigEffects.Death;
+        PigHitEffect = pigEffects.Hit;
+
+        Spawners = g.Find(Names.Spawners)!;
+        if (Spawners is not null)
+        {
+            Map = Spawners.Transform.Parent?.Object!;
+            Spawner = Spawners.Get<SpawnEnemy>()!;
+            Difficulty = Spawners.Get<Difficulty>()!;
+        }
+        WaveLabel = g.Find(Names.NextWaveTxt)?.Get<Label>()!;
+        Scores = g.FindAll<Scores>().FirstOrDefault()!;
+        DropRate = g.Find(Names.DropRate)!;
+        Drops = g.FindAll<DropRate>().FirstOrDefault()!;
+
+        if (Part(() => Parts!.Hud) is { } hud)
+        {
+            ScoreText = hud.Score;
+            MoneyText = hud.Money;
+            MoveStick = hud.Move;
+            AimStick = hud.Aim;
+            PigHealth = hud.Health;
+            HealthSlider = hud.Health.slider!;
+            HealthFill = hud.Health.fill!;
+            Checkbox = hud.RotationCheck;
+            MenuPanel = Part(() => hud.EndPanel)!;
+        }
+        if (Part(() => Parts!.Pig) is { } pig)
+        {
+            PigObject = pig.Object;
+            GunPivot = pig.GunPivot;
+            Controller = pig.Object.Get<JoystickPlayerExample>()!;
+            Aiming = pig.Object.Get<Gun>()!;
+            Body = pig.Object.Get<RigidBody>()!;
+        }
+        if (Part(() => Parts!.Guns) is { } guns)
+            foreach (var gun in new[] { guns.Pistol, guns.Shotgun, guns.Uzi, guns.Smg, guns.AssaultRifle }) Guns[gun.Name] = gun;
+        MuzzleLight = g.Find(Names.Light)?.Get<Light>()!;
+        foreach (var slot in g.FindAll<Uzi>()) Slots[slot.Object.Name] = slot;
+        WallSlot = g.FindAll<PigSiege.Building.wall>().FirstOrDefault(w => w.Object.Name == Names.SlotWalls);
+
+        Announcements = g.FindAll<texts>().FirstOrDefault()!;
+        AnnouncementText = Announcements?.missionTxt!;
+        Mission = g.FindAll<MansionLevel>().FirstOrDefault()!;
+        ScoreImage = g.Find(Names.ScoreImage)!;
+        // Hidden until the mission shows them, so found through the mission they were wired to.
+        MissionCanvas = Mission?.missionCanvas!;
+        MissionPanel = Mission?.completePanel!;
+        FatZombieText = Mission?.fatzombietxt!;
+        FatDevilText = Mission?.fatdeviltxt!;
+    }
+
+    /// <summary>A part of the game's level, or null when the feature that builds it was left out.</summary>
+    private static T? Part<T>(Func<T> get) where T : class
+    {
+        try { return get(); }
+        catch (InvalidOperationException) { return null; }
     }
 
     /// <summary>
@@ -189,23 +302,6 @@ public class TestLevel : IDisposable
         return this;
     }
 
-    /// <summary>The unlock announcements: `texts` on its own object with its label, starting at entry 1.</summary>
-    public TestLevel WithAnnouncements()
-    {
-        _announcements = true;
-        return this;
-    }
-
-    /// <summary>
-    /// The mission on the map: "ScoreImage", "CanvasMission" (hidden) with the two counters, the completion
-    /// panel (hidden) and <c>MansionLevel</c>, made last, after the slots and the walls slot it writes to.
-    /// </summary>
-    public TestLevel WithMission()
-    {
-        _mission = true;
-        return this;
-    }
-
     /// <summary>Makes the parts in the running scene; components start on the next frame.</summary>
     public TestLevel Build()
     {
@@ -237,32 +333,6 @@ public class TestLevel : IDisposable
         if (_guns && _scores) Slots = ArsenalKit.AddSlots(Game, Guns, _pigControlled ? GunPivot : null);
         if (_scores) MakeScores();
         if (_pig) MakeController();
-        if (_announcements) MakeAnnouncements();
-        if (_mission) MakeMission();
-    }
-
-    private void MakeAnnouncements()
-    {
-        AnnouncementText = Game.CreateObject("MissionText").Add<Label>();
-        Announcements = Game.CreateObject("Announcements").Add<texts>(t => { t.missionTxt = AnnouncementText; t.texttoshow = 1; });
-    }
-
-    private void MakeMission()
-    {
-        ScoreImage = Game.CreateObject(Names.ScoreImage);
-        MissionCanvas = Game.CreateObject(Names.CanvasMission);
-        FatZombieText = Game.CreateObject("fat zombies", MissionCanvas).Add<Label>();
-        FatDevilText = Game.CreateObject("fat devils", MissionCanvas).Add<Label>();
-        MissionCanvas.SetActive(false);
-        MissionPanel = Game.CreateObject("mission complete");
-        MissionPanel.SetActive(false);
-        Mission = Game.CreateObject("Mansion", Map).Add<MansionLevel>(m =>
-        {
-            m.fatzombietxt = FatZombieText;
-            m.fatdeviltxt = FatDevilText;
-            m.missionCanvas = MissionCanvas;
-            m.completePanel = MissionPanel;
-        });
     }
 
     private void MakeGround(bool trigger)

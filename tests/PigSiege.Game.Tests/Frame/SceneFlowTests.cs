@@ -43,12 +43,12 @@ public class SceneFlowTests
         {
             case "noad": run.Button(MenuButtons.Map1Name).Click(); break;
             case "withad":
-            {
-                var map = run.Map(MenuButtons.Map2Name);
-                run.Button(MenuButtons.Map2Name).Click();
-                Assert.True(run.Until(() => !map.IsChecking));
-                break;
-            }
+                {
+                    var map = run.Map(MenuButtons.Map2Name);
+                    run.Button(MenuButtons.Map2Name).Click();
+                    Assert.True(run.Until(() => !map.IsChecking));
+                    break;
+                }
             case "PlayGame": run.Button(MenuButtons.PlayName).Click(); break;
             case "QuitGame": run.Button(MenuButtons.QuitName).Click(); break;
             case "pause": g.Need("PauseButton").Need<Button>().Click(); break;
@@ -115,7 +115,8 @@ public class SceneFlowTests
         var map = Assert.Single(g.FindAll<MapGraph>()).Object;
         Assert.Equal(Map1.Name + "(Clone)", map.Name);
         Assert.False(map.Persistent);
-        run.Host.Seconds(4);
+        // The first spawn call waits for the difficulty's first-wave delay.
+        run.Host.Seconds(PigSiege.Content.Tuning.DifficultyTuning.Normal.FirstWaveDelay + 2);
         Assert.True(g.CountWithTag(Tags.Enemy) > 0);
 
         Do(run, "pause");

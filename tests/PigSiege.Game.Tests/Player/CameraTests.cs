@@ -111,3 +111,34 @@ public class CameraTests
         Assert.Equal(new Vector2(0, 100), bar.positionCorrection);
     }
 }
+
+/// <summary>On the real level at 1280x720: how much of the yard round the pig the camera shows, so threats are seen coming.</summary>
+public class CameraViewTests(Xunit.Abstractions.ITestOutputHelper output)
+{
+    [Fact]
+    public void The_view_shows_over_three_seconds_of_a_zombies_walk_ahead_and_to_each_side_and_some_behind()
+    {
+        using var host = new HeadlessHost(new GameOptions { Seed = 1 });
+        var g = host.Game;
+        PigSiege.Content.GameContent.Start(g, 1);
+        host.Frame();
+        g.Need(Names.Spawners).Need<PigSiege.Enemies.SpawnEnemy>().Enabled = false;
+        host.Seconds(1.5f);
+        var cam = Camera.NeedMain(g);
+        var pig = g.NeedWithTag(Tags.Character).Transform.Position;
+        // The farthest ground point still in view along a direction from the pig (at a zombie's waist).
+        float Reach(Vector3 dir)
+        {
+            float d = 0;
+            while (d < 400 && cam.IsVisible(pig + dir * (d + 1) + new Vector3(0, 5, 0))) d += 1;
+            return d;
+        }
+        // The camera looks along -x, so the top of the screen is -x and its near edge +x.
+        float ahead = Reach(-Vector3.UnitX), behind = Reach(Vector3.UnitX), left = Reach(Vector3.UnitZ), right = Reach(-Vector3.UnitZ);
+        output.WriteLine($"ahead {ahead} behind {behind} sides {left} / {right}");
+        float fastest = PigSiege.Content.Tuning.ZombieTuning.Ordinary(PigSiege.Content.Tuning.ZombieTuning.OrdinaryCount - 1).Speed;
+        Assert.True(ahead / fastest > 3f, $"ahead {ahead}");
+        Assert.True(MathF.Min(left, right) / fastest > 3f, $"sides {left} / {right}");
+        Assert.True(behind / fastest > 1.5f, $"behind {behind}");
+    }
+}

@@ -88,16 +88,19 @@ public class MovementTests
         Assert.True(newAnim.GetBool(AnimParams.CanRun));
     }
 
+    /// <summary>A push from outside (a crowd's contacts) does not keep the pig sliding once the stick rests.</summary>
     [Fact]
-    public void Stick_at_rest_leaves_the_bodys_own_velocity_alone()
+    public void Stick_at_rest_sheds_sideways_speed()
     {
         using var level = new PlayerLevel();
         level.Host.Steps(1);
-        level.Body.velocity = new Vector3(1, 0, 2);
+        level.Body.velocity = new Vector3(1, -2, 2);
         var pos = level.PigObject.Transform.Position;
         level.Host.Steps(10);
-        Assert.True(Vector3.Distance(new Vector3(1, 0, 2), level.Body.velocity) < 0.05f, $"velocity {level.Body.velocity}");
-        Assert.True(Vector3.Distance(pos + new Vector3(1, 0, 2) * Step * 10, level.PigObject.Transform.Position) < 0.01f);
+        var v = level.Body.velocity;
+        Assert.True(MathF.Abs(v.X) < 1e-4f && MathF.Abs(v.Z) < 1e-4f, $"velocity {v}");
+        var moved = level.PigObject.Transform.Position - pos;
+        Assert.True(new Vector2(moved.X, moved.Z).Length() < 0.05f, $"the pig slid {moved}");
     }
 
     [Theory]

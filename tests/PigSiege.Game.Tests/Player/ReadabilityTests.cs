@@ -185,9 +185,12 @@ public class ReadabilityTests
         Assert.Equal(2, progress.Wave);
         Assert.Equal("WAVE 2", game.Need(PigSiege.Content.Level.Readability.WaveLabel).Need<Label>().text);
 
-        // Standing still, the pig would fall to the first zombies: it holds out here.
+        // Standing still, the pig would fall to the first zombies: it holds out here. No potions drop, so none
+        // lands on it while it falls (a potion then brings a dying pig back, and its clock with it).
         var controller = pig.Need<JoystickPlayerExample>();
         controller.currentHealth = 1_000_000;
+        var drops = game.Need(Names.DropRate).Need<PigSiege.Enemies.DropRate>();
+        drops.table2[Array.IndexOf(drops.items, PigSiege.Content.Templates.Of(game).Drops.Potion)] = 0;
         host.Seconds(64);
         Assert.InRange(progress.SurvivedSeconds, 64.9f, 65.1f);
         controller.TakeDamage(controller.currentHealth);

@@ -1,10 +1,10 @@
 using System.Numerics;
 using PigSiege.Content;
-using SandboxScene = PigSiege.Content.Sandbox.SandboxScene;
 using PigSiege.Frame;
 using PigSiege.Player;
 using PigSiege.Tests.Fixtures;
 using static PigSiege.Tests.Fixtures.Presses;
+using SandboxScene = PigSiege.Content.Sandbox.SandboxScene;
 
 namespace PigSiege.Tests.Player;
 

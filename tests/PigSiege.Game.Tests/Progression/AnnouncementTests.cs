@@ -1,3 +1,4 @@
+using PigSiege.Content.Level;
 using PigSiege.Progression;
 using PigSiege.Tests.Fixtures;
 
@@ -5,13 +6,33 @@ namespace PigSiege.Tests.Progression;
 
 public class AnnouncementTests
 {
-    /// <summary>A map with the announcements and a run score that holds still unless the test moves it.</summary>
+    /// <summary>
+    /// The game's level with a run score that holds still unless the test moves it and no enemies coming;
+    /// a map level other than the two maps' is written over map 1's.
+    /// </summary>
     private static TestLevel Still(int mapLevel, int score, int texttoshow = 1, float frame = 1f / 60f)
     {
-        var level = new TestLevel().WithSpawner(mapLevel).WithScores(runs: false).WithAnnouncements().Build();
+        var level = Quiet(mapLevel == 2 ? 2 : 1);
+        level.Difficulty.level = mapLevel;
+        level.Scores.Enabled = false;
         level.Host.FrameDelta = frame;
         level.Scores.score = score;
         level.Announcements.texttoshow = texttoshow;
+        return level;
+    }
+
+    /// <summary>
+    /// The game's level on <paramref name="map"/>, its spawner switched off, without the features that neither
+    /// read nor write the run score or the announcements (they only make the long runs here slower).
+    /// </summary>
+    private static TestLevel Quiet(int map)
+    {
+        var level = TestLevel.OfGame(map: map, leaveOut:
+        [
+            LevelFeature.Lights, LevelFeature.HudReadability, LevelFeature.PausePanel, LevelFeature.PigReadability,
+            LevelFeature.WeaponSlots, LevelFeature.Devils, LevelFeature.Drops, LevelFeature.Camera, LevelFeature.BuildMode, LevelFeature.Feedback, LevelFeature.Flow,
+        ]);
+        level.Spawner.Enabled = false;
         return level;
     }
 
@@ -60,8 +81,7 @@ public class AnnouncementTests
     [Fact]
     public void A_score_that_decayed_below_the_next_threshold_leaves_the_label_empty_until_it_is_reached_again()
     {
-        using var level = new TestLevel().WithGround(trigger: true).WithSpawner(1).WithScores().WithSoundHolders()
-            .WithPig().WithGuns().WithBuilding().WithAnnouncements().Build();
+        using var level = Quiet(map: 1);
         level.Scores.score = 52;
         // Entries 1 to 3 take 21 s, in which the score loses 8 points: 44 is short of entry 4's 50.
         var seen = Watch(level, 21.2f);

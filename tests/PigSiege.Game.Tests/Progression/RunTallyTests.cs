@@ -1,3 +1,4 @@
+using PigSiege.Content.Tuning;
 using PigSiege.Frame;
 using PigSiege.Progression;
 using PigSiege.Tests.Fixtures;
@@ -8,10 +9,10 @@ public class RunTallyTests
 {
     private static (TestLevel Level, RunTally Tally) Run(bool spawnerRuns)
     {
-        var level = new TestLevel(seed: 4).WithZombies().WithGround().WithSpawner(1, runs: spawnerRuns, placesPig: false)
-            .WithScores(runs: false).WithSoundHolders().WithPig(controlled: false).WithGuns().Build();
-        var tally = level.Game.CreateObject(RunTally.ObjectName).Add<RunTally>();
-        return (level, tally);
+        var level = TestLevel.OfGame(seed: 4);
+        level.Spawner.Enabled = spawnerRuns;
+        level.Scores.Enabled = false;
+        return (level, level.Game.Need(RunTally.ObjectName).Need<RunTally>());
     }
 
     [Theory]
@@ -43,15 +44,15 @@ public class RunTallyTests
         var (level, tally) = Run(spawnerRuns: false);
         using var _ = level;
         level.Host.Frame();
-        level.Switch("uzigun");
+        level.Switch(WeaponTuning.Uzi.Name);
         KillFeed.Report(level.Game, EnemyKind.Zombie);
         KillFeed.Report(level.Game, EnemyKind.FatDevil);
-        level.Switch("smg");
+        level.Switch(WeaponTuning.Smg.Name);
         foreach (var kind in new[] { EnemyKind.Devil, EnemyKind.FatZombie, EnemyKind.Zombie }) KillFeed.Report(level.Game, kind);
         Assert.Equal((2, 1, 1, 1), (tally.zombies, tally.fatzombies, tally.devils, tally.fatdevils));
         Assert.Equal(5, tally.Kills);
-        Assert.Equal(2, tally.KillsWith("uzigun"));
-        Assert.Equal(("smg", 3), tally.TopGun);
+        Assert.Equal(2, tally.KillsWith(WeaponTuning.Uzi.Name));
+        Assert.Equal((WeaponTuning.Smg.Name, 3), tally.TopGun);
     }
 
     [Fact]

@@ -82,8 +82,12 @@ public sealed class DamagedReplayTests : IDisposable
                 Assert.True(Replay.TryRead(bytes, out var r, out _));
                 bytes = new Replay
                 {
-                    BuildVersion = "0.0.1-elsewhere", ContentHash = "0123456789abcdef", Seed = r!.Seed, FrameCount = r.FrameCount,
-                    Frames = r.Frames, FinalDigest = r.FinalDigest,
+                    BuildVersion = "0.0.1-elsewhere",
+                    ContentHash = "0123456789abcdef",
+                    Seed = r!.Seed,
+                    FrameCount = r.FrameCount,
+                    Frames = r.Frames,
+                    FinalDigest = r.FinalDigest,
                 }.ToBytes();
                 expect = "recorded by build 0.0.1-elsewhere (content 0123456789abcdef) and this is build " + PigSiege.Frame.BuildIdentity.Version;
                 break;

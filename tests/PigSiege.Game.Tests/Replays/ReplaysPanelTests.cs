@@ -118,8 +118,15 @@ public sealed class ReplaysPanelTests : IDisposable
 
     private static Replay With(Replay r, int score, long at) => new()
     {
-        BuildVersion = r.BuildVersion, ContentHash = r.ContentHash, Seed = r.Seed, FrameCount = r.FrameCount,
-        Frames = r.Frames, FinalDigest = r.FinalDigest, Score = score, RecordedAt = at, GameSeconds = 61,
+        BuildVersion = r.BuildVersion,
+        ContentHash = r.ContentHash,
+        Seed = r.Seed,
+        FrameCount = r.FrameCount,
+        Frames = r.Frames,
+        FinalDigest = r.FinalDigest,
+        Score = score,
+        RecordedAt = at,
+        GameSeconds = 61,
     };
 
     public void Dispose() => Directory.Delete(_dir, recursive: true);

@@ -35,7 +35,7 @@ public class AimedShotTests(ITestOutputHelper output)
     [Theory]
     [InlineData(40f, 0f)]
     [InlineData(60f, 35f)]
-    [InlineData(90f, -50f)]
+    [InlineData(90f, -30f)]
     [InlineData(25f, 150f)]
     public void Mouse_shots_fly_through_the_spot_under_the_cursor(float distance, float bearing)
     {

@@ -219,3 +219,39 @@ public class PickupTests
         Assert.Equal(pistolinfiniteammo.Refill + 40, pistol.ammo);
     }
 }
+
+/// <summary>On the real level: the pistol takes no refill, so a pickup touched with it in hand goes to the emptiest unlocked gun.</summary>
+public class PistolRefillTests
+{
+    [Theory]
+    [InlineData(0, 30, "shotgun")]
+    [InlineData(30, 0, "uzi")]
+    [InlineData(0, 0, "uzi")]
+    public void A_pickup_touched_with_the_pistol_in_hand_refills_the_emptiest_unlocked_gun(int shotgunAmmo, int uziAmmo, string refilled)
+    {
+        using var host = new HeadlessHost(new GameOptions { Seed = 4 });
+        var g = host.Game;
+        GameContent.Start(g, 1);
+        host.Frame();
+        g.Need(Names.Spawners).Need<SpawnEnemy>().Enabled = false;
+        host.Seconds(1.5f);
+        var keys = g.FindAll<SlotKeys>()[0];
+        var shotgun = g.Need(Names.SlotShotgun).Need<Uzi>();
+        var uzi = g.Need(Names.SlotUzi).Need<Uzi>();
+        shotgun.can = uzi.can = true;
+        var shotgunGun = shotgun.Gun!.Need<GunProperties>();
+        var uziGun = uzi.Gun!.Need<GunProperties>();
+        shotgunGun.ammo = shotgunAmmo;
+        uziGun.ammo = uziAmmo;
+        keys.slots[0]!.Equip();
+        host.Frame();
+        Assert.Equal(0, g.NeedWithTag(Tags.Gun).Need<GunProperties>().addAmmo);
+
+        var pig = g.NeedWithTag(Tags.Character);
+        g.Instantiate(Templates.Of(g).Drops.Ammo, pig.Transform.Position, Quaternion.Identity);
+        host.Frames(10);
+
+        Assert.Equal(refilled == "shotgun" ? shotgunAmmo + shotgunGun.addAmmo : shotgunAmmo, shotgunGun.ammo);
+        Assert.Equal(refilled == "uzi" ? uziAmmo + uziGun.addAmmo : uziAmmo, uziGun.ammo);
+    }
+}

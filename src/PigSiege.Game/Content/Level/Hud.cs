@@ -16,6 +16,8 @@ public sealed class Hud
     public const string AmmoLabel = "AmmoText";
     public const string ScoreLabel = "ScoreText";
     public const string MoneyLabel = "MoneyText";
+    public const string DifficultyLabel = "DifficultyText";
+    public const string CallNextWaveButton = "CallNextWaveButton";
     /// <summary>The card under a text that stands over the field.</summary>
     public static readonly Color FieldCard = new(0.05f, 0.06f, 0.1f, 0.9f);
 
@@ -51,6 +53,11 @@ public sealed class Hud
         UiKit.Image(game, canvas, "CoinIcon", UiKit.TopLeft, new(30, -78), new(28, 28), UiKit.Accent, "circle");
         var money = UiKit.Label(game, canvas, MoneyLabel, UiKit.TopLeft, new(68, -74), new(150, 36), "0", 28, UiKit.Accent, TextAlign.MiddleLeft);
 
+        // Beside the coins, on a panel of its own like theirs.
+        UiKit.Image(game, canvas, "DifficultyBack", UiKit.TopLeft, new(228, -70), new(132, 44), UiKit.Panel);
+        var difficulty = UiKit.Label(game, canvas, DifficultyLabel, UiKit.TopLeft, new(234, -78), new(120, 28), RunDifficulty.Of(game).Current.Label, 20, Color.White, TextAlign.MiddleCenter);
+        difficulty.Object.Add<DifficultyText>(d => d.label = difficulty);
+
         // "ScoreImage" holds the whole score display, so the mission map can hide it in one.
         var scoreImage = UiKit.Image(game, canvas, Names.ScoreImage, UiKit.Top, new(0, -12), new(240, 78), UiKit.Panel).Object;
         UiKit.Label(game, scoreImage, "ScoreCaption", UiKit.Top, new(0, -2), new(240, 22), "SCORE", 18, new Color(1, 1, 1, 0.7f));
@@ -71,13 +78,25 @@ public sealed class Hud
         var check = UiKit.Image(game, box.Object, "CheckMark", UiKit.Centre, Vector2.Zero, new(16, 16), new Color(0.2f, 0.7f, 0.25f));
         check.raycastTarget = false;
 
+        var call = UiKit.Button(game, canvas, CallNextWaveButton, UiKit.TopLeft, new(20, -160), new(230, 48), Enemies.CallNextWave.Text + " [N]", UiKit.Panel, 18);
+        // On the canvas, not the button: the button is hidden until a call would start a wave.
+        canvas.Add<Enemies.CallNextWave>(c => c.button = call);
+
         // Later siblings draw on top: the pause button sits under the panels built after the HUD.
         var pause = UiKit.Button(game, canvas, "PauseButton", UiKit.TopRight, new(-16, -64), new(98, 40), "PAUSE", UiKit.Panel, 18);
 
         ctx.Hud = new Hud
         {
-            Canvas = canvas, Move = move, Aim = aim, Health = health, Money = money, Ammo = ammo, Score = score,
-            RotationButton = rotation, RotationCheck = check.Object, PauseButton = pause,
+            Canvas = canvas,
+            Move = move,
+            Aim = aim,
+            Health = health,
+            Money = money,
+            Ammo = ammo,
+            Score = score,
+            RotationButton = rotation,
+            RotationCheck = check.Object,
+            PauseButton = pause,
         };
     }
 }

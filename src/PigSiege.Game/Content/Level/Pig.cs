@@ -91,7 +91,8 @@ public static class Pig
             p.rb = body;
             p.joystick = hud.Move;
             p.speed1 = PigTuning.Speed;
-            p.maxHealth = PigTuning.MaxHealth;
+            // The difficulty the run is about to play (the map's spawner reads the same choice as it starts).
+            p.maxHealth = RunDifficulty.Chosen(game).PigHealth;
             p.level = 0;
             p.healthBar = hud.Health;
             p.timetodie = PigTuning.DeathDelay;

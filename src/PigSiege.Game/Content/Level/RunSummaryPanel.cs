@@ -32,11 +32,11 @@ public static class RunSummaryPanel
 
         var board = UiKit.Image(game, panel, BoardName, c, new(270, 20), new(400, 380), new Color(0, 0, 0, 0.35f)).Object;
         board.Get<Image>()!.raycastTarget = false;
-        UiKit.Label(game, board, "Heading", UiKit.Top, new(0, -8), new(380, 36), "TOP TEN", 28, UiKit.Accent);
+        var heading = UiKit.Label(game, board, "Heading", UiKit.Top, new(0, -8), new(380, 36), RunSummary.BoardHeading, 28, UiKit.Accent);
         var rows = new Label?[10];
         for (int i = 0; i < rows.Length; i++)
             rows[i] = UiKit.Label(game, board, "Row " + (i + 1), UiKit.TopLeft, new(40, -50 - i * 32), new(340, 30), "", 24, Color.White, TextAlign.MiddleLeft);
-        panel.Add<RunSummary>(s => { s.best = best; s.waves = waves; s.kills = kills; s.topgun = gun; s.board = rows; });
+        panel.Add<RunSummary>(s => { s.best = best; s.waves = waves; s.kills = kills; s.topgun = gun; s.board = rows; s.heading = heading; });
     }
 
     /// <summary>Sets the wave-and-time line into the column, when the end panel has one.</summary>

@@ -3,6 +3,7 @@ using PigSiege.Content.Level;
 using PigSiege.Content.Tuning;
 using PigSiege.Engine;
 using PigSiege.Frame;
+using PigSiege.Player;
 
 namespace PigSiege.Content.Maps;
 
@@ -59,10 +60,11 @@ public static class Map1
     {
         var c = Center;
         float w = Width, d = Depth, h = 40f;
-        MapKit.Obstacle(game, map, "fence N", new(c.X, h / 2, c.Z + d / 2 + 2), new(w + 8, h, 4), Wood);
-        MapKit.Obstacle(game, map, "fence S", new(c.X, h / 2, c.Z - d / 2 - 2), new(w + 8, h, 4), Wood);
-        MapKit.Obstacle(game, map, "fence W", new(c.X - w / 2 - 2, h / 2, c.Z), new(4, h, d + 8), Wood);
-        MapKit.Obstacle(game, map, "fence E", new(c.X + w / 2 + 2, h / 2, c.Z), new(4, h, d + 8), Wood);
+        // Each fades while it stands between the camera and the pig's corner of the yard.
+        MapKit.Obstacle(game, map, "fence N", new(c.X, h / 2, c.Z + d / 2 + 2), new(w + 8, h, 4), Wood).Add<WallFade>();
+        MapKit.Obstacle(game, map, "fence S", new(c.X, h / 2, c.Z - d / 2 - 2), new(w + 8, h, 4), Wood).Add<WallFade>();
+        MapKit.Obstacle(game, map, "fence W", new(c.X - w / 2 - 2, h / 2, c.Z), new(4, h, d + 8), Wood).Add<WallFade>();
+        MapKit.Obstacle(game, map, "fence E", new(c.X + w / 2 + 2, h / 2, c.Z), new(4, h, d + 8), Wood).Add<WallFade>();
         // Boards across the corners: a pig chased into a corner slides along them and out.
         float leg = WorldTuning.FenceCornerBoard / MathF.Sqrt(8f);
         int i = 0;
@@ -71,6 +73,7 @@ public static class Map1
             var board = MapKit.Obstacle(game, map, "fence corner " + i++,
                 new(c.X + sx * (w / 2 - leg), h / 2, c.Z + sz * (d / 2 - leg)), new(WorldTuning.FenceCornerBoard, h, 4), Wood);
             board.Transform.EulerAngles = new Vector3(0, sx * sz > 0 ? 45 : -45, 0);
+            board.Add<WallFade>();
         }
     }
 

@@ -3,6 +3,7 @@ using PigSiege.Content.Level;
 using PigSiege.Enemies;
 using PigSiege.Engine;
 using PigSiege.Frame;
+using PigSiege.Player;
 
 namespace PigSiege.Content.Maps;
 
@@ -75,13 +76,13 @@ public static class Map2
     {
         var c = Center;
         float w = Width, d = Depth, h = WallHeight, y = GroundY + h / 2;
-        MapKit.Obstacle(game, map, "wall N", new(c.X, y, c.Z + d / 2 + 3), new(w + 12, h, 6), Stone);
-        MapKit.Obstacle(game, map, "wall W", new(c.X - w / 2 - 3, y, c.Z), new(6, h, d + 12), Stone);
-        MapKit.Obstacle(game, map, "wall E", new(c.X + w / 2 + 3, y, c.Z), new(6, h, d + 12), Stone);
+        MapKit.Obstacle(game, map, "wall N", new(c.X, y, c.Z + d / 2 + 3), new(w + 12, h, 6), Stone).Add<WallFade>();
+        MapKit.Obstacle(game, map, "wall W", new(c.X - w / 2 - 3, y, c.Z), new(6, h, d + 12), Stone).Add<WallFade>();
+        MapKit.Obstacle(game, map, "wall E", new(c.X + w / 2 + 3, y, c.Z), new(6, h, d + 12), Stone).Add<WallFade>();
         float half = (w + 12 - GateWidth) / 2;
         float south = c.Z - d / 2 - 3;
-        MapKit.Obstacle(game, map, "wall S west", new(c.X - GateWidth / 2 - half / 2, y, south), new(half, h, 6), Stone);
-        MapKit.Obstacle(game, map, "wall S east", new(c.X + GateWidth / 2 + half / 2, y, south), new(half, h, 6), Stone);
+        MapKit.Obstacle(game, map, "wall S west", new(c.X - GateWidth / 2 - half / 2, y, south), new(half, h, 6), Stone).Add<WallFade>();
+        MapKit.Obstacle(game, map, "wall S east", new(c.X + GateWidth / 2 + half / 2, y, south), new(half, h, 6), Stone).Add<WallFade>();
         // Copings along the tops, a shade darker.
         foreach (var (name, at, size) in new (string, Vector3, Vector3)[]
         {

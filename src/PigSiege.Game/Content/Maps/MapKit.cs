@@ -102,6 +102,7 @@ public static class MapKit
             s.zombiespawn = true;
         });
         spawners.Add<Difficulty>(x => { x.level = level; x.joystickcolorlevel = 0; });
+        spawners.Add<Level.DifficultyStart>();
         return spawner;
     }
 

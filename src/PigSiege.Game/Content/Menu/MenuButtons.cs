@@ -14,6 +14,7 @@ namespace PigSiege.Content.Menu;
 public static class MenuButtons
 {
     public const string PlayName = "PlayButton";
+    public const string DifficultyName = "DifficultyButton";
     public const string QuitName = "QuitButton";
     public const string Map1Name = "Map1Button";
     public const string Map2Name = "Map2Button";
@@ -49,6 +50,10 @@ public static class MenuButtons
 
         var play = UiKit.Button(game, canvas, PlayName, Right, new(-60, 130), new(410, 80), "PLAY", Green, 38);
         play.onClick.AddListener(menu.PlayGame);
+
+        var difficulty = UiKit.Button(game, canvas, DifficultyName, UiKit.TopRight, new(-20, -120), new(164, 56), Frame.DifficultyChoice.Prefix + "NORMAL", UiKit.Panel, 16);
+        var choice = difficulty.Object.Add<Frame.DifficultyChoice>(d => d.label = difficulty.Object.FindChild("Text")!.Get<Label>());
+        difficulty.onClick.AddListener(choice.Next);
 
         var t = ctx.Templates.Maps;
         var map1 = MapButton(game, canvas, Map1Name, new(-265, 20), "MAP 1", "FARMYARD", Blue, t.Map1, ads, false, out var wait1, out _);
@@ -101,7 +106,7 @@ public static class MenuButtons
         // Made after every other control of the menu, so it covers them all while open.
         var boardPanel = LeaderboardPanel.Build(game, canvas);
         boards.onClick.AddListener(() => boardPanel.SetActive(true));
-        foreach (var b in new[] { play, map1, map2, settingsButton, rotation, quit, boards, daily }) b.onClick.AddListener(click.Buttonsound);
+        foreach (var b in new[] { play, difficulty, map1, map2, settingsButton, rotation, quit, boards, daily }) b.onClick.AddListener(click.Buttonsound);
         canvas.Add<FocusScope>(s => s.first = play);
     }
 

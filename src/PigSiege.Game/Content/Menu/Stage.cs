@@ -1,9 +1,9 @@
 using System.Numerics;
 using PigSiege.Engine;
-using PigSiege.Player;
-using PigSiege.Shop;
 using PigSiege.Frame;
+using PigSiege.Player;
 using PigSiege.Services;
+using PigSiege.Shop;
 
 namespace PigSiege.Content.Menu;
 

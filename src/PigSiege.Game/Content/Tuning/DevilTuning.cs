@@ -29,14 +29,43 @@ public static class DevilTuning
     // three quarters of all the damage the pig took, however it fought the horde.
     public static readonly DevilKind Devil = new()
     {
-        Name = "devil", Health = 60, Score = 2, Speed = 22f, Radius = 3f, Height = 11f, Mass = 4f, OriginHeight = 8.5f,
-        BulletForce = 1050, ShotDelay = 2.6f, RayLength = 150, ZoneRadius = 6f, Girth = 1f,
+        // Health 36 (was 60; three pistol hits once the pistol's first upgrade comes), a shot every 3.4 s (was 2.6) and worth 6 (was 2): a player who stands and shoots
+        // was killed by devils' bullets four times in five; the score they bring carries the run over the thin
+        // stretch above 200, where ordinary zombies no longer come. Their sight above a run score of 240 (the
+        // spawner's tables set it below) is longer than it was (150 and 180), so the late game still bites,
+        // and they walk a little faster (26 and 19, were 22 and 16), so the thin stretch above 200 is not spent waiting for them.
+        // The fat devil has 130 health (was 180): late, when fat devils are a third of what comes, the slow kills
+        // left stretches of a minute and a half with nothing happening.
+        Name = "devil",
+        Health = 36,
+        Score = 6,
+        Speed = 26f,
+        Radius = 3f,
+        Height = 11f,
+        Mass = 4f,
+        OriginHeight = 8.5f,
+        BulletForce = 1050,
+        ShotDelay = 3.4f,
+        RayLength = 260,
+        ZoneRadius = 6f,
+        Girth = 1f,
     };
 
     public static readonly DevilKind Fat = new()
     {
-        Name = "fatdevil", Health = 180, Score = 5, Speed = 16f, Radius = 4.6f, Height = 12f, Mass = 10f, OriginHeight = 5.5f,
-        BulletForce = 950, ShotDelay = 3.2f, RayLength = 180, ZoneRadius = 8f, Girth = 1.55f,
+        Name = "fatdevil",
+        Health = 130,
+        Score = 16,
+        Speed = 19f,
+        Radius = 4.6f,
+        Height = 12f,
+        Mass = 10f,
+        OriginHeight = 5.5f,
+        BulletForce = 950,
+        ShotDelay = 4f,
+        RayLength = 300,
+        ZoneRadius = 8f,
+        Girth = 1.55f,
     };
 
     /// <summary>Big and slow enough to be seen coming and side-stepped.</summary>

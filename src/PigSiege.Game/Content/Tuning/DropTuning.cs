@@ -5,8 +5,10 @@ public static class DropTuning
 {
     /// <summary>The empty entry: how often a kill leaves nothing.</summary>
     public const int Nothing = 60;
-    public const int Ammo = 14;
-    public const int Potion = 7;
+    /// <summary>Up from 14: runs with every gun but the pistol dry were the ones that ended.</summary>
+    public const int Ammo = 24;
+    /// <summary>Down from 7: a player who fetched every potion was topped up for ever and the game never ended their run.</summary>
+    public const int Potion = 4;
     public const int Shotgun = 5;
     public const int Uzi = 5;
     public const int Smg = 4;

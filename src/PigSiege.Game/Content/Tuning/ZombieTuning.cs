@@ -49,8 +49,10 @@ public static class ZombieTuning
         Skin = Color.Lerp(Models.ZombieSkin, new Color(0.6f, 0.65f, 0.45f), index * 0.15f),
         Shirt = Shirts[index],
         Speed = Speed + index * SpeedStep,
-        // Ten pistol hits: the first wave holds the pig for about a minute instead of being swept away.
-        Health = 100,
+        // Four pistol hits, three once the pistol's first upgrade comes at 8: at ten, a player who stood and
+        // shot killed a zombie every five seconds, the score decayed while they learned and the first new gun
+        // came after nearly four minutes.
+        Health = 39,
         Score = 1,
         Radius = 3f,
         Height = 10f,
@@ -66,9 +68,13 @@ public static class ZombieTuning
         Shirt = new Color(0.9f, 0.42f, 0.08f),
         Girth = 1.6f,
         Speed = Speed,
-        // Twelve pistol hits, three shotgun shots: the shotgun unlocked at 25 is the answer to them.
-        Health = 120,
-        Score = 3,
+        // Six pistol hits, two shotgun shots (it had 120): it comes as the score reaches 25, so in the
+        // second or third wave, faster than the pig, and a player still on the pistol could not stop it;
+        // late, when it is most of what comes, a slow kill left long stretches with nothing else happening.
+        Health = 75,
+        // Worth more than it was (3): with the ordinary zombies gone above 200, the score has to cross to 250,
+        // where fat zombies come three times as often, on what is left; at 3 that took a whole thin wave.
+        Score = 10,
         Radius = 5f,
         Height = 14f,
         Mass = 12f,
