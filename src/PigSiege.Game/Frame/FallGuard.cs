@@ -21,10 +21,12 @@ public class FallGuard : Component
 
     [NotCopied] private PhysicsWorld? _world;
     [NotCopied] private Action<RigidBody>? _handler;
+    [NotCopied] private double _startedAt;
 
     protected override void OnStarted()
     {
         _world = Physics.Of(Game);
+        _startedAt = Time.Now;
         _handler ??= Fell;
         _world.FallLimit = Transform.Position.Y - below;
         _world.Fell = _handler;
@@ -40,6 +42,8 @@ public class FallGuard : Component
 
     protected override void OnStep()
     {
+        // The pig is put on its map a moment after the level starts; until then it stands where the level made it.
+        if (Time.Now - _startedAt < StartPositions.Delay + 0.5f) return;
         if (playArea.X <= 0 || playArea.Y <= 0 || FindWithTag(Tags.Character) is not { } pig
             || pig.Get<JoystickPlayerExample>() is not { } controller) return;
         var at = pig.Transform.Position;

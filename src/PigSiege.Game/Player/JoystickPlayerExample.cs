@@ -51,6 +51,11 @@ public class JoystickPlayerExample : Component
     public int fatTouchDamage = FatZombieDamage;
 
     [NotCopied] private readonly int[] _damageBySource = new int[5];
+    // What the death sequence stopped, kept so that a potion taken while dying can give it back.
+    [NotCopied] private bool _dying;
+    [NotCopied] private float _speedBeforeDeath, _timeToDieBefore, _stoppedAgentSpeed;
+    [NotCopied] private bool _spawnerHeldBefore;
+    [NotCopied] private PathAgent? _stoppedAgent;
     [NotCopied] private readonly List<SoundSource> _sounds = new();
     [NotCopied] private readonly List<MeshRenderer> _renderers = new();
     [NotCopied] private SceneObject? _splatGoing;
@@ -75,6 +80,26 @@ public class JoystickPlayerExample : Component
         MovementStep();
         BloodLimitStep();
         if (currentHealth <= 0) DeathStep();
+        else
+        {
+            _killingBlow = null;
+            if (_dying) Revive();
+        }
+    }
+
+    /// <summary>
+    /// A potion taken while dying saves the pig: what the death sequence stopped (the pig's speed, the
+    /// spawner, the enemy it held, the countdown) is given back. Left stopped, the pig stood still with no
+    /// wave to come, and the run went on frozen for good.
+    /// </summary>
+    private void Revive()
+    {
+        _dying = false;
+        if (speed1 == 0) speed1 = _speedBeforeDeath;
+        timetodie = _timeToDieBefore;
+        if (spawner is not null) spawner.max3 = _spawnerHeldBefore;
+        if (_stoppedAgent is { } agent && !Refs.IsGone(agent) && agent.maxSpeed == 0) agent.maxSpeed = _stoppedAgentSpeed;
+        _stoppedAgent = null;
     }
 
     /// <summary>Damage taken so far by where it came from, for the run's summary.</summary>
@@ -87,18 +112,29 @@ public class JoystickPlayerExample : Component
     /// <summary>Each hit with its source, as it lands (the death recap keeps them).</summary>
     [field: NotCopied] public event Action<PigHit>? Hurt;
 
+    /// <summary>
+    /// The hit that took the pig's health to nothing, while it is down; null while it stands. The enemies
+    /// go on biting and shooting through the death sequence, so the last hit is often not the one that killed.
+    /// </summary>
+    public PigHit? KillingBlow => currentHealth <= 0 ? _killingBlow : null;
+    [NotCopied] private PigHit? _killingBlow;
+
     /// <summary>The same hit, tallied by where it came from, remembering the point it came from.</summary>
     public void TakeDamage(int damage, HitSource source, Vector3 from)
     {
         _damageBySource[(int)source] += damage;
         _lastHit = new PigHit(source, damage, from, Time.Now);
         Hurt?.Invoke(_lastHit.Value);
-        TakeDamage(damage);
+        Lose(damage, _lastHit.Value);
     }
 
-    public void TakeDamage(int damage)
+    public void TakeDamage(int damage) => Lose(damage, new PigHit(HitSource.Other, damage, Transform.Position, Time.Now));
+
+    private void Lose(int damage, PigHit hit)
     {
+        bool standing = currentHealth > 0;
         currentHealth -= damage;
+        if (standing && currentHealth <= 0) _killingBlow = hit;
         this.Required(healthBar, nameof(healthBar)).SetHealth(currentHealth);
     }
 
@@ -277,6 +313,15 @@ public class JoystickPlayerExample : Component
 
     private void DeathStep()
     {
+        if (!_dying)
+        {
+            _dying = true;
+            _speedBeforeDeath = speed1;
+            _timeToDieBefore = timetodie;
+            _spawnerHeldBefore = Find(Names.Spawners)?.Get<SpawnEnemy>()?.max3 ?? false;
+            _stoppedAgent = FindWithTag(Tags.Enemy)?.Get<PathAgent>();
+            _stoppedAgentSpeed = _stoppedAgent?.maxSpeed ?? 0;
+        }
         Need(Names.DropRateScores).Need<Scores>().SaveScoreToLeaderboard();
         var effect = Instantiate(this.Required(deatheffect, nameof(deatheffect)), Transform.Position, Quaternion.Identity);
         Destroy(effect, 2);

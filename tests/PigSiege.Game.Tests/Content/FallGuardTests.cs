@@ -74,6 +74,8 @@ public class FallGuardTests
         host.Frame();
         host.Game.Need(Names.Spawners).Need<SpawnEnemy>().Enabled = false;
         host.Seconds(1);
+        // The level's own start, before the pig is placed on the yard, is no leaving of the map.
+        Assert.DoesNotContain(host.Game.Log.Entries, e => e.Message.Contains("the pig left the map", StringComparison.Ordinal));
         var pig = host.Game.NeedWithTag(Tags.Character);
         // Beyond the north wall and the net's reach as a pig on the move would be: well past the play area.
         pig.Transform.Position = new Vector3(430, -25, 470);
@@ -82,6 +84,7 @@ public class FallGuardTests
         var start = StartPositions.ByDifficultyLevel(StartPositions.MissionMapLevel)!.Value;
         Assert.True(Vector3.Distance(at with { Y = 0 }, start with { Y = 0 }) < 5, $"at {at}");
         Assert.Single(host.Game.Log.Entries, e => e.Message.Contains("the pig left the map", StringComparison.Ordinal));
+        Assert.Contains("(430, -25, 470)", host.Game.Log.Entries.Single(e => e.Message.Contains("left the map", StringComparison.Ordinal)).Message, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -173,19 +173,24 @@ public class HealthTests
     }
 
     [Fact]
-    public void Potion_during_dying_stops_the_sequence_but_keeps_what_it_set()
+    public void Potion_during_dying_stops_the_sequence_and_gives_back_what_it_stopped()
     {
         using var level = new PlayerLevel();
         level.Host.Steps(1);
+        float speed = level.Pig.speed1, countdown = level.Pig.timetodie;
+        bool held = level.Spawner.max3;
         level.Pig.TakeDamage(100);
         level.Host.Steps(10);
+        Assert.Equal(0, level.Pig.speed1);
+        Assert.True(level.Spawner.max3);
         var potion = level.Toucher("potion zone", Tags.Potion);
         level.Trigger(level.PigObject, potion);
-        float left = level.Pig.timetodie;
         level.Host.Steps(200);
         Assert.Equal(100, level.Pig.currentHealth);
-        Assert.Equal(left, level.Pig.timetodie);
-        Assert.Equal(0, level.Pig.speed1);
+        // Saved: the pig runs again, the waves come again, and a later death has its whole countdown.
+        Assert.Equal(speed, level.Pig.speed1);
+        Assert.Equal(held, level.Spawner.max3);
+        Assert.Equal(countdown, level.Pig.timetodie);
         Assert.Equal(1, level.Game.Time.Scale);
         Assert.False(level.MenuPanel.ActiveSelf);
     }
