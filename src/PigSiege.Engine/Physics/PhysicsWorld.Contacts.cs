@@ -59,7 +59,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Pair> _pairs = new(256);
     private readonly Dictionary<long, int> _pairIndex = new(256);
     private readonly List<PhysicsEvent> _events = new(256);
-    private readonly List<Collider> _triggerCandidates = new(64);
+    private readonly List<IDynamicTreeProxy> _triggerCandidates = new(64);
     private long _stepIndex;
     private bool _dispatching;
 
@@ -136,9 +136,8 @@ public sealed partial class PhysicsWorld
     private void DetectTriggers()
     {
         if (_triggerCount == 0) return;
+        var tree = _world.DynamicTree;
         Reorder();
-        // Every collider's bounds as the step left them, the same the tree would be asked about.
-        _allGrid.Build(_colliders, solidOnly: false);
         for (int i = 0; i < _triggers.Count; i++)
         {
             var trigger = _triggers[i];
@@ -148,10 +147,11 @@ public sealed partial class PhysicsWorld
             JVector position = body.Position;
             shape.CalculateBoundingBox(in orientation, in position, out var box);
             _triggerCandidates.Clear();
-            _allGrid.Query(in box, _triggerCandidates);
+            tree.Query(_triggerCandidates, in box);
             for (int k = 0; k < _triggerCandidates.Count; k++)
             {
-                var other = _triggerCandidates[k];
+                if (_triggerCandidates[k] is not IColliderShape cs) continue;
+                var other = cs.Collider;
                 if (other == trigger || other.Id == 0 || other.Body == trigger.Body) continue;
                 // Two triggers meet once, from the one with the lower id.
                 if (other.AppliedTrigger && other.Id < trigger.Id) continue;
