@@ -140,6 +140,19 @@ public static class SafeOpen
     }
 
     /// <summary>
+    /// Lets go of a lock <see cref="OpenLock"/> took, then closes it. Closing alone is not enough: the lock
+    /// belongs to the open file, and a child process another thread is starting holds a copy of every
+    /// descriptor from its fork until its exec, so the lock would outlive the game for that moment and the
+    /// next game on the folder would find it held and run without saving.
+    /// </summary>
+    public static void ReleaseLock(FileStream held)
+    {
+        if (Native && !held.SafeFileHandle.IsInvalid && !held.SafeFileHandle.IsClosed)
+            _ = Flock((int)held.SafeFileHandle.DangerousGetHandle(), 8 /* LOCK_UN */);
+        held.Dispose();
+    }
+
+    /// <summary>
     /// Renames the entry at <paramref name="from"/> itself (a link is moved, never what it points at). With
     /// <paramref name="replace"/> false an entry at <paramref name="to"/>, a dangling link included, fails it.
     /// </summary>
