@@ -95,7 +95,7 @@ public sealed class SaveFolder : IDisposable
     /// <summary>Lets go of the folder; a later game (or a second copy started later) may take it.</summary>
     public void Dispose()
     {
-        if (_lock is not null) SafeOpen.ReleaseLock(_lock);
+        _lock?.Dispose();
         _lock = null;
     }
 

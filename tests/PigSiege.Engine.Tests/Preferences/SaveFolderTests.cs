@@ -179,6 +179,28 @@ public class SaveFolderTests
         Assert.Equal(2, new PreferenceStore(folder.Path, new DebugLog()).GetInt("money"));
     }
 
+    [Fact]
+    public void A_file_read_is_free_for_an_exclusive_open_while_a_copy_of_its_descriptor_is_still_open()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var folder = new TempFolder();
+        var path = folder.File(PreferenceStore.FileName);
+        File.WriteAllText(path, "{}");
+        int copy;
+        using (var read = SafeOpen.OpenRead(path))
+            copy = Dup((int)read.SafeFileHandle.DangerousGetHandle());
+        Assert.True(copy >= 0);
+        try
+        {
+            using var alone = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            Assert.Equal(2, alone.Length);
+        }
+        finally
+        {
+            _ = Close(copy);
+        }
+    }
+
     [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "dup", SetLastError = true)]
     private static extern int Dup(int fd);
 
