@@ -161,16 +161,37 @@ public sealed class DesktopWindow : IDisposable
     /// One frame of a replay being watched: <paramref name="runGame"/> runs as many of the game's frames as
     /// the playback speed asks (none while paused; the replay brings its own input, so the devices are not
     /// fed to the game), then the world and the interface are drawn as usual and
-    /// <paramref name="overlay"/> draws the playback controls on top.
+    /// <paramref name="overlay"/> draws the playback controls on top. With <paramref name="gameArea"/> the
+    /// world and the interface are drawn into that part of the window only (window pixels, from the top
+    /// left), so the controls can have the rest to themselves.
     /// </summary>
-    public void Watch(Action runGame, Action? overlay = null)
+    public void Watch(Action runGame, Action? overlay = null, Func<int, int, PixelRect>? gameArea = null)
     {
         runGame();
         Raylib.BeginDrawing();
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var area = gameArea?.Invoke(w, h);
+        if (area is { } a)
+        {
+            Raylib.ClearBackground(Raylib_cs.Color.Black);
+            // The viewport takes the world's projection and the interface's screen space alike, so health
+            // bars over enemies and clicks drawn on buttons stay where they belong, only smaller.
+            float kx = Raylib.GetRenderWidth() / (float)Math.Max(1, w), ky = Raylib.GetRenderHeight() / (float)Math.Max(1, h);
+            Rlgl.Viewport((int)(a.X * kx), (int)((h - a.Y - a.Height) * ky), (int)(a.Width * kx), (int)(a.Height * ky));
+        }
         _ui.Collect(_game);
         _scene.Draw(_game, _ui);
         _ui.DrawScreen(_scene.View);
         _ui.DrawImmediate(_game.Gui);
+        if (area is not null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            // The world's clear filled the whole window; the bands beside the picture are not part of it.
+            var a2 = area.Value;
+            Raylib.DrawRectangle(0, 0, a2.X, h, Raylib_cs.Color.Black);
+            Raylib.DrawRectangle(a2.X + a2.Width, 0, w - a2.X - a2.Width, h, Raylib_cs.Color.Black);
+        }
         overlay?.Invoke();
         Raylib.EndDrawing();
     }

@@ -174,7 +174,7 @@ public static class ReplayWindow
                     watch.DrawOverlay();
                     done = options.Seconds is { } limit && (watch.RunSeconds >= limit - 1e-6 || watch.Player.Done);
                     if (done && options.ScreenshotPath is { } png) status = Screenshot.Save(png, console) ? 0 : 1;
-                });
+                }, ReplayWatch.GameArea);
                 if (done) return status;
             }
             return status;

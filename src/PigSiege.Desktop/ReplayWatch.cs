@@ -89,11 +89,28 @@ public sealed class ReplayWatch
     public double RunSeconds => double.IsNaN(_startTime) ? 0 : Math.Max(0, _game.Time.RealTime - _startTime);
     private double _startTime = double.NaN;
 
+    /// <summary>Height of the playback bar along the bottom, in window pixels.</summary>
+    public const int BarHeight = 60;
+
+    /// <summary>
+    /// Where the game's picture goes in a window of this size: the whole band above the bar, scaled evenly
+    /// and centred. Drawn over the full window, the bar hid the HUD's bottom row (the gun slots, their
+    /// prices and the walls left), and what the run showed there is part of what a replay is watched for.
+    /// </summary>
+    public static PixelRect GameArea(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        int keep = Math.Max(1, height - BarHeight);
+        int scaled = Math.Max(1, (int)Math.Round(width * (double)keep / height));
+        return new PixelRect((width - scaled) / 2, 0, scaled, keep);
+    }
+
     public void DrawOverlay()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
         int barY = h - 34;
-        Raylib.DrawRectangle(0, barY - 26, w, 60, new Color(0, 0, 0, 170));
+        Raylib.DrawRectangle(0, h - BarHeight, w, BarHeight, new Color(0, 0, 0, 255));
         double total = Math.Max(_replay.GameSeconds, 0.001);
         float done = (float)Math.Clamp(RunSeconds / total, 0, 1);
         Raylib.DrawRectangle(16, barY, w - 32, 12, new Color(80, 80, 80, 255));
@@ -112,3 +129,6 @@ public sealed class ReplayWatch
         return string.Create(CultureInfo.InvariantCulture, $"{s / 60}:{s % 60:00}");
     }
 }
+
+/// <summary>A rectangle in window pixels, from the top left.</summary>
+public readonly record struct PixelRect(int X, int Y, int Width, int Height);

@@ -77,6 +77,8 @@ public sealed class RunReport : IFrameSystem
     public double? DiedAt { get; private set; }
 
     /// <summary>The pig has died and the level stands frozen behind the end panel: nothing more can happen.</summary>
+    /// <summary>What dealt the blow the pig died of; null while it lives (the end panel's subtitle names the same).</summary>
+    public HitSource? KilledBy { get; private set; }
     public bool OverAfterDeath => DiedAt is not null && _game.Time.Scale == 0;
 
     public void Frame(float delta)
@@ -178,10 +180,12 @@ public sealed class RunReport : IFrameSystem
         {
             // A potion taken while dying brings the pig back: the death did not happen.
             DiedAt = null;
+            KilledBy = null;
             return;
         }
         if (DiedAt is not null) return;
         DiedAt = _game.Time.RealTime;
+        KilledBy = pig.KillingBlow?.Source ?? HitSource.Other;
         _game.Log.Info(string.Create(CultureInfo.InvariantCulture, $"the pig died at {DiedAt:0.###} s in wave {Waves} with a score of {FinalScore}"));
     }
 
@@ -189,9 +193,20 @@ public sealed class RunReport : IFrameSystem
         $"waves={Waves} died_at={(DiedAt is { } t ? t.ToString("0.###", CultureInfo.InvariantCulture) : "none")} score={FinalScore} saved_score={_game.Prefs.GetInt(PrefKeys.Score)} kills_zombie={ZombieKills} " +
         $"kills_fatzombie={FatZombieKills} kills_devil={DevilKills} kills_fatdevil={FatDevilKills} gun_most_used={MostUsedGun.Gun.Replace(' ', '_')} " +
         $"gun_most_used_shots={MostUsedGun.Shots} drops_taken={DropsTaken} moneyboxes_taken={MoneyBoxesTaken} coins_earned={CoinsEarned} " +
-        $"damage_bites={BiteDamage} damage_devil_bullets={DevilBulletDamage} " +
+        $"damage_bites={BiteDamage} damage_devil_bullets={DevilBulletDamage} killed_by={KillerName(KilledBy)} " +
         $"peak_enemies={PeakEnemies} peak_objects={PeakObjects} objects_now={_game.ObjectCount}") +
         " " + Building.BuildStats.Of(_game).Summary() + MissionSummary();
+
+    /// <summary>The summary's word for a killing blow: none while the pig lives.</summary>
+    public static string KillerName(HitSource? source) => source switch
+    {
+        null => "none",
+        HitSource.Bite => "bite",
+        HitSource.FatBite => "fat_bite",
+        HitSource.FatTouch => "fat_touch",
+        HitSource.DevilBullet => "devil_bullet",
+        _ => "other",
+    };
 
     /// <summary>The mission's counters, on the mission map only.</summary>
     private string MissionSummary() => _game.FindAll<MansionLevel>().FirstOrDefault() is { } m

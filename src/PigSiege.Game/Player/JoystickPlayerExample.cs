@@ -80,7 +80,11 @@ public class JoystickPlayerExample : Component
         MovementStep();
         BloodLimitStep();
         if (currentHealth <= 0) DeathStep();
-        else if (_dying) Revive();
+        else
+        {
+            _killingBlow = null;
+            if (_dying) Revive();
+        }
     }
 
     /// <summary>
@@ -108,18 +112,29 @@ public class JoystickPlayerExample : Component
     /// <summary>Each hit with its source, as it lands (the death recap keeps them).</summary>
     [field: NotCopied] public event Action<PigHit>? Hurt;
 
+    /// <summary>
+    /// The hit that took the pig's health to nothing, while it is down; null while it stands. The enemies
+    /// go on biting and shooting through the death sequence, so the last hit is often not the one that killed.
+    /// </summary>
+    public PigHit? KillingBlow => currentHealth <= 0 ? _killingBlow : null;
+    [NotCopied] private PigHit? _killingBlow;
+
     /// <summary>The same hit, tallied by where it came from, remembering the point it came from.</summary>
     public void TakeDamage(int damage, HitSource source, Vector3 from)
     {
         _damageBySource[(int)source] += damage;
         _lastHit = new PigHit(source, damage, from, Time.Now);
         Hurt?.Invoke(_lastHit.Value);
-        TakeDamage(damage);
+        Lose(damage, _lastHit.Value);
     }
 
-    public void TakeDamage(int damage)
+    public void TakeDamage(int damage) => Lose(damage, new PigHit(HitSource.Other, damage, Transform.Position, Time.Now));
+
+    private void Lose(int damage, PigHit hit)
     {
+        bool standing = currentHealth > 0;
         currentHealth -= damage;
+        if (standing && currentHealth <= 0) _killingBlow = hit;
         this.Required(healthBar, nameof(healthBar)).SetHealth(currentHealth);
     }
 

@@ -25,6 +25,6 @@ public class DeathSubtitle : Component
     protected override void OnEnabled()
     {
         var pig = FindWithTag(Tags.Character)?.Get<JoystickPlayerExample>();
-        this.Required(text, nameof(text)).text = For(pig?.LastHit?.Source);
+        this.Required(text, nameof(text)).text = For(pig?.KillingBlow?.Source);
     }
 }
