@@ -140,6 +140,8 @@ public sealed partial class Game
     {
         c.Mask = CallbackInfo.MaskOf(c.GetType());
         _allComponents.Add(c);
+        if (!_byType.TryGetValue(c.GetType(), out var kind)) _byType[c.GetType()] = kind = new();
+        kind.Add(c);
         if ((c.Mask & CallbackMask.Frame) != 0) _frameList.Add(c);
         if ((c.Mask & CallbackMask.AfterFrame) != 0) _afterFrameList.Add(c);
         if ((c.Mask & CallbackMask.Step) != 0) _stepList.Add(c);
@@ -274,6 +276,7 @@ public sealed partial class Game
         if (c.WasLive) { c.WasLive = false; Call(c, Callback.Disabled); }
         if (c.IsCreated) Call(c, Callback.Destroyed);
         c.IsDestroyed = true;
+        _dirtyKinds.Add(c.GetType());
         c.Object.DetachRaw(c);
         Routines.StopAll(c);
         _listsDirty = true;
@@ -316,6 +319,7 @@ public sealed partial class Game
             {
                 if (c.IsCreated && !c.IsDestroyed) Call(c, Callback.Destroyed);
                 c.IsDestroyed = true;
+                _dirtyKinds.Add(c.GetType());
             }
         }
         foreach (var o in all)
@@ -338,6 +342,9 @@ public sealed partial class Game
         if (!_listsDirty) return;
         _listsDirty = false;
         _allComponents.RemoveAll(static c => c.IsDestroyed);
+        foreach (var type in _dirtyKinds)
+            if (_byType.TryGetValue(type, out var kind)) kind.RemoveAll(static c => c.IsDestroyed);
+        _dirtyKinds.Clear();
         _frameList.RemoveAll(static c => c.IsDestroyed);
         _afterFrameList.RemoveAll(static c => c.IsDestroyed);
         _stepList.RemoveAll(static c => c.IsDestroyed);

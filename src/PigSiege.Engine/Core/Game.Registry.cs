@@ -6,6 +6,10 @@ public sealed partial class Game
     private readonly Dictionary<string, List<SceneObject>> _byName = new(StringComparer.Ordinal);
     private readonly Dictionary<string, List<SceneObject>> _byTag = new(StringComparer.Ordinal);
     private readonly List<Component> _allComponents = new();
+    // The same components by their exact type, in the same order: a lookup of a sealed type (a turret
+    // looking for its targets every step) walks only its own kind, not every component of a horde.
+    private readonly Dictionary<Type, List<Component>> _byType = new();
+    private readonly HashSet<Type> _dirtyKinds = new();
     private long _nextId;
 
     internal long NextObjectId() => ++_nextId;
@@ -112,7 +116,7 @@ public sealed partial class Game
 
     public T? FindObjectOfType<T>() where T : class
     {
-        foreach (var c in _allComponents)
+        foreach (var c in Candidates<T>())
             if (c is T t && !c.IsDestroyed && c.Object.IsLive) return t;
         return null;
     }
@@ -120,10 +124,19 @@ public sealed partial class Game
     public int FindAll<T>(List<T> into) where T : class
     {
         int n = 0;
-        foreach (var c in _allComponents)
+        foreach (var c in Candidates<T>())
             if (c is T t && !c.IsDestroyed && c.Object.IsLive) { into.Add(t); n++; }
         return n;
     }
+
+    /// <summary>Every component that can be a <typeparamref name="T"/>, in registration order.</summary>
+    private List<Component> Candidates<T>() where T : class
+    {
+        if (!typeof(T).IsSealed) return _allComponents;
+        return _byType.TryGetValue(typeof(T), out var list) ? list : NoComponents;
+    }
+
+    private static readonly List<Component> NoComponents = new();
 
     public List<T> FindAll<T>() where T : class
     {

@@ -14,7 +14,7 @@ namespace PigSiege.Engine.Physics;
 // the solver; Jitter2 is told to leave those pairs alone.
 public sealed partial class PhysicsWorld
 {
-    private readonly List<IDynamicTreeProxy> _capsuleCandidates = new(32);
+    private readonly List<Collider> _capsuleCandidates = new(32);
 
     /// <summary>Whether a solid pair is handled here rather than by Jitter2's narrow phase.</summary>
     private static bool HandledHere(Collider a, Collider b, JBody bodyA, JBody bodyB)
@@ -32,8 +32,8 @@ public sealed partial class PhysicsWorld
 
     private void CollideCapsules(float dt)
     {
-        var tree = _world.DynamicTree;
         Reorder();
+        BuildGrid();
         for (int i = 0; i < _capsules.Count; i++)
         {
             var capsule = _capsules[i];
@@ -45,11 +45,10 @@ public sealed partial class PhysicsWorld
             float reach = radius + 0.05f + velocity.Length() * dt;
             var box = new JBoundingBox(Vector3.Min(a, b) - new Vector3(reach), Vector3.Max(a, b) + new Vector3(reach));
             _capsuleCandidates.Clear();
-            tree.Query(_capsuleCandidates, in box);
+            QueryGrid(in box, _capsuleCandidates);
             for (int k = 0; k < _capsuleCandidates.Count; k++)
             {
-                if (_capsuleCandidates[k] is not IColliderShape { Collider: var other } || other.Id == 0 || other.AppliedTrigger) continue;
-                if (other is not BoxCollider && other is not CapsuleCollider) continue;
+                var other = _capsuleCandidates[k];
                 var otherBody = other.Body!;
                 if (otherBody == body) continue;
                 if (!awake && !(otherBody.MotionType != MotionType.Static && otherBody.IsActive)) continue;

@@ -72,7 +72,7 @@ public static class SafeOpen
     {
         if (Native)
         {
-            var stream = Wrap(path, OpenNative(path, ORdOnly | ONonBlock, 0), FileAccess.Read, bufferSize);
+            var stream = Wrap(path, OpenNative(path, ORdOnly | ONonBlock, 0), FileAccess.Read, bufferSize, locked: true);
             // The runtime's own opens share files through these locks: a file another open holds for
             // itself alone is busy for now, not damaged.
             if (Flock((int)stream.SafeFileHandle.DangerousGetHandle(), 1 | 4 /* LOCK_SH | LOCK_NB */) != 0)
@@ -136,7 +136,7 @@ public static class SafeOpen
             _ = Close(fd);
             throw new IOException($"{path} is locked by another process", errno == EWouldBlock ? EWouldBlock : errno);
         }
-        return Wrap(path, fd, FileAccess.ReadWrite, 1);
+        return Wrap(path, fd, FileAccess.ReadWrite, 1, locked: true);
     }
 
     /// <summary>
@@ -202,7 +202,7 @@ public static class SafeOpen
     }
 
     // Keeps the handle only when it is a regular file; a pipe opened without waiting, or a folder, is closed.
-    private static FileStream Wrap(string path, int fd, FileAccess access, int bufferSize)
+    private static FileStream Wrap(string path, int fd, FileAccess access, int bufferSize, bool locked = false)
     {
         var buffer = new byte[256];
         if (Statx(fd, Z(""), AtEmptyPath, StatxType | StatxSize, buffer) != 0 || (BitConverter.ToUInt16(buffer, 28) & SIfMt) != SIfReg)
@@ -211,7 +211,23 @@ public static class SafeOpen
             _ = Close(fd);
             throw new NotRegularFileException(path, Words(kind));
         }
-        return new FileStream(new SafeFileHandle(fd, ownsHandle: true), access, Math.Max(1, bufferSize));
+        var handle = new SafeFileHandle(fd, ownsHandle: true);
+        return locked ? new LockedStream(handle, access, Math.Max(1, bufferSize)) : new FileStream(handle, access, Math.Max(1, bufferSize));
+    }
+
+    /// <summary>
+    /// A file this code took a lock on, which it lets go of before closing. Closing alone is not enough: the
+    /// lock belongs to the open file, and a process being started on another thread holds a copy of every
+    /// descriptor from its fork until its exec, so the lock would outlive the close for that moment (the
+    /// data folder's lock with it, and the next game on the folder would run without saving).
+    /// </summary>
+    private sealed class LockedStream(SafeFileHandle handle, FileAccess access, int bufferSize) : FileStream(handle, access, bufferSize)
+    {
+        protected override void Dispose(bool disposing)
+        {
+            if (disposing && !SafeFileHandle.IsClosed) _ = Flock((int)SafeFileHandle.DangerousGetHandle(), 8 /* LOCK_UN */);
+            base.Dispose(disposing);
+        }
     }
 
     private static Exception Failure(string path, int errno, bool followLinks) => errno switch

@@ -32,15 +32,18 @@ public class turretgun : Component
         Game.FindAll(_markers);
         var from = this.Required(shootpoint, nameof(shootpoint)).Transform.Position;
         float best = float.PositiveInfinity;
+        Vector3 nearest = default;
         foreach (var marker in _markers)
         {
             var at = marker.Transform.Position;
             float d = Vector3.Distance(at, from);
             if (!(d < best)) continue;
             best = d;
-            Face(at);
-            shoot = true;
+            nearest = at;
         }
+        if (float.IsPositiveInfinity(best)) return;
+        Face(nearest);
+        shoot = true;
     }
 
     // Turned about the vertical only, so the shot line runs level at the head's height, through bodies.

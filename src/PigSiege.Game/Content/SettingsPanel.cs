@@ -94,6 +94,8 @@ public sealed class SettingsPanel
     {
         Shake.SetIsOnWithoutNotify(!ScreenShake.IsOff(game));
         ControlsPage.EnsureButtons(game, this);
+        // In front of whatever was made after it (REPLAYS, the shop's card) or opened before it.
+        Panel.Transform.SetAsLastSibling();
         Panel.SetActive(true);
         UiNavigation.Of(game).Focus(Music);
     }

@@ -4,4 +4,4 @@ using PigSiege.Engine;
 namespace PigSiege.Enemies;
 
 /// <summary>Marks an enemy for the turret's aim; it has no behaviour.</summary>
-public class enemydetector : Component;
+public sealed class enemydetector : Component;

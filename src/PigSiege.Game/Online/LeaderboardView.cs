@@ -28,7 +28,7 @@ public class LeaderboardView : Component
     [NotCopied] private int _generation, _pageShown = -1;
     [NotCopied] private string _board = "";
 
-    public const string OfflineText = "offline: set LeaderboardAddress in game-settings.json to see the boards";
+    public const string OfflineText = "offline: set LeaderboardAddress in game-settings.json";
 
     public void Show(Span span)
     {

@@ -32,6 +32,35 @@ public class CapsuleTests
         Assert.True(log.lastContact.Normal.Y > 0.99f);
     }
 
+    [Theory]
+    [InlineData(0f)]       // side by side on one ground
+    [InlineData(300f)]     // far apart: the capsules' grid spans many cells
+    [InlineData(50000f)]   // very far apart: the grid's cells grow to stay within bounds
+    public void Overlapping_capsules_are_pushed_apart_and_stand_wherever_they_are_in_the_world(float spread)
+    {
+        using var host = World.Host(new Vector3(0, -30, 0));
+        var g = host.Game;
+        // One ground far wider than the grid's cells, and small pads under each group.
+        World.Box(g, "Ground", new Vector3(0, -1, 0), new Vector3(200, 2, 200));
+        var places = new[] { Vector3.Zero, new Vector3(spread, 0, 0), new Vector3(0, 0, -spread) };
+        var pairs = new List<(SceneObject A, SceneObject B)>();
+        foreach (var p in places)
+        {
+            if (p != Vector3.Zero) World.Box(g, "Pad", p + new Vector3(0, -1, 0), new Vector3(10, 2, 10));
+            pairs.Add((Zombie(g, "A", p + new Vector3(-0.6f, 2.2f, 0)), Zombie(g, "B", p + new Vector3(0.6f, 2.2f, 0))));
+            if (spread == 0) break;
+        }
+        host.Steps(200);
+        foreach (var (a, b) in pairs)
+        {
+            var apart = a.Position - b.Position;
+            apart.Y = 0;
+            Assert.InRange(apart.Length(), 1.95f, 3f);
+            Assert.InRange(a.Position.Y, 1.97f, 2.02f);
+            Assert.InRange(b.Position.Y, 1.97f, 2.02f);
+        }
+    }
+
     [Fact]
     public void A_resting_capsule_turned_about_its_axis_every_step_follows_the_turn_and_still_falls_asleep()
     {

@@ -146,4 +146,64 @@ public class SaveFolderTests
         Assert.Equal(64, File.ReadAllText(Path.Combine(settings, CheckedPreferences.KeyFileName)).Length);
         Assert.Equal(0, game.Log.ErrorCount);
     }
+
+    /// <summary>
+    /// A process being started on another thread holds a copy of every descriptor between its fork and its
+    /// exec; a copy of the lock's descriptor stands in for it here.
+    /// </summary>
+    [Fact]
+    public void A_lock_let_go_is_free_for_the_next_game_while_a_copy_of_its_descriptor_is_still_open()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var folder = new TempFolder();
+        var lockPath = folder.File(SaveFolder.LockFileName);
+        int copy;
+        using (var first = HeadlessHost.CreateGame(new GameOptions { DataFolder = folder.Path }))
+        {
+            Assert.True(first.SaveFolder!.CanSave);
+            var held = Directory.GetFiles("/proc/self/fd")
+                .Single(fd => new FileInfo(fd).LinkTarget == Path.GetFullPath(lockPath));
+            copy = Dup(int.Parse(Path.GetFileName(held), System.Globalization.CultureInfo.InvariantCulture));
+            Assert.True(copy >= 0);
+        }
+        try
+        {
+            using var second = HeadlessHost.CreateGame(new GameOptions { DataFolder = folder.Path });
+            Assert.Equal(SaveFolderAccess.Full, second.SaveFolder!.Access);
+            second.CheckedPrefs.SetInt("money", 2);
+        }
+        finally
+        {
+            _ = Close(copy);
+        }
+        Assert.Equal(2, new PreferenceStore(folder.Path, new DebugLog()).GetInt("money"));
+    }
+
+    [Fact]
+    public void A_file_read_is_free_for_an_exclusive_open_while_a_copy_of_its_descriptor_is_still_open()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        using var folder = new TempFolder();
+        var path = folder.File(PreferenceStore.FileName);
+        File.WriteAllText(path, "{}");
+        int copy;
+        using (var read = SafeOpen.OpenRead(path))
+            copy = Dup((int)read.SafeFileHandle.DangerousGetHandle());
+        Assert.True(copy >= 0);
+        try
+        {
+            using var alone = new FileStream(path, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+            Assert.Equal(2, alone.Length);
+        }
+        finally
+        {
+            _ = Close(copy);
+        }
+    }
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "dup", SetLastError = true)]
+    private static extern int Dup(int fd);
+
+    [System.Runtime.InteropServices.DllImport("libc", EntryPoint = "close", SetLastError = true)]
+    private static extern int Close(int fd);
 }

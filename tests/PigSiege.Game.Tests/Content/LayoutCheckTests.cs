@@ -21,7 +21,7 @@ public class LayoutCheckTests
 {
     public enum State
     {
-        Menu, MenuSettings, MenuOffline, MenuReplays, MenuAdOnReturn, ShopSkins, ShopTesterOwned, ShopItems, ShopItemsRefused,
+        Menu, MenuSettings, MenuOffline, MenuReplays, MenuLeaderboardOffline, MenuAdOnReturn, ShopSkins, ShopTesterOwned, ShopItems, ShopItemsRefused,
         Level, LevelBuilding, LevelAnnouncement, LevelPaused, LevelSettings, LevelLowHealth, LevelEndByDevil, LevelDeathRecap,
         Map2, Map2Building, Map2MissionComplete, Map2EndPanel, Sandbox,
     }
@@ -97,7 +97,7 @@ public class LayoutCheckTests
     {
         switch (state)
         {
-            case State.Menu or State.MenuSettings or State.MenuOffline or State.MenuReplays or State.MenuAdOnReturn or State.ShopSkins or State.ShopTesterOwned or State.ShopItems or State.ShopItemsRefused:
+            case State.Menu or State.MenuSettings or State.MenuOffline or State.MenuReplays or State.MenuLeaderboardOffline or State.MenuAdOnReturn or State.ShopSkins or State.ShopTesterOwned or State.ShopItems or State.ShopItemsRefused:
                 {
                     var run = new MenuRun(before: g =>
                     {
@@ -117,6 +117,11 @@ public class LayoutCheckTests
                         case State.MenuReplays:
                             run.Button(PigSiege.Content.Menu.ReplaysPanel.ButtonName).Click();
                             run.Host.Frames(2);
+                            break;
+                        case State.MenuLeaderboardOffline:
+                            run.Button(MenuButtons.LeaderboardName).Click();
+                            run.Host.Frames(2);
+                            Assert.Equal(PigSiege.Online.LeaderboardView.OfflineText, g.Need("Mine").Need<Label>().text);
                             break;
                         case State.MenuAdOnReturn:
                             // Into the level and back through MENU, with the return ad loaded: it shows over the menu.

@@ -116,6 +116,27 @@ public sealed class ReplaysPanelTests : IDisposable
         Assert.Equal(0, list.First);
     }
 
+    [Theory]
+    [InlineData(0, "no runs saved yet")]
+    [InlineData(2, "no runs this build can play (2 older or damaged)")]
+    public void An_empty_list_says_whether_the_folder_holds_runs_it_cannot_play(int unreadable, string expected)
+    {
+        string folder = Path.Combine(_dir, ReplayLibrary.FolderName);
+        Directory.CreateDirectory(folder);
+        for (int i = 0; i < unreadable; i++)
+            File.WriteAllBytes(Path.Combine(folder, $"20270101-0{i}0000-001{ReplayLibrary.Extension}"), [1, 2, 3]);
+        var requests = new ReplayRequests(folder);
+
+        using var menu = new MenuRun(before: g => g.AddService(requests));
+        menu.PastTheHold();
+        menu.Button(ReplaysPanel.ButtonName).onClick.Invoke();
+        menu.Host.Frames(2);
+        var list = menu.Game.Find(ReplaysPanel.PanelName)!.Need<ReplaysList>();
+        Assert.Equal(0, list.Count);
+        Assert.True(list.empty!.ActiveSelf);
+        Assert.Equal(expected, list.empty.Get<Label>()!.text);
+    }
+
     private static Replay With(Replay r, int score, long at) => new()
     {
         BuildVersion = r.BuildVersion,

@@ -35,7 +35,8 @@ public static class LeaderboardPanel
         var rows = new Label?[10];
         for (int i = 0; i < rows.Length; i++)
             rows[i] = UiKit.Label(game, list, "Row " + (i + 1), UiKit.TopLeft, new(30, -8 - i * 28), new(540, 28), "", 22, Color.White, TextAlign.MiddleLeft);
-        var mine = UiKit.Label(game, card, "Mine", Top, new(0, -528), new(620, 32), "", 20, Ink);
+        // 18, so the offline hint with its setting and file names fits the card.
+        var mine = UiKit.Label(game, card, "Mine", Top, new(0, -528), new(620, 32), "", 18, Ink);
         var back = UiKit.Button(game, card, BackName, new(0.5f, 0), new(0, 20), new(240, 56), "BACK", new Color(0.3f, 0.3f, 0.4f), 26);
 
         var view = panel.Add<LeaderboardView>(v => { v.rows = rows; v.heading = heading; v.mine = mine; });

@@ -103,9 +103,9 @@ public static class MenuButtons
         MenuMusic(game, settings);
 
         ReplaysPanel.Build(game, canvas, b => b.onClick.AddListener(click.Buttonsound));
-        // Made after every other control of the menu, so it covers them all while open.
         var boardPanel = LeaderboardPanel.Build(game, canvas);
-        boards.onClick.AddListener(() => boardPanel.SetActive(true));
+        // Brought to the front as it opens: the shop's card is made after the menu's controls.
+        boards.onClick.AddListener(() => { boardPanel.Transform.SetAsLastSibling(); boardPanel.SetActive(true); });
         foreach (var b in new[] { play, difficulty, map1, map2, settingsButton, rotation, quit, boards, daily }) b.onClick.AddListener(click.Buttonsound);
         canvas.Add<FocusScope>(s => s.first = play);
     }

@@ -30,7 +30,7 @@ public static class ReplaysPanel
             rows[i] = UiKit.Button(game, card, "Replay" + i.ToString(CultureInfo.InvariantCulture), UiKit.Top, new(0, -88 - i * 44), new(700, 40), "", new Color(0.3f, 0.32f, 0.45f), 20);
             wireClick(rows[i]);
         }
-        var empty = UiKit.Label(game, card, "NoReplays", UiKit.Top, new(0, -100), new(700, 40), "no runs saved yet", 24, new Color(0.25f, 0.15f, 0.12f));
+        var empty = UiKit.Label(game, card, "NoReplays", UiKit.Top, new(0, -100), new(700, 40), ReplaysList.NoneText, 24, new Color(0.25f, 0.15f, 0.12f));
         var back = UiKit.Button(game, card, "ReplaysBack", UiKit.Bottom, new(0, 20), new(260, 60), "BACK", new Color(0.3f, 0.3f, 0.4f), 28);
         var prev = UiKit.Button(game, card, PrevName, UiKit.Bottom, new(-250, 20), new(160, 60), "PREV", new Color(0.3f, 0.32f, 0.45f), 24);
         var next = UiKit.Button(game, card, NextName, UiKit.Bottom, new(250, 20), new(160, 60), "NEXT", new Color(0.3f, 0.32f, 0.45f), 24);
@@ -49,7 +49,7 @@ public static class ReplaysPanel
         back.onClick.AddListener(() => panel.SetActive(false));
         wireClick(back);
         wireClick(open);
-        open.onClick.AddListener(() => { panel.SetActive(true); list.Fill(); });
+        open.onClick.AddListener(() => { panel.Transform.SetAsLastSibling(); panel.SetActive(true); list.Fill(); });
         panel.SetActive(false);
     }
 }
@@ -69,10 +69,21 @@ public sealed class ReplaysList : Component
     /// <summary>The runs listed (a file that cannot be read is left out).</summary>
     public int Count => _entries.Count;
 
+    public const string NoneText = "no runs saved yet";
+
+    public static string UnreadableText(int count) => string.Create(CultureInfo.InvariantCulture,
+        $"no runs this build can play ({count} older or damaged)");
+
     public void Fill()
     {
         var requests = Game.Service<ReplayRequests>();
-        _entries = (requests?.List() ?? []).Where(e => e.Score != int.MinValue).ToList();
+        var all = requests?.List() ?? [];
+        _entries = all.Where(e => e.Score != int.MinValue).ToList();
+        // Runs an older build recorded stay in the folder but cannot be watched here: say so, rather than
+        // telling a player with a folder of replays that none were saved.
+        int unreadable = all.Count - _entries.Count;
+        if (empty?.Get<Label>() is { } note)
+            note.text = unreadable == 0 ? NoneText : UnreadableText(unreadable);
         First = 0;
         _wheel = 0;
         Show();
