@@ -135,20 +135,33 @@ public class ConnectivityProbeTests
 
         public LoopbackServer(Server kind)
         {
-            int port = FreePort();
             Address = kind switch
             {
                 Server.Unresolvable => "http://pigsiege-probe.invalid/",
-                _ => $"http://127.0.0.1:{port}/",
+                _ => $"http://127.0.0.1:{FreePort()}/",
             };
             if (kind is Server.Refused or Server.Unresolvable) return;
-            _listener = new HttpListener();
-            _listener.Prefixes.Add(Address);
-            _listener.Start();
+            // A free port can be taken by another test process before the listener binds it: try another.
+            for (int attempt = 1; ; attempt++)
+            {
+                var listener = new HttpListener();
+                listener.Prefixes.Add(Address);
+                try
+                {
+                    listener.Start();
+                    _listener = listener;
+                    break;
+                }
+                catch (HttpListenerException) when (attempt < 20)
+                {
+                    listener.Close();
+                    Address = $"http://127.0.0.1:{FreePort()}/";
+                }
+            }
             _ = Serve(kind);
         }
 
-        public string Address { get; }
+        public string Address { get; private set; }
 
         private async Task Serve(Server kind)
         {
