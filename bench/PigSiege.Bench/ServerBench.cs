@@ -170,7 +170,7 @@ public sealed class ServerBench : IBench
         // Distinct replays (the same run stamped apart), packed before the clock starts.
         var bodies = new string[count];
         for (int i = 0; i < count; i++)
-            bodies[i] = Convert.ToBase64String(Restamped(replay, replay.RecordedAt + 1 + i).ToBytes());
+            bodies[i] = Convert.ToBase64String((replay with { RecordedAt = replay.RecordedAt + 1 + i }).ToBytes());
         int next = -1, accepted = 0;
         var sw = Stopwatch.StartNew();
         var tasks = Enumerable.Range(0, clients).Select(c => Task.Run(async () =>
@@ -194,26 +194,6 @@ public sealed class ServerBench : IBench
         return accepted / sw.Elapsed.TotalSeconds;
     }
 
-    private static Replay Restamped(Replay r, long at) => new()
-    {
-        BuildVersion = r.BuildVersion,
-        ContentHash = r.ContentHash,
-        Seed = r.Seed,
-        Map = r.Map,
-        Difficulty = r.Difficulty,
-        StartScene = r.StartScene,
-        RunStartFrame = r.RunStartFrame,
-        RecordedAt = at,
-        Preferences = r.Preferences,
-        FrameCount = r.FrameCount,
-        Frames = r.Frames,
-        FinalDigest = r.FinalDigest,
-        Score = r.Score,
-        Wave = r.Wave,
-        GameSeconds = r.GameSeconds,
-        DiedAt = r.DiedAt,
-        Checkpoints = r.Checkpoints,
-    };
 
     private static string Id(char prefix, int i) => prefix + i.ToString("x24", CultureInfo.InvariantCulture);
 

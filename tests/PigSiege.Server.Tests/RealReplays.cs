@@ -72,31 +72,10 @@ public static class RealReplays
                 frame.Input.LeftStick = frame.Input.LeftStick == default ? new(1, 0) : -frame.Input.LeftStick;
             FrameCodec.Write(headsOut, numbersOut, written, frame, touches);
         }
-        return Rebuild(r, FrameCodec.Join(headsOut.Written, numbersOut.Written), r.RecordedAt);
+        return r with { Frames = FrameCodec.Join(headsOut.Written, numbersOut.Written) };
     }
 
     /// <summary>The same run in other bytes: stamped a second later, as a second copy of a file would be.</summary>
-    public static Replay Restamped(Replay r) => Rebuild(r, r.Frames, r.RecordedAt + 1);
+    public static Replay Restamped(Replay r) => r with { RecordedAt = r.RecordedAt + 1 };
 
-    private static Replay Rebuild(Replay r, ReadOnlyMemory<byte> frames, long recordedAt) =>
-        new()
-        {
-            BuildVersion = r.BuildVersion,
-            ContentHash = r.ContentHash,
-            Seed = r.Seed,
-            Map = r.Map,
-            Difficulty = r.Difficulty,
-            StartScene = r.StartScene,
-            RunStartFrame = r.RunStartFrame,
-            RecordedAt = recordedAt,
-            Preferences = r.Preferences,
-            FrameCount = r.FrameCount,
-            Frames = frames,
-            FinalDigest = r.FinalDigest,
-            Score = r.Score,
-            Wave = r.Wave,
-            GameSeconds = r.GameSeconds,
-            DiedAt = r.DiedAt,
-            Checkpoints = r.Checkpoints,
-        };
 }

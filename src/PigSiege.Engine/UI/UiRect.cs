@@ -18,6 +18,11 @@ public sealed class UiRect : Component
     public Vector2 pivot = new(0.5f, 0.5f);
     public Vector2 anchoredPosition;
     public Vector2 sizeDelta = new(100, 100);
+    /// <summary>
+    /// Canvas units a large panel keeps clear of its canvas's edges when the player's UI scale grows it; the
+    /// panel then shrinks about its pivot, never below its size at 100%. Negative: it grows with the canvas.
+    /// </summary>
+    public float fitMargin = -1;
 
     /// <summary>The element's rectangle in its own (unscaled) space, which is its parent's space.</summary>
     public Rect Rect => UiLayout.Of(Object, out var l) ? l.Local : default;
@@ -48,6 +53,18 @@ public sealed class UiRect : Component
         anchoredPosition = position;
         sizeDelta = size;
         return this;
+    }
+
+    /// <summary>How much a panel of <paramref name="size"/> canvas units shrinks to keep <see cref="fitMargin"/> clear of its canvas's edges.</summary>
+    internal float FitShrink(Canvas canvas, Vector2 size)
+    {
+        if (canvas.mode != CanvasMode.ScreenOverlay || canvas.Game.Service<UiSystem>() is not { } ui) return 1;
+        float grown = canvas.PlayerGrowth;
+        if (!(ui.UserScale > 1) || !(grown > 1) || size.X <= 0 || size.Y <= 0) return 1;
+        var room = canvas.Size - new Vector2(2 * fitMargin);
+        float fit = MathF.Min(room.X / size.X, room.Y / size.Y);
+        // At 1/grown the panel is drawn exactly as large as at 100%.
+        return Math.Clamp(fit, 1 / grown, 1);
     }
 
     /// <summary>Lays out this rectangle inside a parent rectangle; returns the rectangle and its pivot point.</summary>
@@ -111,6 +128,7 @@ internal readonly struct UiLayout
         var local = r.LayoutIn(p.Local, out var pivot);
         var ls = o.Transform.LocalScale;
         var k = new Vector2(ls.X, ls.Y);
+        if (r.fitMargin >= 0) k *= r.FitShrink(p.Canvas, local.Size * k * p.Scale);
         // Own space = parent space scaled by k about the pivot.
         layout = new UiLayout(p.Canvas, local, k * p.Scale, p.Scale * pivot * (Vector2.One - k) + p.Offset);
         return true;

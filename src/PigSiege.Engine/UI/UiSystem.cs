@@ -92,13 +92,14 @@ public sealed class UiSystem : IFrameSystem
     public System.Numerics.Vector2 MinCanvas { get; set; }
 
     /// <summary>Pixels per canvas unit for a canvas laid out at <paramref name="scale"/>, with the player's scale applied.</summary>
-    public float ScaledByPlayer(float scale, float width, float height)
+    public float ScaledByPlayer(float scale, float width, float height, System.Numerics.Vector2 minSize = default)
     {
         float user = UserScale is > 0 and < 10 ? UserScale : 1f;
         float k = scale * user;
-        if (user > 1 && MinCanvas.X > 0 && MinCanvas.Y > 0)
+        var min = minSize.X > 0 && minSize.Y > 0 ? minSize : MinCanvas;
+        if (user > 1 && min.X > 0 && min.Y > 0)
         {
-            float fit = MathF.Min(width / MinCanvas.X, height / MinCanvas.Y);
+            float fit = MathF.Min(width / min.X, height / min.Y);
             k = MathF.Min(k, MathF.Max(scale, fit));
         }
         return k;

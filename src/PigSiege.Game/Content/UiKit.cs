@@ -15,6 +15,9 @@ public static class UiKit
     public static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Top = new(0.5f, 1), Centre = new(0.5f, 0.5f);
     public static readonly Vector2 BottomLeft = new(0, 0), Bottom = new(0.5f, 0), BottomRight = new(1, 0);
 
+    /// <summary>Canvas units a full-screen card keeps clear of the window's edges when the UI scale grows it.</summary>
+    public const float FitMargin = 16;
+
     public static SceneObject Canvas(Game game, string name, SceneObject? parent = null, int order = 0)
     {
         var o = game.CreateObject(name, parent);

@@ -15,7 +15,7 @@ public readonly record struct ReplayedPreference(string Key, PreferenceType Type
 /// and how it ended (final digest, score, wave, time). <see cref="TryRead"/> takes bytes from anyone;
 /// the layout is in docs/REPLAY.md.
 /// </summary>
-public sealed class Replay
+public sealed record Replay
 {
     public const int FormatVersion = 2;
     public static ReadOnlySpan<byte> Magic => "PSRP"u8;

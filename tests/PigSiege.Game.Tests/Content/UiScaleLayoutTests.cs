@@ -67,6 +67,12 @@ public class UiScaleLayoutTests
         Scale(g, scale);
         GameContent.Start(g, 1);
         host.Seconds(1);
+        // The HUD has a smaller minimum than the menu, so it grows on a wide window too, as far as that leaves room.
+        var hud = g.Need(global::PigSiege.Content.Level.Hud.CanvasName).Need<Canvas>();
+        float laidOut = MathF.Sqrt(width / 1280f * (height / 720f));
+        float room = MathF.Max(1, MathF.Min(width / ShownSettings.HudMinCanvas.X, height / ShownSettings.HudMinCanvas.Y) / laidOut);
+        Assert.Equal(laidOut * MathF.Min(scale / 100f, scale > 100 ? room : 1), hud.Scale, 3);
+        if (scale > 100) Assert.True(hud.PlayerGrowth > 1.05f, $"{hud.PlayerGrowth} at {scale}%");
         var found = new List<string>();
         void Check(string where) => found.AddRange(ScreenInk.Collisions(g).Select(c => where + ": " + c));
         Check("hud");
@@ -78,6 +84,12 @@ public class UiScaleLayoutTests
         g.Need(ControlsPage.ButtonName).Need<Button>().Click();
         host.Frame();
         Check("controls");
+        // The cards keep inside the window however far the scale grows the canvas.
+        foreach (var card in new[] { g.Need("SettingsCard"), g.Need(ControlsPage.ObjectName).FindChild("Card")! })
+        {
+            var r = card.Need<UiRect>().ScreenRect;
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= width && r.YMax <= height, $"{card.Name} {r} in {width}x{height} at {scale}%");
+        }
         Assert.True(found.Count == 0, string.Join("\n", found));
     }
 

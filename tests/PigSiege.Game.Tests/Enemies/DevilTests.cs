@@ -229,16 +229,22 @@ public class DevilTests
     [InlineData(61, 154, 178)]
     [InlineData(150, 171, 212)]
     [InlineData(240, 188, 240)]
-    [InlineData(241, 300, 300)]
-    public void The_spawner_gives_each_devil_its_ray_length_by_score(int score, int devilRay, int fatRay)
+    [InlineData(241, null, null)]   // above the table: the templates' own
+    public void The_spawner_gives_each_devil_its_ray_length_by_score(int score, int? devilRay, int? fatRay)
     {
-        using var w = new EnemyWorld();
+        using var w = TestLevel.OfGame();
+        w.Spawner.Enabled = false;
+        w.Scores.Enabled = false;
         w.Spawner.zombiespawn = false;
         w.Spawner.spawned = 0;
         w.Scores.score = score;
+        var devil = w.Spawner.devil!;
+        var fat = w.Spawner.fatdevil!;
+        int devilOwn = devil.Need<EnemyAI>().RayLenght, fatOwn = fat.Need<EnemyAI>().RayLenght;
+        Assert.True(devilOwn > 188 && fatOwn > 240, "the templates' own rays must differ from every row's");
         w.Spawner.Spawn();
         var devils = w.Game.FindAllWithTag(Tags.Devil);
-        Assert.Equal(devilRay, devils.Single(d => d.Name == "devil(Clone)").Need<EnemyAI>().RayLenght);
-        Assert.Equal(fatRay, devils.Single(d => d.Name == "fatdevil(Clone)").Need<EnemyAI>().RayLenght);
+        Assert.Equal(devilRay ?? devilOwn, devils.Single(d => d.Name == devil.Name + "(Clone)").Need<EnemyAI>().RayLenght);
+        Assert.Equal(fatRay ?? fatOwn, devils.Single(d => d.Name == fat.Name + "(Clone)").Need<EnemyAI>().RayLenght);
     }
 }

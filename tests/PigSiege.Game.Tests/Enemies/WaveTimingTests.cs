@@ -1,3 +1,4 @@
+using PigSiege.Content.Level;
 using PigSiege.Enemies;
 using PigSiege.Frame;
 using PigSiege.Tests.Fixtures;
@@ -7,7 +8,7 @@ namespace PigSiege.Tests.Enemies;
 public sealed class WaveTimingTests
 {
     /// <summary>Game times of the spawn calls over <paramref name="seconds"/>, watched frame by frame.</summary>
-    private static List<double> Calls(EnemyWorld w, float seconds, List<double> into)
+    private static List<double> Calls(TestLevel w, float seconds, List<double> into)
     {
         int frames = (int)(seconds / w.Host.FrameDelta);
         for (int i = 0; i < frames; i++)
@@ -19,6 +20,20 @@ public sealed class WaveTimingTests
         return into;
     }
 
+    /// <summary>
+    /// The game's level with the score held still and a spawner that calls but brings no enemy, so that
+    /// nothing but the halt under test (no crowd left standing) holds the countdown.
+    /// </summary>
+    private static TestLevel SpawnerOnly()
+    {
+        var w = TestLevel.OfGame();
+        w.Scores.Enabled = false;
+        w.Spawner.zombiespawn = false;
+        w.Spawner.devil = null;
+        w.Spawner.fatdevil = null;
+        return w;
+    }
+
     /// <summary>Whatever halts the spawner, its countdown waits too: the next calls still come a second apart.</summary>
     [Theory]
     [InlineData("cap")]
@@ -26,10 +41,12 @@ public sealed class WaveTimingTests
     [InlineData("death and revival")]
     public void A_halted_spawner_resumes_at_one_call_a_second(string halt)
     {
-        using var w = new EnemyWorld(spawnerRuns: true, withDevils: false, firstWave: 3);
-        w.Spawner.zombiespawn = false;
+        using var w = SpawnerOnly();
+        // A short first wave, so the wave pause comes within the test's seconds.
+        w.Spawner.HowManyWillSpawn = 3;
+        float firstCall = w.Spawner.timer; // the difficulty's first-wave delay, set as the level was built
         var calls = new List<double>();
-        Calls(w, 2.5f, calls);
+        Calls(w, firstCall + 0.5f, calls);
         Assert.Single(calls);
 
         var crowd = new List<SceneObject>();
@@ -63,10 +80,11 @@ public sealed class WaveTimingTests
     [InlineData("spawner", 0, "not found: spawner[")]
     public void Too_few_templates_or_spawn_points_end_the_call_with_the_named_content_error(string field, int kept, string message)
     {
-        using var w = new EnemyWorld(spawnerRuns: true, withDevils: false);
+        using var w = TestLevel.OfGame();
+        w.Scores.Enabled = false;
         if (field == "zombie") w.Spawner.zombie = w.Spawner.zombie[..kept];
         else w.Spawner.spawner = w.Spawner.spawner[..kept];
-        w.Host.Seconds(12);
+        w.Host.Seconds(w.Spawner.timer + 8);
         Assert.Contains(w.Game.Log.Entries, e => e.Message.Contains(message, StringComparison.Ordinal)
             && e.Message.Contains($"(it holds {kept})", StringComparison.Ordinal));
         Assert.DoesNotContain(w.Game.Log.Entries, e => e.Message.Contains("IndexOutOfRange", StringComparison.Ordinal)

@@ -1,4 +1,5 @@
 using System.Numerics;
+using PigSiege.Content.Level;
 using PigSiege.Frame;
 using PigSiege.Player;
 using PigSiege.Tests.Fixtures;
@@ -10,18 +11,21 @@ public class CameraTests
     [Fact]
     public void Follow_camera_keeps_its_offset_from_the_pig_and_never_turns()
     {
-        using var level = new PlayerLevel();
-        var camObject = level.Game.CreateObject("Main Camera");
-        camObject.Transform.Rotation = MathX.Euler(50, 0, 0);
+        using var level = TestLevel.OfGame();
+        level.Spawner.Enabled = false;
+        var camObject = level.Game.NeedWithTag(Tags.MainCamera);
         var tilt = camObject.Transform.Rotation;
-        var follow = camObject.Add<RotationCamera>(c => c.Alldist = new Vector3(0, 40, -25));
+        var follow = camObject.Need<RotationCamera>();
+        var offset = follow.Alldist;
         level.Host.Frames(2);
         Assert.Same(level.PigObject, follow.target);
-        Assert.Equal(level.PigObject.Transform.Position + new Vector3(0, 40, -25), camObject.Transform.Position);
+        Assert.Equal(level.PigObject.Transform.Position + offset, camObject.Transform.Position);
 
-        PlayerLevel.Push(level.MoveStick, 1, 0);
-        level.Host.Steps(10);
-        Assert.Equal(level.PigObject.Transform.Position + new Vector3(0, 40, -25), camObject.Transform.Position);
+        var before = level.PigObject.Transform.Position;
+        TestLevel.Push(level.MoveStick, 1, 0);
+        level.Host.Frames(10);
+        Assert.True(Vector3.Distance(level.PigObject.Transform.Position, before) > 1, "the pig did not move");
+        Assert.Equal(level.PigObject.Transform.Position + offset, camObject.Transform.Position);
         Assert.Equal(tilt, camObject.Transform.Rotation);
     }
 

@@ -36,7 +36,8 @@ public class SavedScoreTests
         using var host = new HeadlessHost();
         foreach (var final in new[] { 300, 30 })
         {
-            using var level = new PlayerLevel();
+            using var level = TestLevel.OfGame();
+            level.Spawner.Enabled = false;
             level.Scores.score = final;
             level.Scores.time = 1e6f;
             level.Host.Steps(1);
@@ -57,7 +58,8 @@ public class SavedScoreTests
     [Fact]
     public void Time_count_rises_by_five_a_second_and_a_spike_hides_it()
     {
-        using var level = new PlayerLevel();
+        using var level = TestLevel.OfGame();
+        level.Spawner.Enabled = false;
         var o = level.Game.CreateObject("runner");
         var text = o.Add<Label>();
         var count = o.Add<Score>(s => s.scoreText = text);

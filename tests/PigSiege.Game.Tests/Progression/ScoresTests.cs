@@ -1,15 +1,27 @@
 using PigSiege.Frame;
 using PigSiege.Progression;
 using PigSiege.Tests.Fixtures;
+using PigSiege.Weapons;
 
 namespace PigSiege.Tests.Progression;
 
 public class ScoresTests
 {
-    /// <summary>A level whose score holds still (no decay) at the given value after one step.</summary>
-    private static PlayerLevel AtScore(int score)
+    /// <summary>The game's level with the spawner switched off, so only the test moves the score.</summary>
+    private static TestLevel Level()
     {
-        var level = new PlayerLevel();
+        var level = TestLevel.OfGame();
+        level.Spawner.Enabled = false;
+        return level;
+    }
+
+    /// <summary>The gun the score's field names, as the ladder reaches it.</summary>
+    private static GunProperties Gun(TestLevel level, Func<Scores, SceneObject?> field) => field(level.Scores)!.Need<GunProperties>();
+
+    /// <summary>A level whose score holds still (no decay) at the given value after one step.</summary>
+    private static TestLevel AtScore(int score)
+    {
+        var level = Level();
         level.Scores.score = score;
         level.Scores.time = 1e6f;
         level.Host.Steps(1);
@@ -19,7 +31,7 @@ public class ScoresTests
     [Fact]
     public void Score_loses_a_point_every_two_and_a_half_seconds_without_a_kill()
     {
-        using var level = new PlayerLevel();
+        using var level = Level();
         level.Scores.score = 5;
         level.Host.Steps(124);
         Assert.Equal(5, level.Scores.score);
@@ -36,7 +48,7 @@ public class ScoresTests
     [Fact]
     public void A_kill_restarting_the_countdown_holds_the_decay_off()
     {
-        using var level = new PlayerLevel();
+        using var level = Level();
         level.Scores.score = 5;
         for (int i = 0; i < 10; i++)
         {
@@ -49,7 +61,7 @@ public class ScoresTests
     [Fact]
     public void Score_never_drops_below_zero_and_the_text_turns_white_at_zero()
     {
-        using var level = new PlayerLevel();
+        using var level = Level();
         level.ScoreText.color = Color.Blue;
         level.Scores.score = 0;
         level.Scores.time = 0.01f;
@@ -62,7 +74,7 @@ public class ScoresTests
     [Fact]
     public void No_decay_while_the_spawner_is_halted()
     {
-        using var level = new PlayerLevel();
+        using var level = Level();
         level.Scores.score = 30;
         level.Spawner.max3 = true;
         level.Host.Steps(2000);
@@ -76,7 +88,7 @@ public class ScoresTests
     [Fact]
     public void Text_shows_the_score_before_the_steps_decay_and_the_score_is_saved_after_it()
     {
-        using var level = new PlayerLevel();
+        using var level = Level();
         level.Scores.score = 10;
         level.Scores.time = 0.01f;
         level.Host.Steps(1);
@@ -87,49 +99,64 @@ public class ScoresTests
         Assert.True(level.Game.Prefs.Count > 1);     // the checked write's digest entry beside it
     }
 
-    // pistol delay, pistol damage, double delay, smg damage, uzi damage, rifle damage, speed1, maxHealth, slider max, smg refill
+    // What each row writes; null where no row reached so far writes it, so the level's own starting value holds.
+    // pistol delay, pistol damage, double delay, smg damage, uzi damage, rifle damage, speed1, maxHealth (and slider max), smg refill
     [Theory]
-    [InlineData(0, 0.45f, 10, 0.8f, 9, 8, 12, 65f, 100, 100f, 20)]
-    [InlineData(7, 0.45f, 10, 0.8f, 9, 8, 12, 65f, 100, 100f, 20)]
-    [InlineData(8, 0.45f, 13, 0.8f, 9, 8, 12, 65f, 100, 100f, 20)]
-    [InlineData(69, 0.45f, 13, 0.8f, 9, 8, 12, 65f, 100, 100f, 20)]
-    [InlineData(70, 0.45f, 13, 0.8f, 9, 8, 12, 75f, 100, 100f, 20)]
-    [InlineData(100, 0.45f, 16, 0.8f, 9, 8, 12, 75f, 100, 100f, 20)]
-    [InlineData(114, 0.45f, 16, 0.8f, 9, 8, 12, 75f, 100, 100f, 20)]
-    [InlineData(115, 0.45f, 16, 0.45f, 9, 8, 12, 75f, 100, 100f, 20)]
-    [InlineData(130, 0.45f, 16, 0.45f, 20, 8, 12, 75f, 100, 100f, 20)]
-    [InlineData(140, 0.45f, 16, 0.45f, 20, 15, 12, 75f, 100, 100f, 20)]
-    [InlineData(150, 0.45f, 16, 0.45f, 20, 15, 24, 75f, 100, 100f, 20)]
-    [InlineData(175, 0.45f, 16, 0.45f, 20, 15, 24, 75f, 200, 200f, 20)]
-    [InlineData(250, 0.45f, 16, 0.45f, 20, 15, 24, 75f, 200, 200f, 180)]
-    [InlineData(380, 0.25f, 16, 0.45f, 20, 15, 24, 75f, 200, 200f, 180)]
-    [InlineData(420, 0.25f, 18, 0.45f, 20, 15, 24, 75f, 200, 200f, 180)]
-    [InlineData(5000, 0.25f, 18, 0.45f, 20, 15, 24, 75f, 200, 200f, 180)]
-    public void Ladder_rows_apply_every_row_the_score_reaches(int score, float pistolDelay, int pistolDamage,
-        float doubleDelay, int smgDamage, int uziDamage, int rifleDamage, float speed, int maxHealth, float sliderMax, int smgRefill)
+    [InlineData(0, null, null, null, null, null, null, null, null, null)]
+    [InlineData(7, null, null, null, null, null, null, null, null, null)]
+    [InlineData(8, 0.45f, 13, null, null, null, null, null, null, null)]
+    [InlineData(69, 0.45f, 13, null, null, null, null, null, null, null)]
+    [InlineData(70, 0.45f, 13, null, null, null, null, 75f, null, null)]
+    [InlineData(100, 0.45f, 16, null, null, null, null, 75f, null, null)]
+    [InlineData(114, 0.45f, 16, null, null, null, null, 75f, null, null)]
+    [InlineData(115, 0.45f, 16, 0.45f, null, null, null, 75f, null, null)]
+    [InlineData(130, 0.45f, 16, 0.45f, 20, null, null, 75f, null, null)]
+    [InlineData(140, 0.45f, 16, 0.45f, 20, 15, null, 75f, null, null)]
+    [InlineData(150, 0.45f, 16, 0.45f, 20, 15, 24, 75f, null, null)]
+    [InlineData(175, 0.45f, 16, 0.45f, 20, 15, 24, 75f, 200, null)]
+    [InlineData(250, 0.45f, 16, 0.45f, 20, 15, 24, 75f, 200, 180)]
+    [InlineData(380, 0.25f, 16, 0.45f, 20, 15, 24, 75f, 200, 180)]
+    [InlineData(420, 0.25f, 18, 0.45f, 20, 15, 24, 75f, 200, 180)]
+    [InlineData(5000, 0.25f, 18, 0.45f, 20, 15, 24, 75f, 200, 180)]
+    public void Ladder_rows_apply_every_row_the_score_reaches(int score, float? pistolDelay, int? pistolDamage,
+        float? doubleDelay, int? smgDamage, int? uziDamage, int? rifleDamage, float? speed, int? maxHealth, int? smgRefill)
     {
-        using var level = new PlayerLevel();
-        level.Props("pistol").delayInSeconds = 0.45f;
-        level.HealthSlider.maxValue = 100;
+        using var level = Level();
+        var pistol = Gun(level, s => s.pistol);
+        var doubleBarrel = Gun(level, s => s.doublebarrel);
+        var smg = Gun(level, s => s.smg);
+        var uzi = Gun(level, s => s.uzigun);
+        var rifle = Gun(level, s => s.assaultrifle);
+        level.Scores.time = 1e6f;
+        level.Host.Steps(1); // started, at score 0: below the first row
+        // The level as started: what every row not yet reached leaves alone.
+        var built = (pistolDelay: pistol.delayInSeconds, pistolDamage: pistol.damage, doubleDelay: doubleBarrel.delayInSeconds,
+            smgDamage: smg.damage, uziDamage: uzi.damage, rifleDamage: rifle.damage, speed: level.Controller.speed1,
+            maxHealth: level.Controller.maxHealth, sliderMax: level.HealthSlider.maxValue,
+            pistolRefill: pistol.addAmmo, smgRefill: smg.addAmmo, uziRefill: uzi.addAmmo, rifleRefill: rifle.addAmmo, doubleRefill: doubleBarrel.addAmmo);
+        // Every value a row writes differs from the level's own, so a row that did not run shows.
+        Assert.NotEqual(0.45f, built.pistolDelay);
+        Assert.NotEqual(75f, built.speed);
+        Assert.NotEqual(200, built.maxHealth);
         level.Scores.score = score;
         level.Scores.time = 1e6f;
         level.Host.Steps(1);
 
-        Assert.Equal(pistolDelay, level.Props("pistol").delayInSeconds);
-        Assert.Equal(pistolDamage, level.Props("pistol").damage);
-        Assert.Equal(doubleDelay, level.Props("doublebarrel").delayInSeconds);
-        Assert.Equal(smgDamage, level.Props("smg").damage);
-        Assert.Equal(uziDamage, level.Props("uzigun").damage);
-        Assert.Equal(rifleDamage, level.Props("assaultrifle").damage);
-        Assert.Equal(speed, level.Pig.speed1);
-        Assert.Equal(maxHealth, level.Pig.maxHealth);
-        Assert.Equal(sliderMax, level.HealthSlider.maxValue);
-        Assert.Equal(smgRefill, level.Props("smg").addAmmo);
+        Assert.Equal(pistolDelay ?? built.pistolDelay, pistol.delayInSeconds);
+        Assert.Equal(pistolDamage ?? built.pistolDamage, pistol.damage);
+        Assert.Equal(doubleDelay ?? built.doubleDelay, doubleBarrel.delayInSeconds);
+        Assert.Equal(smgDamage ?? built.smgDamage, smg.damage);
+        Assert.Equal(uziDamage ?? built.uziDamage, uzi.damage);
+        Assert.Equal(rifleDamage ?? built.rifleDamage, rifle.damage);
+        Assert.Equal(speed ?? built.speed, level.Controller.speed1);
+        Assert.Equal(maxHealth ?? built.maxHealth, level.Controller.maxHealth);
+        Assert.Equal(maxHealth ?? built.sliderMax, level.HealthSlider.maxValue);
+        Assert.Equal(smgRefill ?? built.smgRefill, smg.addAmmo);
         bool refills = score >= 250;
-        Assert.Equal(refills ? 180 : 20, level.Props("uzigun").addAmmo);
-        Assert.Equal(refills ? 90 : 20, level.Props("assaultrifle").addAmmo);
-        Assert.Equal(refills ? 60 : 20, level.Props("doublebarrel").addAmmo);
-        Assert.Equal(20, level.Props("pistol").addAmmo);
+        Assert.Equal(refills ? 180 : built.uziRefill, uzi.addAmmo);
+        Assert.Equal(refills ? 90 : built.rifleRefill, rifle.addAmmo);
+        Assert.Equal(refills ? 60 : built.doubleRefill, doubleBarrel.addAmmo);
+        Assert.Equal(built.pistolRefill, pistol.addAmmo);
     }
 
     [Theory]
@@ -144,26 +171,26 @@ public class ScoresTests
         using var level = AtScore(from);
         level.Scores.score = to;
         level.Host.Steps(1);
-        Assert.Equal(delay, level.Props("pistol").delayInSeconds);
-        Assert.Equal(damage, level.Props("pistol").damage);
+        Assert.Equal(delay, Gun(level, s => s.pistol).delayInSeconds);
+        Assert.Equal(damage, Gun(level, s => s.pistol).damage);
     }
 
     [Fact]
     public void Other_writes_stay_after_the_score_falls()
     {
         using var level = AtScore(300);
-        level.Pig.currentHealth = 80;
+        level.Controller.currentHealth = 80;
         level.Scores.score = 0;
         level.Host.Steps(1);
-        Assert.Equal(0.45f, level.Props("doublebarrel").delayInSeconds);
-        Assert.Equal(20, level.Props("smg").damage);
-        Assert.Equal(15, level.Props("uzigun").damage);
-        Assert.Equal(24, level.Props("assaultrifle").damage);
-        Assert.Equal(180, level.Props("smg").addAmmo);
-        Assert.Equal(200, level.Pig.maxHealth);
+        Assert.Equal(0.45f, Gun(level, s => s.doublebarrel).delayInSeconds);
+        Assert.Equal(20, Gun(level, s => s.smg).damage);
+        Assert.Equal(15, Gun(level, s => s.uzigun).damage);
+        Assert.Equal(24, Gun(level, s => s.assaultrifle).damage);
+        Assert.Equal(180, Gun(level, s => s.smg).addAmmo);
+        Assert.Equal(200, level.Controller.maxHealth);
         Assert.Equal(200, level.HealthSlider.maxValue);
-        Assert.Equal(80, level.Pig.currentHealth);     // the maximum rises, the health does not
-        Assert.Equal(75, level.Pig.speed1);
+        Assert.Equal(80, level.Controller.currentHealth);     // the maximum rises, the health does not
+        Assert.Equal(75, level.Controller.speed1);
     }
 
     [Fact]
@@ -171,21 +198,25 @@ public class ScoresTests
     {
         using var level = AtScore(70);
         level.Contact(level.PigObject, level.Toucher("devilbullet", Tags.DevilAttack));
-        Assert.Equal(37.5f, level.Pig.speed1);
+        Assert.Equal(37.5f, level.Controller.speed1);
         level.Host.Steps(1);
-        Assert.Equal(75, level.Pig.speed1);
+        Assert.Equal(75, level.Controller.speed1);
         level.Host.Seconds(1.01f);
         level.Host.Steps(1);
-        Assert.Equal(75, level.Pig.speed1);
+        Assert.Equal(75, level.Controller.speed1);
 
-        level.Pig.TakeDamage(500);
+        level.Controller.TakeDamage(500);
         level.Host.Steps(3);
-        Assert.Equal(0, level.Pig.speed1);
-        // The score's step comes first in this scene, so a pushed stick still moves the dying pig at 75.
-        PlayerLevel.Push(level.MoveStick, 1, 0);
+        Assert.True(level.Controller.currentHealth <= 0);
+        // On the level the score steps after the pig, so its 75 overwrites the death stop's 0 at every step
+        // and a pushed stick still moves the dying pig at 75.
+        Assert.Equal(75, level.Controller.speed1);
+        TestLevel.Push(level.MoveStick, 1, 0);
         var before = level.PigObject.Transform.Position;
         level.Host.Steps(1);
-        Assert.Equal(75 * 0.02f, (level.PigObject.Transform.Position - before).Length(), 3);
+        // At 75 a second, not the death stop's 0 nor the base 65; the level's ground drags a little off it.
+        float speed = ((level.PigObject.Transform.Position - before) with { Y = 0 }).Length() / 0.02f;
+        Assert.InRange(speed, 74f, 75.01f);
     }
 
     // Sequences of scores, one per step, and the text colour after the last.
@@ -206,7 +237,7 @@ public class ScoresTests
     [InlineData("60,0", 1f, 1f, 1f)]
     public void Text_colour_is_sticky_between_its_marks(string scores, float r, float g, float b)
     {
-        using var level = new PlayerLevel();
+        using var level = Level();
         level.ScoreText.color = Color.Blue;
         level.Scores.time = 1e6f;
         foreach (var s in scores.Split(','))
@@ -230,22 +261,26 @@ public class ScoresTests
     [Fact]
     public void Missing_gun_object_stops_the_ladder_at_its_row_and_the_score_is_not_saved()
     {
-        using var level = new PlayerLevel();
+        using var level = Level();
+        level.Scores.time = 1e6f;
+        level.Host.Steps(1); // started, at score 0: below the first row
         level.Scores.smg = null;
+        int uziDamage = Gun(level, s => s.uzigun).damage, maxHealth = level.Controller.maxHealth;
         level.Scores.score = 300;
         level.Scores.time = 1e6f;
         level.Host.Steps(1);
-        Assert.Equal(0.45f, level.Props("doublebarrel").delayInSeconds);   // row 9, above the gap
-        Assert.Equal(8, level.Props("uzigun").damage);                    // row 11, below it
-        Assert.Equal(100, level.Pig.maxHealth);
-        Assert.False(level.Game.Prefs.HasKey("score"));
+        Assert.Equal(0.45f, Gun(level, s => s.doublebarrel).delayInSeconds);   // row 9, above the gap
+        Assert.Equal(uziDamage, Gun(level, s => s.uzigun).damage);            // row 11, below it: as built
+        Assert.NotEqual(15, uziDamage);                                        // (which row 11 would have changed)
+        Assert.Equal(maxHealth, level.Controller.maxHealth);
+        Assert.Equal(0, level.Game.Prefs.GetInt("score"));   // the step before's, not 300
         Assert.True(level.Game.Log.Contains("Scores.smg"));
     }
 
     [Fact]
     public void Leaderboard_is_initialised_on_start_and_the_handler_logs_once_and_unsubscribes()
     {
-        using var level = new PlayerLevel();
+        using var level = Level();
         var board = level.Game.NeedService<ILeaderboard>();
         level.Host.Frames(2);
         Assert.True(board.IsInitialized);
@@ -259,7 +294,7 @@ public class ScoresTests
     [Fact]
     public void SaveScoreToLeaderboard_submits_the_saved_score_not_the_live_one()
     {
-        using var level = new PlayerLevel();
+        using var level = Level();
         level.Host.Frames(1);
         level.Game.CheckedPrefs.SetInt("score", 77);
         level.Scores.score = 5;
