@@ -1,4 +1,4 @@
-// The engine's layers, each in its own namespace, are used throughout this project.
+// The engine's layers, each in its own namespace, are used throughout every project above the engine; each links this one file.
 global using PigSiege.Engine.Agents;
 global using PigSiege.Engine.Audio;
 global using PigSiege.Engine.Core;
