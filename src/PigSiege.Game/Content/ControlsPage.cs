@@ -80,7 +80,7 @@ public static class ControlsPage
         var page = UiKit.Stretched(game, parent, ObjectName);
         page.Add<Image>(i => i.color = new Color(0.02f, 0.03f, 0.06f, 0.9f));
         var card = UiKit.Image(game, page, "Card", UiKit.Centre, Vector2.Zero, new(1100, 660), CardColour, "panel").Object;
-        card.Need<UiRect>().fitMargin = UiKit.FitMargin;
+        UiKit.Scrolling(card);
         UiKit.Label(game, card, "Title", UiKit.Top, new(0, -14), new(600, 52), "CONTROLS", 42, Ink);
 
         var capture = page.Add<BindingCapture>();

@@ -36,11 +36,10 @@ public class UiScaleLayoutTests
         using var run = new MenuRun(before: g => { Screen.Of(g).Resize(width, height); Scale(g, scale); });
         run.PastTheHold();
         Assert.Equal(scale / 100f, UiSystem.Of(run.Game).UserScale);
-        // The scale shows: smaller below 100%, larger above it as far as the window has room.
+        // Every step draws the menu at that share of its size at 100%, however little room that leaves.
         var canvas = run.Game.Need("MenuCanvas").Need<Canvas>();
         float laidOut = MathF.Sqrt(width / 1280f * (height / 720f));
-        if (scale < 100) Assert.Equal(laidOut * scale / 100f, canvas.Scale, 3);
-        if (scale > 100 && height * 16 != width * 9) Assert.True(canvas.Scale > laidOut * 1.05f, $"{canvas.Scale} at {scale}%");
+        Assert.Equal(laidOut * scale / 100f, canvas.Scale, 3);
         var found = new List<string>();
         void Check(string where) => found.AddRange(ScreenInk.Collisions(run.Game).Select(c => where + ": " + c));
         Check("menu");
@@ -67,12 +66,10 @@ public class UiScaleLayoutTests
         Scale(g, scale);
         GameContent.Start(g, 1);
         host.Seconds(1);
-        // The HUD has a smaller minimum than the menu, so it grows on a wide window too, as far as that leaves room.
         var hud = g.Need(global::PigSiege.Content.Level.Hud.CanvasName).Need<Canvas>();
         float laidOut = MathF.Sqrt(width / 1280f * (height / 720f));
-        float room = MathF.Max(1, MathF.Min(width / ShownSettings.HudMinCanvas.X, height / ShownSettings.HudMinCanvas.Y) / laidOut);
-        Assert.Equal(laidOut * MathF.Min(scale / 100f, scale > 100 ? room : 1), hud.Scale, 3);
-        if (scale > 100) Assert.True(hud.PlayerGrowth > 1.05f, $"{hud.PlayerGrowth} at {scale}%");
+        Assert.Equal(laidOut * scale / 100f, hud.Scale, 3);
+        Assert.Equal(scale / 100f, hud.PlayerGrowth, 3);
         var found = new List<string>();
         void Check(string where) => found.AddRange(ScreenInk.Collisions(g).Select(c => where + ": " + c));
         Check("hud");

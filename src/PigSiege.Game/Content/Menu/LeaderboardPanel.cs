@@ -21,7 +21,7 @@ public static class LeaderboardPanel
         var panel = UiKit.Stretched(game, parent, ObjectName);
         panel.Add<Image>(i => i.color = new Color(0.02f, 0.03f, 0.06f, 0.6f));
         var card = UiKit.Image(game, panel, "LeaderboardCard", Centre, Vector2.Zero, new(680, 640), new Color(0.98f, 0.9f, 0.72f), "panel").Object;
-        card.Need<UiRect>().fitMargin = UiKit.FitMargin;
+        UiKit.Scrolling(card);
         var heading = UiKit.Label(game, card, "LeaderboardTitle", Top, new(0, -16), new(620, 50), "LEADERBOARD", 40, Ink);
 
         var today = UiKit.Button(game, card, "TodayTab", Top, new(-210, -80), new(190, 44), "TODAY", Tab, 22);
