@@ -28,6 +28,8 @@ public sealed class ScrollView : Component
     /// <summary>Folded, children anchored on the left edge that start this far (or further) from it move by <see cref="foldColumnShift"/>.</summary>
     public float foldColumnAt;
     public Vector2 foldColumnShift;
+    /// <summary>Folded, how far children anchored on the left edge that stay in the left column move sideways.</summary>
+    public float foldLeftShift;
     /// <summary>How far the content is scrolled, in canvas units from its top.</summary>
     public float scroll;
     /// <summary>Canvas units one notch of the wheel moves.</summary>
@@ -55,7 +57,8 @@ public sealed class ScrollView : Component
 
     internal Rect Viewport(Rect full, Rect parent)
     {
-        if (margin < 0) return full;
+        // A card that fits its parent stands as built, however near the edges.
+        if (margin < 0 || (full.X >= parent.X && full.Y >= parent.Y && full.XMax <= parent.XMax && full.YMax <= parent.YMax)) return full;
         var room = new Rect(parent.X + margin, parent.Y + margin, MathF.Max(0, parent.Width - 2 * margin), MathF.Max(0, parent.Height - 2 * margin));
         if (full.X >= room.X && full.Y >= room.Y && full.XMax <= room.XMax && full.YMax <= room.YMax) return full;
         float x0 = MathF.Max(full.X, room.X), y0 = MathF.Max(full.Y, room.Y);
@@ -85,20 +88,35 @@ public sealed class ScrollView : Component
 
     internal void FoldColumn(UiRect r, Rect content, ref Rect local, ref Vector2 pivot)
     {
-        if (foldColumnAt <= 0 || r.anchorMin.X != 0 || r.anchorMax.X != 0 || local.X - content.X < foldColumnAt - 0.01f) return;
-        local = new Rect(local.X + foldColumnShift.X, local.Y + foldColumnShift.Y, local.Width, local.Height);
-        pivot += foldColumnShift;
+        if (r.anchorMin.X != 0 || r.anchorMax.X != 0) return;
+        var shift = foldColumnAt > 0 && local.X - content.X >= foldColumnAt - 0.01f ? foldColumnShift : new Vector2(foldLeftShift, 0);
+        local = new Rect(local.X + shift.X, local.Y + shift.Y, local.Width, local.Height);
+        pivot += shift;
     }
 
-    /// <summary>Whether a child of a scroll view lies outside what it shows, so it and all below it are left out.</summary>
-    internal static bool Hides(SceneObject o)
+    /// <summary>
+    /// The part of the canvas the content below <paramref name="o"/> is shown in: a scroll view narrows
+    /// <paramref name="view"/> to its own rectangle; an element that stays put (stretched over its parent,
+    /// or pinned) leaves its scroll view's content, so nothing narrows it there.
+    /// </summary>
+    internal static Rect? ViewBelow(SceneObject o, Rect? view, in UiLayout layout)
     {
-        if (o.Parent is not { } parent || parent.Get<ScrollView>() is not { IsActiveAndEnabled: true } || o.Get<UiRect>() is not { } r || r.Overlay) return false;
-        if (!UiLayout.Of(parent, out var p) || !UiLayout.Of(o, out var l)) return false;
-        var view = p.ToCanvas(p.Local);
-        var own = l.ToCanvas(l.Local);
+        if (o.Get<UiRect>() is { } r && (r.Overlay || o.Has<ScrollPinned>()) && o.Parent?.Get<ScrollView>() is { IsActiveAndEnabled: true }) view = null;
+        if (o.Get<ScrollView>() is not { IsActiveAndEnabled: true }) return view;
+        var own = layout.ToCanvas(layout.Local);
+        if (view is not { } outer) return own;
+        float x0 = MathF.Max(own.X, outer.X), y0 = MathF.Max(own.Y, outer.Y);
+        return new Rect(x0, y0, MathF.Max(0, MathF.Min(own.XMax, outer.XMax) - x0), MathF.Max(0, MathF.Min(own.YMax, outer.YMax) - y0));
+    }
+
+    /// <summary>Whether an element that draws or is pressed lies outside <paramref name="view"/>, so it and all below it are left out: half a row is never shown over the edge.</summary>
+    internal static bool Hides(SceneObject o, Rect? view, in UiLayout layout)
+    {
+        if (view is not { } v || o.Has<ScrollView>()) return false;
+        if (!o.Has<Image>() && !o.Has<Label>() && !o.Has<UiControl>()) return false;
+        var own = layout.ToCanvas(layout.Local);
         const float slack = 0.5f;
-        return own.X < view.X - slack || own.Y < view.Y - slack || own.XMax > view.XMax + slack || own.YMax > view.YMax + slack;
+        return own.X < v.X - slack || own.Y < v.Y - slack || own.XMax > v.XMax + slack || own.YMax > v.YMax + slack;
     }
 
     /// <summary>Scrolls so that <paramref name="child"/>'s rectangle (anywhere below this element) is in sight.</summary>
@@ -165,6 +183,11 @@ public sealed class ScrollView : Component
             if (t.Object == Object) return true;
         return false;
     }
+}
+
+/// <summary>A child of a <see cref="ScrollView"/> that stands over its content (a panel that opens over it), not in it.</summary>
+public sealed class ScrollPinned : Component
+{
 }
 
 /// <summary>Where a child of a <see cref="ScrollView"/> goes when its content folds: a point of the content (0..1 each way), the pivot there too.</summary>

@@ -127,7 +127,7 @@ internal readonly struct UiLayout
         }
         Rect local;
         Vector2 pivot;
-        if (r.Overlay) local = r.LayoutIn(p.Local, out pivot);
+        if (r.Overlay || o.Has<ScrollPinned>()) local = r.LayoutIn(p.Local, out pivot);
         else if (p.Folded is not null && o.Get<FoldedPlace>() is { IsActiveAndEnabled: true } place) local = place.LayoutIn(p.Inner, out pivot);
         else
         {

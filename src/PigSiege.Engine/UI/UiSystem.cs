@@ -228,19 +228,24 @@ public sealed class UiSystem : IFrameSystem
         foreach (var canvas in OrderedCanvases())
         {
             if (canvas.mode != CanvasMode.ScreenOverlay) continue;
-            CollectPicks(canvas.Object);
+            CollectPicks(canvas.Object, null);
         }
     }
 
-    private void CollectPicks(SceneObject o)
+    private void CollectPicks(SceneObject o, Rect? view)
     {
-        if (!o.ActiveInHierarchy || ScrollView.Hides(o)) return;
+        if (!o.ActiveInHierarchy) return;
+        if (UiLayout.Of(o, out var layout))
+        {
+            if (ScrollView.Hides(o, view, layout)) return;
+            view = ScrollView.ViewBelow(o, view, layout);
+        }
         var control = o.Get<UiControl>();
         if (control is not null && control.IsActiveAndEnabled) _picks.Add(new Pick(control.HitRect, o, control));
         // A see-through image still catches presses: invisible hit areas are made that way.
         else if (o.Get<Image>() is { raycastTarget: true } img && img.IsActiveAndEnabled && o.Get<UiRect>() is { } r)
             _picks.Add(new Pick(r.ScreenRect, o, null));
-        foreach (var child in o.Transform.Children) CollectPicks(child.Object);
+        foreach (var child in o.Transform.Children) CollectPicks(child.Object, view);
     }
 
     /// <summary>Live root canvases from the lowest sorting order up.</summary>
@@ -318,7 +323,7 @@ public sealed class UiSystem : IFrameSystem
         tints.Clear();
         var canvases = OrderedCanvases();
         foreach (var canvas in canvases) CollectTints(canvas.Object, tints);
-        foreach (var canvas in canvases) CollectDraws(canvas.Object, canvas, tints, into);
+        foreach (var canvas in canvases) CollectDraws(canvas.Object, canvas, tints, into, null);
         tints.Clear();
         if (_game.Service<UiNavigation>() is { } nav && nav.TryGetRing(out var ring, out var on))
             into.Add(new UiDrawItem { Kind = UiDrawKind.Image, Source = nav.Focused!, Canvas = on!, ScreenRect = ring, Color = FocusRingColor, Sprite = FocusRingSprite, UvMax = Vector2.One });
@@ -338,21 +343,23 @@ public sealed class UiSystem : IFrameSystem
         foreach (var child in o.Transform.Children) CollectTints(child.Object, tints);
     }
 
-    private static void CollectDraws(SceneObject o, Canvas canvas, Dictionary<Image, Color> tints, List<UiDrawItem> into)
+    private static void CollectDraws(SceneObject o, Canvas canvas, Dictionary<Image, Color> tints, List<UiDrawItem> into, Rect? view)
     {
-        if (!o.ActiveInHierarchy || ScrollView.Hides(o)) return;
-        var img = o.Get<Image>();
-        var label = o.Get<Label>();
-        if ((img is not null && img.Visible) || (label is not null && label.Visible))
+        if (!o.ActiveInHierarchy) return;
+        if (UiLayout.Of(o, out var layout))
         {
-            if (UiLayout.Of(o, out var layout))
+            if (ScrollView.Hides(o, view, layout)) return;
+            view = ScrollView.ViewBelow(o, view, layout);
+            var img = o.Get<Image>();
+            var label = o.Get<Label>();
+            if ((img is not null && img.Visible) || (label is not null && label.Visible))
             {
                 var canvasRect = layout.ToCanvas(layout.Local);
                 if (img is not null && img.Visible) into.Add(ImageItem(img, canvas, canvasRect, tints));
                 if (label is not null && label.Visible) into.Add(TextItem(label, canvas, canvasRect, layout.Scale.Y));
             }
         }
-        foreach (var child in o.Transform.Children) CollectDraws(child.Object, canvas, tints, into);
+        foreach (var child in o.Transform.Children) CollectDraws(child.Object, canvas, tints, into, view);
     }
 
     private static UiDrawItem ImageItem(Image img, Canvas canvas, Rect canvasRect, Dictionary<Image, Color> tints)
@@ -403,7 +410,7 @@ public sealed class UiSystem : IFrameSystem
             Canvas = canvas,
             ScreenRect = screen ? canvas.ToScreen(canvasRect) : canvasRect,
             Color = label.color,
-            Lines = label.Lines,
+            Lines = label.LinesIn(canvasRect.Width),
             LineSpacing = label.lineSpacing,
             Align = label.alignment,
             FontSize = label.fontSize * MathF.Abs(scale) * (screen ? canvas.Scale : 1f),

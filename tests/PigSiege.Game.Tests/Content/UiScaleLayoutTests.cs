@@ -90,6 +90,78 @@ public class UiScaleLayoutTests
         Assert.True(found.Count == 0, string.Join("\n", found));
     }
 
+    /// <summary>
+    /// Each control of the open page, brought into sight by giving it the focus (as the keys and the pad
+    /// do): it lies inside the window, a press on its middle lands on it, and the layout check still holds.
+    /// </summary>
+    private static List<string> EveryControlReachable(HeadlessHost host, SceneObject page, string where)
+    {
+        var g = host.Game;
+        var controls = new List<UiControl>();
+        Collect(page, controls);
+        var found = new List<string>();
+        var screen = new Rect(0, 0, Screen.Of(g).Width, Screen.Of(g).Height);
+        foreach (var c in controls)
+        {
+            UiNavigation.Of(g).Focus(c);
+            host.Frame();
+            host.Frame();
+            var r = c.Need<UiRect>().ScreenRect;
+            if (r.X < -0.5f || r.Y < -0.5f || r.XMax > screen.Width + 0.5f || r.YMax > screen.Height + 0.5f)
+                found.Add($"{where}: {c.Object.Name} {r} is out of the window with the focus on it");
+            else if (UiSystem.Of(g).HitTest(r.Center, out _) != c)
+                found.Add($"{where}: a press on {c.Object.Name} {r} lands on {UiSystem.Of(g).HitTest(r.Center, out _)?.Object.Name ?? "nothing"}");
+            found.AddRange(ScreenInk.Collisions(g).Select(x => $"{where}, focus on {c.Object.Name}: {x}"));
+        }
+        Assert.NotEmpty(controls);
+        return found;
+
+        static void Collect(SceneObject o, List<UiControl> into)
+        {
+            if (!o.ActiveInHierarchy) return;
+            // A panel of its own over the page is checked on its own.
+            if (into.Count > 0 && o.Has<FocusScope>()) return;
+            if (o.Get<UiControl>() is { interactable: true } c && c is Button or Toggle or Slider) into.Add(c);
+            foreach (var child in o.Transform.Children) Collect(child.Object, into);
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void Every_control_of_the_menu_and_its_pages_can_be_brought_into_sight_and_pressed(int scale, int width, int height)
+    {
+        using var run = new MenuRun(before: g => { Screen.Of(g).Resize(width, height); Scale(g, scale); });
+        run.PastTheHold();
+        var g = run.Game;
+        var found = EveryControlReachable(run.Host, g.Need("MenuCanvas"), "menu");
+        run.Button(MenuButtons.SettingsName).Click();
+        run.Host.Frame();
+        found.AddRange(EveryControlReachable(run.Host, g.Need(SettingsPanel.ObjectName), "settings"));
+        run.Button(ControlsPage.ButtonName).Click();
+        run.Host.Frame();
+        found.AddRange(EveryControlReachable(run.Host, g.Need(ControlsPage.ObjectName), "controls"));
+        Tap(run.Host, Key.Escape);
+        run.Button(ControlsPage.OptionsButtonName).Click();
+        run.Host.Frame();
+        found.AddRange(EveryControlReachable(run.Host, g.Need(OptionsPage.ObjectName), "options"));
+        Assert.True(found.Count == 0, string.Join("\n", found));
+    }
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void Every_control_of_the_pause_panel_can_be_brought_into_sight_and_pressed(int scale, int width, int height)
+    {
+        using var host = new HeadlessHost(new GameOptions { Seed = 2 });
+        var g = host.Game;
+        Screen.Of(g).Resize(width, height);
+        Scale(g, scale);
+        GameContent.Start(g, 1);
+        host.Seconds(1);
+        Tap(host, Key.Escape);
+        var found = EveryControlReachable(host, g.Need("PausePanel"), "paused");
+        Assert.True(found.Count == 0, string.Join("\n", found));
+    }
+
     [Theory]
     [InlineData(75)]
     [InlineData(100)]
