@@ -184,36 +184,3 @@ public sealed class ScrollView : Component
         return false;
     }
 }
-
-/// <summary>A child of a <see cref="ScrollView"/> that stands over its content (a panel that opens over it), not in it.</summary>
-public sealed class ScrollPinned : Component
-{
-}
-
-/// <summary>Where a child of a <see cref="ScrollView"/> goes when its content folds: a point of the content (0..1 each way), the pivot there too.</summary>
-public sealed class FoldedPlace : Component
-{
-    public Vector2 anchor = new(0.5f, 1);
-    public Vector2 position;
-    public Vector2 size = new(100, 100);
-
-    internal Rect LayoutIn(Rect content, out Vector2 pivotPoint)
-    {
-        pivotPoint = content.Min + anchor * content.Size + position;
-        var min = pivotPoint - size * anchor;
-        return new Rect(min.X, min.Y, size.X, size.Y);
-    }
-}
-
-/// <summary>
-/// A layout that places its elements by the room their canvas has, before anything is pressed or drawn
-/// each frame, so the hit tests and the picture always agree.
-/// </summary>
-public abstract class UiReflow : Component
-{
-    /// <summary>Places the elements for a canvas of <paramref name="canvasSize"/> units; called often, so it must give the same result for the same size.</summary>
-    protected internal abstract void Lay(Vector2 canvasSize);
-
-    protected internal override void OnEnabled() => UiSystem.Of(Game).Add(this);
-    protected internal override void OnDisabled() => UiSystem.Of(Game).Remove(this);
-}
