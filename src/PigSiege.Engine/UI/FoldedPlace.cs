@@ -1,5 +1,6 @@
 using System.Numerics;
 using PigSiege.Engine.Core;
+using PigSiege.Engine.Rendering;
 
 namespace PigSiege.Engine.UI;
 
