@@ -163,12 +163,12 @@ public class UiScaleLayoutTests
     }
 
     [Theory]
-    [InlineData(75)]
-    [InlineData(100)]
-    public void The_assist_label_and_the_sound_cues_hide_nothing(int scale)
+    [MemberData(nameof(Steps))]
+    public void The_assist_label_and_the_sound_cues_hide_nothing(int scale, int width, int height)
     {
         using var host = new HeadlessHost(new GameOptions { Seed = 2 });
         var g = host.Game;
+        Screen.Of(g).Resize(width, height);
         var s = ControlSettings.Load(g);
         s.UiScale = scale;
         s.OneHand = true;

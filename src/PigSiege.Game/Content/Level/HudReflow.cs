@@ -22,7 +22,7 @@ public sealed class HudReflow : UiReflow
     private sealed class Part(params string[] names)
     {
         public readonly string[] Names = names;
-        public readonly List<(UiRect Rect, Vector2 Anchor, Vector2 Pivot, Vector2 Position, Vector2 Size, Rect Home)> Members = new();
+        public readonly List<(string Name, UiRect Rect, Vector2 Anchor, Vector2 Pivot, Vector2 Position, Vector2 Size, Rect Home)> Members = new();
         public bool Found => Members.Count == Names.Length;
         /// <summary>The part's box as built, on the 1280x720 canvas, with y measured down from the top.</summary>
         public Rect Box;
@@ -42,6 +42,8 @@ public sealed class HudReflow : UiReflow
     [NotCopied] private readonly Part _walls = new(Names.SlotWalls);
     [NotCopied] private readonly Part _slots = new(WeaponSlots.RowName);
     [NotCopied] private readonly Part _hint = new(BuildMode.BuildHintName);
+    /// <summary>The sound cues' caption, on their overlay (stretched over the canvas, so its place reads as the canvas's).</summary>
+    [NotCopied] private readonly Part _cue = new(PlayControls.CuesName + "/CueCaption");
     [NotCopied] private Part[]? _parts;
 
     /// <summary>Whether the canvas leaves the parts where they were built.</summary>
@@ -50,7 +52,7 @@ public sealed class HudReflow : UiReflow
     protected override void Lay(Vector2 canvasSize)
     {
         var canvas = canvasSize;
-        _parts ??= [_health, _money, _assist, _call, _score, _wave, _rotation, _ammo, _pause, _tools, _cancel, _walls, _slots, _hint];
+        _parts ??= [_health, _money, _assist, _call, _score, _wave, _rotation, _ammo, _pause, _tools, _cancel, _walls, _slots, _hint, _cue];
         foreach (var p in _parts) Find(p);
         if (AsBuilt(canvas))
         {
@@ -93,6 +95,7 @@ public sealed class HudReflow : UiReflow
                 Put(_wave, m + _score.Box.Width + g, m + 146);
             }
             if (!wallsInFoot) Put(_walls, m, m + 134 + _score.Box.Height + g);
+            Put(_cue, m, slotTop - g - _cue.Box.Height, w - 3 * m - _call.Box.Width - 2 * g);
             return;
         }
         // Rows.
@@ -108,6 +111,7 @@ public sealed class HudReflow : UiReflow
         Put(_walls, w - m - _walls.Box.Width, m + 154);
         Put(_call, m, m + 244);
         Put(_assist, w - m - 300, m + 250);
+        Put(_cue, m + _score.Box.Width + g, slotTop - _cue.Box.Height, w - 2 * m - _score.Box.Width - g);
     }
 
     private void Find(Part p)
@@ -115,10 +119,13 @@ public sealed class HudReflow : UiReflow
         if (p.Found) return;
         foreach (var name in p.Names)
         {
-            if (p.Members.Any(x => x.Rect.Object.Name == name)) continue;
-            if (Object.FindChild(name)?.Get<UiRect>() is not { } r) continue;
+            if (p.Members.Any(x => x.Name == name)) continue;
+            var path = name.Split('/');
+            var o = Object.FindChild(path[0]);
+            for (int i = 1; i < path.Length && o is not null; i++) o = o.FindChild(path[i]);
+            if (o?.Get<UiRect>() is not { } r) continue;
             var home = HomeBox(r);
-            p.Members.Add((r, r.anchorMin, r.pivot, r.anchoredPosition, r.sizeDelta, home));
+            p.Members.Add((name, r, r.anchorMin, r.pivot, r.anchoredPosition, r.sizeDelta, home));
             p.Box = p.Members.Count == 1 ? home : Union(p.Box, home);
         }
     }
@@ -136,7 +143,7 @@ public sealed class HudReflow : UiReflow
 
     private static void Home(Part p)
     {
-        foreach (var (r, anchor, pivot, position, size, _) in p.Members)
+        foreach (var (_, r, anchor, pivot, position, size, _) in p.Members)
         {
             r.anchorMin = r.anchorMax = anchor;
             r.pivot = pivot;
@@ -148,7 +155,7 @@ public sealed class HudReflow : UiReflow
     /// <summary>Puts the part's top-left corner at (<paramref name="x"/>, <paramref name="y"/> down from the top); a width stretches a one-element part.</summary>
     private static void Put(Part p, float x, float y, float width = 0)
     {
-        foreach (var (r, _, _, _, size, home) in p.Members)
+        foreach (var (_, r, _, _, _, size, home) in p.Members)
         {
             r.anchorMin = r.anchorMax = r.pivot = new Vector2(0, 1);
             r.anchoredPosition = new Vector2(x + home.X - p.Box.X, -(y + home.Y - p.Box.Y));
