@@ -11,6 +11,13 @@ public sealed class FoldedPlace : Component
     public Vector2 position;
     public Vector2 size = new(100, 100);
 
+    public void Set(Vector2 anchor, Vector2 position, Vector2 size)
+    {
+        this.anchor = anchor;
+        this.position = position;
+        this.size = size;
+    }
+
     internal Rect LayoutIn(Rect content, out Vector2 pivotPoint)
     {
         pivotPoint = content.Min + anchor * content.Size + position;

@@ -109,14 +109,15 @@ public sealed class ScrollView : Component
         return new Rect(x0, y0, MathF.Max(0, MathF.Min(own.XMax, outer.XMax) - x0), MathF.Max(0, MathF.Min(own.YMax, outer.YMax) - y0));
     }
 
-    /// <summary>Whether an element that draws or is pressed lies outside <paramref name="view"/>, so it and all below it are left out: half a row is never shown over the edge.</summary>
+    /// <summary>Whether an element that draws or is pressed reaches above or below <paramref name="view"/>, so it and all below it are left out: half a row is never shown over the edge.</summary>
     internal static bool Hides(SceneObject o, Rect? view, in UiLayout layout)
     {
         if (view is not { } v || o.Has<ScrollView>()) return false;
         if (!o.Has<Image>() && !o.Has<Label>() && !o.Has<UiControl>()) return false;
         var own = layout.ToCanvas(layout.Local);
         const float slack = 0.5f;
-        return own.X < v.X - slack || own.Y < v.Y - slack || own.XMax > v.XMax + slack || own.YMax > v.YMax + slack;
+        // Only up and down: the content scrolls that way, and a box wider than the view (a title's) still shows its words.
+        return own.Y < v.Y - slack || own.YMax > v.YMax + slack;
     }
 
     /// <summary>Scrolls so that <paramref name="child"/>'s rectangle (anywhere below this element) is in sight.</summary>
@@ -126,8 +127,9 @@ public sealed class ScrollView : Component
         var view = p.ToCanvas(p.Local);
         var own = l.ToCanvas(l.Local);
         // Canvas y is up; scrolling further moves the content up.
-        if (own.YMax > view.YMax) scroll -= own.YMax - view.YMax + 4;
-        else if (own.Y < view.Y) scroll += view.Y - own.Y + 4;
+        // A little beyond the control, so the focus ring around it stays inside too.
+        if (own.YMax > view.YMax) scroll -= own.YMax - view.YMax + 10;
+        else if (own.Y < view.Y) scroll += view.Y - own.Y + 10;
         scroll = Math.Clamp(scroll, 0, _maxScroll);
     }
 

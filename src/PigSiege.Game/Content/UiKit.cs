@@ -21,6 +21,10 @@ public static class UiKit
     /// <summary>Makes <paramref name="card"/> a card that is cut to the window's room and scrolls its content when the UI scale needs it.</summary>
     public static ScrollView Scrolling(SceneObject card) => card.Add<ScrollView>(s => s.margin = FitMargin);
 
+    /// <summary>Where <paramref name="o"/> goes, <paramref name="y"/> units down from the top of its scroll view's content, centred, once that content folds.</summary>
+    public static void FoldTo(SceneObject o, float y, Vector2 size, float x = 0) =>
+        (o.Get<FoldedPlace>() ?? o.Add<FoldedPlace>()).Set(new Vector2(0.5f, 1), new Vector2(x, -y), size);
+
     public static SceneObject Canvas(Game game, string name, SceneObject? parent = null, int order = 0)
     {
         var o = game.CreateObject(name, parent);

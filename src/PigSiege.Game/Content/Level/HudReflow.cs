@@ -16,7 +16,19 @@ public sealed class HudReflow : UiReflow
     /// <summary>The canvas below which the parts no longer fit where they were built.</summary>
     public static readonly Vector2 RoomAsBuilt = new(1100, 620);
 
-    private const float Margin = 8, Gap = 6;
+    private const float Margin = 8, Gap = 6, HintHeight = 50;
+
+    [NotCopied] private (UiRect Rect, Vector2 Size, Label Label)? _hintText;
+
+    /// <summary>The build hint's words: wrapped in <paramref name="size"/>, or as built.</summary>
+    private void HintText(Vector2? size)
+    {
+        if (_hintText is null && _hint.Found && _hint.Members[0].Rect.Object.FindChild("Text") is { } t && t.Get<UiRect>() is { } r && t.Get<Label>() is { } l)
+            _hintText = (r, r.sizeDelta, l);
+        if (_hintText is not { } h) return;
+        h.Rect.sizeDelta = size ?? h.Size;
+        h.Label.wrap = size is not null;
+    }
 
     /// <summary>A part of the HUD: the canvas's children that move together, by name.</summary>
     private sealed class Part(params string[] names)
@@ -57,6 +69,7 @@ public sealed class HudReflow : UiReflow
         if (AsBuilt(canvas))
         {
             foreach (var p in _parts) Home(p);
+            HintText(null);
             return;
         }
         float w = canvas.X, h = canvas.Y, m = Margin, g = Gap;
@@ -67,8 +80,9 @@ public sealed class HudReflow : UiReflow
         float footX = wallsInFoot ? (w - footWidth) / 2 : (w - _slots.Box.Width) / 2;
         Put(_slots, footX, slotTop);
         if (wallsInFoot) Put(_walls, footX + (_walls.Box.X - _slots.Box.X), slotTop + (_walls.Box.Y - _slots.Box.Y));
-        // The build hint stands just above the foot, as wide as the canvas leaves it.
-        Put(_hint, m, slotTop - g - _hint.Box.Height, w - 2 * m);
+        // The build hint stands just above the foot, as wide as the canvas leaves it, its words on two lines.
+        Put(_hint, m, slotTop - g - HintHeight, w - 2 * m, HintHeight);
+        HintText(new Vector2(w - 2 * m - 10, HintHeight - 4));
 
         float rx = w - m - _rotation.Box.Width;
         if (rx >= m + _health.Box.Width + 3 * g)
@@ -153,13 +167,13 @@ public sealed class HudReflow : UiReflow
     }
 
     /// <summary>Puts the part's top-left corner at (<paramref name="x"/>, <paramref name="y"/> down from the top); a width stretches a one-element part.</summary>
-    private static void Put(Part p, float x, float y, float width = 0)
+    private static void Put(Part p, float x, float y, float width = 0, float height = 0)
     {
         foreach (var (_, r, _, _, _, size, home) in p.Members)
         {
             r.anchorMin = r.anchorMax = r.pivot = new Vector2(0, 1);
             r.anchoredPosition = new Vector2(x + home.X - p.Box.X, -(y + home.Y - p.Box.Y));
-            r.sizeDelta = width > 0 && p.Members.Count == 1 ? new Vector2(width, size.Y) : size;
+            r.sizeDelta = p.Members.Count == 1 ? new Vector2(width > 0 ? width : size.X, height > 0 ? height : size.Y) : size;
         }
     }
 }

@@ -29,7 +29,7 @@ public static class MenuFold
         Row(40, (MenuButtons.HighscoreName, 0, 410));
         Row(34, (MenuButtons.BestName, 0, 410));
         Row(120, ("Title", 0, 520));
-        Row(40, ("Tagline", 0, 520));
+        Row(80, ("Tagline", 0, 520));
         Row(80, (MenuButtons.PlayName, 0, 410));
         Row(120, (MenuButtons.Map1Name, -102.5f, 200), (MenuButtons.Map2Name, 102.5f, 200));
         Row(64, (MenuButtons.SettingsName, 0, 410));
@@ -37,6 +37,8 @@ public static class MenuFold
         Row(64, (MenuButtons.QuitName, 0, 410));
         Row(56, (ReplaysPanel.ButtonName, 0, 410));
         Row(90, (MenuButtons.ShopSlotName, 0, 360));
+        // Folded, the tagline may take two lines; in its box as built it always has room for one.
+        if (canvas.FindChild("Tagline")?.Get<Label>() is { } tagline) tagline.wrap = true;
         canvas.Add<ScrollView>(s => { s.foldBelow = FoldBelow; s.foldedSize = new Vector2(0, y - Gap + Margin); });
         if (canvas.FindChild(ShopPanel.PanelName) is { } shop)
         {
