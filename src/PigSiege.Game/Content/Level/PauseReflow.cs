@@ -11,7 +11,7 @@ namespace PigSiege.Content.Level;
 public sealed class PauseReflow : UiReflow
 {
     /// <summary>The veil's alpha when the column must cover the HUD.</summary>
-    public const float SolidVeil = 0.94f;
+    public const float SolidVeil = 0.97f;
     /// <summary>From the top of PAUSED to the foot of the column's last button, with a little room.</summary>
     public const float ColumnHeight = 470;
 
