@@ -147,6 +147,64 @@ public class UiScaleLayoutTests
         Assert.True(found.Count == 0, string.Join("\n", found));
     }
 
+    public enum Mover { Wheel, Drag, Stick, PressOnAButton }
+
+    /// <summary>The folded menu at 200% scrolls by the wheel, a drag away from the buttons and the right stick; a press on a button does not drag it.</summary>
+    [Theory]
+    [InlineData(Mover.Wheel, true)]
+    [InlineData(Mover.Drag, true)]
+    [InlineData(Mover.Stick, true)]
+    [InlineData(Mover.PressOnAButton, false)]
+    public void The_folded_menu_scrolls_by_the_wheel_a_drag_and_the_stick(Mover mover, bool moves)
+    {
+        using var run = new MenuRun(before: g => { Screen.Of(g).Resize(1280, 720); Scale(g, 200); });
+        run.PastTheHold();
+        var g = run.Game;
+        var view = g.Need("MenuCanvas").Need<ScrollView>();
+        Assert.True(view.Folded);
+        Assert.True(view.MaxScroll > 200, $"{view.MaxScroll}");
+        var play = g.Need(MenuButtons.PlayName).Need<UiRect>();
+        float before = play.ScreenRect.Y;
+        var input = Input.Of(g);
+        switch (mover)
+        {
+            case Mover.Wheel:
+                input.AddScroll(-2);
+                run.Host.Frame();
+                break;
+            case Mover.Stick:
+                input.SetGamepadConnected(true);
+                input.SetGamepadStick(GamepadStick.Right, new System.Numerics.Vector2(0, 1));
+                run.Host.Frames(20);
+                input.SetGamepadStick(GamepadStick.Right, System.Numerics.Vector2.Zero);
+                run.Host.Frame();
+                break;
+            default:
+                // Beside the column (nothing there) or on PLAY itself, then up by 300 pixels.
+                var from = mover == Mover.Drag ? new System.Numerics.Vector2(40, 600) : play.ScreenRect.Center;
+                input.SetPointerPosition(from);
+                input.SetPointerButton(PointerButton.Left, true);
+                run.Host.Frame();
+                for (int i = 1; i <= 4; i++)
+                {
+                    input.SetPointerPosition(from - new System.Numerics.Vector2(0, 75 * i));
+                    run.Host.Frame();
+                }
+                input.SetPointerButton(PointerButton.Left, false);
+                run.Host.Frame();
+                break;
+        }
+        float moved = before - play.ScreenRect.Y;
+        if (!moves) Assert.Equal(0, moved, 1);
+        else
+        {
+            Assert.True(moved > 50, $"{mover}: PLAY moved {moved} px");
+            // Drawn where it is pressed: a press on PLAY's middle lands on PLAY.
+            Assert.Equal(g.Need(MenuButtons.PlayName).Need<Button>(), UiSystem.Of(g).HitTest(play.ScreenRect.Center, out _));
+        }
+        if (mover == Mover.Drag) Assert.Equal(300, moved, 1);
+    }
+
     [Theory]
     [MemberData(nameof(Steps))]
     public void Every_control_of_the_pause_panel_can_be_brought_into_sight_and_pressed(int scale, int width, int height)
