@@ -55,9 +55,9 @@ public sealed class ColourVisionBench : IBench
         EngineSystems.AddAll(game);
         using var window = new DesktopWindow(game, vsync: false, antialiasing: Antialiasing.Off);
         GameContent.Start(game, 1);
-        for (int i = 0; i < 30; i++) window.Frame(Invulnerable);
+        for (int i = 0; i < 30; i++) Step(game, window);
         var staged = Stage(game);
-        for (int i = 0; i < 3; i++) window.Frame(Invulnerable);
+        for (int i = 0; i < 3; i++) Step(game, window);
         Hold(game, staged);
 
         var settings = ControlSettings.Of(game);
@@ -176,14 +176,86 @@ public sealed class ColourVisionBench : IBench
             }
         }
 
+        var (cracks, cross) = Details(game, window, staged, problems, outDir);
+
         foreach (var p in problems.Take(20)) Console.WriteLine("fault: " + p);
         if (game.ExceptionCount > 0) problems.Add($"{game.ExceptionCount} exceptions");
         bool pass = problems.Count == 0;
         Console.WriteLine(Program.Line(Name, ("pass", pass ? 1 : 0), ("marks_told", $"{marksTold}/{marksTotal}"),
             ("kind_contrast_min", contrastMin == float.MaxValue ? 0f : contrastMin), ("rim_contrast_min", rimMin == float.MaxValue ? 0f : rimMin),
             ("silhouettes_told", $"{shapesTold}/{shapes.Count}"), ("silhouette_overlap_max", crossMax), ("silhouette_seen_min", seenMin),
+            ("crack_px", cracks), ("blocked_cross_px", cross),
             ("faults", problems.Count)));
         return pass ? 0 : 1;
+    }
+
+    /// <summary>
+    /// The other signs that carry no colour: a worn wall beside the pig's build preview, so the preview is
+    /// blocked by it (and, for the picture, a devil's fireball beside a bullet of the pig's). Counts the dark crack pixels on the wall's face and the white cross pixels at the
+    /// preview, both of which read the same whatever the colour vision.
+    /// </summary>
+    private static (int Cracks, int Cross) Details(Game game, DesktopWindow window, List<(SceneObject Enemy, EnemyKind Kind)> staged,
+        List<string> problems, string? outDir)
+    {
+        foreach (var (o, _) in staged) o.SetActive(false);
+        var pig = game.NeedWithTag(Tags.Character);
+        var build = pig.Need<PigSiege.Building.building>();
+        var (at, turn) = build.PlacementPose();
+        var worn = game.Instantiate(Templates.Of(game).Building.Wall, at + Vector3.Transform(MathX.Forward, turn) * 6f, turn);
+        worn.Need<BoxCollider>().isTrigger = false;
+        worn.Transform.LocalScale = worn.Transform.LocalScale with { X = PigSiege.Building.wall.WornScale - 0.5f };
+        build.TaskOnClick();
+        // A devil's fireball beside the pig's bullet, held in the air, for the picture.
+        var t = Templates.Of(game);
+        var shots = new[] { t.Devils.Bullet, t.Guns.PistolBullet }.Select((b, i) =>
+            game.Instantiate(b, pig.Transform.Position + new Vector3(0, 6, -20 - 8 * i), MathX.LookRotation(MathX.Right))).ToList();
+        for (int i = 0; i < 3; i++)
+        {
+            Step(game, window);
+            for (int k = 0; k < shots.Count; k++)
+                if (shots[k].Get<RigidBody>() is { } body) { body.velocity = Vector3.Zero; shots[k].Transform.Position = pig.Transform.Position + new Vector3(0, 6, -20 - 8 * k); }
+        }
+        var cam = Camera.NeedMain(game);
+        var blocked = KindMarkers.BlockedPreview(game);
+        if (blocked is null) problems.Add("the build preview beside the worn wall is not blocked");
+        var walls = new List<(Vector3 Foot, Vector3 Top, Vector3 Along)>();
+        KindMarkers.WornWalls(game, walls);
+        if (walls.Count == 0) problems.Add("the worn wall is not counted as worn");
+        var picture = Capture(window, outDir is null ? null : Path.Combine(outDir, "worn_wall_blocked_preview_and_shots.png"));
+        int cracks = 0, cross = 0;
+        var dark = new Vector3(20, 16, 24) / 255f;
+        foreach (var (foot, top, along) in walls)
+        {
+            var a = cam.WorldToScreenPoint(foot - along);
+            var b = cam.WorldToScreenPoint(top + along);
+            cracks += Count(picture, new Vector2(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y)), new Vector2(MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y)),
+                c => Vector3.Distance(c, dark) < 0.05f);
+        }
+        if (blocked is { } p)
+        {
+            var s = cam.WorldToScreenPoint(p);
+            float r = 26 * MathF.Max(1f, Raylib.GetScreenHeight() / 720f);
+            cross = Count(picture, new Vector2(s.X - r, s.Y - r), new Vector2(s.X + r, s.Y + r), c => c.X > 0.97f && c.Y > 0.97f && c.Z > 0.97f);
+        }
+        if (cracks < 20) problems.Add($"the worn wall shows only {cracks} crack pixels");
+        if (cross < 40) problems.Add($"the blocked preview shows only {cross} cross pixels");
+        return (cracks, cross);
+    }
+
+    private static int Count(Picture picture, Vector2 from, Vector2 to, Func<Vector3, bool> take)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, (int)from.Y); y < Math.Min(picture.Height, (int)to.Y + 1); y++)
+            for (int x = Math.Max(0, (int)from.X); x < Math.Min(picture.Width, (int)to.X + 1); x++)
+                if (take(picture.Pixels[y * picture.Width + x])) n++;
+        return n;
+    }
+
+    /// <summary>One frame of a fixed length, drawn: the window's own frame takes the wall clock's, and the staged poses would differ from run to run.</summary>
+    private static void Step(Game game, DesktopWindow window)
+    {
+        Invulnerable(game);
+        window.Watch(() => game.RunFrame(1f / 60));
     }
 
     private static void Invulnerable(Game game)

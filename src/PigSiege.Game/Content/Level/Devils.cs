@@ -152,7 +152,7 @@ public static class Devils
     /// A red, horned figure with a tail, yellow eyes and a fireball in each hand; its origin at its feet. The
     /// outline tells the two kinds apart from each other and from the zombies without their colours: a devil is
     /// slim, with tall horns, bat wings spread behind it and a broad barb on its tail; a fat devil has no wings but a
-    /// great round belly, a hunch over the shoulders and thick horns thrust out forward and to the sides.
+    /// great round belly, a hunch over the shoulders and great horns rising in a V over its head.
     /// </summary>
     public static SceneObject Model(Game game, SceneObject parent, Color skin, float girth)
     {
@@ -184,15 +184,15 @@ public static class Devils
             }
         }
         Part(game, model, "head", Shape.Box, skin, new(0, 9.9f, 0.2f), new(2.6f, 2.4f, 2.4f));
-        // Tall horns on a devil; on a fat one thick ones thrust forward and out, as a bull's.
-        var hornScale = fat ? new Vector3(0.9f, 1.6f, 0.9f) : new Vector3(0.55f, 1.7f, 0.55f);
+        // Tall horns on a devil; on a fat one great thick ones, spread in a V.
+        var hornScale = fat ? new Vector3(1f, 2.6f, 1f) : new Vector3(0.55f, 1.7f, 0.55f);
         var hornL = Part(game, model, "horn L", Shape.Cylinder, Horn, new(-0.95f, 11.6f, 0.2f), new(0.45f, 0.8f, 0.45f), new(0, 0, 28));
         var hornR = Part(game, model, "horn R", Shape.Cylinder, Horn, new(0.95f, 11.6f, 0.2f), new(0.45f, 0.8f, 0.45f), new(0, 0, -28));
         foreach (var (horn, side) in new[] { (hornL, 1f), (hornR, -1f) })
         {
             var r = horn.Need<MeshRenderer>();
             r.scale = hornScale;
-            r.rotation = fat ? new Vector3(50, 0, side * 35) : Vector3.Zero;
+            r.rotation = fat ? new Vector3(0, 0, side * 12) : Vector3.Zero;
             // The horn grows from its root at the head, whatever way it is turned.
             var up = Vector3.Transform(new Vector3(0, hornScale.Y - 0.9f, 0), MathX.Euler(r.rotation));
             r.offset = up;
