@@ -53,3 +53,17 @@ internal static class ArsenalKit
     /// <summary>An empty drop table on <paramref name="dropRate"/>: kills draw, nothing drops.</summary>
     public static DropRate AddDropTable(SceneObject dropRate) => dropRate.Add<DropRate>();
 }
+
+/// <summary>
+/// The game's level for the gun and pickup tests, with the spawner off: nothing but the test's shots,
+/// touches and switches changes ammunition, slots or guns.
+/// </summary>
+internal static class ArsenalLevel
+{
+    public static TestLevel Quiet(int seed = 1)
+    {
+        var level = TestLevel.OfGame(seed);
+        level.Spawner.Enabled = false;
+        return level;
+    }
+}

@@ -185,6 +185,12 @@ public class TestLevel : IDisposable
         if (Part(() => Parts!.Guns) is { } guns)
             foreach (var gun in new[] { guns.Pistol, guns.Shotgun, guns.Uzi, guns.Smg, guns.AssaultRifle }) Guns[gun.Name] = gun;
         MuzzleLight = g.Find(Names.Light)?.Get<Light>()!;
+        // The sound holders the code plays by name.
+        PigHurt = g.Find(Names.Pig)?.Get<SoundSource>()!;
+        Pickup = g.Find(Names.Pickup)?.Get<SoundSource>()!;
+        MoneyboxSound = g.Find(Names.Moneybox)?.Get<SoundSource>()!;
+        NoAmmo = g.Find(Names.NoAmmo)?.Get<SoundSource>()!;
+        Growl = g.Find(Names.ZombieGrowl)?.Get<SoundSource>()!;
         foreach (var slot in g.FindAll<Uzi>()) Slots[slot.Object.Name] = slot;
         WallSlot = g.FindAll<PigSiege.Building.wall>().FirstOrDefault(w => w.Object.Name == Names.SlotWalls);
 
