@@ -193,6 +193,7 @@ public class TestLevel : IDisposable
         Growl = g.Find(Names.ZombieGrowl)?.Get<SoundSource>()!;
         foreach (var slot in g.FindAll<Uzi>()) Slots[slot.Object.Name] = slot;
         WallSlot = g.FindAll<PigSiege.Building.wall>().FirstOrDefault(w => w.Object.Name == Names.SlotWalls);
+        if (PigObject?.Get<PigSiege.Building.building>() is not null) Builder = BuildParts.Of(g);
 
         Announcements = g.FindAll<texts>().FirstOrDefault()!;
         AnnouncementText = Announcements?.missionTxt!;
