@@ -75,7 +75,7 @@ public sealed class BuildParts
         p.SlotText = g.CreateObject("walls text", slot).Add<Label>();
         p.Slot = slot.Add<wall>(w => { w.wallscount = stock; w.text = p.SlotText; });
         p.Cover = g.CreateObject(Names.ImageWall, ui).Add<Image>();
-        p.PlaceSound = g.CreateObject(Names.PlaceWall).Add<SoundSource>(s => s.clip = PlayerLevel.Clip("placewall"));
+        p.PlaceSound = g.CreateObject(Names.PlaceWall).Add<SoundSource>(s => s.clip = TestLevel.Clip("placewall"));
         var buildObj = g.CreateObject("BUILD", ui);
         p.BuildImage = buildObj.Add<Image>();
         p.BuildButton = buildObj.Add<Button>(b => b.targetGraphic = p.BuildImage);
