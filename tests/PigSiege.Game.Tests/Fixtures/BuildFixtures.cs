@@ -132,7 +132,7 @@ internal static class BuildLevel
         level.Spawner.Enabled = false;
         if (stock is { } walls) level.Builder.Slot.wallscount = walls;
         before?.Invoke(level);
-        level.Host.Seconds(2);
+        level.Host.Seconds(1);
         Assert.True(level.Body.velocity.Length() < 1e-3f, $"the pig still moves at {level.Body.velocity}");
         return level;
     }

@@ -187,7 +187,7 @@ public class PickupTests
         var button = level.Game.CreateObject("laser button").Add<Button>();
         button.Object.Add<TransformGun>(t => { t.yourButton = button; t.gun = template; });
         // Until the pig has landed on the yard, the copy it carries would fall with it.
-        level.Host.Seconds(2);
+        level.Host.Seconds(1);
         Assert.True(level.Body.velocity.Length() < 1e-3f, $"the pig still moves at {level.Body.velocity}");
 
         Assert.True(button.Click());
