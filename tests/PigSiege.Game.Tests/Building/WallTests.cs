@@ -175,16 +175,16 @@ public class WallTests
         var r = w.Need<MeshRenderer>();
         var other = level.Toucher("other wall", Tags.Wall);
 
-        level.Game.SendTrigger(w, Engine.Core.Game.ContactPhase.Stay, other);
+        level.Game.SendTrigger(w, ContactPhase.Stay, other);
         Assert.Equal(Color.Red, r.color);
-        level.Game.SendTrigger(w, Engine.Core.Game.ContactPhase.End, other);
+        level.Game.SendTrigger(w, ContactPhase.End, other);
         Assert.Equal(Color.White, r.color);
 
         level.Contact(w, level.Toucher("devil bullet", Tags.DevilAttack));
-        level.Game.SendTrigger(w, Engine.Core.Game.ContactPhase.End, other);
+        level.Game.SendTrigger(w, ContactPhase.End, other);
         Assert.Equal(Color.Red, r.color);
         level.Builder.BuildButton.Click();
-        level.Game.SendTrigger(w, Engine.Core.Game.ContactPhase.End, other);
+        level.Game.SendTrigger(w, ContactPhase.End, other);
         Assert.Equal(Color.White, r.color);
 
     }

@@ -632,11 +632,11 @@ public class TestLevel : IDisposable
         return o.Add<BoxCollider>();
     }
 
-    public void Contact(SceneObject target, Collider other, Engine.Core.Game.ContactPhase phase = Engine.Core.Game.ContactPhase.Begin) =>
+    public void Contact(SceneObject target, Collider other, ContactPhase phase = ContactPhase.Begin) =>
         Game.SendContact(target, phase, new Contact(other, target.Transform.Position, Vector3.UnitY, Vector3.Zero));
 
     public void Trigger(SceneObject target, Collider other) =>
-        Game.SendTrigger(target, Engine.Core.Game.ContactPhase.Begin, other);
+        Game.SendTrigger(target, ContactPhase.Begin, other);
 
     /// <summary>Holds a contact between the two for every physics step from now on, as resting bodies do.</summary>
     public void Touching(SceneObject target, Collider other) => _contacts.Staying.Add((target, other));
@@ -661,7 +661,7 @@ public class TestLevel : IDisposable
         public void Step(float stepLength)
         {
             foreach (var (target, other) in Staying)
-                game.SendContact(target, Engine.Core.Game.ContactPhase.Stay,
+                game.SendContact(target, ContactPhase.Stay,
                     new Contact(other, target.Transform.Position, Vector3.UnitY, Vector3.Zero));
         }
     }
