@@ -98,6 +98,9 @@ public class LayoutCheckTests
                 var faults = ScreenInk.Collisions(g);
                 faults.AddRange(ScreenInk.CutOff(g));
                 Assert.True(faults.Count == 0, $"{state} at {scale}% on {width}x{height}:\n" + string.Join("\n", faults));
+                // The folded menu must not cut away the banner that says why MAP 2 did not open.
+                if (state == State.MenuOffline)
+                    Assert.Contains(g.Ui().CollectDrawItems(), i => i.Lines is { } l && l.Any(x => string.Concat(x.Select(r => r.Text)) == selectmap.NoConnection));
             }
         }
         finally { InventoryItems.ResetShared(); }
