@@ -63,21 +63,12 @@ public class LayoutCheckTests
         finally { InventoryItems.ResetShared(); }
     }
 
-    /// <summary>
-    /// What does not reflow yet at a large UI scale: the mission's counters and texts and the wave
-    /// announcements over the field (no room is left them between the stacked corners and the slot row),
-    /// the ad's overlay, the build hint beside the next-wave call on a wide window; and the sandbox, which
-    /// does not read the setting.
-    /// </summary>
-    private static readonly State[] NotReflowed =
-        [State.LevelAnnouncement, State.LevelBuilding, State.Map2, State.Map2Building, State.Map2MissionComplete, State.MenuAdOnReturn, State.Sandbox];
-
     public static TheoryData<State, int, int, int> ScaledCases()
     {
         var data = new TheoryData<State, int, int, int>();
-        foreach (var s in Enum.GetValues<State>().Except(NotReflowed))
-            foreach (var scale in new[] { 150, 200 })
-                foreach (var (w, h) in new[] { (1280, 720), (1920, 1440) })
+        foreach (var s in Enum.GetValues<State>())
+            foreach (var scale in PigSiege.Controls.ControlSettings.UiScales.Where(x => x != 100))
+                foreach (var (w, h) in new[] { (1280, 720), (3840, 2160), (1920, 1440) })
                     data.Add(s, scale, w, h);
         return data;
     }

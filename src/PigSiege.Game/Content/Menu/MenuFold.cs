@@ -72,6 +72,11 @@ public sealed class MenuFoldReflow : UiReflow
         if (_notice is null && notice?.Get<UiRect>() is { } nr)
             _notice = (nr, nr.anchorMin, nr.pivot, nr.anchoredPosition, nr.sizeDelta);
         bool noticeRow = folded && notice is { ActiveSelf: true };
+        // The caption's pixel font runs a little wider than its box at sizes other than the one it was set
+        // for; the button has room for it.
+        _caption ??= map2?.FindChild("Caption")?.Get<UiRect>() is { } c ? (c, c.sizeDelta) : null;
+        if (_caption is { } caption)
+            caption.Rect.sizeDelta = folded || UiSystem.Of(Game).UserScale != 1 ? new Vector2(198, caption.Size.Y) : caption.Size;
         if (_laidFolded == folded && _laidNotice == noticeRow) return;
         // A banner that comes up under the fold scrolls into sight once it is laid there.
         _reveal = noticeRow && _laidNotice != true ? 3 : 0;
@@ -80,9 +85,6 @@ public sealed class MenuFoldReflow : UiReflow
 
         _title ??= Object.FindChild("Title")?.Get<Label>() is { } t ? (t, t.fontSize) : null;
         _tagline ??= Object.FindChild("Tagline")?.Get<Label>() is { } g ? (g, g.fontSize) : null;
-        // The caption's pixel font runs a little wider than its box at large sizes; the button has room for it.
-        _caption ??= map2?.FindChild("Caption")?.Get<UiRect>() is { } c ? (c, c.sizeDelta) : null;
-        if (_caption is { } caption) caption.Rect.sizeDelta = folded ? new Vector2(198, caption.Size.Y) : caption.Size;
         if (_title is { } title) title.Label.fontSize = folded ? TitleFont : title.Size;
         if (_tagline is { } tagline) tagline.Label.fontSize = folded ? TaglineFont : tagline.Size;
 

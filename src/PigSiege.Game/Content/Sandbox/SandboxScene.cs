@@ -52,6 +52,7 @@ public static class SandboxScene
         strip.raycastTarget = false;
         var help = UiKit.Label(game, strip.Object, HelpName, new(0.5f, 0.5f), Vector2.Zero, new(880, 60), HelpText, 22, Color.White);
         help.lineSpacing = 1.25f;
+        canvas.Add<HelpStripReflow>(r => { r.strip = strip.Object.Need<UiRect>(); r.help = help; });
         canvas.Add<JumpKey>(k => k.button = jump);
         canvas.Add<MenuKey>();
 
@@ -103,5 +104,24 @@ public static class SandboxScene
             v.pos = new Vector2(0.02f, 0.02f);
             v.size = new Vector2(0.14f, 0.06f);
         });
+    }
+}
+
+/// <summary>The help strip on a canvas narrower than it (a large UI scale): as wide as the canvas, its lines wrapped.</summary>
+public sealed class HelpStripReflow : UiReflow
+{
+    public UiRect? strip;
+    public Label? help;
+    [NotCopied] private (Vector2 Strip, Vector2 Help)? _built;
+
+    protected override void Lay(Vector2 canvasSize)
+    {
+        if (strip is null || help is null || help.Object.Get<UiRect>() is not { } text) return;
+        _built ??= (strip.sizeDelta, text.sizeDelta);
+        var (s, h) = _built.Value;
+        bool narrow = canvasSize.X < s.X + 16;
+        strip.sizeDelta = narrow ? new Vector2(canvasSize.X - 16, 120) : s;
+        text.sizeDelta = narrow ? new Vector2(canvasSize.X - 36, 112) : h;
+        help.wrap = narrow;
     }
 }
