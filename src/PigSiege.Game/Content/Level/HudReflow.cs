@@ -107,6 +107,16 @@ public sealed class HudReflow : UiReflow
             {
                 Put(_score, m, m + 134);
                 Put(_wave, m + _score.Box.Width + g, m + 146);
+                // The score under the left column reaches down into the hint's band: the hint moves right
+                // of it, under the wave box and the cancel button, its words on more lines.
+                float hintTop = slotTop - g - HintHeight;
+                if (m + 134 + _score.Box.Height + g > hintTop)
+                {
+                    float x = m + _score.Box.Width + g, y = m + 146 + MathF.Max(_wave.Box.Height, 40) + g;
+                    float width = w - m - x, height = slotTop - g - y;
+                    Put(_hint, x, y, width, height);
+                    HintText(new Vector2(width - 10, height - 4));
+                }
             }
             if (!wallsInFoot) Put(_walls, m, m + 134 + _score.Box.Height + g);
             Put(_cue, m, slotTop - g - _cue.Box.Height, w - 3 * m - _call.Box.Width - 2 * g);
