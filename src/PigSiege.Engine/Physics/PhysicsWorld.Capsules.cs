@@ -227,6 +227,29 @@ public sealed partial class PhysicsWorld
         });
     }
 
+    /// <summary>Whether two capsules' surfaces are at most <paramref name="gap"/> apart.</summary>
+    private static bool CapsulesWithin(Collider first, Collider second, float gap)
+    {
+        Segment(first, first.Body!, out var a0, out var a1, out float ra);
+        Segment(second, second.Body!, out var b0, out var b1, out float rb);
+        ClosestOnSegments(a0, a1, b0, b1, out float s, out float t);
+        float reach = ra + rb + gap;
+        return Vector3.DistanceSquared(Vector3.Lerp(a0, a1, s), Vector3.Lerp(b0, b1, t)) <= reach * reach;
+    }
+
+    /// <summary>Whether a capsule's surface is at most <paramref name="gap"/> from a box, or inside it.</summary>
+    private static bool CapsuleBoxWithin(Collider capsule, Collider box, float gap)
+    {
+        Segment(capsule, capsule.Body!, out var a, out var b, out float radius);
+        var boxBody = box.Body!;
+        Vector3 boxPosition = boxBody.Position;
+        Quaternion boxOrientation = boxBody.Orientation;
+        var center = boxPosition + Vector3.Transform(box.AppliedTranslation, boxOrientation);
+        var inverse = Quaternion.Conjugate(boxOrientation * box.AppliedRotation);
+        float reach = radius + gap;
+        return Closest(Vector3.Transform(a - center, inverse), Vector3.Transform(b - center, inverse), box.AppliedDims * 0.5f, out _) <= reach * reach;
+    }
+
     private static Vector3 ClosestOnSegment(Vector3 p, Vector3 a, Vector3 b)
     {
         var ab = b - a;
