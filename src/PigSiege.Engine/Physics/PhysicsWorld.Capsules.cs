@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld
         if (a is CapsuleCollider)
         {
             if (b is BoxCollider) return Plain(bodyA);
-            if (b is CapsuleCollider) return !bodyA.EnableCcd && !bodyB.EnableCcd;
+            if (b is CapsuleCollider) return (a.AppliedCrowd && b.AppliedCrowd) || (!bodyA.EnableCcd && !bodyB.EnableCcd);
             return false;
         }
         return b is CapsuleCollider && a is BoxCollider && Plain(bodyB);
@@ -38,7 +38,9 @@ public sealed partial class PhysicsWorld
         {
             var capsule = _capsules[i];
             var body = capsule.Body!;
-            if (!Plain(body)) continue;
+            bool plain = Plain(body);
+            // A swept crowd body still meets its crowd here, as nothing else does.
+            if (!plain && !(capsule.AppliedCrowd && body.MotionType == MotionType.Dynamic)) continue;
             bool awake = body.IsActive;
             Segment(capsule, body, out var a, out var b, out float radius);
             Vector3 velocity = body.Velocity;
@@ -53,8 +55,10 @@ public sealed partial class PhysicsWorld
                 if (otherBody == body) continue;
                 if (!awake && !(otherBody.MotionType != MotionType.Static && otherBody.IsActive)) continue;
                 if (!LayersCollide(capsule.Object.Layer, other.Object.Layer)) continue;
+                bool crowd = capsule.AppliedCrowd && other.AppliedCrowd;
+                if (!plain && !crowd) continue;
                 if (other is BoxCollider) Collide(capsule, body, a, b, radius, other, otherBody, dt);
-                else if (otherBody.EnableCcd) continue;
+                else if (otherBody.EnableCcd && !crowd) continue;
                 // Two dynamic capsules meet once, from the lower id; a capsule on a body that cannot be pushed, from the other side.
                 else if (otherBody.MotionType != MotionType.Dynamic || capsule.Id < other.Id) CollidePair(capsule, body, a, b, radius, other, otherBody, dt);
             }
