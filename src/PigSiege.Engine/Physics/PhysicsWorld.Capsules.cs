@@ -284,6 +284,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Squared distance from the segment to the box, minimised over the segment (convex, so a ternary search finds it).</summary>
     private static float Closest(Vector3 a, Vector3 b, Vector3 half, out float t)
     {
+        if (NearerEnd(a, b, half, out t, out float end)) return end;
         float lo = 0, hi = 1;
         for (int i = 0; i < 24; i++)
         {
@@ -297,6 +298,29 @@ public sealed partial class PhysicsWorld
         if (da < best) { best = da; t = 0; }
         if (db < best) { best = db; t = 1; }
         return best;
+    }
+
+    /// <summary>
+    /// The answer without the search for a segment along one of the box's axes lying wholly beyond one
+    /// of its faces (an upright capsule above level ground): the distance only grows away from the
+    /// nearer end, where the search would end too. The search's own answer differs by less than what
+    /// its callers look at (an end, or a point within 0.02 of it; a distance far above zero).
+    /// </summary>
+    private static bool NearerEnd(Vector3 a, Vector3 b, Vector3 half, out float t, out float distanceSquared)
+    {
+        t = 0;
+        distanceSquared = 0;
+        var d = b - a;
+        int axis = d.X != 0 ? 0 : d.Y != 0 ? 1 : 2;
+        for (int i = 0; i < 3; i++)
+            if (i != axis && d[i] != 0) return false;
+        float h = half[axis], ea = a[axis], eb = b[axis];
+        if (!((ea > h && eb > h) || (ea < -h && eb < -h))) return false;
+        float da = DistanceSquared(a, half), db = DistanceSquared(b, half);
+        if (MathF.Min(da, db) <= 1e-10f || !float.IsFinite(da + db)) return false;
+        if (MathF.Abs(ea) <= MathF.Abs(eb)) { t = 0; distanceSquared = da; }
+        else { t = 1; distanceSquared = db; }
+        return true;
     }
 
     private static float DistanceSquared(Vector3 p, Vector3 half) => Vector3.DistanceSquared(p, Vector3.Clamp(p, -half, half));
