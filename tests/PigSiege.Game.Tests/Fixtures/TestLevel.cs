@@ -197,7 +197,40 @@ public class TestLevel : IDisposable
         MissionPanel = Mission?.completePanel!;
         FatZombieText = Mission?.fatzombietxt!;
         FatDevilText = Mission?.fatdeviltxt!;
+        FindPigAndSoundParts();
     }
+
+    // ---- the pig's and the sound holders' parts on the game's level (player and enemy tests) ----
+
+    /// <summary>Points the ground, sound-holder and pig-model fields at the parts of the game's level that were built.</summary>
+    private void FindPigAndSoundParts()
+    {
+        var g = Game;
+        Ground = Map?.FindChild("Ground")!;
+        SoundSource? Holder(string name) => g.Find(name)?.Get<SoundSource>();
+        PigHurt = Holder(Names.Pig)!;
+        Pickup = Holder(Names.Pickup)!;
+        MoneyboxSound = Holder(Names.Moneybox)!;
+        NoAmmo = Holder(Names.NoAmmo)!;
+        Growl = Holder(Names.ZombieGrowl)!;
+        string[] images = [Names.Background1, Names.Background2, Names.Handle1, Names.Handle2];
+        for (int i = 0; i < images.Length; i++) StickImages[i] = g.Find(images[i])?.Get<Image>()!;
+        if (PigObject is null) return;
+        ScaleHelp = PigObject.FindChild(Names.PlayerScaleHelp)!;
+        Model = ScaleHelp?.ChildCount > 0 ? ScaleHelp.Child(0) : null!;
+        Anim = Model?.Get<Animator>()!;
+        Skin = g.FindWithTag(Tags.Playerskin)!;
+        Skin?.GetAllInChildren(SkinRenderers);
+        var sounds = PigObject.GetAll<SoundSource>();
+        if (sounds.Count >= 2) (IdleSound, IdleSound2) = (sounds[0], sounds[1]);
+    }
+
+    /// <summary>
+    /// How often this source was started. The game's sources share clips (the pig's hurt sound is every
+    /// zombie's hit sound), so plays are told apart by the source's object name as well as the clip.
+    /// </summary>
+    public int PlaysOf(SoundSource source) =>
+        AudioSystem.Of(Game).Recorder!.Plays.Count(e => e.ClipName == source.clip!.Name && e.SourceName == source.Name);
 
     /// <summary>A part of the game's level, or null when the feature that builds it was left out.</summary>
     private static T? Part<T>(Func<T> get) where T : class
