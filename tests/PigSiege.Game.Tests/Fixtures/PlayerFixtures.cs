@@ -12,10 +12,10 @@ namespace PigSiege.Tests.Fixtures;
 /// </summary>
 public sealed class PlayerLevel : TestLevel
 {
-    public PlayerLevel(int mapLevel = 0, int joystickColourLevel = 0)
+    public PlayerLevel()
     {
         WithGround(trigger: true)
-            .WithSpawner(mapLevel, joystickColourLevel: joystickColourLevel)
+            .WithSpawner(0)
             .WithScores()
             .WithSoundHolders()
             .WithPig()
@@ -24,11 +24,7 @@ public sealed class PlayerLevel : TestLevel
             .Build();
     }
 
-    public JoystickPlayerExample Pig => Controller;
     public Gun Gun => Aiming;
-    public SceneObject BulletTemplate => GunBullet;
-    public SceneObject DeathEffect => PigDeathEffect;
-    public SceneObject HitEffect => PigHitEffect;
 }
 
 /// <summary>

@@ -23,10 +23,10 @@ namespace PigSiege.Tests.Fixtures;
 /// </summary>
 public class TestLevel : IDisposable
 {
-    public const int GroundLayer = 8;
+    private const int GroundLayer = 8;
     public const float SpawnerHeight = 10f;
     public static readonly Vector3 PigStart = new(0, 0.3f, 0);
-    public static readonly Vector3 StandInStart = new(0, 2, 0);
+    private static readonly Vector3 StandInStart = new(0, 2, 0);
     public static readonly Vector3[] SpawnPoints = [new(-40, 0, 30), new(40, 0, 30), new(0, 0, -50)];
 
     public readonly HeadlessHost Host;
@@ -52,7 +52,7 @@ public class TestLevel : IDisposable
     public Image HealthFill = null!;
     public SceneObject Checkbox = null!, MenuPanel = null!;
     // sound holders
-    public SoundSource PigHurt = null!, Pickup = null!, MoneyboxSound = null!, PotionSound = null!, NoAmmo = null!, Growl = null!;
+    public SoundSource PigHurt = null!, Pickup = null!, MoneyboxSound = null!, NoAmmo = null!, Growl = null!;
     // the pig
     public SceneObject PigObject = null!;
     public JoystickPlayerExample Controller = null!;
@@ -466,7 +466,7 @@ public class TestLevel : IDisposable
         PigHurt = Sound(Names.Pig);
         Pickup = Sound(Names.Pickup);
         MoneyboxSound = Sound(Names.Moneybox);
-        PotionSound = Sound(Names.PotionClone);
+        Sound(Names.PotionClone);
         NoAmmo = Sound(Names.NoAmmo);
         Growl = Sound(Names.ZombieGrowl);
         Growl.Object.Add<zombiegrowl>();
@@ -578,7 +578,7 @@ public class TestLevel : IDisposable
     }
 
     /// <summary>A zombie template as the level content makes one: model with its animator first, then its health bar.</summary>
-    public SceneObject ZombieTemplate(string name, float speed)
+    private SceneObject ZombieTemplate(string name, float speed)
     {
         var t = Game.CreateTemplate(name);
         t.Tag = Tags.Enemy;
@@ -662,8 +662,6 @@ public class TestLevel : IDisposable
 
     /// <summary>Holds a contact between the two for every physics step from now on, as resting bodies do.</summary>
     public void Touching(SceneObject target, Collider other) => _contacts.Staying.Add((target, other));
-
-    public void StopTouching() => _contacts.Staying.Clear();
 
     public int CountNamed(string name) => Game.AllObjects().Count(o => o.Name == name && !o.IsDestroyed);
 

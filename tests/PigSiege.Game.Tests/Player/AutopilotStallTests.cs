@@ -58,7 +58,7 @@ public class AutopilotStallTests
         var game = level.Game;
         var start = level.PigObject.Transform.Position;
         float radius = level.PigObject.Need<CapsuleCollider>().radius;
-        // A wall across the way home, turned 30 degrees from square: the pig slides along it at about half speed.
+        // A wall across the way home, turned 30 degrees from square: the pig slides along it.
         var wall = game.CreateObject("slanted wall");
         wall.Tag = PigSiege.Frame.Tags.Obstacles;
         wall.Transform.Position = start + new Vector3(0, 5, 20);
