@@ -103,7 +103,7 @@ internal sealed class EnemyLevel : IDisposable
         // Switched off: the test reports the hit itself, so the physics must not report a second one.
         var collider = bullet.Need<Collider>();
         collider.Enabled = false;
-        Game.SendContact(target, PigSiege.Engine.Core.Game.ContactPhase.Begin, new Contact(collider, target.Transform.Position, Vector3.UnitZ, Vector3.Zero));
+        Game.SendContact(target, ContactPhase.Begin, new Contact(collider, target.Transform.Position, Vector3.UnitZ, Vector3.Zero));
         Game.Destroy(bullet);
     }
 
@@ -127,6 +127,6 @@ internal sealed class ContactFeed : Component
     {
         if (!touching || target is null || other is null) return;
         steps++;
-        Game.SendContact(target, PigSiege.Engine.Core.Game.ContactPhase.Stay, new Contact(other, target.Transform.Position, Vector3.UnitZ, Vector3.Zero));
+        Game.SendContact(target, ContactPhase.Stay, new Contact(other, target.Transform.Position, Vector3.UnitZ, Vector3.Zero));
     }
 }
