@@ -10,35 +10,6 @@ using PigSiege.Weapons;
 namespace PigSiege.Tests.Fixtures;
 
 /// <summary>
-/// The spawner tests' stand-in level, loaded as the scene "Scenes/test" and started: "Map 1" with "Spawners"
-/// (spawner, difficulty and spawn points), the run score, the guns, a still pig, the wave label, the
-/// sound holders, and zombie, fat-zombie, devil, blood and effect templates. The pig's controller, the
-/// score and the map's start-position routine are switched off so that nothing but the enemies changes
-/// health, score or positions; tests set those values themselves.
-/// </summary>
-internal sealed class EnemyWorld : TestLevel
-{
-    /// <summary>The pistol's damage per hit, the damage the enemies take from the current gun.</summary>
-    private const int PistolDamage = 15;
-
-    public EnemyWorld(bool spawnerRuns = false, bool withDevils = true, float firstWave = 10, string scenePath = SceneNames.LevelPath)
-    {
-        WithZombies(withDevils)
-            .WithGround()
-            .WithSpawner(1, runs: spawnerRuns, placesPig: false, firstWave: firstWave)
-            .WithScores(runs: false)
-            .WithSoundHolders()
-            .WithPig(controlled: false)
-            .WithGuns(pistolDamage: PistolDamage);
-        Load(scenePath);
-        Player.healthBar!.SetMaxHealth(Player.currentHealth);
-    }
-
-    public SceneObject Pig => PigObject;
-    public JoystickPlayerExample Player => Controller;
-}
-
-/// <summary>
 /// The enemy tests' level: the game's own level (its map, pig, guns, run score, sound holders, drop
 /// table and templates) less the features that neither hurt nor score (devils included), started, with
 /// the pig landed on the ground. The waves, the run score's component, the map's start-place routine, map 1's

@@ -5,29 +5,6 @@ using PigSiege.Weapons;
 namespace PigSiege.Tests.Fixtures;
 
 /// <summary>
-/// The player tests' level: the pig with its controller, gun handling and HUD on a trigger ground, the
-/// map's "Spawners" (the spawner switched off), the run score holding five guns below the pig's gun
-/// pivot (the pistol active), the sound holders, the muzzle light and the effect and bullet templates.
-/// Fields can be changed after construction: components start on the first frame.
-/// </summary>
-public sealed class PlayerLevel : TestLevel
-{
-    public PlayerLevel()
-    {
-        WithGround(trigger: true)
-            .WithSpawner(0)
-            .WithScores()
-            .WithSoundHolders()
-            .WithPig()
-            .WithGuns()
-            .WithBuilding()
-            .Build();
-    }
-
-    public Gun Gun => Aiming;
-}
-
-/// <summary>
 /// The game's level for the pig's own tests: the level's features less those that neither move, hurt nor
 /// heal the pig, with the waves switched off so that nothing comes at the pig but what a test sends. The
 /// map's level (which places the pig and picks its idle sound) is set before anything starts.
