@@ -198,6 +198,8 @@ public sealed class ZombieTests
         var zombie = w.SpawnZombie(new Vector3(30, 0, 0), canMove: true);
         var agent = zombie.Need<PathAgent>();
         const int seed = 4242;
+        w.Game.Random.Reseed(seed);
+        var mirror = new RandomSource(seed);
         var fast = new int[3];
         w.Host.FrameDelta = 0.01f;
 
@@ -205,9 +207,6 @@ public sealed class ZombieTests
         for (int i = 0; i < 3; i++)
         {
             hitAt[i] = w.Game.Time.Now;
-            // Started over before each hit: the level's effects draw from the same numbers between hits.
-            w.Game.Random.Reseed(seed + i);
-            var mirror = new RandomSource(seed + i);
             w.Shoot(zombie.Object);
             mirror.RangeExclusive(50, 75);
             fast[i] = mirror.RangeExclusive(70, 90);
