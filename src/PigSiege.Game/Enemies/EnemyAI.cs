@@ -59,14 +59,27 @@ public class EnemyAI : Component, IContactListener, ITriggerListener
         this.Required(healthBar, nameof(healthBar)).SetMaxHealth(maxHealth);
     }
 
+    /// <summary>
+    /// A devil whose line of fire is blocked looks again this much later, not every frame: a horde of
+    /// devils each casting its ray through the crowd every frame costs more than all their other work.
+    /// </summary>
+    public const float LookAgainAfter = 0.05f;
+
+    [NotCopied] private double _lookAgainAt = double.NegativeInfinity;
+
     protected override void OnFrame()
     {
         if (alive) Transform.LookAt(NeedWithTag(Tags.Character).Transform.Position);
         // A dying devil still looks along its last line and still fires. What the ray meets matters only
         // to a shot, so a reloading devil does not cast it.
-        if (!canShoot || !Sight(out var hit)) return;
-        var seen = hit.Collider.Object.Tag;
-        if (seen != Tags.Character && seen != Tags.Wall) return;
+        if (!canShoot || Time.Now < _lookAgainAt) return;
+        bool sees = Sight(out var hit);
+        var seen = sees ? hit.Collider.Object.Tag : null;
+        if (seen != Tags.Character && seen != Tags.Wall)
+        {
+            _lookAgainAt = Time.Now + LookAgainAfter;
+            return;
+        }
         Fire(Need(Names.DropRateScores).Need<Scores>().score);
         canShoot = false;
         StartRoutine(ShootDelay2());

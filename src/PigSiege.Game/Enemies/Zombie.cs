@@ -97,7 +97,6 @@ public class Zombie : Component, IContactListener
 
     public void OnContactStay(Contact contact)
     {
-        var pigSound = Need(Names.Pig).Need<SoundSource>();
         anim = FirstChildAnimator();
         if (contact.Tag != Tags.Character)
         {
@@ -112,6 +111,8 @@ public class Zombie : Component, IContactListener
         if (Name.Contains(Names.FatZombie, StringComparison.Ordinal)) pig.TakeDamage(fatBiteDamage, HitSource.FatBite, Transform.Position);
         else
         {
+            // Looked up only for a bite: every zombie touches the ground and its neighbours at every step.
+            var pigSound = Need(Names.Pig).Need<SoundSource>();
             pig.TakeDamage(biteDamage, HitSource.Bite, Transform.Position);
             pigSound.Play();
         }

@@ -57,6 +57,7 @@ public static class Zombies
         {
             r.mass = kind.Mass;
             r.constraints = Constraints.FreezeRotation;
+            r.crowd = true;
         });
         z.Add<CapsuleCollider>(c => { c.radius = kind.Radius; c.height = kind.Height; c.center = new Vector3(0, kind.Lift + kind.Height * 0.5f, 0); });
         z.Add<SoundSource>(s => { s.clip = Sounds.Hit; s.volume = 0.6f; });
