@@ -120,9 +120,9 @@ public sealed class AdOverlay : Component
         {
             panel.anchoredPosition = new Vector2(0, 6 * MathF.Sin(_age * 2.2f));
             // A large UI scale can leave the canvas smaller than the card: it shrinks to fit, bob and all.
-            if (UiLayout.Of(Object, out var root))
+            if (Object.Get<Canvas>() is { } canvas)
             {
-                var room = root.Local.Size;
+                var room = canvas.Size;
                 float k = MathF.Min(1, MathF.Min((room.X - 24) / PanelSize.X, (room.Y - 36) / PanelSize.Y));
                 if (k > 0) panel.Object.Transform.LocalScale = new Vector3(k, k, 1);
             }
