@@ -103,6 +103,36 @@ public class LayoutCheckTests
         finally { InventoryItems.ResetShared(); }
     }
 
+    public static TheoryData<int, int, int> MissionSteps()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (var scale in PigSiege.Controls.ControlSettings.UiScales)
+            foreach (var (w, h) in new[] { (1280, 720), (3840, 2160) })
+                data.Add(scale, w, h);
+        return data;
+    }
+
+    /// <summary>
+    /// Map 2's kill counters have a place of their own in the stacked HUD at every step on a wide window:
+    /// no fault names them, apart from the wave and mission announcements, which do not reflow yet.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MissionSteps))]
+    public void The_mission_counters_collide_with_no_part_of_the_hud(int scale, int width, int height)
+    {
+        var (host, _, dispose) = Arrange(State.Map2, width, height, scale);
+        using (dispose)
+        {
+            var g = host.Game;
+            Assert.True(g.Need(Names.CanvasMission).ActiveInHierarchy);
+            var faults = ScreenInk.Collisions(g).Concat(ScreenInk.CutOff(g))
+                .Where(f => f.Contains(Names.CanvasMission, StringComparison.Ordinal)
+                    && !f.Contains(PigSiege.Content.Level.Mission.AnnouncementName, StringComparison.Ordinal) && !f.Contains(PigSiege.Content.Level.Mission.PreviewName, StringComparison.Ordinal))
+                .ToList();
+            Assert.True(faults.Count == 0, $"map 2 at {scale}% on {width}x{height}:\n" + string.Join("\n", faults));
+        }
+    }
+
     public enum Fault { None, TooLong, OffScreen, OutOfButton, Faint, OnSeeThroughPanel }
 
     /// <summary>The check itself, on a small canvas with one label made to break one rule.</summary>
