@@ -29,6 +29,17 @@ public abstract class Component
     internal bool DestroyRequested;
     internal bool WasLive;
     internal CallbackMask Mask;
+    /// <summary>Counts the lives a pooled component has had: a routine started in one stops with it, even after the component is reused.</summary>
+    internal int Life;
+
+    /// <summary>Back to a new component's lifecycle state, for a pooled instance made anew.</summary>
+    internal void ResetForReuse()
+    {
+        _enabled = true;
+        IsCreated = IsStarted = IsDestroyed = StartQueued = DestroyRequested = WasLive = false;
+        Mask = default;
+        Life++;
+    }
 
     /// <summary>A disabled component gets no frame or step calls; it starts when first enabled.</summary>
     public bool Enabled

@@ -35,10 +35,13 @@ public sealed class Routine
     {
         Owner = owner;
         Body = body;
+        Life = owner.Life;
     }
 
     public Component Owner { get; }
     internal IEnumerator Body { get; }
+    private int Life { get; }
+    internal bool OwnerAlive => !Owner.IsDestroyed && Owner.Life == Life && Owner.Object.IsLive;
     internal Waiting Kind;
     internal double WakeAt;
     internal Func<bool>? Until;
@@ -120,7 +123,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    private static bool Alive(Routine r) => !r.Owner.IsDestroyed && r.Owner.Object.IsLive;
+    private static bool Alive(Routine r) => r.OwnerAlive;
 
     private bool Check(Routine r)
     {
