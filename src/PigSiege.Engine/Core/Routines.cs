@@ -6,7 +6,18 @@ namespace PigSiege.Engine.Core;
 public static class Wait
 {
     /// <summary>Waits this many seconds of game time (frozen while the time scale is 0).</summary>
-    public static WaitSeconds Seconds(float seconds) => new(seconds);
+    public static WaitSeconds Seconds(float seconds)
+    {
+        // Routines wait the same few lengths over and over (a gun's delay, a stagger): each is made once.
+        if (Waits.TryGetValue(seconds, out var wait)) return wait;
+        wait = new WaitSeconds(seconds);
+        if (Waits.Count < MaxKeptWaits && float.IsFinite(seconds)) Waits.TryAdd(seconds, wait);
+        return wait;
+    }
+
+    private const int MaxKeptWaits = 512;
+    // Immutable values, shared by every game.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, WaitSeconds> Waits = new();
 
     /// <summary>Waits for the end of the next physics step.</summary>
     public static readonly object NextStep = new WaitNextStep();
