@@ -102,6 +102,13 @@ public abstract class Component
 
     public void StopAllRoutines() => Game.Routines.StopAll(this);
 
+    /// <summary>
+    /// Calls <paramref name="then"/> after <paramref name="seconds"/> of game time, exactly when a routine
+    /// yielding <see cref="Wait.Seconds"/> would resume, and not if the object stops or is destroyed first.
+    /// Makes nothing new per call: for delays started many times a second (keep the delegate in a field).
+    /// </summary>
+    public void After(float seconds, Action then) => Game.Routines.StartTimer(this, seconds, then);
+
     public override string ToString() => $"{GetType().Name} on {Object}";
 }
 

@@ -9,7 +9,8 @@ public sealed partial class Game
     private readonly List<Component> _afterFrameList = new();
     private readonly List<Component> _stepList = new();
     private readonly List<Component> _interfaceList = new();
-    private readonly List<Component> _startQueue = new();
+    private List<Component> _startQueue = new();
+    private List<Component> _startBatch = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<SceneObject> _templates = new();
@@ -261,15 +262,21 @@ public sealed partial class Game
     {
         for (int guard = 0; _startQueue.Count > 0 && guard < 16; guard++)
         {
-            var batch = _startQueue.ToArray();
-            _startQueue.Clear();
-            foreach (var c in batch)
+            // Two lists trade places: a start may queue more, which wait for the next round.
+            var batch = _startQueue;
+            _startQueue = _startBatch;
+            _startBatch = batch;
+            try
             {
-                c.StartQueued = false;
-                if (c.IsStarted || c.IsDestroyed || c.DestroyRequested || !c.Enabled || !c.Object.IsLive) continue;
-                c.IsStarted = true;
-                Call(c, Callback.Started);
+                foreach (var c in batch)
+                {
+                    c.StartQueued = false;
+                    if (c.IsStarted || c.IsDestroyed || c.DestroyRequested || !c.Enabled || !c.Object.IsLive) continue;
+                    c.IsStarted = true;
+                    Call(c, Callback.Started);
+                }
             }
+            finally { batch.Clear(); }
         }
     }
 

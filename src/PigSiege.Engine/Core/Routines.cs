@@ -49,9 +49,64 @@ public sealed class Routine
         Life = owner.Life;
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
     internal IEnumerator Body { get; }
-    private int Life { get; }
+    private int Life { get; set; }
+    /// <summary>A timer the scheduler made from its spares (<see cref="Component.After"/>); no one else holds it.</summary>
+    internal bool Kept { get; }
+
+    private Routine(TimerBody body)
+    {
+        Owner = null!;
+        Body = body;
+        Kept = true;
+    }
+
+    internal static Routine NewTimer() => new(new TimerBody());
+
+    internal void Rearm(Component owner, float seconds, Action then)
+    {
+        Owner = owner;
+        Life = owner.Life;
+        IsDone = false;
+        Kind = Waiting.Frame;
+        WakeAt = 0;
+        Until = null;
+        ArmedFrame = ArmedStep = 0;
+        ((TimerBody)Body).Arm(seconds, then);
+    }
+
+    internal void Release()
+    {
+        ((TimerBody)Body).Arm(0, null);
+        Owner = null!;
+    }
+
+    /// <summary>What <c>yield return Wait.Seconds(s); then();</c> runs, as a kept object instead of a new iterator.</summary>
+    private sealed class TimerBody : IEnumerator
+    {
+        private WaitSeconds? _wait;
+        private Action? _then;
+        private int _state;
+
+        public void Arm(float seconds, Action? then)
+        {
+            _wait = then is null ? null : Wait.Seconds(seconds);
+            _then = then;
+            _state = 0;
+        }
+
+        public object? Current => _wait;
+
+        public bool MoveNext()
+        {
+            if (_state++ == 0) return true;
+            if (_state == 2) _then?.Invoke();
+            return false;
+        }
+
+        public void Reset() => _state = 0;
+    }
     internal bool OwnerAlive => !Owner.IsDestroyed && Owner.Life == Life && Owner.Object.IsLive;
     internal Waiting Kind;
     internal double WakeAt;
@@ -88,6 +143,24 @@ public sealed class RoutineScheduler
         _routines.Add(r);
         Advance(r);
         return r;
+    }
+
+    private readonly Stack<Routine> _spareTimers = new();
+
+    /// <summary>Waits <paramref name="seconds"/> of game time, then calls <paramref name="then"/>, as a routine of <paramref name="owner"/> would.</summary>
+    internal void StartTimer(Component owner, float seconds, Action then)
+    {
+        ArgumentNullException.ThrowIfNull(then);
+        if (!owner.Object.IsLive || owner.IsDestroyed)
+        {
+            _game.Log.Once(LogLevel.Warning, "routine-inactive:" + owner.GetType().Name,
+                $"routine not started: {owner.GetType().Name} on {owner.Object} is not active");
+            return;
+        }
+        var r = _spareTimers.Count > 0 ? _spareTimers.Pop() : Routine.NewTimer();
+        r.Rearm(owner, seconds, then);
+        _routines.Add(r);
+        Advance(r);
     }
 
     public void StopAll(Component owner)
@@ -187,7 +260,19 @@ public sealed class RoutineScheduler
         }
     }
 
-    private void Compact() => _routines.RemoveAll(static r => r.IsDone);
+    private void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsDone) { _routines[kept++] = r; continue; }
+            if (r.Kept && _spareTimers.Count < MaxSpareTimers) { r.Release(); _spareTimers.Push(r); }
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
+    }
+
+    private const int MaxSpareTimers = 256;
 
     internal void Clear() => _routines.Clear();
 }

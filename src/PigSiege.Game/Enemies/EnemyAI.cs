@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using PigSiege.Engine;
 using PigSiege.Frame;
@@ -69,7 +68,7 @@ public class EnemyAI : Component
         if (seen != Tags.Character && seen != Tags.Wall) return;
         Fire(Need(Names.DropRateScores).Need<Scores>().score);
         canShoot = false;
-        StartRoutine(ShootDelay2());
+        After(delayInSeconds, _reloaded ??= Reloaded);
     }
 
     private bool Sight(out RayHit hit) =>
@@ -98,11 +97,9 @@ public class EnemyAI : Component
         Destroy(shot, BulletLife);
     }
 
-    public IEnumerator ShootDelay2()
-    {
-        yield return Wait.Seconds(delayInSeconds);
-        canShoot = true;
-    }
+    [NotCopied] private Action? _reloaded;
+
+    private void Reloaded() => canShoot = true;
 
     protected override void OnContactBegin(Contact contact)
     {
