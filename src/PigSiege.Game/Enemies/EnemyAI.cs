@@ -13,7 +13,7 @@ namespace PigSiege.Enemies;
 /// stands in its zone and in its line of fire; at 0 hit points it throws a money box, scores and is
 /// removed 1.5 s later. Fat devils are the same component on their own template.
 /// </summary>
-public class EnemyAI : Component
+public class EnemyAI : Component, IContactListener, ITriggerListener
 {
     public SceneObject? hitEffect;
     public int maxHealth = 100;
@@ -101,7 +101,7 @@ public class EnemyAI : Component
 
     private void Reloaded() => canShoot = true;
 
-    protected override void OnContactBegin(Contact contact)
+    public void OnContactBegin(Contact contact)
     {
         int damage = NeedWithTag(Tags.Gun).Need<GunProperties>().damage;
         if (contact.Tag != Tags.Bullet) return;
@@ -141,7 +141,7 @@ public class EnemyAI : Component
         Destroy(Object, RemoveAfter);
     }
 
-    protected override void OnTriggerStay(Collider other)
+    public void OnTriggerStay(Collider other)
     {
         // The zone's visitor is tested before the ray is cast: only the pig can hold a devil.
         if (other.Object.Tag != Tags.Character) return;
@@ -149,5 +149,5 @@ public class EnemyAI : Component
             Need<RigidBody>().constraints = Held;
     }
 
-    protected override void OnTriggerEnd(Collider other) => Need<RigidBody>().constraints = Free;
+    public void OnTriggerEnd(Collider other) => Need<RigidBody>().constraints = Free;
 }
