@@ -99,6 +99,9 @@ public abstract class Component
     /// </summary>
     public void After(float seconds, Action then) => Game.Routines.StartTimer(this, seconds, then);
 
+    /// <summary>As <see cref="After(float, Action)"/>, handing <paramref name="value"/> (fixed when it starts) to <paramref name="then"/>.</summary>
+    public void After(float seconds, Action<int> then, int value) => Game.Routines.StartTimer(this, seconds, null, then, value);
+
     public override string ToString() => $"{GetType().Name} on {Object}";
 }
 

@@ -64,7 +64,7 @@ public sealed class Routine
 
     internal static Routine NewTimer() => new(new TimerBody());
 
-    internal void Rearm(Component owner, float seconds, Action then)
+    internal void Rearm(Component owner, float seconds, Action? then, Action<int>? thenWith = null, int value = 0)
     {
         Owner = owner;
         Life = owner.Life;
@@ -73,12 +73,12 @@ public sealed class Routine
         WakeAt = 0;
         Until = null;
         ArmedFrame = ArmedStep = 0;
-        ((TimerBody)Body).Arm(seconds, then);
+        ((TimerBody)Body).Arm(seconds, then, thenWith, value);
     }
 
     internal void Release()
     {
-        ((TimerBody)Body).Arm(0, null);
+        ((TimerBody)Body).Arm(0, null, null, 0);
         Owner = null!;
     }
 
@@ -87,12 +87,16 @@ public sealed class Routine
     {
         private WaitSeconds? _wait;
         private Action? _then;
+        private Action<int>? _thenWith;
+        private int _value;
         private int _state;
 
-        public void Arm(float seconds, Action? then)
+        public void Arm(float seconds, Action? then, Action<int>? thenWith, int value)
         {
-            _wait = then is null ? null : Wait.Seconds(seconds);
+            _wait = then is null && thenWith is null ? null : Wait.Seconds(seconds);
             _then = then;
+            _thenWith = thenWith;
+            _value = value;
             _state = 0;
         }
 
@@ -101,7 +105,11 @@ public sealed class Routine
         public bool MoveNext()
         {
             if (_state++ == 0) return true;
-            if (_state == 2) _then?.Invoke();
+            if (_state == 2)
+            {
+                _then?.Invoke();
+                _thenWith?.Invoke(_value);
+            }
             return false;
         }
 
@@ -148,9 +156,9 @@ public sealed class RoutineScheduler
     private readonly Stack<Routine> _spareTimers = new();
 
     /// <summary>Waits <paramref name="seconds"/> of game time, then calls <paramref name="then"/>, as a routine of <paramref name="owner"/> would.</summary>
-    internal void StartTimer(Component owner, float seconds, Action then)
+    internal void StartTimer(Component owner, float seconds, Action? then, Action<int>? thenWith = null, int value = 0)
     {
-        ArgumentNullException.ThrowIfNull(then);
+        if (then is null && thenWith is null) throw new ArgumentNullException(nameof(then));
         if (!owner.Object.IsLive || owner.IsDestroyed)
         {
             _game.Log.Once(LogLevel.Warning, "routine-inactive:" + owner.GetType().Name,
@@ -158,7 +166,7 @@ public sealed class RoutineScheduler
             return;
         }
         var r = _spareTimers.Count > 0 ? _spareTimers.Pop() : Routine.NewTimer();
-        r.Rearm(owner, seconds, then);
+        r.Rearm(owner, seconds, then, thenWith, value);
         _routines.Add(r);
         Advance(r);
     }
