@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using PigSiege.Engine;
 using PigSiege.Frame;
@@ -82,7 +81,7 @@ public class EnemyAI : Component, IContactListener, ITriggerListener
         }
         Fire(Need(Names.DropRateScores).Need<Scores>().score);
         canShoot = false;
-        StartRoutine(ShootDelay2());
+        After(delayInSeconds, _reloaded ??= Reloaded);
     }
 
     private bool Sight(out RayHit hit) =>
@@ -111,11 +110,9 @@ public class EnemyAI : Component, IContactListener, ITriggerListener
         Destroy(shot, BulletLife);
     }
 
-    public IEnumerator ShootDelay2()
-    {
-        yield return Wait.Seconds(delayInSeconds);
-        canShoot = true;
-    }
+    [NotCopied] private Action? _reloaded;
+
+    private void Reloaded() => canShoot = true;
 
     public void OnContactBegin(Contact contact)
     {

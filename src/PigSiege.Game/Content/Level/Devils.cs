@@ -67,6 +67,7 @@ public static class Devils
         var b = game.CreateTemplate(BulletName);
         b.Tag = Tags.DevilAttack;
         b.Layer = DevilBulletLayer;
+        b.ReuseInstances = 32;
         float r = DevilTuning.BulletRadius;
         // A cube stood on its corner: the fireball's shape is not the pig's round bullets', whatever its colour looks like.
         b.Add<MeshRenderer>(m => { m.shape = Shape.Box; m.color = BulletColour; m.scale = new Vector3(r * 1.9f); m.rotation = new Vector3(45, 35.26f, 0); m.unlit = true; });

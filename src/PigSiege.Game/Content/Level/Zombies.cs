@@ -35,6 +35,8 @@ public static class Zombies
     {
         var b = game.CreateTemplate("blood");
         b.Tag = Tags.Blood;
+        // The pig clears the oldest splats past its limit, so about that many come and go.
+        b.ReuseInstances = PigSiege.Player.JoystickPlayerExample.BloodLimit + 1;
         // Zombies scale the splat by 15 and drop it 9 below the pig's origin, which is at its feet: the
         // visible puddle sits 9 units above the splat's own origin so it lands on the ground.
         var puddle = game.CreateObject("puddle", b);
