@@ -7,7 +7,6 @@ using PigSiege.Player;
 using PigSiege.Progression;
 using PigSiege.Shop;
 using PigSiege.Tests.Fixtures;
-using PigSiege.Tests.Shop;
 using static PigSiege.Tests.Fixtures.Presses;
 
 namespace PigSiege.Tests.Content;
@@ -16,7 +15,6 @@ namespace PigSiege.Tests.Content;
 /// The layout check on every panel and HUD state, at 1280x720 and at 900x600: no text on another or under
 /// a later image, none cut off, and every text at least 4.5:1 against what stands behind it.
 /// </summary>
-[Collection(InventorySerial.Name)]
 public class LayoutCheckTests
 {
     public enum State
@@ -46,21 +44,16 @@ public class LayoutCheckTests
     [MemberData(nameof(Cases))]
     public void Nothing_overlaps_is_cut_off_or_reads_below_4_5_to_1(State state, int width, int height)
     {
-        InventoryItems.ResetShared();
-        try
+        var (host, field, dispose) = Arrange(state, width, height);
+        using (dispose)
         {
-            var (host, field, dispose) = Arrange(state, width, height);
-            using (dispose)
-            {
-                var g = host.Game;
-                Assert.Equal(width, Screen.Of(g).Width);
-                var faults = ScreenInk.Collisions(g);
-                faults.AddRange(ScreenInk.CutOff(g));
-                faults.AddRange(ScreenInk.LowContrast(g, field));
-                Assert.True(faults.Count == 0, $"{state} at {width}x{height}:\n" + string.Join("\n", faults));
-            }
+            var g = host.Game;
+            Assert.Equal(width, Screen.Of(g).Width);
+            var faults = ScreenInk.Collisions(g);
+            faults.AddRange(ScreenInk.CutOff(g));
+            faults.AddRange(ScreenInk.LowContrast(g, field));
+            Assert.True(faults.Count == 0, $"{state} at {width}x{height}:\n" + string.Join("\n", faults));
         }
-        finally { InventoryItems.ResetShared(); }
     }
 
     public enum Fault { None, TooLong, OffScreen, OutOfButton, Faint, OnSeeThroughPanel }
