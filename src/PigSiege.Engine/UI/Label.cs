@@ -15,6 +15,52 @@ public sealed class Label : Component
     public TextAlign alignment = TextAlign.MiddleCenter;
     public bool richText = true;
     public float lineSpacing = 1f;
+    /// <summary>Lines wider than the box break at their spaces (by an estimate of the font's width, on the wide side).</summary>
+    public bool wrap;
+
+    /// <summary>The share of the font size a character is taken to need when lines wrap.</summary>
+    public const float WrapEmPerChar = 0.62f;
+
+    [NotCopied] private IReadOnlyList<IReadOnlyList<TextRun>>? _wrapped;
+    [NotCopied] private IReadOnlyList<IReadOnlyList<TextRun>>? _wrappedFrom;
+    [NotCopied] private int _wrappedAt;
+
+    /// <summary>The lines as drawn in a box <paramref name="width"/> units wide.</summary>
+    public IReadOnlyList<IReadOnlyList<TextRun>> LinesIn(float width)
+    {
+        var lines = Lines;
+        if (!wrap || fontSize <= 0) return lines;
+        int chars = Math.Max(1, (int)(width / (fontSize * WrapEmPerChar)));
+        if (ReferenceEquals(_wrappedFrom, lines) && _wrappedAt == chars && _wrapped is not null) return _wrapped;
+        var result = new List<IReadOnlyList<TextRun>>();
+        foreach (var line in lines)
+        {
+            int length = 0;
+            foreach (var run in line) length += run.Text.Length;
+            if (length <= chars) { result.Add(line); continue; }
+            // Words keep their run's colour; a word longer than a line stands alone on one.
+            var current = new List<TextRun>();
+            int used = 0;
+            foreach (var run in line)
+                foreach (var word in run.Text.Split(' '))
+                {
+                    if (word.Length == 0) continue;
+                    if (used > 0 && used + 1 + word.Length > chars)
+                    {
+                        result.Add(current);
+                        current = new List<TextRun>();
+                        used = 0;
+                    }
+                    current.Add(new TextRun(used > 0 ? " " + word : word, run.Color));
+                    used += (used > 0 ? 1 : 0) + word.Length;
+                }
+            if (current.Count > 0) result.Add(current);
+        }
+        _wrappedFrom = lines;
+        _wrappedAt = chars;
+        _wrapped = result;
+        return result;
+    }
 
     [NotCopied] private string? _parsedText;
     [NotCopied] private Color _parsedColor;

@@ -80,7 +80,13 @@ public static class ControlsPage
         var page = UiKit.Stretched(game, parent, ObjectName);
         page.Add<Image>(i => i.color = new Color(0.02f, 0.03f, 0.06f, 0.9f));
         var card = UiKit.Image(game, page, "Card", UiKit.Centre, Vector2.Zero, new(1100, 660), CardColour, "panel").Object;
-        card.Need<UiRect>().fitMargin = UiKit.FitMargin;
+        // Narrower than its two columns, the card stacks the second under the first, and the foot closes up.
+        var scroll = UiKit.Scrolling(card);
+        scroll.foldBelow = new Vector2(1100, 0);
+        scroll.foldedSize = new Vector2(540, 1240);
+        scroll.foldColumnAt = 560;
+        scroll.foldColumnShift = new Vector2(-560, -460);
+        scroll.foldLeftShift = -20;
         UiKit.Label(game, card, "Title", UiKit.Top, new(0, -14), new(600, 52), "CONTROLS", 42, Ink);
 
         var capture = page.Add<BindingCapture>();
@@ -110,6 +116,10 @@ public static class ControlsPage
             "ALWAYS: ARROWS MOVE, ESC PAUSES AND GOES BACK, THE LEFT MOUSE BUTTON AIMS AND FIRES, THE RIGHT ONE CANCELS BUILDING", 14, Ink);
         var reset = UiKit.Button(game, card, ResetName, UiKit.Bottom, new(-150, 18), new(320, 56), "RESET TO DEFAULTS", new Color(0.55f, 0.25f, 0.25f), 24);
         var back = UiKit.Button(game, card, BackName, UiKit.Bottom, new(190, 18), new(220, 56), "BACK", CellColour, 26);
+        Fold(status, 192, new(520, 52));
+        Fold(card.FindChild("Fixed")!.Need<Label>(), 146, new(520, 40));
+        Fold(reset, 80, new(320, 56));
+        Fold(back, 18, new(220, 56));
         capture.keyCells = keyCells;
         capture.padCells = padCells;
         capture.status = status;
@@ -118,6 +128,12 @@ public static class ControlsPage
         page.Add<FocusScope>(s => { s.first = key0(card); s.back = () => { capture.Cancel(); page.SetActive(false); }; });
         page.SetActive(false);
         return page;
+
+        static void Fold(Component part, float y, Vector2 size)
+        {
+            part.Object.Add<FoldedPlace>(f => { f.anchor = new Vector2(0.5f, 0); f.position = new Vector2(0, y); f.size = size; });
+            if (part is Label l) l.wrap = true;
+        }
 
         static UiControl key0(SceneObject card) => card.FindChild("Key" + PlayAction.MoveUp)!.Need<Button>();
     }

@@ -43,7 +43,13 @@ public static class OptionsPage
         var page = UiKit.Stretched(game, parent, ObjectName);
         page.Add<Image>(i => i.color = new Color(0.02f, 0.03f, 0.06f, 0.9f));
         var card = UiKit.Image(game, page, "Card", UiKit.Centre, Vector2.Zero, new(1100, 660), ControlsPage.CardColour, "panel").Object;
-        card.Need<UiRect>().fitMargin = UiKit.FitMargin;
+        // Narrower than its two columns, the card stacks the second under the sticks.
+        var scroll = UiKit.Scrolling(card);
+        scroll.foldBelow = new Vector2(1100, 0);
+        scroll.foldedSize = new Vector2(540, 1120);
+        scroll.foldColumnAt = 560;
+        scroll.foldColumnShift = new Vector2(-580, -510);
+        scroll.foldLeftShift = -30;
         UiKit.Label(game, card, "Title", UiKit.Top, new(0, -14), new(600, 52), "OPTIONS", 42, ControlsPage.Ink);
         var view = page.Add<OptionsView>();
 

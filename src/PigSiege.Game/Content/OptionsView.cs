@@ -90,27 +90,12 @@ public class OptionsView : Component
         Set(padFire, s.PadFire == FireMode.Auto ? "AUTO (AIM STICK)" : Upper(s.PadFire));
         Set(assist, Upper(s.AimAssist));
         Set(oneHand, s.OneHand ? "ON" : "OFF");
-        int shown = (int)MathF.Round(ShownScale() * 100);
-        Set(uiScale, s.UiScale.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%" + (shown < s.UiScale ? $" ({shown.ToString(System.Globalization.CultureInfo.InvariantCulture)}% FITS)" : ""));
+        Set(uiScale, s.UiScale.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%");
         Set(filter, Upper(s.Filter));
         Set(cues, s.SoundCues ? "ON" : "OFF");
         Set(note, OptionsPage.InRun(Game) ? "COLOUR, SCALE, RUMBLE NOW; THE REST FROM THE NEXT RUN" : "EVERY RUN STARTS WITH THESE");
         if (leftPreview is not null) leftPreview.filter = s.LeftStick;
         if (rightPreview is not null) rightPreview.filter = s.RightStick;
-    }
-
-    /// <summary>How much larger than laid out the interface is drawn now: the player's scale as far as the window has room for it.</summary>
-    private float ShownScale()
-    {
-        var canvas = Object.GetInParent<Canvas>();
-        if (canvas is null) return 1;
-        var ui = UiSystem.Of(Game);
-        float user = ui.UserScale;
-        float k = canvas.Scale;
-        ui.UserScale = 1;
-        float k1 = canvas.Scale;
-        ui.UserScale = user;
-        return k1 > 0 ? k / k1 : 1;
     }
 
     private static string Upper<T>(T v) where T : struct, Enum => v.ToString().ToUpperInvariant();

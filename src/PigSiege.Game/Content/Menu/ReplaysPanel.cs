@@ -23,6 +23,7 @@ public static class ReplaysPanel
         var panel = UiKit.Stretched(game, canvas, PanelName);
         panel.Add<Image>(i => i.color = new Color(0.02f, 0.03f, 0.06f, 0.7f));
         var card = UiKit.Image(game, panel, "ReplaysCard", UiKit.Centre, Vector2.Zero, new(760, 640), new Color(0.98f, 0.9f, 0.72f), "panel").Object;
+        UiKit.Scrolling(card);
         UiKit.Label(game, card, "ReplaysTitle", UiKit.Top, new(0, -16), new(700, 56), "REPLAYS", 44, new Color(0.25f, 0.15f, 0.12f));
         var rows = new Button[Rows];
         for (int i = 0; i < Rows; i++)
