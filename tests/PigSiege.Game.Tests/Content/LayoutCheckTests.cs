@@ -80,20 +80,15 @@ public class LayoutCheckTests
     [MemberData(nameof(ScaledCases))]
     public void Nothing_overlaps_or_is_cut_off_at_a_large_ui_scale(State state, int scale, int width, int height)
     {
-        InventoryItems.ResetShared();
-        try
+        var (host, _, dispose) = Arrange(state, width, height, scale);
+        using (dispose)
         {
-            var (host, _, dispose) = Arrange(state, width, height, scale);
-            using (dispose)
-            {
-                var g = host.Game;
-                Assert.Equal(scale / 100f, UiSystem.Of(g).UserScale);
-                var faults = ScreenInk.Collisions(g);
-                faults.AddRange(ScreenInk.CutOff(g));
-                Assert.True(faults.Count == 0, $"{state} at {scale}% on {width}x{height}:\n" + string.Join("\n", faults));
-            }
+            var g = host.Game;
+            Assert.Equal(scale / 100f, UiSystem.Of(g).UserScale);
+            var faults = ScreenInk.Collisions(g);
+            faults.AddRange(ScreenInk.CutOff(g));
+            Assert.True(faults.Count == 0, $"{state} at {scale}% on {width}x{height}:\n" + string.Join("\n", faults));
         }
-        finally { InventoryItems.ResetShared(); }
     }
 
     public enum Fault { None, TooLong, OffScreen, OutOfButton, Faint, OnSeeThroughPanel }
