@@ -20,6 +20,13 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
     private readonly Game _game;
     private readonly World _world;
     private readonly List<RigidBody> _bodies = new();
+    /// <summary>
+    /// Jitter2 bodies of components that left the world, shapeless, static and asleep: a new body
+    /// takes one instead of a new Jitter2 body (which cannot come back once removed). Every shot's
+    /// bullet joins and leaves the world, and a new Jitter2 body is several hundred bytes.
+    /// </summary>
+    private readonly Stack<JBody> _spareBodies = new();
+    internal const int SpareBodyLimit = 256;
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _pending = new();
     private readonly List<Collider> _rejoin = new();
@@ -398,7 +405,7 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
     internal void AddBody(RigidBody rb)
     {
         if (_disposed || rb.Body is not null) return;
-        var body = _world.CreateRigidBody();
+        var body = _spareBodies.Count > 0 ? Respawn(_spareBodies.Pop()) : _world.CreateRigidBody();
         body.Tag = rb;
         rb.Body = body;
         rb.World = this;
@@ -464,8 +471,42 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         rb.Moving = false;
         RemoveAt(_bodies, rb.ListIndex, static (b, i) => b.ListIndex = i);
         rb.ListIndex = -1;
-        RemoveJitterBody(body);
+        if (!_disposed && _spareBodies.Count < SpareBodyLimit && body.IsActive && body.Shapes.Count == 0
+            && body.Contacts.Count == 0 && body.Constraints.Count == 0 && body.Connections.Count == 0)
+            Spare(body);
+        else
+            RemoveJitterBody(body);
     }
+
+    /// <summary>
+    /// Puts a shapeless body aside, awake and still: nothing can touch it and it never moves. It is kept
+    /// awake because a woken body only wakes at the next step, and a new body is awake at once.
+    /// </summary>
+    private void Spare(JBody body)
+    {
+        body.Tag = null;
+        body.Velocity = default;
+        body.AngularVelocity = default;
+        body.Force = default;
+        body.Torque = default;
+        // A change of motion type is what drops the velocity changes already pending for the next step.
+        body.MotionType = body.MotionType == MotionType.Kinematic ? MotionType.Dynamic : MotionType.Kinematic;
+        body.MotionType = MotionType.Dynamic;
+        body.AffectedByGravity = false;
+        _freshDeactivation ??= body.DeactivationTime;
+        body.DeactivationTime = TimeSpan.MaxValue;
+        _spareBodies.Push(body);
+    }
+
+    /// <summary>A spare body made what a new one is, before the caller sets pose, motion and velocity.</summary>
+    private JBody Respawn(JBody body)
+    {
+        body.DeactivationTime = _freshDeactivation!.Value;
+        body.SetMassInertia(JSymmetricMatrix.Identity, 1);
+        return body;
+    }
+
+    private TimeSpan? _freshDeactivation;
 
     /// <summary>
     /// The one place Jitter2 bodies leave the world: removing one twice throws, and reading one after
