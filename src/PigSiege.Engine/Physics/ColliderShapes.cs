@@ -17,7 +17,8 @@ internal sealed class BoxProxy(Collider collider, JVector size) : BoxShape(size)
 
 internal sealed class SphereProxy(Collider collider, float radius) : SphereShape(radius), IColliderShape
 {
-    public Collider Collider { get; } = collider;
+    /// <summary>Set again when a spare sphere is handed to another collider.</summary>
+    public Collider Collider { get; set; } = collider;
 }
 
 internal sealed class CapsuleProxy(Collider collider, float radius, float length) : CapsuleShape(radius, length), IColliderShape

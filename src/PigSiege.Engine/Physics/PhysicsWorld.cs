@@ -27,6 +27,8 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
     /// </summary>
     private readonly Stack<JBody> _spareBodies = new();
     internal const int SpareBodyLimit = 256;
+    /// <summary>Spheres that left a body, for the next sphere collider that joins: every bullet is one.</summary>
+    private readonly Stack<SphereProxy> _spareSpheres = new();
     private readonly List<Collider> _colliders = new();
     private readonly List<Collider> _pending = new();
     private readonly List<Collider> _rejoin = new();
@@ -646,9 +648,16 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         _reorder = true;
     }
 
-    private static void BuildShape(Collider c, Vector3 dims, Vector3 translation, Quaternion rotation)
+    private void BuildShape(Collider c, Vector3 dims, Vector3 translation, Quaternion rotation)
     {
-        c.Inner = c.CreateInner(dims);
+        if (c is SphereCollider && _spareSpheres.Count > 0)
+        {
+            var sphere = _spareSpheres.Pop();
+            sphere.Collider = c;
+            sphere.Radius = dims.X;
+            c.Inner = sphere;
+        }
+        else c.Inner = c.CreateInner(dims);
         c.Offset = NeedsOffset(translation, rotation)
             ? new OffsetProxy(c, c.Inner, translation, JMatrix.CreateFromQuaternion(rotation))
             : null;
@@ -676,6 +685,8 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
             owner.Body.RemoveShape(c.Shape!, MassInertiaUpdateMode.Preserve);
             owner.Colliders!.Remove(c);
             owner.MassDirty = true;
+            if (c.Offset is null && c.Inner is SphereProxy { RigidBody: null } sphere && _spareSpheres.Count < SpareBodyLimit)
+                _spareSpheres.Push(sphere);
         }
         c.Body = null;
         c.Owner = null;

@@ -74,4 +74,32 @@ public class SpareBodyTests
         Assert.Equal(1, log.contactBegin);
         Assert.True(body.IsSleeping);
     }
+
+    [Fact]
+    public void A_sphere_on_a_spare_shape_has_its_own_size_and_answers_for_its_own_collider()
+    {
+        using var host = World.Host(new Vector3(0, -30, 0));
+        var g = host.Game;
+        World.Box(g, "Ground", new Vector3(0, -1, 0), new Vector3(200, 2, 200));
+        var old = World.Ball(g, "old", new Vector3(0, 3, 0), radius: 1.5f);
+        old.Log();
+        host.Steps(60);
+        var shape = old.Need<SphereCollider>().Inner;
+        g.Destroy(old);
+        host.Steps(1);
+
+        var ball = World.Ball(g, "new", new Vector3(10, 3, 0), radius: 0.25f);
+        var log = ball.Log();
+        host.Steps(150);
+        var collider = ball.Need<SphereCollider>();
+        Assert.Same(shape, collider.Inner);
+        Assert.Equal(1, log.contactBegin);
+        Assert.InRange(ball.Position.Y, 0.22f, 0.26f);
+        var world = Engine.Physics.Physics.Of(g);
+        Assert.True(world.Raycast(new Vector3(10, 0.25f, -5), Vector3.UnitZ, 10, Engine.Physics.Physics.DefaultMask, out var hit));
+        Assert.Same(collider, hit.Collider);
+        Assert.Equal(4.75f, hit.Distance, 2);
+        // Where the old, larger sphere stood, nothing is left.
+        Assert.False(world.CheckSphere(new Vector3(0, 1.5f, 0), 1.2f, Engine.Physics.Physics.DefaultMask));
+    }
 }
