@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace PigSiege.Engine.Core;
@@ -9,9 +10,13 @@ internal static class CallbackInfo
     // A pure memo of type metadata: it holds no game state and gives every game the same answer.
     private static readonly ConcurrentDictionary<Type, CallbackMask> Masks = new();
 
-    public static CallbackMask MaskOf(Type type) => Masks.GetOrAdd(type, Compute);
+    /// <summary>What a component type keeps for <see cref="MaskOf"/> when the game is compiled natively.</summary>
+    internal const DynamicallyAccessedMemberTypes Members = DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods;
 
-    private static CallbackMask Compute(Type type)
+    public static CallbackMask MaskOf([DynamicallyAccessedMembers(Members)] Type type) =>
+        Masks.TryGetValue(type, out var mask) ? mask : Masks.GetOrAdd(type, Compute(type));
+
+    private static CallbackMask Compute([DynamicallyAccessedMembers(Members)] Type type)
     {
         var mask = CallbackMask.None;
         if (Overrides(type, nameof(Component.OnFrame))) mask |= CallbackMask.Frame;
@@ -27,7 +32,7 @@ internal static class CallbackInfo
         return mask;
     }
 
-    private static bool Overrides(Type type, string method)
+    private static bool Overrides([DynamicallyAccessedMembers(Members)] Type type, string method)
     {
         var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         return m is not null && m.DeclaringType != typeof(Component);
