@@ -268,11 +268,11 @@ public static class FramesScene
     }
 
     /// <summary>An immediate-mode button and box, drawn and hit-tested each interface pass.</summary>
-    private sealed class PauseButton : Component
+    private sealed class PauseButton : Component, IInterfaceListener
     {
         public int clicks;
 
-        protected internal override void OnInterface(ImmediateGui gui)
+        public void OnInterface(ImmediateGui gui)
         {
             var screen = Game.Screen();
             if (gui.Button(new Rect(screen.Width * 0.5f - 60, 16, 120, 40), "Pause")) clicks++;

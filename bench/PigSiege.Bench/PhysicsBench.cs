@@ -105,11 +105,11 @@ public sealed class PhysicsBench : IBench
     }
 
     /// <summary>Counts the contacts an enemy hears, as the zombies' bite and hit code would.</summary>
-    private sealed class Listener : Component
+    private sealed class Listener : Component, IContactListener
     {
         public long heard;
-        protected internal override void OnContactBegin(Contact contact) => heard++;
-        protected internal override void OnContactStay(Contact contact) => heard++;
+        public void OnContactBegin(Contact contact) => heard++;
+        public void OnContactStay(Contact contact) => heard++;
     }
 
     /// <summary>The scene, and the steering the agents and guns would do between steps.</summary>

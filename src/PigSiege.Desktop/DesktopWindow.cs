@@ -181,6 +181,8 @@ public sealed class DesktopWindow : IDisposable
         }
         _ui.Collect(_game);
         _scene.Draw(_game, _ui);
+        // A watched run shows the kinds' marks as the played one did.
+        _marks.Draw(_game);
         _ui.DrawScreen(_scene.View);
         _ui.DrawImmediate(_game.Gui);
         if (area is not null)

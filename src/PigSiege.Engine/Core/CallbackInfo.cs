@@ -22,13 +22,22 @@ internal static class CallbackInfo
         if (Overrides(type, nameof(Component.OnFrame))) mask |= CallbackMask.Frame;
         if (Overrides(type, nameof(Component.OnAfterFrame))) mask |= CallbackMask.AfterFrame;
         if (Overrides(type, nameof(Component.OnStep))) mask |= CallbackMask.Step;
-        if (Overrides(type, nameof(Component.OnInterface))) mask |= CallbackMask.Interface;
-        if (Overrides(type, nameof(Component.OnContactBegin))) mask |= CallbackMask.ContactBegin;
-        if (Overrides(type, nameof(Component.OnContactStay))) mask |= CallbackMask.ContactStay;
-        if (Overrides(type, nameof(Component.OnContactEnd))) mask |= CallbackMask.ContactEnd;
-        if (Overrides(type, nameof(Component.OnTriggerBegin))) mask |= CallbackMask.TriggerBegin;
-        if (Overrides(type, nameof(Component.OnTriggerStay))) mask |= CallbackMask.TriggerStay;
-        if (Overrides(type, nameof(Component.OnTriggerEnd))) mask |= CallbackMask.TriggerEnd;
+        foreach (var listener in type.GetInterfaces())
+            if (listener.GetCustomAttribute<ComponentCallbacksAttribute>() is { } callbacks)
+                mask |= Implemented(type, listener, callbacks.FirstBit);
+        return mask;
+    }
+
+    // One bit per method of the listener interface, in declaration order, set where the type implements it
+    // itself rather than leaving it to the interface's empty default.
+    private static CallbackMask Implemented(Type type, Type listener, int firstBit)
+    {
+        var map = type.GetInterfaceMap(listener);
+        var methods = listener.GetMethods().OrderBy(m => m.MetadataToken).ToList();
+        var mask = CallbackMask.None;
+        for (int i = 0; i < map.InterfaceMethods.Length; i++)
+            if (map.TargetMethods[i].DeclaringType != listener)
+                mask |= (CallbackMask)(1 << (firstBit + methods.IndexOf(map.InterfaceMethods[i])));
         return mask;
     }
 

@@ -1,8 +1,6 @@
 using System.Collections;
 using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
-using PigSiege.Engine.Physics;
-using PigSiege.Engine.UI;
 
 namespace PigSiege.Engine.Core;
 
@@ -61,14 +59,6 @@ public abstract class Component
     /// <summary>After every frame callback and routine of the frame.</summary>
     protected internal virtual void OnAfterFrame() { }
     protected internal virtual void OnStep() { }
-    protected internal virtual void OnContactBegin(Contact contact) { }
-    protected internal virtual void OnContactStay(Contact contact) { }
-    protected internal virtual void OnContactEnd(Contact contact) { }
-    protected internal virtual void OnTriggerBegin(Collider other) { }
-    protected internal virtual void OnTriggerStay(Collider other) { }
-    protected internal virtual void OnTriggerEnd(Collider other) { }
-    /// <summary>The immediate-interface pass, once per drawn frame.</summary>
-    protected internal virtual void OnInterface(ImmediateGui gui) { }
     protected internal virtual void OnDestroyed() { }
 
     // ---- conveniences for behaviours ----
@@ -105,13 +95,7 @@ internal enum CallbackMask
     Frame = 1,
     AfterFrame = 2,
     Step = 4,
-    Interface = 8,
-    ContactBegin = 16,
-    ContactStay = 32,
-    ContactEnd = 64,
-    TriggerBegin = 128,
-    TriggerStay = 256,
-    TriggerEnd = 512,
+    // Higher bits belong to the listener interfaces of the layers above (see ComponentCallbacksAttribute).
 }
 
 /// <summary>A run-time field that instancing leaves at its default instead of copying.</summary>

@@ -8,7 +8,6 @@ public sealed partial class Game
     private readonly List<Component> _frameList = new();
     private readonly List<Component> _afterFrameList = new();
     private readonly List<Component> _stepList = new();
-    private readonly List<Component> _interfaceList = new();
     private readonly List<Component> _startQueue = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
@@ -145,7 +144,7 @@ public sealed partial class Game
         if ((c.Mask & CallbackMask.Frame) != 0) _frameList.Add(c);
         if ((c.Mask & CallbackMask.AfterFrame) != 0) _afterFrameList.Add(c);
         if ((c.Mask & CallbackMask.Step) != 0) _stepList.Add(c);
-        if ((c.Mask & CallbackMask.Interface) != 0) _interfaceList.Add(c);
+        foreach (var (isKind, list) in _listenerLists) if (isKind(c)) list.Add(c);
     }
 
     private void Activate(SceneObject o)
@@ -348,6 +347,6 @@ public sealed partial class Game
         _frameList.RemoveAll(static c => c.IsDestroyed);
         _afterFrameList.RemoveAll(static c => c.IsDestroyed);
         _stepList.RemoveAll(static c => c.IsDestroyed);
-        _interfaceList.RemoveAll(static c => c.IsDestroyed);
+        foreach (var (_, list) in _listenerLists) list.RemoveAll(static c => c.IsDestroyed);
     }
 }

@@ -24,7 +24,7 @@ public sealed partial class Game
     ///    and agents with their contact callbacks, then routines waiting for a step);
     /// 3. frame callbacks; 4. routines (next frame, seconds, conditions); 5. after-frame callbacks;
     /// 6. engine frame systems (animation, particles, sound, UI); 7. destruction and scene changes.
-    /// The immediate-interface pass is run by the host when it draws (<see cref="RunInterface"/>).
+    /// The immediate-interface pass is run by the host when it draws (the UI layer's <c>RunInterface</c>).
     /// </summary>
     public void RunFrame(float realDelta)
     {
@@ -134,9 +134,6 @@ public sealed partial class Game
     // Game time of the last physics step; frame time runs ahead of it by less than one step.
     private double _stepTime;
 
-    /// <summary>The immediate-interface pass, once per drawn frame, after the frame's work.</summary>
-    public void RunInterface() => Dispatch(_interfaceList, Callback.Interface);
-
     private void Dispatch(List<Component> list, Callback kind)
     {
         // Components added during the pass wait for the next one.
@@ -157,10 +154,10 @@ public sealed partial class Game
         }
     }
 
-    internal enum Callback { Created, Started, Enabled, Disabled, Frame, AfterFrame, Step, Interface, Destroyed }
+    internal enum Callback { Created, Started, Enabled, Disabled, Frame, AfterFrame, Step, Destroyed }
 
     private static readonly string[] CallbackNames =
-        ["created", "started", "enabled", "disabled", "frame", "after-frame", "step", "interface", "destroyed"];
+        ["created", "started", "enabled", "disabled", "frame", "after-frame", "step", "destroyed"];
 
     internal void Call(Component c, Callback kind)
     {
@@ -175,72 +172,12 @@ public sealed partial class Game
                 case Callback.Frame: c.OnFrame(); break;
                 case Callback.AfterFrame: c.OnAfterFrame(); break;
                 case Callback.Step: c.OnStep(); break;
-                case Callback.Interface: c.OnInterface(Gui); break;
                 case Callback.Destroyed: c.OnDestroyed(); break;
             }
         }
         catch (Exception ex)
         {
             ReportFailure(c, CallbackNames[(int)kind], ex);
-        }
-    }
-
-    public enum ContactPhase { Begin, Stay, End }
-
-    /// <summary>Tells every enabled component of <paramref name="target"/> that handles contacts about one.</summary>
-    public void SendContact(SceneObject target, ContactPhase phase, in Contact contact) => Send(target, phase, contact, null);
-
-    /// <summary>
-    /// Tells every enabled component of <paramref name="target"/> that handles triggers about an overlap of
-    /// <paramref name="other"/> with <paramref name="self"/>, the target's side (null when not known).
-    /// </summary>
-    public void SendTrigger(SceneObject target, ContactPhase phase, Collider other, Collider? self = null)
-    {
-        var outer = TriggerSelf;
-        TriggerSelf = self;
-        try { Send(target, phase, default, other); }
-        finally { TriggerSelf = outer; }
-    }
-
-    /// <summary>
-    /// While a trigger callback runs, the receiving side's collider in the overlap, or null when the report
-    /// did not say. A body hears the overlaps of the colliders below it too: then it is that child's collider.
-    /// </summary>
-    public Collider? TriggerSelf { get; private set; }
-
-    private static readonly string[] ContactNames = ["contact", "contact-stay", "contact-end"];
-    private static readonly string[] TriggerNames = ["trigger", "trigger-stay", "trigger-end"];
-
-    /// <summary>A contact when <paramref name="trigger"/> is null, else a trigger overlap with it.</summary>
-    private void Send(SceneObject target, ContactPhase phase, in Contact contact, Collider? trigger)
-    {
-        if (target.IsDestroyed) return;
-        // Only components that handle this callback hear it: a body's colliders, sounds and agents do not.
-        var wanted = (CallbackMask)((int)(trigger is null ? CallbackMask.ContactBegin : CallbackMask.TriggerBegin) << (int)phase);
-        var perComponent = Profile is { PerComponent: true } p ? p : null;
-        var list = target.Components;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var c = list[i];
-            if ((c.Mask & wanted) == 0 || !c.IsCreated || c.IsDestroyed || !c.Enabled) continue;
-            var scope = ProfileScope.Start(perComponent);
-            try
-            {
-                if (trigger is null)
-                {
-                    if (phase == ContactPhase.Begin) c.OnContactBegin(contact);
-                    else if (phase == ContactPhase.Stay) c.OnContactStay(contact);
-                    else c.OnContactEnd(contact);
-                }
-                else if (phase == ContactPhase.Begin) c.OnTriggerBegin(trigger);
-                else if (phase == ContactPhase.Stay) c.OnTriggerStay(trigger);
-                else c.OnTriggerEnd(trigger);
-            }
-            catch (Exception ex)
-            {
-                ReportFailure(c, (trigger is null ? ContactNames : TriggerNames)[(int)phase], ex);
-            }
-            if (perComponent is not null) scope.End(c.GetType(), (trigger is null ? ContactNames : TriggerNames)[(int)phase]);
         }
     }
 }

@@ -1,5 +1,3 @@
-using PigSiege.Engine.UI;
-
 namespace PigSiege.Engine.Core;
 
 public sealed class GameOptions
@@ -31,7 +29,6 @@ public sealed partial class Game : IDisposable
         Log = new DebugLog { Clock = () => Time.Now };
         Routines = new RoutineScheduler(this);
         Scenes = new SceneManager(this);
-        Gui = new ImmediateGui(this);
     }
 
     public GameOptions Options { get; }
@@ -40,8 +37,6 @@ public sealed partial class Game : IDisposable
     public DebugLog Log { get; }
     public SceneManager Scenes { get; }
     public RoutineScheduler Routines { get; }
-    /// <summary>The immediate-interface pass handed to every <c>OnInterface</c> callback.</summary>
-    public ImmediateGui Gui { get; }
     public bool QuitRequested { get; private set; }
 
     public void Quit() => QuitRequested = true;

@@ -1,5 +1,6 @@
 using PigSiege.Engine.Core;
 using PigSiege.Engine.Preferences;
+using PigSiege.Engine.UI;
 
 namespace PigSiege.Engine.Hosting;
 

@@ -41,7 +41,7 @@ public sealed partial class PhysicsWorld
 
     private struct PhysicsEvent
     {
-        public Game.ContactPhase Phase;
+        public ContactPhase Phase;
         public long Key;
         public bool Trigger;
         public Collider A, B;
@@ -59,6 +59,7 @@ public sealed partial class PhysicsWorld
     private readonly List<Pair> _pairs = new(256);
     private readonly Dictionary<long, int> _pairIndex = new(256);
     private readonly List<PhysicsEvent> _events = new(256);
+    private ContactDispatch? _contactDispatch;
     private readonly List<IDynamicTreeProxy> _triggerCandidates = new(64);
     private long _stepIndex;
     private bool _dispatching;
@@ -228,18 +229,18 @@ public sealed partial class PhysicsWorld
             var p = _pairs[i];
             if (p.Seen == _stepIndex)
             {
-                AddEvent(p.Began == _stepIndex ? Game.ContactPhase.Begin : Game.ContactPhase.Stay, p);
+                AddEvent(p.Began == _stepIndex ? ContactPhase.Begin : ContactPhase.Stay, p);
             }
             else if (!p.Trigger && ((!Awake(p.A) && !Awake(p.B)) || Touching(p.A, p.B, StayGap)))
             {
                 // Jitter2 does not look at pairs that sleep, nor at surfaces that rest exactly
                 // against each other: such a contact goes on touching.
                 CollectionsMarshal.AsSpan(_pairs)[i].Seen = _stepIndex;
-                AddEvent(Game.ContactPhase.Stay, p);
+                AddEvent(ContactPhase.Stay, p);
             }
             else
             {
-                AddEvent(Game.ContactPhase.End, p);
+                AddEvent(ContactPhase.End, p);
                 RemovePairAt(i);
                 i--;
             }
@@ -318,16 +319,16 @@ public sealed partial class PhysicsWorld
         {
             var p = _pairs[i];
             if (p.A != c && p.B != c) continue;
-            AddEvent(Game.ContactPhase.End, p);
+            AddEvent(ContactPhase.End, p);
             RemovePairAt(i);
             i--;
         }
     }
 
-    private void AddEvent(Game.ContactPhase phase, in Pair p)
+    private void AddEvent(ContactPhase phase, in Pair p)
     {
         // A pair whose begin was never sent (its collider left earlier in the same dispatch) ends unheard.
-        if (phase == Game.ContactPhase.End && !p.Announced) return;
+        if (phase == ContactPhase.End && !p.Announced) return;
         _events.Add(new PhysicsEvent
         {
             Phase = phase,
@@ -360,8 +361,8 @@ public sealed partial class PhysicsWorld
             for (int i = 0; i < _events.Count; i++)
             {
                 var e = _events[i];
-                if (e.Phase != Game.ContactPhase.End && (e.A.Id != e.AId || e.B.Id != e.BId)) continue;
-                if (e.Phase == Game.ContactPhase.Begin && _pairIndex.TryGetValue(e.Key, out int index))
+                if (e.Phase != ContactPhase.End && (e.A.Id != e.AId || e.B.Id != e.BId)) continue;
+                if (e.Phase == ContactPhase.Begin && _pairIndex.TryGetValue(e.Key, out int index))
                     CollectionsMarshal.AsSpan(_pairs)[index].Announced = true;
                 Deliver(e.AObject, e.ABody, e, e.A, e.B, -e.Normal, e.RelativeVelocity);
                 Deliver(e.BObject, e.BBody, e, e.B, e.A, e.Normal, -e.RelativeVelocity);
@@ -376,14 +377,15 @@ public sealed partial class PhysicsWorld
 
     private void Deliver(SceneObject target, SceneObject? body, in PhysicsEvent e, Collider self, Collider other, Vector3 normal, Vector3 relativeVelocity)
     {
+        var dispatch = _contactDispatch ??= ContactDispatch.Of(_game);
         if (e.Trigger)
         {
-            if (target.IsLive) _game.SendTrigger(target, e.Phase, other, self);
-            if (body is not null && body != target && body.IsLive) _game.SendTrigger(body, e.Phase, other, self);
+            if (target.IsLive) dispatch.SendTrigger(target, e.Phase, other, self);
+            if (body is not null && body != target && body.IsLive) dispatch.SendTrigger(body, e.Phase, other, self);
             return;
         }
         var contact = new Contact(other, e.Point, normal, relativeVelocity);
-        if (target.IsLive) _game.SendContact(target, e.Phase, contact);
-        if (body is not null && body != target && body.IsLive) _game.SendContact(body, e.Phase, contact);
+        if (target.IsLive) dispatch.SendContact(target, e.Phase, contact);
+        if (body is not null && body != target && body.IsLive) dispatch.SendContact(body, e.Phase, contact);
     }
 }

@@ -34,11 +34,6 @@ public sealed class Canvas : Component
     /// <summary>0 follows the window's width, 1 its height, between them a blend.</summary>
     public float matchWidthOrHeight = 0.5f;
     public float scaleFactor = 1f;
-    /// <summary>
-    /// The smallest size, in canvas units, this canvas's layout holds together in; the player's UI scale grows
-    /// it only as far as the window leaves that much room. Zero: <see cref="UiSystem.MinCanvas"/>.
-    /// </summary>
-    public Vector2 minSize;
     /// <summary>Canvases draw from the lowest order to the highest.</summary>
     public int sortingOrder;
     /// <summary>World canvases: world units per canvas unit, before the object's scale.</summary>
@@ -56,7 +51,7 @@ public sealed class Canvas : Component
             float lh = MathF.Log(s.Height / MathF.Max(1, referenceHeight));
             float m = Math.Clamp(matchWidthOrHeight, 0f, 1f);
             float k = MathF.Exp(lw + (lh - lw) * m);
-            return Game.Service<UiSystem>() is { } ui ? ui.ScaledByPlayer(k, s.Width, s.Height, minSize) : k;
+            return Game.Service<UiSystem>() is { } ui ? ui.ScaledByPlayer(k) : k;
         }
     }
 

@@ -8,19 +8,6 @@ namespace PigSiege.Engine.UI;
 using Input = PigSiege.Engine.Input.Input;
 
 /// <summary>
-/// Marks a part of the interface that keyboard and gamepad can drive: a menu screen, a panel, a dialog.
-/// Only the top-most live scope (highest canvas order, then last in draw order) takes the focus, so a
-/// panel over the menu keeps it to itself. Where no scope is live, the keys and sticks belong to play.
-/// </summary>
-public sealed class FocusScope : Component
-{
-    /// <summary>The control focused first when the scope opens; the first control in it when null.</summary>
-    public UiControl? first;
-    /// <summary>What Esc or the gamepad's east button does while this scope has the focus (nothing when null).</summary>
-    public Action? back;
-}
-
-/// <summary>
 /// Moves a visible focus between the controls of the top-most <see cref="FocusScope"/>: Tab and
 /// Shift+Tab in order, the arrow keys, the d-pad and the left stick by direction; Enter, Space or the
 /// gamepad's south button press the focused control; left and right change a focused slider; Esc or the

@@ -18,11 +18,6 @@ public sealed class UiRect : Component
     public Vector2 pivot = new(0.5f, 0.5f);
     public Vector2 anchoredPosition;
     public Vector2 sizeDelta = new(100, 100);
-    /// <summary>
-    /// Canvas units a large panel keeps clear of its canvas's edges when the player's UI scale grows it; the
-    /// panel then shrinks about its pivot, never below its size at 100%. Negative: it grows with the canvas.
-    /// </summary>
-    public float fitMargin = -1;
 
     /// <summary>The element's rectangle in its own (unscaled) space, which is its parent's space.</summary>
     public Rect Rect => UiLayout.Of(Object, out var l) ? l.Local : default;
@@ -55,17 +50,8 @@ public sealed class UiRect : Component
         return this;
     }
 
-    /// <summary>How much a panel of <paramref name="size"/> canvas units shrinks to keep <see cref="fitMargin"/> clear of its canvas's edges.</summary>
-    internal float FitShrink(Canvas canvas, Vector2 size)
-    {
-        if (canvas.mode != CanvasMode.ScreenOverlay || canvas.Game.Service<UiSystem>() is not { } ui) return 1;
-        float grown = canvas.PlayerGrowth;
-        if (!(ui.UserScale > 1) || !(grown > 1) || size.X <= 0 || size.Y <= 0) return 1;
-        var room = canvas.Size - new Vector2(2 * fitMargin);
-        float fit = MathF.Min(room.X / size.X, room.Y / size.Y);
-        // At 1/grown the panel is drawn exactly as large as at 100%.
-        return Math.Clamp(fit, 1 / grown, 1);
-    }
+    /// <summary>Stretched over its parent: a full-size overlay, which stays put when its parent's content scrolls.</summary>
+    internal bool Overlay => anchorMin == Vector2.Zero && anchorMax == Vector2.One && sizeDelta == Vector2.Zero;
 
     /// <summary>Lays out this rectangle inside a parent rectangle; returns the rectangle and its pivot point.</summary>
     internal Rect LayoutIn(Rect parent, out Vector2 pivotPoint)
@@ -86,13 +72,19 @@ internal readonly struct UiLayout
     public readonly Rect Local;
     public readonly Vector2 Scale;
     public readonly Vector2 Offset;
+    /// <summary>Where the children lay out, in the element's own space: its rectangle, or a scroll view's content.</summary>
+    public readonly Rect Inner;
+    /// <summary>A scroll view whose content took its folded layout.</summary>
+    public readonly ScrollView? Folded;
 
-    private UiLayout(Canvas canvas, Rect local, Vector2 scale, Vector2 offset)
+    private UiLayout(Canvas canvas, Rect local, Vector2 scale, Vector2 offset, Rect inner, ScrollView? folded)
     {
         Canvas = canvas;
         Local = local;
         Scale = scale;
         Offset = offset;
+        Inner = inner;
+        Folded = folded;
     }
 
     public Vector2 ToCanvas(Vector2 p) => p * Scale + Offset;
@@ -111,7 +103,15 @@ internal readonly struct UiLayout
         var parent = o.Parent;
         if (canvas is not null && (parent is null || parent.GetInParent<Canvas>() is null))
         {
-            layout = new UiLayout(canvas, canvas.Rect, Vector2.One, Vector2.Zero);
+            var rect = canvas.Rect;
+            var inner = rect;
+            ScrollView? rootFolds = null;
+            if (o.Get<ScrollView>() is { IsActiveAndEnabled: true } sv)
+            {
+                inner = sv.Arrange(rect, rect, rect, out bool rootFolded);
+                if (rootFolded) rootFolds = sv;
+            }
+            layout = new UiLayout(canvas, rect, Vector2.One, Vector2.Zero, inner, rootFolds);
             return true;
         }
         if (parent is null || !Of(parent, out var p))
@@ -125,12 +125,28 @@ internal readonly struct UiLayout
             layout = p;
             return true;
         }
-        var local = r.LayoutIn(p.Local, out var pivot);
+        Rect local;
+        Vector2 pivot;
+        if (r.Overlay || o.Has<ScrollPinned>()) local = r.LayoutIn(p.Local, out pivot);
+        else if (p.Folded is not null && o.Get<FoldedPlace>() is { IsActiveAndEnabled: true } place) local = place.LayoutIn(p.Inner, out pivot);
+        else
+        {
+            local = r.LayoutIn(p.Inner, out pivot);
+            if (p.Folded is { } f) f.FoldColumn(r, p.Inner, ref local, ref pivot);
+        }
         var ls = o.Transform.LocalScale;
         var k = new Vector2(ls.X, ls.Y);
-        if (r.fitMargin >= 0) k *= r.FitShrink(p.Canvas, local.Size * k * p.Scale);
+        var inner2 = local;
+        ScrollView? folds = null;
+        if (o.Get<ScrollView>() is { IsActiveAndEnabled: true } scroll)
+        {
+            var viewport = scroll.Viewport(local, p.Local);
+            inner2 = scroll.Arrange(local, viewport, p.Local, out bool folded);
+            if (folded) folds = scroll;
+            local = viewport;
+        }
         // Own space = parent space scaled by k about the pivot.
-        layout = new UiLayout(p.Canvas, local, k * p.Scale, p.Scale * pivot * (Vector2.One - k) + p.Offset);
+        layout = new UiLayout(p.Canvas, local, k * p.Scale, p.Scale * pivot * (Vector2.One - k) + p.Offset, inner2, folds);
         return true;
     }
 }

@@ -85,24 +85,28 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>The player's interface scale (1 = as laid out), for every canvas that scales with the screen.</summary>
     public float UserScale { get; set; } = 1f;
 
-    /// <summary>
-    /// The smallest canvas, in canvas units, the interface's layout holds together in; a larger
-    /// <see cref="UserScale"/> grows the interface only as far as the window leaves it that much room.
-    /// </summary>
-    public System.Numerics.Vector2 MinCanvas { get; set; }
-
     /// <summary>Pixels per canvas unit for a canvas laid out at <paramref name="scale"/>, with the player's scale applied.</summary>
-    public float ScaledByPlayer(float scale, float width, float height, System.Numerics.Vector2 minSize = default)
+    public float ScaledByPlayer(float scale)
     {
         float user = UserScale is > 0 and < 10 ? UserScale : 1f;
-        float k = scale * user;
-        var min = minSize.X > 0 && minSize.Y > 0 ? minSize : MinCanvas;
-        if (user > 1 && min.X > 0 && min.Y > 0)
+        return scale * user;
+    }
+
+    private readonly List<UiReflow> _reflows = new();
+
+    internal void Add(UiReflow r) { if (!_reflows.Contains(r)) _reflows.Add(r); }
+    internal void Remove(UiReflow r) => _reflows.Remove(r);
+
+    /// <summary>Lets every live layout that depends on the canvas's size place its elements, before anything is pressed or drawn.</summary>
+    private void Reflow()
+    {
+        for (int i = 0; i < _reflows.Count; i++)
         {
-            float fit = MathF.Min(width / min.X, height / min.Y);
-            k = MathF.Min(k, MathF.Max(scale, fit));
+            var r = _reflows[i];
+            if (!r.IsActiveAndEnabled || r.Object.GetInParent<Canvas>() is not { } canvas) continue;
+            try { r.Lay(canvas.Size); }
+            catch (Exception ex) { _game.ReportFailure(r, "layout", ex); }
         }
-        return k;
     }
 
     public bool PointerOnField
@@ -219,23 +223,29 @@ public sealed class UiSystem : IFrameSystem
 
     private void BuildPicks()
     {
+        Reflow();
         _picks.Clear();
         foreach (var canvas in OrderedCanvases())
         {
             if (canvas.mode != CanvasMode.ScreenOverlay) continue;
-            CollectPicks(canvas.Object);
+            CollectPicks(canvas.Object, null);
         }
     }
 
-    private void CollectPicks(SceneObject o)
+    private void CollectPicks(SceneObject o, Rect? view)
     {
         if (!o.ActiveInHierarchy) return;
+        if (UiLayout.Of(o, out var layout))
+        {
+            if (ScrollView.Hides(o, view, layout)) return;
+            view = ScrollView.ViewBelow(o, view, layout);
+        }
         var control = o.Get<UiControl>();
         if (control is not null && control.IsActiveAndEnabled) _picks.Add(new Pick(control.HitRect, o, control));
         // A see-through image still catches presses: invisible hit areas are made that way.
         else if (o.Get<Image>() is { raycastTarget: true } img && img.IsActiveAndEnabled && o.Get<UiRect>() is { } r)
             _picks.Add(new Pick(r.ScreenRect, o, null));
-        foreach (var child in o.Transform.Children) CollectPicks(child.Object);
+        foreach (var child in o.Transform.Children) CollectPicks(child.Object, view);
     }
 
     /// <summary>Live root canvases from the lowest sorting order up.</summary>
@@ -307,12 +317,13 @@ public sealed class UiSystem : IFrameSystem
     /// <summary>Everything the interface draws now, canvases from the lowest sorting order up, each in hierarchy order.</summary>
     public void CollectDrawItems(List<UiDrawItem> into)
     {
+        Reflow();
         into.Clear();
         var tints = _tints;
         tints.Clear();
         var canvases = OrderedCanvases();
         foreach (var canvas in canvases) CollectTints(canvas.Object, tints);
-        foreach (var canvas in canvases) CollectDraws(canvas.Object, canvas, tints, into);
+        foreach (var canvas in canvases) CollectDraws(canvas.Object, canvas, tints, into, null);
         tints.Clear();
         if (_game.Service<UiNavigation>() is { } nav && nav.TryGetRing(out var ring, out var on))
             into.Add(new UiDrawItem { Kind = UiDrawKind.Image, Source = nav.Focused!, Canvas = on!, ScreenRect = ring, Color = FocusRingColor, Sprite = FocusRingSprite, UvMax = Vector2.One });
@@ -332,21 +343,23 @@ public sealed class UiSystem : IFrameSystem
         foreach (var child in o.Transform.Children) CollectTints(child.Object, tints);
     }
 
-    private static void CollectDraws(SceneObject o, Canvas canvas, Dictionary<Image, Color> tints, List<UiDrawItem> into)
+    private static void CollectDraws(SceneObject o, Canvas canvas, Dictionary<Image, Color> tints, List<UiDrawItem> into, Rect? view)
     {
         if (!o.ActiveInHierarchy) return;
-        var img = o.Get<Image>();
-        var label = o.Get<Label>();
-        if ((img is not null && img.Visible) || (label is not null && label.Visible))
+        if (UiLayout.Of(o, out var layout))
         {
-            if (UiLayout.Of(o, out var layout))
+            if (ScrollView.Hides(o, view, layout)) return;
+            view = ScrollView.ViewBelow(o, view, layout);
+            var img = o.Get<Image>();
+            var label = o.Get<Label>();
+            if ((img is not null && img.Visible) || (label is not null && label.Visible))
             {
                 var canvasRect = layout.ToCanvas(layout.Local);
                 if (img is not null && img.Visible) into.Add(ImageItem(img, canvas, canvasRect, tints));
                 if (label is not null && label.Visible) into.Add(TextItem(label, canvas, canvasRect, layout.Scale.Y));
             }
         }
-        foreach (var child in o.Transform.Children) CollectDraws(child.Object, canvas, tints, into);
+        foreach (var child in o.Transform.Children) CollectDraws(child.Object, canvas, tints, into, view);
     }
 
     private static UiDrawItem ImageItem(Image img, Canvas canvas, Rect canvasRect, Dictionary<Image, Color> tints)
@@ -397,7 +410,7 @@ public sealed class UiSystem : IFrameSystem
             Canvas = canvas,
             ScreenRect = screen ? canvas.ToScreen(canvasRect) : canvasRect,
             Color = label.color,
-            Lines = label.Lines,
+            Lines = label.LinesIn(canvasRect.Width),
             LineSpacing = label.lineSpacing,
             Align = label.alignment,
             FontSize = label.fontSize * MathF.Abs(scale) * (screen ? canvas.Scale : 1f),

@@ -10,11 +10,11 @@ namespace PigSiege.Building;
 /// before or after this one; a dying enemy's body turns into a trigger, so a contact always finds it
 /// alive up to this very hit.
 /// </summary>
-public class TurretRound : Component
+public class TurretRound : Component, IContactListener
 {
     [NotCopied] private SceneObject? _struck;
 
-    protected override void OnContactBegin(Contact contact)
+    public void OnContactBegin(Contact contact)
     {
         var o = contact.Other;
         if (_struck is null && (o.CompareTag(Tags.Enemy) || o.CompareTag(Tags.Devil))) _struck = o;

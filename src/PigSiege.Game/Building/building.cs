@@ -13,7 +13,7 @@ namespace PigSiege.Building;
 /// background so the horde routes round it. Idle: <see cref="spawnedobj"/> 0; preview: 1; a press
 /// while the preview overlaps a wall only counts up (2 or more), and the first press clear of it places.
 /// </summary>
-public class building : Component
+public class building : Component, ITriggerListener
 {
     public SceneObject? wallobj;
     public SceneObject? charPos;
@@ -173,14 +173,14 @@ public class building : Component
         while (!scan.Advance()) yield return null;
     }
 
-    protected override void OnTriggerStay(Collider other)
+    public void OnTriggerStay(Collider other)
     {
         if (!other.Object.CompareTag(Tags.Wall) || other.Object == _justPlaced) return;
         canplace = false;
         Paint(Color.Red);
     }
 
-    protected override void OnTriggerEnd(Collider other)
+    public void OnTriggerEnd(Collider other)
     {
         if (!other.Object.CompareTag(Tags.Wall)) return;
         canplace = true;

@@ -9,7 +9,7 @@ namespace PigSiege.Building;
 /// The turret's head: while anything is inside its zone it turns to the nearest enemy marker in the
 /// whole level and raises <see cref="shoot"/>, which stays up for the rest of the run.
 /// </summary>
-public class turretgun : Component
+public class turretgun : Component, ITriggerListener
 {
     public bool shoot;
     public SceneObject? shootpoint;
@@ -18,7 +18,7 @@ public class turretgun : Component
     [NotCopied] private long _aimedAtStep = -1;
 
     // Every collider in the zone reports each step, and nothing moves between their reports: one aim does.
-    protected override void OnTriggerStay(Collider other)
+    public void OnTriggerStay(Collider other)
     {
         if (_aimedAtStep == Time.StepCount) return;
         _aimedAtStep = Time.StepCount;

@@ -11,7 +11,7 @@ namespace PigSiege.Building;
 /// along its x axis, at 4.1 or less it shows red, and at 4.0 or less it breaks and the path graph is
 /// rescanned so the horde walks through the gap.
 /// </summary>
-public class wall : Component
+public class wall : Component, IContactListener, ITriggerListener
 {
     public bool colorplace;
     public building? obc;
@@ -47,7 +47,7 @@ public class wall : Component
             if (w.Transform.LocalScale.X >= WornScale && w.Get<MeshRenderer>() is { } r) r.color = Color.White;
     }
 
-    protected override void OnContactBegin(Contact contact)
+    public void OnContactBegin(Contact contact)
     {
         if (contact.Tag != Tags.DevilAttack && contact.Name != Names.Bullet1Clone) return;
         Wear();
@@ -58,7 +58,7 @@ public class wall : Component
     /// <see cref="Enemies.Zombie.BiteInterval"/> of its contact: walls shut in by a crowd with no devil
     /// among it (or shutting the crowd in) would otherwise hold the wave for good.
     /// </summary>
-    protected override void OnContactStay(Contact contact)
+    public void OnContactStay(Contact contact)
     {
         if (contact.Body?.Object is not { } other || other.Get<PathAgent>() is not { CutOff: true }
             || other.Get<Enemies.Zombie>() is not { alive: true }) return;
@@ -87,12 +87,12 @@ public class wall : Component
         if (scale.X <= WornScale) Paint(Color.Red);
     }
 
-    protected override void OnTriggerStay(Collider other)
+    public void OnTriggerStay(Collider other)
     {
         if (other.Object.CompareTag(Tags.Wall)) Paint(Color.Red);
     }
 
-    protected override void OnTriggerEnd(Collider other)
+    public void OnTriggerEnd(Collider other)
     {
         obc = NeedWithTag(Tags.Character).Need<building>();
         Paint(Color.White);

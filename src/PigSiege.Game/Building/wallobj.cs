@@ -5,11 +5,11 @@ using PigSiege.Frame;
 namespace PigSiege.Building;
 
 /// <summary>The wall pickup: the pig walking into it adds four walls to the walls slot's stock.</summary>
-public class wallobj : Component
+public class wallobj : Component, ITriggerListener
 {
     public const int WallsPerPickup = 4;
 
-    protected override void OnTriggerBegin(Collider other)
+    public void OnTriggerBegin(Collider other)
     {
         if (!other.Object.CompareTag(Tags.Character)) return;
         Need(Names.SlotWalls).Need<wall>().wallscount += WallsPerPickup;

@@ -33,6 +33,21 @@ public static class Models
         return o;
     }
 
+    /// <summary>
+    /// One more primitive drawn with an existing part, in that part's space. Shapes that only change how a
+    /// figure looks go here rather than on objects of their own: a run's state is its objects, so the figure's
+    /// outline can change without changing the run.
+    /// </summary>
+    public static MeshRenderer Extra(SceneObject part, Shape shape, Color color, Vector3 offset, Vector3 scale, Vector3? euler = null) =>
+        part.Add<MeshRenderer>(r =>
+        {
+            r.shape = shape;
+            r.albedo = color;
+            r.scale = scale;
+            r.offset = offset;
+            r.rotation = euler ?? Vector3.Zero;
+        });
+
     /// <summary>An empty joint, for parts that swing about it.</summary>
     public static SceneObject Joint(Game game, SceneObject parent, string name, Vector3 position)
     {
@@ -78,7 +93,12 @@ public static class Models
         }
     }
 
-    /// <summary>A zombie: "Walk" swings the legs, "Attack" lunges the arms, "Die" topples it.</summary>
+    /// <summary>
+    /// A zombie: "Walk" swings the legs, "Attack" lunges the arms, "Die" topples it. The outline tells the two
+    /// kinds apart without their colours: an ordinary zombie is thin, its head thrust forward and its long arms
+    /// reaching out ahead; a fat one is a round belly under a hunched back, its head sunk between its shoulders
+    /// and its short arms hanging.
+    /// </summary>
     public static SceneObject Zombie(Game game, SceneObject parent, Color skin, Color shirt, float girth = 1f)
     {
         var model = game.CreateObject("model", parent);
@@ -96,17 +116,43 @@ public static class Models
             Part(game, hip, "shin", Shape.Box, trousers, Vector3.Zero, new(1.3f * girth, 4.2f, 1.3f * girth), offset: new(0, -2.1f, 0));
             model.Add<SwingPart>(s => { s.part = hip; s.parameter = WalkParam; s.amplitude = 28; s.frequency = 2.2f; s.phase = i * 180f; });
         }
-        Part(game, model, "torso", Shape.Box, shirt, new(0, 6.1f, 0), new(3.4f * girth, 3.8f, 2f * girth));
-        if (girth > 1.2f) Part(game, model, "belly", Shape.Sphere, skin, new(0, 5.6f, 0.9f * girth), new(3.6f * girth, 3.4f, 2.4f * girth));
-        Part(game, model, "head", Shape.Box, skin, new(0, 9.1f, 0.2f), new(2.4f, 2.4f, 2.4f));
-        Part(game, model, "eye L", Shape.Box, new Color(0.95f, 0.2f, 0.1f), new(-0.55f, 9.4f, 1.42f), new(0.5f, 0.35f, 0.1f));
-        Part(game, model, "eye R", Shape.Box, new Color(0.95f, 0.2f, 0.1f), new(0.55f, 9.4f, 1.42f), new(0.5f, 0.35f, 0.1f));
-        Part(game, model, "mouth", Shape.Box, Ink, new(0, 8.4f, 1.42f), new(1.2f, 0.3f, 0.1f));
+        bool fat = girth > 1.2f;
+        var torso = Part(game, model, "torso", Shape.Box, shirt, new(0, 6.1f, 0), new(3.4f * girth, 3.8f, 2f * girth));
+        if (fat)
+        {
+            var belly = Part(game, model, "belly", Shape.Sphere, skin, new(0, 5.6f, 0.9f * girth), new(3.6f * girth, 3.4f, 2.4f * girth));
+            // The belly bulges out front and down, and a hump rises over the shoulders behind.
+            belly.Need<MeshRenderer>().scale = new Vector3(4.4f * girth, 4.6f, 3.6f * girth);
+            belly.Need<MeshRenderer>().offset = new Vector3(0, -0.3f, 0.5f);
+            Extra(torso, Shape.Sphere, shirt, new(0, 1.6f, -0.9f * girth), new(3.2f * girth, 2.6f, 2.6f * girth));
+        }
+        var head = Part(game, model, "head", Shape.Box, skin, new(0, 9.1f, 0.2f), new(2.4f, 2.4f, 2.4f));
+        // Thrust forward on a thin one, sunk into the hump on a fat one; the face's parts move with it.
+        var headShift = fat ? new Vector3(0, -1.1f, 0.3f) : new Vector3(0, -0.5f, 1.1f);
+        head.Need<MeshRenderer>().offset = headShift;
+        Part(game, model, "eye L", Shape.Box, new Color(0.95f, 0.2f, 0.1f), new(-0.55f, 9.4f, 1.42f), new(0.5f, 0.35f, 0.1f)).Need<MeshRenderer>().offset = headShift;
+        Part(game, model, "eye R", Shape.Box, new Color(0.95f, 0.2f, 0.1f), new(0.55f, 9.4f, 1.42f), new(0.5f, 0.35f, 0.1f)).Need<MeshRenderer>().offset = headShift;
+        Part(game, model, "mouth", Shape.Box, Ink, new(0, 8.4f, 1.42f), new(1.2f, 0.3f, 0.1f)).Need<MeshRenderer>().offset = headShift;
         for (int i = 0; i < 2; i++)
         {
             float x = (i == 0 ? -2.15f : 2.15f) * girth;
             var shoulder = Joint(game, model, "arm " + i, new(x, 7.4f, 0));
-            Part(game, shoulder, "arm", Shape.Box, skin, Vector3.Zero, new(0.95f, 0.95f, 3.8f), offset: new(0, 0, 1.7f));
+            var arm = Part(game, shoulder, "arm", Shape.Box, skin, Vector3.Zero, new(0.95f, 0.95f, 3.8f), offset: new(0, 0, 1.7f));
+            var r = arm.Need<MeshRenderer>();
+            if (fat)
+            {
+                // Short arms hanging down and a little forward.
+                r.scale = new Vector3(1.1f, 1.1f, 3f);
+                r.rotation = new Vector3(70, 0, 0);
+                r.offset = new Vector3(0, -1.3f, 0.6f);
+            }
+            else
+            {
+                // Long arms reaching out, hands wide open.
+                r.scale = new Vector3(0.85f, 0.85f, 5.2f);
+                r.offset = new Vector3(0, 0, 2.5f);
+                Extra(arm, Shape.Box, skin, new(0, 0, 5.3f), new(1.5f, 0.5f, 1.1f));
+            }
             model.Add<LungePart>(l => { l.part = shoulder; l.parameter = Frame.AnimParams.Attack; l.reach = new(0, 0, 0.8f); l.tilt = 20; });
         }
         model.Add<ToppleOnBool>(t => { t.parameter = Frame.AnimParams.Die; t.axis = MathX.Right; t.angle = -85; t.sink = 1.5f; t.duration = 0.6f; });

@@ -43,7 +43,13 @@ public static class OptionsPage
         var page = UiKit.Stretched(game, parent, ObjectName);
         page.Add<Image>(i => i.color = new Color(0.02f, 0.03f, 0.06f, 0.9f));
         var card = UiKit.Image(game, page, "Card", UiKit.Centre, Vector2.Zero, new(1100, 660), ControlsPage.CardColour, "panel").Object;
-        card.Need<UiRect>().fitMargin = UiKit.FitMargin;
+        // Narrower than its two columns, the card stacks the second under the sticks.
+        var scroll = UiKit.Scrolling(card);
+        scroll.foldBelow = new Vector2(1100, 0);
+        scroll.foldedSize = new Vector2(540, 1120);
+        scroll.foldColumnAt = 560;
+        scroll.foldColumnShift = new Vector2(-580, -510);
+        scroll.foldLeftShift = -30;
         UiKit.Label(game, card, "Title", UiKit.Top, new(0, -14), new(600, 52), "OPTIONS", 42, ControlsPage.Ink);
         var view = page.Add<OptionsView>();
 
@@ -116,140 +122,4 @@ public static class OptionsPage
         foreach (var i in new[] { outer, inner, raw, filtered }) i.raycastTarget = false;
         return o.Add<StickPreview>(p => { p.radius = size / 2; p.inner = inner.Need<UiRect>(); p.outer = outer.Need<UiRect>(); p.raw = raw.Need<UiRect>(); p.filtered = filtered.Need<UiRect>(); });
     }
-}
-
-/// <summary>Both dots of a stick's picture: where the stick is, and where the game reads it after the dead zones.</summary>
-public class StickPreview : Component
-{
-    public float radius;
-    public UiRect? inner, outer, raw, filtered;
-    public GamepadStick stick;
-    [NotCopied] public StickFilter filter = new(ControlSettings.DefaultInner, ControlSettings.DefaultOuter, 1);
-
-    /// <summary>The filtered deflection shown now.</summary>
-    public Vector2 FilteredValue { get; private set; }
-
-    protected override void OnFrame()
-    {
-        var input = Input.Of(Game);
-        var v = input.GamepadConnected ? input.GetStick(stick) : Vector2.Zero;
-        FilteredValue = filter.Apply(v);
-        if (raw is not null) raw.anchoredPosition = new Vector2(v.X, v.Y) * radius;
-        if (filtered is not null) filtered.anchoredPosition = FilteredValue * radius;
-        if (inner is not null) inner.sizeDelta = new Vector2(filter.Inner * radius * 2);
-        if (outer is not null) outer.sizeDelta = new Vector2((1 - filter.Outer) * radius * 2);
-    }
-}
-
-/// <summary>The OPTIONS page's controls, tied to the stored settings.</summary>
-public class OptionsView : Component
-{
-    [NotCopied] public Slider? leftInner, leftOuter, rightInner, rightOuter, sensitivity, rumble;
-    [NotCopied] public Label? leftInnerValue, leftOuterValue, rightInnerValue, rightOuterValue, sensitivityValue, rumbleValue;
-    [NotCopied] public Label? mouseFire, padFire, assist, oneHand, uiScale, filter, cues, note;
-    [NotCopied] public StickPreview? leftPreview, rightPreview;
-
-    public void Wire()
-    {
-        if (rightPreview is not null) rightPreview.stick = GamepadStick.Right;
-        foreach (var s in new[] { leftInner, leftOuter, rightInner, rightOuter, sensitivity, rumble })
-            s?.onValueChanged.AddListener(_ => FromSliders());
-    }
-
-    private ControlSettings Stored() => ControlSettings.Load(Game);
-
-    public void Show()
-    {
-        var s = Stored();
-        leftInner?.SetValueWithoutNotify(s.LeftStick.Inner);
-        leftOuter?.SetValueWithoutNotify(s.LeftStick.Outer);
-        rightInner?.SetValueWithoutNotify(s.RightStick.Inner);
-        rightOuter?.SetValueWithoutNotify(s.RightStick.Outer);
-        sensitivity?.SetValueWithoutNotify(s.RightStick.Sensitivity);
-        rumble?.SetValueWithoutNotify(s.Rumble);
-        Texts(s);
-        if (leftInner is not null) UiNavigation.Of(Game).Focus(leftInner);
-    }
-
-    private void FromSliders()
-    {
-        var s = Stored();
-        s.LeftStick = new StickFilter(Value(leftInner), Value(leftOuter), 1f);
-        s.RightStick = new StickFilter(Value(rightInner), Value(rightOuter), Value(sensitivity));
-        s.Rumble = (int)MathF.Round(Value(rumble));
-        Save(s);
-    }
-
-    private static float Value(Slider? s) => s?.value ?? 0;
-
-    public void CycleMouseFire() => Edit(s => s.MouseFire = Next(s.MouseFire));
-    public void CyclePadFire() => Edit(s => s.PadFire = Next(s.PadFire));
-    public void CycleAssist() => Edit(s => s.AimAssist = Next(s.AimAssist));
-    public void CycleOneHand() => Edit(s => s.OneHand = !s.OneHand);
-    public void CycleFilter() => Edit(s => s.Filter = Next(s.Filter));
-    public void CycleCues() => Edit(s => s.SoundCues = !s.SoundCues);
-    public void CycleScale() => Edit(s =>
-    {
-        int i = Array.IndexOf(ControlSettings.UiScales, s.UiScale);
-        s.UiScale = ControlSettings.UiScales[(i + 1) % ControlSettings.UiScales.Length];
-    });
-
-    private void Edit(Action<ControlSettings> change)
-    {
-        var s = Stored();
-        change(s);
-        Save(s);
-    }
-
-    private void Save(ControlSettings s)
-    {
-        s.Store(Game);
-        OptionsPage.Follow(Game, s);
-        Texts(s);
-    }
-
-    private static T Next<T>(T v) where T : struct, Enum
-    {
-        var all = Enum.GetValues<T>();
-        return all[(Array.IndexOf(all, v) + 1) % all.Length];
-    }
-
-    private void Texts(ControlSettings s)
-    {
-        Set(leftInnerValue, ControlSettings.Percent(s.LeftStick.Inner));
-        Set(leftOuterValue, ControlSettings.Percent(s.LeftStick.Outer));
-        Set(rightInnerValue, ControlSettings.Percent(s.RightStick.Inner));
-        Set(rightOuterValue, ControlSettings.Percent(s.RightStick.Outer));
-        Set(sensitivityValue, s.RightStick.Sensitivity.ToString("0.00", System.Globalization.CultureInfo.InvariantCulture) + "x");
-        Set(rumbleValue, s.Rumble == 0 ? "OFF" : s.Rumble.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%");
-        Set(mouseFire, Upper(s.MouseFire));
-        Set(padFire, s.PadFire == FireMode.Auto ? "AUTO (AIM STICK)" : Upper(s.PadFire));
-        Set(assist, Upper(s.AimAssist));
-        Set(oneHand, s.OneHand ? "ON" : "OFF");
-        int shown = (int)MathF.Round(ShownScale() * 100);
-        Set(uiScale, s.UiScale.ToString(System.Globalization.CultureInfo.InvariantCulture) + "%" + (shown < s.UiScale ? $" ({shown.ToString(System.Globalization.CultureInfo.InvariantCulture)}% FITS)" : ""));
-        Set(filter, Upper(s.Filter));
-        Set(cues, s.SoundCues ? "ON" : "OFF");
-        Set(note, OptionsPage.InRun(Game) ? "COLOUR, SCALE, RUMBLE NOW; THE REST FROM THE NEXT RUN" : "EVERY RUN STARTS WITH THESE");
-        if (leftPreview is not null) leftPreview.filter = s.LeftStick;
-        if (rightPreview is not null) rightPreview.filter = s.RightStick;
-    }
-
-    /// <summary>How much larger than laid out the interface is drawn now: the player's scale as far as the window has room for it.</summary>
-    private float ShownScale()
-    {
-        var canvas = Object.GetInParent<Canvas>();
-        if (canvas is null) return 1;
-        var ui = UiSystem.Of(Game);
-        float user = ui.UserScale;
-        float k = canvas.Scale;
-        ui.UserScale = 1;
-        float k1 = canvas.Scale;
-        ui.UserScale = user;
-        return k1 > 0 ? k / k1 : 1;
-    }
-
-    private static string Upper<T>(T v) where T : struct, Enum => v.ToString().ToUpperInvariant();
-
-    private static void Set(Label? l, string text) { if (l is not null) l.text = text; }
 }

@@ -38,7 +38,7 @@ public sealed class SettingsPanel
         panel.Add<Image>(i => i.color = new Color(0.02f, 0.03f, 0.06f, 0.6f));
         // Tall enough that BACK stays clear of the last row.
         var card = UiKit.Image(game, panel, "SettingsCard", Centre, Vector2.Zero, new(620, 600), new Color(0.98f, 0.9f, 0.72f), "panel").Object;
-        card.Need<UiRect>().fitMargin = UiKit.FitMargin;
+        UiKit.Scrolling(card);
         UiKit.Label(game, card, "SettingsTitle", new(0.5f, 1), new(0, -20), new(560, 60), "SETTINGS", 48, Ink);
 
         var music = Row(game, card, "MUSIC", -120, MusicSliderName);

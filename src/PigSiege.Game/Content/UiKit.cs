@@ -15,8 +15,15 @@ public static class UiKit
     public static readonly Vector2 TopLeft = new(0, 1), TopRight = new(1, 1), Top = new(0.5f, 1), Centre = new(0.5f, 0.5f);
     public static readonly Vector2 BottomLeft = new(0, 0), Bottom = new(0.5f, 0), BottomRight = new(1, 0);
 
-    /// <summary>Canvas units a full-screen card keeps clear of the window's edges when the UI scale grows it.</summary>
+    /// <summary>Canvas units a card keeps clear of the window's edges when the UI scale leaves it too little room; its content then scrolls.</summary>
     public const float FitMargin = 16;
+
+    /// <summary>Makes <paramref name="card"/> a card that is cut to the window's room and scrolls its content when the UI scale needs it.</summary>
+    public static ScrollView Scrolling(SceneObject card) => card.Add<ScrollView>(s => s.margin = FitMargin);
+
+    /// <summary>Where <paramref name="o"/> goes, <paramref name="y"/> units down from the top of its scroll view's content, centred, once that content folds.</summary>
+    public static void FoldTo(SceneObject o, float y, Vector2 size, float x = 0) =>
+        (o.Get<FoldedPlace>() ?? o.Add<FoldedPlace>()).Set(new Vector2(0.5f, 1), new Vector2(x, -y), size);
 
     public static SceneObject Canvas(Game game, string name, SceneObject? parent = null, int order = 0)
     {

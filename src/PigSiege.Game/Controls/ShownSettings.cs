@@ -6,19 +6,12 @@ namespace PigSiege.Controls;
 /// <summary>The settings that change only what is shown and felt, applied at once: UI scale, colour filter, the panels' back key.</summary>
 public static class ShownSettings
 {
-    /// <summary>The smallest canvas the menu and its pages hold together in (the title stands just clear of PLAY at 720).</summary>
-    public static readonly Vector2 MinCanvas = new(1024, 720);
-
-    /// <summary>The smallest canvas the HUD, its pause panel and the pages over it hold together in (below 660 the pause column's last button meets the slot row).</summary>
-    public static readonly Vector2 HudMinCanvas = new(1000, 660);
-
     /// <summary>Applies the stored settings; as a scene loads, all of them become the live ones (a run then takes its own copy).</summary>
     public static void Apply(Game game, bool sceneStart = false)
     {
         var s = ControlSettings.Load(game);
         if (sceneStart) game.AddService(s.Clone());
         var ui = UiSystem.Of(game);
-        ui.MinCanvas = MinCanvas;
         ui.UserScale = s.UiScale / 100f;
         Glyphs.ApplyBack(game, s.Bindings);
         // The live settings follow the stored ones for what does not change play.

@@ -7,7 +7,7 @@ using PigSiege.Progression;
 namespace PigSiege.Enemies;
 
 /// <summary>The older melee enemy: faces the pig, takes a fixed 10 per bullet, and is gone at once when it dies.</summary>
-public class Enemy : Component
+public class Enemy : Component, IContactListener
 {
     public SceneObject? deathEffect;
     public SceneObject? hitEffect;
@@ -37,7 +37,7 @@ public class Enemy : Component
 
     protected override void OnAfterFrame() => Zombie.KeepUpright(Transform);
 
-    protected override void OnContactBegin(Contact contact)
+    public void OnContactBegin(Contact contact)
     {
         anim = NeedWithTag(Tags.Enemy2).Need<Animator>();
         if (contact.Tag == Tags.Bullet)

@@ -14,7 +14,7 @@ namespace PigSiege.Enemies;
 /// stands in its zone and in its line of fire; at 0 hit points it throws a money box, scores and is
 /// removed 1.5 s later. Fat devils are the same component on their own template.
 /// </summary>
-public class EnemyAI : Component
+public class EnemyAI : Component, IContactListener, ITriggerListener
 {
     public SceneObject? hitEffect;
     public int maxHealth = 100;
@@ -104,7 +104,7 @@ public class EnemyAI : Component
         canShoot = true;
     }
 
-    protected override void OnContactBegin(Contact contact)
+    public void OnContactBegin(Contact contact)
     {
         int damage = NeedWithTag(Tags.Gun).Need<GunProperties>().damage;
         if (contact.Tag != Tags.Bullet) return;
@@ -144,7 +144,7 @@ public class EnemyAI : Component
         Destroy(Object, RemoveAfter);
     }
 
-    protected override void OnTriggerStay(Collider other)
+    public void OnTriggerStay(Collider other)
     {
         // The zone's visitor is tested before the ray is cast: only the pig can hold a devil.
         if (other.Object.Tag != Tags.Character) return;
@@ -152,5 +152,5 @@ public class EnemyAI : Component
             Need<RigidBody>().constraints = Held;
     }
 
-    protected override void OnTriggerEnd(Collider other) => Need<RigidBody>().constraints = Free;
+    public void OnTriggerEnd(Collider other) => Need<RigidBody>().constraints = Free;
 }

@@ -4,11 +4,11 @@ using PigSiege.Frame;
 namespace PigSiege.Enemies;
 
 /// <summary>The same marker, with a log line.</summary>
-public class EnemySpawning : Component
+public class EnemySpawning : Component, ITriggerListener
 {
     public bool spawnEnemy;
 
-    protected override void OnTriggerBegin(Collider other)
+    public void OnTriggerBegin(Collider other)
     {
         if (other.Object.Tag != Tags.Coin) return;
         spawnEnemy = true;

@@ -8,7 +8,7 @@ namespace PigSiege.Enemies;
 /// <see cref="seconds"/>, then takes its own colours back. A dead enemy's body (a trigger) no longer
 /// flashes, since bullets pass through it.
 /// </summary>
-public class HitFlash : Component
+public class HitFlash : Component, IContactListener
 {
     public float seconds = 0.09f;
     public Color flash = new(1f, 0.97f, 0.85f);
@@ -20,7 +20,7 @@ public class HitFlash : Component
 
     public bool Flashing => _lit;
 
-    protected override void OnContactBegin(Contact contact)
+    public void OnContactBegin(Contact contact)
     {
         if (contact.Tag != Tags.Bullet) return;
         if (!_lit)

@@ -14,7 +14,7 @@ namespace PigSiege.Enemies;
 /// points scores, bleeds and is removed 1.5 s later. Fat zombies are the same component on their own
 /// template.
 /// </summary>
-public class Zombie : Component
+public class Zombie : Component, IContactListener
 {
     public SceneObject? deathEffect;
     public SceneObject? hitEffect;
@@ -84,7 +84,7 @@ public class Zombie : Component
         }
     }
 
-    protected override void OnContactBegin(Contact contact)
+    public void OnContactBegin(Contact contact)
     {
         damage = NeedWithTag(Tags.Gun).Need<GunProperties>().damage;
         if (contact.Tag != Tags.Bullet) return;
@@ -95,7 +95,7 @@ public class Zombie : Component
         TakeDamage(damage);
     }
 
-    protected override void OnContactStay(Contact contact)
+    public void OnContactStay(Contact contact)
     {
         var pigSound = Need(Names.Pig).Need<SoundSource>();
         anim = FirstChildAnimator();

@@ -8,7 +8,7 @@ using PigSiege.Progression;
 namespace PigSiege.Enemies;
 
 /// <summary>A devil's bullet: the pig loses 15 at low run scores and 6 from 51 on; walls, ground and devils leave it flying.</summary>
-public class devilbullet : Component
+public class devilbullet : Component, IContactListener
 {
     public const int LowScoreDamage = 15;
     public const int HighScoreDamage = 6;
@@ -16,7 +16,7 @@ public class devilbullet : Component
     public int damageLow = LowScoreDamage;
     public int damageHigh = HighScoreDamage;
 
-    protected override void OnContactBegin(Contact contact)
+    public void OnContactBegin(Contact contact)
     {
         var tag = contact.Tag;
         if (tag == Tags.Character)

@@ -10,7 +10,7 @@ namespace PigSiege.Enemies;
 /// A money box thrown out by a dying devil: it passes through everything for half a second, then is
 /// solid, stops where it meets the ground and turns there until the pig takes its coins.
 /// </summary>
-public class moneybox : Component
+public class moneybox : Component, IContactListener
 {
     public bool enablemoneytrigger;
 
@@ -26,7 +26,7 @@ public class moneybox : Component
         Need<BoxCollider>().isTrigger = false;
     }
 
-    protected override void OnContactBegin(Contact contact)
+    public void OnContactBegin(Contact contact)
     {
         if (contact.Tag == Tags.Character) Collect(Game.Random.Range(MinCoins, MaxCoins));
         else if (contact.Tag == Tags.Ground)

@@ -14,7 +14,7 @@ namespace PigSiege.Player;
 /// beside it what took the health ("fat zombie bite x3: -45") and the scenery that pinned the pig.
 /// Esc, the east button or R close it.
 /// </summary>
-public sealed class DeathRecap : Component
+public sealed class DeathRecap : Component, IInterfaceListener
 {
     public const float Seconds = 10f;
     public const float PlaySpeed = 0.5f;
@@ -231,7 +231,7 @@ public sealed class DeathRecap : Component
         return best;
     }
 
-    protected override void OnInterface(ImmediateGui gui)
+    public void OnInterface(ImmediateGui gui)
     {
         if (!IsOpen) return;
         var screen = Screen.Of(Game);

@@ -11,7 +11,7 @@ namespace PigSiege.Player;
 /// The pig: steering by the movement stick, the ground check, the money display, health and hits,
 /// the pickups it reacts to itself, its start position and its death.
 /// </summary>
-public class JoystickPlayerExample : Component
+public class JoystickPlayerExample : Component, IContactListener, ITriggerListener
 {
     public bool grounded;
     public Vector3 colliderOffset;
@@ -228,7 +228,7 @@ public class JoystickPlayerExample : Component
 
     // ---- hits and pickups ----
 
-    protected override void OnContactBegin(Contact contact)
+    public void OnContactBegin(Contact contact)
     {
         hitsound = Need(Names.Pig).Need<SoundSource>();
         if (contact.Tag == Tags.Enemy && contact.Name.Contains(Names.FatZombie, StringComparison.Ordinal))
@@ -247,7 +247,7 @@ public class JoystickPlayerExample : Component
         }
     }
 
-    protected override void OnContactStay(Contact contact)
+    public void OnContactStay(Contact contact)
     {
         SavedTime -= Time.Delta;
         if (SavedTime <= 0 && contact.Tag == Tags.Enemy)
@@ -259,7 +259,7 @@ public class JoystickPlayerExample : Component
         else if (SavedTime <= 1.8f) PaintSkin(Color.White);
     }
 
-    protected override void OnTriggerBegin(Collider other)
+    public void OnTriggerBegin(Collider other)
     {
         // The build preview rides on the pig's body, so its overlaps reach the pig too; a pickup answers
         // only the pig's own touch, and so does the pig.

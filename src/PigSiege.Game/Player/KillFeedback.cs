@@ -10,7 +10,7 @@ namespace PigSiege.Player;
 /// the enemy fell. Drawn by the immediate interface, so it adds no object and changes nothing in play.
 /// Flashes are spaced out, so a crowd mown down does not strobe.
 /// </summary>
-public class KillFeedback : Component
+public class KillFeedback : Component, IInterfaceListener
 {
     public float flashSeconds = 0.09f;
     public float flashAlpha = 0.14f;
@@ -56,7 +56,7 @@ public class KillFeedback : Component
         return age >= 0 && age < flashSeconds ? flashAlpha * (1 - (float)(age / flashSeconds)) : 0;
     }
 
-    protected override void OnInterface(ImmediateGui gui)
+    public void OnInterface(ImmediateGui gui)
     {
         double now = Time.Now;
         // By index, not RemoveAll: a closure over the time would be made every frame.

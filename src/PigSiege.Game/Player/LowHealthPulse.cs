@@ -6,7 +6,7 @@ namespace PigSiege.Player;
 /// While the pig's health is low: a heartbeat (two thumps a beat) and a red glow pulsing at the edges of
 /// the view with it, faster as health falls. Drawn by the immediate interface: no object, nothing in play.
 /// </summary>
-public class LowHealthPulse : Component
+public class LowHealthPulse : Component, IInterfaceListener
 {
     public JoystickPlayerExample? pig;
     public SoundSource? thump;
@@ -65,7 +65,7 @@ public class LowHealthPulse : Component
         }
     }
 
-    protected override void OnInterface(ImmediateGui gui)
+    public void OnInterface(ImmediateGui gui)
     {
         float g = Glow;
         if (g <= 0) return;

@@ -4,7 +4,7 @@ using PigSiege.Engine;
 namespace PigSiege.Player;
 
 /// <summary>A test component: three on-screen buttons, each showing one of three cameras.</summary>
-public class SwitchView : Component
+public class SwitchView : Component, IInterfaceListener
 {
     public Camera? mainCam, subCam01, subCam02;
     /// <summary>Top-left of the first button and the size of each, as fractions of the screen.</summary>
@@ -13,7 +13,7 @@ public class SwitchView : Component
     public static readonly string[] Labels = ["Camera01", "Camera02", "Camera03"];
     public const float ButtonSpacing = 200;
 
-    protected override void OnInterface(ImmediateGui gui)
+    public void OnInterface(ImmediateGui gui)
     {
         var screen = Screen.Of(Game);
         float w = screen.Width, h = screen.Height;

@@ -5,7 +5,7 @@ using PigSiege.Frame;
 namespace PigSiege.Progression;
 
 /// <summary>A count that rises by five a second; touching a spike hides it.</summary>
-public class Score : Component
+public class Score : Component, IContactListener
 {
     private float score;
     public Label? scoreText;
@@ -18,7 +18,7 @@ public class Score : Component
         this.Required(scoreText, nameof(scoreText)).SetNumber((int)score);
     }
 
-    protected override void OnContactBegin(Contact contact)
+    public void OnContactBegin(Contact contact)
     {
         if (contact.Tag == Tags.Spike) this.Required(scoreText, nameof(scoreText)).Enabled = false;
     }

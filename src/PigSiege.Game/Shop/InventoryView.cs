@@ -137,9 +137,3 @@ public class InventoryView : Component
 
     public static string Row(int index) => "Row " + index.ToString(CultureInfo.InvariantCulture);
 }
-
-/// <summary>Marks an item's picture in a slot of the inventory tab with the item it shows.</summary>
-public class ItemPicture : Component
-{
-    public string item = "";
-}

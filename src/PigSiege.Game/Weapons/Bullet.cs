@@ -5,11 +5,11 @@ using PigSiege.Frame;
 namespace PigSiege.Weapons;
 
 /// <summary>A fired bullet: it lingers a moment after hitting something, and vanishes in effects.</summary>
-public class Bullet : Component
+public class Bullet : Component, IContactListener
 {
     public float delayInSeconds;
 
-    protected override void OnContactBegin(Contact contact)
+    public void OnContactBegin(Contact contact)
     {
         if (contact.Tag != Tags.Bullet) StartRoutine(DestroyLater());
         if (contact.Tag == Tags.Particle) Destroy(Object);

@@ -9,7 +9,7 @@ namespace PigSiege.Weapons;
 /// A short-lived projectile of the older melee enemy's era: it lives <see cref="lifeTime"/> seconds,
 /// and each touch of an enemy lowers the maximum health of the enemy it looked up when it started.
 /// </summary>
-public class Projectile : Component
+public class Projectile : Component, IContactListener
 {
     public float speed;
     public float lifeTime;
@@ -35,7 +35,7 @@ public class Projectile : Component
     /// <summary>Casts the projectile's ray ahead; the result is not used.</summary>
     public void Shoot() => Physics.Raycast(Game, Transform.Position, Transform.Forward, distance);
 
-    protected override void OnContactBegin(Contact contact)
+    public void OnContactBegin(Contact contact)
     {
         if (!contact.Other.CompareTag(Tags.Enemy)) return;
         this.Required(enemyScript, nameof(enemyScript)).maxHealth -= damage;

@@ -9,12 +9,12 @@ namespace PigSiege.Weapons;
 /// takes no refill (the pistol, whose rounds never run out) passes it to the emptiest unlocked gun that
 /// does: held in hand it used to swallow the pickup for nothing, and a pig on the pistol stayed there.
 /// </summary>
-public abstract class RefillPickup : Component
+public abstract class RefillPickup : Component, ITriggerListener
 {
     /// <summary>The slot that must be unlocked first; null for plain ammunition.</summary>
     public abstract string? SlotName { get; }
 
-    protected override void OnTriggerBegin(Collider other)
+    public void OnTriggerBegin(Collider other)
     {
         if (other.Object.Tag != Tags.Character) return;
         // A locked slot leaves the pickup lying there, to be taken later.

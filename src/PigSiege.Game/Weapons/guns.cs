@@ -5,9 +5,9 @@ using PigSiege.Frame;
 namespace PigSiege.Weapons;
 
 /// <summary>Fills the empty slot picture from the "spike" holder's picture when a spike passes through.</summary>
-public class guns : Component
+public class guns : Component, ITriggerListener
 {
-    protected override void OnTriggerBegin(Collider other)
+    public void OnTriggerBegin(Collider other)
     {
         if (other.Object.Tag != Tags.Spike) return;
         var slot = NeedWithTag(Tags.Slots).Need<Image>();

@@ -9,11 +9,11 @@ namespace PigSiege.Weapons;
 /// A potion on the ground. The pig heals itself on touching it; the potion shows its burst, plays its
 /// sound, hides, meets nothing more and is gone 1.35 s later.
 /// </summary>
-public class potion : Component
+public class potion : Component, ITriggerListener
 {
     public const float RemoveAfter = 1.35f;
 
-    protected override void OnTriggerBegin(Collider other)
+    public void OnTriggerBegin(Collider other)
     {
         if (other.Object.Tag != Tags.Character) return;
         if (Object.ChildCount < 2) throw new MissingContentException($"not found: effect and model children of {Object}");

@@ -25,12 +25,6 @@ public class LayerTests
         ["Agents"] = ["Core", "Paths", "Physics"],
     };
 
-    // The component callbacks hand these to every component; they are the only names Core has of a layer above it.
-    private static readonly HashSet<string> CallbackVocabulary = new(StringComparer.Ordinal)
-    {
-        "PigSiege.Engine.Physics.Contact", "PigSiege.Engine.Physics.Collider", "PigSiege.Engine.UI.ImmediateGui",
-    };
-
     [Fact]
     public void Every_engine_type_refers_only_to_its_own_layer_and_the_layers_below()
     {
@@ -45,7 +39,6 @@ public class LayerTests
                 if (used.Assembly != engine) continue;
                 string? to = LayerOf(used);
                 if (to is null || to == from || Below[from].Contains(to)) continue;
-                if (from == "Core" && CallbackVocabulary.Contains(used.FullName ?? "")) continue;
                 wrong.Add($"{from} -> {to}: {Outer(type).FullName} uses {Outer(used).FullName}");
             }
         }

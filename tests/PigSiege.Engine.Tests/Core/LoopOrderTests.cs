@@ -16,10 +16,10 @@ internal sealed class StepSpawner : Component
 }
 
 /// <summary>Hears contact beginnings only.</summary>
-internal sealed class BeginsOnly : Component
+internal sealed class BeginsOnly : Component, IContactListener
 {
     public int begins;
-    protected internal override void OnContactBegin(Contact contact) => begins++;
+    public void OnContactBegin(Contact contact) => begins++;
 }
 
 public class LoopOrderTests

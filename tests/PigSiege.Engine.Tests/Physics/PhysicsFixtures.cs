@@ -3,7 +3,7 @@ using System.Numerics;
 namespace PigSiege.Engine.Tests.Physics;
 
 /// <summary>Counts and journals every contact and trigger callback its object receives.</summary>
-internal sealed class PhysicsLog : Component
+internal sealed class PhysicsLog : Component, IContactListener, ITriggerListener
 {
     public List<string> events = new();
     /// <summary>For each trigger callback, the object of the receiving side's collider (<see cref="Game.TriggerSelf"/>).</summary>
@@ -13,12 +13,12 @@ internal sealed class PhysicsLog : Component
     /// <summary>Called after each callback with the phase ("begin", "stay", "end", "tbegin", ...) and the other collider.</summary>
     public Action<PhysicsLog, string, Collider>? react;
 
-    protected internal override void OnContactBegin(Contact contact) => Note(ref contactBegin, "begin", contact);
-    protected internal override void OnContactStay(Contact contact) => Note(ref contactStay, "stay", contact);
-    protected internal override void OnContactEnd(Contact contact) => Note(ref contactEnd, "end", contact);
-    protected internal override void OnTriggerBegin(Collider other) => NoteTrigger(ref triggerBegin, "tbegin", other);
-    protected internal override void OnTriggerStay(Collider other) => NoteTrigger(ref triggerStay, "tstay", other);
-    protected internal override void OnTriggerEnd(Collider other) => NoteTrigger(ref triggerEnd, "tend", other);
+    public void OnContactBegin(Contact contact) => Note(ref contactBegin, "begin", contact);
+    public void OnContactStay(Contact contact) => Note(ref contactStay, "stay", contact);
+    public void OnContactEnd(Contact contact) => Note(ref contactEnd, "end", contact);
+    public void OnTriggerBegin(Collider other) => NoteTrigger(ref triggerBegin, "tbegin", other);
+    public void OnTriggerStay(Collider other) => NoteTrigger(ref triggerStay, "tstay", other);
+    public void OnTriggerEnd(Collider other) => NoteTrigger(ref triggerEnd, "tend", other);
 
     private void Note(ref int counter, string phase, Contact contact)
     {

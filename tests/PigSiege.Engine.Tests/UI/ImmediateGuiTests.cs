@@ -4,10 +4,10 @@ namespace PigSiege.Engine.Tests.UI;
 
 public class ImmediateGuiTests
 {
-    private sealed class SwitchButtons : Component
+    private sealed class SwitchButtons : Component, IInterfaceListener
     {
         public List<string> pressed = new();
-        protected internal override void OnInterface(ImmediateGui gui)
+        public void OnInterface(ImmediateGui gui)
         {
             if (gui.Button(new Rect(0, 0, 200, 50), "Camera01")) pressed.Add("Camera01");
             if (gui.Button(new Rect(200, 0, 200, 50), "Camera02")) pressed.Add("Camera02");

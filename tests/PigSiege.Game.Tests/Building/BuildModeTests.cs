@@ -1,20 +1,18 @@
 using System.Numerics;
 using PigSiege.Building;
+using PigSiege.Content.Tuning;
 using PigSiege.Frame;
 using PigSiege.Tests.Fixtures;
 
 namespace PigSiege.Tests.Building;
 
-/// <summary>The build button's states on a small level: preview, place, blocked, cancel, and the keys that press it.</summary>
+/// <summary>The build button's states on the game's level: preview, place, blocked, cancel, and the keys that press it.</summary>
 public class BuildModeTests
 {
-    private static PlayerLevel Level(int stock)
-    {
-        var level = new PlayerLevel();
-        level.Builder.Slot.wallscount = stock;
-        level.Host.Frames(2);
-        return level;
-    }
+    private static TestLevel Level(int stock) => BuildLevel.Landed(stock);
+
+    private static int Bullets(TestLevel level) =>
+        level.Game.AllObjects().Count(o => o.Tag == Tags.Bullet && o.Name.EndsWith("(Clone)", StringComparison.Ordinal) && !o.IsDestroyed);
 
     [Fact]
     public void With_one_wall_a_press_previews_the_next_places_and_then_the_empty_stock_shows_and_stops_presses()
@@ -28,8 +26,8 @@ public class BuildModeTests
         Assert.True(b.Building.buildmode && b.Building.build && b.Building.onebtnclicked);
         Assert.Equal(Color.Green, b.BuildImage.color);
         Assert.True(b.Cancel.ActiveSelf);
-        Assert.False(level.Gun.gunposition1);
-        Assert.True(level.Gun.gunposition2);
+        Assert.False(level.Aiming.gunposition1);
+        Assert.True(level.Aiming.gunposition2);
         Assert.Empty(BuildParts.Placed(level.Game));
         level.Host.Frames(1);
 
@@ -75,7 +73,7 @@ public class BuildModeTests
         Assert.Equal(pig.Z, at.Z, 3);
         Assert.True(Vector3.Distance(-MathX.Forward, placed.Transform.Forward) < 1e-3f, $"faces {placed.Transform.Forward}");
 
-        PlayerLevel.Push(level.MoveStick, 1, 0);
+        TestLevel.Push(level.MoveStick, 1, 0);
         level.Host.Seconds(0.5f);
         Assert.True(Vector3.Distance(pig, level.PigObject.Transform.Position) > 5);
         Assert.Equal(at, placed.Transform.Position);
@@ -102,7 +100,7 @@ public class BuildModeTests
         Assert.Equal(Color.Red, b.BuildImage.color);
         Assert.Equal(4, b.Slot.wallscount);
 
-        level.PigObject.Transform.Position = new Vector3(60, PlayerLevel.PigStart.Y, 0);
+        level.PigObject.Transform.Position += new Vector3(60, 0, 0);
         level.Host.Steps(3);
         Assert.True(b.Building.canplace);
         Assert.Equal(Color.Green, b.BuildImage.color);
@@ -151,19 +149,21 @@ public class BuildModeTests
     public void In_build_mode_the_aim_stick_turns_the_pig_and_fires_nothing()
     {
         using var level = Level(stock: 2);
+        var pistol = level.Props(WeaponTuning.Pistol.Name);
+        int rounds = pistol.ammo;
         level.Builder.BuildButton.Click();
-        PlayerLevel.Push(level.AimStick, 1, 0);     // (-V, 0, H) = +z ... then turned on by build mode
+        TestLevel.Push(level.AimStick, 1, 0);     // (-V, 0, H) = +z ... then turned on by build mode
         level.Host.Frames(10);
-        Assert.Equal(0, level.CountNamed("bullet 1(Clone)"));
-        Assert.Equal(30, level.Props("pistol").ammo);
-        Assert.False(level.Gun.gunposition1);
+        Assert.Equal(0, Bullets(level));
+        Assert.Equal(rounds, pistol.ammo);
+        Assert.False(level.Aiming.gunposition1);
 
-        PlayerLevel.Push(level.AimStick, 0, 0);
+        TestLevel.Push(level.AimStick, 0, 0);
         level.Builder.CancelButton.Click();
         level.Host.Frames(1);
-        PlayerLevel.Push(level.AimStick, 1, 0);
+        TestLevel.Push(level.AimStick, 1, 0);
         level.Host.Frames(2);
-        Assert.True(level.Props("pistol").ammo < 30, "out of build mode the gun fires again");
+        Assert.True(pistol.ammo < rounds, "out of build mode the gun fires again");
     }
 
     [Fact]
@@ -171,10 +171,11 @@ public class BuildModeTests
     {
         using var level = Level(stock: 2);
         var facing = level.PigObject.Transform.Rotation;
+        float startX = level.PigObject.Transform.Position.X;
         level.Builder.BuildButton.Click();
-        PlayerLevel.Push(level.MoveStick, 0, -1);   // along +x
+        TestLevel.Push(level.MoveStick, 0, -1);   // along +x
         level.Host.Seconds(0.3f);
-        Assert.True(level.PigObject.Transform.Position.X > 5, "it still walks");
+        Assert.True(level.PigObject.Transform.Position.X - startX > 5, "it still walks");
         Assert.True(Quaternion.Dot(facing, level.PigObject.Transform.Rotation) > 0.999f, "but keeps its facing");
     }
 

@@ -1,5 +1,7 @@
 using System.Numerics;
 using PigSiege.Building;
+using PigSiege.Content.Maps;
+using PigSiege.Content.Tuning;
 using PigSiege.Tests.Fixtures;
 
 namespace PigSiege.Tests.Building;
@@ -7,23 +9,24 @@ namespace PigSiege.Tests.Building;
 /// <summary>The way the horde would take with the previewed wall, asked of the live graph without changing it.</summary>
 public class RoutePreviewTests
 {
-    // The spawn point at (0, 0, -50) is the nearest; the pig faces it, so the wall goes across the way in.
-    private static readonly Vector3 PigAt = new(0, TestLevel.PigStart.Y, -20);
+    // Map 1's spawn point by the south fence is the nearest; the pig faces it, so the wall goes across the way in.
+    private static readonly Vector3 Spawn = Map1.SpawnPoints[1];
+    // Far enough that the wall's cells leave the spawn point's own free, and off the cell lines, so no
+    // edge of the wall lies on a boundary between cells.
+    private static readonly Vector3 PigAt = Spawn + new Vector3(1.3f, 0, 40);
 
-    private static PlayerLevel Level()
+    /// <summary>The game's level and its path graph, the pig landed and then put on the yard north of that spawn point.</summary>
+    private static TestLevel Level()
     {
-        var level = new PlayerLevel();
-        var nav = Navigation.Of(level.Game);
-        nav.Configure(Vector3.Zero, new Vector3(200, 12, 200), 2f, LayerMask.Of(BuildParts.WallLayer), agentRadius: 1f);
-        nav.Scan();
-        level.PigObject.Transform.SetPositionAndRotation(PigAt, MathX.Euler(0, 180, 0));
+        var level = BuildLevel.Landed();
+        level.PigObject.Transform.SetPositionAndRotation(PigAt with { Y = level.PigObject.Transform.Position.Y }, MathX.Euler(0, 180, 0));
         level.Host.Frames(2);
         return level;
     }
 
     private static float MaxAbsX(IEnumerable<Vector3> points) => points.Max(p => MathF.Abs(p.X));
 
-    private static SceneObject Block(PlayerLevel level, Vector3 center, Vector3 size)
+    private static SceneObject Block(TestLevel level, Vector3 center, Vector3 size)
     {
         var o = level.Game.CreateObject("block");
         o.Layer = BuildParts.WallLayer;
@@ -45,8 +48,9 @@ public class RoutePreviewTests
 
         Assert.True(route.Showing);
         Assert.False(route.Sealed);
-        Assert.Equal(new Vector3(0, 0, -50), route.From);
-        Assert.True(MaxAbsX(route.RouteNow) < 1, "today the horde walks straight in");
+        Assert.Equal(Spawn, route.From);
+        // Straight in along the column of cells beside the spawn point's x.
+        Assert.True(MaxAbsX(route.RouteNow) < WorldTuning.PathCellSize, "today the horde walks straight in");
         Assert.True(MaxAbsX(route.RouteWithWall) > BuildParts.WallLength / 2, "with the wall it goes round an end");
         Assert.True(route.WallCells!.Count > 0);
         foreach (var p in route.RouteWithWall)
@@ -65,18 +69,24 @@ public class RoutePreviewTests
         level.Host.Frames(1);
         var shown = route.RouteWithWall.ToList();
         var cells = route.WallCells!.Cells.ToHashSet();
+        var paths = Navigation.Of(level.Game).Paths!;
+        var graph = paths.Graph;
+        // The map's own obstacles block cells already: only the wall's are new.
+        var blockedBefore = Enumerable.Range(0, graph.CellCount).Where(i => !graph.IsWalkable(i)).ToHashSet();
+        Assert.Empty(cells.Intersect(blockedBefore));
 
         level.Builder.BuildButton.Click();
-        var paths = Navigation.Of(level.Game).Paths!;
         Assert.True(level.Host.RunUntil(() => paths.ScansRunning == 0, 60));
 
-        var graph = paths.Graph;
         var blocked = Enumerable.Range(0, graph.CellCount).Where(i => !graph.IsWalkable(i)).ToHashSet();
+        blocked.ExceptWith(blockedBefore);
         Assert.Equal(cells, blocked);
         var live = new List<Vector3>();
-        Assert.True(paths.FindPath(new Vector3(0, 0, -50), level.PigObject.Transform.Position, live));
+        Assert.True(paths.FindPath(Spawn, level.PigObject.Transform.Position, live));
         Assert.Equal(shown.Count, live.Count);
-        for (int i = 0; i < live.Count; i++) Assert.True(Vector3.Distance(shown[i], live[i]) < 1e-3f, $"waypoint {i}: {shown[i]} shown, {live[i]} live");
+        // On the ground plane: the last waypoint is the pig, which settles by millimetres as it rests.
+        for (int i = 0; i < live.Count; i++)
+            Assert.True(Vector3.Distance(shown[i] with { Y = 0 }, live[i] with { Y = 0 }) < 1e-3f, $"waypoint {i}: {shown[i]} shown, {live[i]} live");
         Assert.False(route.Showing);
     }
 

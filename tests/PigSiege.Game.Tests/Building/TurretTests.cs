@@ -156,7 +156,7 @@ public sealed class TurretTests : IDisposable
         _host.Frames(1);
         int before = BuildStats.Of(Game).TurretKills;
 
-        Game.SendContact(round, Engine.Core.Game.ContactPhase.Begin, new Contact(enemy.Need<BoxCollider>(), Vector3.Zero, Vector3.UnitZ, Vector3.Zero));
+        Game.SendContact(round, ContactPhase.Begin, new Contact(enemy.Need<BoxCollider>(), Vector3.Zero, Vector3.UnitZ, Vector3.Zero));
         if (dies) zombie.alive = false;
         _host.Steps(2);
         Assert.Equal(before + kills, BuildStats.Of(Game).TurretKills);

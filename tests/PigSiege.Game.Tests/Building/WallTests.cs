@@ -8,19 +8,21 @@ namespace PigSiege.Tests.Building;
 /// <summary>Walls wearing and breaking, their colours, the wall pickup, and the scans a break causes.</summary>
 public class WallTests
 {
-    private static PlayerLevel Level(float scaleX = 5.1f)
+    /// <summary>The game's level with its own path graph; <paramref name="scaleX"/> thins the wall template, else it keeps the level's.</summary>
+    private static TestLevel Level(float? scaleX = null) => BuildLevel.Landed(before: level =>
     {
-        var level = new PlayerLevel();
-        level.Builder.WallTemplate.Transform.LocalScale = new Vector3(scaleX, 1, 1);
-        var nav = Navigation.Of(level.Game);
-        nav.Configure(new Vector3(0, 0, 0), new Vector3(200, 12, 200), 2f, LayerMask.Of(BuildParts.WallLayer), agentRadius: 1f);
-        nav.Scan();
-        level.Host.Frames(2);
-        return level;
-    }
+        if (scaleX is { } x) level.Builder.WallTemplate.Transform.LocalScale = new Vector3(x, 1, 1);
+    });
+
+    /// <summary>
+    /// Clear ground on map 1 away from the pig, where a wall standing 8.7 below stands on the yard. North of
+    /// the first slice of a background rescan (the cells of the graph's first rows): that slice runs in the
+    /// step that starts the rescan, before a wall broken in the frame has left the physics world.
+    /// </summary>
+    private static readonly Vector3 At = new(60, -8.7f, 300);
 
     /// <summary>A solid wall standing free away from the pig, as a placement leaves it.</summary>
-    private static SceneObject Standing(PlayerLevel level, Vector3 at)
+    private static SceneObject Standing(TestLevel level, Vector3 at)
     {
         var w = level.Game.Instantiate(level.Builder.WallTemplate, at, Quaternion.Identity);
         w.Need<BoxCollider>().isTrigger = false;
@@ -30,7 +32,7 @@ public class WallTests
 
     public enum Hitter { DevilBullet, BulletOneCopy, PlayerBullet, Stone }
 
-    private static Collider Make(PlayerLevel level, Hitter hitter) => hitter switch
+    private static Collider Make(TestLevel level, Hitter hitter) => hitter switch
     {
         Hitter.DevilBullet => level.Toucher("devil bullet", Tags.DevilAttack),
         Hitter.BulletOneCopy => level.Toucher(Names.Bullet1Clone, Tags.Bullet),
@@ -49,7 +51,7 @@ public class WallTests
     public void Hits_thin_the_wall_by_one_turn_it_red_when_worn_and_break_it(float scale, Hitter hitter, bool redAfterOne, float scaleAfterOne, bool brokenAfterTwo)
     {
         using var level = Level(scale);
-        var w = Standing(level, new Vector3(60, -8.7f, 0));
+        var w = Standing(level, At);
         var r = w.Need<MeshRenderer>();
         var other = Make(level, hitter);
 
@@ -68,11 +70,10 @@ public class WallTests
     public void A_break_scans_at_once_and_asks_build_mode_for_the_background_rescan_that_sees_the_gap()
     {
         using var level = Level(5.1f);
-        var at = new Vector3(60, -8.7f, 0);
-        var w = Standing(level, at);
+        var w = Standing(level, At);
         var graph = Navigation.Of(level.Game).Graph!;
         Navigation.Of(level.Game).Scan();
-        int cell = graph.IndexAt(new Vector3(60, 0, 0));
+        int cell = graph.IndexAt(At with { Y = 0 });
         Assert.False(graph.IsWalkable(cell));
         int version = graph.Version;
         var bullet = level.Toucher("devil bullet", Tags.DevilAttack);
@@ -95,10 +96,8 @@ public class WallTests
     public void A_break_shakes_the_camera_and_a_hit_that_does_not_break_leaves_it()
     {
         using var level = Level(5.05f);
-        var cam = level.Game.CreateObject("Main Camera");
-        cam.Tag = Tags.MainCamera;
-        var anim = cam.Add<Animator>(a => a.DefineTrigger(AnimParams.Shake));
-        var w = Standing(level, new Vector3(60, -8.7f, 0));
+        var anim = level.Game.NeedWithTag(Tags.MainCamera).Need<Animator>();
+        var w = Standing(level, At);
         var bullet = level.Toucher("devil bullet", Tags.DevilAttack);
 
         level.Contact(w, bullet);
@@ -111,7 +110,7 @@ public class WallTests
     public void A_wall_hit_again_in_the_step_it_broke_scans_once_and_counts_once()
     {
         using var level = Level(5.1f);
-        var w = Standing(level, new Vector3(60, -8.7f, 0));
+        var w = Standing(level, At);
         var graph = Navigation.Of(level.Game).Graph!;
         int version = graph.Version;
         var bullet = level.Toucher("devil bullet", Tags.DevilAttack);
@@ -147,9 +146,9 @@ public class WallTests
         using var level = Level(5.1f);
         var paths = Navigation.Of(level.Game).Paths!;
         var graph = paths.Graph;
-        var standing = Standing(level, new Vector3(60, -8.7f, 0));
+        var standing = Standing(level, At);
         Navigation.Of(level.Game).Scan();
-        int brokenCell = graph.IndexAt(new Vector3(60, 0, 0));
+        int brokenCell = graph.IndexAt(At with { Y = 0 });
         Assert.False(graph.IsWalkable(brokenCell));
 
         var b = level.Builder;
@@ -172,20 +171,20 @@ public class WallTests
     public void Overlaps_colour_a_wall_red_and_their_end_whites_it_unless_it_is_worn_outside_build_mode()
     {
         using var level = Level(5.1f);
-        var w = Standing(level, new Vector3(60, -8.7f, 0));
+        var w = Standing(level, At);
         var r = w.Need<MeshRenderer>();
         var other = level.Toucher("other wall", Tags.Wall);
 
-        level.Game.SendTrigger(w, Engine.Core.Game.ContactPhase.Stay, other);
+        level.Game.SendTrigger(w, ContactPhase.Stay, other);
         Assert.Equal(Color.Red, r.color);
-        level.Game.SendTrigger(w, Engine.Core.Game.ContactPhase.End, other);
+        level.Game.SendTrigger(w, ContactPhase.End, other);
         Assert.Equal(Color.White, r.color);
 
         level.Contact(w, level.Toucher("devil bullet", Tags.DevilAttack));
-        level.Game.SendTrigger(w, Engine.Core.Game.ContactPhase.End, other);
+        level.Game.SendTrigger(w, ContactPhase.End, other);
         Assert.Equal(Color.Red, r.color);
         level.Builder.BuildButton.Click();
-        level.Game.SendTrigger(w, Engine.Core.Game.ContactPhase.End, other);
+        level.Game.SendTrigger(w, ContactPhase.End, other);
         Assert.Equal(Color.White, r.color);
 
     }
@@ -197,7 +196,7 @@ public class WallTests
     public void The_colour_reset_whitens_walls_at_least_four_point_one_thick(float scale, bool whitened)
     {
         using var level = Level();
-        var w = Standing(level, new Vector3(60, -8.7f, 0));
+        var w = Standing(level, At);
         w.Transform.LocalScale = new Vector3(scale, 1, 1);
         var r = w.Need<MeshRenderer>();
         r.color = Color.Red;
@@ -221,7 +220,7 @@ public class WallTests
 
         level.Trigger(pickup, level.Toucher("zombie", Tags.Enemy));
         Assert.Equal(0, slot.wallscount);
-        level.Trigger(pickup, level.PigObject.Need<BoxCollider>());
+        level.Trigger(pickup, level.PigObject.Need<CapsuleCollider>());
         Assert.Equal(4, slot.wallscount);
         level.Host.Steps(1);
         Assert.Equal("4", level.Builder.SlotText.text);
@@ -239,7 +238,8 @@ public class WallsRungTests
     [InlineData(200, true)]
     public void The_run_score_reaching_fifty_marks_the_walls_slot_unlocked(int score, bool unlocked)
     {
-        using var level = new PlayerLevel();
+        using var level = TestLevel.OfGame();
+        level.Spawner.Enabled = false;
         level.Scores.score = score;
         level.Scores.time = 1e6f;
         level.Host.Steps(1);

@@ -63,6 +63,46 @@ public class LayoutCheckTests
         finally { InventoryItems.ResetShared(); }
     }
 
+    /// <summary>
+    /// What does not reflow yet at a large UI scale: the mission's counters and texts and the wave
+    /// announcements over the field (no room is left them between the stacked corners and the slot row),
+    /// the ad's overlay, the build hint beside the next-wave call on a wide window; and the sandbox, which
+    /// does not read the setting.
+    /// </summary>
+    private static readonly State[] NotReflowed =
+        [State.LevelAnnouncement, State.LevelBuilding, State.Map2, State.Map2Building, State.Map2MissionComplete, State.MenuAdOnReturn, State.Sandbox];
+
+    public static TheoryData<State, int, int, int> ScaledCases()
+    {
+        var data = new TheoryData<State, int, int, int>();
+        foreach (var s in Enum.GetValues<State>().Except(NotReflowed))
+            foreach (var scale in new[] { 150, 200 })
+                foreach (var (w, h) in new[] { (1280, 720), (1920, 1440) })
+                    data.Add(s, scale, w, h);
+        return data;
+    }
+
+    /// <summary>Every state again at a large UI scale: the layouts reflow, scroll or stack, and still nothing overlaps or is cut off.</summary>
+    [Theory]
+    [MemberData(nameof(ScaledCases))]
+    public void Nothing_overlaps_or_is_cut_off_at_a_large_ui_scale(State state, int scale, int width, int height)
+    {
+        InventoryItems.ResetShared();
+        try
+        {
+            var (host, _, dispose) = Arrange(state, width, height, scale);
+            using (dispose)
+            {
+                var g = host.Game;
+                Assert.Equal(scale / 100f, UiSystem.Of(g).UserScale);
+                var faults = ScreenInk.Collisions(g);
+                faults.AddRange(ScreenInk.CutOff(g));
+                Assert.True(faults.Count == 0, $"{state} at {scale}% on {width}x{height}:\n" + string.Join("\n", faults));
+            }
+        }
+        finally { InventoryItems.ResetShared(); }
+    }
+
     public enum Fault { None, TooLong, OffScreen, OutOfButton, Faint, OnSeeThroughPanel }
 
     /// <summary>The check itself, on a small canvas with one label made to break one rule.</summary>
@@ -93,15 +133,23 @@ public class LayoutCheckTests
         else Assert.Contains(faults, f => f.Contains(said, StringComparison.Ordinal));
     }
 
-    private static (HeadlessHost Host, Color[] Field, IDisposable Dispose) Arrange(State state, int width, int height)
+    private static (HeadlessHost Host, Color[] Field, IDisposable Dispose) Arrange(State state, int width, int height, int scale = 100)
     {
+        void Size(Game g)
+        {
+            Screen.Of(g).Resize(width, height);
+            if (scale == 100) return;
+            var s = PigSiege.Controls.ControlSettings.Load(g);
+            s.UiScale = scale;
+            s.Store(g);
+        }
         switch (state)
         {
             case State.Menu or State.MenuSettings or State.MenuOffline or State.MenuReplays or State.MenuLeaderboardOffline or State.MenuAdOnReturn or State.ShopSkins or State.ShopTesterOwned or State.ShopItems or State.ShopItemsRefused:
                 {
                     var run = new MenuRun(before: g =>
                     {
-                        Screen.Of(g).Resize(width, height);
+                        Size(g);
                         if (state == State.ShopTesterOwned) g.Prefs.SetInt("6bought", 1);
                         g.NeedService<ILeaderboard>().Submit(519);
                         g.CheckedPrefs.SetInt(PrefKeys.Score, 28);
@@ -159,7 +207,7 @@ public class LayoutCheckTests
             case State.Sandbox:
                 {
                     var host = new HeadlessHost(new GameOptions { Seed = 2 });
-                    Screen.Of(host.Game).Resize(width, height);
+                    Size(host.Game);
                     GameContent.Start(host.Game, 2);
                     host.Seconds(0.5f);
                     return (host, Sky, host);
@@ -168,7 +216,7 @@ public class LayoutCheckTests
                 {
                     int map = state is State.Map2 or State.Map2Building or State.Map2MissionComplete or State.Map2EndPanel ? 2 : 1;
                     var host = new HeadlessHost(new GameOptions { Seed = 2 });
-                    Screen.Of(host.Game).Resize(width, height);
+                    Size(host.Game);
                     GameContent.Start(host.Game, 1, map);
                     host.Seconds(1);
                     var g = host.Game;

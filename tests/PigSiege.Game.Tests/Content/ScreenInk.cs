@@ -63,6 +63,10 @@ public static class ScreenInk
             for (int b = a + 1; b < lines.Count; b++)
                 if (lines[a].Item != lines[b].Item && lines[a].Ink.Overlaps(lines[b].Ink))
                     found.Add($"\"{lines[a].Text}\" ({lines[a].Owner}) and \"{lines[b].Text}\" ({lines[b].Owner}) overlap");
+        // The window does not clip text: a line that runs past the card (or button) it is written on spills over what is beside it.
+        foreach (var line in lines)
+            if (Holder(items, items[line.Item]) is { } holder && !Inside(holder.ScreenRect, line.Ink, 1))
+                found.Add($"\"{line.Text}\" ({line.Owner}) runs past the edge of {Path(holder.Source.Object)} {holder.ScreenRect}: {line.Ink}");
         foreach (var line in lines)
             for (int j = line.Item + 1; j < items.Count; j++)
             {
@@ -88,6 +92,14 @@ public static class ScreenInk
         var under = shown.Where(i => i.Kind == UiDrawKind.Image).Select(i => (Owner: Path(i.Source.Object), Rect: i.ScreenRect))
             .Concat(Lines(shown).Select(l => (l.Owner, Rect: l.Ink))).ToList();
         var over = all.Skip(dimmer + 1).Where(i => i.Kind == UiDrawKind.Image && i.Color.A >= CoverAlpha && Shown(i, screen)).ToList();
+        // A text of the panel standing on the dimmed interface reads as one with what is under it, unless a card of the panel holds it.
+        var panelLines = Lines(all).Where(l => l.Item > dimmer && !InMark(all[l.Item].Source.Object));
+        foreach (var line in panelLines)
+        {
+            if (over.Any(card => Holds(card.ScreenRect, line.Ink))) continue;
+            foreach (var seen in under.Where(u => u.Rect.Overlaps(line.Ink)).Take(1))
+                yield return $"\"{line.Text}\" ({line.Owner}) {line.Ink} lies on {seen.Owner} {seen.Rect}, in sight under the dimmer";
+        }
         foreach (var control in over)
         {
             if (!control.Source.Object.Has<UiControl>()) continue;

@@ -36,11 +36,10 @@ public class UiScaleLayoutTests
         using var run = new MenuRun(before: g => { Screen.Of(g).Resize(width, height); Scale(g, scale); });
         run.PastTheHold();
         Assert.Equal(scale / 100f, UiSystem.Of(run.Game).UserScale);
-        // The scale shows: smaller below 100%, larger above it as far as the window has room.
+        // Every step draws the menu at that share of its size at 100%, however little room that leaves.
         var canvas = run.Game.Need("MenuCanvas").Need<Canvas>();
         float laidOut = MathF.Sqrt(width / 1280f * (height / 720f));
-        if (scale < 100) Assert.Equal(laidOut * scale / 100f, canvas.Scale, 3);
-        if (scale > 100 && height * 16 != width * 9) Assert.True(canvas.Scale > laidOut * 1.05f, $"{canvas.Scale} at {scale}%");
+        Assert.Equal(laidOut * scale / 100f, canvas.Scale, 3);
         var found = new List<string>();
         void Check(string where) => found.AddRange(ScreenInk.Collisions(run.Game).Select(c => where + ": " + c));
         Check("menu");
@@ -67,12 +66,10 @@ public class UiScaleLayoutTests
         Scale(g, scale);
         GameContent.Start(g, 1);
         host.Seconds(1);
-        // The HUD has a smaller minimum than the menu, so it grows on a wide window too, as far as that leaves room.
         var hud = g.Need(global::PigSiege.Content.Level.Hud.CanvasName).Need<Canvas>();
         float laidOut = MathF.Sqrt(width / 1280f * (height / 720f));
-        float room = MathF.Max(1, MathF.Min(width / ShownSettings.HudMinCanvas.X, height / ShownSettings.HudMinCanvas.Y) / laidOut);
-        Assert.Equal(laidOut * MathF.Min(scale / 100f, scale > 100 ? room : 1), hud.Scale, 3);
-        if (scale > 100) Assert.True(hud.PlayerGrowth > 1.05f, $"{hud.PlayerGrowth} at {scale}%");
+        Assert.Equal(laidOut * scale / 100f, hud.Scale, 3);
+        Assert.Equal(scale / 100f, hud.PlayerGrowth, 3);
         var found = new List<string>();
         void Check(string where) => found.AddRange(ScreenInk.Collisions(g).Select(c => where + ": " + c));
         Check("hud");
@@ -93,13 +90,143 @@ public class UiScaleLayoutTests
         Assert.True(found.Count == 0, string.Join("\n", found));
     }
 
+    /// <summary>
+    /// Each control of the open page, brought into sight by giving it the focus (as the keys and the pad
+    /// do): it lies inside the window, a press on its middle lands on it, and the layout check still holds.
+    /// </summary>
+    private static List<string> EveryControlReachable(HeadlessHost host, SceneObject page, string where)
+    {
+        var g = host.Game;
+        var controls = new List<UiControl>();
+        Collect(page, controls);
+        var found = new List<string>();
+        var screen = new Rect(0, 0, Screen.Of(g).Width, Screen.Of(g).Height);
+        foreach (var c in controls)
+        {
+            UiNavigation.Of(g).Focus(c);
+            host.Frame();
+            host.Frame();
+            var r = c.Need<UiRect>().ScreenRect;
+            if (r.X < -0.5f || r.Y < -0.5f || r.XMax > screen.Width + 0.5f || r.YMax > screen.Height + 0.5f)
+                found.Add($"{where}: {c.Object.Name} {r} is out of the window with the focus on it");
+            else if (UiSystem.Of(g).HitTest(r.Center, out _) != c)
+                found.Add($"{where}: a press on {c.Object.Name} {r} lands on {UiSystem.Of(g).HitTest(r.Center, out _)?.Object.Name ?? "nothing"}");
+            found.AddRange(ScreenInk.Collisions(g).Select(x => $"{where}, focus on {c.Object.Name}: {x}"));
+        }
+        Assert.NotEmpty(controls);
+        return found;
+
+        static void Collect(SceneObject o, List<UiControl> into)
+        {
+            if (!o.ActiveInHierarchy) return;
+            // A panel of its own over the page is checked on its own.
+            if (into.Count > 0 && o.Has<FocusScope>()) return;
+            if (o.Get<UiControl>() is { interactable: true } c && c is Button or Toggle or Slider) into.Add(c);
+            foreach (var child in o.Transform.Children) Collect(child.Object, into);
+        }
+    }
+
     [Theory]
-    [InlineData(75)]
-    [InlineData(100)]
-    public void The_assist_label_and_the_sound_cues_hide_nothing(int scale)
+    [MemberData(nameof(Steps))]
+    public void Every_control_of_the_menu_and_its_pages_can_be_brought_into_sight_and_pressed(int scale, int width, int height)
+    {
+        using var run = new MenuRun(before: g => { Screen.Of(g).Resize(width, height); Scale(g, scale); });
+        run.PastTheHold();
+        var g = run.Game;
+        var found = EveryControlReachable(run.Host, g.Need("MenuCanvas"), "menu");
+        run.Button(MenuButtons.SettingsName).Click();
+        run.Host.Frame();
+        found.AddRange(EveryControlReachable(run.Host, g.Need(SettingsPanel.ObjectName), "settings"));
+        run.Button(ControlsPage.ButtonName).Click();
+        run.Host.Frame();
+        found.AddRange(EveryControlReachable(run.Host, g.Need(ControlsPage.ObjectName), "controls"));
+        Tap(run.Host, Key.Escape);
+        run.Button(ControlsPage.OptionsButtonName).Click();
+        run.Host.Frame();
+        found.AddRange(EveryControlReachable(run.Host, g.Need(OptionsPage.ObjectName), "options"));
+        Assert.True(found.Count == 0, string.Join("\n", found));
+    }
+
+    public enum Mover { Wheel, Drag, Stick, PressOnAButton }
+
+    /// <summary>The folded menu at 200% scrolls by the wheel, a drag away from the buttons and the right stick; a press on a button does not drag it.</summary>
+    [Theory]
+    [InlineData(Mover.Wheel, true)]
+    [InlineData(Mover.Drag, true)]
+    [InlineData(Mover.Stick, true)]
+    [InlineData(Mover.PressOnAButton, false)]
+    public void The_folded_menu_scrolls_by_the_wheel_a_drag_and_the_stick(Mover mover, bool moves)
+    {
+        using var run = new MenuRun(before: g => { Screen.Of(g).Resize(1280, 720); Scale(g, 200); });
+        run.PastTheHold();
+        var g = run.Game;
+        var view = g.Need("MenuCanvas").Need<ScrollView>();
+        Assert.True(view.Folded);
+        Assert.True(view.MaxScroll > 200, $"{view.MaxScroll}");
+        var play = g.Need(MenuButtons.PlayName).Need<UiRect>();
+        float before = play.ScreenRect.Y;
+        var input = Input.Of(g);
+        switch (mover)
+        {
+            case Mover.Wheel:
+                input.AddScroll(-2);
+                run.Host.Frame();
+                break;
+            case Mover.Stick:
+                input.SetGamepadConnected(true);
+                input.SetGamepadStick(GamepadStick.Right, new System.Numerics.Vector2(0, 1));
+                run.Host.Frames(20);
+                input.SetGamepadStick(GamepadStick.Right, System.Numerics.Vector2.Zero);
+                run.Host.Frame();
+                break;
+            default:
+                // Beside the column (nothing there) or on PLAY itself, then up by 300 pixels.
+                var from = mover == Mover.Drag ? new System.Numerics.Vector2(40, 600) : play.ScreenRect.Center;
+                input.SetPointerPosition(from);
+                input.SetPointerButton(PointerButton.Left, true);
+                run.Host.Frame();
+                for (int i = 1; i <= 4; i++)
+                {
+                    input.SetPointerPosition(from - new System.Numerics.Vector2(0, 75 * i));
+                    run.Host.Frame();
+                }
+                input.SetPointerButton(PointerButton.Left, false);
+                run.Host.Frame();
+                break;
+        }
+        float moved = before - play.ScreenRect.Y;
+        if (!moves) Assert.Equal(0, moved, 1);
+        else
+        {
+            Assert.True(moved > 50, $"{mover}: PLAY moved {moved} px");
+            // Drawn where it is pressed: a press on PLAY's middle lands on PLAY.
+            Assert.Equal(g.Need(MenuButtons.PlayName).Need<Button>(), UiSystem.Of(g).HitTest(play.ScreenRect.Center, out _));
+        }
+        if (mover == Mover.Drag) Assert.Equal(300, moved, 1);
+    }
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void Every_control_of_the_pause_panel_can_be_brought_into_sight_and_pressed(int scale, int width, int height)
     {
         using var host = new HeadlessHost(new GameOptions { Seed = 2 });
         var g = host.Game;
+        Screen.Of(g).Resize(width, height);
+        Scale(g, scale);
+        GameContent.Start(g, 1);
+        host.Seconds(1);
+        Tap(host, Key.Escape);
+        var found = EveryControlReachable(host, g.Need("PausePanel"), "paused");
+        Assert.True(found.Count == 0, string.Join("\n", found));
+    }
+
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void The_assist_label_and_the_sound_cues_hide_nothing(int scale, int width, int height)
+    {
+        using var host = new HeadlessHost(new GameOptions { Seed = 2 });
+        var g = host.Game;
+        Screen.Of(g).Resize(width, height);
         var s = ControlSettings.Load(g);
         s.UiScale = scale;
         s.OneHand = true;

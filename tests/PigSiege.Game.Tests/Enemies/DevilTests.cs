@@ -169,8 +169,8 @@ public class DevilTests
         int score = level.Scores.score;
         var bullet = level.Game.Instantiate(Templates.Of(level.Game).Guns.PistolBullet, new Vector3(0, -500, 0), Quaternion.Identity).Need<SphereCollider>();
         var contact = new Contact(bullet, devil.Transform.Position, Vector3.UnitX, Vector3.Zero);
-        level.Game.SendContact(devil.Object, Engine.Core.Game.ContactPhase.Begin, contact);
-        level.Game.SendContact(devil.Object, Engine.Core.Game.ContactPhase.Begin, contact);
+        level.Game.SendContact(devil.Object, ContactPhase.Begin, contact);
+        level.Game.SendContact(devil.Object, ContactPhase.Begin, contact);
 
         Assert.False(devil.alive);
         Assert.Equal(1, AudioSystem.Of(level.Game).Recorder!.PlayCount(Sounds.DevilDeath.Name));

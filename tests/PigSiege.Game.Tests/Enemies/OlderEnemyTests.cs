@@ -54,9 +54,9 @@ public sealed class OlderEnemyTests
         var (enemy, anim) = Spawn(w);
         var pig = w.Pig.Need<BoxCollider>();
         var ground = w.Game.CreateObject("ground").Add<BoxCollider>();
-        w.Game.SendContact(enemy.Object, PigSiege.Engine.Core.Game.ContactPhase.Begin, new Contact(pig, default, default, default));
+        w.Game.SendContact(enemy.Object, ContactPhase.Begin, new Contact(pig, default, default, default));
         Assert.True(anim.GetBool(AnimParams.Attack));
-        w.Game.SendContact(enemy.Object, PigSiege.Engine.Core.Game.ContactPhase.Begin, new Contact(ground, default, default, default));
+        w.Game.SendContact(enemy.Object, ContactPhase.Begin, new Contact(ground, default, default, default));
         Assert.False(anim.GetBool(AnimParams.Attack));
     }
 

@@ -1,26 +1,51 @@
 using System.Numerics;
+using PigSiege.Content;
+using PigSiege.Content.Maps;
+using PigSiege.Content.Tuning;
 using PigSiege.Enemies;
 using PigSiege.Frame;
 using PigSiege.Tests.Fixtures;
 
 namespace PigSiege.Tests.Enemies;
 
+/// <summary>
+/// The game's level for the spawner's tests: map 1's own spawner, spawn points and enemy templates. The
+/// pig's controller and the score are off and the zombies stand where they are made, so nothing but the
+/// spawner and the test changes health, score or positions.
+/// </summary>
+internal static class SpawnLevel
+{
+    public static TestLevel Of(bool spawnerRuns = false, bool withDevils = true, float? firstWave = null, string scenePath = SceneNames.LevelPath)
+    {
+        var w = TestLevel.OfGame(scenePath);
+        w.Spawner.Enabled = spawnerRuns;
+        w.Scores.Enabled = false;
+        w.Controller.Enabled = false;
+        w.Controller.currentHealth = w.Controller.maxHealth;
+        if (!withDevils) w.Spawner.devil = w.Spawner.fatdevil = null;
+        if (firstWave is { } calls) w.Spawner.HowManyWillSpawn = calls;
+        foreach (var zombie in w.Zombies.Append(w.FatZombie)) zombie.Need<PathAgent>().canMove = false;
+        w.Host.Frame(); // starts it
+        return w;
+    }
+}
+
 public sealed class SpawnRuleTests
 {
-    private static List<SceneObject> Tagged(EnemyWorld w, string tag)
+    private static List<SceneObject> Tagged(TestLevel w, string tag)
     {
         var list = new List<SceneObject>();
         w.Game.FindAllWithTag(tag, list);
         return list;
     }
 
-    private static List<SceneObject> Named(EnemyWorld w, string name) => w.Game.AllObjects().Where(o => o.Name == name && o.IsLive).ToList();
+    private static List<SceneObject> Named(TestLevel w, string name) => w.Game.AllObjects().Where(o => o.Name == name && o.IsLive).ToList();
 
-    private static List<SceneObject> OrdinaryZombies(EnemyWorld w) =>
+    private static List<SceneObject> OrdinaryZombies(TestLevel w) =>
         Tagged(w, Tags.Enemy).Where(o => o.Name != Names.FatZombieClone).ToList();
 
     /// <summary>One spawn call as the n-th of its wave at run score s.</summary>
-    private static void Call(EnemyWorld w, float n, int s)
+    private static void Call(TestLevel w, float n, int s)
     {
         w.Spawner.spawned = n;
         w.Scores.score = s;
@@ -30,8 +55,8 @@ public sealed class SpawnRuleTests
     private static void AssertAtSpawnPoint(SceneObject o, float drop)
     {
         var p = o.Transform.Position;
-        Assert.Contains(EnemyWorld.SpawnPoints, sp => sp.X == p.X && sp.Z == p.Z);
-        Assert.Equal(EnemyWorld.SpawnerHeight + drop, p.Y);
+        Assert.Contains(Map1.SpawnPoints, sp => sp.X == p.X && sp.Z == p.Z);
+        Assert.Equal(WaveTuning.SpawnerHeight + drop, p.Y);
         Assert.Equal(Quaternion.Identity, o.Transform.Rotation);
     }
 
@@ -46,7 +71,7 @@ public sealed class SpawnRuleTests
     [InlineData(false, 120, -1f)]
     public void An_ordinary_zombie_comes_by_score_band_with_its_repath_interval(bool zombiespawn, int score, float repath)
     {
-        using var w = new EnemyWorld(withDevils: false);
+        using var w = SpawnLevel.Of(withDevils: false);
         w.Spawner.zombiespawn = zombiespawn;
         Call(w, 1, score);
         var zombies = OrdinaryZombies(w);
@@ -64,24 +89,24 @@ public sealed class SpawnRuleTests
     [Fact]
     public void Spawn_points_and_zombie_templates_are_drawn_in_that_order_over_their_whole_ranges()
     {
-        using var w = new EnemyWorld(withDevils: false);
+        using var w = SpawnLevel.Of(withDevils: false);
         w.Game.Random.Reseed(99);
         var mirror = new RandomSource(99);
         var points = new HashSet<int>();
         var kinds = new HashSet<int>();
         for (int i = 1; i <= 60; i++)
         {
-            int p = mirror.Range(0, EnemyWorld.SpawnPoints.Length - 1);
+            int p = mirror.Range(0, Map1.SpawnPoints.Length - 1);
             int k = mirror.Range(0, 4);
             points.Add(p);
             kinds.Add(k);
             Call(w, i, 0); // below 25 no fat zombie speed is drawn
-            var z = OrdinaryZombies(w).Single(o => o.Transform.Position.Y == EnemyWorld.SpawnerHeight - 9 && !o.Has<Marked>());
+            var z = OrdinaryZombies(w).Single(o => o.Transform.Position.Y == WaveTuning.SpawnerHeight - 9 && !o.Has<Marked>());
             z.Add<Marked>();
-            Assert.Equal(EnemyWorld.SpawnPoints[p].X, z.Transform.Position.X);
+            Assert.Equal(Map1.SpawnPoints[p].X, z.Transform.Position.X);
             Assert.Equal(w.Zombies[k].Name + "(Clone)", z.Name);
         }
-        Assert.Equal(3, points.Count);
+        Assert.Equal(Map1.SpawnPoints.Length, points.Count);
         Assert.Equal(5, kinds.Count);
     }
 
@@ -90,7 +115,7 @@ public sealed class SpawnRuleTests
     [Fact]
     public void A_devil_comes_at_every_tenth_call_and_a_pending_one_waits_for_a_devil_template()
     {
-        using var w = new EnemyWorld(withDevils: false);
+        using var w = SpawnLevel.Of(withDevils: false);
         w.Spawner.zombiespawn = false;
         Call(w, 0, 0);
         Assert.True(w.Spawner.devilspawn);
@@ -98,11 +123,7 @@ public sealed class SpawnRuleTests
         Assert.True(w.Spawner.devilspawn);
         Assert.Empty(Tagged(w, Tags.Devil));
 
-        var devil = w.Game.CreateTemplate("devil");
-        devil.Tag = Tags.Devil;
-        devil.Add<SphereCollider>(s => s.radius = 9);
-        devil.Add<EnemyAI>(e => e.Enabled = false);
-        w.Spawner.devil = devil;
+        w.Spawner.devil = Templates.Of(w.Game).Devils.Devil;
         Call(w, 2, 0);
         Assert.False(w.Spawner.devilspawn);
         AssertAtSpawnPoint(Assert.Single(Tagged(w, Tags.Devil)), SpawnEnemy.DevilDrop);
@@ -120,17 +141,20 @@ public sealed class SpawnRuleTests
     [InlineData(150, 5.0f)]
     [InlineData(151, 5.5f)]
     [InlineData(240, 5.5f)]
-    [InlineData(241, 9f)]
-    [InlineData(5000, 9f)]
-    public void A_devils_trigger_zone_grows_with_the_score_until_240(int score, float radius)
+    [InlineData(241, null)]
+    [InlineData(5000, null)]
+    public void A_devils_trigger_zone_grows_with_the_score_until_240(int score, float? radius)
     {
-        using var w = new EnemyWorld();
+        // null: the template's own zone.
+        using var w = SpawnLevel.Of();
         w.Spawner.zombiespawn = false;
+        var template = w.Spawner.devil!;
+        float own = template.Need<SphereCollider>().radius;
         Call(w, 10, score);
-        var devil = Assert.Single(Named(w, "devil(Clone)"));
-        Assert.Equal(radius, devil.Need<SphereCollider>().radius);
+        var devil = Assert.Single(Named(w, template.Name + "(Clone)"));
+        Assert.Equal(radius ?? own, devil.Need<SphereCollider>().radius);
         AssertAtSpawnPoint(devil, SpawnEnemy.DevilDrop);
-        Assert.Equal(9f, w.Devil!.Need<SphereCollider>().radius);
+        Assert.Equal(own, template.Need<SphereCollider>().radius);
     }
 
     [Theory]
@@ -142,14 +166,17 @@ public sealed class SpawnRuleTests
     [InlineData(150, 6.2f)]
     [InlineData(151, 7.0f)]
     [InlineData(240, 7.0f)]
-    [InlineData(241, 11f)]
-    public void A_fat_devils_trigger_zone_grows_with_the_score_until_240(int score, float radius)
+    [InlineData(241, null)]
+    public void A_fat_devils_trigger_zone_grows_with_the_score_until_240(int score, float? radius)
     {
-        using var w = new EnemyWorld();
+        // null: the template's own zone.
+        using var w = SpawnLevel.Of();
         w.Spawner.zombiespawn = false;
+        var template = w.Spawner.fatdevil!;
+        float own = template.Need<SphereCollider>().radius;
         Call(w, 35, score);
-        var fat = Assert.Single(Named(w, "fatdevil(Clone)"));
-        Assert.Equal(radius, fat.Need<SphereCollider>().radius);
+        var fat = Assert.Single(Named(w, template.Name + "(Clone)"));
+        Assert.Equal(radius ?? own, fat.Need<SphereCollider>().radius);
         AssertAtSpawnPoint(fat, SpawnEnemy.FatDevilDrop);
     }
 
@@ -191,7 +218,7 @@ public sealed class SpawnRuleTests
     [InlineData(14, 100, false, false)]
     public void A_fat_zombie_comes_at_multiples_of_15_or_of_5_from_250_and_only_from_25(int n, int score, bool created, bool pending)
     {
-        using var w = new EnemyWorld(withDevils: false);
+        using var w = SpawnLevel.Of(withDevils: false);
         w.Spawner.zombiespawn = false;
         Call(w, n, score);
         var fat = Named(w, Names.FatZombieClone);
@@ -203,7 +230,7 @@ public sealed class SpawnRuleTests
     [Fact]
     public void A_fat_zombie_pending_at_score_24_comes_with_the_first_call_at_25()
     {
-        using var w = new EnemyWorld(withDevils: false);
+        using var w = SpawnLevel.Of(withDevils: false);
         w.Spawner.zombiespawn = false;
         int[] scores = [24, 24, 24, 24, 25, 25];
         for (int n = 0; n < scores.Length; n++)
@@ -216,7 +243,7 @@ public sealed class SpawnRuleTests
     [Fact]
     public void The_fat_zombie_speed_drawn_after_point_and_kind_is_written_into_the_template()
     {
-        using var w = new EnemyWorld(withDevils: false);
+        using var w = SpawnLevel.Of(withDevils: false);
         w.Spawner.zombiespawn = false;
         var template = w.FatZombie.Need<PathAgent>();
         var seen = new HashSet<float>();
@@ -224,7 +251,7 @@ public sealed class SpawnRuleTests
         {
             w.Game.Random.Reseed(1000 + i);
             var mirror = new RandomSource(1000 + i);
-            mirror.Range(0, EnemyWorld.SpawnPoints.Length - 1);
+            mirror.Range(0, Map1.SpawnPoints.Length - 1);
             mirror.Range(0, 4);
             int speed = mirror.Range(70, 99);
             Call(w, 0, 30);
@@ -253,7 +280,7 @@ public sealed class SpawnRuleTests
     [InlineData(20, 250, false, false)]
     public void A_fat_devil_comes_at_multiples_of_35_or_of_15_from_250_and_only_from_40(int n, int score, bool created, bool pending)
     {
-        using var w = new EnemyWorld();
+        using var w = SpawnLevel.Of();
         w.Spawner.zombiespawn = false;
         Call(w, n, score);
         Assert.Equal(created ? 1 : 0, Named(w, "fatdevil(Clone)").Count);
@@ -263,7 +290,7 @@ public sealed class SpawnRuleTests
     [Fact]
     public void At_score_250_a_wave_brings_no_ordinary_zombies_and_fat_enemies_at_their_multiples()
     {
-        using var w = new EnemyWorld();
+        using var w = SpawnLevel.Of();
         var devils = new List<int>();
         var fatZombies = new List<int>();
         var fatDevils = new List<int>();
@@ -284,7 +311,7 @@ public sealed class SpawnRuleTests
     [Fact]
     public void The_first_call_of_a_wave_brings_a_zombie_and_a_devil()
     {
-        using var w = new EnemyWorld();
+        using var w = SpawnLevel.Of();
         Call(w, 0, 0);
         Assert.Single(OrdinaryZombies(w));
         Assert.Single(Named(w, "devil(Clone)"));
@@ -302,7 +329,7 @@ public sealed class WaveTests
     [Fact]
     public void Waves_grow_by_the_single_precision_product_of_1_3()
     {
-        using var w = new EnemyWorld(spawnerRuns: true, withDevils: false);
+        using var w = SpawnLevel.Of(spawnerRuns: true, withDevils: false, firstWave: 10);
         w.Spawner.zombiespawn = false;
         w.Host.FrameDelta = 0.05f;
         var sizes = new List<int>();
@@ -335,10 +362,11 @@ public sealed class WaveTests
     }
 
     [Fact]
-    public void The_first_call_comes_2_s_after_the_start_and_the_rest_a_second_apart()
+    public void The_first_call_comes_the_first_waves_delay_after_the_start_and_the_rest_a_second_apart()
     {
-        using var w = new EnemyWorld(spawnerRuns: true, withDevils: false);
+        using var w = SpawnLevel.Of(spawnerRuns: true, withDevils: false);
         w.Spawner.zombiespawn = false;
+        float delay = DifficultyTuning.Normal.FirstWaveDelay;
         double start = w.Game.Time.Now;
         var at = new List<double>();
         int last = 0;
@@ -348,13 +376,13 @@ public sealed class WaveTests
             return at.Count == 5;
         }, 1000);
         double frame = w.Host.FrameDelta + 1e-6;
-        for (int i = 0; i < at.Count; i++) Assert.InRange(at[i], 2 + i - frame, 2 + i + frame);
+        for (int i = 0; i < at.Count; i++) Assert.InRange(at[i], delay + i - frame, delay + i + frame);
     }
 
     [Fact]
     public void After_the_last_enemy_of_a_wave_dies_the_message_shows_for_3_s_and_the_next_wave_follows_within_a_second()
     {
-        using var w = new EnemyWorld(spawnerRuns: true, withDevils: false, firstWave: 2);
+        using var w = SpawnLevel.Of(spawnerRuns: true, withDevils: false, firstWave: 2);
         w.Host.RunUntil(() => w.Spawner.nextWave, 400);
         Assert.Equal(2, w.Count(Tags.Enemy));
         Assert.Equal(SpawnEnemy.Blank, w.WaveLabel.text);
@@ -395,9 +423,9 @@ public sealed class WaveTests
     [InlineData(50, 29, false)]
     public void Spawning_halts_at_80_enemies_and_devils_together(int enemies, int devils, bool halted)
     {
-        using var w = new EnemyWorld(spawnerRuns: true, withDevils: false);
+        using var w = SpawnLevel.Of(spawnerRuns: true, withDevils: false);
         w.Spawner.zombiespawn = false;
-        w.Host.Seconds(2.5f);
+        w.Host.Seconds(w.Spawner.timer + 0.5f); // into the first wave
         Assert.False(w.Spawner.max3);
         for (int i = 0; i < enemies; i++) w.Game.CreateObject("enemy").Tag = Tags.Enemy;
         for (int i = 0; i < devils; i++) w.Game.CreateObject("devil").Tag = Tags.Devil;
@@ -409,9 +437,10 @@ public sealed class WaveTests
     [Fact]
     public void The_cap_holds_until_the_field_has_been_clear_for_3_s_and_then_the_same_wave_goes_on_longer()
     {
-        using var w = new EnemyWorld(spawnerRuns: true, withDevils: false);
+        using var w = SpawnLevel.Of(spawnerRuns: true, withDevils: false);
         w.Spawner.zombiespawn = false;
-        w.Host.Seconds(4.5f); // three calls
+        float first = w.Spawner.HowManyWillSpawn;
+        w.Host.Seconds(w.Spawner.timer + 2.5f); // three calls
         Assert.Equal(3, w.Spawner.whatTospawn);
         var crowd = new List<SceneObject>();
         for (int i = 0; i < 80; i++)
@@ -439,31 +468,31 @@ public sealed class WaveTests
         Assert.True(w.Host.RunUntil(() => !w.Spawner.max3, 400));
         Assert.InRange(w.Game.Time.Now - clearAt, 2.95, 3.05);
         Assert.Equal(3, w.Spawner.spawned);
-        Assert.Equal(13f, w.Spawner.HowManyWillSpawn, 4);
+        Assert.Equal(first * SpawnEnemy.WaveGrowth, w.Spawner.HowManyWillSpawn, 4);
         Assert.True(w.Host.RunUntil(() => w.Spawner.whatTospawn == 4, 70));
     }
 
     /// <summary>What the pig's death sequence does to the spawner at every step while the pig is dead.</summary>
     private sealed class DeathHalt : Component
     {
-        public EnemyWorld? world;
+        public TestLevel? world;
         protected override void OnStep()
         {
-            if (world!.Player.currentHealth <= 0) world.Spawner.max3 = true;
+            if (world!.Controller.currentHealth <= 0) world.Spawner.max3 = true;
         }
     }
 
     [Fact]
     public void The_pigs_death_stops_the_calls_and_blanks_the_label_even_during_the_pause()
     {
-        using var w = new EnemyWorld(spawnerRuns: true, withDevils: false, firstWave: 1);
+        using var w = SpawnLevel.Of(spawnerRuns: true, withDevils: false, firstWave: 1);
         w.Game.CreateObject("death").Add<DeathHalt>(d => d.world = w);
         w.Spawner.zombiespawn = false;
         w.Host.RunUntil(() => w.Spawner.nextWave, 400);
         w.Host.Frame();
         Assert.Equal(SpawnEnemy.NextWaveMessage, w.WaveLabel.text);
 
-        w.Player.currentHealth = 0;
+        w.Controller.currentHealth = 0;
         int calls = w.Spawner.whatTospawn;
         for (int i = 0; i < 600; i++)
         {
@@ -476,11 +505,11 @@ public sealed class WaveTests
     [Fact]
     public void The_pigs_death_mid_wave_halts_the_calls_for_good()
     {
-        using var w = new EnemyWorld(spawnerRuns: true, withDevils: false);
+        using var w = SpawnLevel.Of(spawnerRuns: true, withDevils: false);
         w.Game.CreateObject("death").Add<DeathHalt>(d => d.world = w);
-        w.Host.Seconds(3.5f);
+        w.Host.Seconds(w.Spawner.timer + 1.5f);
         Assert.Equal(2, w.Spawner.whatTospawn);
-        w.Player.currentHealth = -5;
+        w.Controller.currentHealth = -5;
         w.Host.Seconds(20);
         Assert.Equal(2, w.Spawner.whatTospawn);
         Assert.Equal(SpawnEnemy.Blank, w.WaveLabel.text);
@@ -495,19 +524,19 @@ public sealed class WaveTests
     [InlineData(SceneNames.LevelPath, 1, false, false)]
     public void A_map_left_through_the_menu_removes_itself_when_the_level_is_entered_again(string scene, int destroymap, bool carried, bool removed)
     {
-        using var w = new EnemyWorld(spawnerRuns: true, scenePath: scene);
+        using var w = SpawnLevel.Of(spawnerRuns: true, scenePath: scene);
         if (carried) w.Game.Scenes.KeepAcrossLoads(w.Map);
         w.Game.Prefs.SetInt(PrefKeys.DestroyMap, destroymap);
         w.Host.Frames(2);
         Assert.Equal(removed, w.Map.IsDestroyed);
         Assert.Equal(removed, w.Spawners.IsDestroyed);
-        Assert.False(w.Pig.IsDestroyed);
+        Assert.False(w.PigObject.IsDestroyed);
     }
 
     [Fact]
     public void The_wave_message_holder_takes_the_label_on_its_own_object()
     {
-        using var w = new EnemyWorld();
+        using var w = SpawnLevel.Of();
         var holder = w.Game.Need(Names.NextWaveTxt).Need<NextWaveText>();
         Assert.Same(w.WaveLabel, holder.WaveText);
     }
@@ -515,9 +544,9 @@ public sealed class WaveTests
     [Fact]
     public void A_missing_label_ends_the_frame_before_any_spawn_call()
     {
-        using var w = new EnemyWorld(spawnerRuns: true);
+        using var w = SpawnLevel.Of(spawnerRuns: true);
         w.Game.Destroy(w.Game.Need(Names.NextWaveTxt));
-        w.Host.Seconds(5);
+        w.Host.Seconds(w.Spawner.timer + 3); // a call would have come by now
         Assert.Equal(0, w.Spawner.whatTospawn);
         Assert.True(w.Game.Log.Contains("not found: NextWaveTxt"));
     }

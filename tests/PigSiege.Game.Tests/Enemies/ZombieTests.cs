@@ -97,7 +97,7 @@ public sealed class ZombieTests
         var zombie = w.SpawnZombie(new Vector3(20, 0, 0));
         w.Gun.damage = 33;
         var wall = w.Game.CreateObject("wall").Add<BoxCollider>();
-        w.Game.SendContact(zombie.Object, PigSiege.Engine.Core.Game.ContactPhase.Begin, new Contact(wall, Vector3.Zero, Vector3.UnitX, Vector3.Zero));
+        w.Game.SendContact(zombie.Object, ContactPhase.Begin, new Contact(wall, Vector3.Zero, Vector3.UnitX, Vector3.Zero));
         Assert.Equal(33, zombie.damage);
         Assert.Equal(100, zombie.currentHealth);
         Assert.Equal(0, zombie.counter);

@@ -5,9 +5,9 @@ using PigSiege.Weapons;
 namespace PigSiege.Tests.Fixtures;
 
 /// <summary>
-/// The weapon slots and the drop table a level needs once kills drop things and the ladder unlocks
-/// slots: the four named slots, locked, each with its button image, lock image, points label and
-/// selection sound, and an empty drop table on "DropRate".
+/// For a level built in code (the game's level makes its own): the weapon slots and the drop table a
+/// level needs once kills drop things and the ladder unlocks slots: the four named slots, locked, each
+/// with its button image, lock image, points label and selection sound, and an empty drop table on "DropRate".
 /// </summary>
 internal static class ArsenalKit
 {
@@ -36,7 +36,7 @@ internal static class ArsenalKit
             var lockImage = game.CreateObject("lock", o);
             lockImage.Add<Image>();
             var label = game.CreateObject("pts", o).Add<Label>(l => l.text = "25 pts");
-            var sound = o.Add<SoundSource>(s => s.clip = PlayerLevel.Clip(slot + " select"));
+            var sound = o.Add<SoundSource>(s => s.clip = TestLevel.Clip(slot + " select"));
             guns.TryGetValue(gun, out var gunObject);
             slots[slot] = o.Add<Uzi>(u =>
             {
@@ -52,4 +52,18 @@ internal static class ArsenalKit
 
     /// <summary>An empty drop table on <paramref name="dropRate"/>: kills draw, nothing drops.</summary>
     public static DropRate AddDropTable(SceneObject dropRate) => dropRate.Add<DropRate>();
+}
+
+/// <summary>
+/// The game's level for the gun and pickup tests, with the spawner off: nothing but the test's shots,
+/// touches and switches changes ammunition, slots or guns.
+/// </summary>
+internal static class ArsenalLevel
+{
+    public static TestLevel Quiet(int seed = 1)
+    {
+        var level = TestLevel.OfGame(seed);
+        level.Spawner.Enabled = false;
+        return level;
+    }
 }

@@ -1,21 +1,24 @@
 using System.Numerics;
 using PigSiege.Building;
+using PigSiege.Content;
+using PigSiege.Content.Level;
+using PigSiege.Content.Tuning;
 using PigSiege.Frame;
 
 namespace PigSiege.Tests.Fixtures;
 
 /// <summary>
-/// Build mode's parts for a test level: the walls slot "slot1 (5walls)" with its label, the "ImageWall"
-/// cover, the "placewall" sound, the BUILD button, the cancel control, the turret slot and a wall
-/// template named "Wall" (a trigger box standing 9 above its origin, 24 tall and 20 long), and the pig's
-/// <see cref="building"/>. Made inside the level's build, before the pig's other components start.
+/// Build mode's parts: the walls slot "slot1 (5walls)" with its label, the "ImageWall" cover, the
+/// "placewall" sound, the BUILD button, the cancel control, the turret slot, the route preview and the
+/// wall template, and the pig's <see cref="building"/>. <see cref="Of"/> finds those the game's level
+/// made; <see cref="AddTo"/> makes small stand-ins for a level built in code.
 /// </summary>
 public sealed class BuildParts
 {
-    public const int WallLayer = 16;
-    public const float WallHeight = 24f;
-    public const float WallLength = 20f;
-    public const int SpawnDistance = 12;
+    /// <summary>The layer walls are on, which the path graph sees.</summary>
+    public const int WallLayer = ContentLayers.Wall;
+    public const float WallLength = BuildTuning.WallLength;
+    public const int SpawnDistance = BuildTuning.WallSpawnDistance;
 
     public building Building = null!;
     public wall Slot = null!;
@@ -31,6 +34,37 @@ public sealed class BuildParts
     public Label RouteNotice = null!;
     public SceneObject WallTemplate = null!;
 
+    /// <summary>Build mode's parts as the game's level made them.</summary>
+    public static BuildParts Of(Engine.Core.Game g)
+    {
+        var building = g.NeedWithTag(Tags.Character).Need<building>();
+        var slot = g.Need(Names.SlotWalls).Need<wall>();
+        var route = g.FindAll<RoutePreview>().Single();
+        var button = building.yourButton!;
+        var cancel = building.button!;
+        return new BuildParts
+        {
+            Building = building,
+            Slot = slot,
+            SlotText = slot.text!,
+            Cover = g.Need(Names.ImageWall).Need<Image>(),
+            PlaceSound = g.Need(Names.PlaceWall).Need<SoundSource>(),
+            BuildButton = button,
+            BuildImage = button.Graphic!,
+            Cancel = cancel,
+            CancelButton = cancel.Need<Button>(),
+            TurretSlot = g.Need(BuildMode.TurretSlotName).Need<turret>(),
+            Route = route,
+            RouteNotice = route.notice!,
+            WallTemplate = building.wallobj!,
+        };
+    }
+
+    // The stand-in wall: a trigger box 24 tall and 20 long on layer 16, placed 12 ahead of the pig.
+    private const int StandInLayer = 16;
+    private const float StandInHeight = 24f, StandInLength = 20f;
+    private const int StandInDistance = 12;
+
     public static BuildParts AddTo(Engine.Core.Game g, SceneObject pig, int stock = 5, float wallScaleX = 5.1f)
     {
         var p = new BuildParts();
@@ -41,7 +75,7 @@ public sealed class BuildParts
         p.SlotText = g.CreateObject("walls text", slot).Add<Label>();
         p.Slot = slot.Add<wall>(w => { w.wallscount = stock; w.text = p.SlotText; });
         p.Cover = g.CreateObject(Names.ImageWall, ui).Add<Image>();
-        p.PlaceSound = g.CreateObject(Names.PlaceWall).Add<SoundSource>(s => s.clip = PlayerLevel.Clip("placewall"));
+        p.PlaceSound = g.CreateObject(Names.PlaceWall).Add<SoundSource>(s => s.clip = TestLevel.Clip("placewall"));
         var buildObj = g.CreateObject("BUILD", ui);
         p.BuildImage = buildObj.Add<Image>();
         p.BuildButton = buildObj.Add<Button>(b => b.targetGraphic = p.BuildImage);
@@ -57,7 +91,7 @@ public sealed class BuildParts
         p.Building = pig.Add<building>(b =>
         {
             b.wallobj = p.WallTemplate;
-            b.wallSpawnDistance = SpawnDistance;
+            b.wallSpawnDistance = StandInDistance;
             b.yourButton = p.BuildButton;
             b.button = p.Cancel;
             b.canplace = true;
@@ -67,14 +101,14 @@ public sealed class BuildParts
         return p;
     }
 
-    public static SceneObject MakeWallTemplate(Engine.Core.Game g, float scaleX)
+    private static SceneObject MakeWallTemplate(Engine.Core.Game g, float scaleX)
     {
         var t = g.CreateTemplate("Wall");
         t.Tag = Tags.Wall;
-        t.Layer = WallLayer;
+        t.Layer = StandInLayer;
         t.Transform.LocalScale = new Vector3(scaleX, 1, 1);
-        t.Add<BoxCollider>(c => { c.size = new Vector3(1, WallHeight, WallLength); c.center = new Vector3(0, building.PlacedDrop + WallHeight / 2, 0); c.isTrigger = true; });
-        t.Add<MeshRenderer>(r => { r.scale = new Vector3(1, WallHeight, WallLength); r.offset = new Vector3(0, building.PlacedDrop + WallHeight / 2, 0); });
+        t.Add<BoxCollider>(c => { c.size = new Vector3(1, StandInHeight, StandInLength); c.center = new Vector3(0, building.PlacedDrop + StandInHeight / 2, 0); c.isTrigger = true; });
+        t.Add<MeshRenderer>(r => { r.scale = new Vector3(1, StandInHeight, StandInLength); r.offset = new Vector3(0, building.PlacedDrop + StandInHeight / 2, 0); });
         t.Add<wall>();
         return t;
     }
@@ -84,4 +118,22 @@ public sealed class BuildParts
         g.AllObjects().Where(o => o.Name == Names.WallClone && !o.IsDestroyed && o.Parent is null).ToList();
 
     public SceneObject? Preview => Building.Preview;
+}
+
+/// <summary>
+/// The game's level for the build tests, spawner off, started and left until the pig has landed on the
+/// yard (a wall goes at the pig's height, so a pig still falling would place it lower).
+/// </summary>
+internal static class BuildLevel
+{
+    public static TestLevel Landed(int? stock = null, Action<TestLevel>? before = null)
+    {
+        var level = TestLevel.OfGame();
+        level.Spawner.Enabled = false;
+        if (stock is { } walls) level.Builder.Slot.wallscount = walls;
+        before?.Invoke(level);
+        level.Host.Seconds(1);
+        Assert.True(level.Body.velocity.Length() < 1e-3f, $"the pig still moves at {level.Body.velocity}");
+        return level;
+    }
 }

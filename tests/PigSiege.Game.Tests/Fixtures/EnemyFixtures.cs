@@ -59,7 +59,7 @@ internal sealed class EnemyWorld : TestLevel
     public void Shoot(SceneObject target)
     {
         var bullet = Game.Instantiate(BulletTemplate, target.Transform.Position, Quaternion.Identity);
-        Game.SendContact(target, PigSiege.Engine.Core.Game.ContactPhase.Begin, new Contact(bullet.Need<BoxCollider>(), target.Transform.Position, Vector3.UnitZ, Vector3.Zero));
+        Game.SendContact(target, ContactPhase.Begin, new Contact(bullet.Need<BoxCollider>(), target.Transform.Position, Vector3.UnitZ, Vector3.Zero));
         Game.Destroy(bullet);
     }
 }
@@ -76,6 +76,6 @@ internal sealed class ContactFeed : Component
     {
         if (!touching || target is null || other is null) return;
         steps++;
-        Game.SendContact(target, PigSiege.Engine.Core.Game.ContactPhase.Stay, new Contact(other, target.Transform.Position, Vector3.UnitZ, Vector3.Zero));
+        Game.SendContact(target, ContactPhase.Stay, new Contact(other, target.Transform.Position, Vector3.UnitZ, Vector3.Zero));
     }
 }

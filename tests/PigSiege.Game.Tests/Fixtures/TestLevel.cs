@@ -115,7 +115,11 @@ public class TestLevel : IDisposable
     /// builders in the game's order, less the features in <paramref name="leaveOut"/>, and loaded. Nothing
     /// has started yet: fields can be changed (a spawner or a score switched off) before the next frame.
     /// </summary>
-    public static TestLevel OfGame(int seed = 1, int map = 1, params LevelFeature[] leaveOut)
+    public static TestLevel OfGame(int seed = 1, int map = 1, params LevelFeature[] leaveOut) =>
+        OfGame(SceneNames.LevelPath, seed, map, leaveOut);
+
+    /// <summary>The game's level as above, loaded as the scene <paramref name="scenePath"/> (what the level does depends on the scene it is in).</summary>
+    public static TestLevel OfGame(string scenePath, int seed = 1, int map = 1, params LevelFeature[] leaveOut)
     {
         var game = HeadlessHost.CreateGame(new GameOptions { Seed = seed });
         GameContent.AddSystems(game);
@@ -126,8 +130,8 @@ public class TestLevel : IDisposable
         game.Scenes.Register(SceneNames.MenuPath, PigSiege.Content.Menu.MenuScene.Build);
         MapChoice.Of(game).Last = Templates.Of(game).Maps.ByNumber(map)
             ?? throw new ArgumentOutOfRangeException(nameof(map), map, "there are maps 1 and 2");
-        game.Scenes.Register(SceneNames.LevelPath, g => level.Parts = LevelScene.Build(g, f => !leaveOut.Contains(f)));
-        game.Scenes.Load(SceneNames.LevelPath);
+        game.Scenes.Register(scenePath, g => level.Parts = LevelScene.Build(g, f => !leaveOut.Contains(f)));
+        game.Scenes.Load(scenePath);
         level.Host.Frame(); // builds the scene at the end of the frame; it starts on the next
         if (level.Parts is null)
             throw new InvalidOperationException("the level was not built (a kept feature may need one left out): " +
@@ -185,8 +189,15 @@ public class TestLevel : IDisposable
         if (Part(() => Parts!.Guns) is { } guns)
             foreach (var gun in new[] { guns.Pistol, guns.Shotgun, guns.Uzi, guns.Smg, guns.AssaultRifle }) Guns[gun.Name] = gun;
         MuzzleLight = g.Find(Names.Light)?.Get<Light>()!;
+        // The sound holders the code plays by name.
+        PigHurt = g.Find(Names.Pig)?.Get<SoundSource>()!;
+        Pickup = g.Find(Names.Pickup)?.Get<SoundSource>()!;
+        MoneyboxSound = g.Find(Names.Moneybox)?.Get<SoundSource>()!;
+        NoAmmo = g.Find(Names.NoAmmo)?.Get<SoundSource>()!;
+        Growl = g.Find(Names.ZombieGrowl)?.Get<SoundSource>()!;
         foreach (var slot in g.FindAll<Uzi>()) Slots[slot.Object.Name] = slot;
         WallSlot = g.FindAll<PigSiege.Building.wall>().FirstOrDefault(w => w.Object.Name == Names.SlotWalls);
+        if (PigObject?.Get<PigSiege.Building.building>() is not null) Builder = BuildParts.Of(g);
 
         Announcements = g.FindAll<texts>().FirstOrDefault()!;
         AnnouncementText = Announcements?.missionTxt!;
@@ -621,11 +632,11 @@ public class TestLevel : IDisposable
         return o.Add<BoxCollider>();
     }
 
-    public void Contact(SceneObject target, Collider other, Engine.Core.Game.ContactPhase phase = Engine.Core.Game.ContactPhase.Begin) =>
+    public void Contact(SceneObject target, Collider other, ContactPhase phase = ContactPhase.Begin) =>
         Game.SendContact(target, phase, new Contact(other, target.Transform.Position, Vector3.UnitY, Vector3.Zero));
 
     public void Trigger(SceneObject target, Collider other) =>
-        Game.SendTrigger(target, Engine.Core.Game.ContactPhase.Begin, other);
+        Game.SendTrigger(target, ContactPhase.Begin, other);
 
     /// <summary>Holds a contact between the two for every physics step from now on, as resting bodies do.</summary>
     public void Touching(SceneObject target, Collider other) => _contacts.Staying.Add((target, other));
@@ -650,7 +661,7 @@ public class TestLevel : IDisposable
         public void Step(float stepLength)
         {
             foreach (var (target, other) in Staying)
-                game.SendContact(target, Engine.Core.Game.ContactPhase.Stay,
+                game.SendContact(target, ContactPhase.Stay,
                     new Contact(other, target.Transform.Position, Vector3.UnitY, Vector3.Zero));
         }
     }

@@ -136,10 +136,10 @@ public class AimedShotTests(ITestOutputHelper output)
 /// <summary>On the real level: the pig pressed against a fence fires into it; every bullet hits the fence and none leaves the yard.</summary>
 public class PointBlankTests
 {
-    private sealed class BulletHits : Component
+    private sealed class BulletHits : Component, IContactListener
     {
         public int hits;
-        protected override void OnContactBegin(Contact contact) { if (contact.Tag == Tags.Bullet) hits++; }
+        public void OnContactBegin(Contact contact) { if (contact.Tag == Tags.Bullet) hits++; }
     }
 
     [Theory]

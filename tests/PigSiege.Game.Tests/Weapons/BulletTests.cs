@@ -71,11 +71,11 @@ public class BulletTests
     }
 
     /// <summary>Notes the game time of the first bullet that touches it.</summary>
-    private sealed class FirstTouch : Component
+    private sealed class FirstTouch : Component, IContactListener
     {
         public double? At;
 
-        protected override void OnContactBegin(Contact contact)
+        public void OnContactBegin(Contact contact)
         {
             if (contact.Tag == Tags.Bullet) At ??= Game.Time.Now;
         }

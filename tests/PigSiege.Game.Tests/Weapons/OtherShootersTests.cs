@@ -111,8 +111,8 @@ public sealed class OtherShootersTests : IDisposable
         Assert.Same(looked, projectile.enemyScript);
 
         var hit = second.Add<BoxCollider>();
-        Game.SendContact(p, Engine.Core.Game.ContactPhase.Begin, new Contact(hit, Vector3.Zero, Vector3.UnitY, Vector3.Zero));
-        Game.SendContact(p, Engine.Core.Game.ContactPhase.Begin, new Contact(p.Add<BoxCollider>(), Vector3.Zero, Vector3.UnitY, Vector3.Zero));
+        Game.SendContact(p, ContactPhase.Begin, new Contact(hit, Vector3.Zero, Vector3.UnitY, Vector3.Zero));
+        Game.SendContact(p, ContactPhase.Begin, new Contact(p.Add<BoxCollider>(), Vector3.Zero, Vector3.UnitY, Vector3.Zero));
         Assert.Equal(93, looked.maxHealth);
         Assert.Equal(100, touched.maxHealth);
         _host.Seconds(0.6f);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using PigSiege.Content;
+using PigSiege.Content.Tuning;
 using PigSiege.Enemies;
 using PigSiege.Frame;
 using PigSiege.Tests.Fixtures;
@@ -7,9 +8,10 @@ using PigSiege.Weapons;
 
 namespace PigSiege.Tests.Weapons;
 
+/// <summary>Pickups touched by the pig, on the game's level (spawner off) with its own guns and slots.</summary>
 public class PickupTests
 {
-    private static SceneObject Pickup<T>(PlayerLevel level) where T : Component, new()
+    private static SceneObject Pickup<T>(TestLevel level) where T : Component, new()
     {
         var o = level.Game.CreateObject(typeof(T).Name + " pickup");
         // Away from the pig, so only the scripted touches reach it.
@@ -21,20 +23,20 @@ public class PickupTests
 
     private static readonly Vector3 Away = new(500, 0, 500);
 
-    private static BoxCollider PigCollider(PlayerLevel level) => level.PigObject.Need<BoxCollider>();
+    private static CapsuleCollider PigCollider(TestLevel level) => level.PigObject.Need<CapsuleCollider>();
 
     // pickup, the slot it needs (null: none), whether that slot is unlocked, the gun held
     public static TheoryData<string, string?, bool, string> Refills => new()
     {
-        { nameof(Ammo), null, false, "pistol" },
-        { nameof(Ammo), null, false, "smg" },
-        { nameof(AssaultRifle), Names.SlotAssaultRifle, true, "pistol" },
-        { nameof(uzigun), Names.SlotUzi, true, "doublebarrel" },
-        { nameof(doublebarrel), Names.SlotShotgun, true, "doublebarrel" },
-        { nameof(Smg), Names.SlotSmg, true, "uzigun" },
+        { nameof(Ammo), null, false, WeaponTuning.Pistol.Name },
+        { nameof(Ammo), null, false, WeaponTuning.Smg.Name },
+        { nameof(AssaultRifle), Names.SlotAssaultRifle, true, WeaponTuning.Pistol.Name },
+        { nameof(uzigun), Names.SlotUzi, true, WeaponTuning.Shotgun.Name },
+        { nameof(doublebarrel), Names.SlotShotgun, true, WeaponTuning.Shotgun.Name },
+        { nameof(Smg), Names.SlotSmg, true, WeaponTuning.Uzi.Name },
     };
 
-    private static SceneObject PickupOf(PlayerLevel level, string kind) => kind switch
+    private static SceneObject PickupOf(TestLevel level, string kind) => kind switch
     {
         nameof(Ammo) => Pickup<Ammo>(level),
         nameof(AssaultRifle) => Pickup<AssaultRifle>(level),
@@ -47,7 +49,7 @@ public class PickupTests
     [MemberData(nameof(Refills))]
     public void The_pigs_touch_refills_the_held_gun_by_its_own_refill_and_takes_the_pickup(string kind, string? slot, bool unlocked, string held)
     {
-        using var level = new PlayerLevel();
+        using var level = ArsenalLevel.Quiet();
         level.Host.Frames(2);
         if (slot is not null) level.Slots[slot].can = unlocked;
         level.Switch(held);
@@ -73,9 +75,9 @@ public class PickupTests
     [InlineData(nameof(Smg), Names.SlotSmg)]
     public void A_weapon_pickup_stays_while_its_slot_is_locked_and_can_be_taken_later(string kind, string slot)
     {
-        using var level = new PlayerLevel();
+        using var level = ArsenalLevel.Quiet();
         level.Host.Frames(2);
-        var pistol = level.Props("pistol");
+        var pistol = level.Props(WeaponTuning.Pistol.Name);
         pistol.ammo = 5;
         pistol.addAmmo = 17;
         var pickup = PickupOf(level, kind);
@@ -95,14 +97,17 @@ public class PickupTests
     [Fact]
     public void Something_other_than_the_pig_leaves_a_pickup_alone()
     {
-        using var level = new PlayerLevel();
+        using var level = ArsenalLevel.Quiet();
         level.Host.Frames(2);
+        var pistol = level.Props(WeaponTuning.Pistol.Name);
+        int before = pistol.ammo;
+        pistol.addAmmo = 17;
         var pickup = Pickup<Ammo>(level);
         level.Host.Frame();
         level.Trigger(pickup, level.Toucher("zombie", Tags.Enemy));
         level.Host.Frame();
         Assert.False(pickup.IsDestroyed);
-        Assert.Equal(30, level.Props("pistol").ammo);
+        Assert.Equal(before, pistol.ammo);
     }
 
     [Theory]
@@ -111,25 +116,24 @@ public class PickupTests
     [InlineData(1, 1)]
     public void The_pistol_is_refilled_when_exactly_empty_within_one_step(int before, int after)
     {
-        using var level = new PlayerLevel();
-        var pistol = level.Guns["pistol"];
-        pistol.Add<pistolinfiniteammo>(p => p.Gun = pistol);
+        // The level's pistol carries its own refill.
+        using var level = ArsenalLevel.Quiet();
         level.Host.Frames(2);
-        level.Props("pistol").ammo = before;
+        level.Props(WeaponTuning.Pistol.Name).ammo = before;
         level.Host.Steps(1);
-        Assert.Equal(after, level.Props("pistol").ammo);
+        Assert.Equal(after, level.Props(WeaponTuning.Pistol.Name).ammo);
     }
 
     [Fact]
     public void A_taken_potion_bursts_plays_hides_and_is_gone_after_one_and_a_third_seconds()
     {
-        using var level = new PlayerLevel();
+        using var level = ArsenalLevel.Quiet();
         var potionObject = level.Game.CreateObject("potion");
         potionObject.Tag = Tags.Potion;
         potionObject.Transform.Position = Away;
         potionObject.Add<BoxCollider>(b => b.isTrigger = true);
         var mesh = potionObject.Add<MeshRenderer>();
-        var sound = potionObject.Add<SoundSource>(s => s.clip = PlayerLevel.Clip("potion drink"));
+        var sound = potionObject.Add<SoundSource>(s => s.clip = TestLevel.Clip("potion drink"));
         var burst = level.Game.CreateObject("burst", potionObject).Add<ParticleEffect>(p => p.playOnStart = false);
         var bottle = level.Game.CreateObject("bottle", potionObject);
         potionObject.Add<potion>();
@@ -150,7 +154,7 @@ public class PickupTests
     [Fact]
     public void A_spike_fills_an_empty_slot_picture_and_leaves_a_filled_one()
     {
-        using var level = new PlayerLevel();
+        using var level = ArsenalLevel.Quiet();
         var slotImage = level.Game.CreateObject("slot picture");
         slotImage.Tag = Tags.Slots;
         var picture = slotImage.Add<Image>();
@@ -174,7 +178,7 @@ public class PickupTests
     [Fact]
     public void A_transform_gun_button_replaces_the_held_gun_by_a_fresh_copy_at_the_gun_anchor()
     {
-        using var level = new PlayerLevel();
+        using var level = ArsenalLevel.Quiet();
         var anchor = level.Game.CreateObject(Names.GunLoc);
         anchor.Transform.Position = new Vector3(4, 5, 6);
         anchor.Transform.EulerAngles = new Vector3(0, 45, 0);
@@ -182,11 +186,13 @@ public class PickupTests
         template.Tag = Tags.Gun;
         var button = level.Game.CreateObject("laser button").Add<Button>();
         button.Object.Add<TransformGun>(t => { t.yourButton = button; t.gun = template; });
-        level.Host.Frames(2);
+        // Until the pig has landed on the yard, the copy it carries would fall with it.
+        level.Host.Seconds(1);
+        Assert.True(level.Body.velocity.Length() < 1e-3f, $"the pig still moves at {level.Body.velocity}");
 
         Assert.True(button.Click());
         level.Host.Frame();
-        Assert.True(level.Guns["pistol"].IsDestroyed);
+        Assert.True(level.Guns[WeaponTuning.Pistol.Name].IsDestroyed);
         var copy = Assert.Single(level.Game.FindAllWithTag(Tags.Gun));
         Assert.Equal("laser(Clone)", copy.Name);
         Assert.Same(level.PigObject.Transform, copy.Transform.Parent);
@@ -213,7 +219,7 @@ public class PickupTests
         var pig = game.NeedWithTag(Tags.Character);
         var box = game.Instantiate(Templates.Of(game).Drops.Ammo, pig.Transform.Position + new Vector3(-30, 0, 0), Quaternion.Identity);
         host.Frame();
-        PlayerLevel.Push(game.Need("MoveJoystick").Need<Joystick>(), 0, 1); // (-V, 0, H): walks along -x
+        TestLevel.Push(game.Need("MoveJoystick").Need<Joystick>(), 0, 1); // (-V, 0, H): walks along -x
         host.Seconds(1.5f);
         Assert.True(box.IsDestroyed);
         Assert.Equal(pistolinfiniteammo.Refill + 40, pistol.ammo);

@@ -148,7 +148,12 @@ public static class Devils
         devil.Add<ToppleOnBool>(t => { t.part = model; t.parameter = AnimParams.Die; t.axis = MathX.Right; t.angle = -85; t.sink = 1.5f; t.duration = 0.6f; });
     }
 
-    /// <summary>A red, horned figure with a tail, yellow eyes and a fireball in each hand; its origin at its feet.</summary>
+    /// <summary>
+    /// A red, horned figure with a tail, yellow eyes and a fireball in each hand; its origin at its feet. The
+    /// outline tells the two kinds apart from each other and from the zombies without their colours: a devil is
+    /// slim, with tall horns, bat wings spread behind it and a broad barb on its tail; a fat devil has no wings but a
+    /// great round belly, a hunch over the shoulders and great horns rising in a V over its head.
+    /// </summary>
     public static SceneObject Model(Game game, SceneObject parent, Color skin, float girth)
     {
         var model = game.CreateObject("model", parent);
@@ -160,16 +165,45 @@ public static class Devils
             Part(game, hip, "shin", Shape.Box, dark, Vector3.Zero, new(1.2f * girth, 4.4f, 1.2f * girth), offset: new(0, -2.2f, 0));
             Part(game, hip, "hoof", Shape.Box, Models.Ink, new(0, -4.3f, 0.3f), new(1.3f * girth, 0.6f, 1.8f));
         }
-        Part(game, model, "torso", Shape.Box, skin, new(0, 6.6f, 0), new(3.6f * girth, 4.4f, 2.2f * girth));
-        if (girth > 1.2f) Part(game, model, "belly", Shape.Sphere, skin, new(0, 6.2f, 0.9f * girth), new(3.8f * girth, 3.8f, 2.6f * girth));
+        bool fat = girth > 1.2f;
+        var torso = Part(game, model, "torso", Shape.Box, skin, new(0, 6.6f, 0), new(3.6f * girth, 4.4f, 2.2f * girth));
+        if (fat)
+        {
+            var belly = Part(game, model, "belly", Shape.Sphere, skin, new(0, 6.2f, 0.9f * girth), new(3.8f * girth, 3.8f, 2.6f * girth));
+            belly.Need<MeshRenderer>().scale = new Vector3(4.6f * girth, 4.8f, 3.6f * girth);
+            Models.Extra(torso, Shape.Sphere, skin, new(0, 2f, -0.6f * girth), new(3.4f * girth, 2.2f, 2.4f * girth));
+        }
+        else
+        {
+            // Bat wings from the shoulder blades, swept back and raised, wide enough to show from above and aside.
+            var wing = Color.Lerp(skin, Models.Ink, 0.6f);
+            for (int i = 0; i < 2; i++)
+            {
+                float side = i == 0 ? -1 : 1;
+                Models.Extra(torso, Shape.Box, wing, new(side * 2.6f, 2.4f, -2.8f), new(6f, 4.6f, 0.3f), new(0, side * -55, side * 25));
+            }
+        }
         Part(game, model, "head", Shape.Box, skin, new(0, 9.9f, 0.2f), new(2.6f, 2.4f, 2.4f));
-        Part(game, model, "horn L", Shape.Cylinder, Horn, new(-0.95f, 11.6f, 0.2f), new(0.45f, 0.8f, 0.45f), new(0, 0, 28));
-        Part(game, model, "horn R", Shape.Cylinder, Horn, new(0.95f, 11.6f, 0.2f), new(0.45f, 0.8f, 0.45f), new(0, 0, -28));
+        // Tall horns on a devil; on a fat one great thick ones, spread in a V.
+        var hornScale = fat ? new Vector3(1f, 2.6f, 1f) : new Vector3(0.55f, 1.7f, 0.55f);
+        var hornL = Part(game, model, "horn L", Shape.Cylinder, Horn, new(-0.95f, 11.6f, 0.2f), new(0.45f, 0.8f, 0.45f), new(0, 0, 28));
+        var hornR = Part(game, model, "horn R", Shape.Cylinder, Horn, new(0.95f, 11.6f, 0.2f), new(0.45f, 0.8f, 0.45f), new(0, 0, -28));
+        foreach (var (horn, side) in new[] { (hornL, 1f), (hornR, -1f) })
+        {
+            var r = horn.Need<MeshRenderer>();
+            r.scale = hornScale;
+            r.rotation = fat ? new Vector3(0, 0, side * 12) : Vector3.Zero;
+            // The horn grows from its root at the head, whatever way it is turned.
+            var up = Vector3.Transform(new Vector3(0, hornScale.Y - 0.9f, 0), MathX.Euler(r.rotation));
+            r.offset = up;
+        }
         Part(game, model, "eye L", Shape.Box, new Color(1f, 0.9f, 0.1f), new(-0.55f, 10.2f, 1.42f), new(0.55f, 0.3f, 0.1f));
         Part(game, model, "eye R", Shape.Box, new Color(1f, 0.9f, 0.1f), new(0.55f, 10.2f, 1.42f), new(0.55f, 0.3f, 0.1f));
         Part(game, model, "grin", Shape.Box, Models.Ink, new(0, 9.2f, 1.42f), new(1.4f, 0.25f, 0.1f));
         Part(game, model, "tail", Shape.Cylinder, dark, new(0, 5.0f, -1.9f * girth), new(0.3f, 1.6f, 0.3f), new(-50, 0, 0));
-        Part(game, model, "tail tip", Shape.Box, dark, new(0, 3.9f, -3.3f * girth), new(0.9f, 0.9f, 0.25f), new(45, 0, 0));
+        var tip = Part(game, model, "tail tip", Shape.Box, dark, new(0, 3.9f, -3.3f * girth), new(0.9f, 0.9f, 0.25f), new(45, 0, 0));
+        // A broad barb on a devil's tail.
+        if (!fat) tip.Need<MeshRenderer>().scale = new Vector3(1.6f, 1.6f, 0.3f);
         for (int i = 0; i < 2; i++)
         {
             float x = (i == 0 ? -2.3f : 2.3f) * girth;

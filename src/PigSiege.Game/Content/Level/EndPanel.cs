@@ -1,3 +1,4 @@
+using System.Numerics;
 using PigSiege.Engine;
 using PigSiege.Frame;
 using PigSiege.Progression;
@@ -28,7 +29,39 @@ public static class EndPanel
         var recapButton = UiKit.Button(game, panel, "DeathRecapButton", centre, new(300, -280), new(300, 48), "DEATH RECAP", new Color(0.55f, 0.25f, 0.25f), 22);
         recapButton.onClick.AddListener(recap.Open);
         RunSummaryPanel.Build(ctx, panel);
+        Fold(panel);
         panel.SetActive(false);
         ctx.Hud.EndPanel = panel;
+    }
+
+    /// <summary>Below this canvas the figures and the board no longer stand side by side.</summary>
+    public static readonly Vector2 FoldBelow = new(1000, 660);
+
+    /// <summary>
+    /// On a canvas too small for it (a large UI scale), the panel becomes one column that scrolls: the
+    /// title, the way on (the focus starts there, so it is in sight first), the figures, then the board.
+    /// </summary>
+    private static void Fold(SceneObject panel)
+    {
+        panel.Add<ScrollView>(s => { s.foldBelow = FoldBelow; s.foldedSize = new Vector2(0, 1210); });
+        void At(string name, float y, float width, float height)
+        {
+            if (panel.FindChild(name) is { } o) UiKit.FoldTo(o, y, new Vector2(width, height));
+        }
+        At("GameOver", 10, 520, 150);
+        At("Hint", 170, 520, 70);
+        At("PlayAgain", 250, 300, 56);
+        At("ToMenu", 316, 300, 56);
+        At("DeathRecapButton", 382, 300, 48);
+        At("FinalScore", 440, 480, 44);
+        At("Best", 494, 480, 34);
+        At(RunSummaryPanel.ProgressLine, 538, 480, 34);
+        At("Waves", 582, 480, 34);
+        At("Kills", 626, 480, 96);
+        At("TopGun", 732, 480, 34);
+        At("Online", 776, 480, 34);
+        At(RunSummaryPanel.BoardName, 820, 400, 380);
+        foreach (var name in new[] { "GameOver", "Hint" })
+            if (panel.FindChild(name)?.Get<Label>() is { } l) l.wrap = true;
     }
 }

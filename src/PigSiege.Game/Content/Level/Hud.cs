@@ -39,7 +39,7 @@ public sealed class Hud
     {
         var game = ctx.Game;
         var canvas = UiKit.Canvas(game, CanvasName);
-        canvas.Need<Canvas>().minSize = Controls.ShownSettings.HudMinCanvas;
+        canvas.Add<HudReflow>();
 
         var move = UiKit.Joystick(game, canvas, "MoveJoystick", Names.Background1, Names.Handle1, UiKit.BottomLeft, new(30, 30), JoystickRole.Move, Color.White);
         var aim = UiKit.Joystick(game, canvas, "AimJoystick", Names.Background2, Names.Handle2, UiKit.BottomRight, new(-30, 30), JoystickRole.Aim, new Color(1f, 0.85f, 0.6f));

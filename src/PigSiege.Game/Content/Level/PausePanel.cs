@@ -16,6 +16,8 @@ public static class PausePanel
         UiKit.Label(game, panel, "Keys", centre, new(0, 112), new(900, 36), "Esc, P or Start to go on", 24, new Color(1, 1, 1, 0.7f));
         var resume = UiKit.Button(game, panel, "Resume", centre, new(0, -20), new(320, 72), "RESUME", new Color(0.2f, 0.5f, 0.25f), 32);
         var quit = UiKit.Button(game, panel, "Quit", centre, new(0, -110), new(320, 64), "QUIT GAME", new Color(0.55f, 0.25f, 0.25f), 28);
+        panel.Add<ScrollView>();
+        panel.Add<PauseReflow>();
         panel.SetActive(false);
 
         var holder = game.CreateObject("Pause");

@@ -44,6 +44,7 @@ public static class RunSummaryPanel
     {
         if (panel.FindChild(ProgressLine) is not { } line) return;
         line.Get<UiRect>()?.Place(UiKit.Centre, ProgressRow, new(ColumnWidth, 34));
+        UiKit.FoldTo(line, 538, new(480, 34));
         if (line.Get<Label>() is { } label) label.alignment = TextAlign.MiddleLeft;
     }
 }

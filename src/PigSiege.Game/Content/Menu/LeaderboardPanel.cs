@@ -21,7 +21,10 @@ public static class LeaderboardPanel
         var panel = UiKit.Stretched(game, parent, ObjectName);
         panel.Add<Image>(i => i.color = new Color(0.02f, 0.03f, 0.06f, 0.6f));
         var card = UiKit.Image(game, panel, "LeaderboardCard", Centre, Vector2.Zero, new(680, 640), new Color(0.98f, 0.9f, 0.72f), "panel").Object;
-        card.Need<UiRect>().fitMargin = UiKit.FitMargin;
+        // Narrower than its tabs, the card closes them up.
+        var scroll = UiKit.Scrolling(card);
+        scroll.foldBelow = new Vector2(680, 0);
+        scroll.foldedSize = new Vector2(500, 640);
         var heading = UiKit.Label(game, card, "LeaderboardTitle", Top, new(0, -16), new(620, 50), "LEADERBOARD", 40, Ink);
 
         var today = UiKit.Button(game, card, "TodayTab", Top, new(-210, -80), new(190, 44), "TODAY", Tab, 22);
@@ -37,6 +40,11 @@ public static class LeaderboardPanel
             rows[i] = UiKit.Label(game, list, "Row " + (i + 1), UiKit.TopLeft, new(30, -8 - i * 28), new(540, 28), "", 22, Color.White, TextAlign.MiddleLeft);
         // 18, so the offline hint with its setting and file names fits the card.
         var mine = UiKit.Label(game, card, "Mine", Top, new(0, -528), new(620, 32), "", 18, Ink);
+        UiKit.FoldTo(today.Object, 58, new(156, 44), -162);
+        UiKit.FoldTo(week.Object, 58, new(156, 44));
+        UiKit.FoldTo(all.Object, 58, new(156, 44), 162);
+        UiKit.FoldTo(list, 202, new(480, 300));
+        UiKit.FoldTo(mine.Object, 512, new(480, 32));
         var back = UiKit.Button(game, card, BackName, new(0.5f, 0), new(0, 20), new(240, 56), "BACK", new Color(0.3f, 0.3f, 0.4f), 26);
 
         var view = panel.Add<LeaderboardView>(v => { v.rows = rows; v.heading = heading; v.mine = mine; });

@@ -12,5 +12,6 @@ public static class MenuScene
         Title.Build(ctx);
         MenuButtons.Build(ctx);
         ShopPanel.Build(ctx);
+        MenuFold.Apply(ctx);
     }
 }

@@ -1,0 +1,179 @@
+using System.Numerics;
+using PigSiege.Engine;
+using PigSiege.Frame;
+
+namespace PigSiege.Content.Level;
+
+/// <summary>
+/// The HUD's corners when a large UI scale leaves the canvas too small for them side by side: the parts
+/// stack into two columns (health, coins and the assist label on the left; aim toggle, ammo, pause and
+/// the build tools on the right; the score and wave between or below), or, on a still narrower canvas,
+/// into rows. Each part keeps its size and its inner layout; only where it stands changes. On a canvas
+/// with room for the layout as built, every part stands where it was built.
+/// </summary>
+public sealed class HudReflow : UiReflow
+{
+    /// <summary>The canvas below which the parts no longer fit where they were built.</summary>
+    public static readonly Vector2 RoomAsBuilt = new(1100, 620);
+
+    private const float Margin = 8, Gap = 6, HintHeight = 50;
+
+    [NotCopied] private (UiRect Rect, Vector2 Size, Label Label)? _hintText;
+
+    /// <summary>The build hint's words: wrapped in <paramref name="size"/>, or as built.</summary>
+    private void HintText(Vector2? size)
+    {
+        if (_hintText is null && _hint.Found && _hint.Members[0].Rect.Object.FindChild("Text") is { } t && t.Get<UiRect>() is { } r && t.Get<Label>() is { } l)
+            _hintText = (r, r.sizeDelta, l);
+        if (_hintText is not { } h) return;
+        h.Rect.sizeDelta = size ?? h.Size;
+        h.Label.wrap = size is not null;
+    }
+
+    /// <summary>A part of the HUD: the canvas's children that move together, by name.</summary>
+    private sealed class Part(params string[] names)
+    {
+        public readonly string[] Names = names;
+        public readonly List<(string Name, UiRect Rect, Vector2 Anchor, Vector2 Pivot, Vector2 Position, Vector2 Size, Rect Home)> Members = new();
+        public bool Found => Members.Count == Names.Length;
+        /// <summary>The part's box as built, on the 1280x720 canvas, with y measured down from the top.</summary>
+        public Rect Box;
+    }
+
+    [NotCopied] private readonly Part _health = new("HealthBack", Names.HealthBarChar, "HealthCaption");
+    [NotCopied] private readonly Part _money = new("MoneyBack", "CoinIcon", Hud.MoneyLabel, "DifficultyBack", Hud.DifficultyLabel);
+    [NotCopied] private readonly Part _assist = new(PlayControls.AssistLabelName);
+    [NotCopied] private readonly Part _call = new(Hud.CallNextWaveButton);
+    [NotCopied] private readonly Part _score = new(Names.ScoreImage);
+    [NotCopied] private readonly Part _wave = new("WaveBack", Readability.WaveLabel);
+    [NotCopied] private readonly Part _rotation = new("GunRotationButton");
+    [NotCopied] private readonly Part _ammo = new("AmmoBack");
+    [NotCopied] private readonly Part _pause = new("PauseButton");
+    [NotCopied] private readonly Part _tools = new(BuildMode.TurretSlotName, BuildMode.BuildButtonName);
+    [NotCopied] private readonly Part _cancel = new(BuildMode.CancelName);
+    [NotCopied] private readonly Part _walls = new(Names.SlotWalls);
+    [NotCopied] private readonly Part _slots = new(WeaponSlots.RowName);
+    [NotCopied] private readonly Part _hint = new(BuildMode.BuildHintName);
+    /// <summary>The sound cues' caption, on their overlay (stretched over the canvas, so its place reads as the canvas's).</summary>
+    [NotCopied] private readonly Part _cue = new(PlayControls.CuesName + "/CueCaption");
+    [NotCopied] private Part[]? _parts;
+
+    /// <summary>Whether the canvas leaves the parts where they were built.</summary>
+    public static bool AsBuilt(Vector2 canvas) => canvas.X >= RoomAsBuilt.X && canvas.Y >= RoomAsBuilt.Y;
+
+    protected override void Lay(Vector2 canvasSize)
+    {
+        var canvas = canvasSize;
+        _parts ??= [_health, _money, _assist, _call, _score, _wave, _rotation, _ammo, _pause, _tools, _cancel, _walls, _slots, _hint, _cue];
+        foreach (var p in _parts) Find(p);
+        if (AsBuilt(canvas))
+        {
+            foreach (var p in _parts) Home(p);
+            HintText(null);
+            return;
+        }
+        float w = canvas.X, h = canvas.Y, m = Margin, g = Gap;
+        float slotTop = h - m - _slots.Box.Height;
+        // The slot row and the walls beside it, along the foot as built when they fit there.
+        float footWidth = _walls.Box.XMax - _slots.Box.X;
+        bool wallsInFoot = footWidth <= w - 2 * m;
+        float footX = wallsInFoot ? (w - footWidth) / 2 : (w - _slots.Box.Width) / 2;
+        Put(_slots, footX, slotTop);
+        if (wallsInFoot) Put(_walls, footX + (_walls.Box.X - _slots.Box.X), slotTop + (_walls.Box.Y - _slots.Box.Y));
+        // The build hint stands just above the foot, as wide as the canvas leaves it, its words on two lines.
+        Put(_hint, m, slotTop - g - HintHeight, w - 2 * m, HintHeight);
+        HintText(new Vector2(w - 2 * m - 10, HintHeight - 4));
+
+        float rx = w - m - _rotation.Box.Width;
+        if (rx >= m + _health.Box.Width + 3 * g)
+        {
+            // Two columns.
+            Put(_health, m, m);
+            Put(_money, m, m + 50);
+            Put(_assist, m + 4, m + 100);
+            Put(_rotation, rx, m);
+            Put(_ammo, rx, m + 46);
+            Put(_pause, w - m - _pause.Box.Width, m + 46);
+            Put(_tools, w - m - _tools.Box.Width, m + 92);
+            Put(_cancel, w - m - _cancel.Box.Width, m + 146);
+            Put(_call, w - m - _call.Box.Width, m + 192);
+            float between = (w - _score.Box.Width) / 2;
+            if (between >= m + _health.Box.Width + g && between + _score.Box.Width + g <= rx)
+            {
+                Put(_score, between, m + 4);
+                Put(_wave, (w - _wave.Box.Width) / 2, m + 4 + (_wave.Box.Y - _score.Box.Y));
+            }
+            else
+            {
+                Put(_score, m, m + 134);
+                Put(_wave, m + _score.Box.Width + g, m + 146);
+            }
+            if (!wallsInFoot) Put(_walls, m, m + 134 + _score.Box.Height + g);
+            Put(_cue, m, slotTop - g - _cue.Box.Height, w - 3 * m - _call.Box.Width - 2 * g);
+            return;
+        }
+        // Rows.
+        Put(_health, m, m);
+        Put(_pause, w - m - _pause.Box.Width, m);
+        Put(_money, m, m + 50);
+        Put(_ammo, w - m - _ammo.Box.Width, m + 50);
+        Put(_rotation, m, m + 100);
+        Put(_tools, w - m - _tools.Box.Width, m + 100);
+        Put(_score, m, m + 154);
+        Put(_wave, m + _score.Box.Width + g, m + 154);
+        Put(_cancel, m + _score.Box.Width + g, m + 198);
+        Put(_walls, w - m - _walls.Box.Width, m + 154);
+        Put(_call, m, m + 244);
+        Put(_assist, w - m - 300, m + 250);
+        Put(_cue, m + _score.Box.Width + g, slotTop - _cue.Box.Height, w - 2 * m - _score.Box.Width - g);
+    }
+
+    private void Find(Part p)
+    {
+        if (p.Found) return;
+        foreach (var name in p.Names)
+        {
+            if (p.Members.Any(x => x.Name == name)) continue;
+            var path = name.Split('/');
+            var o = Object.FindChild(path[0]);
+            for (int i = 1; i < path.Length && o is not null; i++) o = o.FindChild(path[i]);
+            if (o?.Get<UiRect>() is not { } r) continue;
+            var home = HomeBox(r);
+            p.Members.Add((name, r, r.anchorMin, r.pivot, r.anchoredPosition, r.sizeDelta, home));
+            p.Box = p.Members.Count == 1 ? home : Union(p.Box, home);
+        }
+    }
+
+    /// <summary>The element's box as built on the 1280x720 canvas, y measured down from the top.</summary>
+    private static Rect HomeBox(UiRect r)
+    {
+        var canvas = new Vector2(1280, 720);
+        var pivot = r.anchorMin * canvas + r.anchoredPosition;
+        var min = pivot - r.sizeDelta * r.pivot;
+        return new Rect(min.X, canvas.Y - (min.Y + r.sizeDelta.Y), r.sizeDelta.X, r.sizeDelta.Y);
+    }
+
+    private static Rect Union(Rect a, Rect b) => Rect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
+
+    private static void Home(Part p)
+    {
+        foreach (var (_, r, anchor, pivot, position, size, _) in p.Members)
+        {
+            r.anchorMin = r.anchorMax = anchor;
+            r.pivot = pivot;
+            r.anchoredPosition = position;
+            r.sizeDelta = size;
+        }
+    }
+
+    /// <summary>Puts the part's top-left corner at (<paramref name="x"/>, <paramref name="y"/> down from the top); a width stretches a one-element part.</summary>
+    private static void Put(Part p, float x, float y, float width = 0, float height = 0)
+    {
+        foreach (var (_, r, _, _, _, size, home) in p.Members)
+        {
+            r.anchorMin = r.anchorMax = r.pivot = new Vector2(0, 1);
+            r.anchoredPosition = new Vector2(x + home.X - p.Box.X, -(y + home.Y - p.Box.Y));
+            r.sizeDelta = p.Members.Count == 1 ? new Vector2(width > 0 ? width : size.X, height > 0 ? height : size.Y) : size;
+        }
+    }
+}
