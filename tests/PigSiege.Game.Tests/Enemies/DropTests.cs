@@ -39,9 +39,9 @@ public class DropTests
         Assert.Equal((6, 2), (first, second));
     }
 
-    private static (EnemyWorld World, SceneObject A, SceneObject B) Table(int level, int[] weights)
+    private static (EnemyLevel World, SceneObject A, SceneObject B) Table(int level, int[] weights)
     {
-        var w = new EnemyWorld(level: level);
+        var w = new EnemyLevel(mapLevel: level);
         var a = w.Game.CreateTemplate("drop a");
         var b = w.Game.CreateTemplate("drop b");
         w.Drops.items = [a, b];
@@ -49,7 +49,7 @@ public class DropTests
         return (w, a, b);
     }
 
-    private static int Dropped(EnemyWorld w, string name) => w.CountNamed(name + "(Clone)");
+    private static int Dropped(EnemyLevel w, string name) => w.CountNamed(name + "(Clone)");
 
     [Fact]
     public void A_drop_lands_at_the_first_zombie_found_at_the_pigs_height_and_is_logged_with_its_weight()
@@ -58,14 +58,15 @@ public class DropTests
         using var _w = w;
         var first = w.SpawnZombie(new Vector3(30, 0, 40));
         w.SpawnZombie(new Vector3(-20, 0, -10));
-        w.Pig.Transform.Position = new Vector3(0, 7, 0);
+        w.Pig.Transform.Position = w.FromPig(new Vector3(0, 7, 0));
+        float pigY = w.Pig.Transform.Position.Y;
 
         w.Drops.ZombieDrop(6);
 
         var drop = w.Game.AllObjects().Single(o => o.Name == "drop b(Clone)");
         var expectedAt = w.Game.NeedWithTag(Tags.Enemy).Transform.Position;
         Assert.Same(first.Object, w.Game.NeedWithTag(Tags.Enemy));
-        Assert.Equal(new Vector3(expectedAt.X, 7, expectedAt.Z), drop.Transform.Position);
+        Assert.Equal(new Vector3(expectedAt.X, pigY, expectedAt.Z), drop.Transform.Position);
         Assert.True(w.Game.Log.Contains("You got: 3"));
         Assert.Equal(1, w.Drops.helper);
         Assert.Equal(8, w.Drops.total2);
@@ -140,7 +141,9 @@ public class DropTests
     {
         var (w, _, _) = Table(1, [5, 3]);
         using var _w = w;
-        var helper = w.DropRate.Add<dropratehelper>(h => h.dr = w.Drops);
+        // The level's own helper, beside its drop table.
+        var helper = w.DropRate.Need<dropratehelper>();
+        Assert.Same(w.Drops, helper.dr);
         w.Host.Frame();
         w.Drops.total2 = 9;
         w.Drops.randomNumber2 = 4;
@@ -260,7 +263,7 @@ public class DropTests
     [InlineData(Tags.Character, false)]
     public void The_markers_note_a_coin_entering_their_zone(string tag, bool noted)
     {
-        using var level = new PlayerLevel();
+        using var level = PigLevel.Of();
         var a = level.Game.CreateObject("marker a").Add<EnemyBool>();
         var b = level.Game.CreateObject("marker b").Add<EnemySpawning>();
         level.Host.Frame();

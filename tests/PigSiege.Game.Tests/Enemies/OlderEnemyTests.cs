@@ -8,14 +8,14 @@ namespace PigSiege.Tests.Enemies;
 
 public sealed class OlderEnemyTests
 {
-    private static (Enemy Enemy, Animator Anim) Spawn(EnemyWorld w)
+    private static (Enemy Enemy, Animator Anim) Spawn(EnemyLevel w)
     {
         var model = w.Game.CreateObject("model");
         model.Tag = Tags.Enemy2;
         var anim = model.Add<Animator>(a => a.DefineBool(AnimParams.Attack));
         var o = w.Game.CreateObject("old enemy");
         o.Tag = Tags.Enemy;
-        o.Transform.Position = new Vector3(0, -3, 20);
+        o.Transform.Position = w.FromPig(new Vector3(0, -3, 20));
         var bar = w.Game.CreateObject("bar");
         var slider = bar.Add<Slider>();
         var fill = bar.Add<Image>();
@@ -28,7 +28,7 @@ public sealed class OlderEnemyTests
     [Fact]
     public void Bullets_take_a_fixed_10_and_the_third_kills_it_at_once_for_2_points()
     {
-        using var w = new EnemyWorld();
+        using var w = new EnemyLevel();
         var (enemy, _) = Spawn(w);
         w.Gun.damage = 99;
         w.Scores.time = 1;
@@ -41,7 +41,7 @@ public sealed class OlderEnemyTests
         Assert.False(enemy.alive);
         Assert.Equal(2, w.Scores.score);
         Assert.Equal(1f, w.Scores.time);
-        Assert.NotNull(w.Game.Find("death effect(Clone)"));
+        Assert.NotNull(w.Game.Find(EnemyLevel.Clone(w.DeathEffect)));
         w.Host.Frame();
         Assert.True(enemy.Object.IsDestroyed);
         Assert.Equal(0, w.Count(Tags.Blood));
@@ -50,9 +50,9 @@ public sealed class OlderEnemyTests
     [Fact]
     public void Its_model_attacks_while_the_last_contact_was_the_pig()
     {
-        using var w = new EnemyWorld();
+        using var w = new EnemyLevel();
         var (enemy, anim) = Spawn(w);
-        var pig = w.Pig.Need<BoxCollider>();
+        var pig = w.PigCollider;
         var ground = w.Game.CreateObject("ground").Add<BoxCollider>();
         w.Game.SendContact(enemy.Object, ContactPhase.Begin, new Contact(pig, default, default, default));
         Assert.True(anim.GetBool(AnimParams.Attack));
@@ -63,7 +63,7 @@ public sealed class OlderEnemyTests
     [Fact]
     public void It_faces_the_pig_upright_and_the_A_key_hurts_it_by_20()
     {
-        using var w = new EnemyWorld();
+        using var w = new EnemyLevel();
         var (enemy, _) = Spawn(w);
         w.Host.Frame();
         var e = enemy.Transform.EulerAngles;

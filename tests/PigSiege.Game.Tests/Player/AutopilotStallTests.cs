@@ -54,16 +54,18 @@ public class AutopilotStallTests
     [Fact]
     public void The_autopilot_notices_the_pig_sliding_along_a_slanted_wall_on_real_physics()
     {
-        using var level = new PlayerLevel();
+        using var level = PigLevel.Landed();
         var game = level.Game;
-        // A wall across the way home, turned 30 degrees from square: the pig slides along it at about half speed.
+        var start = level.PigObject.Transform.Position;
+        float radius = level.PigObject.Need<CapsuleCollider>().radius;
+        // A wall across the way home, turned 30 degrees from square: the pig slides along it.
         var wall = game.CreateObject("slanted wall");
         wall.Tag = PigSiege.Frame.Tags.Obstacles;
-        wall.Transform.Position = new Vector3(0, 5, 20);
+        wall.Transform.Position = start + new Vector3(0, 5, 20);
         wall.Transform.EulerAngles = new Vector3(0, 30, 0);
         wall.Add<BoxCollider>(b => b.size = new Vector3(300, 10, 4));
         level.Host.Seconds(0.5f);
-        var bot = new Autopilot { Centre = level.PigObject.Transform.Position + new Vector3(0, 0, 400) };
+        var bot = new Autopilot { Centre = start + new Vector3(0, 0, 400) };
         level.Host.BeforeFrame = bot.Drive;
 
         // From reaching the wall until the stall is noticed, the pig keeps sliding.
@@ -72,7 +74,9 @@ public class AutopilotStallTests
         for (; frame < 120 && bot.Stalls == 0; frame++)
         {
             level.Host.Frame();
-            if (reached is null && level.PigObject.Transform.Position.Z > 12f) (reached, reachedFrame) = (level.PigObject.Transform.Position, frame);
+            // Marked as the pig's front comes within 5.5 units of the wall's face.
+            float front = level.PigObject.Transform.Position.Z - start.Z + radius;
+            if (reached is null && front > 12.5f) (reached, reachedFrame) = (level.PigObject.Transform.Position, frame);
         }
         Assert.True(bot.Stalls > 0, "the slide along the wall was not noticed");
         Assert.NotNull(reached);
@@ -80,6 +84,6 @@ public class AutopilotStallTests
         float speed = slid / ((frame - reachedFrame) / 60f);
         // Twice what a check on standing still allows (a tenth of a unit a frame): such a check would never fire.
         Assert.True(speed > 12f, $"slid at {speed} units a second");
-        Assert.True(level.PigObject.Transform.Position.Z < 22f, "the pig got through the wall");
+        Assert.True(level.PigObject.Transform.Position.Z - start.Z < 22f, "the pig got through the wall");
     }
 }
