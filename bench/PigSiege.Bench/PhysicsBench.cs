@@ -150,7 +150,7 @@ public sealed class PhysicsBench : IBench
                 float r = 12 + 20 * (float)_random.NextDouble();
                 zombie.Position = new Vector3(MathF.Cos(angle) * r, 2, MathF.Sin(angle) * r);
                 zombie.Add<CapsuleCollider>(c => { c.radius = 1; c.height = 4; });
-                _enemies[i] = zombie.Add<RigidBody>(b => { b.mass = 2; b.constraints = Constraints.FreezeRotationX | Constraints.FreezeRotationZ; });
+                _enemies[i] = zombie.Add<RigidBody>(b => { b.mass = 2; b.constraints = Constraints.FreezeRotationX | Constraints.FreezeRotationZ; b.crowd = true; });
                 _listeners[i] = zombie.Add<Listener>();
             }
 

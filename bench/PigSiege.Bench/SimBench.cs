@@ -16,7 +16,7 @@ namespace PigSiege.Bench;
 /// allocated per frame and the gen-2 collections.
 /// Options: the bot run's seconds first (default 600), <c>--enemies N</c> (default 80: three quarters
 /// zombies, one quarter devils), <c>--warmup S</c> game seconds before measuring (default 10),
-/// <c>--no-bot</c> (skip the bot run), <c>--walls</c>, <c>--per-component</c>.
+/// <c>--no-bot</c> (skip the bot run), <c>--alloc-breakdown</c> (the bot run's bytes by phase, system and component callback), <c>--walls</c>, <c>--per-component</c>.
 /// </summary>
 public sealed class SimBench : IBench
 {
@@ -34,7 +34,7 @@ public sealed class SimBench : IBench
         int devils = enemies / 4, zombies = enemies - devils;
         int warmup = Option(args, "--warmup", 10);
         var load = Load(args, zombies, devils, warmup);
-        var bot = args.Contains("--no-bot") ? new BotResult(0, 0, 0, 0, 0, "skipped") : BotRun(botSeconds);
+        var bot = args.Contains("--no-bot") ? new BotResult(0, 0, 0, 0, 0, "skipped") : BotRun(botSeconds, args.Contains("--alloc-breakdown"));
         var texts = AnnouncementLoad.Measure();
         Console.WriteLine($"load: zombies_kept={zombies} devils_kept={devils} bullets_kept={Bullets} devil_bullets_mean={load.DevilShots:0.#} devil_shots={load.DevilShotsFired} " +
             $"walls={(args.Contains("--walls") ? 4 : 0)} turret_shots={load.TurretShots} walls_broken={load.WallsBroken}");
@@ -109,9 +109,17 @@ public sealed class SimBench : IBench
             PigSiege.Building.BuildStats.Of(game).TurretShots, PigSiege.Building.BuildStats.Of(game).WallsBroken);
     }
 
+    private static void PrintBreakdown(LoopProfile profile, int frames)
+    {
+        Console.WriteLine("alloc_bytes_per_frame by phase and system: " + string.Join(' ',
+            profile.AllocatedBytes.Where(kv => kv.Value > 0).OrderByDescending(kv => kv.Value).Select(kv => $"{kv.Key}={kv.Value / (double)frames:0.#}")));
+        foreach (var (name, bytes, _) in profile.ComponentCosts.Where(c => c.Bytes > 0).OrderByDescending(c => c.Bytes).Take(20))
+            Console.WriteLine($"  {name}: {bytes / (double)frames:0.#} bytes per frame");
+    }
+
     private sealed record BotResult(long Frames, long Median, double Mean, int Gen2, int Gen0, string Report);
 
-    private static BotResult BotRun(int seconds)
+    private static BotResult BotRun(int seconds, bool breakdown)
     {
         using var host = new HeadlessHost(new GameOptions { Seed = 7 }) { FrameDelta = Frame };
         var game = host.Game;
@@ -119,6 +127,9 @@ public sealed class SimBench : IBench
         var report = RunReport.Attach(game);
         GameContent.Start(game, 1);
         host.Seconds(2);
+        // The breakdown's own bookkeeping allocates too (its first entry per key), so its run is not the figure.
+        var profile = breakdown ? new LoopProfile { PerComponent = true } : null;
+        game.Profile = profile;
         GC.Collect();
         int gen2 = GC.CollectionCount(2), gen0 = GC.CollectionCount(0);
         int frames = (int)(seconds / Frame);
@@ -132,6 +143,7 @@ public sealed class SimBench : IBench
         gen2 = GC.CollectionCount(2) - gen2;
         gen0 = GC.CollectionCount(0) - gen0;
         double mean = perFrame.Average();
+        if (profile is not null) PrintBreakdown(profile, frames);
         Array.Sort(perFrame);
         return new BotResult(frames, perFrame[frames / 2], mean, gen2, gen0, report.Summary());
     }

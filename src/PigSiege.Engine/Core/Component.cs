@@ -31,6 +31,17 @@ public abstract class Component
     internal bool DestroyRequested;
     internal bool WasLive;
     internal CallbackMask Mask;
+    /// <summary>Counts the lives a pooled component has had: a routine started in one stops with it, even after the component is reused.</summary>
+    internal int Life;
+
+    /// <summary>Back to a new component's lifecycle state, for a pooled instance made anew.</summary>
+    internal void ResetForReuse()
+    {
+        _enabled = true;
+        IsCreated = IsStarted = IsDestroyed = StartQueued = DestroyRequested = WasLive = false;
+        Mask = default;
+        Life++;
+    }
 
     /// <summary>A disabled component gets no frame or step calls; it starts when first enabled.</summary>
     public bool Enabled
@@ -84,6 +95,16 @@ public abstract class Component
     public void StopRoutine(Routine routine) => routine.Stop();
 
     public void StopAllRoutines() => Game.Routines.StopAll(this);
+
+    /// <summary>
+    /// Calls <paramref name="then"/> after <paramref name="seconds"/> of game time, exactly when a routine
+    /// yielding <see cref="Wait.Seconds"/> would resume, and not if the object stops or is destroyed first.
+    /// Makes nothing new per call: for delays started many times a second (keep the delegate in a field).
+    /// </summary>
+    public void After(float seconds, Action then) => Game.Routines.StartTimer(this, seconds, then);
+
+    /// <summary>As <see cref="After(float, Action)"/>, handing <paramref name="value"/> (fixed when it starts) to <paramref name="then"/>.</summary>
+    public void After(float seconds, Action<int> then, int value) => Game.Routines.StartTimer(this, seconds, null, then, value);
 
     public override string ToString() => $"{GetType().Name} on {Object}";
 }

@@ -8,7 +8,8 @@ public sealed partial class Game
     private readonly List<Component> _frameList = new();
     private readonly List<Component> _afterFrameList = new();
     private readonly List<Component> _stepList = new();
-    private readonly List<Component> _startQueue = new();
+    private List<Component> _startQueue = new();
+    private List<Component> _startBatch = new();
     private readonly List<SceneObject> _destroyQueue = new();
     private readonly List<Component> _componentDestroyQueue = new();
     private readonly List<SceneObject> _templates = new();
@@ -64,8 +65,8 @@ public sealed partial class Game
     {
         ArgumentNullException.ThrowIfNull(source);
         if (source.IsDestroyed) throw new MissingContentException($"not found: {source.Name} (destroyed)");
-        var copy = Instancer.Copy(this, source);
-        copy.Name = source.Name + CopySuffix;
+        var copy = MakeCopy(source);
+        copy.Name = source.CopyName;
         if (parent is not null && !parent.IsDestroyed)
         {
             parent.Transform.InsertChildRaw(copy.Transform);
@@ -80,6 +81,54 @@ public sealed partial class Game
             Place(copy, Scenes.Active);
         }
         return copy;
+    }
+
+    // Instancing's scratch map; copying calls no game code, so one map serves every copy.
+    private readonly Dictionary<object, object> _copyMap = new(ReferenceEqualityComparer.Instance);
+    // Instances destroyed this frame, kept for reuse once the frame's lists have let them go.
+    private readonly List<SceneObject> _returning = new();
+
+    private SceneObject MakeCopy(SceneObject source)
+    {
+        if (!source.IsTemplate || source.ReuseInstances == 0) return Instancer.Copy(this, source, _copyMap);
+        SceneObject? copy = null;
+        var spares = source.Spares;
+        while (copy is null && spares is { Count: > 0 })
+        {
+            var spare = spares.Pop();
+            if (Instancer.CanReuse(source, spare)) copy = Instancer.Reuse(this, source, spare, _copyMap);
+        }
+        copy ??= Instancer.Copy(this, source, _copyMap);
+        copy.ReuseSource = source;
+        return copy;
+    }
+
+    /// <summary>Keeps a destroyed instance of a reusing template; it can be made anew from the next frame on.</summary>
+    private void KeepForReuse(SceneObject root)
+    {
+        if (root.ReuseSource is not { IsDestroyed: false, IsTemplate: true } source || root.Parent is not null) return;
+        source.Spares ??= new Stack<SceneObject>();
+        if (source.Spares.Count + CountReturning(source) >= source.ReuseInstances) return;
+        _returning.Add(root);
+    }
+
+    private int CountReturning(SceneObject source)
+    {
+        int n = 0;
+        foreach (var o in _returning) if (o.ReuseSource == source) n++;
+        return n;
+    }
+
+    /// <summary>Hands this frame's destroyed instances to their templates: every list of the game has dropped them by now.</summary>
+    private void ReleaseReturning()
+    {
+        foreach (var o in _returning)
+        {
+            var source = o.ReuseSource!;
+            o.ReuseSource = null;
+            if (!source.IsDestroyed && source.Spares!.Count < source.ReuseInstances) source.Spares.Push(o);
+        }
+        _returning.Clear();
     }
 
     /// <summary>Puts a tree into a scene: indexes it and, when active, creates and enables its components.</summary>
@@ -212,15 +261,21 @@ public sealed partial class Game
     {
         for (int guard = 0; _startQueue.Count > 0 && guard < 16; guard++)
         {
-            var batch = _startQueue.ToArray();
-            _startQueue.Clear();
-            foreach (var c in batch)
+            // Two lists trade places: a start may queue more, which wait for the next round.
+            var batch = _startQueue;
+            _startQueue = _startBatch;
+            _startBatch = batch;
+            try
             {
-                c.StartQueued = false;
-                if (c.IsStarted || c.IsDestroyed || c.DestroyRequested || !c.Enabled || !c.Object.IsLive) continue;
-                c.IsStarted = true;
-                Call(c, Callback.Started);
+                foreach (var c in batch)
+                {
+                    c.StartQueued = false;
+                    if (c.IsStarted || c.IsDestroyed || c.DestroyRequested || !c.Enabled || !c.Object.IsLive) continue;
+                    c.IsStarted = true;
+                    Call(c, Callback.Started);
+                }
             }
+            finally { batch.Clear(); }
         }
     }
 
@@ -334,11 +389,13 @@ public sealed partial class Game
         else root.Scene?.RootList.Remove(root);
         if (root.IsTemplate) _templates.Remove(root);
         _listsDirty = true;
+        KeepForReuse(root);
     }
 
     private void CompactLists()
     {
         if (!_listsDirty) return;
+        if (_returning.Count > 0) ReleaseReturning();
         _listsDirty = false;
         _allComponents.RemoveAll(static c => c.IsDestroyed);
         foreach (var type in _dirtyKinds)

@@ -23,20 +23,106 @@ internal static class Instancer
     // Pure memo of compiled per-type copiers, shared safely by every game.
     private static readonly ConcurrentDictionary<Type, Plan> Plans = new();
 
-    /// <summary>How to make and fill a copy of one component type, compiled once: no boxing per field.</summary>
-    private sealed class Plan(Func<Component> create, Action<Component, Component, Dictionary<object, object>> copy)
+    /// <summary>
+    /// How to make and fill a copy of one component type, compiled once: no boxing per field. Reset puts
+    /// the fields instancing does not copy back to a new instance's values; it is null for a type whose
+    /// constructor gives such a field an object of its own, which only a new instance can have.
+    /// </summary>
+    private sealed class Plan(Func<Component> create, Action<Component, Component, Dictionary<object, object>> copy, Action<Component>? reset)
     {
         public readonly Func<Component> Create = create;
         public readonly Action<Component, Component, Dictionary<object, object>> Copy = copy;
+        public readonly Action<Component>? Reset = reset;
     }
 
-    public static SceneObject Copy(Game game, SceneObject source)
+    /// <summary>A new copy of the tree. <paramref name="map"/> is the caller's scratch map, left empty.</summary>
+    public static SceneObject Copy(Game game, SceneObject source, Dictionary<object, object> map)
     {
-        var map = new Dictionary<object, object>(EntriesFor(source), ReferenceEqualityComparer.Instance);
-        var copy = CopyTree(game, source, map);
-        foreach (var (from, to) in map)
-            if (from is Component src) CopyFields(src, (Component)to, map);
-        return copy;
+        map.EnsureCapacity(EntriesFor(source));
+        try
+        {
+            var copy = CopyTree(game, source, map);
+            foreach (var (from, to) in map)
+                if (from is Component src) CopyFields(src, (Component)to, map);
+            return copy;
+        }
+        finally { map.Clear(); }
+    }
+
+    /// <summary>
+    /// Whether a destroyed copy of <paramref name="source"/> still has the template's shape (the same
+    /// objects and component types in the same places) and only components that can be reset, so that
+    /// <see cref="Reuse"/> can make it what a new copy would be.
+    /// </summary>
+    public static bool CanReuse(SceneObject source, SceneObject spare)
+    {
+        var sc = source.Components;
+        var dc = spare.Components;
+        int j = 0;
+        for (int i = 0; i < sc.Count; i++)
+        {
+            var c = sc[i];
+            if (c.IsDestroyed) continue;
+            if (j >= dc.Count || dc[j].GetType() != c.GetType()) return false;
+            if (PlanOf(c.GetType()).Reset is null) return false;
+            j++;
+        }
+        if (j != dc.Count) return false;
+        var st = source.Transform;
+        var dt = spare.Transform;
+        j = 0;
+        for (int i = 0; i < st.ChildCount; i++)
+        {
+            var child = st.GetChild(i).Object;
+            if (child.IsDestroyed) continue;
+            if (j >= dt.ChildCount || !CanReuse(child, dt.GetChild(j).Object)) return false;
+            j++;
+        }
+        return j == dt.ChildCount;
+    }
+
+    /// <summary>
+    /// Makes a destroyed copy that <see cref="CanReuse"/> accepted into what <see cref="Copy"/> would
+    /// make now: new ids in the same order, the template's names, tags, poses and field values, and
+    /// every run-time field back at a new instance's value.
+    /// </summary>
+    public static SceneObject Reuse(Game game, SceneObject source, SceneObject spare, Dictionary<object, object> map)
+    {
+        try
+        {
+            ResetTree(game, source, spare, map);
+            foreach (var (from, to) in map)
+                if (from is Component src) CopyFields(src, (Component)to, map);
+            return spare;
+        }
+        finally { map.Clear(); }
+    }
+
+    private static void ResetTree(Game game, SceneObject src, SceneObject dst, Dictionary<object, object> map)
+    {
+        dst.ResetForReuse(src);
+        map[src] = dst;
+        map[src.Transform] = dst.Transform;
+        var sc = src.Components;
+        var dc = dst.Components;
+        int j = 0;
+        for (int i = 0; i < sc.Count; i++)
+        {
+            var c = sc[i];
+            if (c.IsDestroyed) continue;
+            var d = dc[j++];
+            d.ResetForReuse();
+            PlanOf(c.GetType()).Reset!(d);
+            map[c] = d;
+        }
+        var st = src.Transform;
+        j = 0;
+        for (int i = 0; i < st.ChildCount; i++)
+        {
+            var child = st.GetChild(i).Object;
+            if (child.IsDestroyed) continue;
+            ResetTree(game, child, dst.Transform.GetChild(j++).Object, map);
+        }
     }
 
     /// <summary>Objects, transforms and components of the tree: the copy map's size, so it never grows.</summary>
@@ -116,13 +202,42 @@ internal static class Instancer
         body.Add(Expression.Empty());
         var fast = Expression.Lambda<Action<Component, Component, Dictionary<object, object>>>(
             Expression.Block([s, d], body), src, dst, map).Compile();
-        if (readOnly.Count == 0) return new Plan(create, fast);
+        var reset = BuildReset(type, create);
+        if (readOnly.Count == 0) return new Plan(create, fast, reset);
         var slow = readOnly.ToArray();
         return new Plan(create, (a, b, m) =>
         {
             fast(a, b, m);
             foreach (var f in slow) f.SetValue(b, IsList(f.FieldType) ? CopyList(f.GetValue(a), f.GetValue(b), m) : Remap(f.GetValue(a), m));
-        });
+        }, reset);
+    }
+
+    /// <summary>
+    /// Sets every field instancing leaves alone to the value a new instance starts with, read from one
+    /// made for the purpose. Copied fields need nothing: the copy that follows overwrites them all.
+    /// </summary>
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every type between a component type and Component derives from Component, whose annotation keeps its fields.")]
+    private static Action<Component>? BuildReset([DynamicallyAccessedMembers(Members)] Type type, Func<Component> create)
+    {
+        var fresh = create();
+        var target = Expression.Parameter(typeof(Component), "target");
+        var d = Expression.Variable(type, "d");
+        var body = new List<Expression> { Expression.Assign(d, Expression.Convert(target, type)) };
+        for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
+        {
+            foreach (var f in t.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (f.GetCustomAttribute<NotCopiedAttribute>() is null) continue;
+                var value = f.GetValue(fresh);
+                // A constructor's own list or cache cannot be had again without making a new one.
+                if (value is not null && !f.FieldType.IsValueType && value is not string) return null;
+                // A read-only field keeps its constructor's value for life.
+                if (f.IsInitOnly) continue;
+                body.Add(Expression.Assign(Expression.Field(d, f), Expression.Constant(value, f.FieldType)));
+            }
+        }
+        body.Add(Expression.Empty());
+        return Expression.Lambda<Action<Component>>(Expression.Block([d], body), target).Compile();
     }
 
     private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);

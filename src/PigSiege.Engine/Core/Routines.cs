@@ -6,7 +6,18 @@ namespace PigSiege.Engine.Core;
 public static class Wait
 {
     /// <summary>Waits this many seconds of game time (frozen while the time scale is 0).</summary>
-    public static WaitSeconds Seconds(float seconds) => new(seconds);
+    public static WaitSeconds Seconds(float seconds)
+    {
+        // Routines wait the same few lengths over and over (a gun's delay, a stagger): each is made once.
+        if (Waits.TryGetValue(seconds, out var wait)) return wait;
+        wait = new WaitSeconds(seconds);
+        if (Waits.Count < MaxKeptWaits && float.IsFinite(seconds)) Waits.TryAdd(seconds, wait);
+        return wait;
+    }
+
+    private const int MaxKeptWaits = 512;
+    // Immutable values, shared by every game.
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<float, WaitSeconds> Waits = new();
 
     /// <summary>Waits for the end of the next physics step.</summary>
     public static readonly object NextStep = new WaitNextStep();
@@ -35,10 +46,76 @@ public sealed class Routine
     {
         Owner = owner;
         Body = body;
+        Life = owner.Life;
     }
 
-    public Component Owner { get; }
+    public Component Owner { get; private set; }
     internal IEnumerator Body { get; }
+    private int Life { get; set; }
+    /// <summary>A timer the scheduler made from its spares (<see cref="Component.After"/>); no one else holds it.</summary>
+    internal bool Kept { get; }
+
+    private Routine(TimerBody body)
+    {
+        Owner = null!;
+        Body = body;
+        Kept = true;
+    }
+
+    internal static Routine NewTimer() => new(new TimerBody());
+
+    internal void Rearm(Component owner, float seconds, Action? then, Action<int>? thenWith = null, int value = 0)
+    {
+        Owner = owner;
+        Life = owner.Life;
+        IsDone = false;
+        Kind = Waiting.Frame;
+        WakeAt = 0;
+        Until = null;
+        ArmedFrame = ArmedStep = 0;
+        ((TimerBody)Body).Arm(seconds, then, thenWith, value);
+    }
+
+    internal void Release()
+    {
+        ((TimerBody)Body).Arm(0, null, null, 0);
+        Owner = null!;
+    }
+
+    /// <summary>What <c>yield return Wait.Seconds(s); then();</c> runs, as a kept object instead of a new iterator.</summary>
+    private sealed class TimerBody : IEnumerator
+    {
+        private WaitSeconds? _wait;
+        private Action? _then;
+        private Action<int>? _thenWith;
+        private int _value;
+        private int _state;
+
+        public void Arm(float seconds, Action? then, Action<int>? thenWith, int value)
+        {
+            _wait = then is null && thenWith is null ? null : Wait.Seconds(seconds);
+            _then = then;
+            _thenWith = thenWith;
+            _value = value;
+            _state = 0;
+        }
+
+        public object? Current => _wait;
+
+        public bool MoveNext()
+        {
+            if (_state++ == 0) return true;
+            if (_state == 2)
+            {
+                _then?.Invoke();
+                _thenWith?.Invoke(_value);
+            }
+            return false;
+        }
+
+        public void Reset() => _state = 0;
+    }
+    internal bool OwnerAlive => !Owner.IsDestroyed && Owner.Life == Life && Owner.Object.IsLive;
     internal Waiting Kind;
     internal double WakeAt;
     internal Func<bool>? Until;
@@ -74,6 +151,24 @@ public sealed class RoutineScheduler
         _routines.Add(r);
         Advance(r);
         return r;
+    }
+
+    private readonly Stack<Routine> _spareTimers = new();
+
+    /// <summary>Waits <paramref name="seconds"/> of game time, then calls <paramref name="then"/>, as a routine of <paramref name="owner"/> would.</summary>
+    internal void StartTimer(Component owner, float seconds, Action? then, Action<int>? thenWith = null, int value = 0)
+    {
+        if (then is null && thenWith is null) throw new ArgumentNullException(nameof(then));
+        if (!owner.Object.IsLive || owner.IsDestroyed)
+        {
+            _game.Log.Once(LogLevel.Warning, "routine-inactive:" + owner.GetType().Name,
+                $"routine not started: {owner.GetType().Name} on {owner.Object} is not active");
+            return;
+        }
+        var r = _spareTimers.Count > 0 ? _spareTimers.Pop() : Routine.NewTimer();
+        r.Rearm(owner, seconds, then, thenWith, value);
+        _routines.Add(r);
+        Advance(r);
     }
 
     public void StopAll(Component owner)
@@ -120,7 +215,7 @@ public sealed class RoutineScheduler
         }
     }
 
-    private static bool Alive(Routine r) => !r.Owner.IsDestroyed && r.Owner.Object.IsLive;
+    private static bool Alive(Routine r) => r.OwnerAlive;
 
     private bool Check(Routine r)
     {
@@ -173,7 +268,19 @@ public sealed class RoutineScheduler
         }
     }
 
-    private void Compact() => _routines.RemoveAll(static r => r.IsDone);
+    private void Compact()
+    {
+        int kept = 0;
+        for (int i = 0; i < _routines.Count; i++)
+        {
+            var r = _routines[i];
+            if (!r.IsDone) { _routines[kept++] = r; continue; }
+            if (r.Kept && _spareTimers.Count < MaxSpareTimers) { r.Release(); _spareTimers.Push(r); }
+        }
+        _routines.RemoveRange(kept, _routines.Count - kept);
+    }
+
+    private const int MaxSpareTimers = 256;
 
     internal void Clear() => _routines.Clear();
 }

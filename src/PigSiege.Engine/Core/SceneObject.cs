@@ -26,7 +26,7 @@ public sealed class SceneObject
 
     public Game Game { get; }
     public Transform Transform { get; }
-    public long Id { get; }
+    public long Id { get; private set; }
 
     /// <summary>The scene this object lives in; null for templates and objects not yet placed.</summary>
     public Scene? Scene { get; internal set; }
@@ -42,6 +42,56 @@ public sealed class SceneObject
 
     internal double DestroyAt = double.PositiveInfinity;
     internal bool WasEverActive;
+
+    /// <summary>
+    /// For a template: how many destroyed instances it keeps to make later ones from, instead of new
+    /// object trees (bullets, hit effects). 0, the default, keeps none. An instance made from a kept one
+    /// is what a new instance would be: new ids, the template's fields, no state of its last life. Only
+    /// instances placed without a parent and still of the template's shape when destroyed are kept,
+    /// so nothing may hold on to an instance of such a template after it is destroyed.
+    /// </summary>
+    public int ReuseInstances
+    {
+        get => _reuse;
+        set => _reuse = Math.Max(0, value);
+    }
+
+    private int _reuse;
+    /// <summary>A template's destroyed instances, ready to be made anew.</summary>
+    internal Stack<SceneObject>? Spares;
+    /// <summary>The template a reusable instance was made from.</summary>
+    internal SceneObject? ReuseSource;
+    private string? _copyName;
+
+    /// <summary>The name an instance of this object gets, made once.</summary>
+    internal string CopyName
+    {
+        get
+        {
+            var n = _copyName;
+            if (n is null || !Game.IsCopyName(n, _name)) _copyName = n = _name + Game.CopySuffix;
+            return n;
+        }
+    }
+
+    /// <summary>Back to what a new copy of <paramref name="source"/>'s own object would be, before its components are.</summary>
+    internal void ResetForReuse(SceneObject source)
+    {
+        Id = Game.NextObjectId();
+        _name = source._name;
+        _tag = source._tag;
+        _layer = source._layer;
+        _activeSelf = source._activeSelf;
+        ActiveInHierarchy = true;
+        Scene = null;
+        IsTemplate = true;
+        IsDestroyed = false;
+        Persistent = false;
+        DestroyAt = double.PositiveInfinity;
+        WasEverActive = false;
+        ReuseSource = null;
+        Transform.CopyLocalFrom(source.Transform);
+    }
 
     public string Name
     {

@@ -51,6 +51,8 @@ public abstract class Collider : Component
     [NotCopied] internal RigidBodyShape? Inner;
     [NotCopied] internal OffsetProxy? Offset;
     [NotCopied] internal bool AppliedTrigger;
+    /// <summary>A solid capsule of a crowd body as it joined: its pairs with the crowd never reach Jitter2.</summary>
+    [NotCopied] internal bool AppliedCrowd;
     [NotCopied] internal int SeenVersion;
     [NotCopied] internal Vector3 AppliedRaw;
     [NotCopied] internal Vector3 AppliedCenter;

@@ -83,28 +83,21 @@ public static class PhysicsBounds
     /// </summary>
     public static bool SegmentMayTouch(SceneObject target, Vector3 origin, Vector3 direction, float length)
     {
-        var buffer = target.Game.Service<ColliderBuffer>() ?? AddBuffer(target.Game);
-        var colliders = buffer.List;
-        colliders.Clear();
-        target.GetAllInChildren(colliders);
-        bool may = false;
-        for (int i = 0; i < colliders.Count && !may; i++)
+        // Walked in place and left at the first collider the segment may touch: every zombie asks this
+        // at every step, and collecting the pig's whole tree first cost more than the answer.
+        if (!target.ActiveSelf) return false;
+        var components = target.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            var (c, r) = colliders[i].WorldBoundingSphere();
+            if (components[i] is not Collider collider || collider.IsDestroyed) continue;
+            var (c, r) = collider.WorldBoundingSphere();
             float along = Math.Clamp(Vector3.Dot(c - origin, direction), 0f, length);
-            may = Vector3.DistanceSquared(origin + direction * along, c) <= (r + 0.01f) * (r + 0.01f);
+            if (Vector3.DistanceSquared(origin + direction * along, c) <= (r + 0.01f) * (r + 0.01f)) return true;
         }
-        colliders.Clear();
-        return may;
-    }
-
-    private sealed class ColliderBuffer { public readonly List<Collider> List = new(); }
-
-    private static ColliderBuffer AddBuffer(Game game)
-    {
-        var b = new ColliderBuffer();
-        game.AddService(b);
-        return b;
+        var t = target.Transform;
+        for (int i = 0; i < t.ChildCount; i++)
+            if (SegmentMayTouch(t.GetChild(i).Object, origin, direction, length)) return true;
+        return false;
     }
 }
 

@@ -22,7 +22,7 @@ public sealed partial class PhysicsWorld
         if (a is CapsuleCollider)
         {
             if (b is BoxCollider) return Plain(bodyA);
-            if (b is CapsuleCollider) return !bodyA.EnableCcd && !bodyB.EnableCcd;
+            if (b is CapsuleCollider) return (a.AppliedCrowd && b.AppliedCrowd) || (!bodyA.EnableCcd && !bodyB.EnableCcd);
             return false;
         }
         return b is CapsuleCollider && a is BoxCollider && Plain(bodyB);
@@ -38,7 +38,9 @@ public sealed partial class PhysicsWorld
         {
             var capsule = _capsules[i];
             var body = capsule.Body!;
-            if (!Plain(body)) continue;
+            bool plain = Plain(body);
+            // A swept crowd body still meets its crowd here, as nothing else does.
+            if (!plain && !(capsule.AppliedCrowd && body.MotionType == MotionType.Dynamic)) continue;
             bool awake = body.IsActive;
             Segment(capsule, body, out var a, out var b, out float radius);
             Vector3 velocity = body.Velocity;
@@ -53,8 +55,10 @@ public sealed partial class PhysicsWorld
                 if (otherBody == body) continue;
                 if (!awake && !(otherBody.MotionType != MotionType.Static && otherBody.IsActive)) continue;
                 if (!LayersCollide(capsule.Object.Layer, other.Object.Layer)) continue;
+                bool crowd = capsule.AppliedCrowd && other.AppliedCrowd;
+                if (!plain && !crowd) continue;
                 if (other is BoxCollider) Collide(capsule, body, a, b, radius, other, otherBody, dt);
-                else if (otherBody.EnableCcd) continue;
+                else if (otherBody.EnableCcd && !crowd) continue;
                 // Two dynamic capsules meet once, from the lower id; a capsule on a body that cannot be pushed, from the other side.
                 else if (otherBody.MotionType != MotionType.Dynamic || capsule.Id < other.Id) CollidePair(capsule, body, a, b, radius, other, otherBody, dt);
             }
@@ -227,6 +231,29 @@ public sealed partial class PhysicsWorld
         });
     }
 
+    /// <summary>Whether two capsules' surfaces are at most <paramref name="gap"/> apart.</summary>
+    private static bool CapsulesWithin(Collider first, Collider second, float gap)
+    {
+        Segment(first, first.Body!, out var a0, out var a1, out float ra);
+        Segment(second, second.Body!, out var b0, out var b1, out float rb);
+        ClosestOnSegments(a0, a1, b0, b1, out float s, out float t);
+        float reach = ra + rb + gap;
+        return Vector3.DistanceSquared(Vector3.Lerp(a0, a1, s), Vector3.Lerp(b0, b1, t)) <= reach * reach;
+    }
+
+    /// <summary>Whether a capsule's surface is at most <paramref name="gap"/> from a box, or inside it.</summary>
+    private static bool CapsuleBoxWithin(Collider capsule, Collider box, float gap)
+    {
+        Segment(capsule, capsule.Body!, out var a, out var b, out float radius);
+        var boxBody = box.Body!;
+        Vector3 boxPosition = boxBody.Position;
+        Quaternion boxOrientation = boxBody.Orientation;
+        var center = boxPosition + Vector3.Transform(box.AppliedTranslation, boxOrientation);
+        var inverse = Quaternion.Conjugate(boxOrientation * box.AppliedRotation);
+        float reach = radius + gap;
+        return Closest(Vector3.Transform(a - center, inverse), Vector3.Transform(b - center, inverse), box.AppliedDims * 0.5f, out _) <= reach * reach;
+    }
+
     private static Vector3 ClosestOnSegment(Vector3 p, Vector3 a, Vector3 b)
     {
         var ab = b - a;
@@ -257,6 +284,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Squared distance from the segment to the box, minimised over the segment (convex, so a ternary search finds it).</summary>
     private static float Closest(Vector3 a, Vector3 b, Vector3 half, out float t)
     {
+        if (NearerEnd(a, b, half, out t, out float end)) return end;
         float lo = 0, hi = 1;
         for (int i = 0; i < 24; i++)
         {
@@ -270,6 +298,29 @@ public sealed partial class PhysicsWorld
         if (da < best) { best = da; t = 0; }
         if (db < best) { best = db; t = 1; }
         return best;
+    }
+
+    /// <summary>
+    /// The answer without the search for a segment along one of the box's axes lying wholly beyond one
+    /// of its faces (an upright capsule above level ground): the distance only grows away from the
+    /// nearer end, where the search would end too. The search's own answer differs by less than what
+    /// its callers look at (an end, or a point within 0.02 of it; a distance far above zero).
+    /// </summary>
+    private static bool NearerEnd(Vector3 a, Vector3 b, Vector3 half, out float t, out float distanceSquared)
+    {
+        t = 0;
+        distanceSquared = 0;
+        var d = b - a;
+        int axis = d.X != 0 ? 0 : d.Y != 0 ? 1 : 2;
+        for (int i = 0; i < 3; i++)
+            if (i != axis && d[i] != 0) return false;
+        float h = half[axis], ea = a[axis], eb = b[axis];
+        if (!((ea > h && eb > h) || (ea < -h && eb < -h))) return false;
+        float da = DistanceSquared(a, half), db = DistanceSquared(b, half);
+        if (MathF.Min(da, db) <= 1e-10f || !float.IsFinite(da + db)) return false;
+        if (MathF.Abs(ea) <= MathF.Abs(eb)) { t = 0; distanceSquared = da; }
+        else { t = 1; distanceSquared = db; }
+        return true;
     }
 
     private static float DistanceSquared(Vector3 p, Vector3 half) => Vector3.DistanceSquared(p, Vector3.Clamp(p, -half, half));

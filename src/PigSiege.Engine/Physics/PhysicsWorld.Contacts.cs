@@ -284,6 +284,11 @@ public sealed partial class PhysicsWorld
 
     private static bool Touching(Collider a, Collider b, float gap)
     {
+        // A crowd's pairs drift apart every step: the closed forms answer for capsules and boxes
+        // without running the general convex test.
+        if (a is CapsuleCollider && b is CapsuleCollider) return CapsulesWithin(a, b, gap);
+        if (a is CapsuleCollider && b is BoxCollider) return CapsuleBoxWithin(a, b, gap);
+        if (a is BoxCollider && b is CapsuleCollider) return CapsuleBoxWithin(b, a, gap);
         RigidBodyShape shapeA = a.Shape!, shapeB = b.Shape!;
         var bodyA = a.Body!;
         var bodyB = b.Body!;

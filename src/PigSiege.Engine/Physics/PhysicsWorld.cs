@@ -62,7 +62,14 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
 
     private static bool TreeFilter(Jitter2.Collision.IDynamicTreeProxy a, Jitter2.Collision.IDynamicTreeProxy b)
     {
-        if (a is IColliderShape { Collider.AppliedTrigger: true } || b is IColliderShape { Collider.AppliedTrigger: true }) return false;
+        if (a is IColliderShape sa && b is IColliderShape sb)
+        {
+            var ca = sa.Collider;
+            var cb = sb.Collider;
+            // Two capsules of a crowd meet only in the world's own pre-step, whatever they do.
+            if (ca.AppliedTrigger || cb.AppliedTrigger || (ca.AppliedCrowd && cb.AppliedCrowd)) return false;
+        }
+        else if (a is IColliderShape { Collider.AppliedTrigger: true } || b is IColliderShape { Collider.AppliedTrigger: true }) return false;
         return World.DefaultDynamicTreeFilter(a, b);
     }
 
@@ -561,6 +568,7 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
 
         c.Owner = owner;
         c.AppliedTrigger = c.isTrigger;
+        c.AppliedCrowd = Crowded(c, owner);
         c.AppliedRaw = raw;
         c.AppliedCenter = center;
         c.AppliedDims = dims;
@@ -643,7 +651,8 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            if (c.isTrigger != c.AppliedTrigger) { _rejoin.Add(c); continue; }
+            // Switching solid and trigger, or joining or leaving a crowd, takes a new shape: pair filters see a shape once.
+            if (c.isTrigger != c.AppliedTrigger || Crowded(c, c.Owner) != c.AppliedCrowd) { _rejoin.Add(c); continue; }
             var t = c.Transform;
             var raw = c.RawSize();
             if (t.Version == c.SeenVersion && raw == c.AppliedRaw && c.center == c.AppliedCenter) continue;
@@ -715,6 +724,8 @@ public sealed partial class PhysicsWorld : IStepSystem, IDisposable
         }
         if (owner is not null) owner.MassDirty = true;
     }
+
+    private static bool Crowded(Collider c, RigidBody? owner) => c is CapsuleCollider && !c.isTrigger && owner is { crowd: true };
 
     /// <summary>The collider's offset and turn within its body's frame (the body's object for a compound).</summary>
     private static (Vector3 Translation, Quaternion Rotation) RelativePose(Collider c, RigidBody? owner, Vector3 center)

@@ -127,6 +127,13 @@ public sealed class RigidBody : Component
         }
     }
 
+    /// <summary>
+    /// One of a crowd: the capsules of two crowd bodies always meet in the world's own closed-form
+    /// test, even when one of them is swept, so Jitter2's broad phase never keeps their pairs. Hundreds
+    /// of enemies pressing together would otherwise fill its pair list, to be thrown away at every step.
+    /// </summary>
+    public bool crowd { get; set; }
+
     /// <summary>World velocity in units per second. Frozen axes read and stay zero; a kinematic body ignores writes.</summary>
     public Vector3 velocity
     {

@@ -12,6 +12,8 @@ public static class EffectKit
         var e = game.CreateTemplate(name);
         e.Tag = Tags.Particle;
         e.Layer = ContentLayers.Effect;
+        // Bursts come and go with every shot and hit: their trees go round instead of to the collector.
+        e.ReuseInstances = 32;
         e.Add<ParticleEffect>(p =>
         {
             p.color = look.Color;

@@ -7,7 +7,16 @@ public static class Glyphs
 {
     public const string Unbound = "-";
 
-    public static string KeyName(Key key) => key switch
+    // Prompts ask every frame: each name and caption is made once (pure text, shared by every game).
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<Key, string> KeyNames = new();
+    private static readonly System.Collections.Concurrent.ConcurrentDictionary<(string, string, string), string> Joined = new();
+
+    /// <summary><paramref name="a"/>, <paramref name="b"/> and <paramref name="c"/> as one text, made once for each three.</summary>
+    public static string Join(string a, string b, string c) => Joined.GetOrAdd((a, b, c), static k => k.Item1 + k.Item2 + k.Item3);
+
+    public static string KeyName(Key key) => KeyNames.GetOrAdd(key, MakeKeyName);
+
+    private static string MakeKeyName(Key key) => key switch
     {
         Key.None => Unbound,
         >= Key.Digit0 and <= Key.Digit9 => ((int)(key - Key.Digit0)).ToString(System.Globalization.CultureInfo.InvariantCulture),

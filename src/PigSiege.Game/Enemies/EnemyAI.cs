@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using PigSiege.Engine;
 using PigSiege.Frame;
@@ -59,17 +58,30 @@ public class EnemyAI : Component, IContactListener, ITriggerListener
         this.Required(healthBar, nameof(healthBar)).SetMaxHealth(maxHealth);
     }
 
+    /// <summary>
+    /// A devil whose line of fire is blocked looks again this much later, not every frame: a horde of
+    /// devils each casting its ray through the crowd every frame costs more than all their other work.
+    /// </summary>
+    public const float LookAgainAfter = 0.05f;
+
+    [NotCopied] private double _lookAgainAt = double.NegativeInfinity;
+
     protected override void OnFrame()
     {
         if (alive) Transform.LookAt(NeedWithTag(Tags.Character).Transform.Position);
         // A dying devil still looks along its last line and still fires. What the ray meets matters only
         // to a shot, so a reloading devil does not cast it.
-        if (!canShoot || !Sight(out var hit)) return;
-        var seen = hit.Collider.Object.Tag;
-        if (seen != Tags.Character && seen != Tags.Wall) return;
+        if (!canShoot || Time.Now < _lookAgainAt) return;
+        bool sees = Sight(out var hit);
+        var seen = sees ? hit.Collider.Object.Tag : null;
+        if (seen != Tags.Character && seen != Tags.Wall)
+        {
+            _lookAgainAt = Time.Now + LookAgainAfter;
+            return;
+        }
         Fire(Need(Names.DropRateScores).Need<Scores>().score);
         canShoot = false;
-        StartRoutine(ShootDelay2());
+        After(delayInSeconds, _reloaded ??= Reloaded);
     }
 
     private bool Sight(out RayHit hit) =>
@@ -98,11 +110,9 @@ public class EnemyAI : Component, IContactListener, ITriggerListener
         Destroy(shot, BulletLife);
     }
 
-    public IEnumerator ShootDelay2()
-    {
-        yield return Wait.Seconds(delayInSeconds);
-        canShoot = true;
-    }
+    [NotCopied] private Action? _reloaded;
+
+    private void Reloaded() => canShoot = true;
 
     public void OnContactBegin(Contact contact)
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using PigSiege.Engine;
 using PigSiege.Frame;
@@ -89,7 +88,7 @@ public class Zombie : Component, IContactListener
         damage = NeedWithTag(Tags.Gun).Need<GunProperties>().damage;
         if (contact.Tag != Tags.Bullet) return;
         Need<SoundSource>().Play();
-        StartRoutine(WaitSeconds());
+        Stagger();
         counter++;
         Instantiate(this.Required(hitEffect, nameof(hitEffect)), Transform.Position, Quaternion.Identity);
         TakeDamage(damage);
@@ -97,7 +96,6 @@ public class Zombie : Component, IContactListener
 
     public void OnContactStay(Contact contact)
     {
-        var pigSound = Need(Names.Pig).Need<SoundSource>();
         anim = FirstChildAnimator();
         if (contact.Tag != Tags.Character)
         {
@@ -112,35 +110,47 @@ public class Zombie : Component, IContactListener
         if (Name.Contains(Names.FatZombie, StringComparison.Ordinal)) pig.TakeDamage(fatBiteDamage, HitSource.FatBite, Transform.Position);
         else
         {
+            // Looked up only for a bite: every zombie touches the ground and its neighbours at every step.
+            var pigSound = Need(Names.Pig).Need<SoundSource>();
             pig.TakeDamage(biteDamage, HitSource.Bite, Transform.Position);
             pigSound.Play();
         }
         SavedTime = BiteInterval;
     }
 
-    /// <summary>The hit stagger: a tenth of a second standing still, then a newly drawn speed.</summary>
-    public IEnumerator WaitSeconds()
+    /// <summary>
+    /// The hit stagger: a tenth of a second standing still, then a speed drawn at the hit. Hits come many
+    /// a second, so each stagger is a kept timer carrying its speed; a failed lookup is reported as the
+    /// routine this once was reported it.
+    /// </summary>
+    public void Stagger()
     {
-        int normalSpeed = Game.Random.RangeExclusive(50, 75);
-        int fastSpeed = Game.Random.RangeExclusive(70, 90);
-        int level = Need(Names.Spawners).Need<Difficulty>().level;
-        if (Name == Names.FatZombieClone)
+        try
         {
-            if (level is >= 1 and <= 4)
+            int normalSpeed = Game.Random.RangeExclusive(50, 75);
+            int fastSpeed = Game.Random.RangeExclusive(70, 90);
+            int level = Need(Names.Spawners).Need<Difficulty>().level;
+            int then;
+            if (Name == Names.FatZombieClone)
             {
-                Need<PathAgent>().maxSpeed = 0;
-                yield return Wait.Seconds(StaggerSeconds);
-                Need<PathAgent>().maxSpeed = fastSpeed;
+                if (level is < 1 or > 4) return;
+                then = fastSpeed;
             }
-        }
-        else if (level is >= 1 and <= 3)
-        {
-            int score = Need(Names.DropRateScores).Need<Scores>().score;
+            else if (level is >= 1 and <= 3)
+                then = Need(Names.DropRateScores).Need<Scores>().score < SlowAfterHitScore ? fastSpeed : normalSpeed;
+            else return;
             Need<PathAgent>().maxSpeed = 0;
-            yield return Wait.Seconds(StaggerSeconds);
-            Need<PathAgent>().maxSpeed = score < SlowAfterHitScore ? fastSpeed : normalSpeed;
+            After(StaggerSeconds, _endStagger ??= EndStagger, then);
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            Game.ReportFailure(this, "routine", ex);
         }
     }
+
+    [NotCopied] private Action<int>? _endStagger;
+
+    private void EndStagger(int speed) => Need<PathAgent>().maxSpeed = speed;
 
     public void TakeDamage(int damage)
     {

@@ -1,4 +1,3 @@
-using System.Collections;
 using PigSiege.Engine;
 using PigSiege.Frame;
 
@@ -11,13 +10,8 @@ public class Bullet : Component, IContactListener
 
     public void OnContactBegin(Contact contact)
     {
-        if (contact.Tag != Tags.Bullet) StartRoutine(DestroyLater());
+        // A timed removal ends at the same frame's end a waiting routine would, without making one per hit.
+        if (contact.Tag != Tags.Bullet) Destroy(Object, delayInSeconds);
         if (contact.Tag == Tags.Particle) Destroy(Object);
-    }
-
-    private IEnumerator DestroyLater()
-    {
-        yield return Wait.Seconds(delayInSeconds);
-        Destroy(Object);
     }
 }

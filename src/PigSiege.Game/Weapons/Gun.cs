@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using PigSiege.Engine;
 using PigSiege.Frame;
@@ -141,11 +140,11 @@ public class Gun : Component
         smoke.Transform.LocalScale = new Vector3(30);
         flash.Transform.LocalScale = new Vector3(50);
         var shot = Instantiate(this.Required(Bullet, nameof(Bullet)), muzzle, pivot.Rotation);
-        StartRoutine(Startlight());
+        Startlight();
         shot.Need<RigidBody>().AddForce(pivot.Forward * BulletForce);
         Destroy(shot, BulletLife);
         canShoot = false;
-        StartRoutine(ShootDelay());
+        ShootDelay();
         this.Required(audioData, nameof(audioData)).Play();
         current.ammo--;
     }
@@ -163,14 +162,14 @@ public class Gun : Component
         var template = this.Required(Bullet, nameof(Bullet));
         var first = Instantiate(template, muzzle1, pivot.Rotation);
         var second = Instantiate(template, muzzle2, pivot.Rotation);
-        StartRoutine(Startlight());
+        Startlight();
         Destroy(smoke, 2);
         first.Need<RigidBody>().AddForce(pivot.Forward * BulletForce);
         Destroy(first, BulletLife);
         second.Need<RigidBody>().AddForce(pivot.Forward * BulletForce);
         Destroy(second, BulletLife);
         canShoot = false;
-        StartRoutine(ShootDelay());
+        ShootDelay();
         this.Required(audioData, nameof(audioData)).Play();
         current.ammo--;
         this.Required(Player, nameof(Player)).Need<RigidBody>().AddImpulse(-pivot.Forward * DoubleBarrelRecoil);
@@ -198,19 +197,23 @@ public class Gun : Component
     }
 
     /// <summary>The delay of the gun that fired holds, even if the player switches guns meanwhile.</summary>
-    private IEnumerator ShootDelay()
+    private void ShootDelay()
     {
         delayInSeconds = CurrentGun().delayInSeconds;
-        yield return Wait.Seconds(delayInSeconds);
-        canShoot = true;
+        After(delayInSeconds, _reloaded ??= Reloaded);
     }
 
-    private IEnumerator Startlight()
+    [NotCopied] private Action? _reloaded, _lightOff;
+
+    private void Reloaded() => canShoot = true;
+
+    private void Startlight()
     {
         Need(Names.Light).Need<Light>().Enabled = true;
-        yield return Wait.Seconds(0.1f);
-        Need(Names.Light).Need<Light>().Enabled = false;
+        After(0.1f, _lightOff ??= LightOff);
     }
+
+    private void LightOff() => Need(Names.Light).Need<Light>().Enabled = false;
 
     private GunProperties CurrentGun() => NeedWithTag(Tags.Gun).Need<GunProperties>();
 

@@ -1,5 +1,4 @@
 #pragma warning disable CS8981 // the game's content names this component in lower case
-using System.Collections;
 using PigSiege.Building;
 using PigSiege.Engine;
 using PigSiege.Frame;
@@ -39,14 +38,12 @@ public class shoot : Component
         round.Need<RigidBody>().AddForce(Transform.Forward * BulletForce);
         canshoot = false;
         head.Need<SoundSource>().Play();
-        StartRoutine(ShootDelay2());
+        After(Cooldown, _reloaded ??= Reloaded);
         Destroy(round, BulletLife);
         BuildStats.Of(Game).TurretShots++;
     }
 
-    private IEnumerator ShootDelay2()
-    {
-        yield return Wait.Seconds(Cooldown);
-        canshoot = true;
-    }
+    [NotCopied] private Action? _reloaded;
+
+    private void Reloaded() => canshoot = true;
 }

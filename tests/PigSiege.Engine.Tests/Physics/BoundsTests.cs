@@ -20,15 +20,21 @@ public class BoundsTests
         Assert.Equal(expected, PhysicsBounds.SegmentMayTouch(pig, origin, Vector3.UnitZ, length));
     }
 
-    [Fact]
-    public void A_child_collider_counts_for_its_parent()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]   // a switched-off part, or anything below it, is no maybe
+    public void A_child_collider_counts_for_its_parent_while_its_part_is_active(bool active)
     {
         using var host = new HeadlessHost();
         var root = host.Game.CreateObject("root");
-        var child = host.Game.CreateObject("part", root);
+        root.Add<SphereCollider>(s => s.radius = 1);
+        var part = host.Game.CreateObject("part", root);
+        var child = host.Game.CreateObject("tip", part);
         child.Transform.LocalPosition = new Vector3(50, 0, 0);
         child.Add<SphereCollider>(s => s.radius = 1);
-        Assert.True(PhysicsBounds.SegmentMayTouch(root, new Vector3(50, 0, -10), Vector3.UnitZ, 20));
-        Assert.False(PhysicsBounds.SegmentMayTouch(root, new Vector3(0, 0, -10), Vector3.UnitZ, 20));
+        part.SetActive(active);
+        Assert.Equal(active, PhysicsBounds.SegmentMayTouch(root, new Vector3(50, 0, -10), Vector3.UnitZ, 20));
+        Assert.False(PhysicsBounds.SegmentMayTouch(root, new Vector3(20, 0, -10), Vector3.UnitZ, 20));
+        Assert.True(PhysicsBounds.SegmentMayTouch(root, new Vector3(0, 0, -10), Vector3.UnitZ, 20));
     }
 }

@@ -224,6 +224,33 @@ public class CapsuleTests
         }
         Assert.True(worst < 0.5f, $"capsules sink into each other by {worst}");
     }
+
+    [Theory]
+    [InlineData(true, true)]    // both of a crowd: the pair never reaches Jitter2, swept or not
+    [InlineData(true, false)]   // only one of a crowd: Jitter2 sweeps the pair as before
+    [InlineData(false, false)]
+    public void A_swept_capsule_running_into_another_stops_against_it_whether_or_not_both_are_of_a_crowd(bool fastCrowd, bool standingCrowd)
+    {
+        using var host = World.Host();
+        var g = host.Game;
+        var fast = Zombie(g, "Fast", new Vector3(-12, 2, 0));
+        var standing = Zombie(g, "Standing", new Vector3(0, 2, 0));
+        var body = fast.Need<RigidBody>();
+        body.crowd = fastCrowd;
+        standing.Need<RigidBody>().crowd = standingCrowd;
+        var log = fast.Log();
+        body.velocity = new Vector3(250, 0, 0);
+        bool swept = false;
+        for (int i = 0; i < 40; i++)
+        {
+            host.Steps(1);
+            swept |= body.CcdOn;
+            Assert.True(fast.Position.X < standing.Position.X - 1.9f, $"step {i}: {fast.Position} against {standing.Position}");
+        }
+        Assert.True(swept, "the fast capsule was never swept");
+        Assert.True(log.contactBegin >= 1);
+        Assert.Contains(log.events, e => e.EndsWith("begin:Standing", StringComparison.Ordinal));
+    }
 }
 
 /// <summary>A short upright capsule moved along a floor rests on it at any speed, its velocity reset or not.</summary>
@@ -267,4 +294,5 @@ public class CapsuleOnFloorTests
         Assert.True(lowest > -0.05f, $"sank to {lowest}");
         Assert.InRange(pig.Position.Y, -0.05f, 0.05f);
     }
+
 }

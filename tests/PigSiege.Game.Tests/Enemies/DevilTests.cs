@@ -125,6 +125,25 @@ public class DevilTests
     }
 
     [Fact]
+    public void A_blocked_devil_looks_again_a_moment_later_and_fires_once_its_cover_is_gone()
+    {
+        using var level = new Level();
+        var p = level.Pig.Transform.Position;
+        var hay = level.Box("hay", Tags.Obstacles, new Vector3(p.X + 20, 6, p.Z), new Vector3(2, 20, 30));
+        var devil = level.Devil(40);
+        level.Host.Frames(5);
+        Assert.Equal(0, level.Count(BulletClone));
+        level.Game.Destroy(hay);
+        // Gone at the end of this frame; the devil notices within one look-again interval, not at once
+        // in every case, but never later.
+        int frames = 0;
+        while (devil.canShoot && frames < 60) { level.Host.Frame(); frames++; }
+        Assert.False(devil.canShoot);
+        Assert.Equal(1, level.Count(BulletClone));
+        Assert.InRange(frames, 1, (int)MathF.Ceiling(EnemyAI.LookAgainAfter / level.Host.FrameDelta) + 2);
+    }
+
+    [Fact]
     public void The_pig_in_the_zone_and_in_the_line_of_fire_holds_a_walking_devil_and_leaving_frees_it()
     {
         using var level = new Level();

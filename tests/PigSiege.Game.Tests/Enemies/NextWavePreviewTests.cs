@@ -9,19 +9,21 @@ public class NextWavePreviewTests
 {
     private sealed record Spawned(int Zombies, int FatZombies, int Devils, int FatDevils);
 
-    private static Spawned Count(Engine.Core.Game game)
+    /// <summary>Adds every enemy standing in the level now, and not in <paramref name="before"/>, to <paramref name="seen"/>, by object id, with its kind.</summary>
+    private static void Note(Engine.Core.Game game, Dictionary<long, string> seen, Dictionary<long, string>? before = null)
     {
-        int z = 0, fz = 0, d = 0, fd = 0;
         foreach (var o in game.AllObjects())
         {
-            if (!o.IsLive || o.Parent is not null) continue;
-            if (o.Name == "fatzombie(Clone)") fz++;
-            else if (o.Name == "fatdevil(Clone)") fd++;
-            else if (o.Name == "devil(Clone)") d++;
-            else if (o.Name.StartsWith("zombie", StringComparison.Ordinal) && o.Name.EndsWith("(Clone)", StringComparison.Ordinal)) z++;
+            if (!o.IsLive || o.Parent is not null || before?.ContainsKey(o.Id) == true) continue;
+            // Zombies are "zombie(Clone)" and "zombie N(Clone)"; "zombiedeath(Clone)" is a dead one's effect.
+            bool zombie = o.Name == "zombie(Clone)" || (o.Name.StartsWith("zombie ", StringComparison.Ordinal) && o.Name.EndsWith("(Clone)", StringComparison.Ordinal));
+            if (zombie || o.Name is "fatzombie(Clone)" or "fatdevil(Clone)" or "devil(Clone)") seen.TryAdd(o.Id, zombie ? "zombie" : o.Name);
         }
-        return new(z, fz, d, fd);
     }
+
+    private static Spawned Count(Dictionary<long, string> seen) => new(
+        seen.Values.Count(k => k == "zombie"), seen.Values.Count(k => k == "fatzombie(Clone)"),
+        seen.Values.Count(k => k == "devil(Clone)"), seen.Values.Count(k => k == "fatdevil(Clone)"));
 
     private static void ClearField(Engine.Core.Game game)
     {
@@ -30,9 +32,13 @@ public class NextWavePreviewTests
     }
 
     /// <summary>Runs frames until <paramref name="done"/> holds, at most <paramref name="seconds"/> of game time.</summary>
-    private static void Until(TestLevel level, Func<bool> done, float seconds = 120)
+    private static void Until(TestLevel level, Func<bool> done, float seconds = 120, Action? everyFrame = null)
     {
-        for (int i = 0; i < seconds * 60 && !done(); i++) level.Host.Frame();
+        for (int i = 0; i < seconds * 60 && !done(); i++)
+        {
+            level.Host.Frame();
+            everyFrame?.Invoke();
+        }
         var s = level.Spawner;
         Assert.True(done(), $"timed out: max3={s.max3} next={s.nextWave} spawned={s.spawned} size={s.HowManyWillSpawn} wave timer={s.WaveTimer} enemies={level.Game.CountWithTag(Tags.Enemy)} devils={level.Game.CountWithTag(Tags.Devil)} {string.Join(",", level.Game.Log.Entries.Select(e => e.Message).Where(m => m.Contains("Preview")).Take(3))}");
     }
@@ -62,11 +68,16 @@ public class NextWavePreviewTests
         Assert.Equal(NextWavePreview.Describe(forecast), text.text);
         Assert.Equal(ShapeOf(firstWave * SpawnEnemy.WaveGrowth), forecast.Calls);
 
-        Until(level, () => !spawner.max3);
+        // Everything the wave spawns counts, also what the pig's defences kill before the wave is complete;
+        // bodies of the last wave still dying in the pause do not.
+        var before = new Dictionary<long, string>();
+        Note(level.Game, before);
+        var seen = new Dictionary<long, string>();
+        Until(level, () => !spawner.max3, everyFrame: () => Note(level.Game, seen, before));
         Assert.Null(preview.Shown);
         Assert.Equal("", text.text);
-        Until(level, () => spawner.nextWave);
-        Assert.Equal(new Spawned(forecast.Zombies, forecast.FatZombies, forecast.Devils, forecast.FatDevils), Count(level.Game));
+        Until(level, () => spawner.nextWave, everyFrame: () => Note(level.Game, seen, before));
+        Assert.Equal(new Spawned(forecast.Zombies, forecast.FatZombies, forecast.Devils, forecast.FatDevils), Count(seen));
         Assert.Equal(0, level.Game.ExceptionCount);
     }
 

@@ -14,7 +14,7 @@ public static class PinnedRun
     public const double Seconds = 120;
 
     /// <summary>The digest the headless run of <see cref="Seed"/> on <see cref="Map"/> for <see cref="Seconds"/> ends with.</summary>
-    public const string Digest = "c754968e9cd329e0ccb445b5e5403d16a3c22466f7af543d44feb9d07bf0c155";
+    public const string Digest = "91f2335c7c40aba1820caff53b71b1f6a1191cf3e27c1a037c5ee2e20cb7fcdc";
 }
 
 /// <summary>Play is what it was: the pinned run, played by the headless path in this process, ends where it did.</summary>

@@ -59,6 +59,7 @@ public class GunTests
         Assert.Equal(WeaponTuning.Pistol.Delay, level.Aiming.delayInSeconds);
         var bullets = BulletObjects(level);
         var bullet = Assert.Single(bullets);
+        long firstLife = bullet.Id;
         Assert.Equal(pistol.bullet!.Name + "(Clone)", bullet.Name);
         var pivot = level.GunPivot.Transform;
         Assert.True(Vector3.Distance(new Vector3(1, 0, 0), pivot.Forward) < 1e-4f);
@@ -93,7 +94,8 @@ public class GunTests
         level.Host.Seconds(Gun.BulletLife - WeaponTuning.Pistol.Delay - 0.2f);
         Assert.True(bullet.IsLive);
         level.Host.Seconds(0.3f);
-        Assert.False(bullet.IsLive);        // each bullet lives 4 seconds
+        // Each bullet lives 4 seconds; a destroyed one may come back as a later shot, under a new id.
+        Assert.False(bullet.IsLive && bullet.Id == firstLife);
     }
 
     [Fact]

@@ -67,6 +67,7 @@ public static class Devils
         var b = game.CreateTemplate(BulletName);
         b.Tag = Tags.DevilAttack;
         b.Layer = DevilBulletLayer;
+        b.ReuseInstances = 32;
         float r = DevilTuning.BulletRadius;
         // A cube stood on its corner: the fireball's shape is not the pig's round bullets', whatever its colour looks like.
         b.Add<MeshRenderer>(m => { m.shape = Shape.Box; m.color = BulletColour; m.scale = new Vector3(r * 1.9f); m.rotation = new Vector3(45, 35.26f, 0); m.unlit = true; });
@@ -90,7 +91,7 @@ public static class Devils
         var bar = UiKit.WorldHealthBar(game, d, height - originHeight + 3f);
         d.Add<Animator>(a => { a.DefineBool(AnimParams.Die); a.DefineBool(Models.WalkParam, true); });
         AddMotions(d, model);
-        d.Add<RigidBody>(r => { r.mass = kind.Mass; r.constraints = Constraints.FreezeRotation; });
+        d.Add<RigidBody>(r => { r.mass = kind.Mass; r.constraints = Constraints.FreezeRotation; r.crowd = true; });
         d.Add<CapsuleCollider>(c => { c.radius = radius; c.height = height; c.center = new Vector3(0, height * 0.5f - originHeight, 0); });
         d.Add<SphereCollider>(c => { c.isTrigger = true; c.radius = kind.ZoneRadius; c.center = new Vector3(0, height * 0.5f - originHeight, 0); });
         d.Add<SoundSource>(s => { s.clip = Sounds.Hit; s.volume = 0.6f; s.pitch = 0.75f; });

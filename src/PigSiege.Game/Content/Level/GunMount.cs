@@ -140,6 +140,7 @@ public static class GunMount
         var b = game.CreateTemplate(name);
         b.Tag = Tags.Bullet;
         b.Layer = ContentLayers.Bullet;
+        b.ReuseInstances = 64;
         // A bright, near-white core stretched along the flight, and behind it a fainter trail in the
         // gun's colour: a streak reads against grass, dirt and bodies where a dot does not.
         var core = Color.Lerp(color, Color.White, WeaponTuning.BulletCoreWhiteness);

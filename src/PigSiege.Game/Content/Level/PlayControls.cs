@@ -107,9 +107,9 @@ public static class PlayControls
     public static string PauseText(Game game)
     {
         var b = ControlSettings.Of(game).Bindings;
-        if (Glyphs.Pad(game) && b.PadOf(PlayAction.Pause) is { } pad) return Glyphs.PadName(pad) + " to go on";
+        if (Glyphs.Pad(game) && b.PadOf(PlayAction.Pause) is { } pad) return Glyphs.Join(Glyphs.PadName(pad), " to go on", "");
         var key = b.KeyOf(PlayAction.Pause);
-        return key == Key.None ? "Esc to go on" : $"Esc or {Glyphs.KeyName(key)} to go on";
+        return key == Key.None ? "Esc to go on" : Glyphs.Join("Esc or ", Glyphs.KeyName(key), " to go on");
     }
 
     /// <summary>A button's caption with its bound key or button, while keyboard or gamepad is in use.</summary>
@@ -119,6 +119,6 @@ public static class PlayControls
         if (action == PlayAction.Build && KindMarkers.BlockedPreview(game) is not null) return "X BLOCKED";
         if (Input.Of(game).LastDevice == InputDevice.Touch) return caption;
         var name = Glyphs.For(game, action);
-        return name == Glyphs.Unbound ? caption : $"{caption} ({name})";
+        return name == Glyphs.Unbound ? caption : Glyphs.Join(caption, " (", Glyphs.Join(name, ")", ""));
     }
 }

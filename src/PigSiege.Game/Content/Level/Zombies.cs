@@ -35,6 +35,8 @@ public static class Zombies
     {
         var b = game.CreateTemplate("blood");
         b.Tag = Tags.Blood;
+        // The pig clears the oldest splats past its limit, so about that many come and go.
+        b.ReuseInstances = PigSiege.Player.JoystickPlayerExample.BloodLimit + 1;
         // Zombies scale the splat by 15 and drop it 9 below the pig's origin, which is at its feet: the
         // visible puddle sits 9 units above the splat's own origin so it lands on the ground.
         var puddle = game.CreateObject("puddle", b);
@@ -57,6 +59,7 @@ public static class Zombies
         {
             r.mass = kind.Mass;
             r.constraints = Constraints.FreezeRotation;
+            r.crowd = true;
         });
         z.Add<CapsuleCollider>(c => { c.radius = kind.Radius; c.height = kind.Height; c.center = new Vector3(0, kind.Lift + kind.Height * 0.5f, 0); });
         z.Add<SoundSource>(s => { s.clip = Sounds.Hit; s.volume = 0.6f; });
