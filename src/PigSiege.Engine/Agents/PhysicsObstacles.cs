@@ -21,8 +21,16 @@ public sealed class PhysicsObstacles : IObstacleQuery
     /// <summary>Layers whose solid colliders block; triggers never do.</summary>
     public int mask;
 
+    /// <summary>
+    /// Content stands on round numbers, so a face often lies exactly on a scan box's side, where the overlap
+    /// test answers by rounding; grown by this much, the box counts such a face as blocking, every time.
+    /// </summary>
+    public const float TouchReach = 1e-3f;
+
+    public float Reach => TouchReach;
+
     public bool IsBlocked(Vector3 cellCenter, Vector3 halfExtents) =>
-        Physics.CheckBox(_game, cellCenter, halfExtents, Quaternion.Identity, mask);
+        Physics.CheckBox(_game, cellCenter, halfExtents + new Vector3(TouchReach), Quaternion.Identity, mask);
 
     /// <summary>Brings colliders placed or moved since the last physics step into the queries.</summary>
     public void Sync() => Physics.Of(_game).SyncTransforms();

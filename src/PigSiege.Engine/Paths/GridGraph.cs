@@ -8,6 +8,12 @@ namespace PigSiege.Engine.Paths;
 public interface IObstacleQuery
 {
     bool IsBlocked(Vector3 cellCenter, Vector3 halfExtents);
+
+    /// <summary>
+    /// How far outside the box asked about an obstacle still blocks it: the query's rule for a face that
+    /// only touches the box, which <see cref="GridGraph.AddCellsUnderBox"/> is given to predict it.
+    /// </summary>
+    float Reach => 0;
 }
 
 /// <summary>
@@ -262,13 +268,15 @@ public sealed class GridGraph
     /// Adds to <paramref name="into"/> every cell whose scan box an upright box would overlap: the cells a
     /// solid obstacle of that shape would block at the next scan. The box is turned about the vertical
     /// only (the yaw of <paramref name="rotation"/>); <paramref name="halfExtents"/> are along its own axes.
+    /// <paramref name="reach"/> is the scanning query's <see cref="IObstacleQuery.Reach"/>.
     /// Returns how many cells were added.
     /// </summary>
-    public int AddCellsUnderBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, CellSet into)
+    public int AddCellsUnderBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, CellSet into, float reach = 0)
     {
         ArgumentNullException.ThrowIfNull(into);
         if (!float.IsFinite(center.X + center.Y + center.Z + halfExtents.X + halfExtents.Y + halfExtents.Z)) return 0;
         var (scanCenter, scanHalf) = ScanBox(0, 0);
+        scanHalf += new Vector3(reach);
         const float eps = 1e-4f;
         if (MathF.Abs(center.Y - scanCenter.Y) >= MathF.Abs(halfExtents.Y) + scanHalf.Y - eps) return 0;
         var u = Flat(Vector3.Transform(Vector3.UnitX, rotation), Vector3.UnitX);

@@ -75,6 +75,10 @@ public sealed class PathService
         }
     }
 
+    /// <summary>The cells a solid box would block at the next scan, by the obstacles' own rule for a touching face (see <see cref="GridGraph.AddCellsUnderBox"/>).</summary>
+    public int AddCellsUnderBox(Vector3 center, Vector3 halfExtents, Quaternion rotation, CellSet into) =>
+        Graph.AddCellsUnderBox(center, halfExtents, rotation, into, Obstacles.Reach);
+
     /// <summary>Scans the whole graph now, on this thread.</summary>
     public void Scan() => Graph.Scan(Obstacles);
 

@@ -93,7 +93,7 @@ public class RoutePreview : Component
         var center = pose + Vector3.Transform(box.center * scale, rotation);
         var half = box.size * scale * 0.5f;
         _cells.Clear();
-        graph.AddCellsUnderBox(center, half, rotation, _cells);
+        paths.AddCellsUnderBox(center, half, rotation, _cells);
 
         int start = graph.IndexAt(from), end = graph.IndexAt(goal);
         bool ends = graph.Version != _lastVersion || start != _lastStart || end != _lastGoal;

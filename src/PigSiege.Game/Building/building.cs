@@ -37,6 +37,8 @@ public class building : Component, ITriggerListener
     /// <summary>The wall the current preview just placed. The preview stands on its footprint until the clean-up, which must not count as an overlap.</summary>
     [NotCopied] private SceneObject? _justPlaced;
     [NotCopied] private readonly List<SceneObject> _stale = new();
+    /// <summary>Broken walls the pending rescan waits for: they stay in the physics world until the end of the frame they broke in.</summary>
+    [NotCopied] private readonly List<SceneObject> _leaving = new();
 
     protected override void OnStarted() => this.Required(yourButton, nameof(yourButton)).onClick.AddListener(TaskOnClick);
 
@@ -61,8 +63,20 @@ public class building : Component, ITriggerListener
     protected override void OnStep()
     {
         if (!graphscan) return;
+        // A later step of the frame a wall broke in would scan its first slice with the wall still standing,
+        // and those cells would stay shut until another scan.
+        foreach (var gone in _leaving)
+            if (!gone.IsDestroyed) return;
+        _leaving.Clear();
         StartRoutine(ScanGraphs());
         graphscan = false;
+    }
+
+    /// <summary>Asks for the background rescan a break needs; it starts at the first step after the wall has gone.</summary>
+    public void RescanOnceGone(SceneObject broken)
+    {
+        _leaving.Add(broken);
+        graphscan = true;
     }
 
     /// <summary>The build button: first press shows the preview, a later one places the wall when it is clear.</summary>

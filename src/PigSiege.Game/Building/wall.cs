@@ -78,7 +78,7 @@ public class wall : Component, IContactListener, ITriggerListener
         if (scale.X <= BrokenScale)
         {
             broken = true;
-            NeedWithTag(Tags.Character).Need<building>().graphscan = true;
+            NeedWithTag(Tags.Character).Need<building>().RescanOnceGone(Object);
             Destroy(Object);
             Navigation.Of(Game).Scan();
             BuildStats.Of(Game).WallsBroken++;

@@ -92,7 +92,7 @@ public class BlockedCellsTests
         var center = new Vector3(1.3f, 3, -0.7f);
         var rotation = MathX.Euler(0, yaw, 0);
         var predicted = new CellSet(graph);
-        int added = graph.AddCellsUnderBox(center, size / 2, rotation, predicted);
+        int added = nav.Paths!.AddCellsUnderBox(center, size / 2, rotation, predicted);
         Assert.True(added > 0);
 
         var box = game.CreateObject("box");
@@ -105,6 +105,55 @@ public class BlockedCellsTests
             if (!graph.IsWalkable(i)) scanned.Add(i);
 
         Assert.True(predicted.SetEquals(scanned), $"predicted {predicted.Count} cells, the scan blocked {scanned.Count}");
+    }
+
+    public static TheoryData<Vector3, float, Vector3, int> FacesOnCellSides() => new()
+    {
+        // 5 m cells and agents 2 m across, as on the maps: the cells' boxes have their sides 2 m either side
+        // of each multiple of 5. Each box has faces exactly on such sides; those cells are blocked.
+        // center, yaw, size, cells blocked
+        { new Vector3(0, 3, 2.3f), 0f, new Vector3(36, 6, 10), 30 },
+        // A wall 36 long turned across the way in: its ends at -18 and 18.
+        { new Vector3(0, 3, 0), 90f, new Vector3(5, 6, 36), 20 },
+        { new Vector3(-150, 3, 212.3f), 180f, new Vector3(26, 6, 8), 24 },
+        { new Vector3(255, 3, -295.4f), 270f, new Vector3(3, 6, 46), 24 },
+        // Far out, both ways on sides: x at -298 and -282, z at 287 and 293.
+        { new Vector3(-290, 3, 290), 90f, new Vector3(6, 6, 16), 24 },
+        // A whisker off the sides, less than the slack, one face in and one short: still blocked.
+        { new Vector3(0.0004f, 3, 2.3f), 0f, new Vector3(36, 6, 10), 30 },
+        // A centimetre short: the cells beyond the ends are open.
+        { new Vector3(0, 3, 0), 90f, new Vector3(5, 6, 35.98f), 16 },
+    };
+
+    /// <summary>The scan and the cells under a box agree on a cell whose side a face of the box lies on: it is blocked.</summary>
+    [Theory]
+    [MemberData(nameof(FacesOnCellSides))]
+    public void A_face_on_a_cell_side_gives_the_same_cells_to_the_scan_and_the_box(Vector3 center, float yaw, Vector3 size, int blocked)
+    {
+        using var host = new HeadlessHost();
+        var game = host.Game;
+        const int wallLayer = 8;
+        var nav = Navigation.Of(game);
+        nav.Configure(Vector3.Zero, new Vector3(640, 10, 640), 5f, LayerMask.Of(wallLayer), agentRadius: 2f);
+        var graph = nav.Graph!;
+        var rotation = MathX.Euler(0, yaw, 0);
+        var predicted = new CellSet(graph);
+        nav.Paths!.AddCellsUnderBox(center, size / 2, rotation, predicted);
+
+        var box = game.CreateObject("box");
+        box.Layer = wallLayer;
+        box.Transform.SetPositionAndRotation(center, rotation);
+        box.Add<BoxCollider>(c => c.size = size);
+        nav.Scan();
+        var scanned = new CellSet(graph);
+        for (int i = 0; i < graph.CellCount; i++)
+            if (!graph.IsWalkable(i)) scanned.Add(i);
+
+        var onlyScanned = scanned.Cells.Where(i => !predicted.Contains(i)).ToList();
+        var onlyPredicted = predicted.Cells.Where(i => !scanned.Contains(i)).ToList();
+        Assert.True(onlyScanned.Count == 0 && onlyPredicted.Count == 0,
+            $"cells only the scan blocked: [{string.Join(", ", onlyScanned)}]; only the box: [{string.Join(", ", onlyPredicted)}]");
+        Assert.Equal(blocked, predicted.Count);
     }
 
     [Fact]

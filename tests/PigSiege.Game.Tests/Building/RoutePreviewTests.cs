@@ -11,15 +11,16 @@ public class RoutePreviewTests
 {
     // Map 1's spawn point by the south fence is the nearest; the pig faces it, so the wall goes across the way in.
     private static readonly Vector3 Spawn = Map1.SpawnPoints[1];
-    // Far enough that the wall's cells leave the spawn point's own free, and off the cell lines, so no
-    // edge of the wall lies on a boundary between cells.
-    private static readonly Vector3 PigAt = Spawn + new Vector3(1.3f, 0, 40);
+    // Far enough that the wall's cells leave the spawn point's own free, and off the cell lines.
+    private const float East = 1.3f;
+    private static readonly Vector3 PigAt = Spawn + new Vector3(East, 0, 40);
 
-    /// <summary>The game's level and its path graph, the pig landed and then put on the yard north of that spawn point.</summary>
-    private static TestLevel Level()
+    /// <summary>The game's level and its path graph, the pig landed and then put on the yard north of that spawn point, <paramref name="east"/> to its east.</summary>
+    private static TestLevel Level(float east = East)
     {
         var level = BuildLevel.Landed();
-        level.PigObject.Transform.SetPositionAndRotation(PigAt with { Y = level.PigObject.Transform.Position.Y }, MathX.Euler(0, 180, 0));
+        var at = PigAt with { X = Spawn.X + east, Y = level.PigObject.Transform.Position.Y };
+        level.PigObject.Transform.SetPositionAndRotation(at, MathX.Euler(0, 180, 0));
         level.Host.Frames(2);
         return level;
     }
@@ -60,10 +61,13 @@ public class RoutePreviewTests
         Assert.Equal("", level.Builder.RouteNotice.text);
     }
 
-    [Fact]
-    public void Once_placed_and_rescanned_the_live_graph_gives_the_way_the_preview_showed()
+    [Theory]
+    [InlineData(East)]
+    // Straight north of the spawn point: the wall's inflated ends fall exactly on cell lines.
+    [InlineData(0f)]
+    public void Once_placed_and_rescanned_the_live_graph_gives_the_way_the_preview_showed(float east)
     {
-        using var level = Level();
+        using var level = Level(east);
         var route = level.Builder.Route;
         level.Builder.BuildButton.Click();
         level.Host.Frames(1);

@@ -15,11 +15,10 @@ public class WallTests
     });
 
     /// <summary>
-    /// Clear ground on map 1 away from the pig, where a wall standing 8.7 below stands on the yard. North of
-    /// the first slice of a background rescan (the cells of the graph's first rows): that slice runs in the
-    /// step that starts the rescan, before a wall broken in the frame has left the physics world.
+    /// Clear ground on map 1 away from the pig, where a wall standing 8.7 below stands on the yard; its cells
+    /// lie in the first slice of a background rescan.
     /// </summary>
-    private static readonly Vector3 At = new(60, -8.7f, 300);
+    private static readonly Vector3 At = new(60, -8.7f, 0);
 
     /// <summary>A solid wall standing free away from the pig, as a placement leaves it.</summary>
     private static SceneObject Standing(TestLevel level, Vector3 at)
@@ -85,11 +84,57 @@ public class WallTests
         // The scan at once still met the wall, which leaves at the end of the frame.
         Assert.False(graph.IsWalkable(cell));
 
+        // The wall leaves at the end of the next step's frame; the rescan waits for that.
+        level.Host.Steps(1);
+        Assert.True(w.IsDestroyed);
         level.Host.Steps(1);
         Assert.False(level.Builder.Building.graphscan);
         Assert.Equal(1, Navigation.Of(level.Game).Paths!.ScansRunning);
         Assert.True(level.Host.RunUntil(() => Navigation.Of(level.Game).Paths!.ScansRunning == 0, 60));
         Assert.True(graph.IsWalkable(cell), "the background rescan sees the gap");
+    }
+
+    /// <summary>Notes the frame of the step a wall breaks in and how many steps of that frame follow the break.</summary>
+    private sealed class BreakWatch : Component
+    {
+        public wall? watched;
+        public long breakFrame = -1;
+        public int stepsAfterInFrame;
+
+        protected override void OnStep()
+        {
+            if (watched is not { broken: true }) breakFrame = Game.Time.FrameCount;
+            else if (Game.Time.FrameCount == breakFrame) stepsAfterInFrame++;
+        }
+    }
+
+    [Fact]
+    public void A_wall_a_devil_bullet_breaks_early_in_a_long_frame_gives_its_cells_back_once_the_rescan_ends()
+    {
+        // One hit breaks it: 5 less one is the breaking thickness.
+        using var level = Level(5f);
+        var paths = Navigation.Of(level.Game).Paths!;
+        var graph = paths.Graph;
+        HashSet<int> Blocked() => Enumerable.Range(0, graph.CellCount).Where(i => !graph.IsWalkable(i)).ToHashSet();
+        var before = Blocked();
+        var w = Standing(level, At);
+        Navigation.Of(level.Game).Scan();
+        Assert.True(Blocked().IsProperSupersetOf(before));
+        var watch = level.Game.CreateObject("break watch").Add<BreakWatch>();
+        watch.watched = w.Need<wall>();
+
+        // A devil's bullet just short of the wall's west face, flying at it, and frames four steps long: it
+        // strikes in the first step, so the frame's later steps run while the wall is still in the world.
+        var bullet = level.Game.Instantiate(level.Spawner.devil!.Need<global::PigSiege.Enemies.EnemyAI>().Bullet!, new Vector3(At.X - 3, 10, At.Z), Quaternion.Identity);
+        bullet.Need<RigidBody>().velocity = new Vector3(100, 0, 0);
+        level.Host.FrameDelta = 4 * level.Game.Time.StepLength;
+        level.Host.Frame();
+        Assert.True(w.IsDestroyed, "the bullet broke the wall");
+        Assert.True(watch.stepsAfterInFrame > 0, "the wall broke before the last step of its frame");
+
+        Assert.True(level.Host.RunUntil(() => !level.Builder.Building.graphscan && paths.ScansRunning == 0, 60));
+        var after = Blocked();
+        Assert.True(after.SetEquals(before), $"{after.Except(before).Count()} of the wall's cells still blocked, {before.Except(after).Count()} others opened");
     }
 
     [Fact]
@@ -159,7 +204,8 @@ public class WallTests
         var bullet = level.Toucher("devil bullet", Tags.DevilAttack);
         level.Contact(standing, bullet);
         level.Contact(standing, bullet);
-        level.Host.Steps(1);
+        // The break's rescan starts once the wall has gone, at the end of the first step's frame.
+        level.Host.Steps(2);
         Assert.Equal(2, paths.ScansRunning);
 
         Assert.True(level.Host.RunUntil(() => paths.ScansRunning == 0, 60));

@@ -34,6 +34,8 @@ public sealed class HudReflow : UiReflow
     private sealed class Part(params string[] names)
     {
         public readonly string[] Names = names;
+        // Split once: a part not built yet (the assist label, the cue caption) is looked for every frame.
+        public readonly string[][] Paths = Array.ConvertAll(names, n => n.Split('/'));
         public readonly List<(string Name, UiRect Rect, Vector2 Anchor, Vector2 Pivot, Vector2 Position, Vector2 Size, Rect Home)> Members = new();
         public bool Found => Members.Count == Names.Length;
         /// <summary>The part's box as built, on the 1280x720 canvas, with y measured down from the top.</summary>
@@ -131,10 +133,11 @@ public sealed class HudReflow : UiReflow
     private void Find(Part p)
     {
         if (p.Found) return;
-        foreach (var name in p.Names)
+        for (int n = 0; n < p.Names.Length; n++)
         {
-            if (p.Members.Any(x => x.Name == name)) continue;
-            var path = name.Split('/');
+            var name = p.Names[n];
+            if (HasMember(p, name)) continue;
+            var path = p.Paths[n];
             var o = Object.FindChild(path[0]);
             for (int i = 1; i < path.Length && o is not null; i++) o = o.FindChild(path[i]);
             if (o?.Get<UiRect>() is not { } r) continue;
@@ -142,6 +145,13 @@ public sealed class HudReflow : UiReflow
             p.Members.Add((name, r, r.anchorMin, r.pivot, r.anchoredPosition, r.sizeDelta, home));
             p.Box = p.Members.Count == 1 ? home : Union(p.Box, home);
         }
+    }
+
+    private static bool HasMember(Part p, string name)
+    {
+        foreach (var m in p.Members)
+            if (m.Name == name) return true;
+        return false;
     }
 
     /// <summary>The element's box as built on the 1280x720 canvas, y measured down from the top.</summary>
