@@ -160,7 +160,7 @@ public sealed class ShopBench : IBench
                 long t0 = Stopwatch.GetTimestamp();
                 var inv = g.CreateObject("inventory").Add<InventoryItems>();
                 long t1 = Stopwatch.GetTimestamp();
-                if (InventoryItems.Items.Count != InventoryItemsCount) throw new InvalidOperationException("the document did not load");
+                if (InventoryItems.Of(g).Items.Count != InventoryItemsCount) throw new InvalidOperationException("the document did not load");
                 long t2 = Stopwatch.GetTimestamp();
                 inv.SelectItem(i % InventoryItemsCount);
                 long t3 = Stopwatch.GetTimestamp();
@@ -170,7 +170,6 @@ public sealed class ShopBench : IBench
                 host.Frame();
             }
             g.Prefs.WaitForWrites(TimeSpan.FromSeconds(10));
-            InventoryItems.ResetShared();
             // The median of the later runs: the first ones pay for the JIT.
             return (Median(loads.Skip(5)), Median(saves.Skip(5)), Encoding.UTF8.GetByteCount(doc) / 1024.0);
         }
@@ -210,14 +209,13 @@ public sealed class ShopBench : IBench
         long heap1 = Heap();
         int objects1 = g.ObjectCount;
 
-        InventoryItems.ResetShared();
+        InventoryItems.Of(g).Reset();
         g.Prefs.SetInt(PrefKeys.Coins, int.MaxValue);
         var inv = g.CreateObject("inventory").Add<InventoryItems>();
         for (int i = 0; i < 50; i++) { inv.BuyItem(i % 4); inv.SelectItem((i + 1) % 4); }
         long item0 = Heap();
         for (int i = 0; i < Cycles; i++) { inv.BuyItem(i % 4); inv.SelectItem((i + 1) % 4); host.Frame(); }
         long item1 = Heap();
-        InventoryItems.ResetShared();
         return (heap1 - heap0, objects1 - objects0, item1 - item0);
     }
 

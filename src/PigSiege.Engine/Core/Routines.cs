@@ -52,7 +52,7 @@ public sealed class Routine
     public Component Owner { get; private set; }
     internal IEnumerator Body { get; }
     private int Life { get; set; }
-    /// <summary>A timer the scheduler made from its spares (<see cref="Component.After"/>); no one else holds it.</summary>
+    /// <summary>A timer the scheduler made from its spares (<see cref="Component.After(float, Action)"/>); no one else holds it.</summary>
     internal bool Kept { get; }
 
     private Routine(TimerBody body)

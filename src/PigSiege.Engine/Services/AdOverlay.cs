@@ -11,6 +11,7 @@ public sealed class AdOverlay : Component
     public const string ObjectName = "Ad Overlay";
     public const string CloseName = "Ad Close";
     public const string CountdownName = "Ad Countdown";
+    private static readonly Vector2 PanelSize = new(760, 460);
 
     public float remaining;
     public bool rewarded;
@@ -37,7 +38,7 @@ public sealed class AdOverlay : Component
         var shade = Child(game, root, "Ad Shade", r => r.Stretch());
         shade.Add<Image>(i => i.color = new Color(0.02f, 0.02f, 0.05f, 0.92f));
 
-        var panelObj = Child(game, root, "Ad Panel", r => r.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(760, 460)));
+        var panelObj = Child(game, root, "Ad Panel", r => r.Place(new Vector2(0.5f, 0.5f), Vector2.Zero, PanelSize));
         panelObj.Add<Image>(i => { i.color = new Color(0.98f, 0.86f, 0.6f); i.sprite = "panel"; });
         var badge = Child(game, panelObj, "Ad Badge", r => r.Place(new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(120, 120)))
             .Add<Image>(i => { i.color = new Color(0.9f, 0.9f, 0.9f); i.sprite = "circle"; i.raycastTarget = false; });
@@ -115,7 +116,17 @@ public sealed class AdOverlay : Component
         // Real time: the ad runs the same whether the game behind it is paused or not.
         float dt = Time.UnscaledDelta;
         _age += dt;
-        if (panel is not null) panel.anchoredPosition = new Vector2(0, 6 * MathF.Sin(_age * 2.2f));
+        if (panel is not null)
+        {
+            panel.anchoredPosition = new Vector2(0, 6 * MathF.Sin(_age * 2.2f));
+            // A large UI scale can leave the canvas smaller than the card: it shrinks to fit, bob and all.
+            if (Object.Get<Canvas>() is { } canvas)
+            {
+                var room = canvas.Size;
+                float k = MathF.Min(1, MathF.Min((room.X - 24) / PanelSize.X, (room.Y - 36) / PanelSize.Y));
+                if (k > 0) panel.Object.Transform.LocalScale = new Vector3(k, k, 1);
+            }
+        }
         if (badge is not null) badge.Transform.LocalScale = Vector3.One * (1 + 0.08f * MathF.Sin(_age * 5f));
         if (!_done)
         {

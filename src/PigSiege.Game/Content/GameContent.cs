@@ -24,7 +24,7 @@ public static class GameContent
         MenuAds.Install(game);
         game.Scenes.Register(SceneNames.MenuPath, g => { Controls.ShownSettings.Apply(g, sceneStart: true); MenuScene.Build(g); });
         game.Scenes.Register(SceneNames.LevelPath, g => { Controls.ShownSettings.Apply(g, sceneStart: true); LevelScene.Build(g); });
-        game.Scenes.Register(SceneNames.SandboxPath, Sandbox.SandboxScene.Build);
+        game.Scenes.Register(SceneNames.SandboxPath, g => { Controls.ShownSettings.Apply(g, sceneStart: true); Sandbox.SandboxScene.Build(g); });
     }
 
     /// <summary>

@@ -7,7 +7,8 @@ namespace PigSiege.Shop;
 
 /// <summary>
 /// The item inventory: a JSON document under "Items" with its own balance under "Coins". The document is
-/// kept in memory as parsed and edited in place, so a selection or purchase writes it back whole.
+/// kept in memory as parsed and edited in place, so a selection or purchase writes it back whole. What it
+/// loaded is kept once per game (<see cref="Of"/>), so it outlives the menu's scenes.
 /// </summary>
 public class InventoryItems : Component
 {
@@ -17,43 +18,31 @@ public class InventoryItems : Component
     /// <summary>The document's one member: the array of items.</summary>
     public const string ItemsMember = "Items";
 
-    public static InventoryItems? Instance { get; set; }
-    public static int SelectedItemIndex { get; set; }
-    public static List<ShopItem> Items { get; private set; } = [];
-    public static int Coins { get; set; }
-
-    /// <summary>Why the stored document was not loaded, or null when it was.</summary>
-    public static string? LoadError { get; private set; }
-
     [NotCopied] public JsonObject? itemsData;
 
     private static readonly JsonDocumentOptions Strict = new() { AllowDuplicateProperties = false };
 
-    /// <summary>Puts the shared state back as before any inventory was made (tests share it).</summary>
-    public static void ResetShared()
-    {
-        Instance = null;
-        SelectedItemIndex = 0;
-        Items = [];
-        Coins = 0;
-        LoadError = null;
-    }
+    /// <summary>The game's inventory state: the last inventory loaded, its items, selection and coins.</summary>
+    public static Shared Of(Game game) => game.Part(static _ => new Shared());
+
+    private Shared State => Of(Game);
 
     protected override void OnCreated() => Load();
 
     public void Load()
     {
-        Instance = this;
+        var state = State;
+        state.Instance = this;
         var prefs = Game.Prefs;
         if (!prefs.HasKey(PrefKeys.Items))
         {
             prefs.SetString(PrefKeys.Items, DefaultDocument);
             prefs.SetInt(PrefKeys.Coins, DefaultCoins);
         }
-        Coins = prefs.GetInt(PrefKeys.Coins);
-        Items = [];
+        state.Coins = prefs.GetInt(PrefKeys.Coins);
+        state.Items = [];
         itemsData = null;
-        LoadError = null;
+        state.LoadError = null;
         try
         {
             // Read through the parsed elements, and keep the document as a node over them: the nodes are
@@ -74,13 +63,13 @@ public class InventoryItems : Component
                 i++;
             }
             // Only a whole document replaces the list: a bad item leaves it empty, as a bad document does.
-            Items = records;
+            state.Items = records;
             itemsData = JsonObject.Create(root);
-            if (selected >= 0) SelectedItemIndex = selected;
+            if (selected >= 0) state.SelectedItemIndex = selected;
         }
         catch (Exception ex) when (ex is JsonException or FormatException or InvalidOperationException or OverflowException)
         {
-            LoadError = ex.Message;
+            state.LoadError = ex.Message;
             Game.Log.Once(LogLevel.Warning, "inventory-document", $"inventory: the stored \"Items\" is not a usable document ({ex.Message}); the list stays empty and the text is kept");
         }
     }
@@ -121,12 +110,13 @@ public class InventoryItems : Component
     /// </summary>
     public void BuyItem(int index)
     {
-        long balance = (long)Coins - Items[index].Price;
+        var state = State;
+        long balance = (long)state.Coins - state.Items[index].Price;
         if (balance < 0 || balance > int.MaxValue) return;
         var document = Edited(index, buy: true);
         Apply(index, buy: true);
-        Coins = (int)balance;
-        Game.Prefs.SetInt(PrefKeys.Coins, Coins);
+        state.Coins = (int)balance;
+        Game.Prefs.SetInt(PrefKeys.Coins, state.Coins);
         Game.Prefs.SetString(PrefKeys.Items, document);
         Game.Prefs.Flush();
     }
@@ -137,7 +127,8 @@ public class InventoryItems : Component
     private string Edited(int index, bool buy)
     {
         var array = itemsData?[ItemsMember] as JsonArray ?? throw new MissingContentException("not found: a loaded inventory document");
-        if ((uint)index >= (uint)array.Count || array.Count != Items.Count) throw new ArgumentOutOfRangeException(nameof(index));
+        var items = State.Items;
+        if ((uint)index >= (uint)array.Count || array.Count != items.Count) throw new ArgumentOutOfRangeException(nameof(index));
         var undo = new List<(JsonObject Item, string Member, JsonNode? Was)>();
         void Set(int i, string member, bool value)
         {
@@ -147,8 +138,8 @@ public class InventoryItems : Component
         }
         try
         {
-            for (int i = 0; i < Items.Count; i++)
-                if (Items[i].Selected && i != index) Set(i, "selected", false);
+            for (int i = 0; i < items.Count; i++)
+                if (items[i].Selected && i != index) Set(i, "selected", false);
             Set(index, "selected", true);
             if (buy) Set(index, "bought", true);
             return itemsData!.ToJsonString();
@@ -160,11 +151,34 @@ public class InventoryItems : Component
         }
     }
 
-    private static void Apply(int index, bool buy)
+    private void Apply(int index, bool buy)
     {
-        for (int i = 0; i < Items.Count; i++) Items[i].Selected = i == index;
-        if (buy) Items[index].Bought = true;
-        SelectedItemIndex = index;
+        var state = State;
+        for (int i = 0; i < state.Items.Count; i++) state.Items[i].Selected = i == index;
+        if (buy) state.Items[index].Bought = true;
+        state.SelectedItemIndex = index;
+    }
+
+    /// <summary>What the game's inventories share: the one loaded last and what it loaded.</summary>
+    public sealed class Shared
+    {
+        public InventoryItems? Instance { get; set; }
+        public int SelectedItemIndex { get; set; }
+        public List<ShopItem> Items { get; set; } = [];
+        public int Coins { get; set; }
+
+        /// <summary>Why the stored document was not loaded, or null when it was.</summary>
+        public string? LoadError { get; set; }
+
+        /// <summary>Back to before any inventory of the game was loaded, as at a fresh start.</summary>
+        public void Reset()
+        {
+            Instance = null;
+            SelectedItemIndex = 0;
+            Items = [];
+            Coins = 0;
+            LoadError = null;
+        }
     }
 
     /// <summary>One item of the document, as loaded.</summary>

@@ -48,10 +48,11 @@ public class InventoryView : Component
     /// <summary>Buys the item of a row, when the row shows one and it is not owned yet.</summary>
     public void Buy(int row)
     {
-        if (Get<InventoryItems>() is not { } inv || row >= InventoryItems.Items.Count) return;
-        var item = InventoryItems.Items[row];
+        var state = InventoryItems.Of(Game);
+        if (Get<InventoryItems>() is not { } inv || row >= state.Items.Count) return;
+        var item = state.Items[row];
         if (item.Bought) return;
-        if (InventoryItems.Coins < item.Price) { Say(TooDear(item.Name, item.Price, InventoryItems.Coins)); return; }
+        if (state.Coins < item.Price) { Say(TooDear(item.Name, item.Price, state.Coins)); return; }
         inv.BuyItem(row);
         _message = "";
     }
@@ -59,8 +60,9 @@ public class InventoryView : Component
     /// <summary>Selects the item of a row, when it is owned; otherwise says why not.</summary>
     public void Select(int row)
     {
-        if (Get<InventoryItems>() is not { } inv || row >= InventoryItems.Items.Count) return;
-        var item = InventoryItems.Items[row];
+        var state = InventoryItems.Of(Game);
+        if (Get<InventoryItems>() is not { } inv || row >= state.Items.Count) return;
+        var item = state.Items[row];
         if (!item.Bought) { Say(NotOwned(item.Name)); return; }
         inv.SelectItem(row);
         _message = "";
@@ -74,9 +76,10 @@ public class InventoryView : Component
 
     protected override void OnFrame()
     {
-        var items = InventoryItems.Items;
-        if (coins is not null) coins.SetNumber(InventoryItems.Coins);
-        if (notice is not null) notice.text = InventoryItems.LoadError is null ? Message : Unreadable;
+        var state = InventoryItems.Of(Game);
+        var items = state.Items;
+        if (coins is not null) coins.SetNumber(state.Coins);
+        if (notice is not null) notice.text = state.LoadError is null ? Message : Unreadable;
         if (_shown.Length != icons.Length) _shown = new string?[icons.Length];
         for (int i = 0; i < rows.Length; i++)
         {

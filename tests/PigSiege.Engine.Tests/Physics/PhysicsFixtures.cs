@@ -6,7 +6,7 @@ namespace PigSiege.Engine.Tests.Physics;
 internal sealed class PhysicsLog : Component, IContactListener, ITriggerListener
 {
     public List<string> events = new();
-    /// <summary>For each trigger callback, the object of the receiving side's collider (<see cref="Game.TriggerSelf"/>).</summary>
+    /// <summary>For each trigger callback, the object of the receiving side's collider (<c>game.TriggerSelf</c>).</summary>
     public List<string?> triggerSelves = new();
     public int contactBegin, contactStay, contactEnd, triggerBegin, triggerStay, triggerEnd;
     public Contact lastContact;

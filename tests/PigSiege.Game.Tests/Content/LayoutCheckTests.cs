@@ -7,7 +7,6 @@ using PigSiege.Player;
 using PigSiege.Progression;
 using PigSiege.Shop;
 using PigSiege.Tests.Fixtures;
-using PigSiege.Tests.Shop;
 using static PigSiege.Tests.Fixtures.Presses;
 
 namespace PigSiege.Tests.Content;
@@ -16,7 +15,6 @@ namespace PigSiege.Tests.Content;
 /// The layout check on every panel and HUD state, at 1280x720 and at 900x600: no text on another or under
 /// a later image, none cut off, and every text at least 4.5:1 against what stands behind it.
 /// </summary>
-[Collection(InventorySerial.Name)]
 public class LayoutCheckTests
 {
     public enum State
@@ -46,38 +44,30 @@ public class LayoutCheckTests
     [MemberData(nameof(Cases))]
     public void Nothing_overlaps_is_cut_off_or_reads_below_4_5_to_1(State state, int width, int height)
     {
-        InventoryItems.ResetShared();
-        try
+        var (host, field, dispose) = Arrange(state, width, height);
+        using (dispose)
         {
-            var (host, field, dispose) = Arrange(state, width, height);
-            using (dispose)
-            {
-                var g = host.Game;
-                Assert.Equal(width, Screen.Of(g).Width);
-                var faults = ScreenInk.Collisions(g);
-                faults.AddRange(ScreenInk.CutOff(g));
-                faults.AddRange(ScreenInk.LowContrast(g, field));
-                Assert.True(faults.Count == 0, $"{state} at {width}x{height}:\n" + string.Join("\n", faults));
-            }
+            var g = host.Game;
+            Assert.Equal(width, Screen.Of(g).Width);
+            var faults = ScreenInk.Collisions(g);
+            faults.AddRange(ScreenInk.CutOff(g));
+            faults.AddRange(ScreenInk.LowContrast(g, field));
+            Assert.True(faults.Count == 0, $"{state} at {width}x{height}:\n" + string.Join("\n", faults));
         }
-        finally { InventoryItems.ResetShared(); }
     }
 
     /// <summary>
-    /// What does not reflow yet at a large UI scale: the mission's counters and texts and the wave
-    /// announcements over the field (no room is left them between the stacked corners and the slot row),
-    /// the ad's overlay, the build hint beside the next-wave call on a wide window; and the sandbox, which
-    /// does not read the setting.
+    /// What does not reflow yet at a large UI scale: the mission texts, the mission-complete panel and the wave
+    /// announcements over the field; the stacked HUD corners leave them no band of their own.
     /// </summary>
-    private static readonly State[] NotReflowed =
-        [State.LevelAnnouncement, State.LevelBuilding, State.Map2, State.Map2Building, State.Map2MissionComplete, State.MenuAdOnReturn, State.Sandbox];
+    private static readonly State[] NotReflowed = [State.LevelAnnouncement, State.Map2, State.Map2Building, State.Map2MissionComplete];
 
     public static TheoryData<State, int, int, int> ScaledCases()
     {
         var data = new TheoryData<State, int, int, int>();
         foreach (var s in Enum.GetValues<State>().Except(NotReflowed))
-            foreach (var scale in new[] { 150, 200 })
-                foreach (var (w, h) in new[] { (1280, 720), (1920, 1440) })
+            foreach (var scale in PigSiege.Controls.ControlSettings.UiScales.Where(x => x != 100))
+                foreach (var (w, h) in new[] { (1280, 720), (3840, 2160), (1920, 1440) })
                     data.Add(s, scale, w, h);
         return data;
     }
@@ -87,20 +77,48 @@ public class LayoutCheckTests
     [MemberData(nameof(ScaledCases))]
     public void Nothing_overlaps_or_is_cut_off_at_a_large_ui_scale(State state, int scale, int width, int height)
     {
-        InventoryItems.ResetShared();
-        try
+        var (host, _, dispose) = Arrange(state, width, height, scale);
+        using (dispose)
         {
-            var (host, _, dispose) = Arrange(state, width, height, scale);
-            using (dispose)
-            {
-                var g = host.Game;
-                Assert.Equal(scale / 100f, UiSystem.Of(g).UserScale);
-                var faults = ScreenInk.Collisions(g);
-                faults.AddRange(ScreenInk.CutOff(g));
-                Assert.True(faults.Count == 0, $"{state} at {scale}% on {width}x{height}:\n" + string.Join("\n", faults));
-            }
+            var g = host.Game;
+            Assert.Equal(scale / 100f, UiSystem.Of(g).UserScale);
+            var faults = ScreenInk.Collisions(g);
+            faults.AddRange(ScreenInk.CutOff(g));
+            Assert.True(faults.Count == 0, $"{state} at {scale}% on {width}x{height}:\n" + string.Join("\n", faults));
+            // The folded menu must not cut away the banner that says why MAP 2 did not open.
+            if (state == State.MenuOffline)
+                Assert.Contains(g.Ui().CollectDrawItems(), i => i.Lines is { } l && l.Any(x => string.Concat(x.Select(r => r.Text)) == selectmap.NoConnection));
         }
-        finally { InventoryItems.ResetShared(); }
+    }
+
+    public static TheoryData<int, int, int> MissionSteps()
+    {
+        var data = new TheoryData<int, int, int>();
+        foreach (var scale in PigSiege.Controls.ControlSettings.UiScales)
+            foreach (var (w, h) in new[] { (1280, 720), (3840, 2160) })
+                data.Add(scale, w, h);
+        return data;
+    }
+
+    /// <summary>
+    /// Map 2's kill counters have a place of their own in the stacked HUD at every step on a wide window:
+    /// no fault names them, apart from the wave and mission announcements, which do not reflow yet.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(MissionSteps))]
+    public void The_mission_counters_collide_with_no_part_of_the_hud(int scale, int width, int height)
+    {
+        var (host, _, dispose) = Arrange(State.Map2, width, height, scale);
+        using (dispose)
+        {
+            var g = host.Game;
+            Assert.True(g.Need(Names.CanvasMission).ActiveInHierarchy);
+            var faults = ScreenInk.Collisions(g).Concat(ScreenInk.CutOff(g))
+                .Where(f => f.Contains(Names.CanvasMission, StringComparison.Ordinal)
+                    && !f.Contains(PigSiege.Content.Level.Mission.AnnouncementName, StringComparison.Ordinal) && !f.Contains(PigSiege.Content.Level.Mission.PreviewName, StringComparison.Ordinal))
+                .ToList();
+            Assert.True(faults.Count == 0, $"map 2 at {scale}% on {width}x{height}:\n" + string.Join("\n", faults));
+        }
     }
 
     public enum Fault { None, TooLong, OffScreen, OutOfButton, Faint, OnSeeThroughPanel }

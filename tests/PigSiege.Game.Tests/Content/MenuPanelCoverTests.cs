@@ -2,7 +2,6 @@ using PigSiege.Content;
 using PigSiege.Content.Menu;
 using PigSiege.Shop;
 using PigSiege.Tests.Fixtures;
-using PigSiege.Tests.Shop;
 
 namespace PigSiege.Tests.Content;
 
@@ -11,7 +10,6 @@ namespace PigSiege.Tests.Content;
 /// or takes a click meant for it (REPLAYS, made after SETTINGS, stood over the settings card and opened
 /// its own panel through it).
 /// </summary>
-[Collection(InventorySerial.Name)]
 public class MenuPanelCoverTests
 {
     public enum Panel { Settings, Controls, Options, Replays, Leaderboard }

@@ -147,6 +147,33 @@ public class UiScaleLayoutTests
         Assert.True(found.Count == 0, string.Join("\n", found));
     }
 
+    /// <summary>
+    /// However large the scale, the menu's first view holds the title and PLAY whole, the focus starts on
+    /// PLAY, and a press on PLAY's middle lands on it: nobody has to scroll to start a run.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void The_first_view_of_the_menu_shows_the_title_and_play(int scale, int width, int height)
+    {
+        using var run = new MenuRun(before: g => { Screen.Of(g).Resize(width, height); Scale(g, scale); });
+        run.PastTheHold();
+        var g = run.Game;
+        // The first arrow shows the ring on the scope's first control.
+        Tap(run.Host, Key.Down);
+        var play = g.Need(MenuButtons.PlayName);
+        Assert.Equal(play.Need<Button>(), UiNavigation.Of(g).Focused);
+        Assert.Equal(0, g.Need("MenuCanvas").Need<ScrollView>().scroll, 1);
+        var drawn = g.Ui().CollectDrawItems().Where(i => !i.InWorld).ToList();
+        foreach (var name in new[] { "Title", MenuButtons.PlayName })
+        {
+            var item = drawn.FirstOrDefault(i => i.Source.Object.Name == name && i.Source.Object.Transform.Parent?.Object.Name == "MenuCanvas");
+            Assert.True(item.Source is not null, $"{name} is not drawn at {scale}% on {width}x{height}");
+            var r = item.ScreenRect;
+            Assert.True(r.X >= 0 && r.Y >= 0 && r.XMax <= width && r.YMax <= height, $"{name} at {r} is not whole in the {width}x{height} window at {scale}%");
+        }
+        Assert.Equal(play.Need<Button>(), UiSystem.Of(g).HitTest(play.Need<UiRect>().ScreenRect.Center, out _));
+    }
+
     public enum Mover { Wheel, Drag, Stick, PressOnAButton }
 
     /// <summary>The folded menu at 200% scrolls by the wheel, a drag away from the buttons and the right stick; a press on a button does not drag it.</summary>
@@ -164,7 +191,9 @@ public class UiScaleLayoutTests
         Assert.True(view.Folded);
         Assert.True(view.MaxScroll > 200, $"{view.MaxScroll}");
         var play = g.Need(MenuButtons.PlayName).Need<UiRect>();
-        float before = play.ScreenRect.Y;
+        // PLAY is in the first view; DAILY RUN, a few rows down, is what the scroll brings up.
+        var daily = g.Need(MenuButtons.DailyName).Need<UiRect>();
+        float before = daily.ScreenRect.Y;
         var input = Input.Of(g);
         switch (mover)
         {
@@ -194,13 +223,13 @@ public class UiScaleLayoutTests
                 run.Host.Frame();
                 break;
         }
-        float moved = before - play.ScreenRect.Y;
+        float moved = before - daily.ScreenRect.Y;
         if (!moves) Assert.Equal(0, moved, 1);
         else
         {
-            Assert.True(moved > 50, $"{mover}: PLAY moved {moved} px");
-            // Drawn where it is pressed: a press on PLAY's middle lands on PLAY.
-            Assert.Equal(g.Need(MenuButtons.PlayName).Need<Button>(), UiSystem.Of(g).HitTest(play.ScreenRect.Center, out _));
+            Assert.True(moved > 50, $"{mover}: DAILY RUN moved {moved} px");
+            // Drawn where it is pressed: a press on its middle lands on it.
+            Assert.Equal(g.Need(MenuButtons.DailyName).Need<Button>(), UiSystem.Of(g).HitTest(daily.ScreenRect.Center, out _));
         }
         if (mover == Mover.Drag) Assert.Equal(300, moved, 1);
     }

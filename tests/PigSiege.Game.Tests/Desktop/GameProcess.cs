@@ -40,17 +40,26 @@ public static class GameProcess
         }
     }
 
-    /// <summary>Starts the game and returns at once; its output is discarded.</summary>
-    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null)
+    /// <summary>
+    /// Starts the game and returns at once; its output is discarded. With <paramref name="defaultHangUp"/>
+    /// the game meets a hang-up as a terminal's session does, even when the tests were started with it
+    /// ignored (under nohup the game rightly keeps running, as every child would).
+    /// </summary>
+    public static Process Start(IEnumerable<string> args, IDictionary<string, string?>? environment = null, bool defaultHangUp = false)
     {
         var dll = Path.Combine(AppContext.BaseDirectory, "PigSiege.dll");
-        var start = new ProcessStartInfo("dotnet")
+        var start = new ProcessStartInfo(defaultHangUp ? "env" : "dotnet")
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
+        if (defaultHangUp)
+        {
+            start.ArgumentList.Add("--default-signal=HUP");
+            start.ArgumentList.Add("dotnet");
+        }
         start.ArgumentList.Add(dll);
         foreach (var a in args) start.ArgumentList.Add(a);
         // A child must not open a window on the machine running the tests unless asked to.

@@ -80,13 +80,17 @@ public sealed class StartupFaultTests : IDisposable
         foreach (var (signal, code) in new[] { ("TERM", 143), ("HUP", 129) })
         {
             var data = Path.Combine(_dir, signal);
-            var game = GameProcess.Start(["--headless", "--bot", "--level", "--seconds", "3000", "--data", data]);
+            var game = GameProcess.Start(["--headless", "--bot", "--level", "--seconds", "3000", "--data", data], defaultHangUp: true);
             GameProcess.WaitForFile(Path.Combine(data, "prefs.json"));
             // Some play after the first save, so the last changes are younger than the autosave.
             Thread.Sleep(1500);
             Process.Start("kill", ["-" + signal, game.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]).WaitForExit();
             var stdout = game.StandardOutput.ReadToEndAsync();
-            Assert.True(game.WaitForExit(60_000), $"SIG{signal} did not end the game");
+            if (!game.WaitForExit(60_000))
+            {
+                game.Kill();
+                Assert.Fail($"SIG{signal} did not end the game");
+            }
 
             Assert.Equal(code, game.ExitCode);
             var summary = await stdout;

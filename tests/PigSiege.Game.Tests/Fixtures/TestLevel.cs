@@ -11,8 +11,8 @@ namespace PigSiege.Tests.Fixtures;
 
 /// <summary>
 /// The level a test plays on: the game's own level, composed by the game's feature builders with the
-/// features a test has no use for left out (<see cref="OfGame"/>); its fields point at the parts those
-/// builders made. Fields can be changed before the first frame after <see cref="OfGame"/>: components
+/// features a test has no use for left out (<see cref="OfGame(int, int, LevelFeature[])"/>); its fields point at the parts those
+/// builders made. Fields can be changed before the first frame after <see cref="OfGame(int, int, LevelFeature[])"/>: components
 /// start on the next frame.
 /// </summary>
 public class TestLevel : IDisposable

@@ -6,25 +6,11 @@ using PigSiege.Tests.Fixtures;
 
 namespace PigSiege.Tests.Shop;
 
-/// <summary>The item inventory's shared state is static: these tests run one at a time and reset it.</summary>
-[CollectionDefinition(Name, DisableParallelization = true)]
-public sealed class InventorySerial
-{
-    public const string Name = "inventory statics";
-}
-
-[Collection(InventorySerial.Name)]
 public sealed class InventoryTests : IDisposable
 {
     private readonly HeadlessHost _host = new();
 
-    public InventoryTests() => InventoryItems.ResetShared();
-
-    public void Dispose()
-    {
-        InventoryItems.ResetShared();
-        _host.Dispose();
-    }
+    public void Dispose() => _host.Dispose();
 
     private Engine.Core.Game G => _host.Game;
 
@@ -45,15 +31,15 @@ public sealed class InventoryTests : IDisposable
     public void The_first_start_writes_the_default_document_and_coins()
     {
         var inv = Make();
-        Assert.Same(inv, InventoryItems.Instance);
+        Assert.Same(inv, InventoryItems.Of(G).Instance);
         Assert.Equal(InventoryItems.DefaultDocument, G.Prefs.GetString(PrefKeys.Items));
         Assert.Equal(115100, G.Prefs.GetInt(PrefKeys.Coins));
-        Assert.Equal(115100, InventoryItems.Coins);
-        Assert.Equal(["Default Pig", "Devil Pig", "Third Pig", "Fourth Pig"], InventoryItems.Items.Select(i => i.Name).ToArray());
-        Assert.Equal([0, 1010, 159, 159], InventoryItems.Items.Select(i => i.Price).ToArray());
-        Assert.Equal([true, false, false, false], InventoryItems.Items.Select(i => i.Bought).ToArray());
-        Assert.All(InventoryItems.Items, i => Assert.False(i.Selected));
-        Assert.Equal(0, InventoryItems.SelectedItemIndex);
+        Assert.Equal(115100, InventoryItems.Of(G).Coins);
+        Assert.Equal(["Default Pig", "Devil Pig", "Third Pig", "Fourth Pig"], InventoryItems.Of(G).Items.Select(i => i.Name).ToArray());
+        Assert.Equal([0, 1010, 159, 159], InventoryItems.Of(G).Items.Select(i => i.Price).ToArray());
+        Assert.Equal([true, false, false, false], InventoryItems.Of(G).Items.Select(i => i.Bought).ToArray());
+        Assert.All(InventoryItems.Of(G).Items, i => Assert.False(i.Selected));
+        Assert.Equal(0, InventoryItems.Of(G).SelectedItemIndex);
     }
 
     [Fact]
@@ -61,21 +47,21 @@ public sealed class InventoryTests : IDisposable
     {
         var inv = Make();
         inv.BuyItem(1);
-        Assert.Equal(114090, InventoryItems.Coins);
+        Assert.Equal(114090, InventoryItems.Of(G).Coins);
         Assert.Equal(114090, G.Prefs.GetInt(PrefKeys.Coins));
-        Assert.True(InventoryItems.Items[1].Bought);
-        Assert.True(InventoryItems.Items[1].Selected);
-        Assert.Equal(1, InventoryItems.SelectedItemIndex);
+        Assert.True(InventoryItems.Of(G).Items[1].Bought);
+        Assert.True(InventoryItems.Of(G).Items[1].Selected);
+        Assert.Equal(1, InventoryItems.Of(G).SelectedItemIndex);
         var stored = Stored();
         Assert.True((bool)stored[1]!["bought"]!);
         Assert.True((bool)stored[1]!["selected"]!);
         Assert.Equal(1, stored.Count(i => (bool)i!["selected"]!));
         // A restart reads it back.
-        InventoryItems.ResetShared();
+        InventoryItems.Of(G).Reset();
         Make();
-        Assert.Equal(1, InventoryItems.SelectedItemIndex);
-        Assert.Equal(114090, InventoryItems.Coins);
-        Assert.True(InventoryItems.Items[1].Bought);
+        Assert.Equal(1, InventoryItems.Of(G).SelectedItemIndex);
+        Assert.Equal(114090, InventoryItems.Of(G).Coins);
+        Assert.True(InventoryItems.Of(G).Items[1].Bought);
     }
 
     [Theory]
@@ -87,10 +73,10 @@ public sealed class InventoryTests : IDisposable
         var inv = Make(InventoryItems.DefaultDocument, coins);
         string before = G.Prefs.GetString(PrefKeys.Items);
         inv.BuyItem(1);
-        Assert.Equal(after, InventoryItems.Coins);
+        Assert.Equal(after, InventoryItems.Of(G).Coins);
         Assert.Equal(after, G.Prefs.GetInt(PrefKeys.Coins));
-        Assert.Equal(bought, InventoryItems.Items[1].Bought);
-        Assert.Equal(bought, InventoryItems.Items[1].Selected);
+        Assert.Equal(bought, InventoryItems.Of(G).Items[1].Bought);
+        Assert.Equal(bought, InventoryItems.Of(G).Items[1].Selected);
         if (!bought) Assert.Equal(before, G.Prefs.GetString(PrefKeys.Items));
     }
 
@@ -101,10 +87,10 @@ public sealed class InventoryTests : IDisposable
     {
         var inv = Make(document, 300);
 
-        Assert.NotNull(InventoryItems.LoadError);
-        Assert.Empty(InventoryItems.Items);
+        Assert.NotNull(InventoryItems.Of(G).LoadError);
+        Assert.Empty(InventoryItems.Of(G).Items);
         Assert.ThrowsAny<Exception>(() => inv.BuyItem(0));
-        Assert.Equal(300, InventoryItems.Coins);
+        Assert.Equal(300, InventoryItems.Of(G).Coins);
         Assert.Equal(300, G.Prefs.GetInt(PrefKeys.Coins));
         Assert.Equal(document, G.Prefs.GetString(PrefKeys.Items));
         Assert.Equal(0, G.ExceptionCount);
@@ -120,10 +106,10 @@ public sealed class InventoryTests : IDisposable
 
         Assert.ThrowsAny<Exception>(() => inv.BuyItem(1));
 
-        Assert.Equal(5000, InventoryItems.Coins);
+        Assert.Equal(5000, InventoryItems.Of(G).Coins);
         Assert.Equal(5000, G.Prefs.GetInt(PrefKeys.Coins));
         Assert.Equal(before, G.Prefs.GetString(PrefKeys.Items));
-        Assert.False(InventoryItems.Items[1].Bought);
+        Assert.False(InventoryItems.Of(G).Items[1].Bought);
     }
 
     [Fact]
@@ -133,20 +119,20 @@ public sealed class InventoryTests : IDisposable
         inv.BuyItem(0);
         inv.BuyItem(2);
         inv.BuyItem(2);
-        Assert.Equal(115100 - 159 - 159, InventoryItems.Coins);
-        Assert.True(InventoryItems.Items[2].Selected);
-        Assert.False(InventoryItems.Items[0].Selected);
+        Assert.Equal(115100 - 159 - 159, InventoryItems.Of(G).Coins);
+        Assert.True(InventoryItems.Of(G).Items[2].Selected);
+        Assert.False(InventoryItems.Of(G).Items[0].Selected);
     }
 
     [Fact]
     public void Two_selected_items_load_as_the_later_one_and_the_next_selection_clears_both()
     {
         var inv = Make(Doc(("a", true, true, "1"), ("b", true, false, "2"), ("c", true, true, "3")), 10);
-        Assert.Equal(2, InventoryItems.SelectedItemIndex);
+        Assert.Equal(2, InventoryItems.Of(G).SelectedItemIndex);
         inv.SelectItem(1);
-        Assert.Equal([false, true, false], InventoryItems.Items.Select(i => i.Selected).ToArray());
+        Assert.Equal([false, true, false], InventoryItems.Of(G).Items.Select(i => i.Selected).ToArray());
         Assert.Equal([false, true, false], Stored().Select(i => (bool)i!["selected"]!).ToArray());
-        Assert.Equal(1, InventoryItems.SelectedItemIndex);
+        Assert.Equal(1, InventoryItems.Of(G).SelectedItemIndex);
     }
 
     [Theory]
@@ -158,7 +144,7 @@ public sealed class InventoryTests : IDisposable
     public void A_price_loads_truncated_toward_zero(string price, int loaded)
     {
         Make(Doc(("x", false, false, price)), 5);
-        Assert.Equal(loaded, Assert.Single(InventoryItems.Items).Price);
+        Assert.Equal(loaded, Assert.Single(InventoryItems.Of(G).Items).Price);
     }
 
     public static TheoryData<string, string> BadDocuments => new()
@@ -181,11 +167,11 @@ public sealed class InventoryTests : IDisposable
     public void A_bad_document_leaves_the_list_empty_and_the_text_in_place(string document, string why)
     {
         var inv = Make(document, 300);
-        Assert.Empty(InventoryItems.Items);
-        Assert.NotNull(InventoryItems.LoadError);
+        Assert.Empty(InventoryItems.Of(G).Items);
+        Assert.NotNull(InventoryItems.Of(G).LoadError);
         Assert.Equal(document, G.Prefs.GetString(PrefKeys.Items));
-        Assert.Equal(300, InventoryItems.Coins);
-        Assert.Equal(0, InventoryItems.SelectedItemIndex);
+        Assert.Equal(300, InventoryItems.Of(G).Coins);
+        Assert.Equal(0, InventoryItems.Of(G).SelectedItemIndex);
         // No half-loaded document is kept to be written back over the stored text.
         Assert.Null(inv.itemsData);
         Assert.True(G.Log.Contains("inventory"), why);
@@ -196,7 +182,7 @@ public sealed class InventoryTests : IDisposable
     {
         var items = Enumerable.Range(0, 300).Select(i => ($"Pig {i}", i % 2 == 0, i == 7, (i + 0.25).ToString(System.Globalization.CultureInfo.InvariantCulture))).ToArray();
         var inv = Make(Doc(items), 1_000_000);
-        Assert.Equal(7, InventoryItems.SelectedItemIndex);
+        Assert.Equal(7, InventoryItems.Of(G).SelectedItemIndex);
         inv.BuyItem(299);
         var stored = Stored();
         Assert.Equal(300, stored.Count);
@@ -204,11 +190,29 @@ public sealed class InventoryTests : IDisposable
         Assert.Equal(150.25, (double)stored[150]!["price"]!);
         Assert.Equal([299], Enumerable.Range(0, 300).Where(i => (bool)stored[i]!["selected"]!).ToArray());
         Assert.True((bool)stored[299]!["bought"]!);
-        InventoryItems.ResetShared();
+        InventoryItems.Of(G).Reset();
         Make();
-        Assert.Equal(300, InventoryItems.Items.Count);
-        Assert.Equal(299, InventoryItems.SelectedItemIndex);
-        Assert.Equal(1_000_000 - 299, InventoryItems.Coins);
+        Assert.Equal(300, InventoryItems.Of(G).Items.Count);
+        Assert.Equal(299, InventoryItems.Of(G).SelectedItemIndex);
+        Assert.Equal(1_000_000 - 299, InventoryItems.Of(G).Coins);
+    }
+
+    [Fact]
+    public void Two_games_keep_inventories_of_their_own()
+    {
+        using var other = new HeadlessHost();
+        Make(InventoryItems.DefaultDocument, 500).BuyItem(2);
+        other.Game.Prefs.SetString(PrefKeys.Items, InventoryItems.DefaultDocument);
+        other.Game.Prefs.SetInt(PrefKeys.Coins, 9000);
+        var second = other.Game.CreateObject("inventory").Add<InventoryItems>();
+
+        Assert.Equal(500 - 159, InventoryItems.Of(G).Coins);
+        Assert.Equal(2, InventoryItems.Of(G).SelectedItemIndex);
+        Assert.Equal(9000, InventoryItems.Of(other.Game).Coins);
+        Assert.Equal(0, InventoryItems.Of(other.Game).SelectedItemIndex);
+        Assert.False(InventoryItems.Of(other.Game).Items[2].Bought);
+        Assert.Same(second, InventoryItems.Of(other.Game).Instance);
+        Assert.NotSame(second, InventoryItems.Of(G).Instance);
     }
 
     [Fact]
@@ -217,19 +221,18 @@ public sealed class InventoryTests : IDisposable
         var first = Make();
         first.BuyItem(3);
         var second = Make();
-        Assert.Same(second, InventoryItems.Instance);
-        Assert.Equal(3, InventoryItems.SelectedItemIndex);
-        Assert.True(InventoryItems.Items[3].Bought);
-        Assert.Equal(115100 - 159, InventoryItems.Coins);
+        Assert.Same(second, InventoryItems.Of(G).Instance);
+        Assert.Equal(3, InventoryItems.Of(G).SelectedItemIndex);
+        Assert.True(InventoryItems.Of(G).Items[3].Bought);
+        Assert.Equal(115100 - 159, InventoryItems.Of(G).Coins);
     }
 
     [Fact]
     public void The_menu_s_pigs_for_coins_tab_lists_the_items_and_buys_them()
     {
-        InventoryItems.ResetShared();
         using var shop = new ShopRun();
         shop.Open();
-        Assert.Null(InventoryItems.Instance);
+        Assert.Null(InventoryItems.Of(shop.Game).Instance);
         Assert.True(shop.Game.Need(ShopPanel.ItemsTabName).Need<Button>().Click());
         shop.Host.Frames(2);
         var g = shop.Game;
@@ -243,7 +246,7 @@ public sealed class InventoryTests : IDisposable
         Assert.False(page.FindChild(InventoryView.Row(4))!.ActiveSelf);
         // SELECT needs the item owned; BUY charges and selects.
         Assert.True(row1.FindChild("Select")!.Need<Button>().Click());
-        Assert.False(InventoryItems.Items[1].Selected);
+        Assert.False(InventoryItems.Of(shop.Game).Items[1].Selected);
         Assert.True(row1.FindChild("Buy")!.Need<Button>().Click());
         shop.Host.Frames(1);
         Assert.Equal("114090", g.Need("InventoryCoins").Need<Label>().text);
@@ -255,7 +258,6 @@ public sealed class InventoryTests : IDisposable
     [Fact]
     public void The_tab_shows_each_items_picture_and_the_selected_one_greys_buy_when_owned_and_says_why_select_is_refused()
     {
-        InventoryItems.ResetShared();
         using var shop = new ShopRun();
         shop.Open();
         Assert.True(shop.Game.Need(ShopPanel.ItemsTabName).Need<Button>().Click());
@@ -266,7 +268,7 @@ public sealed class InventoryTests : IDisposable
         var notice = g.Need("InventoryNotice").Need<Label>();
         var display = g.Need(ShopPanel.ItemDisplayName);
         for (int i = 0; i < 4; i++)
-            Assert.Equal(InventoryItems.Items[i].Name, InventoryView.PictureIn(Row(i).FindChild("Picture")!));
+            Assert.Equal(InventoryItems.Of(shop.Game).Items[i].Name, InventoryView.PictureIn(Row(i).FindChild("Picture")!));
         Assert.Null(InventoryView.PictureIn(display.FindChild("Picture")!));
         Assert.Equal(InventoryView.NothingSelected, display.FindChild("Caption")!.Need<Label>().text);
         // Owned from the start: its BUY is greyed and does not answer.
@@ -283,7 +285,7 @@ public sealed class InventoryTests : IDisposable
         shop.Host.Frames(2);
         Assert.False(Row(1).FindChild("Buy")!.Need<Button>().interactable);
         Assert.False(Row(1).FindChild("Buy")!.Need<Button>().Click());
-        Assert.Equal(115100 - 1010, InventoryItems.Coins);
+        Assert.Equal(115100 - 1010, InventoryItems.Of(shop.Game).Coins);
         Assert.Equal("Devil Pig", InventoryView.PictureIn(display.FindChild("Picture")!));
         Assert.Equal(InventoryView.SelectedCaption("Devil Pig"), display.FindChild("Caption")!.Need<Label>().text);
 
@@ -297,7 +299,6 @@ public sealed class InventoryTests : IDisposable
     [Fact]
     public void Buy_without_enough_coins_says_so_and_changes_nothing()
     {
-        InventoryItems.ResetShared();
         using var shop = new ShopRun(before: g => { g.Prefs.SetString(PrefKeys.Items, InventoryItems.DefaultDocument); g.Prefs.SetInt(PrefKeys.Coins, 100); });
         shop.Open();
         Assert.True(shop.Game.Need(ShopPanel.ItemsTabName).Need<Button>().Click());
@@ -306,7 +307,7 @@ public sealed class InventoryTests : IDisposable
         Assert.True(row.FindChild("Buy")!.Need<Button>().Click());
         shop.Host.Frames(1);
         Assert.Equal(InventoryView.TooDear("Third Pig", 159, 100), shop.Game.Need("InventoryNotice").Need<Label>().text);
-        Assert.False(InventoryItems.Items[2].Bought);
-        Assert.Equal(100, InventoryItems.Coins);
+        Assert.False(InventoryItems.Of(shop.Game).Items[2].Bought);
+        Assert.Equal(100, InventoryItems.Of(shop.Game).Coins);
     }
 }

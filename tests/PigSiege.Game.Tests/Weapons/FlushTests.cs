@@ -1,13 +1,11 @@
 using PigSiege.Content;
 using PigSiege.Frame;
 using PigSiege.Shop;
-using PigSiege.Tests.Shop;
 using PigSiege.Weapons;
 
 namespace PigSiege.Tests.Weapons;
 
 /// <summary>An explicit flush has the value on disk when it returns, with the game's background writer.</summary>
-[Collection(InventorySerial.Name)]
 public sealed class FlushTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("pigsiege-flush-").FullName;
@@ -34,22 +32,14 @@ public sealed class FlushTests : IDisposable
     [Fact]
     public void A_purchase_is_on_disk_when_it_returns()
     {
-        InventoryItems.ResetShared();
-        try
-        {
-            using var game = HeadlessHost.CreateGame(new GameOptions { DataFolder = _dir });
-            using var host = new HeadlessHost(game);
-            var inv = game.CreateObject("inventory").Add<InventoryItems>();
-            game.Prefs.Flush();
-            inv.BuyItem(2);
-            Assert.Equal(InventoryItems.DefaultCoins - 159, OnDisk(PrefKeys.Coins));
-            var stored = new PreferenceStore(_dir, new DebugLog(), file: new PreferenceFileOptions { ReadOnly = true }).GetString(PrefKeys.Items);
-            Assert.Contains("\"name\":\"Third Pig\",\"bought\":true,\"selected\":true", stored, StringComparison.Ordinal);
-        }
-        finally
-        {
-            InventoryItems.ResetShared();
-        }
+        using var game = HeadlessHost.CreateGame(new GameOptions { DataFolder = _dir });
+        using var host = new HeadlessHost(game);
+        var inv = game.CreateObject("inventory").Add<InventoryItems>();
+        game.Prefs.Flush();
+        inv.BuyItem(2);
+        Assert.Equal(InventoryItems.DefaultCoins - 159, OnDisk(PrefKeys.Coins));
+        var stored = new PreferenceStore(_dir, new DebugLog(), file: new PreferenceFileOptions { ReadOnly = true }).GetString(PrefKeys.Items);
+        Assert.Contains("\"name\":\"Third Pig\",\"bought\":true,\"selected\":true", stored, StringComparison.Ordinal);
     }
 
     public void Dispose()

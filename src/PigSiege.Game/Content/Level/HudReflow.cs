@@ -58,6 +58,8 @@ public sealed class HudReflow : UiReflow
     [NotCopied] private readonly Part _hint = new(BuildMode.BuildHintName);
     /// <summary>The sound cues' caption, on their overlay (stretched over the canvas, so its place reads as the canvas's).</summary>
     [NotCopied] private readonly Part _cue = new(PlayControls.CuesName + "/CueCaption");
+    /// <summary>Map 2's kill counters, in the score's place (the score is hidden there), on the mission group stretched over the canvas.</summary>
+    [NotCopied] private readonly Part _mission = new(Mission.GroupName + "/" + Names.CanvasMission);
     [NotCopied] private Part[]? _parts;
 
     /// <summary>Whether the canvas leaves the parts where they were built.</summary>
@@ -66,8 +68,10 @@ public sealed class HudReflow : UiReflow
     protected override void Lay(Vector2 canvasSize)
     {
         var canvas = canvasSize;
-        _parts ??= [_health, _money, _assist, _call, _score, _wave, _rotation, _ammo, _pause, _tools, _cancel, _walls, _slots, _hint, _cue];
+        _parts ??= [_health, _money, _assist, _call, _score, _wave, _rotation, _ammo, _pause, _tools, _cancel, _walls, _slots, _hint, _cue, _mission];
         foreach (var p in _parts) Find(p);
+        // Only the counters are ever narrowed, and only in the two columns; everywhere else they stand at full size.
+        if (_mission.Found) Shrink(_mission, 1);
         if (AsBuilt(canvas))
         {
             foreach (var p in _parts) Home(p);
@@ -100,7 +104,28 @@ public sealed class HudReflow : UiReflow
             Put(_cancel, w - m - _cancel.Box.Width, m + 146);
             Put(_call, w - m - _call.Box.Width, m + 192);
             float between = (w - _score.Box.Width) / 2;
-            if (between >= m + _health.Box.Width + g && between + _score.Box.Width + g <= rx)
+            if (_mission.Found && _mission.Members[0].Rect.Object.ActiveSelf)
+            {
+                float mx = (w - _mission.Box.Width) / 2;
+                if (mx >= m + _health.Box.Width + g && mx + _mission.Box.Width + g <= rx)
+                {
+                    Put(_mission, mx, m + 4);
+                    Put(_wave, (w - _wave.Box.Width) / 2, m + 4 + _mission.Box.Height + g);
+                }
+                else
+                {
+                    // Under the left column, narrowed to the room left of the right one; the wave box under it.
+                    float k = MathF.Min(1, (rx - g - m) / _mission.Box.Width);
+                    Put(_mission, m, m + 134);
+                    Shrink(_mission, k);
+                    float below = m + 134 + _mission.Box.Height * k + g;
+                    Put(_wave, m, below);
+                    float x = m + _wave.Box.Width + g, hintWidth = w - m - x, hintHeight = slotTop - g - below;
+                    Put(_hint, x, below, hintWidth, hintHeight);
+                    HintText(new Vector2(hintWidth - 10, hintHeight - 4));
+                }
+            }
+            else if (between >= m + _health.Box.Width + g && between + _score.Box.Width + g <= rx)
             {
                 Put(_score, between, m + 4);
                 Put(_wave, (w - _wave.Box.Width) / 2, m + 4 + (_wave.Box.Y - _score.Box.Y));
@@ -109,6 +134,16 @@ public sealed class HudReflow : UiReflow
             {
                 Put(_score, m, m + 134);
                 Put(_wave, m + _score.Box.Width + g, m + 146);
+                // The score under the left column reaches down into the hint's band: the hint moves right
+                // of it, under the wave box and the cancel button, its words on more lines.
+                float hintTop = slotTop - g - HintHeight;
+                if (m + 134 + _score.Box.Height + g > hintTop)
+                {
+                    float x = m + _score.Box.Width + g, y = m + 146 + MathF.Max(_wave.Box.Height, 40) + g;
+                    float width = w - m - x, height = slotTop - g - y;
+                    Put(_hint, x, y, width, height);
+                    HintText(new Vector2(width - 10, height - 4));
+                }
             }
             if (!wallsInFoot) Put(_walls, m, m + 134 + _score.Box.Height + g);
             Put(_cue, m, slotTop - g - _cue.Box.Height, w - 3 * m - _call.Box.Width - 2 * g);
@@ -164,6 +199,11 @@ public sealed class HudReflow : UiReflow
     }
 
     private static Rect Union(Rect a, Rect b) => Rect.FromMinMax(Vector2.Min(a.Min, b.Min), Vector2.Max(a.Max, b.Max));
+
+    private static void Shrink(Part p, float k)
+    {
+        foreach (var member in p.Members) member.Rect.Object.Transform.LocalScale = new Vector3(k, k, 1);
+    }
 
     private static void Home(Part p)
     {

@@ -52,6 +52,7 @@ public static class SandboxScene
         strip.raycastTarget = false;
         var help = UiKit.Label(game, strip.Object, HelpName, new(0.5f, 0.5f), Vector2.Zero, new(880, 60), HelpText, 22, Color.White);
         help.lineSpacing = 1.25f;
+        canvas.Add<HelpStripReflow>(r => { r.strip = strip.Object.Need<UiRect>(); r.help = help; });
         canvas.Add<JumpKey>(k => k.button = jump);
         canvas.Add<MenuKey>();
 
