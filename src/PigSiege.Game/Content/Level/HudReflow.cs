@@ -60,7 +60,11 @@ public sealed class HudReflow : UiReflow
     [NotCopied] private readonly Part _cue = new(PlayControls.CuesName + "/CueCaption");
     /// <summary>Map 2's kill counters, in the score's place (the score is hidden there), on the mission group stretched over the canvas.</summary>
     [NotCopied] private readonly Part _mission = new(Mission.GroupName + "/" + Names.CanvasMission);
+    /// <summary>The touch sticks, in the bottom corners as built.</summary>
+    [NotCopied] private readonly Part _moveStick = new(MoveStickName), _aimStick = new(AimStickName);
     [NotCopied] private Part[]? _parts;
+
+    public const string MoveStickName = "MoveJoystick", AimStickName = "AimJoystick";
 
     /// <summary>Whether the canvas leaves the parts where they were built.</summary>
     public static bool AsBuilt(Vector2 canvas) => canvas.X >= RoomAsBuilt.X && canvas.Y >= RoomAsBuilt.Y;
@@ -68,12 +72,15 @@ public sealed class HudReflow : UiReflow
     protected override void Lay(Vector2 canvasSize)
     {
         var canvas = canvasSize;
-        _parts ??= [_health, _money, _assist, _call, _score, _wave, _rotation, _ammo, _pause, _tools, _cancel, _walls, _slots, _hint, _cue, _mission];
+        _parts ??= [_health, _money, _assist, _call, _score, _wave, _rotation, _ammo, _pause, _tools, _cancel, _walls, _slots, _hint, _cue, _mission, _moveStick, _aimStick];
         foreach (var p in _parts) Find(p);
+        foreach (var stick in new[] { _moveStick, _aimStick })
+            if (stick.Found) Shrink(stick, 1);
         // Only the counters are ever narrowed, and only in the two columns; everywhere else they stand at full size.
         if (_mission.Found) Shrink(_mission, 1);
         if (AsBuilt(canvas))
         {
+            ScoreTakesPresses(true);
             foreach (var p in _parts) Home(p);
             HintText(null);
             return;
@@ -89,6 +96,7 @@ public sealed class HudReflow : UiReflow
         // The build hint stands just above the foot, as wide as the canvas leaves it, its words on two lines.
         Put(_hint, m, slotTop - g - HintHeight, w - 2 * m, HintHeight);
         HintText(new Vector2(w - 2 * m - 10, HintHeight - 4));
+        PutSticks(w, slotTop);
 
         float rx = w - m - _rotation.Box.Width;
         if (rx >= m + _health.Box.Width + 3 * g)
@@ -163,6 +171,32 @@ public sealed class HudReflow : UiReflow
         Put(_call, m, m + 244);
         Put(_assist, w - m - 300, m + 250);
         Put(_cue, m + _score.Box.Width + g, slotTop - _cue.Box.Height, w - 2 * m - _score.Box.Width - g);
+    }
+
+    /// <summary>
+    /// The sticks stand in the corners just above the slot row, shrunk to the room there, so a press meant
+    /// for a slot never lands on a stick; the columns' buttons, built after the sticks, still take theirs.
+    /// </summary>
+    private void PutSticks(float w, float slotTop)
+    {
+        if (!_moveStick.Found || !_aimStick.Found) return;
+        // The score panel only shows figures; over a shown stick it must not swallow the stick's press.
+        ScoreTakesPresses(_moveStick.Members[0].Rect.Object.GetInChildren<Image>() is not { Enabled: true });
+        float size = _moveStick.Box.Width, top = slotTop - Gap;
+        float k = MathF.Min(1, MathF.Min((top - Margin) / size, (w - 2 * Margin - Gap) / (2 * size)));
+        Put(_moveStick, Margin, top - size * k);
+        Shrink(_moveStick, k);
+        Put(_aimStick, w - Margin - size * k, top - size * k);
+        Shrink(_aimStick, k);
+    }
+
+    [NotCopied] private bool? _scoreTakesPresses;
+
+    private void ScoreTakesPresses(bool yes)
+    {
+        if (!_score.Found || _score.Members[0].Rect.Object.Get<Image>() is not { } image) return;
+        _scoreTakesPresses ??= image.raycastTarget;
+        image.raycastTarget = yes && _scoreTakesPresses.Value;
     }
 
     private void Find(Part p)
