@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace PigSiege.Engine.Core;
@@ -9,9 +10,14 @@ internal static class CallbackInfo
     // A pure memo of type metadata: it holds no game state and gives every game the same answer.
     private static readonly ConcurrentDictionary<Type, CallbackMask> Masks = new();
 
-    public static CallbackMask MaskOf(Type type) => Masks.GetOrAdd(type, Compute);
+    /// <summary>What a component type keeps for <see cref="MaskOf"/> when the game is compiled natively.</summary>
+    internal const DynamicallyAccessedMemberTypes Members =
+        DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods | DynamicallyAccessedMemberTypes.Interfaces;
 
-    private static CallbackMask Compute(Type type)
+    public static CallbackMask MaskOf([DynamicallyAccessedMembers(Members)] Type type) =>
+        Masks.TryGetValue(type, out var mask) ? mask : Masks.GetOrAdd(type, Compute(type));
+
+    private static CallbackMask Compute([DynamicallyAccessedMembers(Members)] Type type)
     {
         var mask = CallbackMask.None;
         if (Overrides(type, nameof(Component.OnFrame))) mask |= CallbackMask.Frame;
@@ -19,24 +25,36 @@ internal static class CallbackInfo
         if (Overrides(type, nameof(Component.OnStep))) mask |= CallbackMask.Step;
         foreach (var listener in type.GetInterfaces())
             if (listener.GetCustomAttribute<ComponentCallbacksAttribute>() is { } callbacks)
-                mask |= Implemented(type, listener, callbacks.FirstBit);
+                mask |= Implemented(type, listener, callbacks);
         return mask;
     }
 
-    // One bit per method of the listener interface, in declaration order, set where the type implements it
-    // itself rather than leaving it to the interface's empty default.
-    private static CallbackMask Implemented(Type type, Type listener, int firstBit)
+    // One bit per method of the listener interface, in the order its attribute names them, set where the type
+    // implements it itself rather than leaving it to the interface's empty default.
+    [UnconditionalSuppressMessage("Trimming", "IL2067", Justification = "The listener interfaces' methods are all called by the engine's dispatch, so they are kept.")]
+    [UnconditionalSuppressMessage("Trimming", "IL2070", Justification = "The listener interfaces' methods are all called by the engine's dispatch, so they are kept.")]
+    private static CallbackMask Implemented([DynamicallyAccessedMembers(Members)] Type type, Type listener, ComponentCallbacksAttribute callbacks)
     {
         var map = type.GetInterfaceMap(listener);
-        var methods = listener.GetMethods().OrderBy(m => m.MetadataToken).ToList();
         var mask = CallbackMask.None;
         for (int i = 0; i < map.InterfaceMethods.Length; i++)
-            if (map.TargetMethods[i].DeclaringType != listener)
-                mask |= (CallbackMask)(1 << (firstBit + methods.IndexOf(map.InterfaceMethods[i])));
+        {
+            if (map.TargetMethods[i].DeclaringType == listener) continue;
+            int place = IndexOf(callbacks.Methods, map.InterfaceMethods[i].Name);
+            if (place < 0) throw new InvalidOperationException($"{listener.Name}.{map.InterfaceMethods[i].Name} has no bit: its attribute does not name it");
+            mask |= (CallbackMask)(1 << (callbacks.FirstBit + place));
+        }
         return mask;
     }
 
-    private static bool Overrides(Type type, string method)
+    private static int IndexOf(IReadOnlyList<string> names, string name)
+    {
+        for (int i = 0; i < names.Count; i++)
+            if (names[i] == name) return i;
+        return -1;
+    }
+
+    private static bool Overrides([DynamicallyAccessedMembers(Members)] Type type, string method)
     {
         var m = type.GetMethod(method, BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic);
         return m is not null && m.DeclaringType != typeof(Component);

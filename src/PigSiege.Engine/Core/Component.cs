@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace PigSiege.Engine.Core;
@@ -8,6 +9,9 @@ namespace PigSiege.Engine.Core;
 /// overridden ones are dispatched. Public fields are tuning values and references the content sets, and
 /// instancing copies every instance field (mark run-time caches <see cref="NotCopiedAttribute"/>).
 /// </summary>
+// Instancing reads every component type's fields and constructor, and dispatch looks for its overrides, by
+// reflection: the annotation keeps them on every type derived from this one when the game is compiled natively.
+[DynamicallyAccessedMembers(Instancer.Members | CallbackInfo.Members)]
 public abstract class Component
 {
     private bool _enabled = true;

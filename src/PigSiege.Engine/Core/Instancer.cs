@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Linq.Expressions;
 using System.Reflection;
 
@@ -14,6 +15,11 @@ namespace PigSiege.Engine.Core;
 /// </summary>
 internal static class Instancer
 {
+    /// <summary>What a component type keeps for its copier when the game is compiled natively.</summary>
+    internal const DynamicallyAccessedMemberTypes Members =
+        DynamicallyAccessedMemberTypes.PublicConstructors | DynamicallyAccessedMemberTypes.NonPublicConstructors |
+        DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields;
+
     // Pure memo of compiled per-type copiers, shared safely by every game.
     private static readonly ConcurrentDictionary<Type, Plan> Plans = new();
 
@@ -58,7 +64,7 @@ internal static class Instancer
             var c = sc[i];
             if (c.IsDestroyed) continue;
             if (j >= dc.Count || dc[j].GetType() != c.GetType()) return false;
-            if (Plans.GetOrAdd(c.GetType(), BuildPlan).Reset is null) return false;
+            if (PlanOf(c.GetType()).Reset is null) return false;
             j++;
         }
         if (j != dc.Count) return false;
@@ -106,7 +112,7 @@ internal static class Instancer
             if (c.IsDestroyed) continue;
             var d = dc[j++];
             d.ResetForReuse();
-            Plans.GetOrAdd(c.GetType(), BuildPlan).Reset!(d);
+            PlanOf(c.GetType()).Reset!(d);
             map[c] = d;
         }
         var st = src.Transform;
@@ -139,7 +145,7 @@ internal static class Instancer
         foreach (var c in src.Components)
         {
             if (c.IsDestroyed) continue;
-            var nc = Plans.GetOrAdd(c.GetType(), BuildPlan).Create();
+            var nc = PlanOf(c.GetType()).Create();
             dst.AttachRaw(nc);
             map[c] = nc;
         }
@@ -154,11 +160,16 @@ internal static class Instancer
 
     private static void CopyFields(Component src, Component dst, Dictionary<object, object> map)
     {
-        Plans.GetOrAdd(src.GetType(), BuildPlan).Copy(src, dst, map);
+        PlanOf(src.GetType()).Copy(src, dst, map);
         dst.Enabled = src.Enabled;
     }
 
-    private static Plan BuildPlan(Type type)
+    private static Plan PlanOf([DynamicallyAccessedMembers(Members)] Type type) =>
+        Plans.TryGetValue(type, out var plan) ? plan : Plans.GetOrAdd(type, BuildPlan(type));
+
+    // The base types walked are components too, and the annotation on Component keeps their fields as well.
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every type between a component type and Component derives from Component, whose annotation keeps its fields.")]
+    private static Plan BuildPlan([DynamicallyAccessedMembers(Members)] Type type)
     {
         var ctor = type.GetConstructor(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic, Type.EmptyTypes)
             ?? throw new InvalidOperationException($"{type.Name} needs a constructor without parameters to be instanced");
@@ -171,6 +182,7 @@ internal static class Instancer
         var d = Expression.Variable(type, "d");
         var body = new List<Expression> { Expression.Assign(s, Expression.Convert(src, type)), Expression.Assign(d, Expression.Convert(dst, type)) };
         var remap = typeof(Instancer).GetMethod(nameof(Remap), BindingFlags.NonPublic | BindingFlags.Static)!;
+        var copyList = typeof(Instancer).GetMethod(nameof(CopyList), BindingFlags.NonPublic | BindingFlags.Static)!;
         var readOnly = new List<FieldInfo>();
         for (var t = type; t is not null && t != typeof(Component); t = t.BaseType)
         {
@@ -180,7 +192,9 @@ internal static class Instancer
                 // Read-only fields cannot be assigned in a compiled copier; reflection still can.
                 if (f.IsInitOnly) { readOnly.Add(f); continue; }
                 Expression value = Expression.Field(s, f);
-                if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
+                if (IsList(f.FieldType))
+                    value = Expression.Convert(Expression.Call(copyList, Expression.Convert(value, typeof(object)), Expression.Convert(Expression.Field(d, f), typeof(object)), map), f.FieldType);
+                else if (!f.FieldType.IsValueType && f.FieldType != typeof(string))
                     value = Expression.Convert(Expression.Call(remap, Expression.Convert(value, typeof(object)), map), f.FieldType);
                 body.Add(Expression.Assign(Expression.Field(d, f), value));
             }
@@ -194,7 +208,7 @@ internal static class Instancer
         return new Plan(create, (a, b, m) =>
         {
             fast(a, b, m);
-            foreach (var f in slow) f.SetValue(b, Remap(f.GetValue(a), m));
+            foreach (var f in slow) f.SetValue(b, IsList(f.FieldType) ? CopyList(f.GetValue(a), f.GetValue(b), m) : Remap(f.GetValue(a), m));
         }, reset);
     }
 
@@ -202,7 +216,8 @@ internal static class Instancer
     /// Sets every field instancing leaves alone to the value a new instance starts with, read from one
     /// made for the purpose. Copied fields need nothing: the copy that follows overwrites them all.
     /// </summary>
-    private static Action<Component>? BuildReset(Type type, Func<Component> create)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "Every type between a component type and Component derives from Component, whose annotation keeps its fields.")]
+    private static Action<Component>? BuildReset([DynamicallyAccessedMembers(Members)] Type type, Func<Component> create)
     {
         var fresh = create();
         var target = Expression.Parameter(typeof(Component), "target");
@@ -225,6 +240,22 @@ internal static class Instancer
         return Expression.Lambda<Action<Component>>(Expression.Block([d], body), target).Compile();
     }
 
+    private static bool IsList(Type t) => t.IsGenericType && t.GetGenericTypeDefinition() == typeof(List<>);
+
+    /// <summary>
+    /// A list field's copy, made in the list the new component's constructor gave it when there is one: a
+    /// natively compiled game cannot make a list of any element type by reflection.
+    /// </summary>
+    private static object? CopyList(object? value, object? fresh, Dictionary<object, object> map)
+    {
+        if (value is not IList list || fresh is not IList into || ReferenceEquals(into, value) || into.GetType() != value.GetType())
+            return Remap(value, map);
+        into.Clear();
+        foreach (var item in list) into.Add(Remap(item, map));
+        return into;
+    }
+
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The list copied is a List<T> a component holds, so its type and public constructors exist.")]
     private static object? Remap(object? value, Dictionary<object, object> map)
     {
         switch (value)

@@ -194,6 +194,15 @@ public sealed class PathService
             return true;
         }
         if (!field.TryGetNextCell(cell, out var next)) return false;
+        // A step from the source cell while the destination stands in the blocked margin beside it (the pig
+        // pressed to a wall): head straight for the destination. The source cell's middle is only a point
+        // beside it, and two agents coming at that point from either side each steered into the other there
+        // and held each other off the pig for good.
+        if (next == field.Source && Graph.IndexAt(destination) is var at && at >= 0 && !Graph.IsWalkable(at) && Beside(at, field.Source))
+        {
+            waypoint = destination;
+            return true;
+        }
         // Look a few cells down the field and head for the farthest one in plain sight, so agents cross
         // open ground in straight lines instead of in grid steps.
         var target = next;

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using PigSiege.Engine.Core;
 
 namespace PigSiege.Engine.Physics;
@@ -24,6 +25,10 @@ internal sealed class ContactDispatch(Game game)
     }
 
     /// <summary>A contact when <paramref name="trigger"/> is null, else a trigger overlap with it.</summary>
+    // Which components hear these was read from the listener interfaces by reflection: their methods are kept
+    // for it when the game is compiled natively.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicMethods, typeof(IContactListener))]
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicMethods, typeof(ITriggerListener))]
     private void Send(SceneObject target, ContactPhase phase, in Contact contact, Collider? trigger)
     {
         if (target.IsDestroyed) return;

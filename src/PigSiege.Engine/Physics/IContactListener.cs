@@ -6,7 +6,7 @@ namespace PigSiege.Engine.Physics;
 /// A component that hears the solid contacts of its object (and of the colliders below a body). Only the
 /// methods a component implements are called; the others keep their empty defaults.
 /// </summary>
-[ComponentCallbacks(IContactListener.FirstBit)]
+[ComponentCallbacks(IContactListener.FirstBit, nameof(OnContactBegin), nameof(OnContactStay), nameof(OnContactEnd))]
 public interface IContactListener
 {
     internal const int FirstBit = 4;

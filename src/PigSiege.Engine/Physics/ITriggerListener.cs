@@ -7,7 +7,7 @@ namespace PigSiege.Engine.Physics;
 /// runs, <c>game.TriggerSelf</c> is its own side's collider. Only the methods a component implements are
 /// called; the others keep their empty defaults.
 /// </summary>
-[ComponentCallbacks(ITriggerListener.FirstBit)]
+[ComponentCallbacks(ITriggerListener.FirstBit, nameof(OnTriggerBegin), nameof(OnTriggerStay), nameof(OnTriggerEnd))]
 public interface ITriggerListener
 {
     internal const int FirstBit = 7;

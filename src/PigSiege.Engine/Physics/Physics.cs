@@ -9,6 +9,12 @@ namespace PigSiege.Engine.Physics;
 /// </summary>
 public static class Physics
 {
+    /// <summary>
+    /// The physics library's full assembly name (its version among it), for naming what shapes a run. Read
+    /// from the library itself: a natively compiled game cannot list an assembly's references.
+    /// </summary>
+    public static string LibraryIdentity => typeof(Jitter2.World).Assembly.FullName ?? "Jitter2";
+
     /// <summary>The layer rays skip unless asked for it.</summary>
     public const int IgnoreRaycastLayer = 2;
 

@@ -13,34 +13,30 @@ namespace PigSiege.Engine.Services;
 /// </summary>
 public sealed record BuildSettings
 {
+    // The members have setters rather than init-only ones: the build-time serializer gives an init-only
+    // member missing from the file its type's default instead of the value written here.
     public const string FileName = "game-settings.json";
     public const string DefaultProbeAddress = "http://example.com/";
 
     /// <summary>The address the connectivity probe fetches with one plain GET.</summary>
-    public string ProbeAddress { get; init; } = DefaultProbeAddress;
+    public string ProbeAddress { get; set; } = DefaultProbeAddress;
     /// <summary>Longest the probe may take, from the start of the request to the last byte of the answer.</summary>
-    public double ProbeTimeoutSeconds { get; init; } = 5;
+    public double ProbeTimeoutSeconds { get; set; } = 5;
 
     /// <summary>The online leaderboard server's address; empty (the default) keeps the game offline.</summary>
-    public string LeaderboardAddress { get; init; } = "";
+    public string LeaderboardAddress { get; set; } = "";
 
-    public string AdAppId { get; init; } = "local-app";
-    public string AdBannerUnitId { get; init; } = "local-banner";
-    public string AdInterstitialUnitId { get; init; } = "local-interstitial";
-    public string AdRewardedUnitId { get; init; } = "local-rewarded";
+    public string AdAppId { get; set; } = "local-app";
+    public string AdBannerUnitId { get; set; } = "local-banner";
+    public string AdInterstitialUnitId { get; set; } = "local-interstitial";
+    public string AdRewardedUnitId { get; set; } = "local-rewarded";
 
     /// <summary>Real seconds the local ad service takes to load an ad.</summary>
-    public double AdLoadDelaySeconds { get; init; } = 1.5;
+    public double AdLoadDelaySeconds { get; set; } = 1.5;
     /// <summary>When set, every load fails with this message (for trying the failure path).</summary>
-    public string AdFailMessage { get; init; } = "";
+    public string AdFailMessage { get; set; } = "";
     /// <summary>Real seconds a local rewarded ad runs before its reward.</summary>
-    public double AdShowSeconds { get; init; } = 3;
-
-    private static readonly JsonSerializerOptions Json = new()
-    {
-        WriteIndented = true,
-        DefaultIgnoreCondition = JsonIgnoreCondition.Never,
-    };
+    public double AdShowSeconds { get; set; } = 3;
 
     /// <summary>The probe's time-out as a span, kept between 0.1 and 60 seconds.</summary>
     [JsonIgnore]
@@ -74,13 +70,13 @@ public sealed record BuildSettings
             {
                 var defaults = new BuildSettings();
                 Directory.CreateDirectory(folder);
-                SafeFile.Create(path, JsonSerializer.SerializeToUtf8Bytes(defaults, Json), ownerOnly: false);
+                SafeFile.Create(path, JsonSerializer.SerializeToUtf8Bytes(defaults, SettingsJson.Default.BuildSettings), ownerOnly: false);
                 return defaults;
             }
             // Only a regular file of a sane size is opened: a pipe in its place would never finish reading.
             if (SafeFile.Read(path, 64 * 1024, out var bytes, out var problem) != ReadOutcome.Ok)
                 throw new IOException(problem);
-            var read = JsonSerializer.Deserialize<BuildSettings>(bytes, Json) ?? new BuildSettings();
+            var read = JsonSerializer.Deserialize(bytes, SettingsJson.Default.BuildSettings) ?? new BuildSettings();
             return read.Checked(log);
         }
         catch (Exception ex) when (ex is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)

@@ -221,7 +221,7 @@ public sealed class LocalLeaderboard : ILeaderboard, IDisposable
             problem = bad;
             return ReadOutcome.Damaged;
         }
-        scores = JsonSerializer.Deserialize<int[]>(bytes)!;
+        scores = JsonSerializer.Deserialize(bytes, BoardJson.Default.Int32Array)!;
         return ReadOutcome.Ok;
     }
 
@@ -230,7 +230,7 @@ public sealed class LocalLeaderboard : ILeaderboard, IDisposable
     {
         try
         {
-            return JsonSerializer.Deserialize<int[]>(bytes) is null ? "not a list of scores" : null;
+            return JsonSerializer.Deserialize(bytes, BoardJson.Default.Int32Array) is null ? "not a list of scores" : null;
         }
         catch (Exception ex) when (ex is JsonException or NotSupportedException or ArgumentException or InvalidOperationException)
         {
@@ -241,7 +241,7 @@ public sealed class LocalLeaderboard : ILeaderboard, IDisposable
     private void Save()
     {
         if (_file is null || _readOnly) return;
-        var content = JsonSerializer.SerializeToUtf8Bytes(_top.ToArray());
+        var content = JsonSerializer.SerializeToUtf8Bytes(_top.ToArray(), BoardJson.Default.Int32Array);
         lock (_gate)
         {
             _unwritten = content;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using PigSiege.Engine;
 
 namespace PigSiege.Controls;
@@ -140,7 +141,7 @@ public sealed class Bindings
             keys[name] = _keys[i].ToString();
             pads[name] = _pads[i]?.ToString() ?? "";
         }
-        return JsonSerializer.Serialize(new Saved { v = Version, keys = keys, pad = pads });
+        return JsonSerializer.Serialize(new Saved { v = Version, keys = keys, pad = pads }, BindingsJson.Default.Saved);
     }
 
     /// <summary>Reads a saved entry; null when it is damaged: not this version, an unknown name, a reserved or doubled key.</summary>
@@ -149,7 +150,7 @@ public sealed class Bindings
         problem = null;
         if (string.IsNullOrEmpty(text)) return new Bindings();
         Saved? saved;
-        try { saved = JsonSerializer.Deserialize<Saved>(text); }
+        try { saved = JsonSerializer.Deserialize(text, BindingsJson.Default.Saved); }
         catch (JsonException ex) { problem = "not readable: " + ex.Message; return null; }
         if (saved is null || saved.v != Version || saved.keys is null || saved.pad is null)
         {
@@ -183,7 +184,7 @@ public sealed class Bindings
     }
 
 #pragma warning disable IDE1006, CA1812 // the saved entry's own short names; made by the serializer
-    private sealed class Saved
+    internal sealed class Saved
     {
         public int v { get; set; }
         public Dictionary<string, string>? keys { get; set; }
@@ -191,3 +192,7 @@ public sealed class Bindings
     }
 #pragma warning restore IDE1006, CA1812
 }
+
+/// <summary>The bindings' saved entry, with type information made at build time (a natively compiled game has no reflection to serialize with).</summary>
+[JsonSerializable(typeof(Bindings.Saved))]
+internal sealed partial class BindingsJson : JsonSerializerContext;

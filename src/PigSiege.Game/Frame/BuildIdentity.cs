@@ -41,8 +41,7 @@ public static class BuildIdentity
         var engine = typeof(Game).Assembly;
         text.Append(game.ManifestModule.ModuleVersionId.ToString("N")).Append('|');
         text.Append(engine.ManifestModule.ModuleVersionId.ToString("N")).Append('|');
-        foreach (var reference in engine.GetReferencedAssemblies())
-            if (reference.Name is { } name && name.StartsWith("Jitter", StringComparison.Ordinal)) text.Append(reference.FullName).Append('|');
+        text.Append(Physics.LibraryIdentity).Append('|');
         var digest = SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString()));
         return Convert.ToHexStringLower(digest.AsSpan(0, 8));
     }

@@ -48,7 +48,7 @@ public sealed class OnlineLeaderboard : ILeaderboard, IDisposable
     private OnlineResult _result = new(OnlineState.None, "");
     private long _sequence;
 
-    private static readonly JsonSerializerOptions Json = new(JsonSerializerDefaults.Web) { WriteIndented = false };
+    private static readonly OnlineJson Json = OnlineJson.Default;
 
     /// <param name="delay">How the worker waits between tries; a test can make it instant.</param>
     public OnlineLeaderboard(Game game, ILeaderboard local, string dataFolder, Uri server,
@@ -68,7 +68,7 @@ public sealed class OnlineLeaderboard : ILeaderboard, IDisposable
         // The player's id (never the token) is known from the start, so the menu's panel can mark their entry.
         if (QueueFiles.Read(_playerFile, 4096, out var saved, out _))
         {
-            try { PlayerId = JsonSerializer.Deserialize<PlayerFile>(saved, Json)?.Id; }
+            try { PlayerId = JsonSerializer.Deserialize(saved, Json.PlayerFile)?.Id; }
             catch (JsonException) { }
         }
         game.FrameEnded += DrainMessages;
@@ -139,12 +139,16 @@ public sealed class OnlineLeaderboard : ILeaderboard, IDisposable
 
     // ---- the worker ----
 
-    private sealed record QueuedRun(string? Board, int Score, int Wave, double Seconds, string Replay, string? RunId);
-    private sealed record PlayerFile(string Id, string Name, string Token);
-    private sealed record Created(string Id, string Name, string Token);
-    private sealed record Accepted(string Id, string State);
-    private sealed record Place(string Board, long? Rank, long Total);
-    private sealed record RunState(string Id, string State, int? Score, string? Reason, Place[]? Boards);
+    internal sealed record QueuedRun(string? Board, int Score, int Wave, double Seconds, string Replay, string? RunId);
+    internal sealed record PlayerFile(string Id, string Name, string Token);
+    internal sealed record Created(string Id, string Name, string Token);
+    internal sealed record Accepted(string Id, string State);
+    internal sealed record Place(string Board, long? Rank, long Total);
+    internal sealed record RunState(string Id, string State, int? Score, string? Reason, Place[]? Boards);
+    /// <summary>What a run's submission sends.</summary>
+    internal sealed record Submission(string? Board, int Score, int Wave, double Seconds, string Replay);
+    /// <summary>What joining as a new player sends.</summary>
+    internal sealed record Joining(string Name);
 
     private async Task Work(CancellationToken ct)
     {
@@ -200,7 +204,7 @@ public sealed class OnlineLeaderboard : ILeaderboard, IDisposable
             }
             var doc = new QueuedRun(run.Board, run.Score, run.Wave, run.Seconds, Convert.ToBase64String(run.Replay()), null);
             var name = string.Create(CultureInfo.InvariantCulture, $"run-{TimeProvider.System.GetUtcNow().ToUnixTimeMilliseconds():D15}-{Interlocked.Increment(ref _sequence):D4}.json");
-            QueueFiles.Create(Path.Combine(_queueFolder, name), JsonSerializer.SerializeToUtf8Bytes(doc, Json), ownerOnly: true);
+            QueueFiles.Create(Path.Combine(_queueFolder, name), JsonSerializer.SerializeToUtf8Bytes(doc, Json.QueuedRun), ownerOnly: true);
         }
     }
 
@@ -216,7 +220,7 @@ public sealed class OnlineLeaderboard : ILeaderboard, IDisposable
     private async Task<bool> Send(string file, CancellationToken ct)
     {
         if (!QueueFiles.Read(file, MaxQueuedFileBytes, out var bytes, out var problem)
-            || JsonSerializer.Deserialize<QueuedRun>(bytes, Json) is not { } run)
+            || JsonSerializer.Deserialize(bytes, Json.QueuedRun) is not { } run)
         {
             _messages.Enqueue((LogLevel.Warning, $"online leaderboard: a queued run could not be read ({problem}); set aside"));
             QueueFiles.SetAside(file);
@@ -233,15 +237,15 @@ public sealed class OnlineLeaderboard : ILeaderboard, IDisposable
                 if (player is null) return false;
                 using var req = new HttpRequestMessage(HttpMethod.Post, "v1/runs")
                 {
-                    Content = JsonContent.Create(new { board = run.Board, score = run.Score, wave = run.Wave, seconds = run.Seconds, replay = run.Replay }),
+                    Content = JsonContent.Create(new Submission(run.Board, run.Score, run.Wave, run.Seconds, run.Replay), Json.Submission),
                 };
                 req.Headers.Authorization = new AuthenticationHeaderValue("Bearer", player.Token);
                 using var answer = await _http.SendAsync(req, ct).ConfigureAwait(false);
                 if (answer.StatusCode == HttpStatusCode.Accepted)
                 {
-                    var accepted = await answer.Content.ReadFromJsonAsync<Accepted>(Json, ct).ConfigureAwait(false);
+                    var accepted = await answer.Content.ReadFromJsonAsync(Json.Accepted, ct).ConfigureAwait(false);
                     run = run with { RunId = accepted!.Id };
-                    QueueFiles.Replace(file, JsonSerializer.SerializeToUtf8Bytes(run, Json));
+                    QueueFiles.Replace(file, JsonSerializer.SerializeToUtf8Bytes(run, Json.QueuedRun));
                 }
                 else if (answer.StatusCode == HttpStatusCode.Unauthorized)
                 {
@@ -275,7 +279,7 @@ public sealed class OnlineLeaderboard : ILeaderboard, IDisposable
                 return true;
             }
             if (!answer.IsSuccessStatusCode) return false;
-            var state = await answer.Content.ReadFromJsonAsync<RunState>(Json, ct).ConfigureAwait(false);
+            var state = await answer.Content.ReadFromJsonAsync(Json.RunState, ct).ConfigureAwait(false);
             if (state?.State == "verified")
             {
                 Finish(file, new OnlineResult(OnlineState.Verified, VerifiedLine(state, board)));
@@ -313,7 +317,7 @@ public sealed class OnlineLeaderboard : ILeaderboard, IDisposable
     {
         try
         {
-            var doc = await answer.Content.ReadFromJsonAsync<JsonElement>(Json, ct).ConfigureAwait(false);
+            var doc = await answer.Content.ReadFromJsonAsync(Json.JsonElement, ct).ConfigureAwait(false);
             if (doc.TryGetProperty("title", out var title) && title.GetString() is { Length: > 0 and < 120 } t) return t.ToLowerInvariant();
         }
         catch (JsonException) { }
@@ -326,7 +330,7 @@ public sealed class OnlineLeaderboard : ILeaderboard, IDisposable
         {
             try
             {
-                if (JsonSerializer.Deserialize<PlayerFile>(bytes, Json) is { Token.Length: > 0 } saved)
+                if (JsonSerializer.Deserialize(bytes, Json.PlayerFile) is { Token.Length: > 0 } saved)
                 {
                     PlayerId = saved.Id;
                     return saved;
@@ -336,12 +340,12 @@ public sealed class OnlineLeaderboard : ILeaderboard, IDisposable
             QueueFiles.SetAside(_playerFile);
         }
         var name = "Pig " + RandomNumberGenerator.GetInt32(1000, 10000).ToString(CultureInfo.InvariantCulture);
-        using var answer = await _http.PostAsJsonAsync("v1/players", new { name }, ct).ConfigureAwait(false);
+        using var answer = await _http.PostAsJsonAsync("v1/players", new Joining(name), Json.Joining, ct).ConfigureAwait(false);
         if (answer.StatusCode != HttpStatusCode.Created) return null;
-        var created = await answer.Content.ReadFromJsonAsync<Created>(Json, ct).ConfigureAwait(false);
+        var created = await answer.Content.ReadFromJsonAsync(Json.Created, ct).ConfigureAwait(false);
         if (created is null) return null;
         var player = new PlayerFile(created.Id, created.Name, created.Token);
-        QueueFiles.Create(_playerFile, JsonSerializer.SerializeToUtf8Bytes(player, Json), ownerOnly: true);
+        QueueFiles.Create(_playerFile, JsonSerializer.SerializeToUtf8Bytes(player, Json.PlayerFile), ownerOnly: true);
         PlayerId = player.Id;
         _messages.Enqueue((LogLevel.Info, "online leaderboard: joined as " + created.Name));
         return player;
@@ -367,7 +371,7 @@ public sealed class OnlineLeaderboard : ILeaderboard, IDisposable
         {
             using var answer = await _http.GetAsync(path, _stop.Token).ConfigureAwait(false);
             if (!answer.IsSuccessStatusCode) return null;
-            return await answer.Content.ReadFromJsonAsync<JsonElement>(Json, _stop.Token).ConfigureAwait(false);
+            return await answer.Content.ReadFromJsonAsync(Json.JsonElement, _stop.Token).ConfigureAwait(false);
         }
         catch (Exception ex) when (ex is HttpRequestException or TaskCanceledException or JsonException) { return null; }
     }
@@ -448,3 +452,18 @@ internal static class QueueFiles
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException) { }
     }
 }
+
+/// <summary>
+/// The online board's messages and queue files, in the web's member names (camel case), with type
+/// information made at build time: a natively compiled game has no reflection to serialize with.
+/// </summary>
+[JsonSourceGenerationOptions(JsonSerializerDefaults.Web)]
+[JsonSerializable(typeof(OnlineLeaderboard.QueuedRun))]
+[JsonSerializable(typeof(OnlineLeaderboard.PlayerFile))]
+[JsonSerializable(typeof(OnlineLeaderboard.Created))]
+[JsonSerializable(typeof(OnlineLeaderboard.Accepted))]
+[JsonSerializable(typeof(OnlineLeaderboard.RunState))]
+[JsonSerializable(typeof(OnlineLeaderboard.Submission))]
+[JsonSerializable(typeof(OnlineLeaderboard.Joining))]
+[JsonSerializable(typeof(JsonElement))]
+internal sealed partial class OnlineJson : JsonSerializerContext;

@@ -59,6 +59,10 @@ public class JoystickPlayerExample : Component, IContactListener, ITriggerListen
     [NotCopied] private readonly List<SoundSource> _sounds = new();
     [NotCopied] private readonly List<MeshRenderer> _renderers = new();
     [NotCopied] private SceneObject? _splatGoing;
+    // Devil hits' slow-downs in flight: the halvings that stand, the speed they left, and a round that a
+    // speed written by someone else ends, so a routine of an ended round gives nothing back.
+    [NotCopied] private int _slows, _slowRound;
+    [NotCopied] private float _slowedTo;
 
     protected override void OnStarted()
     {
@@ -273,14 +277,43 @@ public class JoystickPlayerExample : Component, IContactListener, ITriggerListen
             Need(Names.Moneybox).Need<SoundSource>().Play();
     }
 
-    /// <summary>Each devil hit halves the speed for a second; overlapping hits stack and unwind.</summary>
+    /// <summary>
+    /// Each devil hit halves the speed for a second; overlapping hits stack and unwind. A speed someone else
+    /// wrote meanwhile (the ladder's 75, the death stop) ends the slow-downs in flight: each doubling only
+    /// gives back a halving that still stands. Doubled anyway, the ladder's 75 became 150, 300 or 600 once
+    /// the score fell below its rung, fast enough to carry the pig through a fence board into a corner no
+    /// enemy could reach, and the wave never ended.
+    /// </summary>
     private IEnumerator SlowDown()
     {
+        SlowsStand();
         speed1 *= 0.5f;
+        _slows++;
+        _slowedTo = speed1;
+        int round = _slowRound;
         yield return Wait.Seconds(1);
-        speed1 *= 2;
+        if (SlowsStand() && round == _slowRound)
+        {
+            speed1 *= 2;
+            _slows--;
+            _slowedTo = speed1;
+        }
         PaintSkin(Color.White);
     }
+
+    /// <summary>Whether halvings still stand; when the speed was written since the last one, they are over.</summary>
+    private bool SlowsStand()
+    {
+        if (_slows > 0 && speed1 != _slowedTo)
+        {
+            _slows = 0;
+            _slowRound++;
+        }
+        return _slows > 0;
+    }
+
+    /// <summary>The speed without the halvings that still stand.</summary>
+    private float UnslowedSpeed() => SlowsStand() ? speed1 * MathF.Pow(2, _slows) : speed1;
 
     private void PaintSkin(Color colour)
     {
@@ -316,7 +349,8 @@ public class JoystickPlayerExample : Component, IContactListener, ITriggerListen
         if (!_dying)
         {
             _dying = true;
-            _speedBeforeDeath = speed1;
+            // A slowed pig that is saved runs at its full speed again: its slow-downs end with the stop.
+            _speedBeforeDeath = UnslowedSpeed();
             _timeToDieBefore = timetodie;
             _spawnerHeldBefore = Find(Names.Spawners)?.Get<SpawnEnemy>()?.max3 ?? false;
             _stoppedAgent = FindWithTag(Tags.Enemy)?.Get<PathAgent>();

@@ -241,6 +241,10 @@ public sealed class PlayerLikePilot(BotStyle style)
                 var d = new Vector3(dir.X * MathF.Cos(angle) - dir.Z * MathF.Sin(angle), 0, dir.X * MathF.Sin(angle) + dir.Z * MathF.Cos(angle));
                 if (Autopilot.OpenAhead(graph, at, d, 20f)) return d;
             }
+        // Pressed into a corner, every way starts in the walls' margin and none looks open: step off the wall
+        // first, as a person would. Pushing on into the corner held a cornered novice there for minutes.
+        if (graph.IndexAt(at) is var here && (here < 0 || !graph.IsWalkable(here)) && graph.TryFindNearestWalkable(at, 2, out var open) && Flat(graph.CellCenter(open) - at) is var off && off.LengthSquared() > 1e-6f)
+            return Vector3.Normalize(off);
         return move;
     }
 

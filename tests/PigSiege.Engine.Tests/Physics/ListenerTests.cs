@@ -21,6 +21,19 @@ public class ListenerTests
     private sealed class TriggerEnd : Heard, ITriggerListener { public void OnTriggerEnd(Collider other) => calls.Add("trigger-end"); }
 
     [Fact]
+    public void Each_listener_interface_names_all_its_methods_in_their_declared_order()
+    {
+        // The bits follow the names its attribute lists; the dispatcher counts them in the interface's order.
+        var listeners = typeof(Component).Assembly.GetTypes()
+            .Select(t => (Type: t, Callbacks: t.GetCustomAttributes(typeof(ComponentCallbacksAttribute), false).OfType<ComponentCallbacksAttribute>().SingleOrDefault()))
+            .Where(x => x.Callbacks is not null).ToList();
+        Assert.Contains(listeners, x => x.Type == typeof(IContactListener));
+        Assert.Contains(listeners, x => x.Type == typeof(ITriggerListener));
+        foreach (var (type, callbacks) in listeners)
+            Assert.Equal(type.GetMethods().OrderBy(m => m.MetadataToken).Select(m => m.Name), callbacks!.Methods);
+    }
+
+    [Fact]
     public void Each_listener_hears_only_the_callbacks_it_implements()
     {
         using var host = World.Host();

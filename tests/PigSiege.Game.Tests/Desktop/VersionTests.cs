@@ -27,6 +27,15 @@ public sealed class VersionTests
     }
 
     [Fact]
+    public void ThePhysicsLibraryTheHashNamesIsTheOneTheEngineWasBuiltAgainst()
+    {
+        // The hash reads the library's own name, which a natively compiled game can; the engine's reference
+        // list, which it cannot, must name the same, or a build's hash would change with how it was compiled.
+        var reference = Assert.Single(typeof(Game).Assembly.GetReferencedAssemblies(), r => r.Name?.StartsWith("Jitter", StringComparison.Ordinal) == true);
+        Assert.Equal(reference.FullName, Physics.LibraryIdentity);
+    }
+
+    [Fact]
     public void VersionOptionPrintsItAndExits()
     {
         var run = GameProcess.Run(["--version"]);

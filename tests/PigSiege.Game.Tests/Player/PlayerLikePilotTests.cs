@@ -53,6 +53,38 @@ public class PlayerLikePilotTests
         Assert.NotNull(aimed);
         Assert.InRange(aimed!.Value - seen!.Value, BotStyle.Novice.ReactionSeconds - 0.02, BotStyle.Novice.ReactionSeconds + BotStyle.Novice.DecisionSeconds + 0.05);
     }
+
+    /// <summary>
+    /// On the mission yard's south-east corner, fleeing a zombie that comes from the yard: every way away from
+    /// it starts in the walls' margin, and the novice used to push on into the corner for good.
+    /// </summary>
+    [Fact]
+    public void A_cornered_novice_steps_off_the_wall_and_gets_out()
+    {
+        using var host = new HeadlessHost(new GameOptions { Seed = 3 });
+        host.BeforeFrame = PlayerLikePilot.Create(BotSkill.Novice);
+        var g = host.Game;
+        GameContent.Start(g, 1, map: 2);
+        host.Frame();
+        g.Need(Names.Spawners).Need<PigSiege.Enemies.SpawnEnemy>().Enabled = false;
+        host.Seconds(1);
+        foreach (var e in g.FindAllWithTag(Tags.Enemy).Concat(g.FindAllWithTag(Tags.Devil)).ToList()) g.Destroy(e);
+        var pig = g.NeedWithTag(Tags.Character);
+        var controller = pig.Need<JoystickPlayerExample>();
+        controller.maxHealth = controller.currentHealth = 100_000;
+        var corner = new Vector3(596.8f, -20, 43.2f);
+        pig.Transform.Position = corner;
+        host.Frames(2);
+        g.Instantiate(Templates.Of(g).Zombies.Ordinary[0], new Vector3(582, -20, 55), Quaternion.Identity);
+        float farthest = 0;
+        for (int i = 0; i < 60 * 5; i++)
+        {
+            host.Frame();
+            farthest = MathF.Max(farthest, Vector2.Distance(new(corner.X, corner.Z), new(pig.Transform.Position.X, pig.Transform.Position.Z)));
+        }
+        Assert.True(farthest > 15f, $"the pig stayed in the corner: at most {farthest:0.#} units out, now at {pig.Transform.Position}");
+        Assert.Equal(0, g.ExceptionCount);
+    }
 }
 
 /// <summary>A player-like pilot's run replays from its sticks and keys alone: its whims draw nothing from the game's numbers.</summary>
