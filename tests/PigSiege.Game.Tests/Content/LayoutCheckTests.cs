@@ -98,7 +98,7 @@ public class LayoutCheckTests
             if (FieldTexts.Contains(state))
             {
                 float share = g.FindAll<PigSiege.Content.Level.HudReflow>().Single().FieldTextShare;
-                Assert.True(share * scale / 100f >= 0.74f, $"{state} at {scale}% on {width}x{height}: the texts over the field are drawn at {share:0.00} of their size");
+                Assert.True(share * scale / 100f >= PigSiege.Content.Level.HudReflow.ReadableShare, $"{state} at {scale}% on {width}x{height}: the texts over the field are drawn at {share:0.00} of their size");
             }
             var faults = ScreenInk.Collisions(g);
             faults.AddRange(ScreenInk.CutOff(g));

@@ -18,6 +18,9 @@ public sealed class HudReflow : UiReflow
 
     private const float Margin = 8, Gap = 6, HintHeight = 50;
 
+    /// <summary>The smallest size, as a share of the 100% size, a text over the field is drawn at: the smallest step's.</summary>
+    public const float ReadableShare = 0.74f;
+
     [NotCopied] private (UiRect Rect, Vector2 Size, Label Label)? _hintText;
 
     /// <summary>The build hint's words: wrapped in <paramref name="size"/>, or as built.</summary>
@@ -223,7 +226,7 @@ public sealed class HudReflow : UiReflow
     {
         if (between is { } b && InColumn(b.Left, b.Right, slotTop, out float columnShare, out float columnTop))
         {
-            if (columnShare > BandShare(w, slotTop, wallsInFoot, out _, out _))
+            if (columnShare > BandShare(w, slotTop, wallsInFoot, out _, out _) && columnShare * UiSystem.Of(Game).UserScale >= ReadableShare)
             {
                 FieldTextShare = columnShare;
                 float y = columnTop;
@@ -351,6 +354,13 @@ public sealed class HudReflow : UiReflow
         FieldTextShare = k;
         var (_, tall, count) = Measure();
         if (count == 0) return;
+        // Too little room to read them there: they keep their own places, over the HUD, rather than vanish.
+        if (k * UiSystem.Of(Game).UserScale < ReadableShare)
+        {
+            foreach (var t in _fieldTexts) Home(t);
+            FieldTextShare = 1;
+            return;
+        }
         float room = MathF.Max(0, bottom - top - Gap * (count - 1));
         float y = top + MathF.Max(0, (room - tall * k) / 2);
         foreach (var t in _fieldTexts)
