@@ -56,19 +56,31 @@ public class LayoutCheckTests
         }
     }
 
+    private static readonly (int, int)[] Wide = [(1280, 720), (3840, 2160)], All = [.. Wide, (1920, 1440)];
+
     /// <summary>
-    /// What does not reflow yet at a large UI scale: the mission texts, the mission-complete panel and the wave
-    /// announcements over the field; the stacked HUD corners leave them no band of their own.
+    /// Where the stacked HUD leaves the texts over the field (announcements, the next-wave call and preview,
+    /// the mission-complete panel) no room to be drawn at least at the smallest step's size: not reflowed yet.
     /// </summary>
-    private static readonly State[] NotReflowed = [State.LevelAnnouncement, State.Map2, State.Map2Building, State.Map2MissionComplete];
+    private static readonly HashSet<(State, int, int, int)> NotReflowed = Steps(State.LevelAnnouncement, [(150, Wide), (175, All), (200, All)])
+        .Concat(Steps(State.Map2, [(175, Wide), (200, Wide)]))
+        .Concat(Steps(State.Map2Building, [(125, All), (150, All), (175, Wide), (200, All)]))
+        .Concat(Steps(State.Map2MissionComplete, [(175, Wide), (200, All)]))
+        .ToHashSet();
+
+    private static IEnumerable<(State, int, int, int)> Steps(State state, (int Scale, (int, int)[] Windows)[] steps) =>
+        steps.SelectMany(s => s.Windows.Select(w => (state, s.Scale, w.Item1, w.Item2)));
+
+    /// <summary>The states whose texts over the field must keep a readable size when the HUD stacks.</summary>
+    private static readonly State[] FieldTexts = [State.LevelAnnouncement, State.Map2, State.Map2Building, State.Map2MissionComplete];
 
     public static TheoryData<State, int, int, int> ScaledCases()
     {
         var data = new TheoryData<State, int, int, int>();
-        foreach (var s in Enum.GetValues<State>().Except(NotReflowed))
+        foreach (var s in Enum.GetValues<State>())
             foreach (var scale in PigSiege.Controls.ControlSettings.UiScales.Where(x => x != 100))
                 foreach (var (w, h) in new[] { (1280, 720), (3840, 2160), (1920, 1440) })
-                    data.Add(s, scale, w, h);
+                    if (!NotReflowed.Contains((s, scale, w, h))) data.Add(s, scale, w, h);
         return data;
     }
 
@@ -82,6 +94,12 @@ public class LayoutCheckTests
         {
             var g = host.Game;
             Assert.Equal(scale / 100f, UiSystem.Of(g).UserScale);
+            // Shrunk to fit, the texts over the field are never drawn smaller than the smallest step draws them.
+            if (FieldTexts.Contains(state))
+            {
+                float share = g.FindAll<PigSiege.Content.Level.HudReflow>().Single().FieldTextShare;
+                Assert.True(share * scale / 100f >= PigSiege.Content.Level.HudReflow.ReadableShare, $"{state} at {scale}% on {width}x{height}: the texts over the field are drawn at {share:0.00} of their size");
+            }
             var faults = ScreenInk.Collisions(g);
             faults.AddRange(ScreenInk.CutOff(g));
             Assert.True(faults.Count == 0, $"{state} at {scale}% on {width}x{height}:\n" + string.Join("\n", faults));

@@ -270,4 +270,43 @@ public class UiScaleLayoutTests
         var found = ScreenInk.Collisions(g);
         Assert.True(found.Count == 0, string.Join("\n", found));
     }
+
+    /// <summary>
+    /// With the touch sticks always shown, a press on each weapon slot's middle lands on that slot at every
+    /// step, and a press on each stick's middle still lands on the stick.
+    /// </summary>
+    [Theory]
+    [MemberData(nameof(Steps))]
+    public void The_touch_sticks_leave_every_weapon_slot_to_its_press(int scale, int width, int height)
+    {
+        using var host = new HeadlessHost(new GameOptions { Seed = 2 });
+        var g = host.Game;
+        Screen.Of(g).Resize(width, height);
+        Scale(g, scale);
+        g.Prefs.SetInt(PrefKeys.TouchSticks, 1);
+        GameContent.Start(g, 1);
+        host.Seconds(1);
+        Assert.True(g.FindAll<PigSiege.Player.TouchSticks>().Single().Visible);
+        var ui = UiSystem.Of(g);
+        var found = new List<string>();
+        var row = g.Need(global::PigSiege.Content.Level.WeaponSlots.RowName);
+        Assert.Equal(5, row.ChildCount);
+        foreach (var t in row.Transform.Children)
+        {
+            var slot = t.Object;
+            var button = slot.Need<Button>();
+            var centre = slot.Need<UiRect>().ScreenRect.Center;
+            if (ui.HitTest(centre, out _) != button)
+                found.Add($"a press on {slot.Name} at {centre} lands on {ui.HitTest(centre, out _)?.Object.Name ?? "nothing"}");
+        }
+        foreach (var name in new[] { global::PigSiege.Content.Level.HudReflow.MoveStickName, global::PigSiege.Content.Level.HudReflow.AimStickName })
+        {
+            var stick = g.Need(name);
+            var r = stick.Need<UiRect>().ScreenRect;
+            if (ui.HitTest(r.Center, out _) != stick.Need<Joystick>())
+                found.Add($"a press on {name} at {r.Center} lands on {ui.HitTest(r.Center, out _)?.Object.Name ?? "nothing"}");
+            if (r.X < 0 || r.Y < 0 || r.XMax > width || r.YMax > height) found.Add($"{name} {r} is out of the window");
+        }
+        Assert.True(found.Count == 0, $"{scale}% on {width}x{height}:\n" + string.Join("\n", found));
+    }
 }

@@ -41,8 +41,8 @@ public sealed class Hud
         var canvas = UiKit.Canvas(game, CanvasName);
         canvas.Add<HudReflow>();
 
-        var move = UiKit.Joystick(game, canvas, "MoveJoystick", Names.Background1, Names.Handle1, UiKit.BottomLeft, new(30, 30), JoystickRole.Move, Color.White);
-        var aim = UiKit.Joystick(game, canvas, "AimJoystick", Names.Background2, Names.Handle2, UiKit.BottomRight, new(-30, 30), JoystickRole.Aim, new Color(1f, 0.85f, 0.6f));
+        var move = UiKit.Joystick(game, canvas, HudReflow.MoveStickName, Names.Background1, Names.Handle1, UiKit.BottomLeft, new(30, 30), JoystickRole.Move, Color.White);
+        var aim = UiKit.Joystick(game, canvas, HudReflow.AimStickName, Names.Background2, Names.Handle2, UiKit.BottomRight, new(-30, 30), JoystickRole.Aim, new Color(1f, 0.85f, 0.6f));
 
         UiKit.Image(game, canvas, "HealthBack", UiKit.TopLeft, new(20, -18), new(344, 44), UiKit.Panel);
         // The caption stands on the panel beside the bar, not on the bar: no fill colour can hide it.
