@@ -36,10 +36,8 @@ public sealed class Autopilot
     private readonly List<SceneObject> _enemies = new();
     private readonly List<SceneObject> _devilShots = new();
     private readonly List<EnemyAI> _devils = new();
-    private readonly List<RefillPickup> _refills = new();
-    private readonly List<potion> _potions = new();
-    private readonly List<Building.wallobj> _wallPickups = new();
-    private readonly List<moneybox> _boxes = new();
+    private readonly PickupSearch _pickups = new();
+    private readonly List<Vector3> _enemyPositions = new();
     private readonly List<SlotKeys> _slotKeys = new();
     private Key _heldKey;
     private float _strafe = 1f;
@@ -171,36 +169,9 @@ public sealed class Autopilot
     {
         if (nearestEnemy < SafeRadius) return null;
         var controller = pig.Need<JoystickPlayerExample>();
-        Vector3? best = null;
-        float bestDist = PickupReach;
-        void Consider(SceneObject o)
-        {
-            if (!o.IsLive) return;
-            var p = o.Transform.Position;
-            float d = Flat(p - at).Length();
-            if (d >= bestDist) return;
-            foreach (var e in _enemies)
-                if (Flat(e.Transform.Position - p).Length() < SafeRadius) return;
-            best = p;
-            bestDist = d;
-        }
-        _refills.Clear();
-        game.FindAll(_refills);
-        foreach (var r in _refills)
-            if (r.SlotName is null || game.Find(r.SlotName)?.Get<Uzi>() is { can: true }) Consider(r.Object);
-        _boxes.Clear();
-        game.FindAll(_boxes);
-        foreach (var b in _boxes) Consider(b.Object);
-        _wallPickups.Clear();
-        game.FindAll(_wallPickups);
-        foreach (var w in _wallPickups) Consider(w.Object);
-        if (controller.currentHealth < controller.maxHealth)
-        {
-            _potions.Clear();
-            game.FindAll(_potions);
-            foreach (var p in _potions) Consider(p.Object);
-        }
-        return best;
+        _enemyPositions.Clear();
+        foreach (var e in _enemies) _enemyPositions.Add(e.Transform.Position);
+        return _pickups.Nearest(game, at, PickupReach, _enemyPositions, SafeRadius, wallPickups: true, controller.currentHealth < controller.maxHealth);
     }
 
     /// <summary>

@@ -79,9 +79,7 @@ public sealed class PlayerLikePilot(BotStyle style)
     private readonly List<SceneObject> _enemies = new();
     private readonly List<Vector3> _visible = new();
     private readonly List<SlotKeys> _slotKeys = new();
-    private readonly List<RefillPickup> _refills = new();
-    private readonly List<Enemies.moneybox> _boxes = new();
-    private readonly List<potion> _potions = new();
+    private readonly PickupSearch _pickups = new();
     private readonly HashSet<int> _knownUnlocked = new();
     private double _nextDecision;
     private Vector3 _move, _aim;
@@ -198,34 +196,9 @@ public sealed class PlayerLikePilot(BotStyle style)
     /// <summary>The nearest pickup within reach with no seen enemy near it; null when none.</summary>
     private Vector3? Pickup(Game game, Vector3 at, Vector3[] enemies)
     {
-        Vector3? best = null;
-        float bestDist = 120f;
-        void Consider(SceneObject o)
-        {
-            if (!o.IsLive) return;
-            var p = o.Transform.Position;
-            float d = Flat(p - at).Length();
-            if (d >= bestDist) return;
-            foreach (var e in enemies)
-                if (Flat(e - p).Length() < 50f) return;
-            best = p;
-            bestDist = d;
-        }
-        _refills.Clear();
-        game.FindAll(_refills);
-        foreach (var r in _refills)
-            if (r.SlotName is null || game.Find(r.SlotName)?.Get<Uzi>() is { can: true }) Consider(r.Object);
-        _boxes.Clear();
-        game.FindAll(_boxes);
-        foreach (var b in _boxes) Consider(b.Object);
         var controller = game.FindWithTag(Tags.Character)?.Get<JoystickPlayerExample>();
-        if (controller is not null && controller.currentHealth < controller.maxHealth)
-        {
-            _potions.Clear();
-            game.FindAll(_potions);
-            foreach (var p in _potions) Consider(p.Object);
-        }
-        return best;
+        bool hurt = controller is not null && controller.currentHealth < controller.maxHealth;
+        return _pickups.Nearest(game, at, 120f, enemies, 50f, wallPickups: false, hurt);
     }
 
     /// <summary>A person sees the fence and the bales: a way that is blocked a few strides ahead turns to the nearest open one.</summary>
